@@ -1,0 +1,14 @@
+#!/usr/bin/env bash
+# Installs the system packages the player and its tests need on a fresh Debian machine.
+set -euo pipefail
+PKGS=(xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-ipafont-gothic fonts-dejavu-core libwebp7)
+missing=()
+for p in "${PKGS[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+if ((${#missing[@]})); then
+  SUDO=""; [ "$(id -u)" -ne 0 ] && SUDO="sudo"
+  export DEBIAN_FRONTEND=noninteractive
+  $SUDO apt-get update -q
+  $SUDO apt-get install -y --no-install-recommends "${PKGS[@]}"
+fi

@@ -1,0 +1,19 @@
+#!/usr/bin/env bash
+# Builds everything with warnings as errors, runs the headless tests, then the window tests under Xvfb,
+# and prints one total line "N passed, N failed, N skipped".
+set -uo pipefail
+cd "$(dirname "$0")/.."
+dotnet build Vornata.slnx -c Release -warnaserror -nologo -v q || exit 1
+
+out=$(mktemp -d)
+status=0
+dotnet test tests/Vornata.Tests -c Release --no-build -nologo 2>&1 | tee "$out/headless.log" || status=1
+xvfb-run -a -s "-screen 0 1280x720x24 -nolisten tcp" \
+  dotnet test tests/Vornata.WindowTests -c Release --no-build -nologo 2>&1 | tee "$out/window.log" || status=1
+
+total() { grep -hoE "$1: +[0-9]+" "$out"/*.log | awk '{s+=$2} END {print s+0}'; }
+passed=$(total Passed); failed=$(total Failed); skipped=$(total Skipped)
+if [ "$passed" -eq 0 ] && [ "$failed" -eq 0 ]; then status=1; fi
+echo "$passed passed, $failed failed, $skipped skipped"
+[ "$failed" -eq 0 ] || status=1
+exit $status

@@ -1,0 +1,276 @@
+using System.Reflection;
+
+namespace Vornata.Runtime.Core;
+
+/// <summary>
+/// A node of the scene tree: name, parent and children, an active flag, a transform,
+/// a render-layer index and the behaviours attached to it.
+/// </summary>
+public sealed class Actor
+{
+    private readonly List<Actor> _children = new();
+    private readonly List<Behavior> _behaviors = new();
+    private Actor? _parent;
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+
+    public Actor(string name = "", Actor? parent = null, Scene? scene = null)
+    {
+        Name = name;
+        Transform = new ActorTransform(this);
+        if (parent is not null)
+        {
+            Scene = parent.Scene;
+            _parent = parent;
+            parent._children.Add(this);
+            Layer = parent.Layer;
+        }
+        else
+        {
+            Scene = scene ?? RuntimeContext.Current.Scenes.ActiveScene;
+            Scene.RootList.Add(this);
+        }
+        _activeInHierarchy = _activeSelf && (parent?.ActiveInHierarchy ?? true);
+    }
+
+    public string Name { get; set; }
+    public Scene Scene { get; private set; }
+    public Actor? Parent => _parent;
+    public IReadOnlyList<Actor> Children => _children;
+    public ActorTransform Transform { get; }
+    /// <summary>Render-layer index (0..31) that cameras select with their culling mask.</summary>
+    public int Layer { get; set; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool IsDestroyed { get; private set; }
+    public IReadOnlyList<Behavior> Behaviors => _behaviors;
+
+    /// <summary>Free slot for the owner of this actor (a renderer or a control keeps itself here).</summary>
+    public object? Tag { get; set; }
+
+    public Actor? FindChild(string name)
+    {
+        foreach (var c in _children) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a path of child names separated by '/'.</summary>
+    public Actor? Find(string path)
+    {
+        var a = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            a = a.FindChild(part);
+            if (a is null) return null;
+        }
+        return a;
+    }
+
+    /// <summary>Depth-first search of the subtree (this actor included) for a name.</summary>
+    public Actor? FindDeep(string name)
+    {
+        if (Name == name) return this;
+        foreach (var c in _children)
+        {
+            var f = c.FindDeep(name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    public int SiblingIndex => _parent?._children.IndexOf(this) ?? Scene.RootList.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent?._children ?? Scene.RootList;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetParent(Actor? parent, bool keepWorldPosition = false)
+    {
+        if (IsDestroyed || ReferenceEquals(parent, _parent)) return;
+        for (var p = parent; p is not null; p = p._parent)
+            if (ReferenceEquals(p, this)) throw new InvalidOperationException("An actor cannot become its own descendant.");
+        var world = Transform.Position;
+        if (_parent is not null) _parent._children.Remove(this); else Scene.RootList.Remove(this);
+        _parent = parent;
+        if (parent is not null) { parent._children.Add(this); SetScene(parent.Scene); }
+        else Scene.RootList.Add(this);
+        if (keepWorldPosition) Transform.Position = world;
+        UpdateHierarchyActive();
+    }
+
+    private void SetScene(Scene scene)
+    {
+        Scene = scene;
+        foreach (var c in _children) c.SetScene(scene);
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || IsDestroyed) return;
+        _activeSelf = active;
+        UpdateHierarchyActive();
+    }
+
+    private void UpdateHierarchyActive()
+    {
+        var now = _activeSelf && (_parent?._activeInHierarchy ?? true);
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        foreach (var b in _behaviors.ToArray()) RefreshBehavior(b);
+        foreach (var c in _children.ToArray()) c.UpdateHierarchyActive();
+    }
+
+    public T AddBehavior<T>() where T : Behavior, new() => AddBehavior(new T());
+
+    public T AddBehavior<T>(T behavior) where T : Behavior
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Actor '{Name}' is destroyed.");
+        behavior.Actor = this;
+        _behaviors.Add(behavior);
+        RuntimeContext.Current.Loop.Register(behavior);
+        RefreshBehavior(behavior);
+        return behavior;
+    }
+
+    public T? GetBehavior<T>() where T : class
+    {
+        foreach (var b in _behaviors) if (b is T t) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetBehaviors<T>() where T : class => _behaviors.OfType<T>();
+
+    public T? GetBehaviorInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetBehavior<T>();
+        if (own is not null) return own;
+        foreach (var c in _children)
+        {
+            var f = c.GetBehaviorInChildren<T>(includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> GetBehaviorsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) yield break;
+        foreach (var b in _behaviors) if (b is T t) yield return t;
+        foreach (var c in _children.ToArray())
+            foreach (var t in c.GetBehaviorsInChildren<T>(includeInactive)) yield return t;
+    }
+
+    /// <summary>Brings a behaviour's callbacks in line with its enabled flag and the actor's activity.</summary>
+    internal void RefreshBehavior(Behavior b)
+    {
+        if (b.IsDestroyed) return;
+        var loop = RuntimeContext.Current.Loop;
+        if (_activeInHierarchy && !b.Created)
+        {
+            b.Created = true;
+            loop.Invoke(b, static x => x.OnCreated(), "OnCreated");
+            if (b.IsDestroyed || !_activeInHierarchy) return;
+        }
+        var shouldBeOn = _activeInHierarchy && b.Enabled;
+        if (shouldBeOn && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            loop.Invoke(b, static x => x.OnEnabled(), "OnEnabled");
+        }
+        else if (!shouldBeOn && b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            if (!_activeInHierarchy) loop.Steps.StopOwnedBy(b);
+            loop.Invoke(b, static x => x.OnDisabled(), "OnDisabled");
+        }
+    }
+
+    public void DestroyBehavior(Behavior b)
+    {
+        if (!ReferenceEquals(b.Actor, this) || b.IsDestroyed) return;
+        var loop = RuntimeContext.Current.Loop;
+        if (b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            loop.Invoke(b, static x => x.OnDisabled(), "OnDisabled");
+        }
+        b.IsDestroyed = true;
+        loop.Steps.StopOwnedBy(b);
+        if (b.Created) loop.Invoke(b, static x => x.OnDestroyed(), "OnDestroyed");
+        _behaviors.Remove(b);
+        loop.Unregister(b);
+    }
+
+    /// <summary>Destroys this actor, its children and their behaviours at once.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        foreach (var c in _children.ToArray()) c.Destroy();
+        foreach (var b in _behaviors.ToArray()) DestroyBehavior(b);
+        IsDestroyed = true;
+        _activeInHierarchy = false;
+        if (_parent is not null) _parent._children.Remove(this); else Scene.RootList.Remove(this);
+        _parent = null;
+    }
+
+    /// <summary>
+    /// Deep copy of a template under a new parent: names, flags, transforms, layers and behaviours.
+    /// Behaviour fields that point at actors or behaviours inside the template point at their copies.
+    /// </summary>
+    public static Actor Copy(Actor template, Actor? parent = null)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(template, parent, map);
+        foreach (var (orig, dup) in map)
+            if (orig is Behavior) RemapFields((Behavior)dup, map);
+        // Activate and attach behaviours only after all references are fixed, so callbacks see a whole copy.
+        AttachBehaviors(template, copy, map);
+        return copy;
+    }
+
+    private static Actor CopyTree(Actor src, Actor? parent, Dictionary<object, object> map)
+    {
+        var dst = new Actor(src.Name, parent, parent is null ? RuntimeContext.Current.Scenes.ActiveScene : null)
+        {
+            Layer = src.Layer,
+        };
+        dst._activeSelf = src._activeSelf;
+        dst._activeInHierarchy = false;
+        dst.Transform.CopyFrom(src.Transform);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var b in src._behaviors) map[b] = b.CloneShallow();
+        foreach (var c in src._children) CopyTree(c, dst, map);
+        return dst;
+    }
+
+    private static void AttachBehaviors(Actor src, Actor dst, Dictionary<object, object> map)
+    {
+        // Compute activity top-down first, then attach: callbacks fire in tree order.
+        dst.UpdateHierarchyActiveQuiet();
+        foreach (var b in src._behaviors) dst.AddBehavior((Behavior)map[b]);
+        foreach (var c in src._children) AttachBehaviors(c, (Actor)map[c], map);
+    }
+
+    private void UpdateHierarchyActiveQuiet() =>
+        _activeInHierarchy = _activeSelf && (_parent?._activeInHierarchy ?? true);
+
+    private static void RemapFields(Behavior b, Dictionary<object, object> map)
+    {
+        for (var t = b.GetType(); t is not null && t != typeof(Behavior); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.FieldType.IsValueType || f.IsInitOnly && f.FieldType == typeof(string)) continue;
+                var v = f.GetValue(b);
+                if (v is not null && map.TryGetValue(v, out var mapped)) f.SetValue(b, mapped);
+            }
+        }
+    }
+
+    public override string ToString() => $"Actor '{Name}'";
+}

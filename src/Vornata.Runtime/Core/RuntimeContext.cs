@@ -1,0 +1,105 @@
+using Vornata.Runtime.Input;
+
+namespace Vornata.Runtime.Core;
+
+/// <summary>Asks whether the pointer is over an interface control; the interface toolkit provides it.</summary>
+public interface IInterfaceEvents
+{
+    bool IsPointerOverControl(System.Numerics.Vector2 screenPosition);
+}
+
+/// <summary>
+/// Everything the runtime holds for one run: clock, frame loop, scenes, input, screen, logging.
+/// One context is current at a time; tests build a fresh one for each case.
+/// </summary>
+public sealed class RuntimeContext : IDisposable
+{
+    private static RuntimeContext? s_current;
+    private readonly List<IDisposable> _owned = new();
+
+    public static RuntimeContext Current =>
+        s_current ?? throw new InvalidOperationException("No runtime context has been created.");
+
+    public static RuntimeContext? CurrentOrNull => s_current;
+
+    public RuntimeOptions Options { get; }
+    public Clock Time { get; } = new();
+    public Logger Logger { get; } = new();
+    public FrameLoop Loop { get; }
+    public SceneManager Scenes { get; }
+    public Screen Screen { get; }
+    public InputState Input { get; } = new();
+    public IInputSource InputSource { get; set; }
+    public IInterfaceEvents? InterfaceEvents { get; set; }
+
+    /// <summary>Makes a context, makes it current and returns it.</summary>
+    public static RuntimeContext Create(RuntimeOptions? options = null)
+    {
+        s_current?.Dispose();
+        var ctx = new RuntimeContext(options ?? new RuntimeOptions());
+        s_current = ctx;
+        ctx.Initialize();
+        return ctx;
+    }
+
+    private RuntimeContext(RuntimeOptions options)
+    {
+        Options = options;
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Loop = new FrameLoop(this);
+        Scenes = new SceneManager();
+        InputSource = options.Input ?? new ScriptedInput();
+        if (options.LogToStderr) Logger.AddSink(new StderrLogSink());
+        Logger.MinimumLevel = options.LogLevel;
+    }
+
+    private void Initialize()
+    {
+        foreach (var init in s_initializers) init(this);
+    }
+
+    private static readonly List<Action<RuntimeContext>> s_initializers = new();
+
+    /// <summary>Lets other parts of the runtime attach their services to every new context.</summary>
+    internal static void AddInitializer(Action<RuntimeContext> init) => s_initializers.Add(init);
+
+    /// <summary>Keeps an object to dispose with the context.</summary>
+    public T Own<T>(T disposable) where T : IDisposable { _owned.Add(disposable); return disposable; }
+
+    /// <summary>Runs frames with a fixed time step (tests and headless runs).</summary>
+    public void RunFrames(int count, float deltaTime = 1f / 60f)
+    {
+        for (var i = 0; i < count; i++) Loop.RunFrame(deltaTime);
+    }
+
+    public void Dispose()
+    {
+        foreach (var scene in Scenes.LoadedScenes.ToArray())
+            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        Loop.Steps.Clear();
+        for (var i = _owned.Count - 1; i >= 0; i--)
+        {
+            try { _owned[i].Dispose(); } catch (Exception ex) { Console.Error.WriteLine(ex); }
+        }
+        _owned.Clear();
+        if (ReferenceEquals(s_current, this)) s_current = null;
+    }
+}
+
+public sealed class RuntimeOptions
+{
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public IInputSource? Input { get; set; }
+    public bool LogToStderr { get; set; } = true;
+    public LogLevel LogLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Folder that holds persistent data, cache and logs; null means the XDG locations.</summary>
+    public string? DataRoot { get; set; }
+
+    /// <summary>Application identifier (package name), a configuration value.</summary>
+    public string ApplicationId { get; set; } = "app.vornata.player";
+
+    /// <summary>When set, opening a URL only writes a log line.</summary>
+    public bool LogUrlsInsteadOfOpening { get; set; }
+}
