@@ -1,0 +1,84 @@
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Net;
+
+namespace Vornata.Player;
+
+/// <summary>
+/// Runs the package downloads of the whole process as per-frame steps and caps how many are in
+/// flight. It lives on an ordinary scene object: unloading that scene ends its requests uncalled.
+/// </summary>
+public sealed class PackageRequestRunner : Behavior
+{
+    public const string ActorName = "WebResProvider";
+
+    private static PackageRequestRunner? s_runner;
+
+    public int maxConcurrentRequests;
+    public int activeRequests;
+
+    /// <summary>The runner, made anew when there is none or its scene object is gone.</summary>
+    public static PackageRequestRunner Get()
+    {
+        if (s_runner is null || s_runner.IsDestroyed || s_runner.Actor.IsDestroyed
+            || !ReferenceEquals(s_runner.Context, RuntimeContext.CurrentOrNull))
+        {
+            s_runner = new Actor(ActorName).AddBehavior(new PackageRequestRunner());
+        }
+        s_runner.maxConcurrentRequests = PackageResourceProvider.maxConcurrentRequests;
+        return s_runner;
+    }
+
+    private RuntimeContext? Context { get; } = RuntimeContext.CurrentOrNull;
+
+    /// <summary>Exactly one of the two callbacks is called, once, from a later frame.</summary>
+    public void Request(string url, IReadOnlyList<KeyValuePair<string, string?>>? headers,
+        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail) =>
+        StartStep(Run(url, headers, onLoaded, onFail));
+
+    private IEnumerable<StepWait?> Run(string url, IReadOnlyList<KeyValuePair<string, string?>>? headers,
+        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail)
+    {
+        // The test comes before the count is raised, so one request more than the limit may run.
+        if (maxConcurrentRequests >= 1)
+            while (activeRequests > maxConcurrentRequests) yield return StepWait.NextFrame;
+
+        activeRequests++;
+        // A throwing callback must not keep its slot of the limit.
+        try
+        {
+            WebCall call;
+            string? setupError = null;
+            call = WebCall.Get(url);
+            try
+            {
+                if (headers is not null)
+                    foreach (var (name, value) in headers) call.SetHeader(name, value ?? string.Empty);
+            }
+            catch (ArgumentException)
+            {
+                // The message may quote a header value, and header values here are keys.
+                setupError = "A request header cannot be sent";
+            }
+            if (setupError is not null)
+            {
+                yield return StepWait.NextFrame;
+                onFail(setupError);
+                yield break;
+            }
+
+            RuntimeContext.Current.Web.Send(call);
+            while (!call.IsDone) yield return StepWait.NextFrame;
+
+            var reply = call.Reply!;
+            if (reply.Succeeded) onLoaded(reply.Body, reply.Headers);
+            else onFail(reply.Error ?? "Request failed");
+        }
+        finally
+        {
+            activeRequests--;
+        }
+    }
+
+    /// <summary>Forgets the runner; tests start from a fresh one.</summary>
+    internal static void Reset() => s_runner = null;
+}
