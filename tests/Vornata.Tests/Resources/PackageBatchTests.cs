@@ -107,6 +107,47 @@ public class PackageBatchTests
     }
 
     [Fact]
+    public void ResourceNamedTwiceIsFetchedOnceAndCountedTwice()
+    {
+        using var t = new ResourceTestContext();
+        using var storage = new Storage();
+        var a = storage.Add("a.png", "first", 10);
+        var b = storage.Add("b.png", "second", 20);
+        var p = Provider(t.Folder("cache"), 100, a, b);
+        var reports = new Reports();
+
+        // The second "a.png" is in the cache by its turn, so it completes within the step.
+        p.Download(["a.png", "b.png", "a.png"], reports.Add, 0);
+        t.RunUntil(() => reports.Done);
+
+        Assert.Equal(new[] { (0, 40, false, false), (10, 40, false, false), (30, 40, false, false), (40, 40, false, true) }, reports.All);
+        Assert.Equal(2, storage.Server.RequestCount);
+    }
+
+    [Fact]
+    public void ResourceWithAnUnusableHashIsDeliveredButNeverCached()
+    {
+        using var t = new ResourceTestContext();
+        using var storage = new Storage();
+        var cache = t.Folder("cache");
+        var good = storage.Add("a.png", "content", 1);
+        var bad = new ResourceInfo(good.name, "../../outside", good.url, "", 1);
+        var p = Provider(cache, 100, bad);
+        var calls = 0;
+
+        for (var i = 0; i < 2; i++)
+        {
+            ResourceProvider.LoadData(p, "a.png", d => { Assert.Equal("content"u8.ToArray(), d); calls++; });
+            t.RunUntil(() => calls == i + 1);
+        }
+
+        Assert.Equal(2, storage.Server.RequestCount);
+        Assert.Empty(Directory.GetFileSystemEntries(cache));
+        Assert.False(File.Exists(Path.GetFullPath(Path.Combine(cache, "..", "..", "outside"))));
+        Assert.True(t.Logs.Contains("has no valid content hash"));
+    }
+
+    [Fact]
     public void FailedResourceEndsTheBatchAndARetryAsksOnlyForTheRest()
     {
         using var t = new ResourceTestContext();
