@@ -35,7 +35,8 @@ public class DirectoryResourceSource : ResourceProvider
 
     private bool IsBelowRoot(string joined)
     {
-        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(rootPath)) + Path.DirectorySeparatorChar;
+        var root = Path.GetFullPath(rootPath);
+        if (!Path.EndsInDirectorySeparator(root)) root += Path.DirectorySeparatorChar;
         return Path.GetFullPath(joined).StartsWith(root, StringComparison.Ordinal);
     }
 

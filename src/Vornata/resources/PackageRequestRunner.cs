@@ -17,7 +17,7 @@ public sealed class PackageRequestRunner : Behavior
     public int activeRequests;
 
     /// <summary>The runner, made anew when there is none or its scene object is gone.</summary>
-    public static PackageRequestRunner Get()
+    internal static PackageRequestRunner Get()
     {
         if (s_runner is null || s_runner.IsDestroyed || s_runner.Actor.IsDestroyed
             || !ReferenceEquals(s_runner.Context, RuntimeContext.CurrentOrNull))

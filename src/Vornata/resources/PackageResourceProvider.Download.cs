@@ -16,7 +16,7 @@ public sealed partial class PackageResourceProvider
     /// </summary>
     public static void Download(string url, int retryCount, string? encryptionKey, Action<byte[]?> onLoaded)
     {
-        var runner = PackageRequestRunner.Get();
+        var runner = GetRequestRunner();
         if (!IsAllowedAddress(url))
         {
             // Keys and package content never travel in clear text beyond this machine.
@@ -36,6 +36,9 @@ public sealed partial class PackageResourceProvider
             },
             _ => Retry(url, retryCount, encryptionKey, onLoaded));
     }
+
+    /// <summary>The one request runner of the process, with its limit refreshed.</summary>
+    public static PackageRequestRunner GetRequestRunner() => PackageRequestRunner.Get();
 
     private static void Retry(string url, int retryCount, string? encryptionKey, Action<byte[]?> onLoaded)
     {

@@ -23,6 +23,7 @@ public sealed partial class PackageResourceProvider : ResourceProvider
 
     public PackageResourceProvider(IEnumerable<ResourceInfo> info, bool loadFromWeb, string? localCachePath, string? localCacheRoot)
     {
+        ArgumentNullException.ThrowIfNull(info);
         this.loadFromWeb = loadFromWeb;
         this.localCachePath = localCachePath;
         this.localCacheRoot = localCacheRoot;
@@ -33,6 +34,7 @@ public sealed partial class PackageResourceProvider : ResourceProvider
         }
         foreach (var record in info)
         {
+            if (record is null) continue;
             var key = NormalizePath(record.name) ?? string.Empty;
             if (!entries.ContainsKey(key)) keys.Add(key);
             entries[key] = record;

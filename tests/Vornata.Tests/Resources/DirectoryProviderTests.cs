@@ -63,6 +63,17 @@ public class DirectoryProviderTests
     }
 
     [Fact]
+    public void FileSystemRootServesAbsoluteLookingNamesOnlyAsRelativeOnes()
+    {
+        using var t = new ResourceTestContext();
+        var p = new Probe("/");
+        var relative = Path.GetRelativePath("/", Path.Combine(MakeTree(t), "a.txt"));
+
+        Assert.Equal("A", Encoding.UTF8.GetString(Load(p, relative)!));
+        Assert.Null(Load(p, "/" + relative));
+    }
+
+    [Fact]
     public void ListingCutsTheListedFolderAsTextAndPutsFilesBeforeSubfolders()
     {
         using var t = new ResourceTestContext();

@@ -115,13 +115,13 @@ public class PackageDownloadTests
         t.RunUntil(() => server.Open == 5);
         t.Settle();
         Assert.Equal(5, server.RequestCount);
-        Assert.Equal(5, PackageRequestRunner.Get().activeRequests);
+        Assert.Equal(5, PackageResourceProvider.GetRequestRunner().activeRequests);
 
         gate.Release(1);
         t.RunUntil(() => server.RequestCount == 6);
         gate.Release(5);
         t.RunUntil(() => done == 6);
-        Assert.Equal(0, PackageRequestRunner.Get().activeRequests);
+        Assert.Equal(0, PackageResourceProvider.GetRequestRunner().activeRequests);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class PackageDownloadTests
             PackageResourceProvider.Download(server.Url + "/t", 0, "", _ => { thrown++; throw new InvalidOperationException("consumer fault"); });
         t.RunUntil(() => thrown == 3);
 
-        Assert.Equal(0, PackageRequestRunner.Get().activeRequests);
+        Assert.Equal(0, PackageResourceProvider.GetRequestRunner().activeRequests);
     }
 
     [Theory]
@@ -194,7 +194,7 @@ public class PackageDownloadTests
         using var server = new TestHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
         var calls = 0;
         PackageResourceProvider.Download(server.Url + "/a", 0, "", _ => calls++);
-        var first = PackageRequestRunner.Get();
+        var first = PackageResourceProvider.GetRequestRunner();
         t.RunUntil(() => server.Open == 1);
 
         first.Actor.Destroy();
@@ -202,7 +202,7 @@ public class PackageDownloadTests
         t.Settle();
 
         Assert.Equal(0, calls);
-        var second = PackageRequestRunner.Get();
+        var second = PackageResourceProvider.GetRequestRunner();
         Assert.NotSame(first, second);
         Assert.Equal(0, second.activeRequests);
         Assert.Equal(PackageRequestRunner.ActorName, second.Actor.Name);
