@@ -60,7 +60,6 @@ public sealed class FrameLoop
     public void RunFrame(float deltaTime)
     {
         _ctx.Time.BeginFrame(deltaTime);
-        Steps.ArmEndOfFrameWaits();
 
         foreach (var poll in _preFramePollers.ToArray())
         {
