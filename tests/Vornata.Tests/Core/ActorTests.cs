@@ -137,6 +137,21 @@ public class ActorTests
         AssertNear(new Vector3(2, 0, 0), child.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void TurnAboutTheVerticalAxisNarrowsAFlatThing()
+    {
+        using var ctx = NewContext();
+        var text = new Actor("text");
+        text.Transform.LocalEulerAngles = new Vector3(0, 60, 90);
+        Assert.Equal(90, text.Transform.LocalEulerZ);
+        // z first: (1,0,0) becomes (0,1,0), which a turn about y leaves alone; (0,-1,0) becomes (1,0,0).
+        AssertNear(new Vector3(0, 1, 0), text.Transform.TransformPoint(new Vector3(1, 0, 0)));
+        Assert.Equal(0.5f, text.Transform.TransformPoint(new Vector3(0, -1, 0)).X, 4);
+
+        var copy = Actor.Copy(text);
+        Assert.Equal(new Vector3(0, 60, 90), copy.Transform.LocalEulerAngles);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
