@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 
 namespace Vornata.Runtime.Core;
@@ -30,6 +31,7 @@ public sealed class Actor
         else
         {
             Scene = scene ?? RuntimeContext.Current.Scenes.ActiveScene;
+            if (!Scene.IsLoaded) throw new InvalidOperationException($"Scene '{Scene.Name}' is not loaded.");
             Scene.RootList.Add(this);
         }
         _activeInHierarchy = _activeSelf && (parent?.ActiveInHierarchy ?? true);
@@ -89,6 +91,11 @@ public sealed class Actor
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>
+    /// Moves the actor under another parent (null: a root of its scene). With
+    /// <paramref name="keepWorldPosition"/> its world position, rotation about z and scale stay;
+    /// otherwise its local values stay.
+    /// </summary>
     public void SetParent(Actor? parent, bool keepWorldPosition = false)
     {
         if (IsDestroyed || ReferenceEquals(parent, _parent)) return;
@@ -96,11 +103,23 @@ public sealed class Actor
         for (var p = parent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("An actor cannot become its own descendant.");
         var world = Transform.Position;
+        var worldZ = Transform.EulerZ;
+        var worldScale = Transform.LossyScale;
         if (_parent is not null) _parent._children.Remove(this); else Scene.RootList.Remove(this);
         _parent = parent;
         if (parent is not null) { parent._children.Add(this); SetScene(parent.Scene); }
         else Scene.RootList.Add(this);
-        if (keepWorldPosition) Transform.Position = world;
+        if (keepWorldPosition)
+        {
+            Transform.Position = world;
+            var parentZ = parent?.Transform.EulerZ ?? 0f;
+            var parentScale = parent?.Transform.LossyScale ?? Vector3.One;
+            Transform.LocalEulerZ = worldZ - parentZ;
+            Transform.LocalScale = new Vector3(
+                parentScale.X != 0 ? worldScale.X / parentScale.X : worldScale.X,
+                parentScale.Y != 0 ? worldScale.Y / parentScale.Y : worldScale.Y,
+                parentScale.Z != 0 ? worldScale.Z / parentScale.Z : worldScale.Z);
+        }
         UpdateHierarchyActive();
     }
 

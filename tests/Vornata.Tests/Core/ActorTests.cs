@@ -160,12 +160,25 @@ public class ActorTests
         using var ctx = NewContext();
         var a = new Actor("a");
         a.Transform.LocalPosition = new Vector3(5, 5, 0);
+        a.Transform.LocalEulerZ = 90;
+        a.Transform.LocalScale = new Vector3(2, 2, 1);
         var b = new Actor("b");
         b.Transform.LocalPosition = new Vector3(1, 1, 0);
+        b.Transform.LocalEulerZ = 30;
         b.SetParent(a, keepWorld);
         Assert.Same(a, b.Parent);
         Assert.DoesNotContain(b, ctx.Scenes.ActiveScene.Roots);
-        AssertNear(keepWorld ? new Vector3(1, 1, 0) : new Vector3(6, 6, 0), b.Transform.Position);
+        if (keepWorld)
+        {
+            AssertNear(new Vector3(1, 1, 0), b.Transform.Position);
+            Assert.Equal(30, b.Transform.EulerZ, 3);
+            AssertNear(Vector3.One, b.Transform.LossyScale);
+        }
+        else
+        {
+            AssertNear(new Vector3(3, 7, 0), b.Transform.Position);
+            Assert.Equal(30, b.Transform.LocalEulerZ);
+        }
     }
 
     [Fact]
