@@ -18,6 +18,9 @@ public interface IInterfaceEvents
 /// </summary>
 public sealed class RuntimeContext : IDisposable
 {
+    /// <summary>Name of the log file in the data folder's log folder.</summary>
+    public const string LogFileName = "vornata.log";
+
     private static RuntimeContext? s_current;
     private readonly List<IDisposable> _owned = new();
     private bool _disposed;
@@ -88,8 +91,6 @@ public sealed class RuntimeContext : IDisposable
         for (var i = 0; i < count; i++) Loop.RunFrame(deltaTime);
     }
 
-    public const string LogFileName = "vornata.log";
-
     public void Dispose()
     {
         if (_disposed) return;
@@ -116,7 +117,10 @@ public sealed class RuntimeOptions
     public bool LogToStderr { get; set; } = true;
     public LogLevel LogLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>Folder that holds persistent data, cache and logs; null means the XDG locations.</summary>
+    /// <summary>
+    /// Folder that holds the data folder (with the logs) and the cache folder; null falls back to
+    /// the VORNATA_DATA_ROOT environment variable, then to the XDG locations.
+    /// </summary>
     public string? DataRoot { get; set; }
 
     /// <summary>Application identifier (package name), a configuration value.</summary>
