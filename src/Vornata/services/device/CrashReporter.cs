@@ -46,8 +46,13 @@ public sealed class CrashReporter : ICrashReportService
     public void InstallUnhandledExceptionHook()
     {
         if (_hook is not null) return;
-        _hook = (_, e) => { if (e.ExceptionObject is Exception ex) WriteCrashFile(ex); };
+        _hook = OnUnhandledException;
         AppDomain.CurrentDomain.UnhandledException += _hook;
+    }
+
+    internal void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is Exception ex) WriteCrashFile(ex);
     }
 
     public void RemoveUnhandledExceptionHook()
