@@ -1,6 +1,7 @@
 using Vornata.Player;
+using Vornata.Services;
 using Vornata.Runtime.Core;
-using static Vornata.Player.AdsService;
+using static Vornata.Services.AdsService;
 
 namespace Vornata.Tests.Services;
 

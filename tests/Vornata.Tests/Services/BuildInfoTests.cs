@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Vornata.Player;
+using Vornata.Services;
 
 namespace Vornata.Tests.Services;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vornata.Player;
+using Vornata.Services;
 using Vornata.Runtime.Core;
 
 namespace Vornata.Tests.Services;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vornata.Player;
+using Vornata.Services;
 
 namespace Vornata.Tests.Services;
 

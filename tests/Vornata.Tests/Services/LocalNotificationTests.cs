@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vornata.Player;
+using Vornata.Services;
 
 namespace Vornata.Tests.Services;
 

@@ -1,4 +1,5 @@
 using Vornata.Player;
+using Vornata.Services;
 using Vornata.Runtime.Core;
 
 namespace Vornata.Tests.Services;
@@ -8,9 +9,11 @@ internal sealed class ServiceTestContext : IDisposable
 {
     public ServiceTestContext()
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "vornata-services-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-        Runtime = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, DataRoot = DataFolder });
+        Root = Path.Combine(Path.GetTempPath(), "vornata-services-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        StepRunner.Reset();
+        Runtime = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, DataRoot = Root });
+        DataFolder = Runtime.Folders.EnsureDataPath();
         Runtime.Logger.AddSink(LogLines);
         Runtime.Logger.MinimumLevel = LogLevel.Debug;
         Crash = CrashReportMetadata.Reset();
@@ -18,7 +21,9 @@ internal sealed class ServiceTestContext : IDisposable
         LocalNotificationScheduler.Reset();
     }
 
+    /// <summary>The runtime's data folder, below a temporary root.</summary>
     public string DataFolder { get; }
+    public string Root { get; }
     public RuntimeContext Runtime { get; }
     public MemoryLogSink LogLines { get; } = new();
     public CrashReporter Crash { get; }
@@ -28,9 +33,10 @@ internal sealed class ServiceTestContext : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
+        StepRunner.Reset();
         CrashReportMetadata.Reset();
         PlatformServiceSettings.Reset();
         LocalNotificationScheduler.Reset();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

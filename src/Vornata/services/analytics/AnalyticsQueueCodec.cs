@@ -1,6 +1,6 @@
 using Data;
 
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 // Stand-in until the object format and the local file store are merged.
 internal static class AnalyticsQueueCodec
