@@ -62,7 +62,9 @@ public class CrashReportTests
     public void AnUnhandledExceptionWritesACrashFileWithTheMetadataAndTheBuildId()
     {
         using var t = new ServiceTestContext();
-        t.Crash.CrashFolder = Path.Combine(t.DataFolder, "crashes");
+        t.Crash.Install(t.Runtime.Folders);
+        t.Crash.RemoveUnhandledExceptionHook();
+        Assert.Equal(Path.Combine(t.DataFolder, "crashes"), t.Crash.CrashFolder);
         BuildInfo.Initialize();
         CrashReportMetadata.SetUi("mm");
         CrashReportMetadata.SetAd("ua");
@@ -73,7 +75,7 @@ public class CrashReportTests
         catch (InvalidOperationException ex) { forced = ex; }
         t.Crash.OnUnhandledException(this, new UnhandledExceptionEventArgs(forced, isTerminating: true));
 
-        var file = Assert.Single(Directory.GetFiles(t.Crash.CrashFolder));
+        var file = Assert.Single(Directory.GetFiles(t.Crash.CrashFolder!));
         using var doc = JsonDocument.Parse(File.ReadAllText(file));
         var meta = doc.RootElement.GetProperty("metadata");
         var buildId = JsonDocument.Parse(BuildInfo.LoadResourceText()!).RootElement.GetProperty("buildID").GetString();

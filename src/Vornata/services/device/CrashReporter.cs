@@ -1,6 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Storage;
 
 namespace Vornata.Services;
 
@@ -40,6 +41,13 @@ public sealed class CrashReporter : ICrashReportService
     public IReadOnlyList<KeyValuePair<string, string>> Snapshot()
     {
         lock (_lock) return _order.Select(k => new KeyValuePair<string, string>(k, _metadata[k])).ToArray();
+    }
+
+    /// <summary>Makes a crash of this run leave its file in the data folder's "crashes" folder.</summary>
+    public void Install(AppFolders folders)
+    {
+        CrashFolder = Path.Combine(folders.DataPath, "crashes");
+        InstallUnhandledExceptionHook();
     }
 
     /// <summary>Hooks the process's unhandled-exception event so a dying process leaves its crash file.</summary>
