@@ -66,7 +66,6 @@ public class AnalyticsQueueTests
     {
         using var t = new ServiceTestContext();
         var store = new MemoryFileStore();
-        var seed = new AnalyticsRig { Store = store }.Create();
         // As an earlier run may have stored it: straight into the file, past the add check.
         var huge = Metric(9990);
         var small = Metric(100);
@@ -86,7 +85,6 @@ public class AnalyticsQueueTests
         service.Remove(new HashSet<string> { small.id });
         Assert.Equal(10000, service.GetPayload().Length);
         Assert.Equal(new[] { fits.id }, Ids(service.GetPayload()));
-        _ = seed;
     }
 
     [Theory]
