@@ -247,9 +247,9 @@ public sealed class Actor
 
     /// <summary>
     /// Deep copy of a template under a new parent (or as a root of the active scene): names, flags,
-    /// transforms, layers, tags and behaviours. Behaviour fields, arrays and lists that point at
-    /// actors, transforms or behaviours inside the template point at their copies; arrays and
-    /// lists are copied, other objects are shared. Every behaviour of the copy is attached before
+    /// transforms, layers, tags and behaviours. Behaviour fields, arrays, lists and dictionaries that
+    /// point at actors, transforms or behaviours inside the template point at their copies; arrays,
+    /// lists and dictionaries are copied, other objects are shared. Every behaviour of the copy is attached before
     /// the first callback runs, so callbacks see the whole copy; they then run in tree order.
     /// </summary>
     public static Actor Copy(Actor template, Actor? parent = null)
@@ -330,16 +330,22 @@ public sealed class Actor
                 if (!array.GetType().GetElementType()!.IsValueType)
                     for (var i = 0; i < newArray.Length; i++) newArray.SetValue(Remap(newArray.GetValue(i), map), i);
                 return newArray;
-            case System.Collections.IList list when IsGenericList(list.GetType()):
+            case System.Collections.IList list when IsGeneric(list.GetType(), typeof(List<>)):
                 var newList = (System.Collections.IList)Activator.CreateInstance(list.GetType(), list.Count)!;
                 foreach (var item in list) newList.Add(Remap(item, map));
                 return newList;
+            case System.Collections.IDictionary dict when IsGeneric(dict.GetType(), typeof(Dictionary<,>)):
+                var type = dict.GetType();
+                var comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(dict);
+                var newDict = (System.Collections.IDictionary)Activator.CreateInstance(type, comparer)!;
+                foreach (System.Collections.DictionaryEntry e in dict) newDict[Remap(e.Key, map)!] = Remap(e.Value, map);
+                return newDict;
             default:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
         }
     }
 
-    private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+    private static bool IsGeneric(Type t, Type definition) => t.IsGenericType && t.GetGenericTypeDefinition() == definition;
 
     public override string ToString() => $"Actor '{Name}'";
 }

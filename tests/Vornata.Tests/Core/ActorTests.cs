@@ -15,6 +15,7 @@ public class ActorTests
         public List<Actor> Items = new();
         public Actor[] Slots = [];
         public int[] Numbers = [];
+        public Dictionary<string, ActorTransform> Layers = new(StringComparer.OrdinalIgnoreCase);
         public string Label = "";
         public Actor? Outside;
         public int ChildrenSeenOnCreate = -1;
@@ -43,6 +44,8 @@ public class ActorTests
         top.Items = [child, outside, grandchild];
         top.Slots = [grandchild];
         top.Numbers = [1, 2];
+        top.Layers["Front"] = child.Transform;
+        top.Layers["Out"] = outside.Transform;
         top.Label = "kept";
         top.Outside = outside;
         low.Partner = top;
@@ -64,11 +67,15 @@ public class ActorTests
         Assert.Same(outside, cTop.Outside);
         Assert.Equal("kept", cTop.Label);
         Assert.Same(cTop, copy.Tag);
+        Assert.Same(cChild.Transform, cTop.Layers["front"]);
+        Assert.Same(outside.Transform, cTop.Layers["Out"]);
 
         // The copy owns its collections: changing them leaves the template alone.
         cTop.Items.Clear();
+        cTop.Layers.Clear();
         cTop.Numbers[0] = 99;
         Assert.Equal(3, top.Items.Count);
+        Assert.Equal(2, top.Layers.Count);
         Assert.Equal(1, top.Numbers[0]);
         Assert.Same(grandchild, top.Target);
     }
