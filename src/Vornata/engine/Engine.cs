@@ -24,7 +24,8 @@ public sealed partial class Engine : Behavior
 
     private PrepareRequest? pendingPrepare;
     private ResourceSet? resources;
-    private WeakReference<object>? providerRef;
+    // Weak, so a replaced provider is not kept alive by the installed resources.
+    private WeakReference<ResourceProvider>? providerRef;
     private Timeline currentTimeline = new();
     private Timeline? mainTimeline = new();
     private Chapter? chapter;

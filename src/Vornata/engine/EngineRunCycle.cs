@@ -144,7 +144,7 @@ public sealed partial class Engine
         else
         {
             // Another provider: nothing of the old set can be trusted to match.
-            providerRef = provider is null ? null : new WeakReference<object>(provider);
+            providerRef = provider is null ? null : new WeakReference<ResourceProvider>(provider);
             resources?.Unload();
             resources = null;
             prev = null;
@@ -324,6 +324,5 @@ public sealed partial class Engine
         onReady?.Invoke();
     }
 
-    // Replaced by the resource provider base once it is available.
-    private static object? CurrentProvider() => null;
+    private static ResourceProvider? CurrentProvider() => ResourceProvider.provider;
 }
