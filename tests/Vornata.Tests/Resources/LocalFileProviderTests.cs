@@ -1,6 +1,6 @@
 using System.Text;
 using Vornata.Player;
-using static Vornata.Tests.Resources.TestHttpServer;
+using static Vornata.Tests.LoopbackHttpServer;
 
 namespace Vornata.Tests.Resources;
 
@@ -21,7 +21,7 @@ public class LocalFileProviderTests
     public void FirstLoadDownloadsAndStoresAndTheSecondSendsNothing()
     {
         using var t = new ResourceTestContext();
-        using var server = new TestHttpServer(_ => Reply.Ok("banner"u8.ToArray()));
+        using var server = new LoopbackHttpServer(_ => Reply.Ok("banner"u8.ToArray()));
         var cache = Path.Combine(t.Root, "tmp", "adbanners");
         var p = new LocalFileResourceProvider(cache);
         var url = server.Url + "/banner.png";
@@ -37,7 +37,7 @@ public class LocalFileProviderTests
     public void FailedDownloadStoresNothingAndTheNextLoadTriesAgain()
     {
         using var t = new ResourceTestContext();
-        using var server = new TestHttpServer(_ => new Reply(404, []));
+        using var server = new LoopbackHttpServer(_ => new Reply(404, []));
         var p = new LocalFileResourceProvider(t.Folder("banners"));
 
         Assert.Null(Load(t, p, server.Url + "/gone.png"));
@@ -69,7 +69,7 @@ public class LocalFileProviderTests
     public void AddressWhoseBase64HoldsSlashOrPlusIsStoredUnderASafeName()
     {
         using var t = new ResourceTestContext();
-        using var server = new TestHttpServer(_ => Reply.Ok("x"u8.ToArray()));
+        using var server = new LoopbackHttpServer(_ => Reply.Ok("x"u8.ToArray()));
         var p = new LocalFileResourceProvider(t.Folder("banners"));
         var url = server.Url + "/b.png?v=???>>>~~~";
         var standard = Convert.ToBase64String(Encoding.UTF8.GetBytes(url));
@@ -88,7 +88,7 @@ public class LocalFileProviderTests
     public void AddressTooLongForAFileNameIsStoredUnderItsHash()
     {
         using var t = new ResourceTestContext();
-        using var server = new TestHttpServer(_ => Reply.Ok("long"u8.ToArray()));
+        using var server = new LoopbackHttpServer(_ => Reply.Ok("long"u8.ToArray()));
         var p = new LocalFileResourceProvider(t.Folder("banners"));
         var url = server.Url + "/" + new string('a', 300) + ".png";
 

@@ -1,6 +1,6 @@
 using System.Text;
 using Vornata.Player;
-using static Vornata.Tests.Resources.TestHttpServer;
+using static Vornata.Tests.LoopbackHttpServer;
 
 namespace Vornata.Tests.Resources;
 
@@ -10,9 +10,9 @@ public class PackageBatchTests
     {
         private readonly Dictionary<string, byte[]> files = new();
         public readonly HashSet<string> Failing = new();
-        public readonly TestHttpServer Server;
+        public readonly LoopbackHttpServer Server;
 
-        public Storage() => Server = new TestHttpServer(r =>
+        public Storage() => Server = new LoopbackHttpServer(r =>
         {
             lock (files)
             {

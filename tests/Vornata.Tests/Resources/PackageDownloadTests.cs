@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Vornata.Player;
-using static Vornata.Tests.Resources.TestHttpServer;
+using static Vornata.Tests.LoopbackHttpServer;
 
 namespace Vornata.Tests.Resources;
 
@@ -34,7 +34,7 @@ public class PackageDownloadTests
     {
         using var t = new ResourceTestContext();
         var body = Encoding.UTF8.GetBytes("secret story");
-        using var server = new TestHttpServer(_ => Reply.Ok(body, Checksum(PackageCacheTests.Hash(body))));
+        using var server = new LoopbackHttpServer(_ => Reply.Ok(body, Checksum(PackageCacheTests.Hash(body))));
 
         var got = Download(t, server.Url + "/keyed", key: Key);
 
@@ -52,7 +52,7 @@ public class PackageDownloadTests
     public void UnkeyedResourceIsRequestedWithoutEncryptionHeaders()
     {
         using var t = new ResourceTestContext();
-        using var server = new TestHttpServer(_ => Reply.Ok([1, 2, 3]));
+        using var server = new LoopbackHttpServer(_ => Reply.Ok([1, 2, 3]));
 
         var got = Download(t, server.Url + "/plain");
 
@@ -76,7 +76,7 @@ public class PackageDownloadTests
         var body = Encoding.UTF8.GetBytes("chapter bytes");
         var hash = PackageCacheTests.Hash(body);
         var header = kind switch { "match" => hash, "upper" => hash.ToUpperInvariant(), _ => PackageCacheTests.Hash([9]) };
-        using var server = new TestHttpServer(_ => Reply.Ok(body, Checksum(header)));
+        using var server = new LoopbackHttpServer(_ => Reply.Ok(body, Checksum(header)));
 
         var got = Download(t, server.Url + "/c");
 
@@ -94,7 +94,7 @@ public class PackageDownloadTests
     {
         using var t = new ResourceTestContext();
         var seen = 0;
-        using var server = new TestHttpServer(_ => Interlocked.Increment(ref seen) <= failuresFirst ? new Reply(503, []) : Reply.Ok([7]));
+        using var server = new LoopbackHttpServer(_ => Interlocked.Increment(ref seen) <= failuresFirst ? new Reply(503, []) : Reply.Ok([7]));
 
         var got = Download(t, server.Url + "/r", retries);
 
@@ -107,7 +107,7 @@ public class PackageDownloadTests
     {
         using var t = new ResourceTestContext();
         var gate = new SemaphoreSlim(0);
-        using var server = new TestHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
+        using var server = new LoopbackHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
         var done = 0;
 
         for (var i = 0; i < 6; i++) PackageResourceProvider.Download(server.Url + "/p" + i, 0, "", _ => done++);
@@ -128,7 +128,7 @@ public class PackageDownloadTests
     public void ThrowingCallbackDoesNotKeepItsSlot()
     {
         using var t = new ResourceTestContext();
-        using var server = new TestHttpServer(_ => Reply.Ok([1]));
+        using var server = new LoopbackHttpServer(_ => Reply.Ok([1]));
         var thrown = 0;
 
         for (var i = 0; i < 3; i++)
@@ -174,7 +174,7 @@ public class PackageDownloadTests
     {
         using var t = new ResourceTestContext();
         t.Ctx.Logger.MinimumLevel = Vornata.Runtime.Core.LogLevel.Debug;
-        using var server = new TestHttpServer(_ => new Reply(500, []));
+        using var server = new LoopbackHttpServer(_ => new Reply(500, []));
 
         var got = Download(t, server.Url + "/k", 1, Key);
         var refused = new Result();
@@ -191,7 +191,7 @@ public class PackageDownloadTests
     {
         using var t = new ResourceTestContext();
         var gate = new SemaphoreSlim(0);
-        using var server = new TestHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
+        using var server = new LoopbackHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
         var calls = 0;
         PackageResourceProvider.Download(server.Url + "/a", 0, "", _ => calls++);
         var first = PackageResourceProvider.GetRequestRunner();

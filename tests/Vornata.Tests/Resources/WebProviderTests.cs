@@ -1,6 +1,6 @@
 using System.Text;
 using Vornata.Player;
-using static Vornata.Tests.Resources.TestHttpServer;
+using static Vornata.Tests.LoopbackHttpServer;
 
 namespace Vornata.Tests.Resources;
 
@@ -18,7 +18,7 @@ public class WebProviderTests
     {
         using var t = new ResourceTestContext();
         var gate = new SemaphoreSlim(0);
-        using var server = new TestHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
+        using var server = new LoopbackHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
         var p = new WebResProvider();
         var done = 0;
 
@@ -43,7 +43,7 @@ public class WebProviderTests
     public void FailedRequestCallsBackAbsentAndFreesItsSlot(int status)
     {
         using var t = new ResourceTestContext();
-        using var server = new TestHttpServer(_ => new Reply(status, "error page"u8.ToArray()));
+        using var server = new LoopbackHttpServer(_ => new Reply(status, "error page"u8.ToArray()));
         var calls = 0;
         byte[]? got = [0];
 
@@ -58,7 +58,7 @@ public class WebProviderTests
     public void ThrowingCallbackFreesItsSlot()
     {
         using var t = new ResourceTestContext();
-        using var server = new TestHttpServer(_ => Reply.Ok([1]));
+        using var server = new LoopbackHttpServer(_ => Reply.Ok([1]));
         var calls = 0;
 
         ResourceProvider.LoadData(new WebResProvider(), server.Url + "/x", _ => { calls++; throw new InvalidOperationException("consumer fault"); });
@@ -92,7 +92,7 @@ public class WebProviderTests
     public void RefusedNameCallsBackAbsentAtOnceAndCrossPathAccessLoadsIt()
     {
         using var t = new ResourceTestContext();
-        using var server = new TestHttpServer(_ => Reply.Ok("other"u8.ToArray()));
+        using var server = new LoopbackHttpServer(_ => Reply.Ok("other"u8.ToArray()));
         var calls = 0;
         byte[]? got = [0];
 
@@ -121,7 +121,7 @@ public class WebProviderTests
     {
         using var t = new ResourceTestContext();
         var gate = new SemaphoreSlim(0);
-        using var server = new TestHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
+        using var server = new LoopbackHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
         var calls = 0;
         ResourceProvider.LoadData(new WebResProvider(), server.Url + "/a", _ => calls++);
         var first = WebDownloadHost.Get();

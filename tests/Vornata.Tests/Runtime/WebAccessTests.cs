@@ -25,7 +25,7 @@ public class WebAccessTests
     [Fact]
     public void PostSendsHeadersAndBodyAndDeliversTheReplyOnTheMainThread()
     {
-        using var server = new LoopbackServer(r => new LoopbackServer.Response(
+        using var server = new LoopbackHttpServer(r => new LoopbackHttpServer.Reply(
             200, Encoding.UTF8.GetBytes("reply:" + Encoding.UTF8.GetString(r.Body)),
             new() { ["X-Status"] = "0", ["x-amz-meta-customhash"] = "abc" }));
         using var ctx = NewContext();
@@ -66,7 +66,7 @@ public class WebAccessTests
     [Fact]
     public void ErrorStatusIsAFailureThatKeepsTheBody()
     {
-        using var server = new LoopbackServer(_ => LoopbackServer.Response.Text(404, "nope"));
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Reply.Text(404, "nope"));
         using var ctx = NewContext();
         var call = ctx.Web.Send(WebCall.Get(server.Url + "/missing"));
         RunUntil(ctx, () => call.IsDone);
@@ -81,7 +81,7 @@ public class WebAccessTests
     [Fact]
     public void SlowServerTimesOut()
     {
-        using var server = new LoopbackServer(_ => new LoopbackServer.Response(200, [], Delay: TimeSpan.FromSeconds(5)));
+        using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, [], Delay: TimeSpan.FromSeconds(5)));
         using var ctx = NewContext();
         var call = ctx.Web.Send(new WebCall("GET", server.Url) { Timeout = TimeSpan.FromMilliseconds(100) });
         RunUntil(ctx, () => call.IsDone);
@@ -92,7 +92,7 @@ public class WebAccessTests
     [Fact]
     public void AbortedCallIsDeliveredOnceAsAborted()
     {
-        using var server = new LoopbackServer(_ => new LoopbackServer.Response(200, [], Delay: TimeSpan.FromSeconds(5)));
+        using var server = new LoopbackHttpServer(_ => new LoopbackHttpServer.Reply(200, [], Delay: TimeSpan.FromSeconds(5)));
         using var ctx = NewContext();
         var outcomes = new List<WebOutcome>();
         var call = ctx.Web.Send(WebCall.Get(server.Url), r => outcomes.Add(r.Outcome));

@@ -2,36 +2,49 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Vornata.Tests.Runtime;
+namespace Vornata.Tests;
 
 /// <summary>
-/// Minimal HTTP/1.1 server on 127.0.0.1 that answers each request with what the test's
-/// handler returns and remembers what it received.
+/// HTTP/1.1 server on 127.0.0.1 that answers each request with what the test's handler returns.
+/// The handler may hold a reply back (to keep requests in flight); the server remembers every
+/// request and how many are open.
 /// </summary>
-public sealed class LoopbackServer : IDisposable
+public sealed class LoopbackHttpServer : IDisposable
 {
     public sealed record Request(string Method, string Path, Dictionary<string, string> Headers, byte[] Body);
 
-    public sealed record Response(int Status, byte[] Body, Dictionary<string, string>? Headers = null, TimeSpan Delay = default)
+    public sealed record Reply(int Status, byte[] Body, Dictionary<string, string>? Headers = null, TimeSpan Delay = default)
     {
-        public static Response Text(int status, string body) => new(status, Encoding.UTF8.GetBytes(body));
+        public static Reply Ok(byte[] body, Dictionary<string, string>? headers = null) => new(200, body, headers);
+        public static Reply Text(int status, string body) => new(status, Encoding.UTF8.GetBytes(body));
     }
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<Request, Response> _handler;
+    private readonly Func<Request, Task<Reply>> _handler;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Request> _received = new();
+    private int _open;
 
-    public LoopbackServer(Func<Request, Response> handler)
+    public LoopbackHttpServer(Func<Request, Task<Reply>> handler)
     {
         _handler = handler;
         _listener.Start();
+        Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
         _ = Task.Run(AcceptLoop);
     }
 
-    public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+    public LoopbackHttpServer(Func<Request, Reply> handler) : this(r => Task.FromResult(handler(r)))
+    {
+    }
+
+    public string Url { get; }
 
     public IReadOnlyList<Request> Received { get { lock (_received) return _received.ToArray(); } }
+
+    public int RequestCount { get { lock (_received) return _received.Count; } }
+
+    /// <summary>Requests received and not yet answered.</summary>
+    public int Open => Volatile.Read(ref _open);
 
     private async Task AcceptLoop()
     {
@@ -68,17 +81,29 @@ public sealed class LoopbackServer : IDisposable
             var body = new byte[headers.TryGetValue("Content-Length", out var len) ? int.Parse(len) : 0];
             await stream.ReadExactlyAsync(body, _stop.Token);
             var request = new Request(first[0], first[1], headers, body);
-            lock (_received) _received.Add(request);
 
-            var response = _handler(request);
-            if (response.Delay > TimeSpan.Zero) await Task.Delay(response.Delay, _stop.Token);
-            var text = new StringBuilder($"HTTP/1.1 {response.Status} Status{response.Status}\r\n");
-            foreach (var (k, v) in response.Headers ?? new()) text.Append($"{k}: {v}\r\n");
-            text.Append($"Content-Length: {response.Body.Length}\r\nConnection: close\r\n\r\n");
+            Interlocked.Increment(ref _open);
+            Reply reply;
+            try
+            {
+                lock (_received) _received.Add(request);
+                reply = await _handler(request).WaitAsync(_stop.Token);
+                if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _open);
+            }
+            var text = new StringBuilder($"HTTP/1.1 {reply.Status} S{reply.Status}\r\n");
+            foreach (var (k, v) in reply.Headers ?? new()) text.Append($"{k}: {v}\r\n");
+            text.Append($"Content-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(text.ToString()), _stop.Token);
-            await stream.WriteAsync(response.Body, _stop.Token);
+            await stream.WriteAsync(reply.Body, _stop.Token);
         }
-        catch (Exception) { /* the client went away or the server stops */ }
+        catch (Exception)
+        {
+            // The client went away or the server stops.
+        }
     }
 
     private static bool EndsWithBlankLine(List<byte> b) =>
