@@ -23,8 +23,19 @@ public abstract class MapRecordFormatter<T> : RecordFormatter<T>, IMessagePackFo
             string key = members[i].Key
                 ?? throw new ArgumentException($"Member {i} of the map record {typeof(T).Name} has no key.", nameof(members));
             keyUtf8[i] = System.Text.Encoding.UTF8.GetBytes(key);
-            encodedKeys[i] = MessagePackSerializer.Serialize(key, MessagePackSerializerOptions.Standard);
+            encodedKeys[i] = EncodeKey(key);
         }
+    }
+
+    // Formatters are built lazily in the middle of an encode, so the key must not go through the
+    // package's serializer entry point, whose per-thread scratch buffer the outer encode is using.
+    private static byte[] EncodeKey(string key)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = new MessagePackWriter(buffer);
+        writer.Write(key);
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
     }
 
     public void Serialize(ref MessagePackWriter writer, T? value, MessagePackSerializerOptions options)
