@@ -24,6 +24,7 @@ public class BadInputTests
         ["array where a map record is expected"] = (DecodeError<UserStatus>, "91 01", "fixarray"),
         ["map where an array record is expected"] = (DecodeError<Api020005EmptyRecord>, "80", "fixmap"),
         ["map where a list is expected"] = (DecodeError<Api012004Response>, "81" + Str("012004") + "80", "(at 012004)"),
+        ["integer for a fixed code"] = (DecodeError<RequestCommon>, "81" + Str("id") + "05", "(at id)"),
         ["integer key in a map record"] = (DecodeError<UserStatus>, "81 01 02", "positive fixint"),
         ["string element where a record is expected"] = (DecodeError<Api020002Response>,
             "81" + Str("020002") + "91" + Str("x"), "(at 020002)"),

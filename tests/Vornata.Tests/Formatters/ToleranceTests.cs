@@ -99,6 +99,8 @@ public class ToleranceTests
             "81" + Str("id") + Str("050009"), r => Assert.Equal("050019", r.id)),
         ["language-list parameters with another code"] = Case<Api070001AppTypeIdParams>(
             "81" + Str("id") + Str("999999"), r => Assert.Equal("070001", r.id)),
+        ["nil code keeps the constructor's"] = Case<LoadProgressMessages.Request050014>(
+            "81" + Str("id") + "C0", r => Assert.Equal("050014", r.id)),
         ["save sub-request reads its code"] = Case<SaveProgressMessages.Request050004>(
             "81" + Str("id") + Str("777777"), r => Assert.Equal("777777", r.id)),
         ["save sub-request without code"] = Case<SaveProgressMessages.Request011006>("80", r => Assert.Null(r.id)),
