@@ -1,0 +1,59 @@
+namespace Vornata.Api;
+
+/// <summary>Report of a failed request ("011004").</summary>
+public class RequestReport
+{
+    public string id { get; } = "011004";
+    /// <summary>The failed request rendered as JSON text.</summary>
+    public string? request { get; set; }
+    /// <summary>The failure message.</summary>
+    public string? response { get; set; }
+}
+
+public class Api011004Payload
+{
+    public RequestReport? report { get; set; } = new();
+
+    public void SetRequest(string? request) => (report ??= new()).request = request;
+    public void SetResponse(string? response) => (report ??= new()).response = response;
+}
+
+public class Api011004EmptyResponse
+{
+}
+
+/// <summary>Report of a client error ("011005").</summary>
+public class ErrorReport
+{
+    public string id { get; } = "011005";
+    public string? condition { get; set; }
+    public string? type { get; set; }
+    public string? trace { get; set; }
+}
+
+public class Api011005Payload
+{
+    public ErrorReport? report { get; set; } = new();
+
+    public void SetCondition(string? condition) => (report ??= new()).condition = condition;
+    public void SetType(string? type) => (report ??= new()).type = type;
+    public void SetTrace(string? trace) => (report ??= new()).trace = trace;
+}
+
+public class Api011005EmptyResponse
+{
+}
+
+/// <summary>Header list of the failed-request report.</summary>
+public static class ErrorReportMessages
+{
+    public static readonly IReadOnlyList<string> HeaderList =
+        [ApiHeaderNames.IgnoreError, ApiHeaderNames.Report, ApiHeaderNames.Adid, ApiHeaderNames.Analytics];
+}
+
+/// <summary>Header list of the client-error report.</summary>
+public static class Api011005Messages
+{
+    public static readonly IReadOnlyList<string> HeaderList =
+        [ApiHeaderNames.IgnoreError, ApiHeaderNames.Report, ApiHeaderNames.Adid, ApiHeaderNames.Analytics];
+}
