@@ -1,0 +1,7 @@
+namespace Vornata.Player;
+
+/// <summary>The crash-report service as the application sees it: a setter of user metadata.</summary>
+public interface ICrashReportService
+{
+    void SetUserMetadata(string key, string value);
+}
