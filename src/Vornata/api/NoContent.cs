@@ -1,0 +1,6 @@
+namespace Vornata.Api;
+
+/// <summary>Reply type of calls whose reply body is not decoded.</summary>
+public sealed class NoContent
+{
+}
