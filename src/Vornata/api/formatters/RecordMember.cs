@@ -65,8 +65,9 @@ internal sealed class FixedIdMember<T>(string key, Func<T, string?> get) : Recor
     internal override void Write(ref MessagePackWriter writer, T record, MessagePackSerializerOptions options) =>
         writer.Write(get(record));
 
+    // Checked to be a string or nil, but never turned into one.
     internal override void Read(ref MessagePackReader reader, T record, MessagePackSerializerOptions options) =>
-        reader.ReadString();
+        reader.ReadStringSequence();
 
     internal override void Clear(T record)
     {
