@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 
 namespace Vornata.Runtime.Core;
@@ -30,6 +31,7 @@ public sealed class Actor
         else
         {
             Scene = scene ?? RuntimeContext.Current.Scenes.ActiveScene;
+            if (!Scene.IsLoaded) throw new InvalidOperationException($"Scene '{Scene.Name}' is not loaded.");
             Scene.RootList.Add(this);
         }
         _activeInHierarchy = _activeSelf && (parent?.ActiveInHierarchy ?? true);
@@ -89,6 +91,11 @@ public sealed class Actor
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>
+    /// Moves the actor under another parent (null: a root of its scene). With
+    /// <paramref name="keepWorldPosition"/> its world position, rotation about z and scale stay;
+    /// otherwise its local values stay.
+    /// </summary>
     public void SetParent(Actor? parent, bool keepWorldPosition = false)
     {
         if (IsDestroyed || ReferenceEquals(parent, _parent)) return;
@@ -96,11 +103,23 @@ public sealed class Actor
         for (var p = parent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("An actor cannot become its own descendant.");
         var world = Transform.Position;
+        var worldZ = Transform.EulerZ;
+        var worldScale = Transform.LossyScale;
         if (_parent is not null) _parent._children.Remove(this); else Scene.RootList.Remove(this);
         _parent = parent;
         if (parent is not null) { parent._children.Add(this); SetScene(parent.Scene); }
         else Scene.RootList.Add(this);
-        if (keepWorldPosition) Transform.Position = world;
+        if (keepWorldPosition)
+        {
+            Transform.Position = world;
+            var parentZ = parent?.Transform.EulerZ ?? 0f;
+            var parentScale = parent?.Transform.LossyScale ?? Vector3.One;
+            Transform.LocalEulerZ = worldZ - parentZ;
+            Transform.LocalScale = new Vector3(
+                parentScale.X != 0 ? worldScale.X / parentScale.X : worldScale.X,
+                parentScale.Y != 0 ? worldScale.Y / parentScale.Y : worldScale.Y,
+                parentScale.Z != 0 ? worldScale.Z / parentScale.Z : worldScale.Z);
+        }
         UpdateHierarchyActive();
     }
 
@@ -228,9 +247,9 @@ public sealed class Actor
 
     /// <summary>
     /// Deep copy of a template under a new parent (or as a root of the active scene): names, flags,
-    /// transforms, layers, tags and behaviours. Behaviour fields, arrays and lists that point at
-    /// actors, transforms or behaviours inside the template point at their copies; arrays and
-    /// lists are copied, other objects are shared. Every behaviour of the copy is attached before
+    /// transforms, layers, tags and behaviours. Behaviour fields, arrays, lists and dictionaries that
+    /// point at actors, transforms or behaviours inside the template point at their copies; arrays,
+    /// lists and dictionaries are copied, other objects are shared. Every behaviour of the copy is attached before
     /// the first callback runs, so callbacks see the whole copy; they then run in tree order.
     /// </summary>
     public static Actor Copy(Actor template, Actor? parent = null)
@@ -311,16 +330,22 @@ public sealed class Actor
                 if (!array.GetType().GetElementType()!.IsValueType)
                     for (var i = 0; i < newArray.Length; i++) newArray.SetValue(Remap(newArray.GetValue(i), map), i);
                 return newArray;
-            case System.Collections.IList list when IsGenericList(list.GetType()):
+            case System.Collections.IList list when IsGeneric(list.GetType(), typeof(List<>)):
                 var newList = (System.Collections.IList)Activator.CreateInstance(list.GetType(), list.Count)!;
                 foreach (var item in list) newList.Add(Remap(item, map));
                 return newList;
+            case System.Collections.IDictionary dict when IsGeneric(dict.GetType(), typeof(Dictionary<,>)):
+                var type = dict.GetType();
+                var comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(dict);
+                var newDict = (System.Collections.IDictionary)Activator.CreateInstance(type, comparer)!;
+                foreach (System.Collections.DictionaryEntry e in dict) newDict[Remap(e.Key, map)!] = Remap(e.Value, map);
+                return newDict;
             default:
                 return map.TryGetValue(value, out var mapped) ? mapped : value;
         }
     }
 
-    private static bool IsGenericList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+    private static bool IsGeneric(Type t, Type definition) => t.IsGenericType && t.GetGenericTypeDefinition() == definition;
 
     public override string ToString() => $"Actor '{Name}'";
 }

@@ -3,6 +3,9 @@ namespace Vornata.Runtime.Core;
 /// <summary>What a step waits for before it is advanced again. A step yields null for "next frame".</summary>
 public abstract class StepWait
 {
+    // Only the kinds below exist: the scheduler knows how to resume each of them.
+    private protected StepWait() { }
+
     public static readonly StepWait NextFrame = new NextFrameWait();
     public static readonly StepWait EndOfFrame = new EndOfFrameWait();
     public static StepWait Seconds(float seconds) => new SecondsWait(seconds);

@@ -15,6 +15,7 @@ public class ActorTests
         public List<Actor> Items = new();
         public Actor[] Slots = [];
         public int[] Numbers = [];
+        public Dictionary<string, ActorTransform> Layers = new(StringComparer.OrdinalIgnoreCase);
         public string Label = "";
         public Actor? Outside;
         public int ChildrenSeenOnCreate = -1;
@@ -43,6 +44,8 @@ public class ActorTests
         top.Items = [child, outside, grandchild];
         top.Slots = [grandchild];
         top.Numbers = [1, 2];
+        top.Layers["Front"] = child.Transform;
+        top.Layers["Out"] = outside.Transform;
         top.Label = "kept";
         top.Outside = outside;
         low.Partner = top;
@@ -64,11 +67,15 @@ public class ActorTests
         Assert.Same(outside, cTop.Outside);
         Assert.Equal("kept", cTop.Label);
         Assert.Same(cTop, copy.Tag);
+        Assert.Same(cChild.Transform, cTop.Layers["front"]);
+        Assert.Same(outside.Transform, cTop.Layers["Out"]);
 
         // The copy owns its collections: changing them leaves the template alone.
         cTop.Items.Clear();
+        cTop.Layers.Clear();
         cTop.Numbers[0] = 99;
         Assert.Equal(3, top.Items.Count);
+        Assert.Equal(2, top.Layers.Count);
         Assert.Equal(1, top.Numbers[0]);
         Assert.Same(grandchild, top.Target);
     }
@@ -137,6 +144,21 @@ public class ActorTests
         AssertNear(new Vector3(2, 0, 0), child.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void TurnAboutTheVerticalAxisNarrowsAFlatThing()
+    {
+        using var ctx = NewContext();
+        var text = new Actor("text");
+        text.Transform.LocalEulerAngles = new Vector3(0, 60, 90);
+        Assert.Equal(90, text.Transform.LocalEulerZ);
+        // z first: (1,0,0) becomes (0,1,0), which a turn about y leaves alone; (0,-1,0) becomes (1,0,0).
+        AssertNear(new Vector3(0, 1, 0), text.Transform.TransformPoint(new Vector3(1, 0, 0)));
+        Assert.Equal(0.5f, text.Transform.TransformPoint(new Vector3(0, -1, 0)).X, 4);
+
+        var copy = Actor.Copy(text);
+        Assert.Equal(new Vector3(0, 60, 90), copy.Transform.LocalEulerAngles);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -145,12 +167,25 @@ public class ActorTests
         using var ctx = NewContext();
         var a = new Actor("a");
         a.Transform.LocalPosition = new Vector3(5, 5, 0);
+        a.Transform.LocalEulerZ = 90;
+        a.Transform.LocalScale = new Vector3(2, 2, 1);
         var b = new Actor("b");
         b.Transform.LocalPosition = new Vector3(1, 1, 0);
+        b.Transform.LocalEulerZ = 30;
         b.SetParent(a, keepWorld);
         Assert.Same(a, b.Parent);
         Assert.DoesNotContain(b, ctx.Scenes.ActiveScene.Roots);
-        AssertNear(keepWorld ? new Vector3(1, 1, 0) : new Vector3(6, 6, 0), b.Transform.Position);
+        if (keepWorld)
+        {
+            AssertNear(new Vector3(1, 1, 0), b.Transform.Position);
+            Assert.Equal(30, b.Transform.EulerZ, 3);
+            AssertNear(Vector3.One, b.Transform.LossyScale);
+        }
+        else
+        {
+            AssertNear(new Vector3(3, 7, 0), b.Transform.Position);
+            Assert.Equal(30, b.Transform.LocalEulerZ);
+        }
     }
 
     [Fact]
