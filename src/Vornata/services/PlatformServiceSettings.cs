@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// Outside identifiers and keys of the advertising and analytics services, and the desktop's stand-ins for

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vornata.Runtime.Core;
+using Vornata.Services;
 
 namespace Vornata.Player;
 

@@ -1,6 +1,6 @@
 using Vornata.Runtime.Core;
 
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// Shows simulated adverts on a panel view: closed after the countdown has run out is a success, closed

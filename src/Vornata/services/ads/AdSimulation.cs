@@ -1,6 +1,6 @@
 using Vornata.Runtime.Core;
 
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// The desktop's advertising services: a network is ready when its identifier is configured (a test may

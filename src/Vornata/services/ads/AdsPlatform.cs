@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>The three advertising services and their configuration, as <see cref="AdsService"/> uses them.</summary>
 public sealed class AdsPlatform

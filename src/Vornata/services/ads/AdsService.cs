@@ -1,6 +1,6 @@
 using Vornata.Runtime.Core;
 
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// One small interface over the three advertising services: which advert is ready, show one with a success

@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>One interstitial advert of the interstitial service: load, show, and its events.</summary>
 public interface IInterstitialAd

@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// The window's stand-in for an advert: a panel with a countdown and a close button. The view only draws and

@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>What the simulated advert looks like to the user.</summary>
 public enum AdPanelKind

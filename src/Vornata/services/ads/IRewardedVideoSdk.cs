@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>How a rewarded-video show ended, as the rewarded-video service reports it.</summary>
 public enum RewardedVideoShowResult

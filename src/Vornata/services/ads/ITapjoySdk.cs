@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>One content placement of the offer-wall service; its events go to the service's placement listener.</summary>
 public interface ITapjoyPlacement

@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// Test mode of the simulated adverts: each presentation takes the next scripted outcome, at once or when the

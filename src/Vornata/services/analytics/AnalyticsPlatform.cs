@@ -1,6 +1,6 @@
 using Vornata.Runtime.Core;
 
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>The outside services and the file store <see cref="AnalyticsService"/> works with.</summary>
 public sealed class AnalyticsPlatform

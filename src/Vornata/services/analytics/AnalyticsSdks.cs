@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>The attribution service: started once with its developer key, then told of a few events.</summary>
 public interface IAttributionSdk

@@ -1,7 +1,7 @@
 using Data;
 using Vornata.Runtime.Core;
 
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// The application's one gateway to the analytics and attribution services, and the owner of the queue of

@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>Attribution on the desktop: events go to the event log. The developer key is never written.</summary>
 public sealed class DesktopAttribution(DesktopEventLog log) : IAttributionSdk

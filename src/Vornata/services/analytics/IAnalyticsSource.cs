@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// What the server client needs of the analytics queue to let records ride on its requests: whether there is

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Vornata.Player;
 
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// The version, device name and country the server client sends with its requests. On the desktop they come

@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// Breadcrumbs for crash reports. Every subsystem writes its marks through here, so a value is bounded

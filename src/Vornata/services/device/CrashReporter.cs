@@ -1,8 +1,9 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Storage;
 
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>
 /// The desktop crash-report service: keeps the user metadata in memory and, when the process dies of an
@@ -42,12 +43,24 @@ public sealed class CrashReporter : ICrashReportService
         lock (_lock) return _order.Select(k => new KeyValuePair<string, string>(k, _metadata[k])).ToArray();
     }
 
+    /// <summary>Makes a crash of this run leave its file in the data folder's "crashes" folder.</summary>
+    public void Install(AppFolders folders)
+    {
+        CrashFolder = Path.Combine(folders.DataPath, "crashes");
+        InstallUnhandledExceptionHook();
+    }
+
     /// <summary>Hooks the process's unhandled-exception event so a dying process leaves its crash file.</summary>
     public void InstallUnhandledExceptionHook()
     {
         if (_hook is not null) return;
-        _hook = (_, e) => { if (e.ExceptionObject is Exception ex) WriteCrashFile(ex); };
+        _hook = OnUnhandledException;
         AppDomain.CurrentDomain.UnhandledException += _hook;
+    }
+
+    internal void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is Exception ex) WriteCrashFile(ex);
     }
 
     public void RemoveUnhandledExceptionHook()

@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>The crash-report service as the application sees it: a setter of user metadata.</summary>
 public interface ICrashReportService

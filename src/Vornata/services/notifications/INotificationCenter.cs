@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>The platform's local-notification service: channels, sending with an explicit id, cancelling by id.</summary>
 public interface INotificationCenter

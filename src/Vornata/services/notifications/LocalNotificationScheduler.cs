@@ -1,6 +1,6 @@
 using Vornata.Runtime.Core;
 
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>Schedules and cancels the application's local notifications on its one channel.</summary>
 public static class LocalNotificationScheduler

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Vornata.Player;
+namespace Vornata.Services;
 
 /// <summary>Shows a notification on the desktop.</summary>
 public interface INotificationDisplay

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text.Json;
+using Vornata.Player;
+using Vornata.Services;
+
+namespace Vornata.Tests.Services;
+
+public class BuildInfoTests
+{
+    [Fact]
+    public void NoResourceLeavesNoMetadataAndNoLogLine()
+    {
+        using var t = new ServiceTestContext();
+        BuildInfo.Initialize(() => null);
+        Assert.Empty(t.Crash.Snapshot());
+        Assert.Empty(t.LogLines.Lines);
+    }
+
+    [Fact]
+    public void AResourceSetsBuildIdAndCommitAndLogsTheLine()
+    {
+        using var t = new ServiceTestContext();
+        BuildInfo.Initialize(() => """{"buildID":"1234","gitCommit":"abc","date":"2024-01-01","other":5}""");
+        Assert.Equal("1234", t.Crash.GetValue("buildID"));
+        Assert.Equal("abc", t.Crash.GetValue("gitCommit"));
+        Assert.Contains(t.LogLines.Lines, l => l.Message == "BuildInfo: 1234 commit abc date 2024-01-01");
+    }
+
+    [Fact]
+    public void MissingMembersContributeNothing()
+    {
+        using var t = new ServiceTestContext();
+        BuildInfo.Initialize(() => """{"buildID":"7"}""");
+        Assert.Equal("7", t.Crash.GetValue("buildID"));
+        Assert.Equal("", t.Crash.GetValue("gitCommit"));
+        Assert.Contains(t.LogLines.Lines, l => l.Message == "BuildInfo: 7 commit  date ");
+    }
+
+    [Fact]
+    public void AJsonNullHasNoEffect()
+    {
+        using var t = new ServiceTestContext();
+        BuildInfo.Initialize(() => "null");
+        Assert.Empty(t.Crash.Snapshot());
+        Assert.Empty(t.LogLines.Lines);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("""{"buildID":1234}""")]
+    public void UnreadableTextGivesUnknown(string text)
+    {
+        using var t = new ServiceTestContext();
+        BuildInfo.Initialize(() => text);
+        Assert.Equal("unknown", t.Crash.GetValue("buildID"));
+        Assert.Null(t.Crash.GetValue("gitCommit"));
+        Assert.Contains(t.LogLines.Lines, l => l.Message == "BuildInfo: unknown");
+    }
+
+    [Fact]
+    public void AFailingResourceLoadGivesUnknown()
+    {
+        using var t = new ServiceTestContext();
+        BuildInfo.Initialize(() => throw new IOException("broken"));
+        Assert.Equal("unknown", t.Crash.GetValue("buildID"));
+    }
+
+    [Fact]
+    public void TheBuildEmbedsBuildIdDateAndCommit()
+    {
+        var text = BuildInfo.LoadResourceText();
+        Assert.NotNull(text);
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        Assert.False(string.IsNullOrEmpty(root.GetProperty("buildID").GetString()));
+        Assert.True(DateTime.TryParseExact(root.GetProperty("date").GetString(), "yyyy-MM-dd",
+            CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
+        // Empty when the build had no git; otherwise a full commit id.
+        Assert.Matches("^([0-9a-f]{40}|[0-9a-f]{64})?$", root.GetProperty("gitCommit").GetString());
+    }
+
+    [Fact]
+    public void TheEmbeddedResourceReachesTheCrashMetadata()
+    {
+        using var t = new ServiceTestContext();
+        BuildInfo.Initialize();
+        using var doc = JsonDocument.Parse(BuildInfo.LoadResourceText()!);
+        Assert.Equal(doc.RootElement.GetProperty("buildID").GetString(), t.Crash.GetValue("buildID"));
+        Assert.Equal(doc.RootElement.GetProperty("gitCommit").GetString(), t.Crash.GetValue("gitCommit"));
+    }
+}

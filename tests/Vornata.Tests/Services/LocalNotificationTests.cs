@@ -1,0 +1,230 @@
+using System.Text.Json;
+using Vornata.Player;
+using Vornata.Services;
+
+namespace Vornata.Tests.Services;
+
+public class LocalNotificationTests
+{
+    private sealed class RecordingCenter : INotificationCenter
+    {
+        public readonly List<NotificationChannel> Registered = new();
+        public readonly List<(LocalNotification N, int Id, string Channel)> Sent = new();
+        public readonly List<int> Cancelled = new();
+        public Exception? FailRegister;
+        public Exception? FailSend;
+
+        public void RegisterChannel(NotificationChannel channel)
+        {
+            Registered.Add(channel);
+            if (FailRegister is not null) throw FailRegister;
+        }
+
+        public void Send(LocalNotification notification, int id, string channelId)
+        {
+            if (FailSend is not null) throw FailSend;
+            Sent.Add((notification, id, channelId));
+        }
+
+        public void Cancel(int id) => Cancelled.Add(id);
+    }
+
+    private sealed class RecordingDisplay : INotificationDisplay
+    {
+        public readonly List<(string Title, string Text)> Shown = new();
+        public void Show(string title, string text) => Shown.Add((title, text));
+    }
+
+    private static readonly DateTime Now = new(2026, 3, 4, 10, 0, 0, DateTimeKind.Local);
+
+    [Fact]
+    public void TheChannelIsRegisteredOnceWithItsFixedValues()
+    {
+        using var t = new ServiceTestContext();
+        var center = new RecordingCenter();
+        LocalNotificationScheduler.Center = center;
+        LocalNotificationScheduler.Schedule(10002, "text", "title", 604800);
+        LocalNotificationScheduler.Schedule(10001, "text", "title", 30);
+        var channel = Assert.Single(center.Registered);
+        Assert.Equal(new NotificationChannel("default", "Game", " ", NotificationImportance.Default), channel);
+        Assert.Equal(3, (int)channel.Importance);
+        Assert.Equal(2, center.Sent.Count);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(604800)]
+    public void TheNotificationCarriesTextTitleIconsColourAndFireTime(int delay)
+    {
+        using var t = new ServiceTestContext();
+        var center = new RecordingCenter();
+        LocalNotificationScheduler.Center = center;
+        LocalNotificationScheduler.Now = () => Now;
+        LocalNotificationScheduler.Schedule(10001, "the text", "the title", delay);
+        var (n, id, channel) = Assert.Single(center.Sent);
+        Assert.Equal(10001, id);
+        Assert.Equal("default", channel);
+        Assert.Equal("the title", n.Title);
+        Assert.Equal("the text", n.Text);
+        Assert.Equal("notification_small", n.SmallIcon);
+        Assert.Equal("notification", n.LargeIcon);
+        Assert.Equal((0f, 0.86f, 1f, 1f), n.Color);
+        Assert.Equal(Now.AddSeconds(delay), n.FireTime);
+    }
+
+    [Fact]
+    public void AFailedRegistrationIsLoggedAndNotTriedAgain()
+    {
+        using var t = new ServiceTestContext();
+        var center = new RecordingCenter { FailRegister = new InvalidOperationException("no channel service") };
+        LocalNotificationScheduler.Center = center;
+        LocalNotificationScheduler.Schedule(1, "a", "b", 5);
+        Assert.Empty(center.Sent);
+        Assert.Contains(t.LogLines.Lines, l => l.Message == "no channel service");
+        LocalNotificationScheduler.Schedule(1, "a", "b", 5);
+        Assert.Single(center.Registered);
+        Assert.Single(center.Sent);
+    }
+
+    [Fact]
+    public void FailuresOfSendAndCancelAreLoggedWithTheirMessageOnly()
+    {
+        using var t = new ServiceTestContext();
+        var center = new RecordingCenter { FailSend = new InvalidOperationException("send refused") };
+        LocalNotificationScheduler.Center = center;
+        LocalNotificationScheduler.Schedule(1, "a", "b", 5);
+        Assert.Contains(t.LogLines.Lines, l => l.Message == "send refused");
+    }
+
+    [Fact]
+    public void TheDesktopCenterShowsADueNotificationInTheNextFrameAndLogsIt()
+    {
+        using var t = new ServiceTestContext();
+        var now = Now;
+        var display = new RecordingDisplay();
+        var center = new DesktopNotificationCenter(now: () => now, display: display);
+        LocalNotificationScheduler.Center = center;
+        LocalNotificationScheduler.Now = () => now;
+
+        LocalNotificationScheduler.Schedule(10001, "Tickets are full", "Refill", 60);
+        t.RunFrames(2);
+        Assert.Empty(display.Shown);
+        Assert.True(center.Pending.ContainsKey(10001));
+
+        now = now.AddSeconds(60);
+        t.RunFrames(1);
+        Assert.Equal(("Refill", "Tickets are full"), Assert.Single(display.Shown));
+        Assert.True(center.IsShown(10001));
+        Assert.Empty(center.Pending);
+
+        var events = File.ReadAllLines(Path.Combine(t.DataFolder, "notifications.log"))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToArray();
+        Assert.Equal(new[] { "channel", "schedule", "show" }, events);
+    }
+
+    [Fact]
+    public void AZeroDelayIsShownAtOnce()
+    {
+        using var t = new ServiceTestContext();
+        var display = new RecordingDisplay();
+        LocalNotificationScheduler.Center = new DesktopNotificationCenter(now: () => Now, display: display);
+        LocalNotificationScheduler.Now = () => Now;
+        LocalNotificationScheduler.Schedule(5, "t", "T", 0);
+        Assert.Single(display.Shown);
+    }
+
+    [Fact]
+    public void ASecondScheduleOfAPendingIdReplacesIt()
+    {
+        using var t = new ServiceTestContext();
+        var display = new RecordingDisplay();
+        var center = new DesktopNotificationCenter(now: () => Now, display: display);
+        LocalNotificationScheduler.Center = center;
+        LocalNotificationScheduler.Now = () => Now;
+        LocalNotificationScheduler.Schedule(10002, "old", "T", 100);
+        LocalNotificationScheduler.Schedule(10002, "new", "T", 200);
+        var pending = Assert.Single(center.Pending);
+        Assert.Equal("new", pending.Value.Text);
+        Assert.Equal(Now.AddSeconds(200), pending.Value.FireTime);
+    }
+
+    [Fact]
+    public void CancelRemovesAPendingNotificationAndIgnoresAnUnknownId()
+    {
+        using var t = new ServiceTestContext();
+        var now = Now;
+        var display = new RecordingDisplay();
+        var center = new DesktopNotificationCenter(now: () => now, display: display);
+        LocalNotificationScheduler.Center = center;
+        LocalNotificationScheduler.Now = () => now;
+        LocalNotificationScheduler.Schedule(10001, "t", "T", 10);
+        LocalNotificationScheduler.Cancel(10001);
+        LocalNotificationScheduler.Cancel(424242);
+        now = now.AddSeconds(20);
+        t.RunFrames(1);
+        Assert.Empty(display.Shown);
+        Assert.Empty(center.Pending);
+        Assert.Empty(t.LogLines.Lines);
+        var log = File.ReadAllText(Path.Combine(t.DataFolder, "notifications.log"));
+        Assert.Contains("\"cancel\"", log);
+        Assert.DoesNotContain("424242", log);
+    }
+
+    [Fact]
+    public void WithoutADataFolderTheCenterStillSchedulesAndShows()
+    {
+        using var t = new ServiceTestContext();
+        var display = new RecordingDisplay();
+        LocalNotificationScheduler.Center = new DesktopNotificationCenter(logPath: () => null, now: () => Now, display: display);
+        LocalNotificationScheduler.Now = () => Now;
+        LocalNotificationScheduler.Schedule(1, "t", "T", 0);
+        Assert.Single(display.Shown);
+    }
+
+    [Theory]
+    [InlineData(null, null, false)]
+    [InlineData("unix:path=/run/user/1000/bus", null, true)]
+    [InlineData(null, "with-bus", true)]
+    [InlineData(null, "without-bus", false)]
+    public void ADesktopNotificationNeedsASessionBus(string? busAddress, string? runtimeDir, bool expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vornata-bus-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "with-bus"));
+        Directory.CreateDirectory(Path.Combine(root, "without-bus"));
+        File.WriteAllText(Path.Combine(root, "with-bus", "bus"), "");
+        try
+        {
+            var env = new Dictionary<string, string?>
+            {
+                ["DBUS_SESSION_BUS_ADDRESS"] = busAddress,
+                ["XDG_RUNTIME_DIR"] = runtimeDir is null ? null : Path.Combine(root, runtimeDir),
+            };
+            var display = new NotifySendDisplay(n => env.GetValueOrDefault(n));
+            Assert.Equal(expected, display.HasSessionBus());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void NotifySendIsFoundOnlyOnThePath()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vornata-path-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var display = new NotifySendDisplay(n => n == "PATH" ? "/nonexistent" + Path.PathSeparator + dir : null);
+            Assert.Null(display.FindProgram());
+            File.WriteAllText(Path.Combine(dir, "notify-send"), "");
+            Assert.Equal(Path.Combine(dir, "notify-send"), display.FindProgram());
+            // Found, but without a session bus nothing is started and nothing fails.
+            display.Show("title", "text");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
