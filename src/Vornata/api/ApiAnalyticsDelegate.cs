@@ -1,4 +1,5 @@
-namespace Vornata.Api;
+using Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>Source of the analytics records that ride on the requests able to carry them.</summary>
 public interface ApiAnalyticsDelegate

@@ -1,9 +1,10 @@
 using System.Globalization;
 using MessagePack;
+using Vornata.Api;
 using Vornata.Api.Formatters;
 using Vornata.Runtime.Core;
 
-namespace Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>
 /// The one object through which the application talks to the game server: builds each endpoint's headers,

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Vornata.Api;
 using Vornata.Runtime.Core;
 using StepRunner = Vornata.Services.StepRunner;
 
-namespace Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>
 /// Carries one encoded request body to the game server and hands back the reply bytes and headers, or a

@@ -1,7 +1,8 @@
 using Data;
-using Vornata.Player;
+using Vornata.Api;
+using Vornata.Services;
 
-namespace Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>
 /// The two identifiers the application signs in with, kept also in the file "ug" so that they survive a loss of

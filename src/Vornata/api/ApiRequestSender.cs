@@ -1,9 +1,9 @@
-using Vornata.Player;
+using Vornata.Api;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Net;
 using StepRunner = Vornata.Services.StepRunner;
 
-namespace Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>
 /// Makes the HTTP POSTs of the API, token requests included, as per-frame steps, and bounds how many are in

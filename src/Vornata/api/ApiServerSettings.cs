@@ -1,4 +1,5 @@
-namespace Vornata.Api;
+using Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>
 /// Where the game server and its token service live, the OAuth client secret, the Play Games setting and the

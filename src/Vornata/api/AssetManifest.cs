@@ -1,8 +1,9 @@
 using System.Xml;
 using System.Xml.Linq;
+using Vornata.Api;
 using Vornata.Runtime.Core;
 
-namespace Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>
 /// The manifest of a story package: the file holding the story data, and per episode and chapter the asset

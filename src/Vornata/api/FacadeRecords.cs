@@ -1,4 +1,5 @@
-namespace Vornata.Api;
+using Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>The user's status as the screens use it; made anew from every reply.</summary>
 public sealed class PlayerStatus

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Net;
+using Vornata.Api;
 
-namespace Vornata.Api;
+namespace Vornata.Player;
 
 public sealed partial class GameServerApi
 {

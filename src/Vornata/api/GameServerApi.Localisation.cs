@@ -1,6 +1,6 @@
-using Vornata.Player;
+using Vornata.Api;
 
-namespace Vornata.Api;
+namespace Vornata.Player;
 
 public sealed partial class GameServerApi
 {

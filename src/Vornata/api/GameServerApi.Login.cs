@@ -1,9 +1,10 @@
 using System.Globalization;
-using Vornata.Player;
+using Vornata.Api;
 using Vornata.Runtime.Core;
+using Vornata.Services;
 using Story = Vornata.Player.Drama.DramaData;
 
-namespace Vornata.Api;
+namespace Vornata.Player;
 
 public sealed partial class GameServerApi
 {

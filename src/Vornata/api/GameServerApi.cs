@@ -1,6 +1,7 @@
-using Vornata.Player;
+using Vornata.Api;
+using Vornata.Services;
 
-namespace Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>
 /// The one object through which the screens talk to the game server: one operation per server call, replies

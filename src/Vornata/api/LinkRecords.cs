@@ -1,4 +1,5 @@
-namespace Vornata.Api;
+using Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>Where a promotion banner may be shown.</summary>
 public enum BannerPlacement

@@ -1,4 +1,5 @@
-namespace Vornata.Api;
+using Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>Reply type of calls whose reply body is not decoded.</summary>
 public sealed class NoContent

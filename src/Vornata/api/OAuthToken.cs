@@ -1,4 +1,5 @@
-namespace Vornata.Api;
+using Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>The token service's answer to the password grant; only the access token is used.</summary>
 public sealed class OAuthToken

@@ -1,4 +1,5 @@
-namespace Vornata.Api;
+using Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>The signed-in player of the Play Games service.</summary>
 public interface IPlayGamesLocalUser

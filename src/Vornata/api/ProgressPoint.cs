@@ -1,4 +1,5 @@
-namespace Vornata.Api;
+using Vornata.Api;
+namespace Vornata.Player;
 
 /// <summary>A place in a story with its save data, as progress calls send it.</summary>
 public sealed class ProgressPoint

@@ -4,6 +4,7 @@ using Vornata.Api;
 using Vornata.GameServer;
 using Vornata.Player;
 using Vornata.Runtime.Core;
+using Vornata.Services;
 
 namespace Vornata.Tests.Api;
 

@@ -2,6 +2,7 @@ using MessagePack;
 using Vornata.Api;
 using Vornata.Api.Formatters;
 using Vornata.GameServer;
+using Vornata.Player;
 using Vornata.Runtime.Core;
 
 namespace Vornata.Tests.Api;
