@@ -127,7 +127,7 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
                     Status = new Vornata.Api.UserStatus
                     {
                         point = s.point, ticket = s.ticket, ruby = s.ruby, lang = s.lang, email = s.email,
-                        identifier = "user-" + World.Devices.Count.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                        identifier = "user-" + (World.Devices.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
                     },
                 };
             }

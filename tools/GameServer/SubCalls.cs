@@ -60,10 +60,15 @@ internal sealed class SubCalls(GameWorld world, string storageUrl)
     private DramaInfo StoryRecord()
     {
         var s = world.Story;
-        var manifest = world.ManifestHash is { } hash && world.Storage.TryGetValue(hash, out var file)
+        // The record names the manifest even when the storage has lost it, as a real catalogue would.
+        var manifest = world.ManifestHash is { } hash
             ? new List<DramaDownloadInfo>
             {
-                new() { drama_id = s.drama_id, url = storageUrl + hash, hash = hash, key = file.Key, version = s.version, serial = s.serial },
+                new()
+                {
+                    drama_id = s.drama_id, url = storageUrl + hash, hash = hash, version = s.version, serial = s.serial,
+                    key = world.Storage.TryGetValue(hash, out var file) ? file.Key : "",
+                },
             }
             : new List<DramaDownloadInfo>();
         return new DramaInfo
