@@ -190,6 +190,8 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
         if (Faults.Delay > TimeSpan.Zero) await Task.Delay(Faults.Delay);
         if (body is null)
         {
+            // The rest of the body is never read, so the connection cannot carry another request.
+            context.Response.Headers.Connection = "close";
             await Reply(400, null, "request body too large"u8.ToArray());
             return;
         }
