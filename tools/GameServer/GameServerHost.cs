@@ -91,6 +91,11 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
         var form = QueryHelpers.ParseQuery(Encoding.UTF8.GetString(body));
         string Field(string name) => form.TryGetValue(name, out var value) ? value.ToString() : "";
 
+        if (Faults.TakeTokenReply() is { } replaced)
+        {
+            await Answer(RequestLog.OAuth, replaced.Status, Encoding.UTF8.GetBytes(replaced.Body));
+            return;
+        }
         if (Faults.TakeOAuthError())
         {
             await Answer(RequestLog.OAuth, 200, OAuthError("temporarily_unavailable"));

@@ -16,7 +16,7 @@ if (options.ClientSecret.Length == 0)
 }
 
 await using var server = await GameServerHost.StartAsync(options);
-server.World.Story.package_name = configuration["package"] ?? "";
+server.World.Story!.package_name = configuration["package"] ?? "";
 if (configuration["content"] is { Length: > 0 } content)
 {
     foreach (var path in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))

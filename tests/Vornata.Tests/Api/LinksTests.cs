@@ -31,7 +31,7 @@ public sealed class LinksTests
     {
         var t = new ApiTestContext();
         StoryPackage.FillWorld(t.Srv.World);
-        if (male) t.Srv.World.Story.sex = Vornata.Api.DramaSex.Male;
+        if (male) t.Srv.World.Story!.sex = Vornata.Api.DramaSex.Male;
         if (vk) t.Srv.World.Languages.Add(new LanguageEntry { id = 6, title = "Русский", version = "1" });
         t.Srv.World.Texts[6] = new LanguagePack { language_id = 6, version = "1", i18n = [] };
         if (listText)

@@ -356,6 +356,31 @@ public sealed class TransportTests
         Assert.DoesNotContain(token, new OAuthToken { accessToken = token }.ToString());
     }
 
+    [Theory]
+    [InlineData("{\"token_type\":\"Bearer\",\"expires_in\":60,\"access_token\":\"t\",\"refresh_token\":\"r\"}", 200, true, null)]
+    [InlineData("{\"token_type\":\"Bearer\",\"expires_in\":\"60\",\"access_token\":\"t\",\"refresh_token\":\"r\",\"is_init\":\"1\"}", 200, true, null)]
+    [InlineData("{\"token_type\":\"Bearer\",\"access_token\":\"t\",\"refresh_token\":\"r\"}", 200, false, "Token reply has no \"expires_in\"")]
+    [InlineData("{\"token_type\":\"Bearer\",\"expires_in\":\"soon\",\"access_token\":\"t\",\"refresh_token\":\"r\"}", 200, false, "is not a decimal integer")]
+    [InlineData("{\"token_type\":1,\"expires_in\":1,\"access_token\":\"t\",\"refresh_token\":\"r\"}", 200, false, "is not a text")]
+    [InlineData("[1,2]", 200, false, "not a JSON object")]
+    [InlineData("<html>", 200, false, "")]
+    [InlineData("{\"error\":\"locked\"}", 200, false, "Oauth error: locked")]
+    [InlineData("{}", 500, false, "500")]
+    public void TheTokenReplyIsReadStrictlyAndAnUnreadableOneLeavesNoToken(string reply, int status, bool token, string? logged)
+    {
+        using var t = new ApiTestContext();
+        t.Srv.Faults.ReplaceTokenReply(reply, status);
+        var connection = new ApiConnection("p", t.Srv.ApiUrl, t.Srv.OAuthUrl, "2", t.ClientSecret, "u", "g", AppType.First);
+        var finished = false;
+
+        connection.RequestOauth(() => finished = true);
+        t.RunUntil(() => finished);
+
+        Assert.Equal(token, connection.HasToken);
+        if (logged is not null)
+            Assert.Contains(t.Logs.Lines, l => l.Level >= Vornata.Runtime.Core.LogLevel.Warning && l.Message.Contains(logged, StringComparison.Ordinal));
+    }
+
     /// <summary>An address on this machine where nothing listens.</summary>
     internal static string DeadUrl()
     {
