@@ -275,15 +275,18 @@ public sealed class TransportTests
         Assert.Equal("Oauth failed", GetUserStatus(t, impostor).Error);
     }
 
-    [Fact]
-    public void PlainHttpBeyondLoopbackIsRefusedWithoutSending()
+    [Theory]
+    [InlineData("http://example.com/oauth", "only https is allowed beyond loopback")]
+    [InlineData("", "not configured")]
+    public void AnAddressThatIsNotHttpsBeyondLoopbackIsRefusedWithoutSending(string oauthUrl, string logged)
     {
         using var t = new ApiTestContext();
 
-        var outcome = GetUserStatus(t, t.Client(t.Settings(oauthUrl: "http://example.com/oauth")));
+        var outcome = GetUserStatus(t, t.Client(t.Settings(oauthUrl: oauthUrl)));
 
         Assert.Equal("Oauth failed", outcome.Error);
-        Assert.Contains(t.Logs.Lines, l => l.Message.Contains("only https is allowed beyond loopback", StringComparison.Ordinal));
+        Assert.Contains(t.Logs.Lines, l => l.Message.Contains(logged, StringComparison.Ordinal));
+        Assert.Empty(t.Srv.Requests.Entries);
     }
 
     [Fact]
