@@ -346,4 +346,27 @@ public sealed class LoginTests
         var sent = ApiCodec.Decode<Api020002Payload>(t.Srv.Requests.WithCode("020002")[^1].Body)!.@params!.hash_list!;
         Assert.Equal(sent.Distinct().Count(), sent.Count);
     }
+
+    private sealed class FakeSource : IAnalyticsSource
+    {
+        public List<ISet<string>?> Removed { get; } = new();
+        public bool HasPending() => Removed.Count == 0;
+        public string GetPayload() => "[{\"id\":\"b\"},{\"id\":\"a\"}]";
+        public void Remove(ISet<string>? ids) => Removed.Add(ids);
+        public void StopRecording() { }
+    }
+
+    [Fact]
+    public void TheAnalyticsServiceGetsTheConfirmedIdsAsASortedSet()
+    {
+        var (t, _) = Start();
+        using var _t = t;
+        var source = new FakeSource();
+
+        Assert.True(FirstStart(t, t.Facade(source)).Succeeded);
+
+        var removed = Assert.Single(source.Removed);
+        Assert.Equal(["a", "b"], removed!);
+        Assert.IsType<SortedSet<string>>(removed);
+    }
 }

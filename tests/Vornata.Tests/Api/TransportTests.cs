@@ -384,6 +384,22 @@ public sealed class TransportTests
             Assert.Contains(t.Logs.Lines, l => l.Level >= Vornata.Runtime.Core.LogLevel.Warning && l.Message.Contains(logged, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ACallWithoutHeadersStillSendsTheTransportHeaders()
+    {
+        using var t = new ApiTestContext();
+        t.Client();
+        byte[]? reply = null;
+
+        ApiClient.Connection!.SendRequest(null, Formatters.Wire.Hex("92" + Formatters.Wire.CommonPart + "C0"),
+            (body, _) => reply = body, (_, message, _) => Assert.Fail(message));
+        t.RunUntil(() => reply is not null);
+
+        var api = t.Srv.Requests.OfKind(RequestLog.Api).Single();
+        Assert.All(TransportHeaders, h => Assert.True(api.Headers.ContainsKey(h), h));
+        Assert.NotNull(Vornata.Api.Formatters.ApiCodec.Decode<UserResponse>(reply!)!.status);
+    }
+
     /// <summary>An address on this machine where nothing listens.</summary>
     internal static string DeadUrl()
     {
