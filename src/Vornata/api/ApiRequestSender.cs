@@ -1,7 +1,7 @@
 using Vornata.Api;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Net;
-using StepRunner = Vornata.Services.StepRunner;
+using Vornata.Services;
 
 namespace Vornata.Player;
 
