@@ -1,0 +1,90 @@
+using Vornata.Api;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Net;
+using Vornata.Services;
+
+namespace Vornata.Player;
+
+/// <summary>
+/// Makes the HTTP POSTs of the API, token requests included, as per-frame steps, and bounds how many are in
+/// flight. One sender serves the whole run.
+/// </summary>
+public sealed class ApiRequestSender
+{
+    /// <summary>Below 1 means no bound.</summary>
+    public int limit;
+
+    /// <summary>Requests started and not yet finished.</summary>
+    public int inFlight;
+
+    public ApiRequestSender(int limit) { this.limit = limit; }
+
+    /// <summary>One POST; exactly one of the callbacks is called, from a later frame.</summary>
+    public void Request(string url, byte[] post, IReadOnlyDictionary<string, string?>? headers,
+        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail) =>
+        StepRunner.Start(Send(url, post, headers, onLoaded, onFail));
+
+    private IEnumerable<StepWait?> Send(string url, byte[] post, IReadOnlyDictionary<string, string?>? headers,
+        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail)
+    {
+        // The test comes before the count is raised, so one request more than the limit may start.
+        if (limit >= 1)
+            while (inFlight > limit) yield return StepWait.NextFrame;
+
+        inFlight++;
+        // Lowered here whatever the callbacks do, so a throwing callback never keeps its slot.
+        try
+        {
+            var call = WebCall.Post(url, post);
+            var setupError = PrepareCall(call, url, headers);
+            if (setupError is not null)
+            {
+                yield return StepWait.NextFrame;
+                onFail(setupError);
+                yield break;
+            }
+
+            RuntimeContext.Current.Web.Send(call);
+            while (!call.IsDone) yield return StepWait.NextFrame;
+
+            var reply = call.Reply!;
+            if (reply.Succeeded) onLoaded(reply.Body, reply.Headers);
+            else onFail(reply.Error ?? "Request failed");
+        }
+        finally
+        {
+            inFlight--;
+        }
+    }
+
+    private static string? PrepareCall(WebCall call, string url, IReadOnlyDictionary<string, string?>? headers)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out _))
+        {
+            Log.Error("The server address is not configured or not an absolute address");
+            return "Refused: no server address";
+        }
+        if (!PackageResourceProvider.IsAllowedAddress(url))
+        {
+            // Tokens and the device's identity never travel in clear text beyond this machine.
+            Log.Error("Refused to send an API request in clear text: only https is allowed beyond loopback");
+            return "Refused: only https is allowed beyond loopback";
+        }
+        if (headers is null) return null;
+        foreach (var (name, value) in headers)
+        {
+            try
+            {
+                call.SetHeader(name, value ?? "");
+            }
+            catch (ArgumentException)
+            {
+                // A value with line breaks or other characters the client refuses goes URL-escaped, so it can
+                // never split the header block.
+                try { call.SetHeader(name, Uri.EscapeDataString(value ?? "")); }
+                catch (ArgumentException) { return "Request header " + name + " cannot be sent"; }
+            }
+        }
+        return null;
+    }
+}

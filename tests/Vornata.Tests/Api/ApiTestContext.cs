@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Vornata.Api;
+using Vornata.GameServer;
+using Vornata.Player;
+using Vornata.Runtime.Core;
+using Vornata.Services;
+
+namespace Vornata.Tests.Api;
+
+/// <summary>
+/// A loopback game server and a fresh runtime context over a temporary data folder, with the API's
+/// process-wide state reset. <see cref="Restart"/> starts the application again over the same folder.
+/// </summary>
+internal sealed class ApiTestContext : IDisposable
+{
+    public const string Package = "app.vornata.test";
+
+    public ApiTestContext(bool startServer = true)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "vornata-api-" + Guid.NewGuid().ToString("N"));
+        ClientSecret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        if (startServer)
+        {
+            Server = GameServerHost.Start(new GameServerOptions { ClientSecret = ClientSecret });
+            Server.World.Story!.package_name = Package;
+        }
+        Ctx = NewContext();
+    }
+
+    public string Root { get; }
+    public string ClientSecret { get; }
+    public GameServerHost? Server { get; }
+    public GameServerHost Srv => Server!;
+    public RuntimeContext Ctx { get; private set; }
+    public MemoryLogSink Logs { get; private set; } = new();
+
+    /// <summary>The recorded retry waits in seconds, in order.</summary>
+    public List<int> RetryWaits { get; } = new();
+
+    public ApiServerSettings Settings(string? serverUrl = null, string? oauthUrl = null, string? secret = null) => new()
+    {
+        ServerUrl = serverUrl ?? Srv.ApiUrl,
+        OAuthUrl = oauthUrl ?? Srv.OAuthUrl,
+        OAuthClientSecret = secret ?? ClientSecret,
+    };
+
+    public GameServerApi Facade(IAnalyticsSource? analytics = null, ApiServerSettings? settings = null) =>
+        GameServerApi.Create(Package, DeviceIdentity.GetOrCreateUuid(), DeviceIdentity.GetOrCreateGuid(), analytics,
+            settings ?? Settings());
+
+    public ApiClient Client(ApiServerSettings? settings = null, ApiAnalyticsDelegate? analytics = null,
+        ClientAppType appType = ClientAppType.First)
+    {
+        var s = settings ?? Settings();
+        return new ApiClient(Package, s.ServerUrl, s.OAuthUrl, "2", s.OAuthClientSecret, DeviceIdentity.GetOrCreateUuid(),
+            DeviceIdentity.GetOrCreateGuid(), "1.2.3", analytics, appType);
+    }
+
+    /// <summary>A new run of the application over the same data folder.</summary>
+    public void Restart()
+    {
+        Ctx.Dispose();
+        Ctx = NewContext();
+    }
+
+    private RuntimeContext NewContext()
+    {
+        ResetStatics();
+        var ctx = RuntimeContext.Create(new RuntimeOptions
+        {
+            DataRoot = Root, LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Debug, ApplicationId = Package,
+        });
+        Logs = new MemoryLogSink();
+        ctx.Logger.AddSink(Logs);
+        // Waits are recorded and shortened to a tenth of a frame-clock second each.
+        ApiConnection.RetryWait = s =>
+        {
+            RetryWaits.Add(s);
+            return StepWait.Seconds(s / 10f);
+        };
+        return ctx;
+    }
+
+    private static void ResetStatics()
+    {
+        ApiConnection.Reset();
+        ApiClient.Reset();
+        Vornata.Services.StepRunner.Reset();
+        PackageRequestRunner.Reset();
+        ResourceProvider.provider = null;
+        PlayGamesPlatform.Service = null;
+        CrashReportMetadata.Reset();
+    }
+
+    /// <summary>Runs frames of a tenth of a second until the condition holds, bounded in real time.</summary>
+    public void RunUntil(Func<bool> done, double seconds = 15)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) Assert.Fail("gave up waiting after " + seconds + " s");
+            Thread.Sleep(1);
+            Ctx.RunFrames(1, 0.1f);
+        }
+    }
+
+    /// <summary>Runs a few frames with a pause each, for proving that nothing more happens.</summary>
+    public void Settle(int frames = 20)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Thread.Sleep(2);
+            Ctx.RunFrames(1, 0.1f);
+        }
+    }
+
+    public void Dispose()
+    {
+        Ctx.Dispose();
+        ResetStatics();
+        Server?.Dispose();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}

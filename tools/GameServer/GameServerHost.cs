@@ -1,0 +1,330 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using MessagePack;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Vornata.GameServer;
+
+/// <summary>
+/// The loopback game server: the token service (password grant), the API endpoint that answers by the codes of
+/// each request's sub-calls, and the static resource storage. Bound to 127.0.0.1 only.
+/// </summary>
+public sealed class GameServerHost : IAsyncDisposable, IDisposable
+{
+    public const string OAuthPath = "/oauth/token";
+    public const string ApiPath = "/api";
+    public const string StoragePath = "/storage/";
+
+    private readonly GameServerOptions options;
+    private readonly WebApplication app;
+    private readonly Dictionary<string, string> tokens = new(StringComparer.Ordinal);
+    private readonly SubCalls subCalls;
+
+    private GameServerHost(GameServerOptions options, WebApplication app)
+    {
+        this.options = options;
+        this.app = app;
+        subCalls = new SubCalls(World, () => StorageUrl);
+    }
+
+    public GameWorld World { get; } = new();
+    public FaultSwitches Faults { get; } = new();
+    public RequestLog Requests { get; } = new();
+
+    public string BaseUrl { get; private set; } = "";
+    public string ApiUrl => BaseUrl + ApiPath;
+    public string OAuthUrl => BaseUrl + OAuthPath;
+    public string StorageUrl => BaseUrl + StoragePath;
+
+    /// <summary>Starts a server; the client secret must be configured.</summary>
+    public static async Task<GameServerHost> StartAsync(GameServerOptions options)
+    {
+        if (string.IsNullOrEmpty(options.ClientSecret))
+            throw new InvalidOperationException("The OAuth client secret is not configured (GameServer:ClientSecret).");
+
+        var builder = WebApplication.CreateSlimBuilder();
+        // Requests carry tokens and device credentials: the framework's request logging stays off.
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, options.Port);
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes + 1;
+        });
+        var app = builder.Build();
+        var host = new GameServerHost(options, app);
+        app.MapPost(OAuthPath, host.Token);
+        app.MapPost(ApiPath, host.Api);
+        app.MapGet(StoragePath + "{name}", host.Storage);
+        await app.StartAsync();
+
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        host.BaseUrl = address.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/');
+        return host;
+    }
+
+    public static GameServerHost Start(GameServerOptions options) => StartAsync(options).GetAwaiter().GetResult();
+
+    /// <summary>Forgets every token handed out, so the next API call is refused with status 4.</summary>
+    public void RevokeTokens() { lock (tokens) tokens.Clear(); }
+
+    private static Dictionary<string, string> HeadersOf(HttpRequest request) =>
+        request.Headers.ToDictionary(h => h.Key, h => h.Value.ToString(), StringComparer.OrdinalIgnoreCase);
+
+    private async Task Token(HttpContext context)
+    {
+        var headers = HeadersOf(context.Request);
+        var body = await ReadCapped(context.Request);
+        if (body is null || !(headers.GetValueOrDefault("Content-Type") ?? "").StartsWith("application/x-www-form-urlencoded", StringComparison.Ordinal))
+        {
+            await Answer(RequestLog.OAuth, 400, OAuthError("invalid_request"));
+            return;
+        }
+        var form = QueryHelpers.ParseQuery(Encoding.UTF8.GetString(body));
+        string Field(string name) => form.TryGetValue(name, out var value) ? value.ToString() : "";
+
+        if (Faults.TakeTokenReply() is { } replaced)
+        {
+            await Answer(RequestLog.OAuth, replaced.Status, Encoding.UTF8.GetBytes(replaced.Body));
+            return;
+        }
+        if (Faults.TakeOAuthError())
+        {
+            await Answer(RequestLog.OAuth, 200, OAuthError("temporarily_unavailable"));
+            return;
+        }
+        if (Field("grant_type") != "password" || Field("scope") != "*")
+        {
+            await Answer(RequestLog.OAuth, 400, OAuthError("unsupported_grant_type"));
+            return;
+        }
+        if (!SameText(Field("client_id"), options.ClientId) || !SameText(Field("client_secret"), options.ClientSecret))
+        {
+            await Answer(RequestLog.OAuth, 401, OAuthError("invalid_client"));
+            return;
+        }
+        var uuid = Field("username");
+        var guid = Field("password");
+        if (uuid.Length == 0 || guid.Length == 0)
+        {
+            await Answer(RequestLog.OAuth, 400, OAuthError("invalid_request"));
+            return;
+        }
+
+        bool first, refused = false;
+        lock (World.Gate)
+        {
+            first = !World.Devices.TryGetValue(uuid, out var device);
+            if (first)
+            {
+                var s = World.NewUserStatus;
+                World.Devices[uuid] = new GameWorld.Device
+                {
+                    Guid = guid,
+                    Status = new Vornata.Api.UserStatus
+                    {
+                        point = s.point, ticket = s.ticket, ruby = s.ruby, lang = s.lang, email = s.email,
+                        identifier = "user-" + (World.Devices.Count + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    },
+                };
+            }
+            else
+            {
+                refused = !SameText(device!.Guid, guid);
+            }
+        }
+        if (refused)
+        {
+            await Answer(RequestLog.OAuth, 401, OAuthError("invalid_grant"));
+            return;
+        }
+
+        var access = NewSecret();
+        lock (tokens) tokens[access] = uuid;
+        await Answer(RequestLog.OAuth, 200, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        {
+            ["token_type"] = "Bearer",
+            ["expires_in"] = 3600,
+            ["access_token"] = access,
+            ["refresh_token"] = NewSecret(),
+            ["is_init"] = first ? 1 : 0,
+        }));
+
+        async Task Answer(string kind, int status, byte[] reply)
+        {
+            Requests.Add(new RecordedRequest(kind, context.Request.Path, headers, [], body ?? [], status, null));
+            context.Response.StatusCode = status;
+            context.Response.ContentType = "application/json";
+            await context.Response.Body.WriteAsync(reply);
+        }
+    }
+
+    private static byte[] OAuthError(string error) =>
+        JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["error"] = error });
+
+    private async Task Api(HttpContext context)
+    {
+        var headers = HeadersOf(context.Request);
+        var body = await ReadCapped(context.Request);
+        var codes = new List<string>();
+
+        async Task Reply(int httpStatus, string? xStatus, byte[] reply, IReadOnlyDictionary<string, string>? extra = null)
+        {
+            Requests.Add(new RecordedRequest(RequestLog.Api, context.Request.Path, headers, codes, body ?? [], httpStatus, xStatus));
+            context.Response.StatusCode = httpStatus;
+            if (xStatus is not null) context.Response.Headers["X-Status"] = xStatus;
+            if (extra is not null) foreach (var (k, v) in extra) context.Response.Headers[k] = v;
+            context.Response.ContentType = httpStatus == 200 ? "application/x-msgpack" : "text/plain";
+            await context.Response.Body.WriteAsync(reply);
+        }
+
+        if (Faults.TakeDrop())
+        {
+            Requests.Add(new RecordedRequest(RequestLog.Api, context.Request.Path, headers, codes, body ?? [], 0, null));
+            context.Abort();
+            return;
+        }
+        if (Faults.Delay > TimeSpan.Zero) await Task.Delay(Faults.Delay);
+        if (body is null)
+        {
+            // The rest of the body is never read, so the connection cannot carry another request.
+            context.Response.Headers.Connection = "close";
+            await Reply(400, null, "request body too large"u8.ToArray());
+            return;
+        }
+
+        string? uuid = null;
+        var auth = headers.GetValueOrDefault("Authorization") ?? "";
+        if (auth.StartsWith("Bearer ", StringComparison.Ordinal))
+            lock (tokens) tokens.TryGetValue(auth["Bearer ".Length..], out uuid);
+        if (uuid is null)
+        {
+            await Reply(200, "4", []);
+            return;
+        }
+
+        List<Dictionary<string, object?>> calls;
+        try { calls = WireReader.ReadSubCalls(body); }
+        catch (BadRequestException ex)
+        {
+            await Reply(400, null, Encoding.UTF8.GetBytes(ex.Message));
+            return;
+        }
+        codes.AddRange(calls.Select(c => (string)c["id"]!));
+
+        if (Faults.TakeStatus() is { } fault)
+        {
+            await Reply(200, fault.Status, [], fault.Headers);
+            return;
+        }
+
+        var entries = new List<(string Code, byte[] Value)>();
+        try
+        {
+            lock (World.Gate)
+            {
+                var device = World.Devices[uuid];
+                foreach (var call in calls)
+                {
+                    var code = (string)call["id"]!;
+                    var handler = subCalls.Find(code) ?? throw new BadRequestException("unknown code " + code);
+                    if (handler(device, call) is { } entry) entries.Add(entry);
+                }
+            }
+        }
+        catch (BadRequestException ex)
+        {
+            await Reply(400, null, Encoding.UTF8.GetBytes(ex.Message));
+            return;
+        }
+        Dictionary<string, string> replyHeaders;
+        lock (Faults.ReplyHeaders) replyHeaders = new Dictionary<string, string>(Faults.ReplyHeaders);
+        await Reply(200, "1", ReplyMap(entries), replyHeaders);
+    }
+
+    /// <summary>The reply map: each sub-call's answer under its code, later answers to one code replacing earlier ones.</summary>
+    private static byte[] ReplyMap(List<(string Code, byte[] Value)> entries)
+    {
+        var unique = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var (code, value) in entries) unique[code] = value;
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        var writer = new MessagePackWriter(buffer);
+        writer.WriteMapHeader(unique.Count);
+        foreach (var (code, value) in unique)
+        {
+            writer.Write(code);
+            writer.WriteRaw(value);
+        }
+        writer.Flush();
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The body, or none when it is larger than the configured cap.</summary>
+    private async Task<byte[]?> ReadCapped(HttpRequest request)
+    {
+        if (request.ContentLength > options.MaxBodyBytes) return null;
+        using var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        try
+        {
+            int n;
+            while ((n = await request.Body.ReadAsync(chunk)) > 0)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > options.MaxBodyBytes) return null;
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            return null;
+        }
+        return buffer.ToArray();
+    }
+
+    private async Task Storage(HttpContext context, string name)
+    {
+        var headers = HeadersOf(context.Request);
+        GameWorld.StoredFile? file;
+        lock (World.Gate) World.Storage.TryGetValue(name, out file);
+
+        var status = 200;
+        if (file is null) status = 404;
+        else if (file.Key.Length > 0 && !HasCustomerKey(headers, file.Key)) status = 403;
+
+        Requests.Add(new RecordedRequest(RequestLog.Storage, context.Request.Path, headers, [], [], status, null));
+        context.Response.StatusCode = status;
+        if (status != 200 || file is null) return;
+        context.Response.Headers["x-amz-meta-customhash"] = Convert.ToHexStringLower(MD5.HashData(file.Content));
+        context.Response.ContentType = "application/octet-stream";
+        await context.Response.Body.WriteAsync(file.Content);
+    }
+
+    private static bool HasCustomerKey(Dictionary<string, string> headers, string key)
+    {
+        var keyBytes = Encoding.UTF8.GetBytes(key);
+        return headers.GetValueOrDefault("x-amz-server-side-encryption-customer-algorithm") == "AES256"
+            && SameText(headers.GetValueOrDefault("x-amz-server-side-encryption-customer-key") ?? "", Convert.ToBase64String(keyBytes))
+            && SameText(headers.GetValueOrDefault("x-amz-server-side-encryption-customer-key-MD5") ?? "", Convert.ToBase64String(MD5.HashData(keyBytes)));
+    }
+
+    private static bool SameText(string a, string b) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
+
+    private static string NewSecret() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}

@@ -1,0 +1,74 @@
+using System.Security.Cryptography;
+using Vornata.Api;
+
+namespace Vornata.GameServer;
+
+/// <summary>
+/// What the server knows and serves: languages and texts, the story record, constants, bonuses, shop lists,
+/// the registered devices with their status, and the static resource storage. Tests change it between calls
+/// under <see cref="Gate"/>; the server reads it under the same lock.
+/// </summary>
+public sealed class GameWorld
+{
+    public object Gate { get; } = new();
+
+    public List<LanguageEntry> Languages { get; } = new();
+
+    /// <summary>Interface texts by language id.</summary>
+    public Dictionary<int, LanguagePack> Texts { get; } = new();
+
+    /// <summary>
+    /// The story record without its download list; the list is made from <see cref="ManifestHash"/>. None leaves
+    /// "020001" out of the login reply.
+    /// </summary>
+    public DramaInfo? Story { get; set; } = new() { drama_id = 1, package_name = "", sex = DramaSex.Female, serial = 1 };
+
+    public Dictionary<string, string> Constants { get; set; } = new() { ["constants_version"] = "1" };
+
+    public LoginBonus LoginBonus { get; set; } = new() { bonus = new CurrencyAmount() };
+    public PromoBannerList Banners { get; set; } = new() { dramas = new() };
+    public MinigameStatus Minigame { get; set; } = new();
+    public AdBonusOffer AdBonus { get; set; } = new();
+    public StartupNotice? Notice { get; set; }
+    public List<ShopProduct> ShopProducts { get; set; } = new();
+    public List<ShopExchangeItem> ExchangeItems { get; set; } = new();
+
+    /// <summary>The status a device starts with when it first signs in.</summary>
+    public UserStatus NewUserStatus { get; set; } = new() { ticket = 3, ruby = 10, point = 0, lang = 1 };
+
+    /// <summary>Devices by uuid.</summary>
+    public Dictionary<string, Device> Devices { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Stored files by content hash.</summary>
+    public Dictionary<string, StoredFile> Storage { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Hash of the stored manifest of the story package; none before one is set.</summary>
+    public string? ManifestHash { get; private set; }
+
+    /// <summary>Reports of failed requests (011004) in arrival order.</summary>
+    public List<RequestReport> Reports { get; } = new();
+
+    public sealed class Device
+    {
+        public required string Guid { get; init; }
+        public required UserStatus Status { get; init; }
+    }
+
+    public sealed record StoredFile(string Name, byte[] Content, string Key);
+
+    /// <summary>Stores a file and gives its content hash, under which it is served.</summary>
+    public string Put(string name, byte[] content, string key = "")
+    {
+        var hash = Convert.ToHexStringLower(MD5.HashData(content));
+        lock (Gate) Storage[hash] = new StoredFile(name, content, key);
+        return hash;
+    }
+
+    /// <summary>Stores the manifest text and makes it the story package's manifest.</summary>
+    public string SetManifest(string xml, string key = "")
+    {
+        var hash = Put("manifest.xml", System.Text.Encoding.UTF8.GetBytes(xml), key);
+        lock (Gate) ManifestHash = hash;
+        return hash;
+    }
+}

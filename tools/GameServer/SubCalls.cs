@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text.Json;
+using Vornata.Api;
+using Vornata.Api.Formatters;
+
+namespace Vornata.GameServer;
+
+/// <summary>Answers one sub-call of a request: each gives the reply entry under its own code, or none.</summary>
+internal sealed class SubCalls(GameWorld world, Func<string> storageUrl)
+{
+    public delegate (string Code, byte[] Value)? Handler(GameWorld.Device device, Dictionary<string, object?> call);
+
+    public Handler? Find(string code) => code switch
+    {
+        "050001" => (d, _) => Entry("050001", d.Status),
+        "070001" => (_, _) => Entry("070001", world.Languages),
+        "050007" => SetLanguage,
+        "070002" => Texts,
+        "010001" => (_, _) => Entry("010001", world.LoginBonus),
+        "020001" => (_, _) => StoryRecord() is { } story ? Entry("020001", story) : null,
+        "010004" => (_, _) => Entry("010004", world.Banners),
+        "010006" => Constants,
+        "013003" => (_, _) => Entry("013003", world.Minigame),
+        "060001" => (_, _) => Entry("060001", world.ShopProducts),
+        "060002" => (_, _) => Entry("060002", world.ExchangeItems),
+        "010005" => (_, _) => world.Notice is null ? null : Entry("010005", world.Notice),
+        "010007" => (_, _) => Entry("010007", world.AdBonus),
+        "011002" => AcceptAnalytics,
+        "020002" => ResourceList,
+        "020007" => (_, _) => Entry("020007", StoryRecord()?.manifest_list ?? []),
+        "011004" => Report,
+        _ => null,
+    };
+
+    private static (string, byte[]) Entry<T>(string code, T value) => (code, ApiCodec.Encode(value));
+
+    private (string, byte[])? SetLanguage(GameWorld.Device device, Dictionary<string, object?> call)
+    {
+        var id = IntParam(call, "language_id");
+        if (!world.Languages.Any(l => l.id == id)) throw new BadRequestException("unknown language " + id);
+        device.Status.lang = id;
+        return null;
+    }
+
+    private (string, byte[])? Texts(GameWorld.Device device, Dictionary<string, object?> call)
+    {
+        var id = IntParam(call, "language_id");
+        if (!world.Texts.TryGetValue(id, out var pack)) throw new BadRequestException("no texts for language " + id);
+        return Entry("070002", pack);
+    }
+
+    // Unchanged constants are left out, as the real server may do.
+    private (string, byte[])? Constants(GameWorld.Device device, Dictionary<string, object?> call)
+    {
+        var version = call.GetValueOrDefault("version") as string;
+        if (world.Constants.TryGetValue("constants_version", out var current) && current == version) return null;
+        return Entry("010006", world.Constants);
+    }
+
+    private DramaInfo? StoryRecord()
+    {
+        if (world.Story is not { } s) return null;
+        // The record names the manifest even when the storage has lost it, as a real catalogue would.
+        var manifest = world.ManifestHash is { } hash
+            ? new List<DramaDownloadInfo>
+            {
+                new()
+                {
+                    drama_id = s.drama_id, url = storageUrl() + hash, hash = hash, version = s.version, serial = s.serial,
+                    key = world.Storage.TryGetValue(hash, out var file) ? file.Key : "",
+                },
+            }
+            : new List<DramaDownloadInfo>();
+        return new DramaInfo
+        {
+            drama_id = s.drama_id, version = s.version, serial = s.serial, title = s.title, package_name = s.package_name,
+            comment = s.comment, desc = s.desc, drama_type_id = s.drama_type_id, sex = s.sex, episode_list = s.episode_list,
+            manifest_list = manifest,
+        };
+    }
+
+    private (string, byte[])? ResourceList(GameWorld.Device device, Dictionary<string, object?> call)
+    {
+        if (call.GetValueOrDefault("hash_list") is not object?[] hashes) throw new BadRequestException("hash_list is not a list");
+        var files = new List<ResourceFileEntry>();
+        foreach (var item in hashes)
+        {
+            if (item is not string hash) throw new BadRequestException("hash_list holds a value that is not a text");
+            if (!world.Storage.TryGetValue(hash, out var file)) continue;
+            files.Add(new ResourceFileEntry
+            {
+                url = storageUrl() + hash, aux = file.Name, hash = hash, key = file.Key,
+                size_kb = (file.Content.Length + 1023) / 1024,
+            });
+        }
+        return Entry("020002", files);
+    }
+
+    private static (string, byte[])? AcceptAnalytics(GameWorld.Device device, Dictionary<string, object?> call)
+    {
+        var ids = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(call.GetValueOrDefault("json") as string ?? "");
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new BadRequestException("analytics payload is not a list");
+            foreach (var record in doc.RootElement.EnumerateArray())
+                if (record.ValueKind == JsonValueKind.Object && record.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
+                    ids.Add(id.GetString()!);
+        }
+        catch (JsonException)
+        {
+            throw new BadRequestException("analytics payload is not JSON");
+        }
+        return Entry("011002", ids);
+    }
+
+    private (string, byte[])? Report(GameWorld.Device device, Dictionary<string, object?> call)
+    {
+        world.Reports.Add(new RequestReport { request = call.GetValueOrDefault("request") as string, response = call.GetValueOrDefault("response") as string });
+        return null;
+    }
+
+    private static int IntParam(Dictionary<string, object?> call, string name) =>
+        call.GetValueOrDefault(name) switch
+        {
+            string text when int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) => n,
+            _ => throw new BadRequestException(name + " is not a decimal integer"),
+        };
+}
