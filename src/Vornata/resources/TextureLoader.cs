@@ -142,7 +142,7 @@ public sealed partial class TextureLoader
     /// <summary>Decodes with the platform decoder to RGBA, bottom row first; null when it cannot.</summary>
     internal static TextureData? DecodePlatformImage(byte[]? bytes)
     {
-        if (bytes is null || bytes.Length == 0) return null;
+        if (bytes is null || bytes.Length == 0 || !PlatformImageCheck.IsWhole(bytes)) return null;
         try
         {
             using (var probe = new MemoryStream(bytes, writable: false))

@@ -15,10 +15,12 @@ convert quad.png -background white -alpha remove -alpha off "$tmp/opaque.png"
 convert "$tmp/opaque.png" -quality 100 -sampling-factor 1x1 quad.jpg
 convert quad.png -define bmp:format=bmp4 quad-alpha.bmp
 
-convert "$tmp/opaque.png" -type TrueColor -compress none quad24.tga
+# ImageMagick writes its pixel rows in memory order and only sets the origin bit from the orientation
+# attribute; the bottom-origin files get their rows turned over first so that they say what they show.
+convert "$tmp/opaque.png" -flip -orient BottomLeft -type TrueColor -compress none quad24.tga
 convert "$tmp/opaque.png" -type TrueColor -compress none -orient TopLeft quad24-top.tga
-convert "$tmp/opaque.png" -type TrueColor -compress RLE quad24-rle.tga
-convert quad.png -type TrueColorAlpha -compress none quad32.tga
+convert "$tmp/opaque.png" -flip -orient BottomLeft -type TrueColor -compress RLE quad24-rle.tga
+convert quad.png -flip -orient BottomLeft -type TrueColorAlpha -compress none quad32.tga
 convert quad.png -type TrueColorAlpha -compress RLE -orient TopLeft quad32-top-rle.tga
 
 cwebp -quiet -lossless quad.png -o quad-lossless.webp
