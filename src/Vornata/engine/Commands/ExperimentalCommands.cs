@@ -1,0 +1,6 @@
+namespace Vornata.Player.Commands.Experimental;
+
+public class TextBoxLeftMargin : Command
+{
+    public float value;
+}

@@ -1,0 +1,163 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.IO.Hashing;
+
+namespace Vornata.Player;
+
+/// <summary>
+/// The system's own object format: a 14-byte header (signature, version, compression, body length,
+/// body CRC-32) and a body holding the type table, the string pool and the root value.
+/// </summary>
+public static class BinarySerializer
+{
+    private static readonly byte[] Signature = "TBSD"u8.ToArray();
+    private const byte Version = 2;
+    private const int HeaderLength = 14;
+    private const int InflateChunk = 65535;
+    internal const int MaxRecordTypes = 127;
+
+    /// <summary>The stored object, or null when it needs more than 127 record types or cannot be compressed.</summary>
+    public static byte[]? Serialize<T>(T value, SerializeOptions? options = null)
+    {
+        options ??= new SerializeOptions();
+        var writer = new ObjectWriter(options);
+        writer.PopulateStringPool(value);
+        if (writer.TypeCount > MaxRecordTypes) return null;
+        writer.WriteBody(value);
+
+        var body = writer.Body;
+        var checksum = Crc32.HashToUInt32(body);
+        var compressed = options.compression switch
+        {
+            SerializerCompression.None => body.ToArray(),
+            SerializerCompression.Deflate => Deflate(body),
+            SerializerCompression.Zlib => Zlib(body),
+            _ => null,
+        };
+        if (compressed is null) return null;
+
+        var result = new byte[HeaderLength + compressed.Length];
+        Signature.CopyTo(result, 0);
+        result[4] = Version;
+        result[5] = (byte)options.compression;
+        BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(6), body.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(10), checksum);
+        compressed.CopyTo(result, HeaderLength);
+        return result;
+    }
+
+    private static byte[] Deflate(ReadOnlySpan<byte> body)
+    {
+        using var output = new MemoryStream();
+        using (var deflate = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            deflate.Write(body);
+        return output.ToArray();
+    }
+
+    private static byte[]? Zlib(ReadOnlySpan<byte> body)
+    {
+        try
+        {
+            using var output = new MemoryStream();
+            using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
+                zlib.Write(body);
+            return output.ToArray();
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The root of the expected type, or null. Truncated or corrupt bodies raise an error.</summary>
+    public static T? Deserialize<T>(byte[]? bytes, DeserializeOptions? options = null)
+    {
+        if (bytes is null) return default;
+        using var stream = CreateReadStream(bytes, options);
+        if (stream is null) return default;
+
+        var reader = new ObjectReader(stream, options);
+        reader.ReadTypeTable();
+        if (reader.TypeCount > MaxRecordTypes)
+        {
+            LogError(options, $"unimplemented extended types {reader.TypeCount} > 127\n");
+            return default;
+        }
+        reader.ReadStringPool();
+        var root = reader.ReadObject(ValueShape.Of(typeof(T)));
+        if (root is null) return default;
+        if (root is T typed) return typed;
+        if (ValueShape.Of(typeof(T)).TryFit(root, out var fitted) && fitted is T widened) return widened;
+        LogError(options, "Invalid cast: " + root.GetType().Name + " to " + typeof(T).Name);
+        return default;
+    }
+
+    /// <summary>
+    /// The root as a plain tree: records are string-keyed maps with "$type", lists are lists of values,
+    /// maps are maps from value to value. No limit on the number of record types.
+    /// </summary>
+    public static object? Deserialize(byte[]? bytes, DeserializeOptions? options = null)
+    {
+        if (bytes is null) return null;
+        using var stream = CreateReadStream(bytes, options);
+        if (stream is null) return null;
+        var reader = new ObjectReader(stream, options);
+        reader.ReadTypeTable();
+        reader.ReadStringPool();
+        return reader.ReadUntyped();
+    }
+
+    /// <summary>Checks the header and gives a reader at the first byte of the uncompressed body, or null after a message.</summary>
+    internal static SerializerReader? CreateReadStream(byte[] bytes, DeserializeOptions? options)
+    {
+        if (bytes.Length < Signature.Length + 4 || !bytes.AsSpan(0, Signature.Length).SequenceEqual(Signature))
+        {
+            LogError(options, "unsupported format");
+            return null;
+        }
+        var version = bytes[4];
+        if (version == 0 || version > Version)
+        {
+            LogError(options, $"unsupported version {version}");
+            return null;
+        }
+        if (version == 1) return new SerializerReader(bytes, 5, bytes.Length - 5);
+
+        // Length and checksum are not compared: files on the device carry their own checksum.
+        var header = new SerializerReader(bytes, 5, bytes.Length - 5);
+        var compression = header.ReadByte();
+        header.ReadInt32();
+        header.ReadInt32();
+
+        switch (compression)
+        {
+            case (byte)SerializerCompression.None:
+                return new SerializerReader(bytes, HeaderLength, bytes.Length - HeaderLength);
+            case (byte)SerializerCompression.Zlib:
+            case (byte)SerializerCompression.Deflate:
+                try
+                {
+                    using var input = new MemoryStream(bytes, HeaderLength, bytes.Length - HeaderLength, writable: false);
+                    using Stream inflater = compression == (byte)SerializerCompression.Zlib
+                        ? new ZLibStream(input, CompressionMode.Decompress)
+                        : new DeflateStream(input, CompressionMode.Decompress);
+                    var output = new MemoryStream();
+                    var chunk = new byte[InflateChunk];
+                    int n;
+                    while ((n = inflater.Read(chunk, 0, chunk.Length)) > 0) output.Write(chunk, 0, n);
+                    return new SerializerReader(output.GetBuffer(), 0, (int)output.Length);
+                }
+                catch (Exception)
+                {
+                    LogError(options, "unable to decompress data");
+                    return null;
+                }
+            default:
+                LogError(options, $"unsupported compression {compression}");
+                return null;
+        }
+    }
+
+    /// <summary>Passes a read message to the caller's callback, if any.</summary>
+    public static void LogError(DeserializeOptions? options, string message) => options?.onError?.Invoke(message);
+}

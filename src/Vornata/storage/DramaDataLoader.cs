@@ -1,0 +1,78 @@
+using Vornata.Player.Drama;
+using Vornata.Runtime.Core;
+
+namespace Vornata.Player;
+
+/// <summary>Reads chapter scripts and scene descriptions from the current resource provider.</summary>
+public static class DramaDataLoader
+{
+    private const string CommandNamespace = "Vornata.Player.Commands.";
+
+    public static void LoadScene2DData(string? path, Action<Scene2DData?> onResult) =>
+        Load(path, LoadScene2DData, onResult);
+
+    public static Scene2DData? LoadScene2DData(byte[]? bytes)
+    {
+        if (bytes is null) return null;
+        return BinarySerializer.Deserialize<Scene2DData>(bytes, new DeserializeOptions
+        {
+            onError = Ignore,
+            typeResolver = name => name == "Vornata.Player.Kestrin.Scene2DData" ? new Scene2DData() : null,
+        });
+    }
+
+    public static void LoadChapter(string? path, Action<Chapter?> onResult) =>
+        Load(path, LoadChapter, onResult);
+
+    public static Chapter? LoadChapter(byte[]? bytes)
+    {
+        if (bytes is null) return null;
+        return BinarySerializer.Deserialize<Chapter>(bytes, new DeserializeOptions
+        {
+            onError = Ignore,
+            typeResolver = ResolveLegacyName,
+        });
+    }
+
+    /// <summary>Loads any record type with the caller's resolver.</summary>
+    public static void ReadBin<T>(string? path, Action<T?> onResult, Func<string, object?>? typeResolver) where T : class =>
+        Load(path, bytes => bytes is null ? null : BinarySerializer.Deserialize<T>(bytes, new DeserializeOptions
+        {
+            onError = Ignore,
+            typeResolver = typeResolver,
+        }), onResult);
+
+    /// <summary>Type names of older story files, and commands this build does not have.</summary>
+    private static object? ResolveLegacyName(string name) => name switch
+    {
+        "Vornata.Player.Kestrin.Drama" => new DramaData(),
+        "Vornata.Player.Kestrin.Drama+Episode" => new DramaData.Episode(),
+        "Vornata.Player.Kestrin.Drama+Chapter" => new DramaData.Chapter(),
+        _ when name.StartsWith(CommandNamespace, StringComparison.Ordinal) => new PlaceholderCommand(),
+        _ => null,
+    };
+
+    private static void Ignore(string message)
+    {
+    }
+
+    /// <summary>One load: decode the whole lent array, release it, then call back exactly once.</summary>
+    private static void Load<T>(string? path, Func<byte[]?, T?> decode, Action<T?> onResult) where T : class =>
+        ResourceProvider.LoadData(path, (data, _, dispose) =>
+        {
+            T? result = null;
+            try
+            {
+                result = decode(data);
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"Unable to decode {path}: {ex.Message}");
+            }
+            finally
+            {
+                dispose?.Invoke();
+            }
+            onResult(result);
+        });
+}

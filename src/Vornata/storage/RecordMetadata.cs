@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Vornata.Player;
+
+/// <summary>One stored member of a record type, with fast accessors.</summary>
+internal sealed class RecordMember
+{
+    public required string Name { get; init; }
+    public required Type MemberType { get; init; }
+    public required Func<object, object?> Get { get; init; }
+
+    /// <summary>Null for static fields: a file never assigns them.</summary>
+    public Action<object, object?>? Set { get; init; }
+
+    public ValueShape Shape => _shape ??= ValueShape.Of(MemberType);
+    private ValueShape? _shape;
+}
+
+/// <summary>What the format needs to know of a record type, built once per type.</summary>
+internal sealed class RecordMetadata
+{
+    private static readonly ConcurrentDictionary<Type, RecordMetadata> s_cache = new();
+
+    // The stored member order is culture-aware; the invariant culture keeps it the same on every machine.
+    private static readonly StringComparer s_memberOrder = StringComparer.Create(CultureInfo.InvariantCulture, ignoreCase: false);
+
+    public Type Type { get; }
+    public string Name { get; }
+
+    /// <summary>Fields sorted by name, then read-write properties sorted by name: the stored order.</summary>
+    public RecordMember[] Members { get; }
+
+    /// <summary>Fields in declaration order (own before inherited), then properties likewise: the counting walk.</summary>
+    public RecordMember[] WalkOrder { get; }
+
+    public Func<object>? Create { get; }
+
+    private readonly Dictionary<string, RecordMember> _fieldsByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RecordMember> _propertiesByName = new(StringComparer.Ordinal);
+
+    public static RecordMetadata Of(Type type) => s_cache.GetOrAdd(type, static t => new RecordMetadata(t));
+
+    private RecordMetadata(Type type)
+    {
+        Type = type;
+        Name = type.FullName ?? type.Name;
+
+        var fields = new List<RecordMember>();
+        var properties = new List<RecordMember>();
+        var seenProperties = new HashSet<string>(StringComparer.Ordinal);
+        for (var level = type; level is not null && level != typeof(object); level = level.BaseType)
+        {
+            var flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+            if (level == type) flags |= BindingFlags.Static;
+
+            foreach (var f in level.GetFields(flags).OrderBy(f => f.MetadataToken))
+            {
+                var m = FieldMember(f);
+                fields.Add(m);
+                _fieldsByName.TryAdd(f.Name, m);
+            }
+            foreach (var p in level.GetProperties(flags).OrderBy(p => p.MetadataToken))
+            {
+                if (!p.CanRead || !p.CanWrite || p.GetIndexParameters().Length > 0) continue;
+                if (!seenProperties.Add(p.Name)) continue; // an override already taken from a derived level
+                var m = PropertyMember(p);
+                properties.Add(m);
+                _propertiesByName.TryAdd(p.Name, m);
+            }
+        }
+
+        WalkOrder = fields.Concat(properties).ToArray();
+        Members = fields.OrderBy(m => m.Name, s_memberOrder)
+            .Concat(properties.OrderBy(m => m.Name, s_memberOrder))
+            .ToArray();
+        Create = MakeFactory(type);
+    }
+
+    /// <summary>The member a stored name fills: a field first, else a writable property.</summary>
+    public RecordMember? Find(string name) =>
+        _fieldsByName.TryGetValue(name, out var f) ? f
+        : _propertiesByName.TryGetValue(name, out var p) ? p
+        : null;
+
+    private static RecordMember FieldMember(FieldInfo f)
+    {
+        Func<object, object?> get;
+        Action<object, object?>? set = null;
+        if (f.IsLiteral)
+        {
+            var constant = f.GetValue(null);
+            get = _ => constant;
+        }
+        else if (f.IsStatic)
+        {
+            get = _ => f.GetValue(null);
+        }
+        else
+        {
+            var owner = f.DeclaringType!;
+            var obj = Expression.Parameter(typeof(object), "o");
+            var value = Expression.Parameter(typeof(object), "v");
+            var typed = owner.IsValueType ? (Expression)Expression.Unbox(obj, owner) : Expression.Convert(obj, owner);
+            get = Expression.Lambda<Func<object, object?>>(
+                Expression.Convert(Expression.Field(typed, f), typeof(object)), obj).Compile();
+
+            if (owner.IsValueType || f.IsInitOnly)
+                set = f.SetValue; // boxed structures and read-only fields need reflection to be changed in place
+            else
+                set = Expression.Lambda<Action<object, object?>>(
+                    Expression.Assign(Expression.Field(typed, f), UnboxOrCast(value, f.FieldType)), obj, value).Compile();
+        }
+        return new RecordMember { Name = f.Name, MemberType = f.FieldType, Get = get, Set = set };
+    }
+
+    private static RecordMember PropertyMember(PropertyInfo p)
+    {
+        var getter = p.GetGetMethod(nonPublic: true)!;
+        var setter = p.GetSetMethod(nonPublic: true)!;
+        Func<object, object?> get;
+        Action<object, object?> set;
+        var owner = p.DeclaringType!;
+        if (getter.IsStatic || owner.IsValueType)
+        {
+            get = o => p.GetValue(getter.IsStatic ? null : o);
+            set = (o, v) => p.SetValue(setter.IsStatic ? null : o, v);
+        }
+        else
+        {
+            var obj = Expression.Parameter(typeof(object), "o");
+            var value = Expression.Parameter(typeof(object), "v");
+            var typed = Expression.Convert(obj, owner);
+            get = Expression.Lambda<Func<object, object?>>(
+                Expression.Convert(Expression.Call(typed, getter), typeof(object)), obj).Compile();
+            set = Expression.Lambda<Action<object, object?>>(
+                Expression.Call(typed, setter, UnboxOrCast(value, p.PropertyType)), obj, value).Compile();
+        }
+        // Static properties are stored but, like static fields, never assigned from a file.
+        return new RecordMember { Name = p.Name, MemberType = p.PropertyType, Get = get, Set = setter.IsStatic ? null : set };
+    }
+
+    /// <summary>Null gives the default of a value type, as reflection assignment does.</summary>
+    private static Expression UnboxOrCast(ParameterExpression value, Type target)
+    {
+        if (!target.IsValueType) return Expression.Convert(value, target);
+        return Expression.Condition(
+            Expression.Equal(value, Expression.Constant(null)),
+            Expression.Default(target),
+            Expression.Unbox(value, target));
+    }
+
+    private static Func<object>? MakeFactory(Type type)
+    {
+        if (type.IsAbstract || type.IsInterface || type.ContainsGenericParameters || typeof(Delegate).IsAssignableFrom(type))
+            return null;
+        if (type.IsValueType)
+            return () => Activator.CreateInstance(type)!;
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor is null) return null;
+        return Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+    }
+}
+
+/// <summary>How the reader treats a declared (expected) type, built once per type.</summary>
+internal sealed class ValueShape
+{
+    private static readonly ConcurrentDictionary<Type, ValueShape> s_cache = new();
+
+    public enum ShapeKind { Other, Bool, Int32, Int64, Single, Double, Enum, String, Array, Generic }
+
+    public Type Type { get; }
+    public ShapeKind Kind { get; }
+
+    /// <summary>The element type of an array, or the first type argument of a generic type.</summary>
+    public Type? Element { get; }
+
+    /// <summary>Key and value types when the generic type has at least two type arguments.</summary>
+    public Type? Key { get; }
+    public Type? Value { get; }
+
+    /// <summary>Builds the expected collection from a filled element array, or null when it has no such constructor.</summary>
+    public Func<Array, object>? FromArray { get; }
+
+    /// <summary>Makes an empty map of the expected type, or null when it is not a map that can be made.</summary>
+    public Func<IDictionary>? NewMap { get; }
+
+    private readonly bool _enumIsInt;
+
+    public static ValueShape Of(Type type) => s_cache.GetOrAdd(type, static t => new ValueShape(t));
+
+    private ValueShape(Type type)
+    {
+        Type = type;
+        var core = Nullable.GetUnderlyingType(type) ?? type;
+        if (core == typeof(bool)) Kind = ShapeKind.Bool;
+        else if (core == typeof(int)) Kind = ShapeKind.Int32;
+        else if (core == typeof(long)) Kind = ShapeKind.Int64;
+        else if (core == typeof(float)) Kind = ShapeKind.Single;
+        else if (core == typeof(double)) Kind = ShapeKind.Double;
+        else if (core.IsEnum) { Kind = ShapeKind.Enum; _enumIsInt = Enum.GetUnderlyingType(core) == typeof(int); }
+        else if (core == typeof(string)) Kind = ShapeKind.String;
+        else if (type.IsArray) { Kind = ShapeKind.Array; Element = type.GetElementType(); }
+        else if (type.IsGenericType)
+        {
+            Kind = ShapeKind.Generic;
+            var args = type.GetGenericArguments();
+            Element = args[0];
+            if (args.Length >= 2) { Key = args[0]; Value = args[1]; }
+            FromArray = MakeFromArray(type, args[0]);
+            NewMap = MakeNewMap(type);
+        }
+        EnumType = Kind == ShapeKind.Enum ? core : null;
+    }
+
+    public Type? EnumType { get; }
+
+    /// <summary>
+    /// Fits a read value to this declared type with the widening the format allows.
+    /// False means a cast failure; null always fits (a value type takes its default).
+    /// </summary>
+    public bool TryFit(object? value, out object? result)
+    {
+        result = value;
+        if (value is null)
+        {
+            if (Type.IsValueType && Nullable.GetUnderlyingType(Type) is null) result = Activator.CreateInstance(Type);
+            return true;
+        }
+        if (Type.IsInstanceOfType(value)) return true;
+        switch (value)
+        {
+            case int i:
+                switch (Kind)
+                {
+                    case ShapeKind.Int64: result = (long)i; return true;
+                    case ShapeKind.Single: result = (float)i; return true;
+                    case ShapeKind.Double: result = (double)i; return true;
+                    case ShapeKind.Enum when _enumIsInt: result = Enum.ToObject(EnumType!, i); return true;
+                }
+                break;
+            case float f when Kind == ShapeKind.Double:
+                result = (double)f;
+                return true;
+        }
+        result = null;
+        return false;
+    }
+
+    private static Func<Array, object>? MakeFromArray(Type type, Type element)
+    {
+        if (type.IsInterface || type.IsAbstract || type.ContainsGenericParameters) return null;
+        var arrayType = element.MakeArrayType();
+        foreach (var ctor in type.GetConstructors())
+        {
+            var ps = ctor.GetParameters();
+            if (ps.Length != 1 || !ps[0].ParameterType.IsAssignableFrom(arrayType)) continue;
+            var arr = Expression.Parameter(typeof(Array), "a");
+            var body = Expression.New(ctor, Expression.Convert(arr, ps[0].ParameterType));
+            return Expression.Lambda<Func<Array, object>>(Expression.Convert(body, typeof(object)), arr).Compile();
+        }
+        return null;
+    }
+
+    private static Func<IDictionary>? MakeNewMap(Type type)
+    {
+        if (!typeof(IDictionary).IsAssignableFrom(type) || type.IsInterface || type.IsAbstract || type.ContainsGenericParameters)
+            return null;
+        var ctor = type.GetConstructor(Type.EmptyTypes);
+        if (ctor is null) return null;
+        return Expression.Lambda<Func<IDictionary>>(Expression.Convert(Expression.New(ctor), typeof(IDictionary))).Compile();
+    }
+}

@@ -1,0 +1,203 @@
+using Data;
+using Vornata.Player.Kestrin;
+using Vornata.Runtime.Core;
+
+namespace Vornata.Player;
+
+/// <summary>
+/// Keeps the reader's progress in one save file per language: at once for choices and chapter
+/// changes, and deferred by 2 s (or until the sixth request) for taps past a wait.
+/// </summary>
+public sealed class SaveManager
+{
+    public const string FileName = "save.data";
+    private const float DeferredDelay = 2f;
+    private const float MaxTickStep = 0.2f;
+    private const int DeferredLimit = 6;
+
+    private readonly Func<IEnumerable<KeyValuePair<string, string>>?>? _storyVariables;
+    private bool _loaded;
+    private string? _path;
+    private LocalSaveData? _record;
+    private int _deferredCount;
+    private float _countdown = -1f;
+    private Action? _pendingCallback;
+
+    public SaveManager()
+        : this(null)
+    {
+    }
+
+    /// <summary>
+    /// <paramref name="storyVariables"/> gives the story variables at the moment of a write; without it
+    /// the variables already in the save data are kept.
+    /// </summary>
+    public SaveManager(Func<IEnumerable<KeyValuePair<string, string>>?>? storyVariables) => _storyVariables = storyVariables;
+
+    /// <summary>Relative path of the save file, once loaded; null when the language folder was refused.</summary>
+    public string? FilePath => _path;
+
+    /// <summary>True while a deferred write waits for its countdown.</summary>
+    public bool HasPendingSave => _countdown > 0;
+
+    public void Load(string userId, string folder)
+    {
+        if (_countdown > 0) Save();
+
+        _record = null;
+        _loaded = true;
+        // The language name comes from the server; it may name one folder and nothing else.
+        if (LocalFileStore.IsSafeName(folder))
+        {
+            _path = folder + "/" + FileName;
+        }
+        else
+        {
+            _path = null;
+            Log.Warning("Refused save folder name from outside; progress will not be stored");
+        }
+
+        var bytes = LocalFileStore.ReadBytes(_path) ?? LocalFileStore.ReadBytes(FileName);
+        if (bytes is not null)
+        {
+            try
+            {
+                _record = BinarySerializer.Deserialize<LocalSaveData>(bytes, new DeserializeOptions
+                {
+                    typeResolver = _ => new LocalSaveData(),
+                });
+            }
+            catch (Exception ex)
+            {
+                _record = null;
+                Log.Error("Unable to load save data " + ex.Message);
+            }
+        }
+        _record ??= new LocalSaveData();
+        _record.userId = userId;
+    }
+
+    public SaveData? GetSaveData() => _record?.data;
+
+    public bool HasNickName() => _record?.data?.nickName is not null;
+
+    public void SetSaveData(SaveData save)
+    {
+        RequireRecord().data = save;
+        Save();
+    }
+
+    public void ChangeChapter(SaveData save)
+    {
+        var record = RequireRecord();
+        if (record.data is { } current
+            && string.Equals(current.episodeId, save.episodeId, StringComparison.Ordinal)
+            && string.Equals(current.chapterId, save.chapterId, StringComparison.Ordinal))
+            return;
+        record.data = save;
+        Save();
+    }
+
+    public void SetCommandId(string? commandId, bool deferred, Action? onDone)
+    {
+        var data = RequireData();
+        if (deferred && string.Equals(data.commandId, commandId, StringComparison.Ordinal)) return;
+        data.commandId = commandId;
+        if (deferred)
+        {
+            ScheduleSave(onDone);
+        }
+        else
+        {
+            Save();
+            onDone?.Invoke();
+        }
+    }
+
+    public void Tick(float dt)
+    {
+        if (_countdown <= 0) return;
+        _countdown -= Math.Clamp(dt, 0f, MaxTickStep);
+        if (_countdown > 0) return;
+        FinishDeferred();
+    }
+
+    /// <summary>Writes a deferred save now, as the countdown ending would; the pause and quit hooks call it.</summary>
+    public void Flush()
+    {
+        if (_countdown > 0) FinishDeferred();
+    }
+
+    /// <summary>Flushes the deferred save when the application pauses, quits or the host goes away.</summary>
+    public SaveFlushHook FlushOnPauseAndQuit(Actor host) => host.AddBehavior(new SaveFlushHook(this));
+
+    private void FinishDeferred()
+    {
+        Save();
+        var callback = _pendingCallback;
+        _pendingCallback = null;
+        callback?.Invoke();
+    }
+
+    private void ScheduleSave(Action? onDone)
+    {
+        _deferredCount++;
+        if (_deferredCount >= DeferredLimit)
+        {
+            Save();
+            onDone?.Invoke();
+            return;
+        }
+        _countdown = DeferredDelay;
+        _pendingCallback = onDone;
+    }
+
+    private void Save()
+    {
+        if (!_loaded || _record is null) return;
+        _deferredCount = 0;
+        _countdown = -1f;
+
+        var data = _record.data;
+        if (data is not null)
+        {
+            if (_storyVariables is not null)
+            {
+                var variables = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var (k, v) in _storyVariables() ?? []) variables[k] = v;
+                data.variables = variables;
+            }
+            else if (data.variables is not null)
+            {
+                data.variables = new Dictionary<string, string>(data.variables, StringComparer.Ordinal);
+            }
+            // The player's name travels separately; it never goes into the story variables of a save.
+            data.variables?.Remove("player");
+            data.variablesInit?.Remove("player");
+        }
+
+        byte[]? bytes;
+        try
+        {
+            bytes = BinarySerializer.Serialize(_record, new SerializeOptions { compression = SerializerCompression.Deflate });
+        }
+        catch (Exception ex)
+        {
+            // Nothing is written, so the previous file and its backup stay as they are.
+            Log.Error("Unable to save save data " + ex.Message);
+            return;
+        }
+        if (bytes is null)
+        {
+            Log.Error("Unable to save save data: the record could not be encoded");
+            return;
+        }
+        LocalFileStore.WriteBytes(_path, bytes);
+    }
+
+    private LocalSaveData RequireRecord() =>
+        _record ?? throw new InvalidOperationException("The save manager has nothing loaded yet.");
+
+    private SaveData RequireData() =>
+        RequireRecord().data ?? throw new InvalidOperationException("The save manager holds no save data yet.");
+}
