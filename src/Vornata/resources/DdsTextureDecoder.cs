@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Vornata.Runtime.Render;
 
 namespace Vornata.Player;
 
@@ -23,14 +24,14 @@ public static class DdsTextureDecoder
 
         // Some renderers reject block-compressed levels whose size is not a multiple of 4 after the
         // global reduction; switch the reduction off for such a texture.
-        var reduction = TextureQuality.MipReduction;
+        var reduction = Texture.ResolutionReduction;
         if (TextureData.IsBlockCompressed(data.Format) && reduction >= 1
             && (data.Width >> reduction) % 4 != 0 && (data.Height >> reduction) % 4 != 0)
-            TextureQuality.MipReduction = 0;
+            Texture.ResolutionReduction = 0;
         try { return TextureLoader.RawUpload(data); }
         finally
         {
-            if (TextureQuality.MipReduction != reduction) TextureQuality.MipReduction = reduction;
+            if (Texture.ResolutionReduction != reduction) Texture.ResolutionReduction = reduction;
         }
     }
 

@@ -1,4 +1,5 @@
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
 
 namespace Vornata.Player;
 

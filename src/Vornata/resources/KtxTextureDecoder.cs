@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Vornata.Runtime.Render;
 
 namespace Vornata.Player;
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using StbImageSharp;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
 
 namespace Vornata.Player;
 
@@ -8,8 +9,22 @@ namespace Vornata.Player;
 /// Loads textures from the current resource provider: recognises the container by its first bytes and
 /// hands it to the matching decoder.
 /// </summary>
-public sealed partial class TextureLoader
+public sealed class TextureLoader : AssetLoader<Texture>
 {
+    /// <summary>Loads the first path with the current provider; further paths are ignored.</summary>
+    public override void Load(string[] paths, Action onLoaded) =>
+        Load(paths[0], texture =>
+        {
+            asset = texture;
+            onLoaded();
+        });
+
+    public override void Unload()
+    {
+        DestroyTexture(asset);
+        asset = null;
+    }
+
     /// <summary>Asks the provider for the bytes of name, decodes them and calls onLoaded exactly once.</summary>
     public static void Load(string? name, Action<Texture?> onLoaded, ResourceProvider? provider = null)
     {
@@ -47,7 +62,7 @@ public sealed partial class TextureLoader
     public static void DestroyTexture(Texture? texture)
     {
         if (texture is null) return;
-        if (ReferenceEquals(texture, Texture.Black) || ReferenceEquals(texture, Texture.White))
+        if (texture.IsBuiltIn)
         {
             Log.Error("Tried to destroy built-in texture");
             return;
@@ -112,31 +127,42 @@ public sealed partial class TextureLoader
     {
         var image = DecodePlatformImage(bytes);
         if (image is null) return null;
-        return new Texture(WithMipChain(image), readable: true);
+        var texture = Create(image, TextureFormats.FullChainLength(image.Width, image.Height));
+        if (texture is null) return null;
+        if (texture.UploadRaw(image.Data, generateMips: true, keepReadable: true)) return texture;
+        texture.Destroy();
+        return null;
     }
 
-    /// <summary>Creates the texture of a raw upload: the CPU copy is dropped (the texture is not readable).</summary>
+    /// <summary>
+    /// Creates the texture of a raw upload from the front of the data, without regenerating mip levels;
+    /// the CPU copy is dropped (the texture is not readable).
+    /// </summary>
     internal static Texture? RawUpload(TextureData? data)
     {
         if (data is null) return null;
-        var drop = data.HasMipChain ? Math.Min(Math.Max(0, TextureQuality.MipReduction), data.LevelCount - 1) : 0;
-        if (drop > 0) data = DropLevels(data, drop);
-        return new Texture(data, readable: false);
+        var texture = Create(data, data.LevelCount);
+        if (texture is null) return null;
+        if (texture.UploadRaw(data.Data)) return texture;
+        texture.Destroy();
+        return null;
     }
 
-    private static TextureData DropLevels(TextureData data, int count)
+    private static Texture? Create(TextureData data, int levels)
     {
-        long offset = 0;
-        int w = data.Width, h = data.Height;
-        for (var i = 0; i < count; i++)
+        var format = (TextureFormat)data.Format;
+        // Compressed formats this device cannot sample are refused rather than shown wrong.
+        if (!Texture.SupportsFormat(format))
         {
-            offset += TextureData.LevelSize(data.Format, w, h);
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
+            Log.Error($"Texture format {format} is not supported by this device; {data.Width}x{data.Height} texture not loaded");
+            return null;
         }
-        var rest = new byte[data.Data.Length - offset];
-        Buffer.BlockCopy(data.Data, (int)offset, rest, 0, rest.Length);
-        return new TextureData(w, h, data.Format, data.LevelCount - count, rest);
+        try { return Texture.Create(format, data.Width, data.Height, levels); }
+        catch (ArgumentOutOfRangeException ex)
+        {
+            Log.Error(ex.Message);
+            return null;
+        }
     }
 
     /// <summary>Decodes with the platform decoder to RGBA, bottom row first; null when it cannot.</summary>
@@ -163,36 +189,5 @@ public sealed partial class TextureLoader
         {
             return null;
         }
-    }
-
-    /// <summary>Adds box-filtered mip levels below an RGBA32 image.</summary>
-    private static TextureData WithMipChain(TextureData image)
-    {
-        var levels = TextureData.FullChainLength(image.Width, image.Height);
-        long total = 0;
-        for (int i = 0, w = image.Width, h = image.Height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            total += (long)w * h * 4;
-        var data = new byte[total];
-        Buffer.BlockCopy(image.Data, 0, data, 0, image.Width * image.Height * 4);
-        int pw = image.Width, ph = image.Height, prev = 0, next = pw * ph * 4;
-        for (var level = 1; level < levels; level++)
-        {
-            int cw = Math.Max(1, pw / 2), ch = Math.Max(1, ph / 2);
-            for (var y = 0; y < ch; y++)
-            for (var x = 0; x < cw; x++)
-            for (var c = 0; c < 4; c++)
-            {
-                int x0 = Math.Min(2 * x, pw - 1), x1 = Math.Min(2 * x + 1, pw - 1);
-                int y0 = Math.Min(2 * y, ph - 1), y1 = Math.Min(2 * y + 1, ph - 1);
-                var sum = data[prev + (y0 * pw + x0) * 4 + c] + data[prev + (y0 * pw + x1) * 4 + c]
-                        + data[prev + (y1 * pw + x0) * 4 + c] + data[prev + (y1 * pw + x1) * 4 + c];
-                data[next + (y * cw + x) * 4 + c] = (byte)((sum + 2) / 4);
-            }
-            prev = next;
-            next += cw * ch * 4;
-            pw = cw;
-            ph = ch;
-        }
-        return new TextureData(image.Width, image.Height, PixelFormat.RGBA32, levels, data);
     }
 }

@@ -1,3 +1,5 @@
+using Vornata.Runtime.Render;
+
 namespace Vornata.Player;
 
 /// <summary>True-colour TGA (24 or 32 bits, raw or run-length encoded) to a texture.</summary>

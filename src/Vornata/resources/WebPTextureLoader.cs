@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
 
 namespace Vornata.Player;
 

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using Vornata.Player;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
 
 namespace Vornata.Tests.Decoders;
 
@@ -103,14 +105,16 @@ public class DdsTextureDecoderTests
     {
         var levelSizes = TextureData.LevelSize(PixelFormat.DXT5, width, height) + TextureData.LevelSize(PixelFormat.DXT5, width / 2, height / 2);
         var bytes = Dds(width, height, 0, fourCC: "DXT5", mipCount: 2, mipFlag: true, data: new byte[levelSizes]);
-        TextureQuality.MipReduction = 1;
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        Texture.ResolutionReduction = 1;
         try
         {
             var texture = DdsTextureDecoder.Load(bytes, -1)!;
-            Assert.Equal(uploadedWidth, texture.Width);
-            Assert.Equal(1, TextureQuality.MipReduction);
+            // A reduced texture keeps its nominal size; the level on the device is the smaller one.
+            Assert.Equal(uploadedWidth, texture.Impl.GpuWidth);
+            Assert.Equal(1, Texture.ResolutionReduction);
         }
-        finally { TextureQuality.MipReduction = 0; }
+        finally { Texture.ResolutionReduction = 0; }
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Vornata.Player;
+using Vornata.Runtime.Render;
 
 namespace Vornata.Tests.Decoders;
 
@@ -37,6 +38,22 @@ internal static class Media
         AssertNear((255, 255, 255, alpha ? 128 : 255), Pixel(data, 6, 1), tolerance);
         AssertNear((255, 0, 0, 255), Pixel(data, 1, 6), tolerance);
         AssertNear((0, 255, 0, 255), Pixel(data, 6, 6), tolerance);
+    }
+
+    /// <summary>The same picture read back from a texture.</summary>
+    public static void AssertQuad(Texture texture, bool alpha, int tolerance = 0)
+    {
+        Assert.Equal((8, 8), (texture.Width, texture.Height));
+        AssertNear((0, 0, 255, 255), Read(texture, 1, 1), tolerance);
+        AssertNear((255, 255, 255, alpha ? 128 : 255), Read(texture, 6, 1), tolerance);
+        AssertNear((255, 0, 0, 255), Read(texture, 1, 6), tolerance);
+        AssertNear((0, 255, 0, 255), Read(texture, 6, 6), tolerance);
+    }
+
+    private static (int, int, int, int) Read(Texture texture, int x, int y)
+    {
+        var (r, g, b, a) = texture.ReadPixel(x, y).ToBytes();
+        return (r, g, b, a);
     }
 
     public static void AssertNear((int R, int G, int B, int A) expected, (int R, int G, int B, int A) actual, int tolerance)

@@ -1,5 +1,6 @@
 using Vornata.Player;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
 
 namespace Vornata.Tests.Decoders;
 
@@ -17,14 +18,16 @@ public class TextureLoaderTests
     [InlineData("quad-alpha.bmp", true, 0)]
     public void PlatformFormatsDecodeBottomRowFirst(string file, bool alpha, int tolerance)
     {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
         var texture = TextureLoader.Decode(Media.Read(file))!;
-        Assert.Equal(PixelFormat.RGBA32, texture.Format);
-        Media.AssertQuad(texture.Uploaded, alpha, tolerance);
+        Media.AssertQuad(texture, alpha, tolerance);
+        Assert.Equal(TextureFormat.RGBA32, texture.Format);
     }
 
     [Fact]
     public void BmpKeepsItsPixelsReadableWithAMipChainWhilePngDropsThem()
     {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
         var bmp = TextureLoader.Decode(Media.Read("quad-alpha.bmp"))!;
         Assert.True(bmp.IsReadable);
         Assert.Equal(4, bmp.MipCount);
@@ -54,6 +57,7 @@ public class TextureLoaderTests
     [Fact]
     public void EightByEightImageNeedsItsHeaderToAgree()
     {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
         var bytes = Media.Read("quad.png");
         Assert.NotNull(TextureLoader.DecodeWithPlatform(bytes));
         // IHDR says 8 x 8 but the chunk type no longer reads IHDR: the size cannot be confirmed.
@@ -120,7 +124,8 @@ public class TextureLoaderTests
         byte[] lent = [.. Media.Read("quad24.tga"), .. Enumerable.Repeat((byte)0xEE, 300)];
         Media.AssertQuad(TgaDecoder.Decode(lent)!, alpha: false);
         byte[] png = [.. Media.Read("quad.png"), .. Enumerable.Repeat((byte)0xEE, 300)];
-        Media.AssertQuad(TextureLoader.Decode(png)!.Uploaded, alpha: true);
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        Media.AssertQuad(TextureLoader.Decode(png)!, alpha: true);
     }
 
     [Fact]
@@ -136,5 +141,45 @@ public class TextureLoaderTests
         var own = TextureLoader.Decode(Media.Read("quad.png"))!;
         TextureLoader.DestroyTexture(own);
         Assert.True(own.IsDestroyed);
+    }
+
+    [Fact]
+    public void LoaderLoadsOnlyTheFirstPathAndFreesItsTextureOnUnload()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        ResourceProvider.provider = new MemoryProvider(new() { ["a.png"] = Media.Read("quad.png"), ["b.png"] = Media.Read("quad.jpg") });
+        try
+        {
+            var loader = new TextureLoader();
+            var calls = 0;
+            loader.Load(["a.png", "b.png"], () => calls++);
+            Assert.Equal(1, calls);
+            Assert.Equal("a.png", loader.asset!.Name);
+            Assert.Equal(typeof(Texture), loader.GetAssetType());
+            var texture = loader.asset;
+            loader.Unload();
+            Assert.True(texture.IsDestroyed);
+            Assert.Null(loader.asset);
+        }
+        finally { ResourceProvider.provider = null; }
+    }
+
+    [Fact]
+    public void CompressedFormatTheDeviceLacksIsRefusedWithALogLine()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var log = new MemoryLogSink();
+        ctx.Logger.AddSink(log);
+        RenderWorld.Current.Recorder!.UnsupportedFormats.Add(TextureFormat.DXT5);
+        Assert.Null(TextureLoader.Decode(Media.Read("quad-dxt5.dds")));
+        Assert.True(log.Contains("DXT5 is not supported"));
+    }
+
+    [Fact]
+    public void PixelFormatsNameTheTextureFormatsOfTheSameValue()
+    {
+        foreach (var format in Enum.GetValues<PixelFormat>())
+            Assert.Equal(format.ToString(), ((TextureFormat)format).ToString());
+        Assert.Equal(Enum.GetValues<PixelFormat>().Length, Enum.GetValues<TextureFormat>().Length);
     }
 }
