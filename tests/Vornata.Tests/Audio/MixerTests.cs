@@ -142,4 +142,21 @@ public class MixerTests
         Assert.All(right, v => Assert.Equal(-0.5f, v, 0.0001f));
         Assert.Equal(4410, source.TimeSamples);
     }
+
+    [Fact]
+    public void AudioDevicePullsTheMixFromItsCallbackWhenThereIsOne()
+    {
+        using var ctx = NewContext();
+        var system = AudioSystem.Current;
+        // Without a device (CI) the silent sink stays; the tests above cover the same mixer.
+        if (!system.StartDevice()) return;
+        var source = NewSource();
+        source.Clip = Constant(0.1f, 48000 * 10);
+        source.Play();
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (source.TimeSamples == 0 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.True(system.UsesDevice);
+        Assert.True(source.TimeSamples > 0);
+        Assert.True(system.FramesMixed > 0);
+    }
 }
