@@ -67,7 +67,7 @@ public sealed class AudioClip
                 }
                 return total;
             }
-            catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidDataException or InvalidOperationException)
+            catch (Exception)
             {
                 // A stream that broke while playing ends the sound rather than the mixer.
                 return 0;

@@ -113,10 +113,9 @@ public class AudioClipLoader : AssetLoader<AudioClip>
             clip.Name = name;
             return clip;
         }
-        catch (Exception ex) when (ex is ArgumentException or InvalidDataException or IOException or NotSupportedException
-                                       or IndexOutOfRangeException or InvalidOperationException or OverflowException)
+        catch (Exception)
         {
-            // Refused or broken data: the caller gets none and its callback all the same.
+            // Refused data, and any fault of the decoder on broken data: the caller gets none and its callback all the same.
             return null;
         }
     }

@@ -1,4 +1,6 @@
+using Vornata.Player;
 using Vornata.Runtime.Audio;
+using Vornata.Runtime.Core;
 using Vornata.Tests.Decoders;
 
 namespace Vornata.Tests.Audio;
@@ -71,5 +73,50 @@ public class AudioDecoderTests
         bytes[data + 4] = bytes[data + 5] = bytes[data + 6] = bytes[data + 7] = 0xFF;
         var clip = AudioDecoder.Decode(new MemoryStream(bytes), AudioFileType.Wav, "x", streaming: false);
         Assert.Equal(4410, clip.Samples);
+    }
+}
+
+public class DamagedAudioTests
+{
+    [Theory]
+    [InlineData("tone-22k-mono.wav")]
+    [InlineData("tone-44k-stereo.aiff")]
+    [InlineData("tone-44k-stereo.ogg")]
+    [InlineData("tone-44k-stereo.mp3")]
+    public void DamagedFilesLoadOrGiveNoneButNeverThrowOrHang(string file)
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var original = Media.Read(file);
+        var random = new Random(file.Length * 104729);
+        var provider = new BytesProvider();
+        ResourceProvider.provider = provider;
+        try
+        {
+            var buffer = new float[4096];
+            for (var round = 0; round < 120; round++)
+            {
+                var bytes = (byte[])original.Clone();
+                if (round % 3 == 0) bytes = bytes[..random.Next(bytes.Length)];
+                else
+                    for (var k = 0; k < 1 + round % 5; k++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                provider.Bytes = bytes;
+                AssetLoaderBase loader = round % 2 == 0 ? new AudioClipLoader() : new AudioClipRequest();
+                var calls = 0;
+                loader.Load(["sound"], () => calls++);
+                Assert.Equal(1, calls);
+                var clip = ((AudioClipLoader)loader).asset;
+                if (clip is not null)
+                    for (long at = 0; at < clip.Samples; at += 4096 / clip.Channels)
+                        clip.ReadFrames(at, buffer, 4096 / clip.Channels);
+                loader.Unload();
+            }
+        }
+        finally { ResourceProvider.provider = null; }
+    }
+
+    private sealed class BytesProvider : ResourceProvider
+    {
+        public byte[] Bytes = [];
+        protected override void LoadDataImplementation(string name, Action<byte[]?> onData) => onData(Bytes);
     }
 }
