@@ -11,7 +11,7 @@ public sealed class AudioSource : Behavior
     private AudioClip? _clip;
     private Voice? _main;
     private long _startPosition;
-    private readonly List<Voice> _oneShots = new();
+    private List<Voice> _oneShots = new();
     private float _volume = 1f;
     private AudioSystem? _system;
 
@@ -101,6 +101,14 @@ public sealed class AudioSource : Behavior
     {
         if (!IsActiveAndEnabled || clip is null || clip.IsDestroyed) return;
         lock (Lock) _oneShots.Add(new Voice(clip, Math.Max(0f, volumeScale)));
+    }
+
+    /// <summary>A copied source starts silent with playback state of its own.</summary>
+    protected internal override void OnCreated()
+    {
+        _main = null;
+        _startPosition = 0;
+        _oneShots = new List<Voice>();
     }
 
     protected internal override void OnEnabled()

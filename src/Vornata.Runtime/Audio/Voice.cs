@@ -43,7 +43,7 @@ internal sealed class Voice
             var index = Position / rate;
             var t = (float)(Position % rate) / rate;
             var next = index + 1 < length ? index + 1 : loop ? 0 : index;
-            if (!Ensure(index) ) return false;
+            if (!Ensure(index)) return false;
             var a = (int)(index - _cacheStart) * channels;
             float l0 = _cache[a], r0 = channels > 1 ? _cache[a + 1] : l0;
             float l1 = l0, r1 = r0;

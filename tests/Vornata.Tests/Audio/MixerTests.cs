@@ -144,6 +144,25 @@ public class MixerTests
     }
 
     [Fact]
+    public void CopiedSourceKeepsItsClipButPlaysOnItsOwn()
+    {
+        using var ctx = NewContext();
+        var original = NewSource();
+        original.Clip = Constant(0.1f, 48000);
+        original.Play();
+        original.PlayOneShot(Constant(0.1f, 48000));
+        var copy = Actor.Copy(original.Actor).GetBehavior<AudioSource>()!;
+        Assert.Same(original.Clip, copy.Clip);
+        Assert.False(copy.IsPlaying);
+        copy.Play();
+        original.Stop();
+        ctx.RunFrames(1, 0.1f);
+        Assert.True(copy.IsPlaying);
+        Assert.False(original.IsPlaying);
+        Assert.Equal(4800, copy.TimeSamples);
+    }
+
+    [Fact]
     public void AudioDevicePullsTheMixFromItsCallbackWhenThereIsOne()
     {
         using var ctx = NewContext();
