@@ -13,8 +13,8 @@ public class AudioDecoderTests
         { "tone-48k-stereo24.wav", AudioFileType.Wav, 48000, 2, 9600 },
         { "tone-44k-stereo.aiff", AudioFileType.Aiff, 44100, 2, 8820 },
         { "tone-44k-stereo.ogg", AudioFileType.Ogg, 44100, 2, 8820 },
-        // MP3 frames keep the encoder's delay and padding: whole 1152-frame blocks.
-        { "tone-44k-stereo.mp3", AudioFileType.Mp3, 44100, 2, 10368 },
+        // The encoder's delay and padding, noted in the info tag, are cut off.
+        { "tone-44k-stereo.mp3", AudioFileType.Mp3, 44100, 2, 8820 },
     };
 
     [Theory]
@@ -27,7 +27,7 @@ public class AudioDecoderTests
         foreach (var clip in new[] { memory, streamed })
         {
             Assert.Equal((rate, channels, frames), (clip.Frequency, clip.Channels, clip.Samples));
-            Assert.Equal(0.2f, clip.Length, file.EndsWith(".mp3") ? 0.04f : 0.0001f);
+            Assert.Equal(0.2f, clip.Length, 0.0001f);
         }
         Assert.True(streamed.IsStreamed);
         Assert.False(memory.IsStreamed);
@@ -63,6 +63,18 @@ public class AudioDecoderTests
     {
         var png = Media.Read("quad.png");
         Assert.Throws<ArgumentException>(() => AudioDecoder.Decode(new MemoryStream(png), type, "x", streaming: false));
+    }
+
+    [Fact]
+    public void Mp3ToneStartsAtTheFirstFrameAndRunsToTheLast()
+    {
+        var clip = AudioDecoder.Decode(new MemoryStream(Media.Read("tone-44k-stereo.mp3")), AudioFileType.Mp3, "se", streaming: false);
+        var samples = new float[clip.Samples * 2];
+        Assert.Equal(clip.Samples, clip.ReadFrames(0, samples, (int)clip.Samples));
+        var first = Array.FindIndex(samples, v => Math.Abs(v) > 0.02f) / 2;
+        var last = Array.FindLastIndex(samples, v => Math.Abs(v) > 0.02f) / 2;
+        Assert.InRange(first, 0, 3);
+        Assert.InRange(last, clip.Samples - 4, clip.Samples - 1);
     }
 
     [Fact]
