@@ -142,6 +142,17 @@ public class DrawQueueTests
     }
 
     [Fact]
+    public void QueuedDrawsOfAContextWithoutHostAreDroppedEachFrame()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var mesh = new Mesh();
+        var mat = new Material(Shader.Find("Sprites/Default")!);
+        new Actor("driver").AddBehavior(new Driver(() => Graphics.DrawMesh(mesh, Matrix4x4.Identity, mat, 0)));
+        ctx.RunFrames(50);
+        Assert.Equal(1, RenderWorld.Current.QueuedMeshCount);
+    }
+
+    [Fact]
     public void CutSubMeshDrawsOnlyItsIndices()
     {
         using var s = new Stage();

@@ -53,11 +53,9 @@ public class RenderTexturePoolTests
         RenderTexture.ReleaseTemporary(null);
 
         RenderTexture.ReleaseTemporary(b);
-        ctx.RunFrames(1);
-        world.RenderFrame();
+        ctx.RunFrames(2);
         Assert.False(b.IsDestroyed);
-        ctx.RunFrames(3);
-        world.RenderFrame();
+        ctx.RunFrames(1);
         Assert.True(b.IsDestroyed);
         Assert.False(a.IsDestroyed);
     }
