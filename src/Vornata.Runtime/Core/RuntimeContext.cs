@@ -1,4 +1,7 @@
+using Vornata.Runtime.App;
 using Vornata.Runtime.Input;
+using Vornata.Runtime.Net;
+using Vornata.Runtime.Storage;
 
 namespace Vornata.Runtime.Core;
 
@@ -9,13 +12,18 @@ public interface IInterfaceEvents
 }
 
 /// <summary>
-/// Everything the runtime holds for one run: clock, frame loop, scenes, input, screen, logging.
+/// Everything the runtime holds for one run: clock, frame loop, scenes, input, screen, logging,
+/// folders, the key-value store, web access and application services.
 /// One context is current at a time; tests build a fresh one for each case.
 /// </summary>
 public sealed class RuntimeContext : IDisposable
 {
+    /// <summary>Name of the log file in the data folder's log folder.</summary>
+    public const string LogFileName = "vornata.log";
+
     private static RuntimeContext? s_current;
     private readonly List<IDisposable> _owned = new();
+    private bool _disposed;
 
     public static RuntimeContext Current =>
         s_current ?? throw new InvalidOperationException("No runtime context has been created.");
@@ -31,6 +39,13 @@ public sealed class RuntimeContext : IDisposable
     public InputState Input { get; } = new();
     public IInputSource InputSource { get; set; }
     public IInterfaceEvents? InterfaceEvents { get; set; }
+    public AppFolders Folders { get; }
+    public WebAccess Web { get; }
+    public AppServices App { get; }
+
+    /// <summary>The persistent key-value store, read from the data folder on first use.</summary>
+    public KeyValueStore Prefs => _prefs ??= new KeyValueStore(Path.Combine(Folders.DataPath, KeyValueStore.FileName));
+    private KeyValueStore? _prefs;
 
     /// <summary>Makes a context, makes it current and returns it.</summary>
     public static RuntimeContext Create(RuntimeOptions? options = null)
@@ -51,6 +66,10 @@ public sealed class RuntimeContext : IDisposable
         InputSource = options.Input ?? new ScriptedInput();
         if (options.LogToStderr) Logger.AddSink(new StderrLogSink());
         Logger.MinimumLevel = options.LogLevel;
+        Folders = AppFolders.Resolve(options.ApplicationId, options.DataRoot, Environment.GetEnvironmentVariable);
+        if (options.LogToFile) Logger.AddSink(Own(new FileLogSink(Path.Combine(Folders.LogPath, LogFileName))));
+        Web = Own(new WebAccess(Loop, options.HttpHandler));
+        App = new AppServices(options.ApplicationId, options.LogUrlsInsteadOfOpening);
     }
 
     private void Initialize()
@@ -74,9 +93,13 @@ public sealed class RuntimeContext : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var scene in Scenes.LoadedScenes.ToArray())
             foreach (var root in scene.Roots.ToArray()) root.Destroy();
         Loop.Steps.Clear();
+        // The store is written when the run ends, as on quitting the application.
+        if (_prefs is { HasUnsavedChanges: true }) _prefs.Save();
         for (var i = _owned.Count - 1; i >= 0; i--)
         {
             try { _owned[i].Dispose(); } catch (Exception ex) { Console.Error.WriteLine(ex); }
@@ -84,22 +107,4 @@ public sealed class RuntimeContext : IDisposable
         _owned.Clear();
         if (ReferenceEquals(s_current, this)) s_current = null;
     }
-}
-
-public sealed class RuntimeOptions
-{
-    public int ScreenWidth { get; set; } = 1280;
-    public int ScreenHeight { get; set; } = 720;
-    public IInputSource? Input { get; set; }
-    public bool LogToStderr { get; set; } = true;
-    public LogLevel LogLevel { get; set; } = LogLevel.Info;
-
-    /// <summary>Folder that holds persistent data, cache and logs; null means the XDG locations.</summary>
-    public string? DataRoot { get; set; }
-
-    /// <summary>Application identifier (package name), a configuration value.</summary>
-    public string ApplicationId { get; set; } = "app.vornata.player";
-
-    /// <summary>When set, opening a URL only writes a log line.</summary>
-    public bool LogUrlsInsteadOfOpening { get; set; }
 }
