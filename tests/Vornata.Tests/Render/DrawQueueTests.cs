@@ -8,7 +8,7 @@ public class DrawQueueTests
 {
     private sealed class Stage : IDisposable
     {
-        public readonly RuntimeContext Ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, ScreenWidth = 200, ScreenHeight = 100 });
+        public readonly RuntimeContext Ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, ScreenWidth = 200, ScreenHeight = 100 });
         public readonly HeadlessHost Host;
 
         public Stage() { Host = new HeadlessHost(Ctx); }
@@ -144,7 +144,7 @@ public class DrawQueueTests
     [Fact]
     public void QueuedDrawsOfAContextWithoutHostAreDroppedEachFrame()
     {
-        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
         var mesh = new Mesh();
         var mat = new Material(Shader.Find("Sprites/Default")!);
         new Actor("driver").AddBehavior(new Driver(() => Graphics.DrawMesh(mesh, Matrix4x4.Identity, mat, 0)));

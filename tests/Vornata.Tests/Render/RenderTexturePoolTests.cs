@@ -5,7 +5,7 @@ namespace Vornata.Tests.Render;
 
 public class RenderTexturePoolTests
 {
-    private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+    private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
 
     public static IEnumerable<object[]> Plans => new object[][]
     {
