@@ -133,14 +133,15 @@ public class RenderPixelTests
             in vec4 vertexColor;
             uniform mat4 mvp;
             uniform mat4 _ObjectToWorld;
-            uniform vec4 _Offsets[4];
-            uniform vec4 _Colors[4];
+            uniform vec4 _Offsets[170];
+            uniform vec4 _Colors[170];
+            uniform vec4 _Spare[170];
             out vec4 fragColor;
             void main()
             {
                 int slot = int(vertexPosition.z);
                 vec4 p = _ObjectToWorld * vec4(vertexPosition.xy * 20.0 + _Offsets[slot].xy, 0.0, 1.0);
-                fragColor = _Colors[slot];
+                fragColor = _Colors[slot] + _Spare[slot] * 0.0;
                 gl_Position = mvp * p;
             }
             --- fragment
@@ -159,14 +160,16 @@ public class RenderPixelTests
         };
         var mat = new Material(shader);
         var block = new MaterialPropertyBlock();
-        var offsets = new Vector4[4];
-        var colors = new Vector4[4];
+        // three arrays of 170 vectors, as the particle batches use
+        var offsets = new Vector4[170];
+        var colors = new Vector4[170];
         new Actor("driver").AddBehavior(new DrawEveryFrame(() =>
         {
             offsets[0] = new(60, 60, 0, 0); offsets[1] = new(140, 60, 0, 0);
             colors[0] = new(1, 0, 0, 1); colors[1] = new(0, 1, 0, 1);
             block.SetVectorArray("_Offsets", offsets);
             block.SetVectorArray("_Colors", colors);
+            block.SetVectorArray("_Spare", colors);
             Graphics.DrawMesh(mesh, Matrix4x4.Identity, mat, 0, null, 0, block);
             // the same block refilled for a second draw in the same frame, moved up by 100
             offsets[0] = new(60, 160, 0, 0); offsets[1] = new(140, 160, 0, 0);
@@ -181,6 +184,58 @@ public class RenderPixelTests
         PixelAssert.Near(img, 60, 160, Color.Blue);
         PixelAssert.Near(img, 140, 160, Color.White);
         PixelAssert.Near(img, 100, 110, Color.Black);
+    }
+
+    [Fact]
+    public void BlitWithScaleAndOffsetCopiesOneTexelIntoATinyTarget()
+    {
+        using var scene = WindowScene.Create();
+        var t = Texture.Create(TextureFormat.RGBA32, 2, 2);
+        t.UploadRaw([255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 0]);
+        var one = RenderTexture.GetTemporary(1, 1);
+        Graphics.Blit(t, one, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0f));
+        Assert.Equal(Color.Green, Round(one.ReadPixel(0, 0)));
+        Graphics.Blit(t, one, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        Assert.Equal(0f, one.ReadPixel(0, 0).A);
+        RenderTexture.ReleaseTemporary(one);
+    }
+
+    [Fact]
+    public void RawVertexShaderCoversTheScreenFromClipSpaceCorners()
+    {
+        var shader = ShaderRegistry.Register("""
+            #pragma shader Test/Overlay
+            #pragma raw_vertices
+            #pragma property _Color color 1 0 1 1
+            --- vertex
+            in vec3 vertexPosition;
+            in vec2 vertexTexCoord;
+            out vec2 uv;
+            void main() { uv = vertexTexCoord; gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
+            --- fragment
+            in vec2 uv;
+            uniform vec4 _Color;
+            out vec4 finalColor;
+            void main() { finalColor = uv.x < 0.5 ? _Color : vec4(uv, 0.0, 1.0); }
+            """);
+        using var scene = WindowScene.Create();
+        scene.AddPixelCamera();
+        var quad = new Mesh
+        {
+            Vertices = [new(-1, -1, 0), new(1, -1, 0), new(-1, 1, 0), new(1, 1, 0)],
+            Uv = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)],
+            Triangles = [0, 2, 1, 2, 3, 1],
+        };
+        quad.RecalculateBounds();
+        var a = new Actor("overlay");
+        a.Transform.Position = new Vector3(5000, 5000, 0); // far outside the view: not culled all the same
+        var mr = a.AddBehavior<MeshRenderer>();
+        mr.Mesh = quad;
+        mr.Material = new Material(shader);
+        var img = scene.Render();
+        PixelAssert.Near(img, 5, 5, new Color(1, 0, 1));
+        PixelAssert.Near(img, 5, 235, new Color(1, 0, 1));
+        PixelAssert.Near(img, 315, 235, new Color(1, 1, 0), tolerance: 6);
     }
 
     private sealed class DrawEveryFrame(Action draw) : Behavior
@@ -247,6 +302,32 @@ public class RenderPixelTests
         var t = Texture.Create(format, w, w);
         Assert.True(t.UploadRaw(texel));
         Assert.Equal(expected, Round(t.ReadPixel(0, 0)));
+    }
+
+    [Theory]
+    [InlineData(TextureFormat.ETC_RGB4)]
+    [InlineData(TextureFormat.ETC2_RGB)]
+    [InlineData(TextureFormat.DXT5)]
+    [InlineData(TextureFormat.PVRTC_RGB4)]
+    public void CompressedFormatsUploadWhereTheDriverHasThemAndAreRefusedElsewhere(TextureFormat format)
+    {
+        using var scene = WindowScene.Create();
+        // one block each: ETC in individual mode with both halves at full red (the table adds 2 to every channel);
+        // DXT5 with opaque alpha and colour 0 pure red
+        byte[] block = format switch
+        {
+            TextureFormat.DXT5 => [0xFF, 0xFF, 0, 0, 0, 0, 0, 0, 0x00, 0xF8, 0x00, 0x00, 0, 0, 0, 0],
+            _ => [0xFF, 0x00, 0x00, 0x00, 0, 0, 0, 0],
+        };
+        if (!Texture.SupportsFormat(format))
+        {
+            Assert.Throws<NotSupportedException>(() => Texture.Create(format, 4, 4));
+            return;
+        }
+        var t = Texture.Create(format, 4, 4);
+        Assert.True(t.UploadRaw(block));
+        var c = t.ReadPixel(2, 2).ToBytes();
+        Assert.True(c.R > 250 && c.G < 6 && c.B < 6, $"{format} read back as {c}");
     }
 
     [Fact]

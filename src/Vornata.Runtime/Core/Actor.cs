@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 
 namespace Vornata.Runtime.Core;
@@ -13,6 +14,7 @@ public sealed class Actor
     private Actor? _parent;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+    private bool _destroying;
 
     public Actor(string name = "", Actor? parent = null, Scene? scene = null)
     {
@@ -20,6 +22,7 @@ public sealed class Actor
         Transform = new ActorTransform(this);
         if (parent is not null)
         {
+            if (parent.IsDestroyed || parent._destroying) throw new InvalidOperationException($"Cannot add a child to destroyed actor '{parent.Name}'.");
             Scene = parent.Scene;
             _parent = parent;
             parent._children.Add(this);
@@ -28,6 +31,7 @@ public sealed class Actor
         else
         {
             Scene = scene ?? RuntimeContext.Current.Scenes.ActiveScene;
+            if (!Scene.IsLoaded) throw new InvalidOperationException($"Scene '{Scene.Name}' is not loaded.");
             Scene.RootList.Add(this);
         }
         _activeInHierarchy = _activeSelf && (parent?.ActiveInHierarchy ?? true);
@@ -87,17 +91,35 @@ public sealed class Actor
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>
+    /// Moves the actor under another parent (null: a root of its scene). With
+    /// <paramref name="keepWorldPosition"/> its world position, rotation about z and scale stay;
+    /// otherwise its local values stay.
+    /// </summary>
     public void SetParent(Actor? parent, bool keepWorldPosition = false)
     {
         if (IsDestroyed || ReferenceEquals(parent, _parent)) return;
+        if (parent is { IsDestroyed: true }) throw new InvalidOperationException($"Cannot move '{Name}' under destroyed actor '{parent.Name}'.");
         for (var p = parent; p is not null; p = p._parent)
             if (ReferenceEquals(p, this)) throw new InvalidOperationException("An actor cannot become its own descendant.");
         var world = Transform.Position;
+        var worldZ = Transform.EulerZ;
+        var worldScale = Transform.LossyScale;
         if (_parent is not null) _parent._children.Remove(this); else Scene.RootList.Remove(this);
         _parent = parent;
         if (parent is not null) { parent._children.Add(this); SetScene(parent.Scene); }
         else Scene.RootList.Add(this);
-        if (keepWorldPosition) Transform.Position = world;
+        if (keepWorldPosition)
+        {
+            Transform.Position = world;
+            var parentZ = parent?.Transform.EulerZ ?? 0f;
+            var parentScale = parent?.Transform.LossyScale ?? Vector3.One;
+            Transform.LocalEulerZ = worldZ - parentZ;
+            Transform.LocalScale = new Vector3(
+                parentScale.X != 0 ? worldScale.X / parentScale.X : worldScale.X,
+                parentScale.Y != 0 ? worldScale.Y / parentScale.Y : worldScale.Y,
+                parentScale.Z != 0 ? worldScale.Z / parentScale.Z : worldScale.Z);
+        }
         UpdateHierarchyActive();
     }
 
@@ -127,7 +149,10 @@ public sealed class Actor
 
     public T AddBehavior<T>(T behavior) where T : Behavior
     {
-        if (IsDestroyed) throw new InvalidOperationException($"Actor '{Name}' is destroyed.");
+        ArgumentNullException.ThrowIfNull(behavior);
+        if (IsDestroyed || _destroying) throw new InvalidOperationException($"Actor '{Name}' is destroyed.");
+        if (behavior.Actor is not null || behavior.IsDestroyed)
+            throw new InvalidOperationException($"{behavior.GetType().Name} already belongs to an actor.");
         behavior.Actor = this;
         _behaviors.Add(behavior);
         RuntimeContext.Current.Loop.Register(behavior);
@@ -191,7 +216,9 @@ public sealed class Actor
 
     public void DestroyBehavior(Behavior b)
     {
-        if (!ReferenceEquals(b.Actor, this) || b.IsDestroyed) return;
+        if (!ReferenceEquals(b.Actor, this) || b.IsDestroyed || b.Destroying) return;
+        // A disable callback that destroys again must not run the destroy callbacks twice.
+        b.Destroying = true;
         var loop = RuntimeContext.Current.Loop;
         if (b.EnabledCalled)
         {
@@ -208,7 +235,8 @@ public sealed class Actor
     /// <summary>Destroys this actor, its children and their behaviours at once.</summary>
     public void Destroy()
     {
-        if (IsDestroyed) return;
+        if (IsDestroyed || _destroying) return;
+        _destroying = true;
         foreach (var c in _children.ToArray()) c.Destroy();
         foreach (var b in _behaviors.ToArray()) DestroyBehavior(b);
         IsDestroyed = true;
@@ -218,17 +246,25 @@ public sealed class Actor
     }
 
     /// <summary>
-    /// Deep copy of a template under a new parent: names, flags, transforms, layers and behaviours.
-    /// Behaviour fields that point at actors or behaviours inside the template point at their copies.
+    /// Deep copy of a template under a new parent (or as a root of the active scene): names, flags,
+    /// transforms, layers, tags and behaviours. Behaviour fields, arrays, lists and dictionaries that
+    /// point at actors, transforms or behaviours inside the template point at their copies; arrays,
+    /// lists and dictionaries are copied, other objects are shared. Every behaviour of the copy is attached before
+    /// the first callback runs, so callbacks see the whole copy; they then run in tree order.
     /// </summary>
     public static Actor Copy(Actor template, Actor? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed) throw new InvalidOperationException($"Cannot copy destroyed actor '{template.Name}'.");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(template, parent, map);
-        foreach (var (orig, dup) in map)
+        foreach (var (orig, dup) in map.ToArray())
             if (orig is Behavior) RemapFields((Behavior)dup, map);
-        // Activate and attach behaviours only after all references are fixed, so callbacks see a whole copy.
-        AttachBehaviors(template, copy, map);
+        foreach (var (orig, dup) in map.ToArray())
+            if (orig is Actor a && a.Tag is { } tag) ((Actor)dup).Tag = map.TryGetValue(tag, out var t) ? t : tag;
+        var loop = RuntimeContext.Current.Loop;
+        AttachQuiet(template, copy, map, loop);
+        copy.RefreshTree();
         return copy;
     }
 
@@ -243,21 +279,31 @@ public sealed class Actor
         dst.Transform.CopyFrom(src.Transform);
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var b in src._behaviors) map[b] = b.CloneShallow();
+        foreach (var b in src._behaviors)
+            if (!b.IsDestroyed && !b.Destroying) map[b] = b.CloneShallow();
         foreach (var c in src._children) CopyTree(c, dst, map);
         return dst;
     }
 
-    private static void AttachBehaviors(Actor src, Actor dst, Dictionary<object, object> map)
+    private static void AttachQuiet(Actor src, Actor dst, Dictionary<object, object> map, FrameLoop loop)
     {
-        // Compute activity top-down first, then attach: callbacks fire in tree order.
-        dst.UpdateHierarchyActiveQuiet();
-        foreach (var b in src._behaviors) dst.AddBehavior((Behavior)map[b]);
-        foreach (var c in src._children) AttachBehaviors(c, (Actor)map[c], map);
+        dst._activeInHierarchy = dst._activeSelf && (dst._parent?._activeInHierarchy ?? true);
+        foreach (var b in src._behaviors)
+        {
+            if (!map.TryGetValue(b, out var o)) continue;
+            var dup = (Behavior)o;
+            dup.Actor = dst;
+            dst._behaviors.Add(dup);
+            loop.Register(dup);
+        }
+        foreach (var c in src._children) AttachQuiet(c, (Actor)map[c], map, loop);
     }
 
-    private void UpdateHierarchyActiveQuiet() =>
-        _activeInHierarchy = _activeSelf && (_parent?._activeInHierarchy ?? true);
+    private void RefreshTree()
+    {
+        foreach (var b in _behaviors.ToArray()) RefreshBehavior(b);
+        foreach (var c in _children.ToArray()) c.RefreshTree();
+    }
 
     private static void RemapFields(Behavior b, Dictionary<object, object> map)
     {
@@ -265,12 +311,41 @@ public sealed class Actor
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.FieldType.IsValueType || f.IsInitOnly && f.FieldType == typeof(string)) continue;
+                if (f.FieldType.IsValueType) continue;
                 var v = f.GetValue(b);
-                if (v is not null && map.TryGetValue(v, out var mapped)) f.SetValue(b, mapped);
+                var remapped = Remap(v, map);
+                if (!ReferenceEquals(remapped, v)) f.SetValue(b, remapped);
             }
         }
     }
+
+    private static object? Remap(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null or string or Delegate:
+                return value;
+            case Array array when array.Rank == 1:
+                var newArray = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                    for (var i = 0; i < newArray.Length; i++) newArray.SetValue(Remap(newArray.GetValue(i), map), i);
+                return newArray;
+            case System.Collections.IList list when IsGeneric(list.GetType(), typeof(List<>)):
+                var newList = (System.Collections.IList)Activator.CreateInstance(list.GetType(), list.Count)!;
+                foreach (var item in list) newList.Add(Remap(item, map));
+                return newList;
+            case System.Collections.IDictionary dict when IsGeneric(dict.GetType(), typeof(Dictionary<,>)):
+                var type = dict.GetType();
+                var comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(dict);
+                var newDict = (System.Collections.IDictionary)Activator.CreateInstance(type, comparer)!;
+                foreach (System.Collections.DictionaryEntry e in dict) newDict[Remap(e.Key, map)!] = Remap(e.Value, map);
+                return newDict;
+            default:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+        }
+    }
+
+    private static bool IsGeneric(Type t, Type definition) => t.IsGenericType && t.GetGenericTypeDefinition() == definition;
 
     public override string ToString() => $"Actor '{Name}'";
 }

@@ -14,6 +14,9 @@ namespace Vornata.Runtime.Core;
 /// <item><see cref="OnDestroyed"/> once, when it or its actor is destroyed, if <see cref="OnCreated"/> ran.</item>
 /// </list>
 /// <see cref="OnAppPause"/> reaches every active and enabled behaviour when the application is paused or resumed.
+/// Activating or deactivating an actor calls its own behaviours (in the order they were added) before
+/// those of its children; destroying an actor destroys its children first, then its own behaviours.
+/// Callbacks run at once, inside the call that causes them, not at the end of the frame.
 /// An exception in any callback is logged with the actor's name and the frame goes on.
 /// </summary>
 public abstract class Behavior
@@ -23,6 +26,7 @@ public abstract class Behavior
     internal bool Created;
     internal bool Started;
     internal bool EnabledCalled;
+    internal bool Destroying;
     internal long Order;
 
     public Actor Actor { get; internal set; } = null!;
@@ -40,7 +44,7 @@ public abstract class Behavior
         }
     }
 
-    public bool IsActiveAndEnabled => !IsDestroyed && _enabled && Actor.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => !IsDestroyed && _enabled && Actor is { ActiveInHierarchy: true };
 
     protected internal virtual void OnCreated() { }
     protected internal virtual void OnEnabled() { }
@@ -52,7 +56,15 @@ public abstract class Behavior
     protected internal virtual void OnAppPause(bool paused) { }
 
     /// <summary>Starts a step owned by this behaviour; it ends with the behaviour, or when the actor goes inactive.</summary>
-    public StepHandle StartStep(IEnumerator<StepWait?> step) => RuntimeContext.Current.Loop.Steps.Start(step, this);
+    public StepHandle StartStep(IEnumerator<StepWait?> step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (!IsDestroyed && Actor is { ActiveInHierarchy: true }) return RuntimeContext.Current.Loop.Steps.Start(step, this);
+        // It could never run: steps of an inactive or destroyed behaviour are stopped.
+        Log.Warning($"Step not started: {GetType().Name} on '{Actor?.Name}' is not active");
+        step.Dispose();
+        return new StepHandle(step, this) { IsRunning = false };
+    }
 
     public StepHandle StartStep(IEnumerable<StepWait?> step) => StartStep(step.GetEnumerator());
 
@@ -65,7 +77,7 @@ public abstract class Behavior
     {
         var copy = (Behavior)MemberwiseClone();
         copy.Created = copy.Started = copy.EnabledCalled = false;
-        copy.IsDestroyed = false;
+        copy.IsDestroyed = copy.Destroying = false;
         copy.Actor = null!;
         return copy;
     }

@@ -26,7 +26,7 @@ public sealed class Clock
 
     internal void BeginFrame(float dt)
     {
-        if (dt < 0 || float.IsNaN(dt)) dt = 0;
+        if (!float.IsFinite(dt) || dt < 0) dt = 0;
         DeltaTime = dt;
         Time += dt;
         FrameCount++;

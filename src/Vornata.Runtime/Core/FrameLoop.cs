@@ -15,6 +15,8 @@ namespace Vornata.Runtime.Core;
 /// <item>steps that wait for the end of the frame resume.</item>
 /// </list>
 /// Behaviours are called in the order they were added. Exceptions are logged and the frame goes on.
+/// <see cref="SetPaused"/> runs outside this order, when the host reports the application going to the
+/// background or coming back; the host decides whether frames keep running meanwhile.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -23,6 +25,7 @@ public sealed class FrameLoop
     private readonly List<Action> _preFramePollers = new();
     private long _nextOrder;
     private bool _paused;
+    private bool _inFrame;
 
     internal FrameLoop(RuntimeContext ctx)
     {
@@ -59,8 +62,17 @@ public sealed class FrameLoop
 
     public void RunFrame(float deltaTime)
     {
+        if (_inFrame) throw new InvalidOperationException("A frame cannot be run from inside a frame.");
+        _inFrame = true;
+        try { RunFrameBody(deltaTime); }
+        finally { _inFrame = false; }
+    }
+
+    public bool IsInFrame => _inFrame;
+
+    private void RunFrameBody(float deltaTime)
+    {
         _ctx.Time.BeginFrame(deltaTime);
-        Steps.ArmEndOfFrameWaits();
 
         foreach (var poll in _preFramePollers.ToArray())
         {

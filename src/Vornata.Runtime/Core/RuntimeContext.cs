@@ -18,6 +18,9 @@ public interface IInterfaceEvents
 /// </summary>
 public sealed class RuntimeContext : IDisposable
 {
+    /// <summary>Name of the log file in the data folder's log folder.</summary>
+    public const string LogFileName = "vornata.log";
+
     private static RuntimeContext? s_current;
     private readonly List<IDisposable> _owned = new();
     private bool _disposed;
@@ -88,8 +91,6 @@ public sealed class RuntimeContext : IDisposable
         for (var i = 0; i < count; i++) Loop.RunFrame(deltaTime);
     }
 
-    public const string LogFileName = "vornata.log";
-
     public void Dispose()
     {
         if (_disposed) return;
@@ -106,28 +107,4 @@ public sealed class RuntimeContext : IDisposable
         _owned.Clear();
         if (ReferenceEquals(s_current, this)) s_current = null;
     }
-}
-
-public sealed class RuntimeOptions
-{
-    public int ScreenWidth { get; set; } = 1280;
-    public int ScreenHeight { get; set; } = 720;
-    public IInputSource? Input { get; set; }
-    public bool LogToStderr { get; set; } = true;
-    public LogLevel LogLevel { get; set; } = LogLevel.Info;
-
-    /// <summary>Folder that holds persistent data, cache and logs; null means the XDG locations.</summary>
-    public string? DataRoot { get; set; }
-
-    /// <summary>Application identifier (package name), a configuration value.</summary>
-    public string ApplicationId { get; set; } = "app.vornata.player";
-
-    /// <summary>When set, opening a URL only writes a log line.</summary>
-    public bool LogUrlsInsteadOfOpening { get; set; }
-
-    /// <summary>Writes log lines to a file in the data folder as well.</summary>
-    public bool LogToFile { get; set; } = true;
-
-    /// <summary>Handler under the web client (tests put a fake or a loopback one here); null means the default.</summary>
-    public HttpMessageHandler? HttpHandler { get; set; }
 }

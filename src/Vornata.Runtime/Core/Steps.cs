@@ -3,14 +3,20 @@ namespace Vornata.Runtime.Core;
 /// <summary>What a step waits for before it is advanced again. A step yields null for "next frame".</summary>
 public abstract class StepWait
 {
+    // Only the kinds below exist: the scheduler knows how to resume each of them.
+    private protected StepWait() { }
+
     public static readonly StepWait NextFrame = new NextFrameWait();
     public static readonly StepWait EndOfFrame = new EndOfFrameWait();
     public static StepWait Seconds(float seconds) => new SecondsWait(seconds);
-    public static StepWait Until(Func<bool> condition) => new UntilWait(condition);
+    public static StepWait Until(Func<bool> condition) => new UntilWait(condition ?? throw new ArgumentNullException(nameof(condition)));
 
     internal sealed class NextFrameWait : StepWait { }
     internal sealed class EndOfFrameWait : StepWait { }
-    internal sealed class SecondsWait(float seconds) : StepWait { public float Duration { get; } = seconds; }
+    internal sealed class SecondsWait(float seconds) : StepWait
+    {
+        public float Duration { get; } = float.IsFinite(seconds) && seconds > 0 ? seconds : 0f;
+    }
     internal sealed class UntilWait(Func<bool> condition) : StepWait { public Func<bool> Condition { get; } = condition; }
 }
 
@@ -22,13 +28,18 @@ public sealed class StepHandle
     internal Behavior? Owner { get; }
     internal StepWait? Waiting { get; set; }
     internal double ResumeAt { get; set; }
-    internal bool EndOfFrameArmed { get; set; }
+    /// <summary>Frame in which the step last yielded, and whether that was inside the end-of-frame phase.</summary>
+    internal long YieldFrame { get; set; }
+    internal bool YieldedInEndPhase { get; set; }
+    internal bool Advancing { get; set; }
     public bool IsRunning { get; internal set; } = true;
 }
 
 /// <summary>
-/// Advances steps at the two points of the frame where they may resume:
-/// the step phase (next frame, seconds, until) and the end of the frame.
+/// Advances steps at the two points of the frame where they may resume: the step phase
+/// (next frame, seconds, until) and the end of the frame. A step that yields in frame N
+/// resumes in the step phase of frame N+1 at the earliest; one waiting for the end of the
+/// frame resumes in the end phase of frame N, or of N+1 when it yielded inside that phase.
 /// </summary>
 internal sealed class StepScheduler
 {
@@ -42,6 +53,7 @@ internal sealed class StepScheduler
 
     public StepHandle Start(IEnumerator<StepWait?> routine, Behavior? owner)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var handle = new StepHandle(routine, owner);
         _steps.Add(handle);
         // A step runs up to its first wait at once, like any other call.
@@ -54,6 +66,8 @@ internal sealed class StepScheduler
         if (handle is null || !handle.IsRunning) return;
         handle.IsRunning = false;
         _steps.Remove(handle);
+        // Runs the step's finally blocks; a step stopping itself is disposed once its advance returns.
+        if (!handle.Advancing) DisposeRoutine(handle);
     }
 
     public void StopOwnedBy(Behavior owner)
@@ -64,9 +78,10 @@ internal sealed class StepScheduler
 
     public void RunFramePhase()
     {
+        var frame = _clock.FrameCount;
         foreach (var h in _steps.ToArray())
         {
-            if (!h.IsRunning || !CanRun(h)) continue;
+            if (!h.IsRunning || h.YieldFrame >= frame || !CanRun(h)) continue;
             switch (h.Waiting)
             {
                 case null:
@@ -79,8 +94,8 @@ internal sealed class StepScheduler
                 case StepWait.UntilWait u:
                     bool ready;
                     try { ready = u.Condition(); }
-                    catch (Exception ex) { Log.Exception(ex, "Step condition failed"); Stop(h); continue; }
-                    if (ready) MoveNext(h);
+                    catch (Exception ex) { Log.Exception(ex, "Step condition failed" + OwnerText(h)); Stop(h); continue; }
+                    if (ready && h.IsRunning) MoveNext(h);
                     break;
             }
         }
@@ -88,46 +103,64 @@ internal sealed class StepScheduler
 
     public void RunEndOfFramePhase()
     {
+        var frame = _clock.FrameCount;
         _inEndPhase = true;
         try
         {
             foreach (var h in _steps.ToArray())
             {
-                if (!h.IsRunning || h.Waiting is not StepWait.EndOfFrameWait || !h.EndOfFrameArmed || !CanRun(h)) continue;
+                if (!h.IsRunning || h.Waiting is not StepWait.EndOfFrameWait || !CanRun(h)) continue;
+                if (h.YieldedInEndPhase && h.YieldFrame >= frame) continue;
                 MoveNext(h);
             }
         }
         finally { _inEndPhase = false; }
     }
 
-    public void Clear() { foreach (var h in _steps) h.IsRunning = false; _steps.Clear(); }
+    public void Clear()
+    {
+        foreach (var h in _steps.ToArray())
+        {
+            h.IsRunning = false;
+            if (!h.Advancing) DisposeRoutine(h);
+        }
+        _steps.Clear();
+    }
 
-    private static bool CanRun(StepHandle h) => h.Owner is null || (!h.Owner.IsDestroyed && h.Owner.Actor.ActiveInHierarchy);
+    private static bool CanRun(StepHandle h) =>
+        h.Owner is null || (!h.Owner.IsDestroyed && h.Owner.Actor is { ActiveInHierarchy: true });
+
+    private static string OwnerText(StepHandle h) => h.Owner?.Actor is { } a ? " on '" + a.Name + "'" : "";
 
     private void MoveNext(StepHandle h)
     {
         bool more;
+        h.Advancing = true;
         try { more = h.Routine.MoveNext(); }
         catch (Exception ex)
         {
-            Log.Exception(ex, "Step failed" + (h.Owner is null ? "" : " on '" + h.Owner.Actor.Name + "'"));
+            Log.Exception(ex, "Step failed" + OwnerText(h));
             more = false;
         }
-        if (!more || !h.IsRunning) { Stop(h); return; }
+        finally { h.Advancing = false; }
+
+        if (!h.IsRunning)
+        {
+            // Stopped from inside its own advance.
+            DisposeRoutine(h);
+            return;
+        }
+        if (!more) { Stop(h); return; }
         var wait = h.Routine.Current;
         h.Waiting = wait;
+        h.YieldFrame = _clock.FrameCount;
+        h.YieldedInEndPhase = _inEndPhase;
         if (wait is StepWait.SecondsWait s) h.ResumeAt = _clock.Time + s.Duration;
-        // A step that asks for the end of the frame while the end phase runs waits for the next one.
-        h.EndOfFrameArmed = wait is StepWait.EndOfFrameWait && !_inEndPhase;
-        if (wait is StepWait.EndOfFrameWait && _inEndPhase) _rearm.Add(h);
     }
 
-    private readonly List<StepHandle> _rearm = new();
-
-    /// <summary>Called at the start of each frame so end-of-frame waits set last frame's end count for this one.</summary>
-    public void ArmEndOfFrameWaits()
+    private static void DisposeRoutine(StepHandle h)
     {
-        foreach (var h in _rearm) h.EndOfFrameArmed = true;
-        _rearm.Clear();
+        try { h.Routine.Dispose(); }
+        catch (Exception ex) { Log.Exception(ex, "Ending a step failed" + OwnerText(h)); }
     }
 }

@@ -107,8 +107,8 @@ public sealed class TextMesh : Renderer
         var blockH = lines.Length == 0 ? 0 : lineHeight * (lines.Length - 1) + (font.Ascent(raster, _style) + font.Descent(raster, _style)) * upp;
 
         // Block origin (top-left) relative to the anchor point.
-        var ax = (int)_anchor % 3 switch { 0 => 0f, 1 => -blockW / 2, _ => -blockW };
-        var ay = (int)_anchor / 3 switch { 0 => 0f, 1 => blockH / 2, _ => blockH };
+        var ax = ((int)_anchor % 3) switch { 0 => 0f, 1 => -blockW / 2, _ => -blockW };
+        var ay = ((int)_anchor / 3) switch { 0 => 0f, 1 => blockH / 2, _ => blockH };
         var glyphs = new List<PlacedGlyph>();
         var pages = new HashSet<int>();
         for (var li = 0; li < lines.Length; li++)

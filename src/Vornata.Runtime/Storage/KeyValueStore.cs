@@ -64,30 +64,21 @@ public sealed class KeyValueStore
     /// <summary>Writes every value to disk. A failure is logged, the old file stays and the values stay in memory.</summary>
     public bool Save()
     {
-        var tmp = _path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            if (File.Exists(tmp)) File.Delete(tmp);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var file = new FileStream(tmp, options))
+            AtomicFile.Write(_path, file =>
             {
                 var stream = WrapWriteStream?.Invoke(file) ?? file;
                 using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
                     Write(writer);
                 stream.Flush();
-                // The rename must not land before the bytes do.
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            });
             HasUnsavedChanges = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"Saving the key-value store to '{_path}' failed: {ex.Message}");
-            TryDelete(tmp);
             return false;
         }
     }
@@ -149,12 +140,5 @@ public sealed class KeyValueStore
             Log.Error($"The key-value store '{_path}' is unreadable ({ex.Message}); it is kept as '{aside}' and the store starts empty.");
             try { File.Move(_path, aside, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

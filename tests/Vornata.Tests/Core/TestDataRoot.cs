@@ -15,6 +15,10 @@ internal static class TestDataRoot
         if (Environment.GetEnvironmentVariable(AppFolders.DataRootVariable) is { Length: > 0 }) return;
         var root = Path.Combine(Path.GetTempPath(), "vornata-tests-" + Environment.ProcessId);
         Environment.SetEnvironmentVariable(AppFolders.DataRootVariable, root);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        };
     }
 }
 
