@@ -5,8 +5,6 @@ namespace Vornata.Player.Kestrin;
 /// <summary>The reader's device-local choices, kept in "cfg.dat".</summary>
 public class LocalUserSettings : UserSettingsBase
 {
-    public const string FileName = "cfg.dat";
-
     public string? language;
     public int lastAskedForReviewTime;
     public bool userReviewedAsPerfect;
