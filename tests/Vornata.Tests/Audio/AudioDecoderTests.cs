@@ -26,8 +26,8 @@ public class AudioDecoderTests
         var streamed = AudioDecoder.Decode(stream, type, "tone", streaming: true);
         foreach (var clip in new[] { memory, streamed })
         {
-            Assert.Equal((rate, channels, frames), (clip.Frequency, clip.Channels, clip.Samples));
-            Assert.Equal(0.2f, clip.Length, 0.0001f);
+            Assert.Equal((rate, channels, frames), (clip.SampleRate, clip.Channels, clip.FrameCount));
+            Assert.Equal(0.2f, clip.LengthSeconds, 0.0001f);
         }
         Assert.True(streamed.IsStreamed);
         Assert.False(memory.IsStreamed);
@@ -69,12 +69,12 @@ public class AudioDecoderTests
     public void Mp3ToneStartsAtTheFirstFrameAndRunsToTheLast()
     {
         var clip = AudioDecoder.Decode(new MemoryStream(Media.Read("tone-44k-stereo.mp3")), AudioFileType.Mp3, "se", streaming: false);
-        var samples = new float[clip.Samples * 2];
-        Assert.Equal(clip.Samples, clip.ReadFrames(0, samples, (int)clip.Samples));
+        var samples = new float[clip.FrameCount * 2];
+        Assert.Equal(clip.FrameCount, clip.ReadFrames(0, samples, (int)clip.FrameCount));
         var first = Array.FindIndex(samples, v => Math.Abs(v) > 0.02f) / 2;
         var last = Array.FindLastIndex(samples, v => Math.Abs(v) > 0.02f) / 2;
         Assert.InRange(first, 0, 3);
-        Assert.InRange(last, clip.Samples - 4, clip.Samples - 1);
+        Assert.InRange(last, clip.FrameCount - 4, clip.FrameCount - 1);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class AudioDecoderTests
         var data = bytes.AsSpan().IndexOf("data"u8);
         bytes[data + 4] = bytes[data + 5] = bytes[data + 6] = bytes[data + 7] = 0xFF;
         var clip = AudioDecoder.Decode(new MemoryStream(bytes), AudioFileType.Wav, "x", streaming: false);
-        Assert.Equal(4410, clip.Samples);
+        Assert.Equal(4410, clip.FrameCount);
     }
 }
 
@@ -118,7 +118,7 @@ public class DamagedAudioTests
                 Assert.Equal(1, calls);
                 var clip = ((AudioClipLoader)loader).asset;
                 if (clip is not null)
-                    for (long at = 0; at < clip.Samples; at += 4096 / clip.Channels)
+                    for (long at = 0; at < clip.FrameCount; at += 4096 / clip.Channels)
                         clip.ReadFrames(at, buffer, 4096 / clip.Channels);
                 loader.Unload();
             }
