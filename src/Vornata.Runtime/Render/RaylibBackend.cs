@@ -103,11 +103,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var uniforms = new List<(ShaderUniform U, int Loc)>();
         foreach (var u in shader.Uniforms)
         {
-            if (u.Name is "mvp" or "_MainTex") continue;
+            if (u.Name is "mvp" or "_MainTex" or "_ObjectToWorld" or "_MainTex_TexelSize") continue;
             var loc = Raylib.GetShaderLocation(s, u.Name);
             if (loc >= 0) uniforms.Add((u, loc));
         }
-        return new GlProgram(s, uniforms.ToArray(), Raylib.GetShaderLocation(s, "_ObjectToWorld"));
+        return new GlProgram(s, uniforms.ToArray(), Raylib.GetShaderLocation(s, "_ObjectToWorld"), Raylib.GetShaderLocation(s, "_MainTex_TexelSize"));
     }
 
     public void BeginTarget(in TargetSetup setup, Camera? camera)
@@ -150,6 +150,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         var tex = item.MainTexture ?? m.MainTexture ?? _world.WhiteTexture;
         var texId = tex.IsDestroyed ? ((GlTexture)_world.WhiteTexture.Impl).Id : ((GlTexture)tex.Impl).Id;
+        if (_curProgram is { TexelSizeLoc: >= 0 } tp && tp.TexelSizeFor != texId)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(tp.Shader.Id);
+            var ts = new Vector4(1f / tex.Width, 1f / tex.Height, tex.Width, tex.Height);
+            Rlgl.SetUniform(tp.TexelSizeLoc, &ts, (int)ShaderUniformDataType.Vec4, 1);
+            tp.TexelSizeFor = texId;
+        }
         var objectSpace = _curProgram is { ObjectToWorldLoc: >= 0 };
         if (objectSpace)
         {
@@ -173,6 +181,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _curBlockVersion = block?.Version ?? -1;
         var prog = _world.GetProgram(m.Shader, variant) as GlProgram;
         _curProgram = prog;
+        if (prog is not null) prog.TexelSizeFor = 0;
         if (prog is null)
         {
             Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
@@ -372,8 +381,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
-    private sealed class GlProgram(Raylib_cs.Shader shader, (ShaderUniform U, int Loc)[] uniforms, int objectToWorldLoc) : ProgramImpl
+    private sealed class GlProgram(Raylib_cs.Shader shader, (ShaderUniform U, int Loc)[] uniforms, int objectToWorldLoc, int texelSizeLoc) : ProgramImpl
     {
+        /// <summary>"_MainTex_TexelSize" = (1 / width, 1 / height, width, height) of the drawn main texture.</summary>
+        public int TexelSizeLoc { get; } = texelSizeLoc;
+        public uint TexelSizeFor { get; set; }
         public Raylib_cs.Shader Shader { get; } = shader;
         public (ShaderUniform U, int Loc)[] Uniforms { get; } = uniforms;
         public int ObjectToWorldLoc { get; } = objectToWorldLoc;
