@@ -48,4 +48,22 @@ public class ShaderLibraryTests
         PixelAssert.Near(img, 70, 50, Color.Blue);
         PixelAssert.Near(img, 120, 50, Color.Red);
     }
+
+    [Fact]
+    public void RoundedCornersCutTheCornersByTheRadius()
+    {
+        using var scene = WindowScene.Create();
+        scene.AddPixelCamera();
+        var mat = new Material(Shader.Find("UI/RoundedCorners/Texture")!);
+        mat.SetFloat("_Width", 100);
+        mat.SetFloat("_Height", 100);
+        mat.SetFloat("_Radius", 30);
+        scene.AddRect("rounded", 50, 50, 100, 100, Color.Green, material: mat);
+        var img = scene.Render();
+        PixelAssert.Near(img, 53, 53, Color.Black);
+        PixelAssert.Near(img, 146, 146, Color.Black);
+        PixelAssert.Near(img, 100, 100, Color.Green);
+        PixelAssert.Near(img, 53, 100, Color.Green);  // straight edge untouched
+        PixelAssert.Near(img, 62, 62, Color.Green);   // inside the arc
+    }
 }
