@@ -50,6 +50,7 @@ public class DesktopScreenshotTests
             (byte, byte, byte) At(int x, int yTop)
             {
                 var i = (yTop * img.Width + x) * 4;
+                Assert.Equal(255, img.Data[i + 3]);
                 return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
             }
             Assert.Equal(((byte)255, (byte)0, (byte)0), At(50, 150));

@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private readonly Dictionary<RenderTextureFormat, bool> _renderFormats = new();
     private readonly GlSink _sink = new();
     private GlTarget? _pixelTarget;
+    private GlTarget? _target;
 
     // State of the material applied last; any difference means a flush and a re-apply.
     private Material? _curMaterial;
@@ -137,8 +138,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _target = setup.Target as GlTarget;
         ResetState();
     }
-
-    private GlTarget? _target;
 
     public void Draw(in DrawItem item)
     {
@@ -285,6 +284,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Gl.PixelStore(Gl.PACK_ALIGNMENT, 1);
         fixed (byte* p = buf) Gl.ReadPixels(0, 0, width, height, p);
         Gl.BindFramebuffer((uint)prev);
+        // The window shows every pixel opaque, whatever alpha the drawing left in the back buffer.
+        for (var i = 3; i < buf.Length; i += 4) buf[i] = 255;
         return PixelImage.FromBottomUp(width, height, buf);
     }
 

@@ -224,6 +224,11 @@ public sealed class RenderWorld : IDisposable
     /// <summary>Renders one camera into its target now.</summary>
     internal void RenderCamera(Camera cam)
     {
+        if (cam.TargetTexture is { IsDestroyed: true })
+        {
+            Log.Warning($"Camera '{cam.Actor.Name}' targets a destroyed render texture; nothing drawn.");
+            return;
+        }
         var (min, max) = cam.ViewRect();
         _items.Clear();
         var mask = cam.CullingMask;

@@ -108,6 +108,11 @@ public class DrawQueueTests
         Assert.Equal([("manual", "a")], s.Host.Recorder.Draws.Select(d => (d.Camera, d.Name)));
         Assert.Equal(Color.Green, rt.ReadPixel(10, 10));
         Assert.Equal(2f, manual.Aspect);
+
+        s.Host.Recorder.ClearLog();
+        rt.Destroy();
+        manual.Render();
+        Assert.Equal(0, s.Host.Recorder.TargetsBegun);
     }
 
     [Fact]
