@@ -1,4 +1,7 @@
 using Vornata.Desktop;
+using Vornata.Player;
+using Vornata.Runtime.Audio;
+using Vornata.Services;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 
@@ -20,6 +23,8 @@ if (options.ShowHelp)
 }
 
 using var ctx = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
+BuildInfo.Initialize();
+CrashReportMetadata.Reporter?.Install(ctx.Folders);
 if (options.Headless)
 {
     using var headless = new HeadlessHost(ctx);
@@ -41,6 +46,8 @@ catch (InvalidOperationException ex)
 }
 using (host)
 {
+    // Without a sound device the mixer keeps running on its silent sink.
+    AudioSystem.Current.StartDevice();
     TestPicture.Build(ctx);
     if (options.Frames > 0)
     {
