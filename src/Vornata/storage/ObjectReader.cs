@@ -7,7 +7,8 @@ internal sealed class ObjectReader
 {
     private sealed class Entry
     {
-        public required string Name { get; init; }
+        public required SerializerTypeEntry Row { get; init; }
+        public string Name => Row.name;
         public required string[] Members { get; init; }
         public bool Looked;
         public RecordMetadata? Known;
@@ -55,7 +56,11 @@ internal sealed class ObjectReader
             var name = _reader.ReadString();
             var members = new string[_reader.ReadByte()];
             for (var m = 0; m < members.Length; m++) members[m] = _reader.ReadString();
-            _entries[i] = new Entry { Name = name, Members = members };
+            _entries[i] = new Entry
+            {
+                Row = new SerializerTypeEntry { id = unchecked((byte)i), name = name, members = new List<string>(members) },
+                Members = members,
+            };
         }
     }
 

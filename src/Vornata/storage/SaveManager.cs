@@ -23,14 +23,15 @@ public sealed class SaveManager
     private float _countdown = -1f;
     private Action? _pendingCallback;
 
+    /// <summary>Saves take the story variables of the live engine.</summary>
     public SaveManager()
-        : this(null)
+        : this(EngineVariables)
     {
     }
 
     /// <summary>
-    /// <paramref name="storyVariables"/> gives the story variables at the moment of a write; without it
-    /// the variables already in the save data are kept.
+    /// <paramref name="storyVariables"/> gives the story variables at the moment of a write; when it is
+    /// missing or answers null, the variables already in the save data are kept.
     /// </summary>
     public SaveManager(Func<IEnumerable<KeyValuePair<string, string>>?>? storyVariables) => _storyVariables = storyVariables;
 
@@ -161,10 +162,10 @@ public sealed class SaveManager
         var data = _record.data;
         if (data is not null)
         {
-            if (_storyVariables is not null)
+            if (_storyVariables?.Invoke() is { } live)
             {
                 var variables = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var (k, v) in _storyVariables() ?? []) variables[k] = v;
+                foreach (var (k, v) in live) variables[k] = v;
                 data.variables = variables;
             }
             else if (data.variables is not null)
@@ -194,6 +195,10 @@ public sealed class SaveManager
         }
         LocalFileStore.WriteBytes(_path, bytes);
     }
+
+    // Without a live engine (tools, tests) there are no story variables to take.
+    private static IEnumerable<KeyValuePair<string, string>>? EngineVariables() =>
+        Engine.LiveInstance is null ? null : Engine.GetVariables();
 
     private LocalSaveData RequireRecord() =>
         _record ?? throw new InvalidOperationException("The save manager has nothing loaded yet.");

@@ -239,3 +239,36 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => saves.SetCommandId("x", true, null));
     }
 }
+
+public sealed class SaveManagerEngineTests : IDisposable
+{
+    private readonly StorageTestContext _ctx = new();
+
+    public void Dispose() => _ctx.Dispose();
+
+    [Fact]
+    public void Default_save_manager_stores_the_live_engine_variables()
+    {
+        var host = new Actor("engine");
+        var engine = host.AddBehavior<Vornata.Player.Engine>();
+        try
+        {
+            var live = Vornata.Player.Engine.GetVariables();
+            live["love"] = "5";
+            live["player"] = "Ann";
+
+            var saves = new SaveManager();
+            saves.Load("u", "en");
+            saves.SetSaveData(new SaveData { chapterId = "c" });
+
+            var stored = BinarySerializer.Deserialize<LocalSaveData>(LocalFileStore.ReadBytes("en/save.data"))!;
+            Assert.Equal(new Dictionary<string, string> { ["love"] = "5" }, stored.data!.variables);
+            Assert.Equal("Ann", Vornata.Player.Engine.GetVariables()["player"]);
+        }
+        finally
+        {
+            host.Destroy();
+        }
+        Assert.True(engine.IsDestroyed);
+    }
+}

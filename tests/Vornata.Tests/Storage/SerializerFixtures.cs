@@ -83,3 +83,9 @@ public class ListOnly
     public Base? sing = new();
     public int after;
 }
+
+public class OlderSettings
+{
+    public string? language;
+    public float masterVolume;
+}

@@ -73,15 +73,30 @@ public sealed class SettingsAndIdentityTests : IDisposable
         Assert.Contains(_ctx.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("cfg.dat"));
     }
 
-    [Fact]
-    public void Settings_fields_missing_from_an_older_file_keep_their_defaults()
+    [Theory]
+    [InlineData("Vornata.Player.Kestrin.LocalUserSettings")]
+    [InlineData("Vornata.Player.Kestrin.SomeOlderSettings")]
+    public void Older_settings_file_fills_what_it_has_and_keeps_defaults_for_the_rest(string storedName)
     {
-        var old = new Data.UG { u = "x" };
-        var bytes = BinarySerializer.Serialize(old, new SerializeOptions { compression = SerializerCompression.Deflate })!;
+        var old = new Fixtures.OlderSettings { language = "ko", masterVolume = 0.3f };
+        var bytes = BinarySerializer.Serialize(old, new SerializeOptions { compression = SerializerCompression.None })!;
+        bytes = StoryDataTests.RenameTypes(bytes, new() { ["Vornata.Tests.Storage.Fixtures.OlderSettings"] = storedName });
         LocalFileStore.WriteBytes("cfg.dat", bytes);
+
         var s = LocalUserSettings.Read("cfg.dat");
-        // A known but foreign record type at the root is refused with a cast message.
-        AssertDefaults(s);
+        Assert.Equal("ko", s.language);
+        Assert.Equal(0.3f, s.masterVolume);
+        Assert.Equal(0.6f, s.textBackgroundAlpha);
+        Assert.True(s.typingAnimation);
+        Assert.Empty(_ctx.Log.Lines);
+    }
+
+    [Fact]
+    public void Foreign_record_at_the_root_gives_defaults_and_an_error()
+    {
+        LocalFileStore.WriteBytes("cfg.dat", BinarySerializer.Serialize(new Data.UG { u = "x" }));
+        AssertDefaults(LocalUserSettings.Read("cfg.dat"));
+        Assert.Contains(_ctx.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Invalid cast: UG to LocalUserSettings"));
     }
 
     [Fact]
