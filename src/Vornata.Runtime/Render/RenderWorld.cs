@@ -22,6 +22,7 @@ public sealed class RenderWorld : IDisposable
     private readonly List<RenderTexture> _temporaries = new();
     private readonly List<DrawItem> _items = new();
     private bool _madeTextures;
+    private readonly Dictionary<(Font, FontStyle, int), GlyphAtlas> _atlases = new();
     private Texture? _white, _black;
     private Material? _defaultSprite;
     private long _sequence;
@@ -150,6 +151,13 @@ public sealed class RenderWorld : IDisposable
 
     internal int QueuedMeshCount => _queued.Count;
 
+    internal GlyphAtlas GetAtlas(Font font, FontStyle style, int pixelSize)
+    {
+        if (!_atlases.TryGetValue((font, style, pixelSize), out var a))
+            _atlases[(font, style, pixelSize)] = a = new GlyphAtlas(font, style, pixelSize);
+        return a;
+    }
+
     /// <summary>The draw step of a frame: every active camera by depth, then the frame's queued draws are dropped.</summary>
     public void RenderFrame()
     {
@@ -180,7 +188,7 @@ public sealed class RenderWorld : IDisposable
         {
             if (!r.IsActiveAndEnabled || (mask & (1 << (r.Actor.Layer & 31))) == 0) continue;
             if (!r.GetWorldBounds().Intersects2D(min, max)) continue;
-            if (r.TryGetDrawItem(out var item)) _items.Add(item);
+            r.CollectDrawItems(_items);
         }
         foreach (var q in _queued)
         {
@@ -259,6 +267,8 @@ public sealed class RenderWorld : IDisposable
         _disposed = true;
         foreach (var t in _temporaries) t.Destroy();
         _temporaries.Clear();
+        foreach (var a in _atlases.Values) a.Destroy();
+        _atlases.Clear();
         foreach (var p in _programs.Values) p?.Destroy();
         _programs.Clear();
         Backend.Dispose();
