@@ -46,6 +46,8 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
     // Popups dismissed by a reset belong to an older generation; their late callbacks change nothing.
     private int popupGeneration;
 
+    internal float AutoCountdown => autoCountdown;
+
     public static StoryView? View => view;
 
     /// <summary>The story screen may set the host here or through <see cref="SetHost"/>.</summary>
