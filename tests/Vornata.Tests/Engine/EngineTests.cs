@@ -246,6 +246,11 @@ public class EngineTests : IDisposable
         Assert.DoesNotContain("c", _log);
         _host.Frames(3);
         Assert.Contains("c", _log);
+
+        ready = false;
+        EngineApi.Jump("nowhere", true, () => ready = true);
+        Assert.True(ready);
+        Assert.True(_host.Log.Contains("Jump(nowhere)"));
     }
 
     [Fact]
