@@ -56,7 +56,7 @@ public sealed class QteTests : IDisposable
         _story.Frame();
         _story.Input.Tap(-1, 10);
         _story.Frame();
-        _story.Input.Tap(10, 600);
+        _story.Input.Tap(10, 700);
         _story.Frames(10);
         Assert.Equal("Lost", Outcome());
     }
