@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Vornata.Player;
 using Vornata.Player.Commands;
+using Content = Vornata.Player.Commands.Content;
 using Vornata.Player.Commands.Scene2D;
 using Vornata.Player.Commands.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornata.Player;
 using Vornata.Player.Commands;
+using Content = Vornata.Player.Commands.Content;
 using Vornata.Player.Commands.UI;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Input;
