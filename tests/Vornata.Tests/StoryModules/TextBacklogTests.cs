@@ -2,9 +2,9 @@ using Vornata.Player;
 using Vornata.Player.Commands;
 using Vornata.Player.Commands.UI;
 using EngineApi = Vornata.Player.Engine;
-using static Vornata.Tests.Story.StoryFixture;
+using static Vornata.Tests.StoryModules.StoryFixture;
 
-namespace Vornata.Tests.Story;
+namespace Vornata.Tests.StoryModules;
 
 public sealed class TextBacklogTests : IDisposable
 {

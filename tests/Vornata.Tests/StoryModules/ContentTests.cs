@@ -4,9 +4,9 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Input;
 using Vornata.Tests.Engine;
 using EngineApi = Vornata.Player.Engine;
-using static Vornata.Tests.Story.StoryFixture;
+using static Vornata.Tests.StoryModules.StoryFixture;
 
-namespace Vornata.Tests.Story;
+namespace Vornata.Tests.StoryModules;
 
 public sealed class ContentTests : IDisposable
 {

@@ -2,9 +2,9 @@ using Vornata.Player;
 using Vornata.Player.Commands.QTE;
 using Vornata.Player.Commands.UI;
 using Vornata.Runtime.Input;
-using static Vornata.Tests.Story.StoryFixture;
+using static Vornata.Tests.StoryModules.StoryFixture;
 
-namespace Vornata.Tests.Story;
+namespace Vornata.Tests.StoryModules;
 
 public sealed class QteTests : IDisposable
 {

@@ -6,7 +6,7 @@ using Vornata.Runtime.Input;
 using EngineApi = Vornata.Player.Engine;
 using LegacyLine = Vornata.Player.Commands.Content;
 
-namespace Vornata.Tests.Story;
+namespace Vornata.Tests.StoryModules;
 
 /// <summary>
 /// One chapter from file to chapter end: written in the object format, read back from a folder,

@@ -4,7 +4,7 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Input;
 using EngineApi = Vornata.Player.Engine;
 
-namespace Vornata.Tests.Story;
+namespace Vornata.Tests.StoryModules;
 
 /// <summary>
 /// The story scene without a screen: a live engine with the flow, text content and quick-time-event
