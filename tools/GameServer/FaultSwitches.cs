@@ -9,6 +9,8 @@ public sealed class FaultSwitches
     private Dictionary<string, string> statusHeaders = new();
     private int drops;
     private int oauthErrors;
+    private (int Status, string Body)? tokenReply;
+    private int tokenReplyTimes;
 
     /// <summary>Headers added to every ordinary API reply (for instance "X-analytics": "0").</summary>
     public Dictionary<string, string> ReplyHeaders { get; } = new();
@@ -33,18 +35,38 @@ public sealed class FaultSwitches
     /// <summary>The next <paramref name="times"/> token requests are answered with an "error" key.</summary>
     public void FailOAuth(int times = 1) { lock (gate) oauthErrors = times; }
 
+    /// <summary>The next <paramref name="times"/> token requests get this reply as it stands.</summary>
+    public void ReplaceTokenReply(string body, int status = 200, int times = 1)
+    {
+        lock (gate)
+        {
+            tokenReply = (status, body);
+            tokenReplyTimes = times;
+        }
+    }
+
     public void Clear()
     {
         lock (gate)
         {
             status = null;
-            statusTimes = drops = oauthErrors = 0;
+            statusTimes = drops = oauthErrors = tokenReplyTimes = 0;
             Delay = TimeSpan.Zero;
             ReplyHeaders.Clear();
         }
     }
 
     internal bool TakeDrop() { lock (gate) return drops > 0 && drops-- > 0; }
+
+    internal (int Status, string Body)? TakeTokenReply()
+    {
+        lock (gate)
+        {
+            if (tokenReply is null || tokenReplyTimes <= 0) return null;
+            tokenReplyTimes--;
+            return tokenReply;
+        }
+    }
 
     internal bool TakeOAuthError() { lock (gate) return oauthErrors > 0 && oauthErrors-- > 0; }
 

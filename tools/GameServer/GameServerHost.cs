@@ -91,6 +91,11 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
         var form = QueryHelpers.ParseQuery(Encoding.UTF8.GetString(body));
         string Field(string name) => form.TryGetValue(name, out var value) ? value.ToString() : "";
 
+        if (Faults.TakeTokenReply() is { } replaced)
+        {
+            await Answer(RequestLog.OAuth, replaced.Status, Encoding.UTF8.GetBytes(replaced.Body));
+            return;
+        }
         if (Faults.TakeOAuthError())
         {
             await Answer(RequestLog.OAuth, 200, OAuthError("temporarily_unavailable"));
@@ -190,6 +195,8 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
         if (Faults.Delay > TimeSpan.Zero) await Task.Delay(Faults.Delay);
         if (body is null)
         {
+            // The rest of the body is never read, so the connection cannot carry another request.
+            context.Response.Headers.Connection = "close";
             await Reply(400, null, "request body too large"u8.ToArray());
             return;
         }

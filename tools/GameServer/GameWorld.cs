@@ -17,8 +17,11 @@ public sealed class GameWorld
     /// <summary>Interface texts by language id.</summary>
     public Dictionary<int, LanguagePack> Texts { get; } = new();
 
-    /// <summary>The story record without its download list; the list is made from <see cref="ManifestHash"/>.</summary>
-    public DramaInfo Story { get; set; } = new() { drama_id = 1, package_name = "", sex = DramaSex.Female, serial = 1 };
+    /// <summary>
+    /// The story record without its download list; the list is made from <see cref="ManifestHash"/>. None leaves
+    /// "020001" out of the login reply.
+    /// </summary>
+    public DramaInfo? Story { get; set; } = new() { drama_id = 1, package_name = "", sex = DramaSex.Female, serial = 1 };
 
     public Dictionary<string, string> Constants { get; set; } = new() { ["constants_version"] = "1" };
 

@@ -64,7 +64,7 @@ internal sealed partial class PlayCalls(GameWorld world)
     private int Story(Dictionary<string, object?> call)
     {
         var id = Int(call, "drama_id");
-        if (id != world.Story.drama_id) throw new RefusedException("unknown story " + id);
+        if (world.Story is not { } story || id != story.drama_id) throw new RefusedException("unknown story " + id);
         return id;
     }
 
@@ -72,7 +72,7 @@ internal sealed partial class PlayCalls(GameWorld world)
     private Vornata.Api.EpisodeInfo Episode(Dictionary<string, object?> call)
     {
         var id = Int(call, "episode_id");
-        return world.Story.episode_list?.FirstOrDefault(e => e is not null && e.episode_id == id)
+        return world.Story?.episode_list?.FirstOrDefault(e => e is not null && e.episode_id == id)
             ?? throw new RefusedException("unknown episode " + id);
     }
 }

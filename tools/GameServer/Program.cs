@@ -16,7 +16,7 @@ if (options.ClientSecret.Length == 0)
 }
 
 await using var server = await GameServerHost.StartAsync(options);
-server.World.Story.package_name = configuration["package"] ?? "";
+server.World.Story!.package_name = configuration["package"] ?? "";
 if (configuration["state"] is { Length: > 0 } statePath) server.World.State.UseFile(server.World, statePath);
 if (configuration["content"] is { Length: > 0 } content)
 {

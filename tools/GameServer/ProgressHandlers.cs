@@ -25,8 +25,8 @@ internal sealed partial class PlayCalls
             language_id = language,
             data = Text(call, "data"),
             last_played_at = DateTimeOffset.FromUnixTimeSeconds(State.Now).ToString("O", System.Globalization.CultureInfo.InvariantCulture),
-            serial = world.Story.serial,
-            version = world.Story.version,
+            serial = world.Story?.serial ?? 0,
+            version = world.Story?.version,
         });
         return null;
     }
@@ -60,7 +60,7 @@ internal sealed partial class PlayCalls
     {
         var story = Story(call);
         var list = Player(device).Nicknames.TryGetValue(story, out var nickname)
-            ? new List<DramaNicknameEntry> { new() { drama_id = story, nickname = nickname, version = world.Story.version } }
+            ? new List<DramaNicknameEntry> { new() { drama_id = story, nickname = nickname, version = world.Story?.version } }
             : new List<DramaNicknameEntry>();
         return Entry("050014", list);
     }

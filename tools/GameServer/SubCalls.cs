@@ -19,7 +19,7 @@ internal sealed class SubCalls(GameWorld world, string storageUrl)
         "050007" => SetLanguage,
         "070002" => Texts,
         "010001" => (_, _) => Entry("010001", world.LoginBonus),
-        "020001" => (_, _) => Entry("020001", StoryRecord()),
+        "020001" => (_, _) => StoryRecord() is { } story ? Entry("020001", story) : null,
         "010004" => (_, _) => Entry("010004", world.Banners),
         "010006" => Constants,
         "013003" => (_, _) => Entry("013003", world.Minigame),
@@ -29,7 +29,7 @@ internal sealed class SubCalls(GameWorld world, string storageUrl)
         "010007" => (_, _) => Entry("010007", world.AdBonus),
         "011002" => AcceptAnalytics,
         "020002" => ResourceList,
-        "020007" => (_, _) => Entry("020007", StoryRecord().manifest_list),
+        "020007" => (_, _) => Entry("020007", StoryRecord()?.manifest_list ?? []),
         "011004" => Report,
         _ => play.Find(code),
     };
@@ -59,9 +59,9 @@ internal sealed class SubCalls(GameWorld world, string storageUrl)
         return Entry("010006", world.Constants);
     }
 
-    private DramaInfo StoryRecord()
+    private DramaInfo? StoryRecord()
     {
-        var s = world.Story;
+        if (world.Story is not { } s) return null;
         // The record names the manifest even when the storage has lost it, as a real catalogue would.
         var manifest = world.ManifestHash is { } hash
             ? new List<DramaDownloadInfo>

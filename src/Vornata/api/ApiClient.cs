@@ -93,13 +93,16 @@ public sealed partial class ApiClient
 
     /// <summary>Sends a request and decodes its reply as <typeparamref name="TResponse"/>.</summary>
     public void SendRequest<TRequest, TResponse>(Dictionary<string, string?>? headers, TRequest request,
-        Action<TResponse> onResult, Action<string>? onFailure) =>
-        Send(headers, request, typeof(TResponse) == typeof(NoContent), bytes =>
+        Action<TResponse> onResult, Action<string>? onFailure)
+    {
+        var noContent = typeof(TResponse) == typeof(NoContent);
+        Send(headers, request, noContent, bytes =>
         {
             if (!ApiCodec.TryDecode(bytes, out TResponse? record, out string? error) || record is null)
-                return (default, "Error: unable to decode server response: " + (error ?? "the reply is empty"));
+                return (null, "Error: unable to decode server response: " + (error ?? "the reply is empty"));
             return (record, null);
-        }, reply => onResult((TResponse)reply!), onFailure);
+        }, reply => onResult(noContent ? (TResponse)(object)new NoContent() : (TResponse)reply!), onFailure);
+    }
 
     /// <summary>Sends a request whose reply body is not decoded.</summary>
     public void SendRequest<TRequest>(Dictionary<string, string?>? headers, TRequest request, Action onResult,

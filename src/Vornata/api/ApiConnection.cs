@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Vornata.Api;
 using Vornata.Runtime.Core;
-using StepRunner = Vornata.Services.StepRunner;
+using Vornata.Services;
 
 namespace Vornata.Player;
 

@@ -28,8 +28,11 @@ public sealed class ApiIdentity
             CrashReportMetadata.SetGpg("in");
             try
             {
-                PlayGamesPlatform.Service?.Activate();
-                CrashReportMetadata.SetGpg("pr");
+                if (PlayGamesPlatform.Service is { } service)
+                {
+                    service.Activate();
+                    CrashReportMetadata.SetGpg("pr");
+                }
             }
             catch (Exception)
             {

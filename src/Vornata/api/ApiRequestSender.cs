@@ -1,7 +1,7 @@
 using Vornata.Api;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Net;
-using StepRunner = Vornata.Services.StepRunner;
+using Vornata.Services;
 
 namespace Vornata.Player;
 
@@ -59,6 +59,11 @@ public sealed class ApiRequestSender
 
     private static string? PrepareCall(WebCall call, string url, IReadOnlyDictionary<string, string?>? headers)
     {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out _))
+        {
+            Log.Error("The server address is not configured or not an absolute address");
+            return "Refused: no server address";
+        }
         if (!PackageResourceProvider.IsAllowedAddress(url))
         {
             // Tokens and the device's identity never travel in clear text beyond this machine.

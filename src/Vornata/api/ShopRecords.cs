@@ -70,32 +70,6 @@ public class LocalProductsParams
     public string? episode_id { get; set; }
 }
 
-public class LocalProductsRequest
-{
-    public LocalProductsProductKeyParams? request080002 { get; set; } = new();
-    public LocalProductsParams? request080001 { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
-
-    public void SetProductKey(string? productKey) => (request080002 ??= new()).product_key = productKey;
-    public void SetProductNum(int count) => (request080002 ??= new()).product_num = DecimalText.Of(count);
-
-    public void SetDramaId(int dramaId)
-    {
-        string text = DecimalText.Of(dramaId);
-        (request080002 ??= new()).drama_id = text;
-        (request080001 ??= new()).drama_id = text;
-    }
-
-    public void SetEpisodeId(int episodeId)
-    {
-        string text = DecimalText.Of(episodeId);
-        (request080002 ??= new()).episode_id = text;
-        (request080001 ??= new()).episode_id = text;
-    }
-
-    public void SetChapterId(int chapter) => (request080002 ??= new()).chapter_id = DecimalText.Of(chapter);
-}
-
 public class LocalProductsResponse
 {
     public UserStatus? status { get; set; }

@@ -23,7 +23,7 @@ internal sealed class ApiTestContext : IDisposable
         if (startServer)
         {
             Server = GameServerHost.Start(new GameServerOptions { ClientSecret = ClientSecret });
-            Server.World.Story.package_name = Package;
+            Server.World.Story!.package_name = Package;
         }
         Ctx = NewContext();
     }

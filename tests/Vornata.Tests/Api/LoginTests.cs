@@ -189,6 +189,7 @@ public sealed class LoginTests
     }
 
     [Theory]
+    [InlineData("no-story", "Login reply has no story record (020001)")]
     [InlineData("no-manifest", "Login reply names no story package (020001 has no download entry)")]
     [InlineData("not-xml", "Unable to parse manifest")]
     [InlineData("no-data-name", "Drama data must be converted first.")]
@@ -204,6 +205,10 @@ public sealed class LoginTests
         var world = t.Srv.World;
         switch (fault)
         {
+            case "no-story":
+                package.Publish(world);
+                world.Story = null;
+                break;
             case "no-manifest":
                 break;
             case "not-xml":
@@ -293,5 +298,75 @@ public sealed class LoginTests
 
         Assert.Equal((99, (string?)null, (string?)null), maintenance);
         Assert.False(outcome.Done);
+    }
+
+    [Theory]
+    [InlineData(ApiTestContext.Package, DramaSex.Female, "Anna", true)]
+    [InlineData(ApiTestContext.Package, DramaSex.Male, "Tom", true)]
+    [InlineData("yaoi.test", DramaSex.Female, "Tom", true)]
+    [InlineData("com.Corvane.tessaly", DramaSex.Female, "Anna", false)]
+    public void TheDefaultPlayerNameAndTheChoiceMetricsFollowTheEdition(string edition, DramaSex sex, string name, bool metrics)
+    {
+        var (t, _) = Start();
+        using var _t = t;
+        t.Srv.World.Story!.sex = sex;
+        var api = t.Facade();
+        Assert.True(FirstStart(t, api).Succeeded);
+
+        // An unreadable stored story is fetched again, now under the other edition's name.
+        LocalFileStore.WriteBytes("drama.dat", []);
+        var fresh = Run<LoginResult>(t, (ok, fail) => api.Login("acc", edition, "",
+            (story, constants, bonus, status) => ok(new LoginResult(story, constants, bonus, status)), fail));
+
+        Assert.True(fresh.Succeeded, fresh.Error);
+        Assert.Equal(name, fresh.Value!.Story.defaultPlayerName);
+        var cached = BinarySerializer.Deserialize<Data.DramaData>(LocalFileStore.ReadBytes("drama.dat"))!;
+        Assert.Equal(metrics, cached.choiceMetrics is not null);
+    }
+
+    [Fact]
+    public void AssetsSharingAHashAreListedOnceInTheRequestAndAssetsTheServerLacksAreLeftOut()
+    {
+        var t = new ApiTestContext();
+        using var _t = t;
+        StoryPackage.FillWorld(t.Srv.World);
+        var package = new StoryPackage();
+        package.Files["shared/copy.png"] = package.Files["ep1/a.png"];
+        package.Publish(t.Srv.World);
+        var api = t.Facade();
+        Assert.True(FirstStart(t, api).Succeeded);
+        t.Srv.World.Storage.Remove(package.Hashes["shared/bg.png"]);
+
+        // A new login clears the list, so it is asked for again.
+        Assert.True(Login(t, api).Succeeded);
+        var list = Run<List<ResourceListEntry>?>(t, api.DownloadResourcesList).Value!;
+
+        Assert.Equal([StoryPackage.DataFile, "shared/copy.png", "ep1/a.png"], list.Select(e => e.name));
+        Assert.Equal(list[1].url, list[2].url);
+        var sent = ApiCodec.Decode<Api020002Payload>(t.Srv.Requests.WithCode("020002")[^1].Body)!.@params!.hash_list!;
+        Assert.Equal(sent.Distinct().Count(), sent.Count);
+    }
+
+    private sealed class FakeSource : IAnalyticsSource
+    {
+        public List<ISet<string>?> Removed { get; } = new();
+        public bool HasPending() => Removed.Count == 0;
+        public string GetPayload() => "[{\"id\":\"b\"},{\"id\":\"a\"}]";
+        public void Remove(ISet<string>? ids) => Removed.Add(ids);
+        public void StopRecording() { }
+    }
+
+    [Fact]
+    public void TheAnalyticsServiceGetsTheConfirmedIdsAsASortedSet()
+    {
+        var (t, _) = Start();
+        using var _t = t;
+        var source = new FakeSource();
+
+        Assert.True(FirstStart(t, t.Facade(source)).Succeeded);
+
+        var removed = Assert.Single(source.Removed);
+        Assert.Equal(["a", "b"], removed!);
+        Assert.IsType<SortedSet<string>>(removed);
     }
 }

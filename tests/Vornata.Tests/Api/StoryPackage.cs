@@ -56,7 +56,7 @@ internal sealed class StoryPackage
         var data = DataFileName is null ? "" : $" data=\"{DataFileName}\"";
         return new StringBuilder()
             .Append($"<?xml version=\"1.0\" encoding=\"utf-8\"?><!-- revision {Revision} --><manifest{data}><episodes>")
-            .Append($"<episode><assets>{Asset(DataFile)}{Asset("shared/bg.png")}</assets><chapters>")
+            .Append($"<episode><assets>{Asset(DataFile)}{string.Concat(Files.Keys.Where(k => k.StartsWith("shared/", StringComparison.Ordinal)).Select(Asset))}</assets><chapters>")
             .Append($"<chapter path=\"ep1/ch1.bin\"><assets>{Asset("ep1/ch1.bin")}{Asset("ep1/a.png")}</assets><metrics><m k=\"choice1\" v=\"Left\"/></metrics></chapter>")
             .Append($"<chapter path=\"ep1/ch2.bin\"><assets>{Asset("ep1/ch2.bin")}</assets><metrics/></chapter>")
             .Append("</chapters></episode>")
@@ -80,9 +80,9 @@ internal sealed class StoryPackage
             language_id = 3, version = "7",
             i18n = [new I18nEntry { key = "OK", text = "Gut" }, new I18nEntry { key = "OK", text = "Okay" }],
         };
-        world.Story.drama_id = 42;
-        world.Story.sex = DramaSex.Female;
-        world.Story.episode_list = [new EpisodeInfo { episode_id = 100 }, new EpisodeInfo { episode_id = 101 }];
+        world.Story!.drama_id = 42;
+        world.Story!.sex = DramaSex.Female;
+        world.Story!.episode_list = [new EpisodeInfo { episode_id = 100 }, new EpisodeInfo { episode_id = 101 }];
         world.Constants = new() { ["constants_version"] = "9", ["max_name_size"] = "12", ["app_open_timeout"] = "2.5", ["download_limit"] = "many" };
         world.LoginBonus = new LoginBonus { bonus = new CurrencyAmount { ticket = 2, ruby = 5 } };
         world.AdBonus = new AdBonusOffer { bonus = 30 };

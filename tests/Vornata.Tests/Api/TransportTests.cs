@@ -275,15 +275,18 @@ public sealed class TransportTests
         Assert.Equal("Oauth failed", GetUserStatus(t, impostor).Error);
     }
 
-    [Fact]
-    public void PlainHttpBeyondLoopbackIsRefusedWithoutSending()
+    [Theory]
+    [InlineData("http://example.com/oauth", "only https is allowed beyond loopback")]
+    [InlineData("", "not configured")]
+    public void AnAddressThatIsNotHttpsBeyondLoopbackIsRefusedWithoutSending(string oauthUrl, string logged)
     {
         using var t = new ApiTestContext();
 
-        var outcome = GetUserStatus(t, t.Client(t.Settings(oauthUrl: "http://example.com/oauth")));
+        var outcome = GetUserStatus(t, t.Client(t.Settings(oauthUrl: oauthUrl)));
 
         Assert.Equal("Oauth failed", outcome.Error);
-        Assert.Contains(t.Logs.Lines, l => l.Message.Contains("only https is allowed beyond loopback", StringComparison.Ordinal));
+        Assert.Contains(t.Logs.Lines, l => l.Message.Contains(logged, StringComparison.Ordinal));
+        Assert.Empty(t.Srv.Requests.Entries);
     }
 
     [Fact]
@@ -354,6 +357,47 @@ public sealed class TransportTests
             Assert.DoesNotContain(t.Logs.Lines, l => l.Message.Contains(secret, StringComparison.Ordinal));
         Assert.DoesNotContain(t.ClientSecret, t.Settings().ToString());
         Assert.DoesNotContain(token, new OAuthToken { accessToken = token }.ToString());
+    }
+
+    [Theory]
+    [InlineData("{\"token_type\":\"Bearer\",\"expires_in\":60,\"access_token\":\"t\",\"refresh_token\":\"r\"}", 200, true, null)]
+    [InlineData("{\"token_type\":\"Bearer\",\"expires_in\":\"60\",\"access_token\":\"t\",\"refresh_token\":\"r\",\"is_init\":\"1\"}", 200, true, null)]
+    [InlineData("{\"token_type\":\"Bearer\",\"access_token\":\"t\",\"refresh_token\":\"r\"}", 200, false, "Token reply has no \"expires_in\"")]
+    [InlineData("{\"token_type\":\"Bearer\",\"expires_in\":\"soon\",\"access_token\":\"t\",\"refresh_token\":\"r\"}", 200, false, "is not a decimal integer")]
+    [InlineData("{\"token_type\":1,\"expires_in\":1,\"access_token\":\"t\",\"refresh_token\":\"r\"}", 200, false, "is not a text")]
+    [InlineData("[1,2]", 200, false, "not a JSON object")]
+    [InlineData("<html>", 200, false, "")]
+    [InlineData("{\"error\":\"locked\"}", 200, false, "Oauth error: locked")]
+    [InlineData("{}", 500, false, "500")]
+    public void TheTokenReplyIsReadStrictlyAndAnUnreadableOneLeavesNoToken(string reply, int status, bool token, string? logged)
+    {
+        using var t = new ApiTestContext();
+        t.Srv.Faults.ReplaceTokenReply(reply, status);
+        var connection = new ApiConnection("p", t.Srv.ApiUrl, t.Srv.OAuthUrl, "2", t.ClientSecret, "u", "g", AppType.First);
+        var finished = false;
+
+        connection.RequestOauth(() => finished = true);
+        t.RunUntil(() => finished);
+
+        Assert.Equal(token, connection.HasToken);
+        if (logged is not null)
+            Assert.Contains(t.Logs.Lines, l => l.Level >= Vornata.Runtime.Core.LogLevel.Warning && l.Message.Contains(logged, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ACallWithoutHeadersStillSendsTheTransportHeaders()
+    {
+        using var t = new ApiTestContext();
+        t.Client();
+        byte[]? reply = null;
+
+        ApiClient.Connection!.SendRequest(null, Formatters.Wire.Hex("92" + Formatters.Wire.CommonPart + "C0"),
+            (body, _) => reply = body, (_, message, _) => Assert.Fail(message));
+        t.RunUntil(() => reply is not null);
+
+        var api = t.Srv.Requests.OfKind(RequestLog.Api).Single();
+        Assert.All(TransportHeaders, h => Assert.True(api.Headers.ContainsKey(h), h));
+        Assert.NotNull(Vornata.Api.Formatters.ApiCodec.Decode<UserResponse>(reply!)!.status);
     }
 
     /// <summary>An address on this machine where nothing listens.</summary>

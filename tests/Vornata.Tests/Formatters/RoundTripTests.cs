@@ -1,4 +1,3 @@
-using System.Reflection;
 using Vornata.Api;
 using Vornata.Api.Formatters;
 using static Vornata.Tests.Formatters.Wire;
@@ -28,13 +27,18 @@ public class RoundTripTests
     }
 
     [Fact]
-    public void Every_record_type_of_the_api_namespace_is_registered()
+    public void Every_record_formatter_is_the_one_registered_for_its_record()
     {
-        var records = typeof(UserStatus).Assembly.GetTypes()
-            .Where(t => t.Namespace == "Vornata.Api" && t.IsClass && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null);
-        // Builders and helpers that are not records have no parameterless constructor or are static.
-        var missing = records.Where(t => !ApiFormatterLookup.Types.Contains(t)).Select(t => t.FullName);
-        Assert.Empty(missing);
+        var formatters = typeof(ApiCodec).Assembly.GetTypes()
+            .Where(t => t.Namespace == typeof(ApiCodec).Namespace && t is { IsClass: true, IsAbstract: false, IsGenericType: false })
+            .SelectMany(t => t.GetInterfaces()
+                .Where(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(MessagePack.Formatters.IMessagePackFormatter<>))
+                .Select(i => (Formatter: t, Record: i.GetGenericArguments()[0])))
+            .ToList();
+
+        Assert.Equal(142, formatters.Count);
+        foreach (var (formatter, record) in formatters)
+            Assert.IsType(formatter, ApiFormatterLookup.GetFormatter(record));
     }
 
     [Fact]

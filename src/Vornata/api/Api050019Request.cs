@@ -1,0 +1,28 @@
+namespace Vornata.Api;
+
+/// <summary>Jump to a chapter; position 2 is the end-chapter group's 050005 record (story and episode).</summary>
+public class Api050019Request
+{
+    public Api050019Params? @params { get; set; } = new();
+    public RequestCommon? common { get; set; } = new();
+    public Api050005Params? request050005 { get; set; } = new();
+    public LoadProgressMessages.Request050014? request050014 { get; set; } = new();
+
+    public void SetDramaId(int dramaId)
+    {
+        string text = DecimalText.Of(dramaId);
+        (@params ??= new()).drama_id = text;
+        (request050005 ??= new()).drama_id = text;
+        (request050014 ??= new()).drama_id = text;
+    }
+
+    public void SetEpisodeId(int episodeId)
+    {
+        string text = DecimalText.Of(episodeId);
+        (@params ??= new()).episode_id = text;
+        (request050005 ??= new()).episode_id = text;
+    }
+
+    public void SetChapterId(int chapter) => (@params ??= new()).chapter_id = DecimalText.Of(chapter);
+    public void SetSaveSlot(int saveSlot) => (@params ??= new()).save_slot = DecimalText.Of(saveSlot);
+}

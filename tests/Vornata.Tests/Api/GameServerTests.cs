@@ -1,0 +1,125 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Vornata.Api;
+using Vornata.Api.Formatters;
+using Vornata.GameServer;
+
+namespace Vornata.Tests.Api;
+
+/// <summary>The loopback server's own checks, spoken to with a plain HTTP client.</summary>
+public sealed class GameServerTests
+{
+    private const string Secret = "server-test-secret";
+
+    private static async Task<string> TokenAsync(HttpClient http, GameServerHost server, string uuid = "u1", string guid = "g1")
+    {
+        var reply = await http.PostAsync(server.OAuthUrl, new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["grant_type"] = "password", ["client_id"] = "2", ["client_secret"] = Secret, ["username"] = uuid,
+            ["password"] = guid, ["package_name"] = "p", ["app_type_id"] = "1", ["scope"] = "*",
+        }));
+        using var doc = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("access_token").GetString()!;
+    }
+
+    private static async Task<HttpResponseMessage> PostAsync(HttpClient http, GameServerHost server, string? token, byte[] body)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, server.ApiUrl) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/x-msgpack");
+        if (token is not null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        return await http.SendAsync(request);
+    }
+
+    [Fact]
+    public void TheServerRefusesToStartWithoutAClientSecret()
+    {
+        Assert.Throws<InvalidOperationException>(() => GameServerHost.Start(new GameServerOptions()));
+    }
+
+    [Fact]
+    public async Task TheServerListensOnLoopbackOnly()
+    {
+        await using var server = await GameServerHost.StartAsync(new GameServerOptions { ClientSecret = Secret });
+        Assert.StartsWith("http://127.0.0.1:", server.BaseUrl);
+    }
+
+    [Fact]
+    public async Task BadInputGetsA400AndTheServerKeepsAnswering()
+    {
+        await using var server = await GameServerHost.StartAsync(new GameServerOptions { ClientSecret = Secret, MaxBodyBytes = 1024 });
+        using var http = new HttpClient();
+        var token = await TokenAsync(http, server);
+        var bodies = new (string What, byte[] Body)[]
+        {
+            ("undecodable", [0xC1, 0x00, 0xFF]),
+            ("not an array", ApiCodec.Encode(new UserStatus())),
+            ("unknown code", ApiCodec.Encode(new Api011005Payload())),
+            ("oversized", new byte[2048]),
+            ("bad parameter", ApiCodec.Encode(new Api070002Payload { @params = new Api070002LanguageIdParams { language_id = "one" } })),
+        };
+
+        foreach (var (what, body) in bodies)
+        {
+            HttpResponseMessage reply;
+            try { reply = await PostAsync(http, server, token, body); }
+            catch (HttpRequestException ex) { throw new Xunit.Sdk.XunitException(what + ": " + ex.Message); }
+            using var _ = reply;
+            Assert.True(reply.StatusCode == HttpStatusCode.BadRequest, what + " gave " + reply.StatusCode);
+        }
+
+        using var fine = await PostAsync(http, server, token, ApiCodec.Encode(new UserRequest()));
+        Assert.Equal(HttpStatusCode.OK, fine.StatusCode);
+        Assert.Equal("1", fine.Headers.GetValues("X-Status").Single());
+        var status = ApiCodec.Decode<UserResponse>(await fine.Content.ReadAsByteArrayAsync())!.status!;
+        Assert.Equal(3, status.ticket);
+    }
+
+    [Fact]
+    public async Task ACallWithoutAValidBearerTokenGetsStatusFour()
+    {
+        await using var server = await GameServerHost.StartAsync(new GameServerOptions { ClientSecret = Secret });
+        using var http = new HttpClient();
+
+        foreach (var token in new[] { null, "forged" })
+        {
+            using var reply = await PostAsync(http, server, token, ApiCodec.Encode(new UserRequest()));
+            Assert.Equal("4", reply.Headers.GetValues("X-Status").Single());
+            Assert.Empty(await reply.Content.ReadAsByteArrayAsync());
+        }
+    }
+
+    [Fact]
+    public async Task TheFirstSignInRegistersTheDeviceAndLaterOnesMustMatchItsGuid()
+    {
+        await using var server = await GameServerHost.StartAsync(new GameServerOptions { ClientSecret = Secret });
+        using var http = new HttpClient();
+
+        await TokenAsync(http, server, "u1", "g1");
+        await TokenAsync(http, server, "u1", "g1");
+        await Assert.ThrowsAsync<KeyNotFoundException>(() => TokenAsync(http, server, "u1", "other"));
+
+        Assert.Equal([200, 200, 401], server.Requests.OfKind(RequestLog.OAuth).Select(r => r.HttpStatus));
+        Assert.Single(server.World.Devices);
+    }
+
+    [Theory]
+    [InlineData("", 403)]
+    [InlineData("wrong", 403)]
+    [InlineData("k1", 200)]
+    public async Task KeyedFilesAreServedOnlyWithTheirCustomerKey(string key, int expected)
+    {
+        await using var server = await GameServerHost.StartAsync(new GameServerOptions { ClientSecret = Secret });
+        using var http = new HttpClient();
+        var hash = server.World.Put("f.bin", [1, 2, 3], key: "k1");
+        var request = new HttpRequestMessage(HttpMethod.Get, server.StorageUrl + hash);
+        foreach (var (name, value) in Vornata.Player.PackageResourceProvider.EncryptionHeaders(key))
+            request.Headers.Add(name, value);
+
+        using var reply = await http.SendAsync(request);
+
+        Assert.Equal(expected, (int)reply.StatusCode);
+        if (expected == 200) Assert.Equal(hash, reply.Headers.GetValues("x-amz-meta-customhash").Single());
+    }
+}
