@@ -27,12 +27,13 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
     private readonly GameServerOptions options;
     private readonly WebApplication app;
     private readonly Dictionary<string, string> tokens = new(StringComparer.Ordinal);
-    private SubCalls? subCalls;
+    private readonly SubCalls subCalls;
 
     private GameServerHost(GameServerOptions options, WebApplication app)
     {
         this.options = options;
         this.app = app;
+        subCalls = new SubCalls(World, () => StorageUrl);
     }
 
     public GameWorld World { get; } = new();
@@ -67,7 +68,6 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         host.BaseUrl = address.Replace("[::1]", "127.0.0.1", StringComparison.Ordinal).TrimEnd('/');
-        host.subCalls = new SubCalls(host.World, host.StorageUrl);
         return host;
     }
 
@@ -235,7 +235,7 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
                 foreach (var call in calls)
                 {
                     var code = (string)call["id"]!;
-                    var handler = subCalls!.Find(code) ?? throw new BadRequestException("unknown code " + code);
+                    var handler = subCalls.Find(code) ?? throw new BadRequestException("unknown code " + code);
                     if (handler(device, call) is { } entry) entries.Add(entry);
                 }
             }

@@ -6,7 +6,7 @@ using Vornata.Api.Formatters;
 namespace Vornata.GameServer;
 
 /// <summary>Answers one sub-call of a request: each gives the reply entry under its own code, or none.</summary>
-internal sealed class SubCalls(GameWorld world, string storageUrl)
+internal sealed class SubCalls(GameWorld world, Func<string> storageUrl)
 {
     private readonly PlayCalls play = new(world);
 
@@ -68,7 +68,7 @@ internal sealed class SubCalls(GameWorld world, string storageUrl)
             {
                 new()
                 {
-                    drama_id = s.drama_id, url = storageUrl + hash, hash = hash, version = s.version, serial = s.serial,
+                    drama_id = s.drama_id, url = storageUrl() + hash, hash = hash, version = s.version, serial = s.serial,
                     key = world.Storage.TryGetValue(hash, out var file) ? file.Key : "",
                 },
             }
@@ -91,7 +91,7 @@ internal sealed class SubCalls(GameWorld world, string storageUrl)
             if (!world.Storage.TryGetValue(hash, out var file)) continue;
             files.Add(new ResourceFileEntry
             {
-                url = storageUrl + hash, aux = file.Name, hash = hash, key = file.Key,
+                url = storageUrl() + hash, aux = file.Name, hash = hash, key = file.Key,
                 size_kb = (file.Content.Length + 1023) / 1024,
             });
         }
