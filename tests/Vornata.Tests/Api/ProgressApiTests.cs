@@ -230,7 +230,8 @@ public sealed class ProgressApiTests
         Assert.Null(status);
         Assert.Empty(s.ServerPlayer.Saves);
 
-        // Any other chapter hears the refusal.
+        // Any other chapter hears the refusal (once the report of the first one is through, so it takes no fault).
+        s.T.RunUntil(() => s.ApiRequests("011004") == 1);
         s.T.Srv.Faults.FailWithStatus("2");
         Assert.Equal("X_RESPONSE_STATUS: Error",
             s.Fails<SaveData>((ok, fail) => s.Api.RestartChapter(At("e1", "c12"), (sv, _) => ok(sv), fail)));
