@@ -196,6 +196,56 @@ public sealed class ProgressApiTests
         AssertSame(new SaveData { nickName = "Mira", episodeId = "e1", chapterId = "c11" }, s.Load());
     }
 
+    private static string[] XHeaders(PlaySession s, string code) =>
+        s.T.Srv.Requests.WithCode(code).Last().Headers
+            .Where(h => h.Key.StartsWith("X-", StringComparison.OrdinalIgnoreCase))
+            .Select(h => h.Key + "=" + h.Value).Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void EachProgressCallSendsTheHeadersOfItsListAndEndAndJumpFillTheirPositions()
+    {
+        using var s = new PlaySession();
+        s.Load();
+        s.Ok<BonusInfo>((ok, fail) => s.Api.EndChapter(At("e2", "c21"), (b, _) => ok(b), fail));
+        s.Ok<SaveData>((ok, fail) => s.Api.JumpToChapter("c12", At("e1", "c11"), (sv, _) => ok(sv), fail));
+        s.Ok<SaveData>((ok, fail) => s.Api.RestartChapter(At("e1", "c12"), (sv, _) => ok(sv), fail));
+        s.Ok<SaveData>((ok, fail) => s.Api.ResetGameProgress(At("e1", "c12"), ok, fail));
+
+        Assert.Equal(["X-appVersion=1.0.0", "X-osType=2", "X-referrer=", "X-versionCheck=1"], XHeaders(s, "050008"));
+        Assert.Equal(["X-ignoreError=1"], XHeaders(s, "050015"));
+        Assert.Equal(["X-appVersion=1.0.0", "X-osType=2", "X-versionCheck=1"], XHeaders(s, "050019"));
+        Assert.Empty(XHeaders(s, "050017"));
+        Assert.Empty(XHeaders(s, "050009"));
+        Assert.Empty(XHeaders(s, "050006"));
+
+        var end = ApiCodec.Decode<Api050017Request>(s.T.Srv.Requests.WithCode("050017").Single().Body)!;
+        Assert.Equal(("101", "1"), (end.@params!.episode_id, end.@params.chapter_id));
+        Assert.Equal(("101", "2", "1", "0", "1"), (end.request050004!.episode_id, end.request050004.story_id,
+            end.request050004.chapter_id, end.request050004.point, end.request050004.command_id));
+        var jump = ApiCodec.Decode<Api050019Request>(s.T.Srv.Requests.WithCode("050019").Single().Body)!;
+        Assert.Equal(("42", "100", "2", "1", "42", "100", "42"), (jump.@params!.drama_id, jump.@params.episode_id, jump.@params.chapter_id,
+            jump.@params.save_slot, jump.request050005!.drama_id, jump.request050005.episode_id, jump.request050014!.drama_id));
+        var reset = ApiCodec.Decode<Api050006Payload>(s.T.Srv.Requests.WithCode("050006").Single().Body)!.@params!;
+        Assert.Equal(("42", "100", "1"), (reset.drama_id, reset.episode_id, reset.save_slot));
+    }
+
+    [Fact]
+    public void AForcedUpdateOnAJumpGoesToTheHandlerAlone()
+    {
+        using var s = new PlaySession();
+        s.Load();
+        var updates = 0;
+        s.Api.SetOnForceUpdate(() => updates++);
+        s.T.Srv.Faults.FailWithStatus("3");
+
+        var outcome = new Outcome<SaveData>();
+        s.Api.JumpToChapter("c12", At("e1", "c11"), (sv, _) => outcome.Ok(sv), outcome.Fail);
+        s.T.RunUntil(() => updates == 1);
+        s.T.Settle();
+
+        Assert.False(outcome.Done);
+    }
+
     [Fact]
     public void MovesThatCannotBeMadeFailWithAClearMessageWithoutARequest()
     {
