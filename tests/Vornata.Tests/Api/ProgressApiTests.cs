@@ -247,6 +247,20 @@ public sealed class ProgressApiTests
     }
 
     [Fact]
+    public void AResetOfASaveWhoseChapterIsGoneStillResetsItsEpisodeOnTheServer()
+    {
+        using var s = new PlaySession();
+        s.Load("e2");
+        s.Save(At("e2", "c21", "x"));
+
+        var reset = s.Ok<SaveData>((ok, fail) => s.Api.ResetGameProgress(At("e2", "removed-chapter"), ok, fail));
+
+        Assert.Equal(("e2", "c21"), (reset.episodeId, reset.chapterId));
+        Assert.Equal("101", ApiCodec.Decode<Api050006Payload>(s.T.Srv.Requests.WithCode("050006").Single().Body)!.@params!.episode_id);
+        Assert.Empty(s.ServerPlayer.Saves);
+    }
+
+    [Fact]
     public void MovesThatCannotBeMadeFailWithAClearMessageWithoutARequest()
     {
         using var s = new PlaySession();
