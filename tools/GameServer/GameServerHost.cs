@@ -245,9 +245,10 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
             await Reply(400, null, Encoding.UTF8.GetBytes(ex.Message));
             return;
         }
+        catch (RefusedException ex) { await Reply(200, "2", Encoding.UTF8.GetBytes(ex.Message)); return; }
         Dictionary<string, string> replyHeaders;
         lock (Faults.ReplyHeaders) replyHeaders = new Dictionary<string, string>(Faults.ReplyHeaders);
-        await Reply(200, "1", ReplyMap(entries), replyHeaders);
+        await Reply(200, "1", entries is [(PlayCalls.WholeBody, var whole)] ? whole : ReplyMap(entries), replyHeaders);
     }
 
     /// <summary>The reply map: each sub-call's answer under its code, later answers to one code replacing earlier ones.</summary>

@@ -32,6 +32,7 @@ public sealed class GameWorld
     public StartupNotice? Notice { get; set; }
     public List<ShopProduct> ShopProducts { get; set; } = new();
     public List<ShopExchangeItem> ExchangeItems { get; set; } = new();
+    public ServerState State { get; } = new();
 
     /// <summary>The status a device starts with when it first signs in.</summary>
     public UserStatus NewUserStatus { get; set; } = new() { ticket = 3, ruby = 10, point = 0, lang = 1 };

@@ -2,7 +2,7 @@ using Microsoft.Extensions.Configuration;
 using Vornata.GameServer;
 
 // Runs the loopback game server until Ctrl+C. The client secret comes from configuration:
-//   dotnet run --project tools/GameServer -- --GameServer:ClientSecret=... [--GameServer:Port=8080] [--content=DIR]
+//   dotnet run --project tools/GameServer -- --GameServer:ClientSecret=... [--GameServer:Port=8080] [--content=DIR] [--state=FILE]
 // DIR holds "manifest.xml" and the package's files, stored under their content hashes.
 var configuration = new ConfigurationBuilder()
     .AddEnvironmentVariables()
@@ -17,6 +17,7 @@ if (options.ClientSecret.Length == 0)
 
 await using var server = await GameServerHost.StartAsync(options);
 server.World.Story!.package_name = configuration["package"] ?? "";
+if (configuration["state"] is { Length: > 0 } statePath) server.World.State.UseFile(server.World, statePath);
 if (configuration["content"] is { Length: > 0 } content)
 {
     foreach (var path in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
@@ -33,4 +34,5 @@ Console.WriteLine("Storage " + server.StorageUrl);
 var stop = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
 await stop.Task;
+lock (server.World.Gate) server.World.State.Save(server.World);
 return 0;

@@ -8,6 +8,8 @@ namespace Vornata.GameServer;
 /// <summary>Answers one sub-call of a request: each gives the reply entry under its own code, or none.</summary>
 internal sealed class SubCalls(GameWorld world, Func<string> storageUrl)
 {
+    private readonly PlayCalls play = new(world);
+
     public delegate (string Code, byte[] Value)? Handler(GameWorld.Device device, Dictionary<string, object?> call);
 
     public Handler? Find(string code) => code switch
@@ -29,7 +31,7 @@ internal sealed class SubCalls(GameWorld world, Func<string> storageUrl)
         "020002" => ResourceList,
         "020007" => (_, _) => Entry("020007", StoryRecord()?.manifest_list ?? []),
         "011004" => Report,
-        _ => null,
+        _ => play.Find(code),
     };
 
     private static (string, byte[]) Entry<T>(string code, T value) => (code, ApiCodec.Encode(value));

@@ -52,8 +52,7 @@ public sealed partial class GameServerApi
         string? appList = null;
         if (i18n?.data is { } texts && texts.TryGetValue(male ? "APP_LIST_MALE_URL" : "APP_LIST_FEMALE_URL", out var baseUrl))
         {
-            // The server's list page takes each name directly followed by its value.
-            static string Param(string name, string? value) => value is null ? "" : "&" + name + WebUtility.UrlEncode(value);
+            static string Param(string name, string? value) => value is null ? "" : "&" + name + "=" + WebUtility.UrlEncode(value);
             appList = baseUrl + Param("appname", packageName) + Param("userid", userId)
                 + Param("lang", languageId?.ToString(CultureInfo.InvariantCulture));
         }
