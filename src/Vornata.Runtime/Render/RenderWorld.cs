@@ -22,6 +22,7 @@ public sealed class RenderWorld : IDisposable
     private readonly List<RenderTexture> _temporaries = new();
     private readonly List<DrawItem> _items = new();
     private bool _madeTextures;
+    private readonly Dictionary<(Font, FontStyle, int), GlyphAtlas> _atlases = new();
     private Texture? _white, _black;
     private Material? _defaultSprite;
     private long _sequence;
@@ -150,6 +151,46 @@ public sealed class RenderWorld : IDisposable
 
     internal int QueuedMeshCount => _queued.Count;
 
+    private Material? _blitMaterial;
+
+    /// <summary>
+    /// Copies a texture into a render texture without blending: the target's texture coordinate t samples
+    /// the source at offset + t × scale. A 1×1 target with a texel-sized scale reads one texel.
+    /// </summary>
+    public void Blit(Texture source, RenderTexture target, Vector2 scale, Vector2 offset)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(target);
+        _blitMaterial ??= new Material(Shader.Find("Hidden/Copy") ?? throw new InvalidOperationException("Shader 'Hidden/Copy' is missing.")) { Name = "Blit" };
+        var item = new DrawItem
+        {
+            Material = _blitMaterial, MainTexture = source, Source = new BlitQuad(scale, offset), ObjectToWorld = Matrix4x4.Identity,
+        };
+        Backend.BeginTarget(new TargetSetup(target.Impl, target.Width, target.Height, 0, 1, 0, 1, false, false, Render.Color.Clear), null);
+        try { Backend.Draw(item); }
+        finally { Backend.EndTarget(); }
+    }
+
+    private sealed class BlitQuad(Vector2 scale, Vector2 offset) : IDrawSource
+    {
+        public string DrawName => "Blit";
+
+        public void Emit(in DrawItem item, IVertexSink sink)
+        {
+            var c = uint.MaxValue;
+            Vector2 Uv(float x, float y) => offset + new Vector2(x, y) * scale;
+            sink.Quad(new DrawVertex(new Vector3(0, 0, 0), Uv(0, 0), c), new DrawVertex(new Vector3(1, 0, 0), Uv(1, 0), c),
+                new DrawVertex(new Vector3(1, 1, 0), Uv(1, 1), c), new DrawVertex(new Vector3(0, 1, 0), Uv(0, 1), c));
+        }
+    }
+
+    internal GlyphAtlas GetAtlas(Font font, FontStyle style, int pixelSize)
+    {
+        if (!_atlases.TryGetValue((font, style, pixelSize), out var a))
+            _atlases[(font, style, pixelSize)] = a = new GlyphAtlas(font, style, pixelSize);
+        return a;
+    }
+
     /// <summary>The draw step of a frame: every active camera by depth, then the frame's queued draws are dropped.</summary>
     public void RenderFrame()
     {
@@ -179,14 +220,15 @@ public sealed class RenderWorld : IDisposable
         foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled || (mask & (1 << (r.Actor.Layer & 31))) == 0) continue;
-            if (!r.GetWorldBounds().Intersects2D(min, max)) continue;
-            if (r.TryGetDrawItem(out var item)) _items.Add(item);
+            // Shaders that place vertices themselves make the bounds meaningless for culling.
+            if (!(r.Material?.Shader.RawVertices ?? false) && !r.GetWorldBounds().Intersects2D(min, max)) continue;
+            r.CollectDrawItems(_items);
         }
         foreach (var q in _queued)
         {
             if (q.Camera is not null && !ReferenceEquals(q.Camera, cam)) continue;
             if ((mask & (1 << (q.Layer & 31))) == 0) continue;
-            if (!Bounds.Transform(q.Mesh.Bounds, q.Matrix).Intersects2D(min, max)) continue;
+            if (!q.Material.Shader.RawVertices && !Bounds.Transform(q.Mesh.Bounds, q.Matrix).Intersects2D(min, max)) continue;
             _items.Add(new DrawItem
             {
                 Z = q.Matrix.M43, Sequence = q.Sequence, Material = q.Material, Block = q.Block,
@@ -259,6 +301,8 @@ public sealed class RenderWorld : IDisposable
         _disposed = true;
         foreach (var t in _temporaries) t.Destroy();
         _temporaries.Clear();
+        foreach (var a in _atlases.Values) a.Destroy();
+        _atlases.Clear();
         foreach (var p in _programs.Values) p?.Destroy();
         _programs.Clear();
         Backend.Dispose();
@@ -271,7 +315,7 @@ public sealed class RenderWorld : IDisposable
         public void Emit(in DrawItem item, IVertexSink sink) => Mesh.Emit(SubMesh, item.ObjectToWorld, UsesObjectSpace(item.Material), Render.Color.White, sink);
     }
 
-    internal static bool UsesObjectSpace(Material m) => m.Shader.HasProperty(ObjectToWorldId);
+    internal static bool UsesObjectSpace(Material m) => m.Shader.RawVertices;
 
     internal static readonly int ObjectToWorldId = Shader.PropertyToID("_ObjectToWorld");
 }
@@ -282,4 +326,10 @@ public static class Graphics
     public static void DrawMesh(Mesh mesh, Matrix4x4 matrix, Material material, int layer, Camera? camera = null,
         int subMesh = 0, MaterialPropertyBlock? properties = null) =>
         RenderWorld.Current.DrawMesh(mesh, matrix, material, layer, camera, subMesh, properties);
+
+    /// <inheritdoc cref="RenderWorld.Blit(Texture, RenderTexture, Vector2, Vector2)"/>
+    public static void Blit(Texture source, RenderTexture target, Vector2 scale, Vector2 offset) =>
+        RenderWorld.Current.Blit(source, target, scale, offset);
+
+    public static void Blit(Texture source, RenderTexture target) => Blit(source, target, Vector2.One, Vector2.Zero);
 }

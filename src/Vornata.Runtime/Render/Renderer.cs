@@ -21,6 +21,12 @@ public abstract class Renderer : Behavior, IDrawSource
     /// <summary>Fills the draw entry; false when there is nothing to draw.</summary>
     internal abstract bool TryGetDrawItem(out DrawItem item);
 
+    /// <summary>Adds this renderer's draws (most renderers have one; text has one per glyph page).</summary>
+    internal virtual void CollectDrawItems(List<DrawItem> items)
+    {
+        if (TryGetDrawItem(out var item)) items.Add(item);
+    }
+
     public virtual string DrawName => Actor.Name;
 
     void IDrawSource.Emit(in DrawItem item, IVertexSink sink) => Emit(item, sink);

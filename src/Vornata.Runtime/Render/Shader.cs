@@ -14,7 +14,7 @@ public sealed record ShaderUniform(string Name, int Id, string GlslType, int Arr
 /// <summary>
 /// A GLSL 330 program source registered by name. Source layout:
 /// <c>#pragma shader NAME</c>, optional <c>#pragma keywords A B</c>, <c>#pragma property NAME TYPE VALUE...</c>
-/// for defaults, shared lines, then an optional <c>--- vertex</c> section and a <c>--- fragment</c> section.
+/// for defaults, <c>#pragma raw_vertices</c>, shared lines, then an optional <c>--- vertex</c> section and a <c>--- fragment</c> section.
 /// Keywords become <c>#define</c> lines; each used combination compiles once per render back-end.
 /// </summary>
 public sealed partial class Shader
@@ -67,6 +67,12 @@ public sealed partial class Shader
     public IReadOnlyList<ShaderUniform> Uniforms => _uniforms;
     public IReadOnlyList<string> TexturePropertyNames { get; }
 
+    /// <summary>
+    /// Vertices reach the shader as the mesh holds them (object space, or clip space for full-screen quads)
+    /// instead of transformed to world; set by <c>#pragma raw_vertices</c> or a "_ObjectToWorld" uniform.
+    /// </summary>
+    public bool RawVertices { get; private set; }
+
     /// <summary>Stable small integer for a property name, shared by all shaders and materials.</summary>
     public static int PropertyToID(string name)
     {
@@ -114,6 +120,7 @@ public sealed partial class Shader
         string? name = null;
         var keywords = new List<string>();
         var props = new List<string[]>();
+        var rawVertices = false;
         var shared = new StringBuilder();
         StringBuilder? vertex = null, fragment = null, current = shared;
         foreach (var rawLine in source.Split('\n'))
@@ -127,6 +134,7 @@ public sealed partial class Shader
                 {
                     case "shader": name = t["#pragma shader".Length..].Trim(); continue;
                     case "keywords": keywords.AddRange(parts.Skip(2)); continue;
+                    case "raw_vertices": rawVertices = true; continue;
                     case "property": props.Add(parts.Skip(2).ToArray()); continue;
                 }
             }
@@ -137,6 +145,7 @@ public sealed partial class Shader
         if (string.IsNullOrEmpty(name)) throw new FormatException("Shader source has no '#pragma shader NAME' line.");
         if (fragment is null) throw new FormatException($"Shader '{name}' has no '--- fragment' section.");
         var shader = new Shader(name, shared.ToString(), vertex?.ToString(), fragment.ToString(), keywords);
+        shader.RawVertices = rawVertices || shader.HasProperty("_ObjectToWorld");
         foreach (var p in props) shader.AddDefault(p);
         return shader;
     }
