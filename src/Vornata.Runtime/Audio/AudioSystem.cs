@@ -1,0 +1,117 @@
+using System.Runtime.CompilerServices;
+using Vornata.Runtime.Core;
+
+namespace Vornata.Runtime.Audio;
+
+/// <summary>
+/// Mixes every playing source of one runtime context into 48 kHz stereo. The output is the audio
+/// device when one was opened (its callback pulls the mix), otherwise a silent sink that pulls the
+/// same mix by the frame loop's time, so sources advance alike with or without a device.
+/// </summary>
+public sealed class AudioSystem : IDisposable
+{
+    public const int OutputRate = 48000;
+    public const int OutputChannels = 2;
+
+    private static readonly ConditionalWeakTable<RuntimeContext, AudioSystem> s_systems = new();
+
+    private readonly RuntimeContext _ctx;
+    private readonly List<AudioSource> _sources = new();
+    private readonly Action _poll;
+    private float[] _scratch = new float[4096];
+    private double _pendingFrames;
+    private RaylibAudioOutput? _device;
+
+    private AudioSystem(RuntimeContext ctx)
+    {
+        _ctx = ctx;
+        _poll = AdvanceSilentSink;
+        ctx.Loop.AddPreFramePoller(_poll);
+    }
+
+    public static AudioSystem Current => For(RuntimeContext.Current);
+
+    public static AudioSystem For(RuntimeContext ctx)
+    {
+        lock (s_systems)
+        {
+            if (s_systems.TryGetValue(ctx, out var system)) return system;
+            system = new AudioSystem(ctx);
+            s_systems.Add(ctx, system);
+            ctx.Own(system);
+            return system;
+        }
+    }
+
+    internal object Lock { get; } = new();
+
+    /// <summary>True while the audio device plays the mix; false for the silent sink.</summary>
+    public bool UsesDevice => _device is not null;
+
+    /// <summary>Output frames mixed so far; the audio clock.</summary>
+    public long FramesMixed { get; private set; }
+
+    public double Time => (double)FramesMixed / OutputRate;
+
+    /// <summary>Sees every mixed block (tests listen to the silent sink here).</summary>
+    internal Action<ReadOnlySpan<float>>? Tap { get; set; }
+
+    /// <summary>
+    /// Opens the audio device and feeds it from its callback; without a device (a server, CI) the
+    /// silent sink stays. Returns whether the device is in use.
+    /// </summary>
+    public bool StartDevice()
+    {
+        if (_device is not null) return true;
+        _device = RaylibAudioOutput.TryOpen(this);
+        if (_device is null) Log.Info("No audio device: sound is mixed silently by frame time");
+        return _device is not null;
+    }
+
+    internal void Add(AudioSource source)
+    {
+        lock (Lock) if (!_sources.Contains(source)) _sources.Add(source);
+    }
+
+    internal void Remove(AudioSource source)
+    {
+        lock (Lock) _sources.Remove(source);
+    }
+
+    /// <summary>Mixes the next frames of every source into interleaved stereo.</summary>
+    internal void Mix(Span<float> output)
+    {
+        output.Clear();
+        var frames = output.Length / OutputChannels;
+        lock (Lock)
+        {
+            foreach (var source in _sources.ToArray()) source.MixInto(output, frames);
+            FramesMixed += frames;
+        }
+        Tap?.Invoke(output);
+    }
+
+    private void AdvanceSilentSink()
+    {
+        if (_device is not null) return;
+        _pendingFrames += _ctx.Time.DeltaTime * (double)OutputRate;
+        var frames = (long)Math.Floor(_pendingFrames + 1e-6);
+        if (frames <= 0) return;
+        _pendingFrames -= frames;
+        while (frames > 0)
+        {
+            var n = (int)Math.Min(frames, 1 << 16);
+            if (_scratch.Length < n * OutputChannels) _scratch = new float[n * OutputChannels];
+            Mix(_scratch.AsSpan(0, n * OutputChannels));
+            frames -= n;
+        }
+    }
+
+    public void Dispose()
+    {
+        _ctx.Loop.RemovePreFramePoller(_poll);
+        _device?.Dispose();
+        _device = null;
+        lock (Lock) _sources.Clear();
+    }
+}

@@ -1,0 +1,193 @@
+using System.Buffers.Binary;
+using StbImageSharp;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+
+namespace Vornata.Player;
+
+/// <summary>
+/// Loads textures from the current resource provider: recognises the container by its first bytes and
+/// hands it to the matching decoder.
+/// </summary>
+public sealed class TextureLoader : AssetLoader<Texture>
+{
+    /// <summary>Loads the first path with the current provider; further paths are ignored.</summary>
+    public override void Load(string[] paths, Action onLoaded) =>
+        Load(paths[0], texture =>
+        {
+            asset = texture;
+            onLoaded();
+        });
+
+    public override void Unload()
+    {
+        DestroyTexture(asset);
+        asset = null;
+    }
+
+    /// <summary>Asks the provider for the bytes of name, decodes them and calls onLoaded exactly once.</summary>
+    public static void Load(string? name, Action<Texture?> onLoaded, ResourceProvider? provider = null)
+    {
+        provider ??= ResourceProvider.provider;
+        ResourceProvider.LoadData(provider, name, data =>
+        {
+            Texture? texture;
+            try { texture = Decode(data); }
+            catch (Exception ex)
+            {
+                // A decoder fault must not leave the caller waiting for its callback.
+                Log.Exception(ex, "Decoding texture '" + name + "' failed");
+                texture = null;
+            }
+            if (texture is not null) texture.Name = name ?? "";
+            onLoaded(texture);
+        });
+    }
+
+    /// <summary>Chooses the decoder by the first bytes. The array may be longer than the resource.</summary>
+    public static Texture? Decode(byte[]? bytes)
+    {
+        if (bytes is null || bytes.Length < 16) return null;
+        if (IsJpeg(bytes) || IsPng(bytes)) return DecodeWithPlatform(bytes);
+        if (WebPTextureLoader.IsWebP(bytes)) return WebPTextureLoader.Load(bytes);
+        if (HeicImageProbe.IsHeic(bytes)) return HeicImageProbe.Load(bytes);
+        if (KtxTextureDecoder.IsKtx(bytes)) return KtxTextureDecoder.Load(bytes);
+        if (DdsTextureDecoder.IsDds(bytes)) return DdsTextureDecoder.Load(bytes, -1);
+        if (IsBmp(bytes)) return DecodeBmp(bytes);
+        if (TgaDecoder.IsTga(bytes)) return TgaDecoder.Load(bytes);
+        return DecodeWithPlatform(bytes);
+    }
+
+    /// <summary>Frees a texture unless it is one of the built-in plain textures.</summary>
+    public static void DestroyTexture(Texture? texture)
+    {
+        if (texture is null) return;
+        if (texture.IsBuiltIn)
+        {
+            Log.Error("Tried to destroy built-in texture");
+            return;
+        }
+        texture.Destroy();
+    }
+
+    public static bool IsJpeg(byte[]? bytes) => bytes is { Length: >= 3 } && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
+
+    public static bool IsPng(byte[]? bytes) =>
+        bytes is { Length: >= 4 } && bytes[0] == 0x89 && bytes[1] == 0x50 && bytes[2] == 0x4E && bytes[3] == 0x47;
+
+    public static bool IsBmp(byte[]? bytes) => bytes is { Length: >= 2 } && bytes[0] == 0x42 && bytes[1] == 0x4D;
+
+    /// <summary>Reads the size from a PNG or JPEG header.</summary>
+    public static bool GetResolution(byte[]? bytes, out int width, out int height)
+    {
+        width = height = 0;
+        if (bytes is null || bytes.Length < 24) return false;
+        int U16(long offset) => bytes[offset] << 8 | bytes[offset + 1];
+
+        if (IsJpeg(bytes))
+        {
+            var length = U16(4);
+            if (length == 0) return false;
+            long p = length + 4;
+            while (p < bytes.Length - 8)
+            {
+                var segment = U16(p + 2);
+                if (segment == 0) return false;
+                if ((bytes[p + 1] & 0xFC) == 0xC0)
+                {
+                    width = U16(p + 7);
+                    height = U16(p + 5);
+                    return true;
+                }
+                p += 2 + segment;
+            }
+            return false;
+        }
+        if (IsPng(bytes) && BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(12)) == 0x49484452)
+        {
+            width = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16));
+            height = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>PNG and JPEG through the platform decoder; the CPU copy is dropped after upload.</summary>
+    public static Texture? DecodeWithPlatform(byte[]? bytes)
+    {
+        var image = DecodePlatformImage(bytes);
+        if (image is null) return null;
+        if (image.Width == 8 && image.Height == 8 && !(GetResolution(bytes, out var w, out var h) && w == 8 && h == 8))
+            return null;
+        return RawUpload(image);
+    }
+
+    /// <summary>BMP through the platform decoder with alpha; this texture has a mip chain and stays readable.</summary>
+    public static Texture? DecodeBmp(byte[]? bytes)
+    {
+        var image = DecodePlatformImage(bytes);
+        if (image is null) return null;
+        var texture = Create(image, TextureFormats.FullChainLength(image.Width, image.Height));
+        if (texture is null) return null;
+        if (texture.UploadRaw(image.Data, generateMips: true, keepReadable: true)) return texture;
+        texture.Destroy();
+        return null;
+    }
+
+    /// <summary>
+    /// Creates the texture of a raw upload from the front of the data, without regenerating mip levels;
+    /// the CPU copy is dropped (the texture is not readable).
+    /// </summary>
+    internal static Texture? RawUpload(TextureData? data)
+    {
+        if (data is null) return null;
+        var texture = Create(data, data.LevelCount);
+        if (texture is null) return null;
+        if (texture.UploadRaw(data.Data)) return texture;
+        texture.Destroy();
+        return null;
+    }
+
+    private static Texture? Create(TextureData data, int levels)
+    {
+        var format = (TextureFormat)data.Format;
+        // Compressed formats this device cannot sample are refused rather than shown wrong.
+        if (!Texture.SupportsFormat(format))
+        {
+            Log.Error($"Texture format {format} is not supported by this device; {data.Width}x{data.Height} texture not loaded");
+            return null;
+        }
+        try { return Texture.Create(format, data.Width, data.Height, levels); }
+        catch (ArgumentOutOfRangeException ex)
+        {
+            Log.Error(ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Decodes with the platform decoder to RGBA, bottom row first; null when it cannot.</summary>
+    internal static TextureData? DecodePlatformImage(byte[]? bytes)
+    {
+        if (bytes is null || bytes.Length == 0 || !PlatformImageCheck.IsWhole(bytes)) return null;
+        try
+        {
+            using (var probe = new MemoryStream(bytes, writable: false))
+            {
+                var info = ImageInfo.FromStream(probe);
+                // No real file packs more than a few thousand pixels into a byte; refuse a header that
+                // claims more before the decoder allocates for it.
+                if (info is null || info.Value.Width <= 0 || info.Value.Height <= 0
+                    || (long)info.Value.Width * info.Value.Height > bytes.Length * 16384L + (1 << 20)) return null;
+            }
+            var result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            if (result is null || result.Width <= 0 || result.Height <= 0) return null;
+            var row = result.Width * 4;
+            WebPTextureLoader.FlipRows(result.Data, row, result.Height);
+            return new TextureData(result.Width, result.Height, PixelFormat.RGBA32, 1, result.Data);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using Vornata.Player;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+
+namespace Vornata.Tests.Decoders;
+
+public class TextureLoaderTests
+{
+    private sealed class MemoryProvider(Dictionary<string, byte[]> files) : ResourceProvider
+    {
+        protected override void LoadDataImplementation(string name, Action<byte[]?> onData) =>
+            onData(files.TryGetValue(name, out var data) ? data : null);
+    }
+
+    [Theory]
+    [InlineData("quad.png", true, 0)]
+    [InlineData("quad.jpg", false, 48)]
+    [InlineData("quad-alpha.bmp", true, 0)]
+    public void PlatformFormatsDecodeBottomRowFirst(string file, bool alpha, int tolerance)
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var texture = TextureLoader.Decode(Media.Read(file))!;
+        Media.AssertQuad(texture, alpha, tolerance);
+        Assert.Equal(TextureFormat.RGBA32, texture.Format);
+    }
+
+    [Fact]
+    public void BmpKeepsItsPixelsReadableWithAMipChainWhilePngDropsThem()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var bmp = TextureLoader.Decode(Media.Read("quad-alpha.bmp"))!;
+        Assert.True(bmp.IsReadable);
+        Assert.Equal(4, bmp.MipCount);
+        var png = TextureLoader.Decode(Media.Read("quad.png"))!;
+        Assert.False(png.IsReadable);
+        Assert.False(png.HasMipChain);
+    }
+
+    [Theory]
+    [InlineData("quad.png")]
+    [InlineData("quad.jpg")]
+    public void ResolutionComesFromTheHeader(string file)
+    {
+        Assert.True(TextureLoader.GetResolution(Media.Read(file), out var w, out var h));
+        Assert.Equal((8, 8), (w, h));
+    }
+
+    [Fact]
+    public void JpegWithZeroFirstSegmentLengthCannotConfirmItsSize()
+    {
+        var bytes = Media.Read("quad.jpg");
+        bytes[4] = 0;
+        bytes[5] = 0;
+        Assert.False(TextureLoader.GetResolution(bytes, out _, out _));
+    }
+
+    [Fact]
+    public void EightByEightImageNeedsItsHeaderToAgree()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var bytes = Media.Read("quad.png");
+        Assert.NotNull(TextureLoader.DecodeWithPlatform(bytes));
+        // IHDR says 8 x 8 but the chunk type no longer reads IHDR: the size cannot be confirmed.
+        var renamed = (byte[])bytes.Clone();
+        renamed[12] = (byte)'i';
+        Assert.Null(TextureLoader.DecodeWithPlatform(renamed));
+    }
+
+    [Fact]
+    public void FifteenBytesNeverReachADecoderAndSixteenDo()
+    {
+        var png = Media.Read("quad.png");
+        Assert.Null(TextureLoader.Decode(png[..15]));
+        byte[] bm = [0x42, 0x4D, .. new byte[14]];
+        Assert.Null(TextureLoader.Decode(bm));
+        Assert.Null(TextureLoader.Decode(new byte[16]));
+    }
+
+    [Theory]
+    [InlineData("quad.png")]
+    [InlineData("quad.jpg")]
+    [InlineData("quad-alpha.bmp")]
+    public void TruncatedPlatformFilesFailCleanly(string file)
+    {
+        var bytes = Media.Read(file);
+        foreach (var cut in new[] { 16, 40, bytes.Length / 2 })
+            Assert.Null(TextureLoader.Decode(Media.Truncate(bytes, cut)));
+    }
+
+    [Theory]
+    [InlineData("quad.png")]
+    [InlineData("quad-lossless.webp")]
+    [InlineData("quad-dxt5.dds")]
+    [InlineData("odd-rgb.ktx")]
+    [InlineData("quad32-top-rle.tga")]
+    [InlineData("quad-alpha.bmp")]
+    public void LoadNamesTheTextureAsRequestedAndCallsBackOnce(string file)
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var name = "images/bg/" + file;
+        ResourceProvider.provider = new MemoryProvider(new() { [name] = Media.Read(file) });
+        try
+        {
+            var calls = new List<Texture?>();
+            TextureLoader.Load(name, calls.Add);
+            Assert.Single(calls);
+            Assert.Equal(name, calls[0]!.Name);
+        }
+        finally { ResourceProvider.provider = null; }
+    }
+
+    [Fact]
+    public void MissingResourceAndMissingProviderGiveNone()
+    {
+        var calls = new List<Texture?>();
+        TextureLoader.Load("nothing.png", calls.Add);
+        TextureLoader.Load("nothing.png", calls.Add, new MemoryProvider(new()));
+        Assert.Equal(new Texture?[] { null, null }, calls);
+    }
+
+    [Fact]
+    public void DecodersIgnoreTheStaleTailOfALentBuffer()
+    {
+        byte[] lent = [.. Media.Read("quad24.tga"), .. Enumerable.Repeat((byte)0xEE, 300)];
+        Media.AssertQuad(TgaDecoder.Decode(lent)!, alpha: false);
+        byte[] png = [.. Media.Read("quad.png"), .. Enumerable.Repeat((byte)0xEE, 300)];
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        Media.AssertQuad(TextureLoader.Decode(png)!, alpha: true);
+    }
+
+    [Fact]
+    public void BuiltInTexturesAreNotDestroyed()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var log = new MemoryLogSink();
+        ctx.Logger.AddSink(log);
+        TextureLoader.DestroyTexture(null);
+        TextureLoader.DestroyTexture(Texture.White);
+        Assert.False(Texture.White.IsDestroyed);
+        Assert.True(log.Contains("Tried to destroy built-in texture"));
+        var own = TextureLoader.Decode(Media.Read("quad.png"))!;
+        TextureLoader.DestroyTexture(own);
+        Assert.True(own.IsDestroyed);
+    }
+
+    [Fact]
+    public void LoaderLoadsOnlyTheFirstPathAndFreesItsTextureOnUnload()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        ResourceProvider.provider = new MemoryProvider(new() { ["a.png"] = Media.Read("quad.png"), ["b.png"] = Media.Read("quad.jpg") });
+        try
+        {
+            var loader = new TextureLoader();
+            var calls = 0;
+            loader.Load(["a.png", "b.png"], () => calls++);
+            Assert.Equal(1, calls);
+            Assert.Equal("a.png", loader.asset!.Name);
+            Assert.Equal(typeof(Texture), loader.GetAssetType());
+            var texture = loader.asset;
+            loader.Unload();
+            Assert.True(texture.IsDestroyed);
+            Assert.Null(loader.asset);
+        }
+        finally { ResourceProvider.provider = null; }
+    }
+
+    [Fact]
+    public void CompressedFormatTheDeviceLacksIsRefusedWithALogLine()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var log = new MemoryLogSink();
+        ctx.Logger.AddSink(log);
+        RenderWorld.Current.Recorder!.UnsupportedFormats.Add(TextureFormat.DXT5);
+        Assert.Null(TextureLoader.Decode(Media.Read("quad-dxt5.dds")));
+        Assert.True(log.Contains("DXT5 is not supported"));
+    }
+
+    [Fact]
+    public void PixelFormatsNameTheTextureFormatsOfTheSameValue()
+    {
+        foreach (var format in Enum.GetValues<PixelFormat>())
+            Assert.Equal(format.ToString(), ((TextureFormat)format).ToString());
+        Assert.Equal(Enum.GetValues<PixelFormat>().Length, Enum.GetValues<TextureFormat>().Length);
+    }
+}
