@@ -9,9 +9,11 @@ public class SequenceGroupNode : GroupNode
     private readonly float total;
     private readonly bool loop;
 
-    public SequenceGroupNode(string? id, GroupNode? parent, List<SequenceNode.Frame> frames, bool loop) : base(id, parent)
+    // The frame list is checked before the base constructor joins the parent, so a failed sequence leaves no trace.
+    public SequenceGroupNode(string? id, GroupNode? parent, List<SequenceNode.Frame> frames, bool loop)
+        : base(id, frames is null ? throw new ArgumentNullException(nameof(frames), "A sequence needs a frame list.") : parent)
     {
-        this.frames = frames ?? throw new ArgumentNullException(nameof(frames), "A sequence needs a frame list.");
+        this.frames = frames;
         this.loop = loop;
         foreach (var f in frames) total += f?.delay ?? 0f;
         SetVisible(true);
