@@ -218,6 +218,41 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
+    public void LoadRunsTimeZeroBeforeItsCallbackAndJumpAfterIt()
+    {
+        AddFake();
+        EngineApi.SetChapter(new Chapter { states = [State("S1", M("a", 0f)), State("S2", M("b", 0f))] }, null);
+        EngineApi.Load(null, () => _log.Add("loaded"));
+        EngineApi.Jump("S2", true, () => _log.Add("jumped"));
+        Assert.Equal(["a", "loaded", "jumped", "b"], _log);
+    }
+
+    [Fact]
+    public void JumpToACommandOfTheInstalledStateMovesItsTimeline()
+    {
+        AddFake();
+        EngineApi.SetChapter(new Chapter { states = [State("S1", M("a", 0f, wait: true), M("b", 0.1f), M("c", 0.3f))] }, null);
+        EngineApi.Load(null, null);
+        _host.Frames(3);
+        var installed = _host.Engine.CurrentTimeline;
+        var ready = false;
+        EngineApi.Jump("b", true, () => ready = true);
+        Assert.True(ready);
+        Assert.Same(installed, _host.Engine.CurrentTimeline);
+        Assert.Equal(2, _host.Engine.SkipFrames);
+        Assert.Equal(["a", "b"], _log);
+        _host.Frames(2);
+        Assert.DoesNotContain("c", _log);
+        _host.Frames(3);
+        Assert.Contains("c", _log);
+
+        ready = false;
+        EngineApi.Jump("nowhere", true, () => ready = true);
+        Assert.True(ready);
+        Assert.True(_host.Log.Contains("Jump(nowhere)"));
+    }
+
+    [Fact]
     public void LoadAtACommandJumpsToItsLabelAfterInstalling()
     {
         AddFake();

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vornata.Player;
 
 /// <summary>
@@ -11,11 +13,7 @@ public sealed partial class Timeline
     internal static readonly float MsPerSecond = BitConverter.Int32BitsToSingle(0x4479FFFF);
     internal static readonly float SecondsPerMs = BitConverter.Int32BitsToSingle(0x3A83126F);
 
-    private static readonly Comparison<Lerp> s_byOrder = static (a, b) => a.order.CompareTo(b.order);
-    private static readonly IComparer<Lerp> s_orderComparer = Comparer<Lerp>.Create(s_byOrder);
-
     private readonly List<Frame> frames = new();
-    private readonly List<Lerp> orderedLerps = new();
     private int frameIndex;
     private float speed;
     private int position;
@@ -62,7 +60,7 @@ public sealed partial class Timeline
     }
 
     public void AddEvent(string? id, float startTime, Action<float>? onEvent) =>
-        Insert(new Event(id, ToMs(startTime), onEvent), refuseBeforeFrameStart: true);
+        Insert(Event.Plain(id, ToMs(startTime), onEvent), refuseBeforeFrameStart: true);
 
     /// <summary>An event that runs only while the story condition holds when it is reached.</summary>
     public void AddEvent(string? id, string? condition, float startTime, Action<float>? onEvent)
@@ -88,7 +86,7 @@ public sealed partial class Timeline
             return;
         }
         var t = ToMs(startTime);
-        Insert(new Lerp(id, t, t + d, 0.001f / duration, order, onLerp), refuseBeforeFrameStart: false);
+        Insert(Event.Lerp(id, t, t + d, 0.001f / duration, order, onLerp), refuseBeforeFrameStart: false);
     }
 
     public void AddLerp(string? id, float startTime, float duration, Easing easing, Action<float>? onLerp, int order)
@@ -108,13 +106,19 @@ public sealed partial class Timeline
     {
         var frame = frames[^1];
         if (refuseBeforeFrameStart && e.startTime < frame.startTime) return;
-        var reach = e is Lerp l ? l.endTime : e.startTime;
-        if (frame.endTime < reach) frame.endTime = reach;
-        var list = frame.events;
-        var at = list.Count;
-        // Equal times keep insertion order; scanning from the end finds the place fastest for scripts in order.
-        while (at > 0 && list[at - 1].startTime > e.startTime) at--;
+        if (frame.endTime < e.endTime) frame.endTime = e.endTime;
         e.seq = frame.added++;
+        InsertSorted(frame.events, e, static x => x.startTime);
+        // Kept sorted by order as entries arrive, so a step never sorts.
+        if (e.isLerp && e.order >= 1) InsertSorted(frame.orderedLerps, e, static x => x.order);
+    }
+
+    /// <summary>Inserts after every entry with the same or a smaller key; scripts add mostly in order, so scan from the end.</summary>
+    private static void InsertSorted(List<Event> list, Event e, Func<Event, int> key)
+    {
+        var k = key(e);
+        var at = list.Count;
+        while (at > 0 && key(list[at - 1]) > k) at--;
         list.Insert(at, e);
     }
 
@@ -183,21 +187,29 @@ public sealed partial class Timeline
     private void AdvanceRange(int fromMs, int toMs)
     {
         var frame = frames[frameIndex];
-        var orderedBase = orderedLerps.Count;
+        var limit = frame.added;
         var landings = backwardLandings;
-        var complete = RunEntries(frame, int.MaxValue, fromMs, toMs, collectOrdered: true, landings);
-
-        var collected = orderedLerps.Count - orderedBase;
-        if (complete && collected > 0)
+        if (!RunEntries(frame, int.MaxValue, fromMs, toMs, landings))
         {
-            // Only this pass's own lerps: a pass run by a jump inside this one handles its own.
-            if (collected > 1) orderedLerps.Sort(orderedBase, collected, s_orderComparer);
-            for (var i = orderedBase; i < orderedBase + collected; i++) orderedLerps[i].Advance(toMs, toMs);
+            // A jump back made by an entry of this pass keeps its position; playback goes on from the label.
+            return;
         }
-        if (collected > 0) orderedLerps.RemoveRange(orderedBase, collected);
-
-        // A jump back made by an entry of this pass keeps its position; playback goes on from the label.
-        if (complete) position = toMs;
+        // Ordered lerps whose interval holds toMs get their value again after everything else, lower order first.
+        var ordered = frame.orderedLerps;
+        var added = frame.added;
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var l = ordered[i];
+            if (l.seq >= limit) continue;
+            l.Advance(toMs, toMs);
+            if (backwardLandings != landings) return;
+            if (frame.added != added)
+            {
+                added = frame.added;
+                i = ordered.IndexOf(l, i);
+            }
+        }
+        position = toMs;
     }
 
     /// <summary>
@@ -205,25 +217,27 @@ public sealed partial class Timeline
     /// actions add meanwhile are left for later passes, so a faulty script cannot break every step.
     /// Returns false when a jump back to an earlier frame landed meanwhile and the rest was dropped.
     /// </summary>
-    private bool RunEntries(Frame frame, int count, int fromMs, int toMs, bool collectOrdered, int landings)
+    private bool RunEntries(Frame frame, int count, int fromMs, int toMs, int landings)
     {
         var list = frame.events;
         var limit = frame.added;
         var added = limit;
         var done = 0;
-        for (var i = 0; i < list.Count && done < count; i++)
+        var span = CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < span.Length && done < count; i++)
         {
-            var e = list[i];
+            var e = span[i];
             if (e.seq >= limit) continue;
             done++;
-            e.Advance(fromMs, toMs);
-            if (collectOrdered && e is Lerp { order: >= 1 } l) orderedLerps.Add(l);
+            if (!e.Touches(fromMs, toMs)) continue;
+            e.Run(toMs);
             if (backwardLandings != landings) return false;
             if (frame.added != added)
             {
                 added = frame.added;
-                // Inserts only move the running entry later in the list.
+                // Inserts only move the running entry later in the list (which may have been reallocated).
                 i = list.IndexOf(e, i);
+                span = CollectionsMarshal.AsSpan(list);
             }
         }
         return true;
@@ -231,46 +245,64 @@ public sealed partial class Timeline
 
     private sealed class Frame(int startTime)
     {
+        /// <summary>Plain events and lerps by start time; equal times keep the order they were added in.</summary>
         public readonly List<Event> events = new();
+        /// <summary>The lerps of order 1 and above, by ascending order.</summary>
+        public readonly List<Event> orderedLerps = new();
         public readonly int startTime = startTime;
         public int endTime;
-        // Entries ever added; an entry's seq below a pass's snapshot of it means the pass saw it.
+        // Entries ever added; an entry whose seq lies below a pass's snapshot of it was there when the pass began.
         public int added;
     }
 
-    private class Event(string? id, int startTime, Action<float>? action)
+    /// <summary>A plain event (a callback at a time) or a lerp (a callback fed with progress over an interval).</summary>
+    private sealed class Event
     {
-        public readonly string? id = id;
-        public readonly int startTime = startTime;
-        public readonly Action<float>? action = action;
+        public readonly string? id;
+        public readonly int startTime;
+        /// <summary>The lerp's end; equal to the start for a plain event.</summary>
+        public readonly int endTime;
+        public readonly float rate;
+        public readonly int order;
+        public readonly bool isLerp;
+        public readonly Action<float>? action;
         public int seq;
 
-        public virtual void Advance(int fromMs, int toMs)
+        private Event(string? id, int startTime, int endTime, float rate, int order, bool isLerp, Action<float>? action)
         {
-            if (fromMs < startTime && startTime <= toMs) Run(ToSeconds(toMs - startTime));
+            this.id = id;
+            this.startTime = startTime;
+            this.endTime = endTime;
+            this.rate = rate;
+            this.order = order;
+            this.isLerp = isLerp;
+            this.action = action;
         }
 
-        protected void Run(float value)
+        public static Event Plain(string? id, int startTime, Action<float>? action) => new(id, startTime, startTime, 0f, 0, false, action);
+
+        public static Event Lerp(string? id, int startTime, int endTime, float rate, int order, Action<float>? action) =>
+            new(id, startTime, endTime, rate, order, true, action);
+
+        /// <summary>A plain event runs when fromMs &lt; start ≤ toMs; a lerp whenever the range touches its interval.</summary>
+        public bool Touches(int fromMs, int toMs) =>
+            isLerp ? startTime <= toMs && endTime >= fromMs : fromMs < startTime && startTime <= toMs;
+
+        /// <summary>Elapsed seconds for a plain event, clamped progress for a lerp.</summary>
+        public void Run(int toMs)
         {
             if (action is null) return;
+            var value = isLerp ? Math.Clamp((toMs - startTime) * rate, 0f, 1f) : ToSeconds(toMs - startTime);
             try { action(value); }
             catch (Exception)
             {
                 // One failing entry must not stop the others; the script's effect is simply missing.
             }
         }
-    }
 
-    private sealed class Lerp(string? id, int startTime, int endTime, float rate, int order, Action<float>? action)
-        : Event(id, startTime, action)
-    {
-        public readonly int endTime = endTime;
-        public readonly float rate = rate;
-        public readonly int order = order;
-
-        public override void Advance(int fromMs, int toMs)
+        public void Advance(int fromMs, int toMs)
         {
-            if (startTime <= toMs && endTime >= fromMs) Run(Math.Clamp((toMs - startTime) * rate, 0f, 1f));
+            if (Touches(fromMs, toMs)) Run(toMs);
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class Timeline
             if (commandID is null)
             {
                 frameIndex = 0;
-                RunEntries(frames[0], isPlaying ? int.MaxValue : 1, -1, 0, collectOrdered: false, backwardLandings);
+                RunEntries(frames[0], isPlaying ? int.MaxValue : 1, -1, 0, backwardLandings);
                 backwardLandings++;
             }
             else
@@ -61,7 +61,7 @@ public sealed partial class Timeline
                     {
                         var frame = frames[i];
                         var n = i == f && !isPlaying ? k + 1 : int.MaxValue;
-                        RunEntries(frame, n, frame.startTime - 1, t, collectOrdered: false, backwardLandings);
+                        RunEntries(frame, n, frame.startTime - 1, t, backwardLandings);
                     }
                     position = t;
                     frameIndex = Math.Min(f, frames.Count - 1);
