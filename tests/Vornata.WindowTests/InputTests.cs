@@ -63,3 +63,28 @@ public class InputTests
         Assert.True(scene.Context.Time.RealTimeSinceStart < 60);
     }
 }
+
+[Collection("Window")]
+public class WindowHostTests
+{
+    [Fact]
+    public void QuitRequestEndsTheRunBeforeTheNextFrame()
+    {
+        using var scene = WindowScene.Create();
+        scene.Host.Run(3);
+        Assert.Equal(3, scene.Context.Time.FrameCount);
+        scene.Context.App.Quit();
+        Assert.True(scene.Host.IsQuitting);
+        scene.Host.Run(100);
+        Assert.Equal(3, scene.Context.Time.FrameCount);
+    }
+
+    [Fact]
+    public void ClipboardGoesThroughTheWindow()
+    {
+        using var scene = WindowScene.Create();
+        Assert.IsType<Vornata.Runtime.Render.RaylibClipboard>(scene.Context.App.Clipboard);
+        scene.Context.App.Clipboard.Text = "クリップ board ß";
+        Assert.Equal("クリップ board ß", scene.Context.App.Clipboard.Text);
+    }
+}
