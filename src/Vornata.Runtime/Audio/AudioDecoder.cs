@@ -10,7 +10,7 @@ public static class AudioDecoder
     /// <param name="streaming">The clip reads from the stream while it plays; the stream must stay open as long as the clip.</param>
     /// <param name="loadInBackground">Accepted for callers that ask; decoding always runs at once.</param>
     /// <param name="disposeStream">The decoder may close the stream once it no longer needs it.</param>
-    public static AudioClip Decode(Stream stream, AudioFileType type, string name, bool streaming, bool loadInBackground = false, bool disposeStream = true)
+    public static SoundClip Decode(Stream stream, AudioFileType type, string name, bool streaming, bool loadInBackground = false, bool disposeStream = true)
     {
         ArgumentNullException.ThrowIfNull(stream);
         if (!stream.CanRead || !stream.CanSeek) throw new ArgumentException("The audio stream must be readable and seekable.");
@@ -23,7 +23,7 @@ public static class AudioDecoder
             AudioFileType.Mp3 => new Mp3PcmReader(stream),
             _ => throw new ArgumentException($"Unknown audio type {type}."),
         };
-        if (streaming) return AudioClip.Streamed(name, reader, disposeStream ? stream : null);
+        if (streaming) return SoundClip.Streamed(name, reader, disposeStream ? stream : null);
 
         try
         {
@@ -38,7 +38,7 @@ public static class AudioDecoder
                 frames += n;
             }
             if (frames < reader.TotalFrames) Array.Resize(ref samples, frames * reader.Channels);
-            return AudioClip.Create(name, samples, reader.Channels, reader.SampleRate);
+            return SoundClip.Create(name, samples, reader.Channels, reader.SampleRate);
         }
         finally
         {

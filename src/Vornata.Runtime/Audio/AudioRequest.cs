@@ -28,7 +28,7 @@ public sealed class AudioRequest
     public string Url { get; }
     public AudioFileType Type { get; }
     public AudioRequestResult Result { get; private set; } = AudioRequestResult.InProgress;
-    public AudioClip? Clip { get; private set; }
+    public SoundClip? Clip { get; private set; }
     public string? Error { get; private set; }
 
     public static AudioRequest Start(string url, AudioFileType type, Action<AudioRequest> onDone)

@@ -16,7 +16,7 @@ public sealed class AudioSystem : IDisposable
     private static readonly ConditionalWeakTable<RuntimeContext, AudioSystem> s_systems = new();
 
     private readonly RuntimeContext _ctx;
-    private readonly List<AudioSource> _sources = new();
+    private readonly List<SoundSource> _sources = new();
     private readonly Action _poll;
     private float[] _scratch = new float[4096];
     private double _pendingFrames;
@@ -51,7 +51,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Output frames mixed so far; the audio clock.</summary>
     public long FramesMixed { get; private set; }
 
-    public double Time => (double)FramesMixed / OutputRate;
+    public double ClockSeconds => (double)FramesMixed / OutputRate;
 
     /// <summary>Sees every mixed block (tests listen to the silent sink here).</summary>
     internal Action<ReadOnlySpan<float>>? Tap { get; set; }
@@ -68,12 +68,12 @@ public sealed class AudioSystem : IDisposable
         return _device is not null;
     }
 
-    internal void Add(AudioSource source)
+    internal void Add(SoundSource source)
     {
         lock (Lock) if (!_sources.Contains(source)) _sources.Add(source);
     }
 
-    internal void Remove(AudioSource source)
+    internal void Remove(SoundSource source)
     {
         lock (Lock) _sources.Remove(source);
     }

@@ -24,24 +24,93 @@ internal sealed class VorbisPcmReader : IPcmReader
     public void Dispose() => _reader.Dispose();
 }
 
-/// <summary>MPEG audio (MP3) through NLayer; its length includes the encoder's padding.</summary>
+/// <summary>
+/// MPEG audio (MP3) through NLayer. When the encoder left its delay and padding in the first frame's
+/// info tag, they are cut off, so the clip holds exactly the encoded sound and loops without a gap.
+/// </summary>
 internal sealed class Mp3PcmReader : IPcmReader
 {
+    // Decoders of this kind start their output this many samples late.
+    private const int DecoderDelay = 529;
     private readonly MpegFile _file;
+    private readonly long _skip;
 
     public Mp3PcmReader(Stream stream)
     {
+        var (delay, padding) = Mp3GaplessInfo.Read(stream);
+        stream.Position = 0;
         try { _file = new MpegFile(stream); }
         catch (Exception ex) when (ex is not ArgumentException) { throw new ArgumentException("Not an MPEG audio stream.", ex); }
         if (_file.Channels < 1 || _file.SampleRate < 1 || _file.Length <= 0) throw new ArgumentException("MPEG audio stream has no frames.");
+
+        var raw = _file.Length / (sizeof(float) * Channels);
+        if (delay >= 0 && delay + padding < raw)
+        {
+            _skip = Math.Min(raw, delay + DecoderDelay);
+            TotalFrames = raw - delay - padding;
+            // Decode the lead-in rather than seek over it: the first frames need their predecessors.
+            var scratch = new float[1152 * Channels];
+            for (var left = _skip; left > 0;)
+            {
+                var n = _file.ReadSamples(scratch, 0, (int)Math.Min(left, 1152) * Channels) / Channels;
+                if (n <= 0) break;
+                left -= n;
+            }
+        }
+        else TotalFrames = raw;
     }
 
     public int Channels => _file.Channels;
     public int SampleRate => _file.SampleRate;
+    public long TotalFrames { get; }
     // NLayer counts positions in bytes of float samples.
-    public long TotalFrames => _file.Length / (sizeof(float) * Channels);
-    public long Position => _file.Position / (sizeof(float) * Channels);
-    public void Seek(long frame) => _file.Position = Math.Clamp(frame, 0, TotalFrames) * sizeof(float) * Channels;
-    public int Read(float[] buffer, int offset, int frames) => _file.ReadSamples(buffer, offset, frames * Channels) / Channels;
+    public long Position => _file.Position / (sizeof(float) * Channels) - _skip;
+    public void Seek(long frame) => _file.Position = (Math.Clamp(frame, 0, TotalFrames) + _skip) * sizeof(float) * Channels;
+
+    public int Read(float[] buffer, int offset, int frames)
+    {
+        frames = (int)Math.Min(frames, TotalFrames - Position);
+        return frames <= 0 ? 0 : _file.ReadSamples(buffer, offset, frames * Channels) / Channels;
+    }
+
     public void Dispose() => _file.Dispose();
+}
+
+/// <summary>Encoder delay and padding from the LAME extension of a Xing or Info tag; (-1, 0) when absent.</summary>
+internal static class Mp3GaplessInfo
+{
+    public static (int Delay, int Padding) Read(Stream stream)
+    {
+        var head = new byte[4096];
+        stream.Position = 0;
+        var length = 0;
+        while (length < head.Length)
+        {
+            var n = stream.Read(head, length, head.Length - length);
+            if (n <= 0) break;
+            length += n;
+        }
+        var b = head.AsSpan(0, length);
+        var p = 0;
+        if (b.Length >= 10 && b[0] == 'I' && b[1] == 'D' && b[2] == '3')
+        {
+            var size = (b[6] & 0x7F) << 21 | (b[7] & 0x7F) << 14 | (b[8] & 0x7F) << 7 | (b[9] & 0x7F);
+            p = 10 + size;
+        }
+        while (p + 4 <= b.Length && !(b[p] == 0xFF && (b[p + 1] & 0xE0) == 0xE0)) p++;
+        if (p + 4 > b.Length) return (-1, 0);
+
+        var mpeg1 = (b[p + 1] & 0x18) == 0x18;
+        var mono = (b[p + 3] & 0xC0) == 0xC0;
+        var tag = p + 4 + (mpeg1 ? (mono ? 17 : 32) : (mono ? 9 : 17));
+        if (tag + 8 > b.Length) return (-1, 0);
+        var name = b.Slice(tag, 4);
+        if (!name.SequenceEqual("Xing"u8) && !name.SequenceEqual("Info"u8)) return (-1, 0);
+        var flags = b[tag + 7];
+        var ext = tag + 8 + ((flags & 1) != 0 ? 4 : 0) + ((flags & 2) != 0 ? 4 : 0) + ((flags & 4) != 0 ? 100 : 0) + ((flags & 8) != 0 ? 4 : 0);
+        if (ext + 24 > b.Length) return (-1, 0);
+        var delay = b[ext + 21] << 4 | b[ext + 22] >> 4;
+        var padding = (b[ext + 22] & 0x0F) << 8 | b[ext + 23];
+        return delay == 0 && padding == 0 ? (-1, 0) : (delay, padding);
+    }
 }

@@ -21,11 +21,7 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
         try
         {
             Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                Raylib.CloseAudioDevice();
-                return null;
-            }
+            if (!Raylib.IsAudioDeviceReady()) return null;
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             var output = new RaylibAudioOutput { _stream = Raylib.LoadAudioStream(AudioSystem.OutputRate, 32, AudioSystem.OutputChannels) };
             s_feeding = system;

@@ -11,14 +11,14 @@ internal sealed class Voice
     private long _cacheStart = -1;
     private int _cacheCount;
 
-    public Voice(AudioClip clip, float scale)
+    public Voice(SoundClip clip, float scale)
     {
         Clip = clip;
         Scale = scale;
         _cache = new float[CacheFrames * clip.Channels];
     }
 
-    public AudioClip Clip { get; }
+    public SoundClip Clip { get; }
     public float Scale { get; }
     public long Position;
 
@@ -28,7 +28,7 @@ internal sealed class Voice
     public bool Mix(Span<float> output, int frames, float gain, bool loop)
     {
         var clip = Clip;
-        var length = clip.Samples;
+        var length = clip.FrameCount;
         if (clip.IsDestroyed || length <= 0) return false;
         const long rate = AudioSystem.OutputRate;
         var wrap = length * rate;
@@ -43,7 +43,7 @@ internal sealed class Voice
             var index = Position / rate;
             var t = (float)(Position % rate) / rate;
             var next = index + 1 < length ? index + 1 : loop ? 0 : index;
-            if (!Ensure(index) ) return false;
+            if (!Ensure(index)) return false;
             var a = (int)(index - _cacheStart) * channels;
             float l0 = _cache[a], r0 = channels > 1 ? _cache[a + 1] : l0;
             float l1 = l0, r1 = r0;
@@ -58,7 +58,7 @@ internal sealed class Voice
             }
             output[i * 2] += (l0 + (l1 - l0) * t) * gain;
             output[i * 2 + 1] += (r0 + (r1 - r0) * t) * gain;
-            Position += clip.Frequency;
+            Position += clip.SampleRate;
         }
         return true;
     }
@@ -67,7 +67,7 @@ internal sealed class Voice
     {
         // Keep the next frame in the window too, so interpolation rarely reaches outside it.
         if (index >= _cacheStart && index + 1 < _cacheStart + _cacheCount) return true;
-        if (index >= _cacheStart && index < _cacheStart + _cacheCount && index + 1 >= Clip.Samples) return true;
+        if (index >= _cacheStart && index < _cacheStart + _cacheCount && index + 1 >= Clip.FrameCount) return true;
         _cacheStart = index;
         _cacheCount = Clip.ReadFrames(index, _cache, CacheFrames);
         return _cacheCount > 0;

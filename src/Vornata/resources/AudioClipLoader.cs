@@ -6,13 +6,13 @@ namespace Vornata.Player;
 /// Loads a named sound: from the web address the provider reports for it, streamed from its local file
 /// (<see cref="AudioClipRequest"/> only), or decoded in memory from the provider's bytes.
 /// </summary>
-public class AudioClipLoader : AssetLoader<AudioClip>
+public class AudioClipLoader : AssetLoader<SoundClip>
 {
     /// <summary>The file a streamed clip reads from; closed on unload.</summary>
     public FileStream? openFile;
 
     /// <summary>The platform's audio request; tests replace it.</summary>
-    internal static Action<string, AudioFileType, Action<AudioRequestResult, AudioClip?>> RequestAudio =
+    internal static Action<string, AudioFileType, Action<AudioRequestResult, SoundClip?>> RequestAudio =
         (url, type, done) => AudioRequest.Start(url, type, r => done(r.Result, r.Clip));
 
     public override void Load(string[] paths, Action onLoaded) => Load(paths, onLoaded, streaming: false);
@@ -36,7 +36,7 @@ public class AudioClipLoader : AssetLoader<AudioClip>
         }
     }
 
-    public void LoadClip(string name, bool streaming, Action<AudioClip?> onLoaded)
+    public void LoadClip(string name, bool streaming, Action<SoundClip?> onLoaded)
     {
         if (ResourceProvider.TryGetFilePath(name, out var path) && !string.IsNullOrEmpty(path))
         {
@@ -54,7 +54,7 @@ public class AudioClipLoader : AssetLoader<AudioClip>
 
         ResourceProvider.LoadData(name, (data, size, dispose) =>
         {
-            AudioClip? clip = null;
+            SoundClip? clip = null;
             try
             {
                 if (data is not null)
@@ -74,7 +74,7 @@ public class AudioClipLoader : AssetLoader<AudioClip>
         });
     }
 
-    private AudioClip? StreamFromFile(string name, string path)
+    private SoundClip? StreamFromFile(string name, string path)
     {
         var header = new byte[4];
         try
@@ -105,7 +105,7 @@ public class AudioClipLoader : AssetLoader<AudioClip>
         return Decode(openFile, DetectFormat(header), name, streaming: true);
     }
 
-    private static AudioClip? Decode(Stream stream, AudioFormat format, string name, bool streaming)
+    private static SoundClip? Decode(Stream stream, AudioFormat format, string name, bool streaming)
     {
         try
         {
@@ -113,15 +113,14 @@ public class AudioClipLoader : AssetLoader<AudioClip>
             clip.Name = name;
             return clip;
         }
-        catch (Exception ex) when (ex is ArgumentException or InvalidDataException or IOException or NotSupportedException
-                                       or IndexOutOfRangeException or InvalidOperationException or OverflowException)
+        catch (Exception)
         {
-            // Refused or broken data: the caller gets none and its callback all the same.
+            // Refused data, and any fault of the decoder on broken data: the caller gets none and its callback all the same.
             return null;
         }
     }
 
-    public static void LoadFromUrl(string address, Action<AudioClip?> onLoaded)
+    public static void LoadFromUrl(string address, Action<SoundClip?> onLoaded)
     {
         if (!IsWebUrl(address) && !address.StartsWith("file://", StringComparison.Ordinal))
             address = "file://" + address;

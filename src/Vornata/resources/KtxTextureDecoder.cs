@@ -68,13 +68,13 @@ public static class KtxTextureDecoder
 
             // Rows of uncompressed levels are padded to four bytes; the upload wants them back to back.
             // A level stored without padding (some writers never pad) is copied as it is.
-            var row = w * pixelSize;
-            var padded = (row + 3) & ~3;
-            if (pixelSize > 0 && padded != row && imageSize >= (long)padded * (h - 1) + row && imageSize != (long)row * h)
+            long row = (long)w * pixelSize;
+            var padded = (row + 3) & ~3L;
+            if (pixelSize > 0 && padded != row && imageSize >= padded * (h - 1) + row && imageSize != row * h)
             {
                 for (var r = 0; r < h; r++)
-                    Buffer.BlockCopy(bytes, (int)position + r * padded, buffer, (int)offset + r * row, row);
-                offset += (long)row * h;
+                    Buffer.BlockCopy(bytes, (int)(position + r * padded), buffer, (int)(offset + r * row), (int)row);
+                offset += row * h;
             }
             else
             {

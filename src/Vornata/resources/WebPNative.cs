@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Vornata.Player;
 
 /// <summary>libwebp, bound under the name "webp". Debian ships only the versioned file name.</summary>
-internal static unsafe partial class WebPNative
+internal static unsafe class WebPNative
 {
     private const string Library = "webp";
     private static readonly string[] Candidates = ["libwebp.so.7", "libwebp.so", "libwebp.7.dylib", "libwebp.dll"];
@@ -23,8 +23,8 @@ internal static unsafe partial class WebPNative
         return IntPtr.Zero;
     }
 
-    [LibraryImport(Library)]
-    private static partial byte* WebPDecodeRGBAInto(byte* data, nuint dataSize, byte* output, nuint outputSize, int outputStride);
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern byte* WebPDecodeRGBAInto(byte* data, nuint dataSize, byte* output, nuint outputSize, int outputStride);
 
     /// <summary>True when libwebp wrote the image into <paramref name="output"/>.</summary>
     public static bool DecodeRgbaInto(byte[] input, byte[] output, int stride)

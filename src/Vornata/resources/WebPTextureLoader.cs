@@ -51,6 +51,9 @@ public static class WebPTextureLoader
     public static TextureData? Decode(byte[]? bytes)
     {
         if (bytes is null || !GetSize(bytes, out var width, out var height)) return null;
+        // No real file packs more than a few thousand pixels into a byte; refuse a header that claims
+        // more before allocating the output for it.
+        if ((long)width * height > bytes.Length * 16384L + (1 << 20)) return null;
         var stride = width * 4;
         var pixels = new byte[(long)height * stride];
         try

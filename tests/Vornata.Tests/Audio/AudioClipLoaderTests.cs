@@ -8,7 +8,7 @@ namespace Vornata.Tests.Audio;
 public sealed class AudioClipLoaderTests : IDisposable
 {
     private readonly RuntimeContext _ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
-    private readonly Action<string, AudioFileType, Action<AudioRequestResult, AudioClip?>> _realRequest = AudioClipLoader.RequestAudio;
+    private readonly Action<string, AudioFileType, Action<AudioRequestResult, SoundClip?>> _realRequest = AudioClipLoader.RequestAudio;
 
     public void Dispose()
     {
@@ -63,7 +63,7 @@ public sealed class AudioClipLoaderTests : IDisposable
         AudioClipLoader.RequestAudio = (url, type, done) =>
         {
             asked = (url, type);
-            done(AudioRequestResult.Success, AudioClip.Create("fetched", new float[10], 1, 8000));
+            done(AudioRequestResult.Success, SoundClip.Create("fetched", new float[10], 1, 8000));
         };
         var loader = new AudioClipLoader();
         var calls = 0;
@@ -96,7 +96,7 @@ public sealed class AudioClipLoaderTests : IDisposable
         loader.Load(["voice", "ignored"], () => { });
         Assert.Equal(1, provider.Loads);
         Assert.Null(loader.openFile);
-        Assert.Equal(("voice", 4410L, false), (loader.asset!.Name, loader.asset.Samples, loader.asset.IsStreamed));
+        Assert.Equal(("voice", 4410L, false), (loader.asset!.Name, loader.asset.FrameCount, loader.asset.IsStreamed));
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class AudioClipLoaderTests : IDisposable
         var file = loader.openFile!;
         var clip = loader.asset!;
         Assert.True(clip.IsStreamed);
-        Assert.Equal(("bgm", 8820L), (clip.Name, clip.Samples));
+        Assert.Equal(("bgm", 8820L), (clip.Name, clip.FrameCount));
         loader.Unload();
         Assert.True(clip.IsDestroyed);
         Assert.False(file.CanRead);
@@ -127,7 +127,7 @@ public sealed class AudioClipLoaderTests : IDisposable
         loader.Load(["ambient"], () => { });
         var clip = loader.asset!;
         Assert.True(clip.IsStreamed);
-        Assert.Equal(8820, clip.Samples);
+        Assert.Equal(8820, clip.FrameCount);
 
         // The provider has scribbled over its buffer since; the clip still reads the tone.
         var samples = new float[2000 * 2];
@@ -193,13 +193,13 @@ public sealed class AudioClipLoaderTests : IDisposable
         provider.Data["se"] = Media.Read("tone-44k-stereo.mp3");
         var loader = new AudioClipLoader();
         loader.Load(["se"], () => { });
-        Assert.Equal((44100, 2), (loader.asset!.Frequency, loader.asset.Channels));
+        Assert.Equal((44100, 2), (loader.asset!.SampleRate, loader.asset.Channels));
     }
 
     [Fact]
     public void LocalAddressIsRequestedAsAFileAndArrivesInALaterFrame()
     {
-        AudioClip? clip = null;
+        SoundClip? clip = null;
         var calls = 0;
         AudioClipLoader.LoadFromUrl(Media.PathOf("tone-22k-mono.wav"), c => { clip = c; calls++; });
         Assert.Equal(0, calls);
@@ -210,6 +210,6 @@ public sealed class AudioClipLoaderTests : IDisposable
         }
         Assert.Equal(1, calls);
         Assert.Equal("file://" + Media.PathOf("tone-22k-mono.wav"), clip!.Name);
-        Assert.Equal(4410, clip.Samples);
+        Assert.Equal(4410, clip.FrameCount);
     }
 }

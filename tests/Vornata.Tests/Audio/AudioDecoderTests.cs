@@ -1,4 +1,6 @@
+using Vornata.Player;
 using Vornata.Runtime.Audio;
+using Vornata.Runtime.Core;
 using Vornata.Tests.Decoders;
 
 namespace Vornata.Tests.Audio;
@@ -11,8 +13,8 @@ public class AudioDecoderTests
         { "tone-48k-stereo24.wav", AudioFileType.Wav, 48000, 2, 9600 },
         { "tone-44k-stereo.aiff", AudioFileType.Aiff, 44100, 2, 8820 },
         { "tone-44k-stereo.ogg", AudioFileType.Ogg, 44100, 2, 8820 },
-        // MP3 frames keep the encoder's delay and padding: whole 1152-frame blocks.
-        { "tone-44k-stereo.mp3", AudioFileType.Mp3, 44100, 2, 10368 },
+        // The encoder's delay and padding, noted in the info tag, are cut off.
+        { "tone-44k-stereo.mp3", AudioFileType.Mp3, 44100, 2, 8820 },
     };
 
     [Theory]
@@ -24,8 +26,8 @@ public class AudioDecoderTests
         var streamed = AudioDecoder.Decode(stream, type, "tone", streaming: true);
         foreach (var clip in new[] { memory, streamed })
         {
-            Assert.Equal((rate, channels, frames), (clip.Frequency, clip.Channels, clip.Samples));
-            Assert.Equal(0.2f, clip.Length, file.EndsWith(".mp3") ? 0.04f : 0.0001f);
+            Assert.Equal((rate, channels, frames), (clip.SampleRate, clip.Channels, clip.FrameCount));
+            Assert.Equal(0.2f, clip.LengthSeconds, 0.0001f);
         }
         Assert.True(streamed.IsStreamed);
         Assert.False(memory.IsStreamed);
@@ -64,12 +66,69 @@ public class AudioDecoderTests
     }
 
     [Fact]
+    public void Mp3ToneStartsAtTheFirstFrameAndRunsToTheLast()
+    {
+        var clip = AudioDecoder.Decode(new MemoryStream(Media.Read("tone-44k-stereo.mp3")), AudioFileType.Mp3, "se", streaming: false);
+        var samples = new float[clip.FrameCount * 2];
+        Assert.Equal(clip.FrameCount, clip.ReadFrames(0, samples, (int)clip.FrameCount));
+        var first = Array.FindIndex(samples, v => Math.Abs(v) > 0.02f) / 2;
+        var last = Array.FindLastIndex(samples, v => Math.Abs(v) > 0.02f) / 2;
+        Assert.InRange(first, 0, 3);
+        Assert.InRange(last, clip.FrameCount - 4, clip.FrameCount - 1);
+    }
+
+    [Fact]
     public void WavWithUnknownDataSizeReadsToTheEnd()
     {
         var bytes = Media.Read("tone-22k-mono.wav");
         var data = bytes.AsSpan().IndexOf("data"u8);
         bytes[data + 4] = bytes[data + 5] = bytes[data + 6] = bytes[data + 7] = 0xFF;
         var clip = AudioDecoder.Decode(new MemoryStream(bytes), AudioFileType.Wav, "x", streaming: false);
-        Assert.Equal(4410, clip.Samples);
+        Assert.Equal(4410, clip.FrameCount);
+    }
+}
+
+public class DamagedAudioTests
+{
+    [Theory]
+    [InlineData("tone-22k-mono.wav")]
+    [InlineData("tone-44k-stereo.aiff")]
+    [InlineData("tone-44k-stereo.ogg")]
+    [InlineData("tone-44k-stereo.mp3")]
+    public void DamagedFilesLoadOrGiveNoneButNeverThrowOrHang(string file)
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var original = Media.Read(file);
+        var random = new Random(file.Length * 104729);
+        var provider = new BytesProvider();
+        ResourceProvider.provider = provider;
+        try
+        {
+            var buffer = new float[4096];
+            for (var round = 0; round < 120; round++)
+            {
+                var bytes = (byte[])original.Clone();
+                if (round % 3 == 0) bytes = bytes[..random.Next(bytes.Length)];
+                else
+                    for (var k = 0; k < 1 + round % 5; k++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+                provider.Bytes = bytes;
+                AssetLoaderBase loader = round % 2 == 0 ? new AudioClipLoader() : new AudioClipRequest();
+                var calls = 0;
+                loader.Load(["sound"], () => calls++);
+                Assert.Equal(1, calls);
+                var clip = ((AudioClipLoader)loader).asset;
+                if (clip is not null)
+                    for (long at = 0; at < clip.FrameCount; at += 4096 / clip.Channels)
+                        clip.ReadFrames(at, buffer, 4096 / clip.Channels);
+                loader.Unload();
+            }
+        }
+        finally { ResourceProvider.provider = null; }
+    }
+
+    private sealed class BytesProvider : ResourceProvider
+    {
+        public byte[] Bytes = [];
+        protected override void LoadDataImplementation(string name, Action<byte[]?> onData) => onData(Bytes);
     }
 }

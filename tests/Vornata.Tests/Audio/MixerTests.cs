@@ -8,10 +8,10 @@ public class MixerTests
 {
     private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
 
-    private static AudioClip Constant(float value, int frames, int rate = 48000, int channels = 1) =>
-        AudioClip.Create("c", Enumerable.Repeat(value, frames * channels).ToArray(), channels, rate);
+    private static SoundClip Constant(float value, int frames, int rate = 48000, int channels = 1) =>
+        SoundClip.Create("c", Enumerable.Repeat(value, frames * channels).ToArray(), channels, rate);
 
-    private static AudioSource NewSource() => new Actor("speaker").AddBehavior<AudioSource>();
+    private static SoundSource NewSource() => new Actor("speaker").AddBehavior<SoundSource>();
 
     [Theory]
     [InlineData(44100, 30, 1f / 60f, 22050)]
@@ -25,7 +25,7 @@ public class MixerTests
         source.Play();
         ctx.RunFrames(frames, dt);
         Assert.False(AudioSystem.Current.UsesDevice);
-        Assert.Equal(expected, source.TimeSamples);
+        Assert.Equal(expected, source.SamplePosition);
         Assert.True(source.IsPlaying);
     }
 
@@ -38,7 +38,7 @@ public class MixerTests
         source.Clip = AudioDecoder.Decode(file, AudioFileType.Ogg, "music", streaming: true);
         source.Play();
         ctx.RunFrames(6, 1f / 60f);
-        Assert.Equal(4410, source.TimeSamples);
+        Assert.Equal(4410, source.SamplePosition);
     }
 
     [Fact]
@@ -54,9 +54,9 @@ public class MixerTests
         looped.Play();
         ctx.RunFrames(3, 0.05f);
         Assert.False(once.IsPlaying);
-        Assert.Equal(0, once.TimeSamples);
+        Assert.Equal(0, once.SamplePosition);
         Assert.True(looped.IsPlaying);
-        Assert.Equal(2400, looped.TimeSamples);
+        Assert.Equal(2400, looped.SamplePosition);
     }
 
     [Fact]
@@ -65,25 +65,25 @@ public class MixerTests
         using var ctx = NewContext();
         var source = NewSource();
         source.Clip = Constant(0.1f, 48000);
-        source.TimeSamples = 12000;
+        source.SamplePosition = 12000;
         source.Play();
         ctx.RunFrames(1, 0.1f);
-        Assert.Equal(16800, source.TimeSamples);
+        Assert.Equal(16800, source.SamplePosition);
         source.Stop();
-        Assert.Equal(0, source.TimeSamples);
+        Assert.Equal(0, source.SamplePosition);
     }
 
     [Fact]
-    public void VolumeMixerGroupsAndOneShotsShapeTheMix()
+    public void VolumeMixerBusesAndPlayOnceClipsShapeTheMix()
     {
         using var ctx = NewContext();
         float last = 0;
         AudioSystem.Current.Tap = block => last = block[^2];
-        var mixer = new AudioMixer();
-        var music = mixer.AddGroup("Music");
+        var mixer = new SoundMixer();
+        var music = mixer.AddBus("Music");
         mixer.ExposeVolume("MasterVolume", mixer.Master);
         var source = NewSource();
-        source.OutputGroup = music;
+        source.Bus = music;
         source.Clip = Constant(0.5f, 48000);
         source.Loop = true;
         source.Volume = 0.5f;
@@ -91,14 +91,14 @@ public class MixerTests
         ctx.RunFrames(1, 0.01f);
         Assert.Equal(0.25f, last, 0.0001f);
 
-        Assert.True(mixer.SetFloat("MasterVolume", 20f * MathF.Log10(0.5f)));
-        Assert.False(mixer.SetFloat("Unknown", 0f));
+        Assert.True(mixer.SetParameter("MasterVolume", 20f * MathF.Log10(0.5f)));
+        Assert.False(mixer.SetParameter("Unknown", 0f));
         ctx.RunFrames(1, 0.01f);
         Assert.Equal(0.125f, last, 0.0001f);
 
         // One-shots add on top of the clip and end with Stop.
-        source.PlayOneShot(Constant(0.5f, 48000), 0.5f);
-        source.PlayOneShot(Constant(0.5f, 48000), 0.5f);
+        source.PlayOnce(Constant(0.5f, 48000), 0.5f);
+        source.PlayOnce(Constant(0.5f, 48000), 0.5f);
         ctx.RunFrames(1, 0.01f);
         Assert.Equal(0.125f * 2, last, 0.0001f);
         source.Stop();
@@ -117,12 +117,12 @@ public class MixerTests
         source.Enabled = false;
         Assert.False(source.IsPlaying);
         source.Play();
-        source.PlayOneShot(Constant(0.1f, 100));
+        source.PlayOnce(Constant(0.1f, 100));
         Assert.False(source.IsPlaying);
         source.Enabled = true;
         source.Play();
         ctx.RunFrames(1, 0.1f);
-        Assert.Equal(4800, source.TimeSamples);
+        Assert.Equal(4800, source.SamplePosition);
     }
 
     [Fact]
@@ -135,11 +135,47 @@ public class MixerTests
         var source = NewSource();
         var samples = new float[22050 * 2];
         for (var i = 0; i < samples.Length; i += 2) { samples[i] = 0.25f; samples[i + 1] = -0.5f; }
-        source.Clip = AudioClip.Create("s", samples, 2, 22050);
+        source.Clip = SoundClip.Create("s", samples, 2, 22050);
         source.Play();
         ctx.RunFrames(2, 0.1f);
         Assert.All(left, v => Assert.Equal(0.25f, v, 0.0001f));
         Assert.All(right, v => Assert.Equal(-0.5f, v, 0.0001f));
-        Assert.Equal(4410, source.TimeSamples);
+        Assert.Equal(4410, source.SamplePosition);
+    }
+
+    [Fact]
+    public void CopiedSourceKeepsItsClipButPlaysOnItsOwn()
+    {
+        using var ctx = NewContext();
+        var original = NewSource();
+        original.Clip = Constant(0.1f, 48000);
+        original.Play();
+        original.PlayOnce(Constant(0.1f, 48000));
+        var copy = Actor.Copy(original.Actor).GetBehavior<SoundSource>()!;
+        Assert.Same(original.Clip, copy.Clip);
+        Assert.False(copy.IsPlaying);
+        copy.Play();
+        original.Stop();
+        ctx.RunFrames(1, 0.1f);
+        Assert.True(copy.IsPlaying);
+        Assert.False(original.IsPlaying);
+        Assert.Equal(4800, copy.SamplePosition);
+    }
+
+    [Fact]
+    public void AudioDevicePullsTheMixFromItsCallbackWhenThereIsOne()
+    {
+        using var ctx = NewContext();
+        var system = AudioSystem.Current;
+        // Without a device (CI) the silent sink stays; the tests above cover the same mixer.
+        if (!system.StartDevice()) return;
+        var source = NewSource();
+        source.Clip = Constant(0.1f, 48000 * 10);
+        source.Play();
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (source.SamplePosition == 0 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.True(system.UsesDevice);
+        Assert.True(source.SamplePosition > 0);
+        Assert.True(system.FramesMixed > 0);
     }
 }

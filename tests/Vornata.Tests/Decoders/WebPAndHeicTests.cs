@@ -51,6 +51,20 @@ public class WebPAndHeicTests
     }
 
     [Fact]
+    public void HugeSizeInATinyFileIsRefusedBeforeAllocating()
+    {
+        var bytes = Riff(("VP8L", [0x2F, 0xFF, 0xFF, 0xFF, 0x0F, 0, 0, 0]));
+        Assert.True(WebPTextureLoader.GetSize(bytes, out var w, out var h));
+        Assert.Equal((16384, 16384), (w, h));
+        var called = false;
+        var saved = WebPTextureLoader.DecodeInto;
+        WebPTextureLoader.DecodeInto = (_, _, _) => called = true;
+        try { Assert.Null(WebPTextureLoader.Decode(bytes)); }
+        finally { WebPTextureLoader.DecodeInto = saved; }
+        Assert.False(called);
+    }
+
+    [Fact]
     public void TwentyByteFileIsRecognisedButNotMeasured()
     {
         var bytes = Encoding.ASCII.GetBytes("RIFF\0\0\0\0WEBPVP8L\0\0\0\0");

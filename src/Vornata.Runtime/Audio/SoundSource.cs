@@ -6,18 +6,18 @@ namespace Vornata.Runtime.Audio;
 /// Plays its assigned clip (looping if asked) and any number of overlapping one-shots, through an
 /// optional mixer group. A source that is not active and enabled plays nothing.
 /// </summary>
-public sealed class AudioSource : Behavior
+public sealed class SoundSource : Behavior
 {
-    private AudioClip? _clip;
+    private SoundClip? _clip;
     private Voice? _main;
     private long _startPosition;
-    private readonly List<Voice> _oneShots = new();
+    private List<Voice> _oneShots = new();
     private float _volume = 1f;
     private AudioSystem? _system;
 
     private object Lock => (_system ?? AudioSystem.Current).Lock;
 
-    public AudioClip? Clip
+    public SoundClip? Clip
     {
         get => _clip;
         set
@@ -41,7 +41,7 @@ public sealed class AudioSource : Behavior
 
     public bool Loop { get; set; }
     public bool Mute { get; set; }
-    public AudioMixerGroup? OutputGroup { get; set; }
+    public MixerBus? Bus { get; set; }
 
     public bool IsPlaying
     {
@@ -49,7 +49,7 @@ public sealed class AudioSource : Behavior
     }
 
     /// <summary>Playback position of the assigned clip in frames.</summary>
-    public long TimeSamples
+    public long SamplePosition
     {
         get
         {
@@ -59,7 +59,7 @@ public sealed class AudioSource : Behavior
         {
             lock (Lock)
             {
-                var frames = _clip is null ? 0 : Math.Clamp(value, 0, Math.Max(0, _clip.Samples - 1));
+                var frames = _clip is null ? 0 : Math.Clamp(value, 0, Math.Max(0, _clip.FrameCount - 1));
                 if (_main is not null) _main.Position = frames * AudioSystem.OutputRate;
                 else _startPosition = frames * AudioSystem.OutputRate;
             }
@@ -67,10 +67,10 @@ public sealed class AudioSource : Behavior
     }
 
     /// <summary>Playback position of the assigned clip in seconds.</summary>
-    public float Time
+    public float PositionSeconds
     {
-        get => _clip is null || _clip.Frequency == 0 ? 0 : (float)((double)TimeSamples / _clip.Frequency);
-        set { if (_clip is not null) TimeSamples = (long)(value * (double)_clip.Frequency); }
+        get => _clip is null || _clip.SampleRate == 0 ? 0 : (float)((double)SamplePosition / _clip.SampleRate);
+        set { if (_clip is not null) SamplePosition = (long)(value * (double)_clip.SampleRate); }
     }
 
     /// <summary>Starts the assigned clip from the position set (the start unless set); restarts a playing clip.</summary>
@@ -97,10 +97,18 @@ public sealed class AudioSource : Behavior
     }
 
     /// <summary>Plays a clip once from its start, over whatever the source already plays.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOnce(SoundClip? clip, float volumeScale = 1f)
     {
         if (!IsActiveAndEnabled || clip is null || clip.IsDestroyed) return;
         lock (Lock) _oneShots.Add(new Voice(clip, Math.Max(0f, volumeScale)));
+    }
+
+    /// <summary>A copied source starts silent with playback state of its own.</summary>
+    protected internal override void OnCreated()
+    {
+        _main = null;
+        _startPosition = 0;
+        _oneShots = new List<Voice>();
     }
 
     protected internal override void OnEnabled()
@@ -118,7 +126,7 @@ public sealed class AudioSource : Behavior
     /// <summary>Runs on the mixing thread with the system's lock held.</summary>
     internal void MixInto(Span<float> output, int frames)
     {
-        var gain = Mute ? 0f : _volume * (OutputGroup?.Gain ?? 1f);
+        var gain = Mute ? 0f : _volume * (Bus?.Gain ?? 1f);
         if (_main is not null && !_main.Mix(output, frames, gain, Loop))
         {
             _main = null;

@@ -1,23 +1,23 @@
 namespace Vornata.Runtime.Audio;
 
-/// <summary>A bus of a mixer: its volume in decibels applies to every source routed to it and to its child groups.</summary>
-public sealed class AudioMixerGroup
+/// <summary>A bus of a mixer: its volume in decibels applies to every source routed to it and to its child buses.</summary>
+public sealed class MixerBus
 {
-    internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent)
+    internal MixerBus(SoundMixer mixer, string name, MixerBus? parent)
     {
         Mixer = mixer;
         Name = name;
         Parent = parent;
     }
 
-    public AudioMixer Mixer { get; }
+    public SoundMixer Mixer { get; }
     public string Name { get; }
-    public AudioMixerGroup? Parent { get; }
+    public MixerBus? Parent { get; }
 
     /// <summary>Volume in decibels; 0 leaves the level as it is.</summary>
     public float VolumeDecibels { get; set; }
 
-    /// <summary>Linear gain of this group and all its parents.</summary>
+    /// <summary>Linear gain of this bus and all its parents.</summary>
     public float Gain
     {
         get

@@ -4,49 +4,49 @@ namespace Vornata.Runtime.Audio;
 /// Sound data: interleaved float PCM held in memory, or a decoder that streams it from an open stream.
 /// Positions and lengths count frames (one sample per channel).
 /// </summary>
-public sealed class AudioClip
+public sealed class SoundClip
 {
     private readonly float[]? _samples;
     private readonly IPcmReader? _reader;
     private readonly Stream? _ownedStream;
     private readonly object _readLock = new();
 
-    private AudioClip(string name, int channels, int frequency, long frames, float[]? samples, IPcmReader? reader, Stream? ownedStream)
+    private SoundClip(string name, int channels, int frequency, long frames, float[]? samples, IPcmReader? reader, Stream? ownedStream)
     {
         Name = name;
         Channels = channels;
-        Frequency = frequency;
-        Samples = frames;
+        SampleRate = frequency;
+        FrameCount = frames;
         _samples = samples;
         _reader = reader;
         _ownedStream = ownedStream;
     }
 
     /// <summary>Makes a clip from interleaved samples in memory.</summary>
-    public static AudioClip Create(string name, float[] samples, int channels, int frequency)
+    public static SoundClip Create(string name, float[] samples, int channels, int frequency)
     {
         if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
         if (frequency < 1) throw new ArgumentOutOfRangeException(nameof(frequency));
-        return new AudioClip(name, channels, frequency, samples.Length / channels, samples, null, null);
+        return new SoundClip(name, channels, frequency, samples.Length / channels, samples, null, null);
     }
 
-    internal static AudioClip Streamed(string name, IPcmReader reader, Stream? ownedStream) =>
+    internal static SoundClip Streamed(string name, IPcmReader reader, Stream? ownedStream) =>
         new(name, reader.Channels, reader.SampleRate, reader.TotalFrames, null, reader, ownedStream);
 
     public string Name { get; set; }
     public int Channels { get; }
-    public int Frequency { get; }
+    public int SampleRate { get; }
     /// <summary>Length in frames.</summary>
-    public long Samples { get; }
-    public float Length => Frequency > 0 ? (float)((double)Samples / Frequency) : 0f;
+    public long FrameCount { get; }
+    public float LengthSeconds => SampleRate > 0 ? (float)((double)FrameCount / SampleRate) : 0f;
     public bool IsStreamed => _reader is not null;
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Copies interleaved frames starting at a frame; returns the number of frames copied.</summary>
     public int ReadFrames(long start, float[] buffer, int frames)
     {
-        if (IsDestroyed || start < 0 || start >= Samples || frames <= 0) return 0;
-        frames = (int)Math.Min(frames, Samples - start);
+        if (IsDestroyed || start < 0 || start >= FrameCount || frames <= 0) return 0;
+        frames = (int)Math.Min(frames, FrameCount - start);
         if (_samples is not null)
         {
             Array.Copy(_samples, start * Channels, buffer, 0, (long)frames * Channels);
@@ -67,7 +67,7 @@ public sealed class AudioClip
                 }
                 return total;
             }
-            catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidDataException or InvalidOperationException)
+            catch (Exception)
             {
                 // A stream that broke while playing ends the sound rather than the mixer.
                 return 0;
@@ -87,5 +87,5 @@ public sealed class AudioClip
         }
     }
 
-    public override string ToString() => $"AudioClip '{Name}' {Frequency} Hz x{Channels}, {Samples} frames";
+    public override string ToString() => $"SoundClip '{Name}' {SampleRate} Hz x{Channels}, {FrameCount} frames";
 }
