@@ -271,14 +271,6 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
         return screen;
     }
 
-    /// <summary>Puts the rig where camera position p and zoom s show the canvas; zero or negative zoom is ignored.</summary>
-    public void SetCamera(Vector2 p, float s)
-    {
-        if (s < float.Epsilon || layerRig is null) return;
-        layerRig.SetPosition((1 - s) * 0.5f * canvasWidth - p.X * s, (1 - s) * 0.5f * canvasHeight - p.Y * s);
-        layerRig.SetScale(s);
-    }
-
     // ---- rendering ----
 
     public int GetOrder() => (int)(_mainCamera?.Depth ?? 0f);

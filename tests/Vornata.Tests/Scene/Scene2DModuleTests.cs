@@ -208,4 +208,35 @@ public class Scene2DModuleTests
         host.Stage.RenderTo(null);
         Assert.Equal(0.01f, host.Stage.Layers![0].root!.Transform.LocalScale.X, 5);
     }
+
+    [Fact]
+    public void DragAidMovesTheFrontmostHitObjectWithThePointerUntilRelease()
+    {
+        using var host = new StageHost();
+        host.SetUp(1080, 1920, ["bg"], new ImageNode.Description { id = "img", layer = "bg", x = 100, y = 100, w = 200, h = 200 });
+        host.Play(Add("back", "img"), Add("front", "img"));
+        var reports = new List<(string, Vector2)>();
+        Scene2D.EnableObjectDrag((id, p) => reports.Add((id, p)));
+        void Frame()
+        {
+            host.Context.RunFrames(1);
+            host.Stage.UpdateModule(new Timeline(), 0.1f);
+        }
+        host.Input.Press(150, 150);
+        Frame();
+        host.Input.MoveTo(250, 300);
+        Frame();
+        Near(new Vector2(100, 150), host.Object("front").root.Position);
+        Assert.Equal(Vector2.Zero, host.Object("back").root.Position);
+        Assert.Equal("front", reports[^1].Item1);
+        Near(new Vector2(100, 150), reports[^1].Item2);
+        host.Input.Release();
+        Frame();
+        host.Input.MoveTo(400, 400);
+        Frame();
+        Near(new Vector2(100, 150), host.Object("front").root.Position);
+    }
+
+    private static void Near(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"{actual} is not {expected}");
 }
