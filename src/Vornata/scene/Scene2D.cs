@@ -173,6 +173,8 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
             {
                 o.Destroy();
                 objects.Remove(objectID);
+                // The emptied root is not used again; dropping it keeps the rig from growing chapter by chapter.
+                layerRig?.RemoveChild(o.root);
                 continue;
             }
             o.SetVisible(false);

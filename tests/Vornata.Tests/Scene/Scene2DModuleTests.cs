@@ -84,6 +84,7 @@ public class Scene2DModuleTests
         Assert.False(hero.IsVisible());
         Assert.Null(host.Stage.FindObject("gone"));
         Assert.Empty(gone.root.Children);
+        Assert.DoesNotContain(gone.root, host.Stage.Rig!.Children);
         Assert.True(lookA.Destroyed);
         Assert.False(lookB.Destroyed);
         Assert.Equal(4, type.Created); // body, look-a, look-b and other: nothing was made again
