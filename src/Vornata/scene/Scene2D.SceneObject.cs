@@ -19,7 +19,7 @@ public partial class Scene2D
         public float saturation = 1f;
         public float baseSaturation = 1f;
         public string? clickTarget;
-        /// <summary>The renderer of a running material transition; none is made by this build yet.</summary>
+        /// <summary>The renderer of a running material transition, kept so depth and timeline starts reach it.</summary>
         public Node? transitionRenderer;
         public List<SetObjectVars> pendingObjectVars = new();
         internal bool updateFailureLogged;

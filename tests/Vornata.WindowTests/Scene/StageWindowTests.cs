@@ -120,4 +120,23 @@ public class StageWindowTests
         PixelAssert.Near(img, 5, 5, Color.White);
         PixelAssert.Near(img, 40, 40, Color.White);
     }
+
+    [Fact]
+    public void LayerAndObjectTintsAndSaturationReachThePixels()
+    {
+        using var w = Open();
+        var middle = w.Stage.Layers!.Single(l => l.Name == "middle");
+        middle.color = new Color(0.5f, 1, 1);
+        w.Stage.ApplyColor(middle);
+        var green = w.Stage.FindObject("green")!;
+        green.color = new Color(1, 0.5f, 1);
+        w.Stage.ApplyColor(green);
+        var red = w.Stage.FindObject("red")!;
+        red.saturation = 0;
+        w.Stage.ApplyColor(red);
+        var img = w.Capture();
+        PixelAssert.Near(img, 40, 30, new Color(0.5f * 0.299f, 0.299f, 0.299f)); // grey of red, then the layer tint
+        PixelAssert.Near(img, 150, 110, new Color(0, 0.5f, 0));
+        PixelAssert.Near(img, 110, 70, new Color(0, 1, 1)); // another layer keeps its colour
+    }
 }
