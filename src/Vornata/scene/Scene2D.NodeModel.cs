@@ -1,0 +1,98 @@
+using System.Numerics;
+using Vornata.Runtime.Render;
+
+namespace Vornata.Player;
+
+// Node model shared by every node kind: the runtime node base, the factory interface, the
+// process-wide registry of factories by description class and the id table.
+public partial class Scene2D
+{
+    private static readonly Dictionary<Type, INodeType> s_nodeTypes = new();
+    private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
+
+    /// <summary>Stands in for a description id the scene data lacks; no node type builds it.</summary>
+    public class PlaceholderDescription : NodeDescription
+    {
+        public PlaceholderDescription() { }
+        public PlaceholderDescription(string? id) { this.id = id!; }
+    }
+
+    /// <summary>A factory for one description class.</summary>
+    public interface INodeType
+    {
+        /// <summary>The child descriptions to build under this node for the object's variables.</summary>
+        List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables);
+
+        /// <summary>Names the resources the node will need; creates nothing.</summary>
+        void Preload(IResourceCollector requests, NodeDescription description);
+
+        /// <summary>Builds the node under parent, or null when it cannot be made. May throw.</summary>
+        Node? Create(IResourceSource resources, NodeDescription description, GroupNode parent);
+    }
+
+    /// <summary>Base of every runtime node.</summary>
+    public abstract class Node
+    {
+        /// <summary>Interned number of the description id; -1 for none.</summary>
+        public readonly int id;
+
+        protected Node(string? id) { this.id = InternId(id, true); }
+
+        public virtual void SetZ(float z) { }
+        public virtual void SetVisible(bool visible) { }
+        public virtual void SetColor(string? layer, Color color, float saturation) { }
+        public virtual void Animate(string? animation, float t) { }
+        public virtual void SetVariables(Dictionary<string, string> variables) { }
+
+        public virtual bool TryGetBounds(out Bounds bounds)
+        {
+            bounds = new Bounds(Vector3.Zero, Vector3.Zero);
+            return false;
+        }
+
+        public virtual bool HitTest(Vector2 point) => false;
+        public virtual List<string>? GetNames() => null;
+        public virtual void Update(float dt) { }
+        public virtual void Destroy() { }
+
+        /// <summary>The number of an id; lookups pass add = false so they never grow the table.</summary>
+        public static int InternId(string? id, bool add)
+        {
+            if (string.IsNullOrEmpty(id)) return -1;
+            if (s_ids.TryGetValue(id, out var n)) return n;
+            if (!add) return -1;
+            n = s_ids.Count;
+            s_ids[id] = n;
+            return n;
+        }
+    }
+
+    internal static int InternedIdCount => s_ids.Count;
+
+    /// <summary>First registration of a description class wins.</summary>
+    public static void RegisterNodeType<TDescription>(INodeType nodeType) where TDescription : NodeDescription
+    {
+        ArgumentNullException.ThrowIfNull(nodeType);
+        s_nodeTypes.TryAdd(typeof(TDescription), nodeType);
+    }
+
+    /// <summary>Removes the entry only when it holds this very node type.</summary>
+    public static void UnregisterNodeType<TDescription>(INodeType nodeType) where TDescription : NodeDescription
+    {
+        if (s_nodeTypes.TryGetValue(typeof(TDescription), out var current) && ReferenceEquals(current, nodeType))
+            s_nodeTypes.Remove(typeof(TDescription));
+    }
+
+    /// <summary>The node type of the description's exact class, or null.</summary>
+    internal static INodeType? FindNodeType(NodeDescription? description) =>
+        description is not null && s_nodeTypes.TryGetValue(description.GetType(), out var t) ? t : null;
+
+    /// <summary>Unclamped interpolation from opaque grey to c by s, alpha included.</summary>
+    public static Color ApplySaturation(Color c, float s)
+    {
+        var grey = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+        return new Color(grey + (c.R - grey) * s, grey + (c.G - grey) * s, grey + (c.B - grey) * s, 1f + (c.A - 1f) * s);
+    }
+
+    internal static void ClearIdTable() => s_ids.Clear();
+}

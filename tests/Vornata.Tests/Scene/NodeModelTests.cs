@@ -1,0 +1,90 @@
+using System.Numerics;
+using Vornata.Player;
+using Vornata.Player.Scene2DNodes;
+using Vornata.Runtime.Render;
+
+namespace Vornata.Tests.Scene;
+
+public class NodeModelTests
+{
+    [Fact]
+    public void IdsAreInternedDenselyAndLookupsNeverGrowTheTable()
+    {
+        using var host = new StageHost();
+        Assert.Equal([0, 1, 0], new[] { "a", "b", "a" }.Select(s => Scene2D.Node.InternId(s, true)));
+        Assert.Equal(-1, Scene2D.Node.InternId("c", false));
+        Assert.Equal(-1, Scene2D.Node.InternId("", true));
+        Assert.Equal(-1, Scene2D.Node.InternId(null, true));
+        Assert.Equal(2, Scene2D.InternedIdCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.299f, 0.299f, 0.299f, 1f)]
+    [InlineData(0.5f, 0.6495f, 0.1495f, 0.1495f, 0.75f)]
+    [InlineData(1f, 1f, 0f, 0f, 0.5f)]
+    [InlineData(2f, 1.701f, -0.299f, -0.299f, 0f)]
+    public void ApplySaturationInterpolatesFromOpaqueGreyUnclamped(float s, float r, float g, float b, float a)
+    {
+        var c = Scene2D.ApplySaturation(new Color(1, 0, 0, 0.5f), s);
+        Assert.Equal(r, c.R, 4);
+        Assert.Equal(g, c.G, 4);
+        Assert.Equal(b, c.B, 4);
+        Assert.Equal(a, c.A, 4);
+    }
+
+    [Fact]
+    public void FirstRegistrationWinsAndOnlyItsOwnerCanUnregister()
+    {
+        using var host = new StageHost();
+        var first = new CountingNodeType();
+        var second = new CountingNodeType();
+        Scene2D.RegisterNodeType<CountedDescription>(first);
+        Scene2D.RegisterNodeType<CountedDescription>(second);
+        Scene2D.UnregisterNodeType<CountedDescription>(second);
+        var root = new GroupNode("root", null);
+        Scene2D.BuildNode(null, new CountedDescription(), root, new());
+        Assert.Equal(1, first.Created);
+        Assert.Equal(0, second.Created);
+
+        Scene2D.UnregisterNodeType<CountedDescription>(first);
+        Scene2D.BuildNode(null, new CountedDescription(), root, new());
+        Assert.Equal(1, first.Created);
+    }
+
+    [Fact]
+    public void DescriptionOfADerivedClassIsNotBuiltByTheBaseClassNodeType()
+    {
+        using var host = new StageHost();
+        var type = new CountingNodeType();
+        Scene2D.RegisterNodeType<CountedDescription>(type);
+        var root = new GroupNode("root", null);
+        Scene2D.BuildNode(null, new DerivedCountedDescription(), root, new());
+        Assert.Equal(0, type.Created);
+        Assert.False(root.HasChildList);
+    }
+
+    [Fact]
+    public void NodeTypeBehavioursRegisterWhileEnabled()
+    {
+        using var host = new StageHost();
+        var d = new TransformNode.Description();
+        Assert.NotNull(Scene2D.FindNodeType(d));
+        host.NodeTypes.GetBehavior<TransformNode>()!.Enabled = false;
+        Assert.Null(Scene2D.FindNodeType(d));
+        host.NodeTypes.GetBehavior<TransformNode>()!.Enabled = true;
+        Assert.NotNull(Scene2D.FindNodeType(d));
+    }
+
+    [Fact]
+    public void BaseNodeReportsNoBoundsAndFreshDescriptionsGetDistinctGuids()
+    {
+        using var host = new StageHost();
+        var leaf = new TestLeaf("x", null);
+        Assert.False(leaf.TryGetBounds(out var b));
+        Assert.Equal(new Bounds(Vector3.Zero, Vector3.Zero), b);
+        var a = new Scene2D.NodeDescription();
+        Assert.Equal(36, a.id.Length);
+        Assert.NotEqual(a.id, new Scene2D.NodeDescription().id);
+        Assert.Equal(a.id.ToLowerInvariant(), a.id);
+    }
+}

@@ -1,0 +1,183 @@
+using Vornata.Player;
+using Vornata.Player.Commands.Scene2D;
+using Vornata.Player.Scene2DNodes;
+
+namespace Vornata.Tests.Scene;
+
+public class NodeTreeTests
+{
+    private static CountedDescription Leaf(string id) => new() { id = id, layer = "bg" };
+
+    private static TransformNode.Description Group(string id, float x, params Scene2D.NodeDescription[] children) =>
+        new() { id = id, x = x, children = children.ToList() };
+
+    private static AddObject Add(string obj, string desc) => new() { objectID = obj, descriptionID = desc };
+
+    private static (StageHost, CountingNodeType) Host()
+    {
+        var host = new StageHost();
+        var type = new CountingNodeType();
+        Scene2D.RegisterNodeType<CountedDescription>(type);
+        return (host, type);
+    }
+
+    [Fact]
+    public void LaterDescriptionOfAnIdReplacesTheEarlierOne()
+    {
+        var (host, _) = Host();
+        using var owner = host;
+        var second = Leaf("same");
+        host.SetUp(1080, 1920, ["bg"], Leaf("same"), second);
+        Assert.Same(second, host.Stage.FindDescription("same"));
+    }
+
+    [Fact]
+    public void NewDescriptionsWithNothingPlacedClearTheIdTable()
+    {
+        var (host, _) = Host();
+        using var owner = host;
+        Scene2D.Node.InternId("stale", true);
+        var called = false;
+        Scene2D.SetDescriptions(null, () => called = true);
+        Assert.True(called);
+        Assert.Equal(0, Scene2D.InternedIdCount);
+    }
+
+    [Fact]
+    public void PreparationIgnoresVariablesSetBeforeTheObjectIsAddedAndPlaceholdersMissingDescriptions()
+    {
+        var (host, _) = Host();
+        using var owner = host;
+        var v = new VariantsNode.Description { id = "v", name = "k", values = { ["1"] = Leaf("one"), ["2"] = Leaf("two") } };
+        host.SetUp(1080, 1920, ["bg"], v);
+        var prepared = host.Stage.PrepareObjects([
+            new SetObjectVars { objectID = "o", variables = { ["k"] = "1" } },
+            Add("o", "v"),
+            new SetObjectVars { objectID = "o", variables = { ["k"] = "2" } },
+            Add("", "v"),
+            Add("p", "nowhere"),
+        ], null)!;
+        var o = prepared["o"];
+        Assert.Equal("2", o.variables["k"]);
+        Assert.Single(o.objectVars);
+        Assert.Contains(Scene2D.Node.InternId("two", false), o.ids);
+        Assert.DoesNotContain(Scene2D.Node.InternId("one", false), o.ids);
+        var placeholder = Assert.IsType<Scene2D.PlaceholderDescription>(prepared["p"].description);
+        Assert.Equal("nowhere", placeholder.id);
+        Assert.Equal(["o", "p"], prepared.Keys);
+    }
+
+    [Fact]
+    public void BuildingReusesAndShowsAnExistingChildWithoutCreatingIt()
+    {
+        var (host, type) = Host();
+        using var owner = host;
+        host.SetUp(1080, 1920, ["bg"]);
+        var root = new ObjectRootNode("r", host.Stage.Rig);
+        var d = Leaf("a");
+        Scene2D.BuildNode(null, d, root, new());
+        type.Leaves[0].Visible = false;
+        Scene2D.BuildNode(null, d, root, new());
+        Assert.Equal(1, type.Created);
+        Assert.True(type.Leaves[0].Visible);
+    }
+
+    [Fact]
+    public void AFailingNodeLosesItsSubtreeButNotItsSiblings()
+    {
+        var (host, type) = Host();
+        using var owner = host;
+        host.SetUp(1080, 1920, ["bg"]);
+        var root = new ObjectRootNode("r", host.Stage.Rig);
+        Scene2D.BuildNode(null, Group("g", 0, new CountedDescription { id = "bad", fail = true }, Leaf("ok"), new Scene2D.PlaceholderDescription("ph")), root, new());
+        var g = (GroupNode)root.FindChild("g")!;
+        Assert.Equal(["ok"], type.Leaves.Select(_ => "ok"));
+        Assert.Single(g.Children);
+    }
+
+    [Fact]
+    public void ChangedPositionIsUpdatedInPlaceWithoutDestroyingNodes()
+    {
+        var (host, type) = Host();
+        using var owner = host;
+        host.SetUp(1080, 1920, ["bg"], Group("hero", 0, Group("arm", 5, Leaf("hand"))));
+        host.Play(Add("o", "hero"));
+        var hero = (GroupNode)host.Object("o").root.FindChild("hero")!;
+        var arm = (GroupNode)hero.FindChild("arm")!;
+        var done = false;
+        Scene2D.SetDescriptions([Group("hero", 30, Group("arm", 7, Leaf("hand")))], () => done = true);
+        Assert.True(done);
+        Assert.Equal(30, hero.X);
+        Assert.Equal(7, arm.X);
+        Assert.False(type.Leaves.Single().Destroyed);
+        Assert.Same(host.Stage.FindDescription("hero"), host.Object("o").description);
+    }
+
+    [Fact]
+    public void AGainedChildRebuildsTheObjectAndKeepsItsVisibility()
+    {
+        var (host, type) = Host();
+        using var owner = host;
+        host.SetUp(1080, 1920, ["bg"], Group("hero", 0, Leaf("a")));
+        host.Play(Add("o", "hero"));
+        host.Object("o").SetVisible(false);
+        Scene2D.SetDescriptions([Group("hero", 0, Leaf("a"), Leaf("b"))]);
+        Assert.True(type.Leaves[0].Destroyed);
+        Assert.Equal(3, type.Created);
+        Assert.False(host.Object("o").IsVisible());
+        Assert.NotNull(((GroupNode)host.Object("o").root.FindChild("hero")!).FindChild("b"));
+    }
+
+    [Fact]
+    public void ImageDescriptionsCompareByEveryField()
+    {
+        var a = new ImageNode.Description { id = "i", path = "p", r = 0.5f };
+        var b = new ImageNode.Description { id = "i", path = "p", r = 0.5f };
+        Assert.True(Scene2D.IsEqual(a, b));
+        b.g = 0.2f;
+        Assert.False(Scene2D.IsEqual(a, b));
+        Assert.False(Scene2D.PartialUpdate(null, a, b));
+        Assert.False(Scene2D.IsEqual(new ImageNode.Description { id = "i" }, new TransformNode.Description { id = "i" }));
+        var s1 = new SequenceNode.Description { id = "s" };
+        var s2 = new SequenceNode.Description { id = "s" };
+        s1.AddFrame(a, 1);
+        s2.AddFrame(b, 1);
+        Assert.False(Scene2D.IsEqual(s1, s2));
+    }
+
+    [Theory]
+    [InlineData("a", "b", "a")]
+    [InlineData("b", "a", "b")]
+    public void SwitchingVariantsBackShowsTheFirstSubtreeWithoutBuildingIt(string first, string second, string third)
+    {
+        var (host, type) = Host();
+        using var owner = host;
+        var v = new VariantsNode.Description { id = "v", name = "look", values = { ["a"] = Leaf("A"), ["b"] = Leaf("B") } };
+        host.SetUp(1080, 1920, ["bg"], v);
+        var t = host.Play(Add("o", "v"),
+            new SetObjectVars { objectID = "o", startTime = 0.5f, variables = { ["look"] = first } },
+            new SetObjectVars { objectID = "o", startTime = 1.5f, variables = { ["look"] = second } },
+            new SetObjectVars { objectID = "o", startTime = 2.5f, variables = { ["look"] = third } },
+            new SetObjectVars { objectID = "o", startTime = 3.5f, variables = { ["look"] = "" } });
+        var group = (GroupNode)host.Object("o").root.FindChild("v")!;
+        Assert.Empty(group.Children);
+        t.Advance(1);
+        t.Advance(1);
+        t.Advance(1);
+        Assert.Equal(2, type.Created);
+        var shown = type.Leaves.Single(l => l.Visible);
+        Assert.Equal(Scene2D.Node.InternId(third.ToUpperInvariant(), false), shown.id);
+        t.Advance(1);
+        Assert.DoesNotContain(type.Leaves, l => l.Visible);
+    }
+
+    [Fact]
+    public void VariantKeysAreCaseSensitive()
+    {
+        var node = new VariantsNode();
+        var v = new VariantsNode.Description { name = "k", values = { ["Blue"] = Leaf("x") } };
+        Assert.Null(node.GetChildren(v, new() { ["k"] = "blue" }));
+        Assert.Null(node.GetChildren(v, new()));
+        Assert.Single(node.GetChildren(v, new() { ["k"] = "Blue" })!);
+    }
+}
