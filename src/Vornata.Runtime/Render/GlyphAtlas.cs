@@ -1,0 +1,110 @@
+using StbTrueTypeSharp;
+
+namespace Vornata.Runtime.Render;
+
+/// <summary>Where a rasterised glyph sits: atlas page, texel rectangle and placement against the pen.</summary>
+internal readonly record struct GlyphEntry(int Page, int X, int Y, int Width, int Height, float OffsetX, float OffsetY, float Advance);
+
+/// <summary>
+/// Glyphs of one font, style and pixel size rasterised on demand into RGBA pages (white, coverage in alpha),
+/// packed in shelves. A full page opens the next one.
+/// </summary>
+internal sealed unsafe class GlyphAtlas
+{
+    public const int PageSize = 1024;
+    private const int Padding = 1;
+
+    private readonly Font _font;
+    private readonly FontStyle _style;
+    private readonly Dictionary<int, GlyphEntry> _entries = new();
+    private readonly List<Texture> _pages = new();
+    private int _shelfX, _shelfY, _shelfHeight;
+
+    public GlyphAtlas(Font font, FontStyle style, int pixelSize)
+    {
+        _font = font;
+        _style = style;
+        PixelSize = pixelSize;
+    }
+
+    public int PixelSize { get; }
+    public IReadOnlyList<Texture> Pages => _pages;
+
+    public GlyphEntry Get(int codepoint)
+    {
+        if (_entries.TryGetValue(codepoint, out var e)) return e;
+        e = Rasterise(codepoint);
+        _entries[codepoint] = e;
+        return e;
+    }
+
+    private GlyphEntry Rasterise(int codepoint)
+    {
+        var (face, glyph) = _font.Resolve(codepoint, _style);
+        var scale = face.Scale(PixelSize);
+        var advance = face.Advance(glyph) * scale;
+        int x0, y0, x1, y1;
+        StbTrueType.stbtt_GetGlyphBitmapBox(face.Info, glyph, scale, scale, &x0, &y0, &x1, &y1);
+        int w = x1 - x0, h = y1 - y0;
+        if (w <= 0 || h <= 0 || StbTrueType.stbtt_IsGlyphEmpty(face.Info, glyph) != 0)
+            return new GlyphEntry(-1, 0, 0, 0, 0, 0, 0, advance);
+        w = Math.Min(w, PageSize - 2 * Padding);
+        h = Math.Min(h, PageSize - 2 * Padding);
+
+        var (page, px, py) = Place(w, h);
+        var bitmap = new byte[w * h];
+        fixed (byte* b = bitmap) StbTrueType.stbtt_MakeGlyphBitmap(face.Info, b, w, h, w, scale, scale, glyph);
+        // The bitmap runs top to bottom; texture rows run bottom to top.
+        var rgba = new byte[w * h * 4];
+        for (var row = 0; row < h; row++)
+        {
+            var src = (h - 1 - row) * w;
+            var dst = row * w * 4;
+            for (var col = 0; col < w; col++)
+            {
+                rgba[dst + col * 4] = 255;
+                rgba[dst + col * 4 + 1] = 255;
+                rgba[dst + col * 4 + 2] = 255;
+                rgba[dst + col * 4 + 3] = bitmap[src + col];
+            }
+        }
+        _pages[page].UpdateRegion(px, py, w, h, rgba);
+        // y0 is the top of the box below the baseline in stb's y-down space; the bottom sits at -y1 in y-up space.
+        return new GlyphEntry(page, px, py, w, h, x0, -y1, advance);
+    }
+
+    private (int Page, int X, int Y) Place(int w, int h)
+    {
+        if (_pages.Count == 0) NewPage();
+        if (_shelfX + w + Padding > PageSize)
+        {
+            _shelfY += _shelfHeight + Padding;
+            _shelfX = Padding;
+            _shelfHeight = 0;
+        }
+        if (_shelfY + h + Padding > PageSize) NewPage();
+        var at = (_pages.Count - 1, _shelfX, _shelfY);
+        _shelfX += w + Padding;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return at;
+    }
+
+    private void NewPage()
+    {
+        var t = Texture.Create(TextureFormat.RGBA32, PageSize, PageSize);
+        t.Name = $"Glyphs {_font.Name} {_style} {PixelSize}px #{_pages.Count}";
+        t.UploadRaw(new byte[PageSize * PageSize * 4]);
+        t.WrapMode = TextureWrapMode.Clamp;
+        _pages.Add(t);
+        _shelfX = Padding;
+        _shelfY = Padding;
+        _shelfHeight = 0;
+    }
+
+    public void Destroy()
+    {
+        foreach (var p in _pages) p.Destroy();
+        _pages.Clear();
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Input;
+
+namespace Vornata.Runtime.Render;
+
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Vornata";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Resizable { get; set; } = true;
+}
+
+/// <summary>
+/// Runs a runtime context in the native raylib window: frames from real time, drawing through GL,
+/// input from the window. Closing the window asks to quit; minimising pauses the application.
+/// Only one window exists per process; a host either opens it or attaches to the one already open.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private static bool s_windowOpen;
+
+    private readonly RuntimeContext _ctx;
+    private readonly RenderWorld _world;
+    private readonly bool _ownsWindow;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameAt;
+    private bool _minimized;
+    private string? _screenshotPath;
+    private bool _captureNext;
+    private bool _disposed;
+
+    public WindowHost(RuntimeContext ctx, WindowOptions? options = null)
+    {
+        _ctx = ctx;
+        options ??= new WindowOptions { Width = ctx.Screen.Width, Height = ctx.Screen.Height };
+        if (!s_windowOpen)
+        {
+            OpenWindow(options);
+            _ownsWindow = true;
+        }
+        _world = RenderWorld.For(ctx);
+        _world.UseBackend(new RaylibBackend(_world));
+        ctx.InputSource = new RaylibInputSource();
+        ctx.Time.UseRealTime(() => _clock.Elapsed.TotalSeconds);
+        ctx.Loop.Draw = DrawFrame;
+        ctx.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _lastFrameAt = _clock.Elapsed.TotalSeconds;
+    }
+
+    public static bool IsWindowOpen => s_windowOpen;
+
+    /// <summary>Opens the process's window; later hosts attach to it until <see cref="CloseWindow"/>.</summary>
+    public static void OpenWindow(WindowOptions options)
+    {
+        if (s_windowOpen) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        s_windowOpen = true;
+    }
+
+    public static void CloseWindow()
+    {
+        if (!s_windowOpen) return;
+        Raylib.CloseWindow();
+        s_windowOpen = false;
+    }
+
+    /// <summary>Raised once when the window's close button was used or <see cref="Quit"/> was called.</summary>
+    public event Action? QuitRequested;
+
+    public bool IsQuitting { get; private set; }
+
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        QuitRequested?.Invoke();
+    }
+
+    /// <summary>The picture of the last frame drawn while a capture was asked for.</summary>
+    public PixelImage? LastCapture { get; private set; }
+
+    /// <summary>Writes the next drawn frame to a PNG file.</summary>
+    public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Keeps the next drawn frame in <see cref="LastCapture"/>.</summary>
+    public void CaptureNextFrame() => _captureNext = true;
+
+    /// <summary>Runs until the window closes or a quit is asked; maxFrames > 0 stops after that many frames.</summary>
+    public void Run(int maxFrames = 0)
+    {
+        for (var n = 0; !IsQuitting && (maxFrames <= 0 || n < maxFrames); n++) RunFrame();
+    }
+
+    /// <summary>One frame. With a fixed step the clock moves by it instead of by real time (tests).</summary>
+    public void RunFrame(float? fixedStep = null)
+    {
+        if (Raylib.WindowShouldClose()) { Quit(); return; }
+        var min = Raylib.IsWindowMinimized();
+        if (min != _minimized)
+        {
+            _minimized = min;
+            _ctx.Loop.SetPaused(min);
+        }
+        _ctx.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var target = _ctx.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(fixedStep is null && target > 0 ? target : 0);
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = fixedStep ?? (float)Math.Min(now - _lastFrameAt, 0.25);
+        _lastFrameAt = now;
+        _ctx.Loop.RunFrame(dt);
+    }
+
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        try
+        {
+            _world.RenderFrame();
+            if (_screenshotPath is not null || _captureNext)
+            {
+                var img = _world.ReadScreen();
+                if (img is not null && _captureNext) LastCapture = img;
+                if (img is not null && _screenshotPath is not null)
+                {
+                    try
+                    {
+                        img.SavePng(_screenshotPath);
+                        Log.Info($"Screenshot written to {Path.GetFullPath(_screenshotPath)}");
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Error($"Screenshot to {_screenshotPath} failed: {ex.Message}");
+                    }
+                }
+                _screenshotPath = null;
+                _captureNext = false;
+            }
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _ctx.Loop.Draw = null;
+        if (_ownsWindow) CloseWindow();
+    }
+}

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Vornata.WindowTests;
+
+public class DesktopScreenshotTests
+{
+    private static string DesktopDll()
+    {
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Vornata.slnx"))) continue;
+            var dll = Path.Combine(dir.FullName, "src", "Vornata.Desktop", "bin", config, "net10.0", "vornata-player.dll");
+            if (File.Exists(dll)) return dll;
+            throw new FileNotFoundException("Build the desktop executable first.", dll);
+        }
+        throw new DirectoryNotFoundException("Repository root not found from " + AppContext.BaseDirectory);
+    }
+
+    private static (int Code, string Err) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(DesktopDll());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("The player did not exit."); }
+        return (p.ExitCode, err.Result);
+    }
+
+    [Fact]
+    public void ExecutableWritesScreenshotOfTheTestPictureIntoAFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vornata-shot-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "nested", "frame.png");
+        try
+        {
+            var (code, err) = Run("--width", "400", "--height", "300", "--frames", "4", "--screenshot", path);
+            Assert.True(code == 0, "exit code " + code + ": " + err);
+            var img = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((400, 300), (img.Width, img.Height));
+
+            // PNG rows run top to bottom; the picture: left red, top right green, bottom right blue, white centre.
+            (byte, byte, byte) At(int x, int yTop)
+            {
+                var i = (yTop * img.Width + x) * 4;
+                return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+            }
+            Assert.Equal(((byte)255, (byte)0, (byte)0), At(50, 150));
+            Assert.Equal(((byte)0, (byte)255, (byte)0), At(350, 40));
+            Assert.Equal(((byte)0, (byte)0, (byte)255), At(350, 260));
+            Assert.Equal(((byte)255, (byte)255, (byte)255), At(200, 150));
+            // the white square is 75 pixels wide: just outside it the halves show again
+            Assert.Equal(((byte)255, (byte)0, (byte)0), At(160, 150));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--bogus")]
+    [InlineData("--screenshot")]
+    public void ExecutableRejectsBadOptions(params string[] args)
+    {
+        var (code, err) = Run(args);
+        Assert.Equal(2, code);
+        Assert.Contains("Usage", err);
+    }
+}
