@@ -323,6 +323,9 @@ public sealed class Actor
     {
         switch (value)
         {
+            // A listener bound to a behaviour of the template (a button calling its row) calls the copy's behaviour.
+            case Delegate d when d.Target is { } target && map.TryGetValue(target, out var mappedTarget) && d.GetInvocationList().Length == 1:
+                return Delegate.CreateDelegate(d.GetType(), mappedTarget, d.Method);
             case null or string or Delegate:
                 return value;
             case Array array when array.Rank == 1:
