@@ -122,6 +122,13 @@ public sealed class TextLayout
                 '\t' => 4 * font.GetCharacterAdvance(' ', size[k], style[k]),
                 _ => font.GetCharacterAdvance(c.CodePoint, size[k], style[k]),
             };
+            // Kerning as the font measures lines: the pair's adjustment moves the second character.
+            if (k > 0 && size[k] == size[k - 1] && style[k] == style[k - 1] && chars[k - 1].CodePoint is not ('\n' or '\r'))
+            {
+                var (fa, ga) = font.Resolve(chars[k - 1].CodePoint, style[k]);
+                var (fb, gb) = font.Resolve(c.CodePoint, style[k]);
+                if (ReferenceEquals(fa, fb)) adv[k - 1] += fa.Kern(ga, gb) * fa.Scale(size[k]);
+            }
         }
 
         var maxW = s.Wrap ? s.Extents.X : float.PositiveInfinity;

@@ -169,7 +169,7 @@ public static class UiKit
         var content = Element("Content", viewport);
         var cr = content.GetBehavior<UiRect>()!;
         cr.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -300), Vector2.Zero);
-        content.AddBehavior<UiColumnLayout>();
+        content.AddBehavior<UiColumnLayout>().ChildForceExpandWidth = true;
         content.AddBehavior<UiFitToContent>().VerticalFit = UiFit.PreferredSize;
         var bar = ScrollBar(a, "Scrollbar Vertical");
         bar.Rect.Set(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-barWidth, 0), Vector2.Zero);

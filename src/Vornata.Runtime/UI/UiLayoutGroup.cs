@@ -91,11 +91,11 @@ public abstract class UiLayoutGroup : Behavior, IUiLayoutSource
         var frac = axis == 0 ? fx : fy;
         if (Along(axis))
         {
-            float lerp = 0, perFlex = 0;
+            float lerp = 1, perFlex = 0;
             var totalMin = _min[axis];
             var totalPref = _pref[axis];
-            if (size < totalPref) lerp = totalPref > totalMin ? Math.Clamp((size - totalMin) / (totalPref - totalMin), 0, 1) : 0;
-            else if (_flex[axis] > 0) perFlex = (size - totalPref) / _flex[axis];
+            if (totalPref > totalMin) lerp = Math.Clamp((size - totalMin) / (totalPref - totalMin), 0, 1);
+            if (size > totalPref && _flex[axis] > 0) perFlex = (size - totalPref) / _flex[axis];
             var pos = startPad;
             if (perFlex == 0 && size > totalPref) pos += (size - totalPref) * frac;
             foreach (var c in kids)
