@@ -21,12 +21,16 @@ public class DesktopScreenshotTests
     private static (int Code, string Err) Run(params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        // The player's data folder (its log) goes to a temporary folder, not the user's.
+        var data = Path.Combine(Path.GetTempPath(), "vornata-data-" + Guid.NewGuid().ToString("N"));
+        psi.Environment["VORNATA_DATA_ROOT"] = data;
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("The player did not exit."); }
+        if (Directory.Exists(data)) Directory.Delete(data, true);
         return (p.ExitCode, err.Result);
     }
 
@@ -46,6 +50,7 @@ public class DesktopScreenshotTests
             (byte, byte, byte) At(int x, int yTop)
             {
                 var i = (yTop * img.Width + x) * 4;
+                Assert.Equal(255, img.Data[i + 3]);
                 return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
             }
             Assert.Equal(((byte)255, (byte)0, (byte)0), At(50, 150));

@@ -304,6 +304,32 @@ public class RenderPixelTests
         Assert.Equal(expected, Round(t.ReadPixel(0, 0)));
     }
 
+    [Theory]
+    [InlineData(TextureFormat.ETC_RGB4)]
+    [InlineData(TextureFormat.ETC2_RGB)]
+    [InlineData(TextureFormat.DXT5)]
+    [InlineData(TextureFormat.PVRTC_RGB4)]
+    public void CompressedFormatsUploadWhereTheDriverHasThemAndAreRefusedElsewhere(TextureFormat format)
+    {
+        using var scene = WindowScene.Create();
+        // one block each: ETC in individual mode with both halves at full red (the table adds 2 to every channel);
+        // DXT5 with opaque alpha and colour 0 pure red
+        byte[] block = format switch
+        {
+            TextureFormat.DXT5 => [0xFF, 0xFF, 0, 0, 0, 0, 0, 0, 0x00, 0xF8, 0x00, 0x00, 0, 0, 0, 0],
+            _ => [0xFF, 0x00, 0x00, 0x00, 0, 0, 0, 0],
+        };
+        if (!Texture.SupportsFormat(format))
+        {
+            Assert.Throws<NotSupportedException>(() => Texture.Create(format, 4, 4));
+            return;
+        }
+        var t = Texture.Create(format, 4, 4);
+        Assert.True(t.UploadRaw(block));
+        var c = t.ReadPixel(2, 2).ToBytes();
+        Assert.True(c.R > 250 && c.G < 6 && c.B < 6, $"{format} read back as {c}");
+    }
+
     [Fact]
     public void SixteenBitRenderTexturesAreReportedAndUsable()
     {

@@ -30,7 +30,7 @@ public sealed class WindowScene : IDisposable
     {
         Context = RuntimeContext.Create(new RuntimeOptions
         {
-            LogToStderr = true, LogLevel = LogLevel.Warning,
+            LogToStderr = true, LogToFile = false, LogLevel = LogLevel.Warning,
             ScreenWidth = WindowFixture.Width, ScreenHeight = WindowFixture.Height,
         });
         Host = new WindowHost(Context);

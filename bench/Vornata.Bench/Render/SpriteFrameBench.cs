@@ -32,7 +32,7 @@ public class SpriteFrameBench
     public void Setup()
     {
         WindowHost.OpenWindow(new WindowOptions { Title = "bench", Width = Width, Height = Height, Resizable = false });
-        _ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, ScreenWidth = Width, ScreenHeight = Height });
+        _ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, ScreenWidth = Width, ScreenHeight = Height });
         _host = new WindowHost(_ctx);
         _world = RenderWorld.Current;
         _ctx.Time.TargetFrameRate = 0;

@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private readonly Dictionary<RenderTextureFormat, bool> _renderFormats = new();
     private readonly GlSink _sink = new();
     private GlTarget? _pixelTarget;
+    private GlTarget? _target;
 
     // State of the material applied last; any difference means a flush and a re-apply.
     private Material? _curMaterial;
@@ -103,11 +104,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var uniforms = new List<(ShaderUniform U, int Loc)>();
         foreach (var u in shader.Uniforms)
         {
-            if (u.Name is "mvp" or "_MainTex") continue;
+            if (u.Name is "mvp" or "_MainTex" or "_ObjectToWorld" or "_MainTex_TexelSize") continue;
             var loc = Raylib.GetShaderLocation(s, u.Name);
             if (loc >= 0) uniforms.Add((u, loc));
         }
-        return new GlProgram(s, uniforms.ToArray(), Raylib.GetShaderLocation(s, "_ObjectToWorld"));
+        return new GlProgram(s, uniforms.ToArray(), Raylib.GetShaderLocation(s, "_ObjectToWorld"), Raylib.GetShaderLocation(s, "_MainTex_TexelSize"));
     }
 
     public void BeginTarget(in TargetSetup setup, Camera? camera)
@@ -138,8 +139,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         ResetState();
     }
 
-    private GlTarget? _target;
-
     public void Draw(in DrawItem item)
     {
         var m = item.Material;
@@ -150,6 +149,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
         var tex = item.MainTexture ?? m.MainTexture ?? _world.WhiteTexture;
         var texId = tex.IsDestroyed ? ((GlTexture)_world.WhiteTexture.Impl).Id : ((GlTexture)tex.Impl).Id;
+        if (_curProgram is { TexelSizeLoc: >= 0 } tp && tp.TexelSizeFor != texId)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableShader(tp.Shader.Id);
+            var ts = new Vector4(1f / tex.Width, 1f / tex.Height, tex.Width, tex.Height);
+            Rlgl.SetUniform(tp.TexelSizeLoc, &ts, (int)ShaderUniformDataType.Vec4, 1);
+            tp.TexelSizeFor = texId;
+        }
         var objectSpace = _curProgram is { ObjectToWorldLoc: >= 0 };
         if (objectSpace)
         {
@@ -173,6 +180,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _curBlockVersion = block?.Version ?? -1;
         var prog = _world.GetProgram(m.Shader, variant) as GlProgram;
         _curProgram = prog;
+        if (prog is not null) prog.TexelSizeFor = 0;
         if (prog is null)
         {
             Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
@@ -276,6 +284,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Gl.PixelStore(Gl.PACK_ALIGNMENT, 1);
         fixed (byte* p = buf) Gl.ReadPixels(0, 0, width, height, p);
         Gl.BindFramebuffer((uint)prev);
+        // The window shows every pixel opaque, whatever alpha the drawing left in the back buffer.
+        for (var i = 3; i < buf.Length; i += 4) buf[i] = 255;
         return PixelImage.FromBottomUp(width, height, buf);
     }
 
@@ -372,8 +382,11 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
-    private sealed class GlProgram(Raylib_cs.Shader shader, (ShaderUniform U, int Loc)[] uniforms, int objectToWorldLoc) : ProgramImpl
+    private sealed class GlProgram(Raylib_cs.Shader shader, (ShaderUniform U, int Loc)[] uniforms, int objectToWorldLoc, int texelSizeLoc) : ProgramImpl
     {
+        /// <summary>"_MainTex_TexelSize" = (1 / width, 1 / height, width, height) of the drawn main texture.</summary>
+        public int TexelSizeLoc { get; } = texelSizeLoc;
+        public uint TexelSizeFor { get; set; }
         public Raylib_cs.Shader Shader { get; } = shader;
         public (ShaderUniform U, int Loc)[] Uniforms { get; } = uniforms;
         public int ObjectToWorldLoc { get; } = objectToWorldLoc;

@@ -13,7 +13,13 @@ public sealed class RenderTexture
         Width = width;
         Height = height;
         Format = format;
-        Texture = new Texture(world, impl.Color, TextureFormat.RGBA32, width, height, 1) { OwnedByTarget = true, Name = "RenderTexture" };
+        var texFormat = format switch
+        {
+            RenderTextureFormat.ARGB4444 => TextureFormat.RGBA4444,
+            RenderTextureFormat.RGB565 => TextureFormat.RGB565,
+            _ => TextureFormat.RGBA32,
+        };
+        Texture = new Texture(world, impl.Color, texFormat, width, height, 1) { OwnedByTarget = true, Name = "RenderTexture" };
         Texture.WrapMode = TextureWrapMode.Clamp;
     }
 

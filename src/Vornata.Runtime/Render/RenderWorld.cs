@@ -33,6 +33,8 @@ public sealed class RenderWorld : IDisposable
         Context = ctx;
         Backend = new RecordingBackend();
         Device = new DeviceInfo(this);
+        // Runs with or without a host, so queued draws never pile up in contexts that do not draw.
+        ctx.Loop.AddPreFramePoller(StartFrame);
     }
 
     public static RenderWorld Current => For(RuntimeContext.Current);
@@ -194,26 +196,39 @@ public sealed class RenderWorld : IDisposable
     /// <summary>The draw step of a frame: every active camera by depth, then the frame's queued draws are dropped.</summary>
     public void RenderFrame()
     {
-        var cams = _cameras.Where(c => c.IsActiveAndEnabled)
-            .OrderBy(c => c.Depth).ThenBy(c => c.Sequence).ToArray();
-        foreach (var c in cams)
+        _frameCameras.Clear();
+        foreach (var c in _cameras) if (c.IsActiveAndEnabled) _frameCameras.Add(c);
+        _frameCameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var c in _frameCameras)
         {
             try { RenderCamera(c); }
             catch (Exception ex) { Log.Exception(ex, $"Camera '{c.Actor.Name}' failed to render"); }
         }
-        EndFrame();
+        ClearQueue();
     }
 
-    internal void EndFrame()
+    private readonly List<Camera> _frameCameras = new();
+
+    private void StartFrame()
+    {
+        ClearQueue();
+        AgeTemporaries();
+    }
+
+    private void ClearQueue()
     {
         _queued.Clear();
         _blocksUsed = 0;
-        AgeTemporaries();
     }
 
     /// <summary>Renders one camera into its target now.</summary>
     internal void RenderCamera(Camera cam)
     {
+        if (cam.TargetTexture is { IsDestroyed: true })
+        {
+            Log.Warning($"Camera '{cam.Actor.Name}' targets a destroyed render texture; nothing drawn.");
+            return;
+        }
         var (min, max) = cam.ViewRect();
         _items.Clear();
         var mask = cam.CullingMask;

@@ -15,7 +15,8 @@ public sealed class WindowOptions
 
 /// <summary>
 /// Runs a runtime context in the native raylib window: frames from real time, drawing through GL,
-/// input from the window. Closing the window asks to quit; minimising pauses the application.
+/// input and clipboard from the window. Closing the window asks the application to quit (and the run
+/// ends after that frame, as after any quit request); minimising pauses the application.
 /// Only one window exists per process; a host either opens it or attaches to the one already open.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -44,6 +45,7 @@ public sealed class WindowHost : IDisposable
         _world = RenderWorld.For(ctx);
         _world.UseBackend(new RaylibBackend(_world));
         ctx.InputSource = new RaylibInputSource();
+        ctx.App.Clipboard = new RaylibClipboard();
         ctx.Time.UseRealTime(() => _clock.Elapsed.TotalSeconds);
         ctx.Loop.Draw = DrawFrame;
         ctx.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -71,17 +73,11 @@ public sealed class WindowHost : IDisposable
         s_windowOpen = false;
     }
 
-    /// <summary>Raised once when the window's close button was used or <see cref="Quit"/> was called.</summary>
-    public event Action? QuitRequested;
+    /// <summary>True once the window was closed or the application asked to quit; the run then ends.</summary>
+    public bool IsQuitting => _ctx.App.QuitRequested;
 
-    public bool IsQuitting { get; private set; }
-
-    public void Quit()
-    {
-        if (IsQuitting) return;
-        IsQuitting = true;
-        QuitRequested?.Invoke();
-    }
+    /// <summary>The window's close button becomes the application's quit request.</summary>
+    public void Quit() => _ctx.App.Quit();
 
     /// <summary>The picture of the last frame drawn while a capture was asked for.</summary>
     public PixelImage? LastCapture { get; private set; }

@@ -13,7 +13,7 @@ public class CameraTests
     [InlineData(300, 150, 7, 5.5)]
     public void ScreenPointsMapOntoTheOrthographicViewAndBack(float sx, float sy, float wx, float wy)
     {
-        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, ScreenWidth = 400, ScreenHeight = 200 });
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, ScreenWidth = 400, ScreenHeight = 200 });
         var a = new Actor("cam");
         a.Transform.Position = new Vector3(2, 3, -10);
         var cam = a.AddBehavior<Camera>();
@@ -30,7 +30,7 @@ public class CameraTests
     [Fact]
     public void TargetTextureSetsThePixelSpaceAndTheScreenResizeIsFollowed()
     {
-        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, ScreenWidth = 400, ScreenHeight = 200 });
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, ScreenWidth = 400, ScreenHeight = 200 });
         var cam = new Actor("cam").AddBehavior<Camera>();
         cam.OrthographicSize = 1;
         Assert.Equal(2f, cam.Aspect);

@@ -8,7 +8,7 @@ public class DrawQueueTests
 {
     private sealed class Stage : IDisposable
     {
-        public readonly RuntimeContext Ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, ScreenWidth = 200, ScreenHeight = 100 });
+        public readonly RuntimeContext Ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, ScreenWidth = 200, ScreenHeight = 100 });
         public readonly HeadlessHost Host;
 
         public Stage() { Host = new HeadlessHost(Ctx); }
@@ -108,6 +108,11 @@ public class DrawQueueTests
         Assert.Equal([("manual", "a")], s.Host.Recorder.Draws.Select(d => (d.Camera, d.Name)));
         Assert.Equal(Color.Green, rt.ReadPixel(10, 10));
         Assert.Equal(2f, manual.Aspect);
+
+        s.Host.Recorder.ClearLog();
+        rt.Destroy();
+        manual.Render();
+        Assert.Equal(0, s.Host.Recorder.TargetsBegun);
     }
 
     [Fact]
@@ -139,6 +144,17 @@ public class DrawQueueTests
         Assert.Equal(2f, draws[1].Block!.GetVectorArray("_BufferA")![0].X);
         Assert.All(draws, d => Assert.Equal(1, d.Triangles));
         Assert.Empty(s.Frame()); // not drawn again without a new call
+    }
+
+    [Fact]
+    public void QueuedDrawsOfAContextWithoutHostAreDroppedEachFrame()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
+        var mesh = new Mesh();
+        var mat = new Material(Shader.Find("Sprites/Default")!);
+        new Actor("driver").AddBehavior(new Driver(() => Graphics.DrawMesh(mesh, Matrix4x4.Identity, mat, 0)));
+        ctx.RunFrames(50);
+        Assert.Equal(1, RenderWorld.Current.QueuedMeshCount);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Vornata.Tests.Render;
 
 public class RenderTexturePoolTests
 {
-    private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+    private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
 
     public static IEnumerable<object[]> Plans => new object[][]
     {
@@ -53,11 +53,9 @@ public class RenderTexturePoolTests
         RenderTexture.ReleaseTemporary(null);
 
         RenderTexture.ReleaseTemporary(b);
-        ctx.RunFrames(1);
-        world.RenderFrame();
+        ctx.RunFrames(2);
         Assert.False(b.IsDestroyed);
-        ctx.RunFrames(3);
-        world.RenderFrame();
+        ctx.RunFrames(1);
         Assert.True(b.IsDestroyed);
         Assert.False(a.IsDestroyed);
     }

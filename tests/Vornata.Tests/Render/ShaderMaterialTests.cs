@@ -56,7 +56,7 @@ public class ShaderMaterialTests
     [Fact]
     public void MaterialReadsOwnValuesThenShaderDefaultsAndCopiesAreIndependent()
     {
-        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
         var m = new Material(Shader.Parse(Source));
         Assert.Equal(new Color(1, 0.5f, 0, 1), m.Color);
         Assert.Equal(0.25f, m.GetFloat("_Gloss"));
@@ -83,7 +83,7 @@ public class ShaderMaterialTests
     [InlineData(11, -1, 9, BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha, BlendOperation.Add)] // unknown codes fall back
     public void BlendStateComesFromTheIntegerCodes(int? src, int? dst, int? op, BlendFactor es, BlendFactor ed, BlendOperation eo)
     {
-        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
         var m = new Material(Shader.Parse(Source));
         if (src is { } s) m.SetInt("_SrcBlend", s);
         if (dst is { } d) m.SetInt("_DstBlend", d);
@@ -94,7 +94,7 @@ public class ShaderMaterialTests
     [Fact]
     public void EachVariantCompilesOnceOnTheBackEnd()
     {
-        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
         var world = RenderWorld.Current;
         var shader = Shader.Parse(Source);
         var a = new Material(shader);

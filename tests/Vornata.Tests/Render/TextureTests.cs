@@ -5,7 +5,7 @@ namespace Vornata.Tests.Render;
 
 public class TextureTests
 {
-    private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+    private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
 
     public static TheoryData<TextureFormat, byte[], Color> OneTexel => new()
     {

@@ -1,0 +1,46 @@
+#pragma shader Player/ScrollingImage
+#pragma keywords SATURATION BLEND_DARKEN BLEND_MULTIPLY BLEND_COLOR_BURN BLEND_LINEAR_BURN BLEND_LIGHTEN BLEND_COLOR_DODGE BLEND_OVERLAY BLEND_OVERLAY2 BLEND_SOFT_LIGHT BLEND_SOFT_LIGHT2 BLEND_HARD_LIGHT BLEND_HARD_LIGHT2 BLEND_VIVID_LIGHT BLEND_VIVID_LIGHT2 BLEND_LINEAR_LIGHT BLEND_LINEAR_LIGHT2
+#pragma property _Color color 1 1 1 1
+#pragma property _Saturation float 1
+#pragma property _SrcBlend int 5
+#pragma property _DstBlend int 10
+#pragma property _BlendOp int 0
+#pragma property _MainTex texture white
+#pragma property _Offset vector 0 0 0 0
+#pragma property _Scale vector 1 1 0 0
+#pragma property _Perspective vector 1 1 1 1
+// A scrolling image: the texture repeats here (its own wrap is clamp), scaled by _Scale, moved by _Offset,
+// and narrowed towards one edge by _Perspective = (bottom width, left height, top width, right height).
+// Blend keywords and states as for Player/Image.
+--- fragment
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D _MainTex;
+uniform vec4 _Color;
+uniform float _Saturation;
+uniform vec4 _Offset;
+uniform vec4 _Scale;
+uniform vec4 _Perspective;
+out vec4 finalColor;
+void main()
+{
+    vec2 p = fragTexCoord;
+    float kx = max(mix(_Perspective.x, _Perspective.z, p.y), 0.001);
+    float ky = max(mix(_Perspective.y, _Perspective.w, p.x), 0.001);
+    vec2 bent = vec2((p.x - 0.5) / kx + 0.5, (p.y - 0.5) / ky + 0.5);
+    vec2 uv = fract(bent * _Scale.xy + _Offset.xy);
+    vec4 c = texture(_MainTex, uv) * fragColor * _Color;
+#ifdef SATURATION
+    float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+    c.rgb = mix(vec3(grey), c.rgb, _Saturation);
+#endif
+#if defined(BLEND_DARKEN)
+    finalColor = vec4(mix(vec3(1.0), c.rgb, c.a), c.a);
+#elif defined(BLEND_MULTIPLY) || defined(BLEND_LIGHTEN)
+    finalColor = vec4(c.rgb * c.a, c.a);
+#elif defined(BLEND_COLOR_BURN) || defined(BLEND_LINEAR_BURN) || defined(BLEND_COLOR_DODGE) || defined(BLEND_OVERLAY) || defined(BLEND_OVERLAY2) || defined(BLEND_SOFT_LIGHT) || defined(BLEND_SOFT_LIGHT2) || defined(BLEND_HARD_LIGHT) || defined(BLEND_HARD_LIGHT2) || defined(BLEND_VIVID_LIGHT) || defined(BLEND_VIVID_LIGHT2) || defined(BLEND_LINEAR_LIGHT) || defined(BLEND_LINEAR_LIGHT2)
+    finalColor = vec4(c.rgb * c.a, c.a);
+#else
+    finalColor = c;
+#endif
+}
