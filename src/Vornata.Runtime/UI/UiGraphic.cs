@@ -68,6 +68,7 @@ public abstract class UiGraphic : Behavior, IDrawSource
         if (_clip is { Width: <= 0 } or { Height: <= 0 }) return;
         var material = Material ?? world.DefaultSpriteMaterial;
         var toWorld = Transform.LocalToWorld;
+        if (_clip is { } clip && !AnyQuadInside(clip, toWorld)) return;
         for (var t = 0; t < _textures.Count; t++)
         {
             var used = false;
@@ -79,6 +80,18 @@ public abstract class UiGraphic : Behavior, IDrawSource
                 Source = this, ObjectToWorld = toWorld, Tag = t,
             });
         }
+    }
+
+    private bool AnyQuadInside(UiBox clip, Matrix4x4 toWorld)
+    {
+        foreach (var q in _quads)
+        {
+            var a = Vector3.Transform(new Vector3(q.Min, 0), toWorld);
+            var b = Vector3.Transform(new Vector3(q.Max, 0), toWorld);
+            if (Math.Max(a.X, b.X) > clip.X && Math.Min(a.X, b.X) < clip.XMax && Math.Max(a.Y, b.Y) > clip.Y && Math.Min(a.Y, b.Y) < clip.YMax)
+                return true;
+        }
+        return false;
     }
 
     string IDrawSource.DrawName => Actor.Name;
