@@ -13,7 +13,7 @@ public sealed class UiImage : UiGraphic, IUiLayoutSource
     internal override void BuildQuads(List<UiQuad> quads, List<Texture> textures, float pixelsPerUnit, RenderWorld world)
     {
         var r = Rect.Rect;
-        if (r.Width <= 0 || r.Height <= 0) return;
+        if (r.Width <= 0 || r.Height <= 0 || Color.A <= 0) return;
         var s = Sprite;
         Texture tex;
         Vector2 uv0 = Vector2.Zero, uv1 = Vector2.One;

@@ -55,10 +55,22 @@ public sealed class UiLabel : UiGraphic, IUiLayoutSource
     public float FontSizeUsed => Layout.FontSizeUsed;
 
     /// <summary>Width of the text with only line feeds breaking it, at <see cref="FontSize"/>.</summary>
-    public float PreferredWidth => TextLayout.PreferredWidth(_text, GetLayoutSettings(Rect.Size));
+    public float PreferredWidth => Measure(ref _widthCache, GetLayoutSettings(Vector2.Zero) with { Wrap = false }).Width;
 
     /// <summary>Height of the text wrapped at the rectangle's width, at <see cref="FontSize"/>.</summary>
-    public float PreferredHeight => TextLayout.PreferredHeight(_text, GetLayoutSettings(Rect.Size));
+    public float PreferredHeight => Measure(ref _heightCache, GetLayoutSettings(new Vector2(Rect.Size.X, 0))).Height;
+
+    // Layout groups ask for these sizes several times a pass; they change only with the text or the settings.
+    private (string Text, TextLayoutSettings Settings, TextLayout Layout)? _widthCache, _heightCache;
+
+    private TextLayout Measure(ref (string Text, TextLayoutSettings Settings, TextLayout Layout)? cache, TextLayoutSettings s)
+    {
+        s = s with { BestFit = false, ScaleFactor = 1, Color = Color.White, Alignment = TextAnchor.UpperLeft };
+        if (cache is { } c && c.Text == _text && c.Settings == s) return c.Layout;
+        var l = TextLayout.Generate(_text, s);
+        cache = (_text, s, l);
+        return l;
+    }
 
     internal override void BuildQuads(List<UiQuad> quads, List<Texture> textures, float pixelsPerUnit, RenderWorld world)
     {

@@ -13,7 +13,7 @@ public sealed class UiPicture : UiGraphic
     internal override void BuildQuads(List<UiQuad> quads, List<Texture> textures, float pixelsPerUnit, RenderWorld world)
     {
         var r = Rect.Rect;
-        if (r.Width <= 0 || r.Height <= 0) return;
+        if (r.Width <= 0 || r.Height <= 0 || Color.A <= 0) return;
         var t = Texture is { IsDestroyed: false } tex ? tex : world.WhiteTexture;
         textures.Add(t);
         quads.Add(new UiQuad(r.Min, r.Max, UvRect.Min, UvRect.Max, Color, 0));

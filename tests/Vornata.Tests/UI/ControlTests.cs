@@ -179,4 +179,19 @@ public class ControlTests
         Assert.Equal(2, dd.Value);
         Assert.Equal("", dd.CaptionText.Text);
     }
+
+    [Fact]
+    public void ACopiedScrollViewIsDrivenByItsOwnScrollBar()
+    {
+        using var s = new UiStage();
+        var template = UiKit.ScrollArea(s.Root, "template", new Vector2(200, 100));
+        for (var i = 0; i < 10; i++)
+            UiKit.Button(template.Content!.Actor, "Row " + i, "").Actor.AddBehavior<UiLayoutHints>().PreferredHeight = 30;
+        var copy = Vornata.Runtime.Core.Actor.Copy(template.Actor, s.Root).GetBehavior<UiScrollArea>()!;
+        s.Frame();
+        Assert.NotSame(template.VerticalScrollBar, copy.VerticalScrollBar);
+        copy.VerticalScrollBar!.Value = 0;
+        Assert.Equal(0f, copy.VerticalNormalizedPosition, 3);
+        Assert.Equal(1f, template.VerticalNormalizedPosition, 3);
+    }
 }

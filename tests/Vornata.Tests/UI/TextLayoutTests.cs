@@ -150,4 +150,19 @@ public class TextLayoutTests
     {
         Assert.Equal("Name: line <br> 1<2", RichText.StripTags("<b>Name</b>: <color=#ff0000>line</color> <br> 1<2"));
     }
+
+    [Fact]
+    public void ALabelsSettingsAnswerWhatSizeBestFitWouldChooseForItsRectangle()
+    {
+        using var s = new UiStage();
+        var rows = new[] { "short", "a somewhat longer row of text", "mid length row" }
+            .Select((t, i) => UiKit.Label(s.Root, "row" + i, t, 30, size: new Vector2(120, 24))).ToList();
+        foreach (var r in rows) { r.BestFitMinSize = 8; r.BestFitMaxSize = 30; }
+        UiCanvas.ForceUpdateAll();
+        var sizes = rows.Select(r => TextLayout.Generate(r.Text, r.GetLayoutSettings(r.Rect.Size) with { ScaleFactor = 1, BestFit = true }).FontSizeUsed).ToList();
+        Assert.True(sizes[1] < sizes[2] && sizes[2] <= sizes[0], string.Join(", ", sizes));
+        rows[1].BestFit = true;
+        Assert.Equal(sizes[1], rows[1].FontSizeUsed);
+        Assert.Equal(30f, rows[0].FontSizeUsed);
+    }
 }
