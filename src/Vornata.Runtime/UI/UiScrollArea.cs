@@ -8,7 +8,7 @@ namespace Vornata.Runtime.UI;
 /// The content is kept within the viewport (content shorter than the viewport sits at its top).
 /// Normalized positions run 0..1: vertically 0 shows the bottom of the content and 1 its top.
 /// </summary>
-public sealed class UiScrollArea : Behavior, IUiDragHandler, IUiScrollHandler, IUiPointerDownHandler
+public sealed class UiScrollArea : Behavior, IUiDragHandler, IUiScrollHandler
 {
     private UiRect? _viewport;
     private UiScrollBar? _vBar, _hBar;
@@ -189,8 +189,6 @@ public sealed class UiScrollArea : Behavior, IUiDragHandler, IUiScrollHandler, I
         var l = Viewport.Transform.InverseTransformPoint(world);
         return new Vector2(l.X, l.Y);
     }
-
-    public void OnPointerDown(UiPointerEvent e) { }
 
     public void OnBeginDrag(UiPointerEvent e)
     {
