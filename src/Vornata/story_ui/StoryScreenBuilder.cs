@@ -178,8 +178,7 @@ public static class StoryScreenBuilder
         label.Wrap = false;
         row.AddBehavior<DynamicScrollTextItem>().label = label;
 
-        var list = scroll.Actor.AddBehavior<DynamicVScrollText>();
-        list.itemTemplate = Rect(row);
+        var list = scroll.Actor.AddBehavior(new DynamicVScrollText { itemTemplate = Rect(row) });
         ui._scrollView = list;
         ui._scrollbar = scroll.VerticalScrollBar;
 
