@@ -17,10 +17,10 @@ public static class StoryScreenBuilder
     public static readonly Color ChoiceColor = new(0.95f, 0.95f, 0.97f);
     public static readonly Color PremiumChoiceColor = new(0.98f, 0.82f, 0.35f);
     public static readonly Color BacklogColor = new(0.04f, 0.05f, 0.08f, 0.92f);
-    public static readonly Color DimColor = new(0, 0, 0, 0.55f);
     public static readonly Color DialogColor = new(0.96f, 0.95f, 0.93f);
 
     public const int UiLayer = 5;
+    public const float DialogScale = 2f;
 
     /// <summary>The screen, landscape unless a portrait reference resolution is given.</summary>
     public static GameUIView Build(Vector2? referenceResolution = null, float depth = 10)
@@ -190,39 +190,39 @@ public static class StoryScreenBuilder
 
     private static GameModalUI BuildModal(Actor root)
     {
-        var host = UiKit.Panel(root, "Modal", DimColor);
-        host.Rect.Stretch();
-        var ui = host.Actor.AddBehavior<GameModalUI>();
-        ui.messageView = Dialog(host.Actor, "Message", (GameModalUI.OkButton, "OK"));
-        ui._confirm = Dialog(host.Actor, "Confirm", (GameModalUI.YesButton, "Yes"), (GameModalUI.NoButton, "No"));
-        ui._chapterEnd = Dialog(host.Actor, "ChapterEnd", (GameModalUI.RestartFreeButton, "Restart (free)"),
+        var ui = ModalLayout.Layer<GameModalUI>(root, "Modal");
+        var layer = ui.Actor;
+        ui._confirm = ModalLayout.BuildConfirm(layer);
+        ui._chapterEnd = Dialog(layer, "ChapterEnd", (GameModalUI.RestartFreeButton, "Restart (free)"),
             (GameModalUI.RestartTicketButton, "Restart (ticket)"), (GameModalUI.ContinueButton, "Continue"), (GameModalUI.DramaListButton, "Dramas"));
-        ui._gameEnd = Dialog(host.Actor, "GameEnd", (GameModalUI.RestartChapterButton, "Restart chapter"),
+        ui._gameEnd = Dialog(layer, "GameEnd", (GameModalUI.RestartChapterButton, "Restart chapter"),
             (GameModalUI.RestartEpisodeButton, "Restart episode"), (GameModalUI.SelectSeasonButton, "Seasons"), (GameModalUI.DramaListButton, "Dramas"));
-        host.Actor.SetActive(false);
+        // The dialog panels are laid out for a smaller canvas than the story screen's.
+        foreach (var panel in layer.Children)
+            panel.Transform.LocalScale = new Vector3(DialogScale, DialogScale, 1);
         return ui;
     }
 
     private static GameDialogView Dialog(Actor host, string name, params (string Name, string Caption)[] buttons)
     {
-        var panel = UiKit.Panel(host, name, DialogColor, new Vector2(760, 420));
+        var panel = UiKit.Panel(host, name, DialogColor, new Vector2(380, 210));
         var view = panel.Actor.AddBehavior<GameDialogView>();
-        var caption = UiKit.Label(panel.Actor, "Caption", "", 34, TextAnchor.MiddleCenter, UiKit.TextColor);
+        var caption = UiKit.Label(panel.Actor, "Caption", "", 17, TextAnchor.MiddleCenter, UiKit.TextColor);
         caption.FontStyle = FontStyle.Bold;
-        caption.Rect.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(30, -80), new Vector2(-30, -20));
+        caption.Rect.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(15, -40), new Vector2(-15, -10));
         view._caption = caption;
-        var message = UiKit.Label(panel.Actor, "Message", "", 30, TextAnchor.MiddleCenter, UiKit.TextColor);
-        message.Rect.Stretch(40, 110, 40, 90);
+        var message = UiKit.Label(panel.Actor, "Message", "", 15, TextAnchor.MiddleCenter, UiKit.TextColor);
+        message.Rect.Stretch(20, 55, 20, 45);
         view._message = message;
         var bar = UiKit.Element("Buttons", panel.Actor);
-        Rect(bar).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(30, 24), new Vector2(-30, 94));
+        Rect(bar).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(15, 12), new Vector2(-15, 47));
         var layout = bar.AddBehavior<UiRowLayout>();
-        layout.Spacing = 16;
+        layout.Spacing = 8;
         layout.ChildForceExpandWidth = true;
         layout.ChildForceExpandHeight = true;
         foreach (var (buttonName, text) in buttons)
         {
-            var b = UiKit.Button(bar, buttonName, text, null, new Vector2(160, 70), 24);
+            var b = UiKit.Button(bar, buttonName, text, null, new Vector2(80, 35), 12);
             b.OnClick.AddListener(() => view.Press(buttonName));
             view._buttons.Add(b);
         }

@@ -11,10 +11,11 @@ public class ModalTests
         var log = new List<string>();
         s.StoryView.ShowYesNoModal("Door", "Open it?", () => log.Add("yes"), () => log.Add("no"));
         var confirm = s.Modal._confirm!;
-        Assert.True(confirm.IsVisible);
-        Assert.Equal("Open it?", confirm._message!.Text);
-        confirm.Button(GameModalUI.YesButton)!.Click();
-        confirm.Button(GameModalUI.NoButton)!.Click();
+        Assert.True(confirm.visible);
+        Assert.Equal("Open it?", confirm._message.Text);
+        // The view reports twice; the question answers once.
+        confirm.OnOK();
+        confirm.OnCancel();
         Assert.Equal(["yes"], log);
         Assert.False(s.Modal.HasModals());
 
@@ -67,6 +68,6 @@ public class ModalTests
         using var s = new StoryScreenStage();
         s.Modal._jpCharsPerLine = charsPerLine;
         s.StoryView.ShowPopup("", message, () => { });
-        Assert.Equal(shown, s.Modal.messageView!._message!.Text);
+        Assert.Equal(shown, s.Modal.messageView._message.Text);
     }
 }

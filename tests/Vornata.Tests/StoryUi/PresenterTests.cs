@@ -140,10 +140,11 @@ public class PresenterTests
         var closed = 0;
         s.StoryView.ShowPopup("Notice", "The bridge is out.", () => closed++);
         Assert.True(s.Modal.Actor.ActiveSelf);
-        Assert.True(s.Modal.messageView!.IsVisible);
-        Assert.Equal("The bridge is out.", s.Modal.messageView._message!.Text);
-        s.Modal.messageView.Button(GameModalUI.OkButton)!.Click();
-        s.Modal.messageView.Button(GameModalUI.OkButton)!.Click();
+        Assert.True(s.Modal.messageView.visible);
+        Assert.Equal("The bridge is out.", s.Modal.messageView._message.Text);
+        var ok = s.Modal.messageView.Actor.FindDeep("BtnOK")!.GetBehavior<UiButton>()!;
+        ok.Click();
+        ok.Click();
         Assert.Equal(1, closed);
         Assert.False(s.Modal.Actor.ActiveSelf);
 
