@@ -11,7 +11,8 @@ namespace Vornata.Player;
 /// </summary>
 public sealed partial class Audio : Behavior, IModule, ISettingsListener, IResetListener
 {
-    // Set up with the scene; the sources are expected to play through _mixer.
+    // Set up with the scene before the behaviour is added: the channels take the sources when it is created.
+    // The sources are expected to play through _mixer.
     public SoundSource? _ambientAudioSource;
     public SoundSource? _bgmAudioSource;
     public SoundSource? _sfxAudioSource;

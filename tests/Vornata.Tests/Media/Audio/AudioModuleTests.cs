@@ -15,6 +15,20 @@ public sealed class AudioModuleTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
+    public void ModuleIsRegisteredWhileEnabledAndTheEngineSwitchOnlyDeactivatesIt()
+    {
+        Assert.Contains(_host.Module, EngineApi.Modules);
+        EngineApi.SetEnabled(false);
+        Assert.False(_host.Module.Actor.ActiveSelf);
+        Assert.Contains(_host.Module, EngineApi.Modules);
+        EngineApi.SetEnabled(true);
+        Assert.True(_host.Module.Actor.ActiveSelf);
+
+        _host.Module.Enabled = false;
+        Assert.DoesNotContain(_host.Module, EngineApi.Modules);
+    }
+
+    [Fact]
     public void ResourcesNameEveryClipWithItsLoaderAndKeepTheLoopsPlayingNow()
     {
         _host.Clips.Add("music", 1f);
