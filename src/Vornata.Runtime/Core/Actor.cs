@@ -249,7 +249,8 @@ public sealed class Actor
     /// Deep copy of a template under a new parent (or as a root of the active scene): names, flags,
     /// transforms, layers, tags and behaviours. Behaviour fields, arrays, lists and dictionaries that
     /// point at actors, transforms or behaviours inside the template point at their copies; arrays,
-    /// lists and dictionaries are copied, other objects are shared. Every behaviour of the copy is attached before
+    /// lists and dictionaries are copied, other objects are shared; a delegate bound to a behaviour
+    /// of the template is bound to its copy. Every behaviour of the copy is attached before
     /// the first callback runs, so callbacks see the whole copy; they then run in tree order.
     /// </summary>
     public static Actor Copy(Actor template, Actor? parent = null)
@@ -323,6 +324,9 @@ public sealed class Actor
     {
         switch (value)
         {
+            // A listener bound to a behaviour of the template (a button calling its row) calls the copy's behaviour.
+            case Delegate d when d.Target is { } target && map.TryGetValue(target, out var mappedTarget) && d.GetInvocationList().Length == 1:
+                return Delegate.CreateDelegate(d.GetType(), mappedTarget, d.Method);
             case null or string or Delegate:
                 return value;
             case Array array when array.Rank == 1:

@@ -11,7 +11,7 @@
 #pragma property _OffsetBA vector 0 0 0 0
 // Breathing image: each channel of _HeightTex moves the texture coordinates by its own offset
 // (red and green by _OffsetRG.xy and .zw, blue and alpha by _OffsetBA.xy and .zw).
-// Blend keywords and states as for Player/Image.
+// Blend keywords and states as for Vornata/Stage/Image.
 --- fragment
 in vec2 fragTexCoord;
 in vec4 fragColor;

@@ -11,7 +11,7 @@
 #pragma property _Perspective vector 1 1 1 1
 // A scrolling image: the texture repeats here (its own wrap is clamp), scaled by _Scale, moved by _Offset,
 // and narrowed towards one edge by _Perspective = (bottom width, left height, top width, right height).
-// Blend keywords and states as for Player/Image.
+// Blend keywords and states as for Vornata/Stage/Image.
 --- fragment
 in vec2 fragTexCoord;
 in vec4 fragColor;

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Vornata.Runtime.Render;
+
+namespace Vornata.Runtime.UI;
+
+/// <summary>Everything that decides how a text is laid out in a rectangle.</summary>
+public sealed record TextLayoutSettings
+{
+    public Font? Font { get; init; }
+    public float FontSize { get; init; } = 14;
+    public FontStyle FontStyle { get; init; } = FontStyle.Normal;
+    public bool RichText { get; init; } = true;
+    public TextAnchor Alignment { get; init; } = TextAnchor.UpperLeft;
+    public float LineSpacing { get; init; } = 1f;
+    /// <summary>Lines wrap at the rectangle's width; otherwise only line feeds break them.</summary>
+    public bool Wrap { get; init; } = true;
+    /// <summary>The font size shrinks from the maximum to the minimum until the text fits the rectangle.</summary>
+    public bool BestFit { get; init; }
+    public int BestFitMinSize { get; init; } = 10;
+    public int BestFitMaxSize { get; init; } = 40;
+    /// <summary>Size of the rectangle to lay out in.</summary>
+    public Vector2 Extents { get; init; }
+    /// <summary>Target pixels per unit; only the sharpness of the drawn glyphs depends on it.</summary>
+    public float ScaleFactor { get; init; } = 1f;
+    /// <summary>Colour of unmarked characters; its alpha also scales marked ones.</summary>
+    public Color Color { get; init; } = Color.White;
+}
+
+/// <summary>A laid-out character. Positions are pen points on the baseline, from the rectangle's top-left corner, y up.</summary>
+public readonly record struct TextGlyph(int CodePoint, int SourceIndex, Vector2 Position, float Advance, float Size,
+    FontStyle Style, Color Color, int Line);
+
+/// <param name="Baseline">Baseline y from the rectangle's top (negative: below it).</param>
+public readonly record struct TextLine(int FirstGlyph, int GlyphCount, float X, float Width, float Height, float Baseline);
+
+/// <summary>
+/// The layout of one text: lines wrapped at spaces (a no-break space joins words; a line feed always breaks;
+/// a word longer than a line is cut where it overflows), each line aligned, the block aligned vertically.
+/// Whitespace takes space but makes no glyph; fully transparent characters make glyphs like any other.
+/// </summary>
+public sealed class TextLayout
+{
+    private const float Epsilon = 0.01f;
+
+    private TextLayout(float fontSize, List<TextGlyph> glyphs, List<TextLine> lines, float width, float height)
+    {
+        FontSizeUsed = fontSize;
+        Glyphs = glyphs;
+        Lines = lines;
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>The font size the text was laid out at (the best-fit choice when best fit is on).</summary>
+    public float FontSizeUsed { get; }
+    public IReadOnlyList<TextGlyph> Glyphs { get; }
+    public IReadOnlyList<TextLine> Lines { get; }
+    /// <summary>Width of the widest line.</summary>
+    public float Width { get; }
+    /// <summary>Height of all lines together.</summary>
+    public float Height { get; }
+
+    public static TextLayout Generate(string text, TextLayoutSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var chars = RichText.Parse(text ?? "", settings.RichText);
+        if (!settings.BestFit) return LayOut(chars, settings.FontSize, settings);
+        int lo = Math.Min(settings.BestFitMinSize, settings.BestFitMaxSize), hi = Math.Max(settings.BestFitMinSize, settings.BestFitMaxSize);
+        lo = Math.Max(1, lo);
+        hi = Math.Max(lo, hi);
+        var best = lo;
+        TextLayout? bestLayout = null;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var l = LayOut(chars, mid, settings);
+            if (Fits(l, settings)) { best = mid; bestLayout = l; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return bestLayout ?? LayOut(chars, best, settings);
+    }
+
+    /// <summary>The size best fit would choose for the text in the settings' rectangle.</summary>
+    public static float BestFitSize(string text, TextLayoutSettings settings) =>
+        Generate(text, settings with { BestFit = true }).FontSizeUsed;
+
+    /// <summary>Width of the widest line when only line feeds break lines.</summary>
+    public static float PreferredWidth(string text, TextLayoutSettings settings) =>
+        Generate(text, settings with { Wrap = false, BestFit = false }).Width;
+
+    /// <summary>Height of the text wrapped at the settings' width.</summary>
+    public static float PreferredHeight(string text, TextLayoutSettings settings) =>
+        Generate(text, settings with { BestFit = false }).Height;
+
+    private static bool Fits(TextLayout l, TextLayoutSettings s)
+    {
+        if (l.Height > s.Extents.Y + Epsilon) return false;
+        return l.Width <= s.Extents.X + Epsilon;
+    }
+
+    // No-break spaces (U+00A0, U+2007, U+202F) join words.
+    private static bool IsBreakSpace(int cp) =>
+        cp is ' ' or '\t' or 0x1680 or 0x205F or 0x3000 || (cp >= 0x2000 && cp <= 0x200A && cp != 0x2007);
+
+    private static bool IsInvisible(int cp) => (cp <= 0xFFFF && char.IsWhiteSpace((char)cp)) || cp is 0x200B or 0xFEFF;
+
+    private static TextLayout LayOut(List<StyledChar> chars, float baseSize, TextLayoutSettings s)
+    {
+        var font = s.Font ?? Font.Default;
+        var n = chars.Count;
+        var adv = new float[n];
+        var size = new float[n];
+        var style = new FontStyle[n];
+        for (var k = 0; k < n; k++)
+        {
+            var c = chars[k];
+            size[k] = c.Size > 0 ? c.Size : baseSize;
+            style[k] = Combine(s.FontStyle, c);
+            adv[k] = c.CodePoint switch
+            {
+                '\n' or '\r' => 0,
+                '\t' => 4 * font.GetCharacterAdvance(' ', size[k], style[k]),
+                _ => font.GetCharacterAdvance(c.CodePoint, size[k], style[k]),
+            };
+            // Kerning as the font measures lines: the pair's adjustment moves the second character.
+            if (k > 0 && size[k] == size[k - 1] && style[k] == style[k - 1] && chars[k - 1].CodePoint is not ('\n' or '\r'))
+            {
+                var (fa, ga) = font.Resolve(chars[k - 1].CodePoint, style[k]);
+                var (fb, gb) = font.Resolve(c.CodePoint, style[k]);
+                if (ReferenceEquals(fa, fb)) adv[k - 1] += fa.Kern(ga, gb) * fa.Scale(size[k]);
+            }
+        }
+
+        var maxW = s.Wrap ? s.Extents.X : float.PositiveInfinity;
+        var ranges = new List<(int Start, int End)>();
+        int i = 0, lineStart = 0, lastBreak = -1;
+        float x = 0;
+        while (i < n)
+        {
+            var cp = chars[i].CodePoint;
+            if (cp == '\n')
+            {
+                ranges.Add((lineStart, i));
+                i++;
+                lineStart = i; x = 0; lastBreak = -1;
+                continue;
+            }
+            if (cp == '\r') { i++; continue; }
+            if (IsBreakSpace(cp)) { lastBreak = i; x += adv[i]; i++; continue; }
+            if (x + adv[i] > maxW + Epsilon && HasContent(chars, lineStart, i))
+            {
+                if (lastBreak >= lineStart)
+                {
+                    ranges.Add((lineStart, lastBreak));
+                    lineStart = lastBreak + 1;
+                    x = 0;
+                    for (var k = lineStart; k < i; k++) x += adv[k];
+                    lastBreak = -1;
+                    continue;
+                }
+                ranges.Add((lineStart, i));
+                lineStart = i; x = 0; lastBreak = -1;
+                continue;
+            }
+            x += adv[i];
+            i++;
+        }
+        ranges.Add((lineStart, n));
+
+        var glyphs = new List<TextGlyph>();
+        var lines = new List<TextLine>(ranges.Count);
+        var metrics = new (float Width, float Height, float Ascent)[ranges.Count];
+        float total = 0, widest = 0;
+        for (var li = 0; li < ranges.Count; li++)
+        {
+            var (st, en) = ranges[li];
+            var trimmed = en;
+            while (trimmed > st && (IsBreakSpace(chars[trimmed - 1].CodePoint) || chars[trimmed - 1].CodePoint == '\r')) trimmed--;
+            float w = 0, lineSize = 0;
+            for (var k = st; k < trimmed; k++) { w += adv[k]; lineSize = Math.Max(lineSize, size[k]); }
+            if (lineSize <= 0) lineSize = baseSize;
+            var h = font.LineHeight(lineSize, s.FontStyle) * s.LineSpacing;
+            metrics[li] = (w, h, font.Ascent(lineSize, s.FontStyle));
+            total += h;
+            widest = Math.Max(widest, w);
+        }
+        var (hx, vy) = Fractions(s.Alignment);
+        var top = (s.Extents.Y - total) * vy;
+        var y = top;
+        for (var li = 0; li < ranges.Count; li++)
+        {
+            var (st, en) = ranges[li];
+            var (w, h, ascent) = metrics[li];
+            var lx = (s.Extents.X - w) * hx;
+            var baseline = -(y + ascent);
+            var first = glyphs.Count;
+            var pen = lx;
+            for (var k = st; k < en; k++)
+            {
+                var c = chars[k];
+                if (!IsInvisible(c.CodePoint))
+                    glyphs.Add(new TextGlyph(c.CodePoint, c.SourceIndex, new Vector2(pen, baseline), adv[k], size[k], style[k],
+                        c.Color is { } mc ? mc with { A = mc.A * s.Color.A } : s.Color, li));
+                pen += adv[k];
+            }
+            lines.Add(new TextLine(first, glyphs.Count - first, lx, w, h, baseline));
+            y += h;
+        }
+        return new TextLayout(baseSize, glyphs, lines, widest, total);
+    }
+
+    private static bool HasContent(List<StyledChar> chars, int start, int end)
+    {
+        for (var k = start; k < end; k++)
+            if (!IsBreakSpace(chars[k].CodePoint)) return true;
+        return false;
+    }
+
+    private static FontStyle Combine(FontStyle baseStyle, StyledChar c)
+    {
+        var bold = c.Bold || baseStyle is FontStyle.Bold or FontStyle.BoldItalic;
+        var italic = c.Italic || baseStyle is FontStyle.Italic or FontStyle.BoldItalic;
+        return bold ? (italic ? FontStyle.BoldItalic : FontStyle.Bold) : (italic ? FontStyle.Italic : FontStyle.Normal);
+    }
+
+    /// <summary>Horizontal and vertical fractions of the free space that go before the text.</summary>
+    internal static (float H, float V) Fractions(TextAnchor a) =>
+        (((int)a % 3) * 0.5f, ((int)a / 3) * 0.5f);
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Vornata.Runtime.UI;
+
+/// <summary>
+/// A position 0..1 along a track with a handle whose length is the visible part (<see cref="Size"/>).
+/// With the bottom-to-top direction 0 is the bottom and 1 the top.
+/// </summary>
+public sealed class UiScrollBar : UiControl, IUiDragHandler
+{
+    private float _value, _size = 0.2f;
+    private float _grab;
+    private List<Action<float>> _onValueChanged = new();
+
+    public UiRect? HandleRect { get; set; }
+    public UiDirection Direction { get; set; } = UiDirection.BottomToTop;
+    public UiAction<float> OnValueChanged => new(_onValueChanged);
+
+    public float Value { get => _value; set => Set(value, true); }
+    public void SetValueWithoutNotify(float value) => Set(value, false);
+
+    public float Size
+    {
+        get => _size;
+        set { _size = Math.Clamp(float.IsNaN(value) ? 1 : value, 0, 1); UpdateVisuals(); }
+    }
+
+    private void Set(float v, bool notify)
+    {
+        if (float.IsNaN(v)) return;
+        v = Math.Clamp(v, 0, 1);
+        if (v == _value) return;
+        _value = v;
+        UpdateVisuals();
+        if (notify) OnValueChanged.Invoke(v);
+    }
+
+    private int Axis => Direction is UiDirection.LeftToRight or UiDirection.RightToLeft ? 0 : 1;
+    private bool Reversed => Direction is UiDirection.RightToLeft or UiDirection.TopToBottom;
+
+    private void UpdateVisuals()
+    {
+        if (Actor is null || HandleRect is not { } h) return;
+        var start = _value * (1 - _size);
+        if (Reversed) start = 1 - start - _size;
+        var a0 = h.AnchorMin; var a1 = h.AnchorMax;
+        if (Axis == 0) { a0.X = start; a1.X = start + _size; } else { a0.Y = start; a1.Y = start + _size; }
+        h.Set(a0, a1, h.Pivot, h.OffsetMin, h.OffsetMax);
+    }
+
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        UpdateVisuals();
+    }
+
+    private float TrackFraction(Vector2 screen)
+    {
+        var track = HandleRect?.ParentRect ?? Rect;
+        var local = ScreenToLocal(track, screen);
+        var r = track.Rect;
+        var len = Axis == 0 ? r.Width : r.Height;
+        if (len <= 0) return 0;
+        var t = (Axis == 0 ? local.X - r.X : local.Y - r.Y) / len;
+        return Reversed ? 1 - t : t;
+    }
+
+    private void MoveTo(Vector2 screen)
+    {
+        var free = 1 - _size;
+        if (free <= 0) return;
+        Value = (TrackFraction(screen) - _grab) / free;
+    }
+
+    public override void OnPointerDown(UiPointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (!IsInteractable) return;
+        var t = TrackFraction(e.Position);
+        var start = _value * (1 - _size);
+        // Pressing the handle grabs it where it was pressed; pressing the track centres the handle there.
+        _grab = t >= start && t <= start + _size ? t - start : _size / 2;
+        MoveTo(e.Position);
+    }
+
+    public void OnBeginDrag(UiPointerEvent e) { }
+    public void OnDrag(UiPointerEvent e) { if (IsInteractable) MoveTo(e.Position); }
+    public void OnEndDrag(UiPointerEvent e) { }
+}

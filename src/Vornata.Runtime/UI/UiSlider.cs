@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Vornata.Runtime.UI;
+
+public enum UiDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
+
+/// <summary>
+/// A value between a minimum and a maximum set by pressing or dragging along a track. The fill rectangle
+/// spans from the start to the value, the handle sits at the value. Listeners run once per actual change.
+/// </summary>
+public sealed class UiSlider : UiControl, IUiDragHandler
+{
+    private float _min, _max = 1, _value;
+    private List<Action<float>> _onValueChanged = new();
+
+    public UiRect? FillRect { get; set; }
+    public UiRect? HandleRect { get; set; }
+    public UiDirection Direction { get; set; } = UiDirection.LeftToRight;
+    public bool WholeNumbers { get; set; }
+    public float MinValue { get => _min; set { _min = value; Set(_value, true); UpdateVisuals(); } }
+    public float MaxValue { get => _max; set { _max = value; Set(_value, true); UpdateVisuals(); } }
+
+    public UiAction<float> OnValueChanged => new(_onValueChanged);
+
+    public float Value { get => _value; set => Set(value, true); }
+
+    public void SetValueWithoutNotify(float value) => Set(value, false);
+
+    public float NormalizedValue
+    {
+        get => _max == _min ? 0 : (_value - _min) / (_max - _min);
+        set => Value = _min + (_max - _min) * Math.Clamp(value, 0, 1);
+    }
+
+    private void Set(float v, bool notify)
+    {
+        if (float.IsNaN(v)) return;
+        v = Math.Clamp(v, Math.Min(_min, _max), Math.Max(_min, _max));
+        if (WholeNumbers) v = MathF.Round(v);
+        if (v == _value) return;
+        _value = v;
+        UpdateVisuals();
+        if (notify) OnValueChanged.Invoke(v);
+    }
+
+    private int Axis => Direction is UiDirection.LeftToRight or UiDirection.RightToLeft ? 0 : 1;
+    private bool Reversed => Direction is UiDirection.RightToLeft or UiDirection.TopToBottom;
+
+    private void UpdateVisuals()
+    {
+        if (Actor is null) return;
+        var n = NormalizedValue;
+        var axis = Axis;
+        if (FillRect is { } f)
+        {
+            var a0 = f.AnchorMin; var a1 = f.AnchorMax;
+            var lo = Reversed ? 1 - n : 0;
+            var hi = Reversed ? 1 : n;
+            if (axis == 0) { a0.X = lo; a1.X = hi; } else { a0.Y = lo; a1.Y = hi; }
+            f.Set(a0, a1, f.Pivot, f.OffsetMin, f.OffsetMax);
+        }
+        if (HandleRect is { } h)
+        {
+            var a0 = h.AnchorMin; var a1 = h.AnchorMax;
+            var at = Reversed ? 1 - n : n;
+            if (axis == 0) a0.X = a1.X = at; else a0.Y = a1.Y = at;
+            h.Set(a0, a1, h.Pivot, h.OffsetMin, h.OffsetMax);
+        }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        base.OnEnabled();
+        UpdateVisuals();
+    }
+
+    private void FollowPointer(Vector2 screen)
+    {
+        var track = HandleRect?.ParentRect ?? FillRect?.ParentRect ?? Rect;
+        var local = ScreenToLocal(track, screen);
+        var r = track.Rect;
+        var axis = Axis;
+        var len = axis == 0 ? r.Width : r.Height;
+        if (len <= 0) return;
+        var t = Math.Clamp(((axis == 0 ? local.X - r.X : local.Y - r.Y)) / len, 0, 1);
+        NormalizedValue = Reversed ? 1 - t : t;
+    }
+
+    public override void OnPointerDown(UiPointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (IsInteractable) FollowPointer(e.Position);
+    }
+
+    public void OnBeginDrag(UiPointerEvent e) { if (IsInteractable) FollowPointer(e.Position); }
+    public void OnDrag(UiPointerEvent e) { if (IsInteractable) FollowPointer(e.Position); }
+    public void OnEndDrag(UiPointerEvent e) { }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Tests.UI;
+
+public class TextLayoutTests
+{
+    private static readonly Font F = Font.Default;
+
+    private static TextLayoutSettings Settings(float w = 1000, float h = 1000, TextAnchor align = TextAnchor.UpperLeft, int size = 20) =>
+        new() { FontSize = size, Extents = new Vector2(w, h), Alignment = align };
+
+    private static string Shown(TextLayout l) => string.Concat(l.Glyphs.Select(g => char.ConvertFromUtf32(g.CodePoint)));
+
+    public static TheoryData<string, string, string> MarkupCases => new()
+    {
+        // markup, the characters that make glyphs, one letter per glyph: n normal, b bold, i italic, j both
+        { "plain", "plain", "nnnnn" },
+        { "<b>bo</b>ld", "bold", "bbnn" },
+        { "<i>a<b>b</b>c</i>d", "abcd", "ijin" },
+        { "a < b", "a<b", "nnn" },
+        { "1<2 and 3>2", "1<2and3>2", "nnnnnnnnn" },
+        { "<b>open", "open", "bbbb" },
+        { "</b>x", "</b>x", "nnnnn" },
+        { "<B>x</B>", "<B>x</B>", "nnnnnnnn" },
+        { "<size=abc>x", "<size=abc>x", "nnnnnnnnnnn" },
+        { "<color=#12345>x", "<color=#12345>x", "nnnnnnnnnnnnnnn" },
+        { "<color=#ff0000>r</color><color=#00ff0080>g</color>", "rg", "nn" },
+        { "x<", "x<", "nn" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkupCases))]
+    public void MarkupMakesTheExpectedGlyphsAndStyles(string markup, string glyphs, string styles)
+    {
+        var l = TextLayout.Generate(markup, Settings());
+        Assert.Equal(glyphs, Shown(l));
+        Assert.Equal(styles, string.Concat(l.Glyphs.Select(g => g.Style switch
+        {
+            FontStyle.Bold => 'b', FontStyle.Italic => 'i', FontStyle.BoldItalic => 'j', _ => 'n',
+        })));
+        // One line, pens moving right by each glyph's advance (spaces included between them).
+        Assert.All(l.Glyphs, g => Assert.Equal(0, g.Line));
+        for (var i = 1; i < l.Glyphs.Count; i++)
+            Assert.True(l.Glyphs[i].Position.X >= l.Glyphs[i - 1].Position.X + l.Glyphs[i - 1].Advance - 0.001f);
+    }
+
+    [Fact]
+    public void ColoursSizesAndTheirNestingReachTheGlyphs()
+    {
+        var l = TextLayout.Generate("<color=#ff000080>a<size=40>b<color=#0000ff>c</color></size>d</color>e", Settings());
+        var g = l.Glyphs;
+        Assert.Equal(Color.FromBytes(255, 0, 0, 128), g[0].Color);
+        Assert.Equal(40f, g[1].Size);
+        Assert.Equal(Color.FromBytes(0, 0, 255), g[2].Color);
+        Assert.Equal(40f, g[2].Size);
+        Assert.Equal(20f, g[3].Size);
+        Assert.Equal(Color.FromBytes(255, 0, 0, 128), g[3].Color);
+        Assert.Equal(Color.White, g[4].Color);
+        // The larger run sets the line's baseline.
+        Assert.Equal(-F.Ascent(40), g[0].Position.Y, 3);
+    }
+
+    [Fact]
+    public void FullyTransparentTextStillTakesItsSpace()
+    {
+        var plain = TextLayout.Generate("Hello world", Settings(80));
+        var hidden = TextLayout.Generate("Hel<color=#00000000>lo world</color>", Settings(80));
+        Assert.Equal(plain.Glyphs.Select(g => g.Position), hidden.Glyphs.Select(g => g.Position));
+        Assert.Equal(0f, hidden.Glyphs[^1].Color.A);
+        Assert.Equal(plain.Lines.Count, hidden.Lines.Count);
+    }
+
+    [Fact]
+    public void LinesWrapAtSpacesAndLineFeedsAlwaysBreak()
+    {
+        var word = F.MeasureLine("word", 20);
+        var space = F.GetCharacterAdvance(' ', 20);
+        var l = TextLayout.Generate("word word word\nword", Settings(2 * word + space + 1));
+        Assert.Equal(3, l.Lines.Count);
+        Assert.Equal([0, 0, 1, 2], l.Glyphs.Where((_, i) => i % 4 == 0).Select(g => g.Line));
+        Assert.Equal(0f, l.Glyphs[8].Position.X);
+        Assert.Equal(2 * word + space, l.Lines[0].Width, 2);
+        Assert.Equal(3 * F.LineHeight(20), l.Height, 2);
+    }
+
+    [Fact]
+    public void NoBreakSpacesKeepWordsTogether()
+    {
+        var width = F.MeasureLine("word word", 20) + 1;
+        var spaced = TextLayout.Generate("word word word", Settings(width));
+        var joined = TextLayout.Generate("word word\u00A0word", Settings(width));
+        Assert.Equal([8, 4], spaced.Lines.Select(l => l.GlyphCount));
+        Assert.Equal([4, 8], joined.Lines.Select(l => l.GlyphCount));
+    }
+
+    [Fact]
+    public void AWordLongerThanTheLineIsCutWhereItOverflows()
+    {
+        var l = TextLayout.Generate("abcdefghij", Settings(F.MeasureLine("abcd", 20) + 0.5f));
+        Assert.Equal(["abcd", "efgh", "ij"], l.Lines.Select(x => string.Concat(l.Glyphs.Skip(x.FirstGlyph).Take(x.GlyphCount).Select(g => (char)g.CodePoint))));
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
+    [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(TextAnchor.LowerRight, 1f, 1f)]
+    public void AlignmentPlacesLinesAndTheBlock(TextAnchor anchor, float fx, float fy)
+    {
+        var l = TextLayout.Generate("ab", Settings(200, 100, anchor));
+        var w = F.MeasureLine("ab", 20);
+        Assert.Equal((200 - w) * fx, l.Lines[0].X, 2);
+        Assert.Equal(-((100 - F.LineHeight(20)) * fy + F.Ascent(20)), l.Lines[0].Baseline, 2);
+    }
+
+    [Fact]
+    public void PreferredWidthIsTheWidestLineWithoutWrapping()
+    {
+        var s = Settings(10);
+        Assert.Equal(F.MeasureLine("a longer line", 20), TextLayout.PreferredWidth("short\na longer line", s), 2);
+        Assert.Equal(F.MeasureLine("ab", 20), TextLayout.PreferredWidth("<b></b>a<i>b</i>", s), 2);
+    }
+
+    [Fact]
+    public void BestFitChoosesASmallerSizeForALongerTextInTheSameRectangle()
+    {
+        var s = Settings(200, 40) with { BestFit = true, BestFitMinSize = 6, BestFitMaxSize = 40 };
+        var shortSize = TextLayout.Generate("Short", s).FontSizeUsed;
+        var longSize = TextLayout.Generate("A much longer text that needs several lines", s).FontSizeUsed;
+        Assert.True(longSize < shortSize, $"{longSize} is not below {shortSize}");
+        Assert.True(shortSize <= 40);
+        // The chosen size fits and one more does not.
+        var at = TextLayout.Generate("A much longer text that needs several lines", s with { BestFit = false, FontSize = longSize });
+        var above = TextLayout.Generate("A much longer text that needs several lines", s with { BestFit = false, FontSize = longSize + 1 });
+        Assert.True(at.Height <= 40.01f);
+        Assert.True(above.Height > 40 || above.Width > 200);
+        Assert.Equal(longSize, TextLayout.BestFitSize("A much longer text that needs several lines", s with { BestFit = false }));
+    }
+
+    [Fact]
+    public void BestFitNeverGoesBelowItsMinimum()
+    {
+        var s = Settings(20, 10) with { BestFit = true, BestFitMinSize = 12, BestFitMaxSize = 30 };
+        Assert.Equal(12f, TextLayout.Generate("far too much text for this box", s).FontSizeUsed);
+    }
+
+    [Fact]
+    public void StrippingTagsLeavesWhatIsNotATag()
+    {
+        Assert.Equal("Name: line <br> 1<2", RichText.StripTags("<b>Name</b>: <color=#ff0000>line</color> <br> 1<2"));
+    }
+
+    [Fact]
+    public void ALabelsSettingsAnswerWhatSizeBestFitWouldChooseForItsRectangle()
+    {
+        using var s = new UiStage();
+        var rows = new[] { "short", "a somewhat longer row of text", "mid length row" }
+            .Select((t, i) => UiKit.Label(s.Root, "row" + i, t, 30, size: new Vector2(120, 24))).ToList();
+        foreach (var r in rows) { r.BestFitMinSize = 8; r.BestFitMaxSize = 30; }
+        UiCanvas.ForceUpdateAll();
+        var sizes = rows.Select(r => TextLayout.Generate(r.Text, r.GetLayoutSettings(r.Rect.Size) with { ScaleFactor = 1, BestFit = true }).FontSizeUsed).ToList();
+        Assert.True(sizes[1] < sizes[2] && sizes[2] <= sizes[0], string.Join(", ", sizes));
+        rows[1].BestFit = true;
+        Assert.Equal(sizes[1], rows[1].FontSizeUsed);
+        Assert.Equal(30f, rows[0].FontSizeUsed);
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+
+namespace Vornata.WindowTests.UI;
+
+/// <summary>Controls in the real window, worked by pointer and key events sent through the X server.</summary>
+[Collection("Window")]
+public sealed class UiWindowTests : IDisposable
+{
+    private readonly WindowScene _scene = WindowScene.Create();
+    private readonly XInjector _x = new();
+    private readonly UiCanvas _canvas;
+
+    public UiWindowTests()
+    {
+        _canvas = UiKit.Screen("Screen", background: new Color(0.1f, 0.1f, 0.15f));
+        // Leave the pointer where no test puts a control, and let the window settle.
+        _x.MoveTo(318, 238);
+        Frames(3);
+    }
+
+    public void Dispose()
+    {
+        _x.Button(false);
+        _x.Dispose();
+        _scene.Dispose();
+    }
+
+    private Actor Root => _canvas.Actor;
+
+    private static void Place(UiRect r, float x, float y, float w, float h) =>
+        r.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(x, y), new Vector2(x + w, y + h));
+
+    // Events reach the input snapshot one frame after the frame that polled them.
+    private void Frames(int n = 2)
+    {
+        for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
+    }
+
+    private void Click(float x, float y)
+    {
+        _x.MoveTo(x, y); Frames();
+        _x.Button(true); Frames();
+        _x.Button(false); Frames();
+    }
+
+    private void PressKey(ulong keysym)
+    {
+        _x.Key(keysym, true); Frames();
+        _x.Key(keysym, false); Frames();
+    }
+
+    [Fact]
+    public void AClickReachesTheButtonAndAClickBesideItDoesNot()
+    {
+        var clicks = 0;
+        var b = UiKit.Button(Root, "Ok", "OK", () => clicks++);
+        Place(b.Rect, 100, 100, 80, 30);
+        Frames();
+        Click(140, 115);
+        Assert.Equal(1, clicks);
+        Click(200, 115);
+        Click(140, 150);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ThePointerIsOverAControlOverAButtonAndNotOverEmptyCanvas()
+    {
+        var b = UiKit.Button(Root, "Ok", "OK");
+        Place(b.Rect, 100, 100, 80, 30);
+        var events = _scene.Context.InterfaceEvents!;
+        _x.MoveTo(140, 115); Frames();
+        Assert.True(events.IsPointerOverControl(_scene.Context.Input.PointerPosition));
+        _x.MoveTo(30, 30); Frames();
+        Assert.False(events.IsPointerOverControl(_scene.Context.Input.PointerPosition));
+    }
+
+    [Fact]
+    public void ASliderDragChangesItsValueAndReportsEachChangeOnce()
+    {
+        var slider = UiKit.Slider(Root, "slider", size: new Vector2(220, 20));
+        Place(slider.Rect, 50, 100, 220, 20);
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+        Frames();
+        // The track runs from x 60 to 260.
+        _x.MoveTo(110, 110); Frames();
+        _x.Button(true); Frames();
+        Assert.Equal(0.25f, slider.Value, 2);
+        Frames(3);
+        _x.MoveTo(210, 110); Frames();
+        Frames(3);
+        _x.Button(false); Frames();
+        Assert.Equal(0.75f, slider.Value, 2);
+        Assert.Equal(2, values.Count);
+        Assert.Equal(0.75f, values[^1], 2);
+    }
+
+    [Fact]
+    public void TogglesInAGroupExcludeEachOther()
+    {
+        var group = UiKit.Element("group", Root).AddBehavior<UiToggleGroup>();
+        var a = UiKit.Toggle(Root, "a", "first", isOn: true, group: group);
+        var b = UiKit.Toggle(Root, "b", "second", group: group);
+        Place(a.Rect, 20, 150, 150, 30);
+        Place(b.Rect, 20, 100, 150, 30);
+        Frames();
+        Click(35, 115);
+        Assert.True(b.IsOn);
+        Assert.False(a.IsOn);
+        Click(35, 165);
+        Assert.True(a.IsOn);
+        Assert.False(b.IsOn);
+    }
+
+    [Fact]
+    public void TheInputFieldAcceptsLettersAndDigitsAndRefusesWhatItsValidatorRejects()
+    {
+        var field = UiKit.TextField(Root, "name", "Name");
+        Place(field.Rect, 20, 100, 200, 30);
+        field.ValidateInput = (_, _, c) => char.IsLetterOrDigit(c) ? c : '\0';
+        Frames();
+        Click(100, 115);
+        Assert.True(field.IsFocused);
+        foreach (var c in "Ё-ж 1!")
+        {
+            _x.Type(c);
+            Frames();
+        }
+        Assert.Equal("Ёж1", field.Text);
+        PressKey(XInjector.BackSpace);
+        Assert.Equal("Ёж", field.Text);
+        PressKey(XInjector.Return);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void AScrollViewOfFiftyRowsScrollsToTheEndAndReportsItsScrollBar()
+    {
+        var view = UiKit.ScrollArea(Root, "list", new Vector2(200, 200));
+        Place(view.Actor.GetBehavior<UiRect>()!, 20, 20, 200, 200);
+        for (var i = 0; i < 50; i++)
+            UiKit.Button(view.Content!.Actor, "Row " + i, "Row " + i).Actor.AddBehavior<UiLayoutHints>().PreferredHeight = 30;
+        Frames();
+        Assert.Equal(1f, view.VerticalScrollBar!.Value, 3);
+        _x.MoveTo(100, 120); Frames();
+        for (var i = 0; i < 60; i++) { _x.Wheel(up: false); Frames(1); }
+        Frames();
+        Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
+        Assert.Equal(0f, view.VerticalScrollBar.Value, 3);
+        // The last row now sits at the bottom of the viewport.
+        var last = view.Content!.Actor.FindChild("Row 49")!.GetBehavior<UiRect>()!;
+        Assert.Equal(20f, _canvas.WorldToScreen(new Vector3(last.WorldBox().Min, 0)).Y, 1);
+    }
+
+    [Fact]
+    public void TheBackKeyIsEscape()
+    {
+        var seen = false;
+        var probe = UiKit.Element("probe", Root).AddBehavior<BackKeyProbe>();
+        probe.OnBack = () => seen = true;
+        PressKey(XInjector.Escape);
+        Assert.True(seen);
+    }
+
+    private sealed class BackKeyProbe : Behavior
+    {
+        public Action? OnBack;
+        protected internal override void OnFrame() { if (UiEvents.Current.BackKeyDown) OnBack?.Invoke(); }
+    }
+}
