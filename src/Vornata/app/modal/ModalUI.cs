@@ -23,7 +23,7 @@ public class ModalUI : Behavior
     {
         public readonly IModalRequest modal;
 
-        public ModalEntry(IModalRequest modal)
+        internal ModalEntry(IModalRequest modal)
         {
             this.modal = modal;
         }
