@@ -1,0 +1,23 @@
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>A yes/no question: a caption, a message, a confirm and a cancel button.</summary>
+public sealed class ModalConfirm : ModalCaptionView
+{
+    internal UiLabel _confirmText = null!;
+    internal UiLabel _cancelText = null!;
+
+    public Action<bool>? callback;
+
+    public void OnOK() => callback?.Invoke(true);
+
+    public void OnCancel() => callback?.Invoke(false);
+
+    protected override void OnViewStart()
+    {
+        I18NText.Register(_confirmText);
+        I18NText.Register(_cancelText);
+        SetVisible(visible);
+    }
+}

@@ -1,0 +1,24 @@
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>A currency-shortage notice: a message and one button that leads to the shop.</summary>
+public class ModalNotEnoughRuby : ModalView
+{
+    internal UiLabel _message = null!;
+    internal UiLabel _buttonText = null!;
+
+    public Action<bool>? callback;
+
+    public void SetMessage(string? text) => SetLabel(_message, text);
+
+    public void OnOK() => callback?.Invoke(true);
+
+    protected override void OnViewStart()
+    {
+        SetVisible(visible);
+        I18NText.Register(_buttonText);
+        // An authored default message that is a key follows the language like the button.
+        if (I18NText.HasKey(_message.Text)) I18NText.Register(_message);
+    }
+}

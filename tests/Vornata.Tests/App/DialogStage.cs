@@ -1,0 +1,87 @@
+using System.Numerics;
+using Vornata.Player;
+using Vornata.Player.UI;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Input;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+using Vornata.Tests.UI;
+
+namespace Vornata.Tests.App;
+
+/// <summary>
+/// A headless 400 × 300 canvas for dialogs, with the process-wide text table and loading screen reset,
+/// the back key wired to a host as the menu root wires it, and taps aimed at controls.
+/// </summary>
+internal sealed class DialogStage : IDisposable
+{
+    public readonly UiStage Ui = new();
+
+    public DialogStage()
+    {
+        I18NText.Reset();
+        LoadingUI.Reset();
+    }
+
+    public Actor Root => Ui.Root;
+    public ScriptedInput Input => Ui.Input;
+
+    public void Frame(int n = 1) => Ui.Frame(n);
+
+    /// <summary>The screen point at the centre of a control, as the pointer would hit it.</summary>
+    public Vector2 CentreOf(UiRect rect)
+    {
+        var c = rect.GetWorldCorners();
+        return Ui.Canvas.WorldToScreen((c[0] + c[2]) / 2);
+    }
+
+    public void Tap(UiRect rect)
+    {
+        var p = CentreOf(rect);
+        Ui.Tap(p.X, p.Y);
+    }
+
+    public void Tap(Actor control) => Tap(control.GetBehavior<UiRect>()!);
+
+    /// <summary>Taps the panel's child control by path, e.g. "BtnOK".</summary>
+    public void Tap(ModalView view, string path) =>
+        Tap(view.Actor.Find(path) ?? throw new InvalidOperationException($"{view.Actor.Name} has no '{path}'."));
+
+    public void PressBack()
+    {
+        Input.KeyPress(Key.Escape);
+        Frame();
+    }
+
+    /// <summary>Wires the back key to a host: one press cancels its top dialog when it has one.</summary>
+    public BackKey WireBackKey(ModalUI host)
+    {
+        var b = UiKit.Element("Back Key", Root).AddBehavior<BackKey>();
+        b.Host = host;
+        return b;
+    }
+
+    public MenuModalUI MenuHost() => ModalLayout.BuildMenuHost(Root);
+
+    /// <summary>A plain texture of a size, for adverts.</summary>
+    public static Texture Picture(int w, int h) => Texture.Create(TextureFormat.RGBA32, w, h);
+
+    public void Dispose()
+    {
+        Ui.Dispose();
+        I18NText.Reset();
+        LoadingUI.Reset();
+    }
+
+    internal sealed class BackKey : Behavior
+    {
+        public ModalUI? Host;
+        public readonly List<bool> Results = new();
+
+        protected internal override void OnFrame()
+        {
+            if (Host is null || !UiEvents.Current.BackKeyDown || !Host.HasModals()) return;
+            Results.Add(Host.CancelTopmost());
+        }
+    }
+}

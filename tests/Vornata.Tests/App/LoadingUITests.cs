@@ -1,0 +1,147 @@
+using Vornata.Player.UI;
+using Vornata.Runtime.Core;
+
+namespace Vornata.Tests.App;
+
+public sealed class LoadingUITests : IDisposable
+{
+    private readonly DialogStage _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    private LoadingUI Started()
+    {
+        var ui = LoadingLayout.Build(_s.Root);
+        _s.Frame();
+        return ui;
+    }
+
+    private static bool ScreenUp(LoadingUI ui) => ui._loadingScreen.Actor.ActiveSelf;
+    private static bool HudUp(LoadingUI ui) => ui._loadingHUD.ActiveSelf;
+    private static Actor Bar(LoadingUI ui) => ui._loadingScreen._progressBar.Actor;
+
+    [Fact]
+    public void TheBusyIndicatorShowsOnlyWhileRequestedAndTheLoadingScreenIsHidden()
+    {
+        var ui = Started();
+        Assert.True(ScreenUp(ui));
+        LoadingUI.SetHudVisible(true);
+        Assert.False(HudUp(ui));
+        LoadingUI.ShowLoadingScreen(false);
+        Assert.True(HudUp(ui));
+        Assert.False(ScreenUp(ui));
+        LoadingUI.ShowLoadingScreen(true);
+        Assert.False(HudUp(ui));
+        LoadingUI.ShowLoadingScreen(false);
+        LoadingUI.SetHudVisible(false);
+        Assert.False(HudUp(ui));
+    }
+
+    [Fact]
+    public void ShowingTheScreenWhileItIsUpKeepsTheProgressAndFromHiddenStartsWithoutIt()
+    {
+        var ui = Started();
+        LoadingUI.SetDataSize(512, 1024);
+        LoadingUI.SetProgress(0.5f);
+        LoadingUI.ShowLoadingScreen(true);
+        Assert.True(Bar(ui).ActiveSelf);
+        Assert.True(ui._loadingScreen._dataSize.Actor.ActiveSelf);
+        Assert.Equal(0.5f, ui._loadingScreen._progressBar.Value);
+
+        LoadingUI.ShowLoadingScreen(false);
+        LoadingUI.ShowLoadingScreen(true);
+        Assert.False(Bar(ui).ActiveSelf);
+        Assert.False(ui._loadingScreen._dataSize.Actor.ActiveSelf);
+        LoadingUI.SetProgress(0.25f);
+        Assert.True(Bar(ui).ActiveSelf);
+    }
+
+    [Fact]
+    public void RequestsBeforeTheStartWaitAndTheStartShowsTheScreenWithTheVersion()
+    {
+        LoadingUI.ShowLoadingScreen(false);
+        LoadingUI.SetHudVisible(true);
+        var ui = LoadingLayout.Build(_s.Root);
+        LoadingUI.ShowLoadingScreen(false);
+        Assert.True(ScreenUp(ui));
+        Assert.False(HudUp(ui));
+        Assert.False(ui.started);
+        _s.Frame();
+        Assert.True(ui.started);
+        Assert.True(ScreenUp(ui));
+        Assert.False(HudUp(ui));
+        Assert.False(string.IsNullOrEmpty(ui._loadingScreen._version.Text));
+        LoadingUI.ShowLoadingScreen(false);
+        Assert.True(HudUp(ui));
+    }
+
+    [Fact]
+    public void OnlyTheFirstLoadingScreenIsUsedWhileItLives()
+    {
+        var first = Started();
+        var second = LoadingLayout.Build(_s.Root);
+        Assert.Same(first, LoadingUI.instance);
+        first.Actor.Destroy();
+        Assert.Null(LoadingUI.instance);
+        var third = LoadingLayout.Build(_s.Root);
+        Assert.Same(third, LoadingUI.instance);
+        Assert.NotSame(second, LoadingUI.instance);
+    }
+
+    [Theory]
+    [InlineData(0, 2048, "0MB / 2MB")]
+    [InlineData(1000, 1024, "0.98MB / 1MB")]
+    [InlineData(128, 128, "0.12MB / 0.12MB")]
+    [InlineData(1536, 10240, "1.5MB / 10MB")]
+    [InlineData(384, 640, "0.38MB / 0.62MB")]
+    [InlineData(2097152, 3145728, "2048MB / 3072MB")]
+    public void TheSizeTextReadsMegabytesToTwoPlacesWithTiesToEven(int done, int total, string text) =>
+        Assert.Equal(text, LoadingScreenUI.DataSizeText(done, total));
+
+    [Fact]
+    public void AnEmptyVersionHidesTheVersionLabelUntilTheNextOne()
+    {
+        var ui = Started();
+        LoadingUI.SetVersion("");
+        Assert.False(ui._loadingScreen._version.Actor.ActiveSelf);
+        LoadingUI.SetVersion(null);
+        Assert.False(ui._loadingScreen._version.Actor.ActiveSelf);
+        LoadingUI.SetVersion("2.4.1");
+        Assert.True(ui._loadingScreen._version.Actor.ActiveSelf);
+        Assert.Equal("2.4.1", ui._loadingScreen._version.Text);
+    }
+
+    [Fact]
+    public void StartUpMessagesAndTheLanguageListOpenOnTheLoadingScreensHost()
+    {
+        var ui = Started();
+        var log = new List<string>();
+        LoadingUI.ShowListModal("Choose", ["English", "日本語"], r => log.Add(r ?? "null"));
+        LoadingUI.ShowMessageModal(null, "No network", () => log.Add("retry"));
+        Assert.Equal(2, ui._modal.Entries.Count);
+        Assert.True(ui._modal.messageView.visible);
+        Assert.False(ui._modal.messageView._caption.Actor.ActiveSelf);
+        _s.Frame();
+        _s.Tap(ui._modal.messageView, "BtnOK");
+        Assert.Equal(["retry"], log);
+        Assert.False(ui._modal.CancelTopmost());
+        ui._modal._list.OnOK();
+        Assert.Equal(["retry", "English"], log);
+        Assert.False(ui._modal.HasModals());
+    }
+
+    [Fact]
+    public void ScreenOperationsWithoutALoadingScreenAreLoggedAndChangeNothing()
+    {
+        var errors = new List<string>();
+        _s.Ui.Ctx.Logger.AddSink(new Sink(errors));
+        LoadingUI.SetProgress(0.5f);
+        LoadingUI.ShowMessageModal("t", "m", null);
+        Assert.Equal(2, errors.Count);
+    }
+
+    private sealed class Sink(List<string> into) : ILogSink
+    {
+        public void Write(LogLevel level, string message) { if (level == LogLevel.Error) into.Add(message); }
+    }
+}
