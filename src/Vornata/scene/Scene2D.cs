@@ -277,7 +277,7 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
 
     public int GetOrder() => (int)(_mainCamera?.Depth ?? 0f);
 
-    public void RenderTo(object? target)
+    public void RenderTo(RenderTexture? target)
     {
         if (target is not RenderTexture rt || _sceneRenderCamera is null) return;
         _sceneRenderCamera.TargetTexture = rt;
