@@ -26,6 +26,8 @@ internal sealed class ProbeLeaf : Scene2D.Node
         parent.GetOrAdd(d.layer);
     }
 
+    public ProbeDescription Description => _d;
+
     public override void Animate(string? animation, float t) => Animations.Add((animation, t));
     public override void SetColor(string? layer, Color color, float saturation) => Colors.Add((layer, color, saturation));
     public override List<string>? GetNames() => _d.layer is null ? null : [_d.layer];
