@@ -39,15 +39,16 @@ public sealed class ObjectTransitionRenderer
 
         var wasVisible = root.visible;
         if (!wasVisible) root.SetVisible(true);
-        root.Update(0f);
-        try
+        // Lets every node pose itself; a faulty node still leaves the rest to be captured.
+        try { root.Update(0f); }
+        catch (Exception) { }
+        foreach (var name in names)
         {
-            foreach (var name in names) CaptureLayer(root, name, bounds, template, captureCamera);
+            // A layer that cannot be captured gets no quad; the others still do.
+            try { CaptureLayer(root, name, bounds, template, captureCamera); }
+            catch (Exception) { }
         }
-        finally
-        {
-            if (!wasVisible) root.SetVisible(false);
-        }
+        if (!wasVisible) root.SetVisible(false);
     }
 
     private void CaptureLayer(ObjectRootNode root, string name, Bounds bounds, Material template, Camera camera)
@@ -84,9 +85,10 @@ public sealed class ObjectTransitionRenderer
             camera.TargetTexture = null;
             camera.OrthographicSize = size;
             camTransform.Position = position;
+            // Even after a failed render the object must go back to where the main camera sees it.
+            if (source is not null) SetLayers(source, target.Layer);
         }
         material.MainTexture = rt.Texture;
-        if (source is not null) SetLayers(source, target.Layer);
 
         var a = target.Transform.InverseTransformPoint(bounds.Min);
         var b = target.Transform.InverseTransformPoint(bounds.Max);
