@@ -183,6 +183,47 @@ public class ObjectCommandTests
         Assert.Null(host.Stage.FindObject("ghost"));
     }
 
+    [Fact]
+    public void AddingAgainKeepsTheNodesButResetsPlacementTintAndTarget()
+    {
+        var (host, probe) = Create();
+        using var _h = host;
+        var t = host.Play(Add("hero"), Add("friend"),
+            new MoveObjectXY { objectID = "hero", x = 70, y = 30 },
+            new FlipObject { objectID = "hero" },
+            new SetObjectColor { objectID = "hero", r = 0, g = 0, b = 0 },
+            new SetObjectClickable { objectID = "hero", nextID = "next" },
+            new RemoveObject { objectID = "hero", startTime = 0.1f },
+            Add("hero", at: 0.2f),
+            Add("friend", "hero", at: 0.2f),
+            new PushObjectFront { objectID = "hero", startTime = 0.3f });
+        var hero = host.Object("hero");
+        var leaf = probe.Leaves[0];
+        t.ToSeconds(0.2f);
+        Assert.True(hero.IsVisible());
+        Assert.Same(leaf, hero.root.Children.Single());
+        Assert.Equal((Vector2.Zero, false, Color.White, (string?)null), (hero.root.Position, hero.root.Flip, hero.color, hero.clickTarget));
+        Assert.Equal(0f, hero.placement!.x);
+        // Another description replaces the friend's nodes, and the later add puts it in front.
+        Assert.NotSame(probe.Leaves[1], host.Object("friend").root.Children.Single());
+        Assert.True(host.Object("friend").order > hero.order);
+        t.ToSeconds(0.3f);
+        Assert.True(hero.order > host.Object("friend").order);
+    }
+
+    [Fact]
+    public void AddWhoseConditionFailsLeavesTheObjectHidden()
+    {
+        var host = new StageHost(withEngine: true);
+        using var _h = host;
+        Scene2D.RegisterNodeType<ProbeDescription>(new ProbeNodeType());
+        host.SetUp(1080, 1920, ["bg"], new ProbeDescription { id = "hero" }, new ProbeDescription { id = "friend" });
+        host.Play(new AddObject { objectID = "hero", descriptionID = "hero", condition = "trust > 5" },
+            new AddObject { objectID = "friend", descriptionID = "friend", condition = "" });
+        Assert.False(host.Object("hero").IsVisible());
+        Assert.True(host.Object("friend").IsVisible());
+    }
+
     /// <summary>Keeps the timeline going past the end of the steps, so their last call comes at t = 1.</summary>
     private static RemoveObject Later => new() { objectID = "nobody", startTime = 5 };
 
