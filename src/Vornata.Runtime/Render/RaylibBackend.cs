@@ -25,6 +25,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private MaterialPropertyBlock? _curBlock;
     private int _curBlockVersion = -1;
     private GlProgram? _curProgram;
+    // Textures for units 1.. of the current program's extra samplers; rlgl binds only unit 0 itself.
+    private Texture?[] _unitTextures = new Texture?[4];
+    private int _unitCount;
 
     public RaylibBackend(RenderWorld world)
     {
@@ -102,13 +105,15 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             return null;
         }
         var uniforms = new List<(ShaderUniform U, int Loc)>();
+        var samplers = new List<(ShaderUniform U, int Loc)>();
         foreach (var u in shader.Uniforms)
         {
             if (u.Name is "mvp" or "_MainTex" or "_ObjectToWorld" or "_MainTex_TexelSize") continue;
             var loc = Raylib.GetShaderLocation(s, u.Name);
-            if (loc >= 0) uniforms.Add((u, loc));
+            if (loc >= 0) (u.GlslType == "sampler2D" ? samplers : uniforms).Add((u, loc));
         }
-        return new GlProgram(s, uniforms.ToArray(), Raylib.GetShaderLocation(s, "_ObjectToWorld"), Raylib.GetShaderLocation(s, "_MainTex_TexelSize"));
+        return new GlProgram(s, uniforms.ToArray(), samplers.ToArray(),
+            Raylib.GetShaderLocation(s, "_ObjectToWorld"), Raylib.GetShaderLocation(s, "_MainTex_TexelSize"));
     }
 
     public void BeginTarget(in TargetSetup setup, Camera? camera)
@@ -164,10 +169,39 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Rlgl.EnableShader(_curProgram!.Shader.Id);
             Rlgl.SetUniformMatrix(_curProgram.ObjectToWorldLoc, Matrix4x4.Transpose(item.ObjectToWorld));
         }
+        var units = _unitCount > 0;
+        if (units)
+        {
+            // Whatever earlier draws left on units 1.. must not reach this batch, nor this draw's textures the next.
+            Rlgl.DrawRenderBatchActive();
+            BindUnits();
+        }
         _sink.Begin(texId);
         item.Source.Emit(item, _sink);
         _sink.End();
-        if (objectSpace) Rlgl.DrawRenderBatchActive();
+        if (objectSpace || units) Rlgl.DrawRenderBatchActive();
+        if (units) UnbindUnits();
+    }
+
+    private void BindUnits()
+    {
+        for (var i = 0; i < _unitCount; i++)
+        {
+            var t = _unitTextures[i] is { IsDestroyed: false } live ? live : _world.BlackTexture;
+            Rlgl.ActiveTextureSlot(i + 1);
+            Rlgl.EnableTexture(((GlTexture)t.Impl).Id);
+        }
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void UnbindUnits()
+    {
+        for (var i = 0; i < _unitCount; i++)
+        {
+            Rlgl.ActiveTextureSlot(i + 1);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
     }
 
     private void Apply(Material m, string variant, MaterialPropertyBlock? block)
@@ -181,6 +215,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var prog = _world.GetProgram(m.Shader, variant) as GlProgram;
         _curProgram = prog;
         if (prog is not null) prog.TexelSizeFor = 0;
+        _unitCount = 0;
         if (prog is null)
         {
             Rlgl.SetShader(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
@@ -190,6 +225,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Rlgl.SetShader(prog.Shader.Id, prog.Shader.Locs);
             Rlgl.EnableShader(prog.Shader.Id);
             foreach (var (u, loc) in prog.Uniforms) SetUniform(u, loc, block?.Lookup(u.Id) ?? m.Resolve(u.Id));
+            if (_unitTextures.Length < prog.Samplers.Length) _unitTextures = new Texture?[prog.Samplers.Length];
+            foreach (var (u, loc) in prog.Samplers)
+            {
+                // Unit 0 is the main texture's; the textures themselves are bound per draw.
+                var unit = _unitCount + 1;
+                Rlgl.SetUniform(loc, &unit, (int)ShaderUniformDataType.Int, 1);
+                _unitTextures[_unitCount++] = (block?.Lookup(u.Id) ?? m.Resolve(u.Id))?.ResolveTexture() ?? _world.BlackTexture;
+            }
         }
         var bs = m.Blend;
         int src = BlendState.ToGlFactor(bs.Source), dst = BlendState.ToGlFactor(bs.Destination), eq = BlendState.ToGlEquation(bs.Operation);
@@ -245,13 +288,6 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
                 Rlgl.SetUniform(loc, &vec, (int)ShaderUniformDataType.Vec3, 1);
                 break;
             }
-            case "sampler2D":
-            {
-                var t = v?.ResolveTexture() ?? _world.BlackTexture;
-                if (t.IsDestroyed) t = _world.BlackTexture;
-                Rlgl.SetUniformSampler(loc, ((GlTexture)t.Impl).Id);
-                break;
-            }
         }
     }
 
@@ -263,6 +299,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _curBlock = null;
         _curBlockVersion = -1;
         _curProgram = null;
+        _unitCount = 0;
+        Array.Clear(_unitTextures);
     }
 
     public void EndTarget()
@@ -382,13 +420,16 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
     }
 
-    private sealed class GlProgram(Raylib_cs.Shader shader, (ShaderUniform U, int Loc)[] uniforms, int objectToWorldLoc, int texelSizeLoc) : ProgramImpl
+    private sealed class GlProgram(Raylib_cs.Shader shader, (ShaderUniform U, int Loc)[] uniforms, (ShaderUniform U, int Loc)[] samplers,
+        int objectToWorldLoc, int texelSizeLoc) : ProgramImpl
     {
         /// <summary>"_MainTex_TexelSize" = (1 / width, 1 / height, width, height) of the drawn main texture.</summary>
         public int TexelSizeLoc { get; } = texelSizeLoc;
         public uint TexelSizeFor { get; set; }
         public Raylib_cs.Shader Shader { get; } = shader;
         public (ShaderUniform U, int Loc)[] Uniforms { get; } = uniforms;
+        /// <summary>Samplers other than "_MainTex"; the i-th reads texture unit i + 1.</summary>
+        public (ShaderUniform U, int Loc)[] Samplers { get; } = samplers;
         public int ObjectToWorldLoc { get; } = objectToWorldLoc;
         public override void Destroy()
         {

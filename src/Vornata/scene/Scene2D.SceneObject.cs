@@ -20,7 +20,7 @@ public partial class Scene2D
         public float baseSaturation = 1f;
         public string? clickTarget;
         /// <summary>The renderer of a running material transition, kept so depth and timeline starts reach it.</summary>
-        public Node? transitionRenderer;
+        public ObjectTransitionRenderer? transitionRenderer;
         public List<SetObjectVars> pendingObjectVars = new();
         internal bool updateFailureLogged;
 
@@ -37,7 +37,7 @@ public partial class Scene2D
         public void SetZ(float z)
         {
             root.SetZ(z);
-            transitionRenderer?.SetZ(z);
+            transitionRenderer?.group?.SetZ(z);
         }
 
         /// <summary>Empties the tree; the record and its root stay usable for a later build.</summary>
@@ -49,7 +49,7 @@ public partial class Scene2D
 
         internal void DropTransitionRenderer()
         {
-            transitionRenderer?.Destroy();
+            transitionRenderer?.Release();
             transitionRenderer = null;
         }
     }

@@ -37,8 +37,6 @@ public partial class Scene2D
         onDone?.Invoke();
     }
 
-    public void CollectResources(Command[] commands, IResourceCollector collector) => PrepareObjects(commands, collector);
-
     /// <summary>The objects a command list places, with the node ids they can use; null before layers and descriptions are set.</summary>
     public Dictionary<string, PreparedObject>? PrepareObjects(Command[]? commands, IResourceCollector? requests)
     {

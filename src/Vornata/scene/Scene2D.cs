@@ -21,7 +21,7 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
     public Camera? _sceneRenderCamera;
 
     // Shaders of transition materials, filled by the object transitions.
-    internal Dictionary<string, Shader>? shaderCache;
+    internal Dictionary<string, Shader?>? shaderCache;
     private Dictionary<string, SceneObject>? objects;
     private MoveCameraXY? cameraState;
     private Dictionary<string, NodeDescription>? descriptions;
@@ -277,7 +277,7 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
 
     public int GetOrder() => (int)(_mainCamera?.Depth ?? 0f);
 
-    public void RenderTo(object? target)
+    public void RenderTo(RenderTexture? target)
     {
         if (target is not RenderTexture rt || _sceneRenderCamera is null) return;
         _sceneRenderCamera.TargetTexture = rt;

@@ -385,7 +385,7 @@ public sealed class ContentTests : IDisposable
     {
         private readonly RecordingView _inner = new(calls);
         public int GetOrder() => 7;
-        public void RenderTo(object? target) => calls.Add($"RenderTo({target})");
+        public void RenderTo(Vornata.Runtime.Render.RenderTexture? target) => calls.Add($"RenderTo({target})");
         public void SetVisible(bool visible) => calls.Add($"SetVisible({visible})");
         public void SetTextBoxVisible(bool visible) { }
         public void ShowText(string? speaker, string? text) { }
@@ -404,16 +404,17 @@ public sealed class ContentTests : IDisposable
     [Fact]
     public void Drawing_is_forwarded_to_a_view_that_can_draw_itself()
     {
+        var tex = Vornata.Runtime.Render.RenderTexture.Create(4, 4);
         Assert.Equal(0, _story.Content.GetOrder());
-        _story.Content.RenderTo("tex");
+        _story.Content.RenderTo(tex);
         _story.Content.SetVisible(false);
         _story.Expect();
 
         Content.SetView(new DrawingView(_story.Calls));
         Assert.Equal(7, _story.Content.GetOrder());
-        _story.Content.RenderTo("tex");
+        _story.Content.RenderTo(tex);
         _story.Content.SetVisible(false);
-        _story.Expect("RenderTo(tex)", "SetVisible(False)");
+        _story.Expect($"RenderTo({tex})", "SetVisible(False)");
     }
 
     [Fact]

@@ -9,10 +9,11 @@
 #pragma property _Offset vector 0 0 0 0
 #pragma property _Scale vector 1 1 0 0
 #pragma property _Perspective vector 1 1 1 1
+--- fragment
 // A scrolling image: the texture repeats here (its own wrap is clamp), scaled by _Scale, moved by _Offset,
 // and narrowed towards one edge by _Perspective = (bottom width, left height, top width, right height).
-// Blend keywords and states as for Vornata/Stage/Image.
---- fragment
+// Colour and blend modes exactly as Vornata/Stage/Image computes them: the material colour carries
+// the tint, the vertex colour only adds the description's alpha.
 in vec2 fragTexCoord;
 in vec4 fragColor;
 uniform sampler2D _MainTex;
@@ -22,25 +23,68 @@ uniform vec4 _Offset;
 uniform vec4 _Scale;
 uniform vec4 _Perspective;
 out vec4 finalColor;
+
+const float EPS = 1e-4;
+
 void main()
 {
     vec2 p = fragTexCoord;
     float kx = max(mix(_Perspective.x, _Perspective.z, p.y), 0.001);
     float ky = max(mix(_Perspective.y, _Perspective.w, p.x), 0.001);
     vec2 bent = vec2((p.x - 0.5) / kx + 0.5, (p.y - 0.5) / ky + 0.5);
-    vec2 uv = fract(bent * _Scale.xy + _Offset.xy);
-    vec4 c = texture(_MainTex, uv) * fragColor * _Color;
+    vec4 t = texture(_MainTex, fract(bent * _Scale.xy + _Offset.xy));
 #ifdef SATURATION
-    float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-    c.rgb = mix(vec3(grey), c.rgb, _Saturation);
+    float grey = dot(t.rgb, vec3(0.299, 0.587, 0.114));
+    t.rgb = mix(vec3(grey), t.rgb, _Saturation);
 #endif
+    vec3 s = t.rgb * _Color.rgb;
+    float a = t.a * fragColor.a * _Color.a;
+    // Light modes: transparency pulls the colour towards the neutral 0.5.
+    vec3 n = mix(vec3(0.5), s, a);
+    vec3 low = step(n, vec3(0.5 - EPS)); // 1 where the light mode darkens
+    vec4 o = vec4(s, a);
 #if defined(BLEND_DARKEN)
-    finalColor = vec4(mix(vec3(1.0), c.rgb, c.a), c.a);
-#elif defined(BLEND_MULTIPLY) || defined(BLEND_LIGHTEN)
-    finalColor = vec4(c.rgb * c.a, c.a);
-#elif defined(BLEND_COLOR_BURN) || defined(BLEND_LINEAR_BURN) || defined(BLEND_COLOR_DODGE) || defined(BLEND_OVERLAY) || defined(BLEND_OVERLAY2) || defined(BLEND_SOFT_LIGHT) || defined(BLEND_SOFT_LIGHT2) || defined(BLEND_HARD_LIGHT) || defined(BLEND_HARD_LIGHT2) || defined(BLEND_VIVID_LIGHT) || defined(BLEND_VIVID_LIGHT2) || defined(BLEND_LINEAR_LIGHT) || defined(BLEND_LINEAR_LIGHT2)
-    finalColor = vec4(c.rgb * c.a, c.a);
-#else
-    finalColor = c;
+    // One, One, Min
+    o = vec4(mix(vec3(1.0), s, a), 1.0);
+#elif defined(BLEND_MULTIPLY)
+    // Multiply: DstColor, OneMinusSrcAlpha; Screen: One, OneMinusSrcColor
+    o = vec4(s * a, a);
+#elif defined(BLEND_COLOR_BURN)
+    // One, OneMinusSrcColor: o + d (1 - o) = 1 - (1 - d) / s at full alpha
+    o = vec4(a * (1.0 - 1.0 / max(s, vec3(EPS))), 1.0);
+#elif defined(BLEND_LINEAR_BURN)
+    // One, One, Add: d + s - 1
+    o = vec4(a * (s - 1.0), 1.0);
+#elif defined(BLEND_LIGHTEN)
+    // One, One, Max
+    o = vec4(s * a, 1.0);
+#elif defined(BLEND_COLOR_DODGE)
+    // DstColor, Zero: d / (1 - s)
+    o = vec4(1.0 + a * (1.0 / max(1.0 - s, vec3(EPS)) - 1.0), 1.0);
+#elif defined(BLEND_OVERLAY)
+    // DstColor, DstColor: d (o + d), a soft overlay curve through (0, 0) and (1, 1)
+    o = vec4(n, 1.0);
+#elif defined(BLEND_OVERLAY2) || defined(BLEND_SOFT_LIGHT2)
+    // DstColor, Zero: the first pass already holds the result
+    o = vec4(1.0);
+#elif defined(BLEND_SOFT_LIGHT)
+    // As overlay at half strength
+    o = vec4(0.25 + 0.5 * n, 1.0);
+#elif defined(BLEND_HARD_LIGHT)
+    // One, One, Add, then the overlay's DstColor, Zero: 2 s d below 0.5, screen of 2 s - 1 above
+    o = vec4(mix((2.0 * n - 1.0) / max(2.0 * (1.0 - n), vec3(EPS)), vec3(0.0), low), 1.0);
+#elif defined(BLEND_HARD_LIGHT2)
+    o = vec4(mix(2.0 * (1.0 - n), 2.0 * n, low), 1.0);
+#elif defined(BLEND_VIVID_LIGHT)
+    // DstColor, Zero, then One, OneMinusSrcColor: darkens by 2 s below 0.5, screens 2 s - 1 above
+    o = vec4(mix(vec3(1.0), 2.0 * n, low), 1.0);
+#elif defined(BLEND_VIVID_LIGHT2)
+    o = vec4(mix(2.0 * n - 1.0, vec3(0.0), low), 1.0);
+#elif defined(BLEND_LINEAR_LIGHT)
+    // One, One, Add, then One, One, ReverseSubtract: d + 2 s - 1
+    o = vec4(mix(2.0 * n - 1.0, vec3(0.0), low), 1.0);
+#elif defined(BLEND_LINEAR_LIGHT2)
+    o = vec4(mix(vec3(0.0), 1.0 - 2.0 * n, low), 1.0);
 #endif
+    finalColor = o;
 }

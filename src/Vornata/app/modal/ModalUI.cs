@@ -23,7 +23,7 @@ public class ModalUI : Behavior
     {
         public readonly IModalRequest modal;
 
-        public ModalEntry(IModalRequest modal)
+        internal ModalEntry(IModalRequest modal)
         {
             this.modal = modal;
         }
@@ -48,7 +48,7 @@ public class ModalUI : Behavior
     public ModalMessage messageView = null!;
 
     /// <summary>The stack, bottom first.</summary>
-    public IReadOnlyList<ModalEntry> Entries => _entries;
+    internal IReadOnlyList<ModalEntry> Entries => _entries;
 
     public ModalEntry PushModal(IModalRequest modal)
     {

@@ -35,7 +35,7 @@ public sealed class I18NText
     }
 
     /// <summary>The bound labels in registration order.</summary>
-    public static IReadOnlyList<Binding> Bindings => s_bindings;
+    internal static IReadOnlyList<Binding> Bindings => s_bindings;
 
     public static string GetText(I18NText? text)
     {

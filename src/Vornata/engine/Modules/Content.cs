@@ -431,7 +431,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
 
     public int GetOrder() => view is IRenderModule r ? r.GetOrder() : 0;
 
-    public void RenderTo(object? target)
+    public void RenderTo(Vornata.Runtime.Render.RenderTexture? target)
     {
         if (view is IRenderModule r) r.RenderTo(target);
     }

@@ -56,17 +56,6 @@ public interface IStateModule
     void LoadState(Engine.ModuleState state);
 }
 
-/// <summary>A module that can draw itself into an off-screen texture in a given order.</summary>
-public interface IRenderModule
-{
-    int GetOrder();
-
-    /// <param name="target">The render-target texture of the drawing layer, or none.</param>
-    void RenderTo(object? target);
-
-    void SetVisible(bool visible);
-}
-
 /// <summary>Makes a working copy of a module under a parent scene object.</summary>
 public interface IModuleFactory
 {

@@ -6,6 +6,7 @@ namespace Vornata.Player.UI;
 /// <summary>
 /// A dialog panel's behaviour: shown and hidden by activating its object. It starts when its panel is
 /// first activated, before anything of it is drawn, so a panel that no request shows hides itself at once.
+/// Add it to an inactive panel and set its controls before the panel is first activated.
 /// </summary>
 public abstract class ModalView : Behavior
 {

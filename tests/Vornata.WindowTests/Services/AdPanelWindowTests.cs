@@ -1,0 +1,151 @@
+using System.Numerics;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+using Vornata.Services;
+using Vornata.WindowTests.UI;
+using static Vornata.Services.AdsService;
+
+namespace Vornata.WindowTests.Services;
+
+/// <summary>The simulated adverts in the real window, closed by a real click on their close button.</summary>
+[Collection("Window")]
+public sealed class AdPanelWindowTests : IDisposable
+{
+    private const float AdvertSeconds = 0.25f;
+    private static readonly Color Background = new(0.5f, 0.5f, 0.5f);
+
+    private readonly WindowScene _scene = WindowScene.Create();
+    private readonly XInjector _x = new();
+    private readonly AdPanelView _view = new();
+    private readonly AdsService _ads;
+    private readonly FrameEndProbe _probe;
+    private readonly List<string> _results = new();
+
+    public AdPanelWindowTests()
+    {
+        // Only the world layer: the advert's own camera draws its screen.
+        _scene.AddPixelCamera(background: Background, cullingMask: 1);
+        var settings = new PlatformServiceSettings
+        {
+            TapjoySdkKey = "tj-key",
+            AdMobAppId = "am-app",
+            AdMobPlainUnitId = "am-plain",
+            RewardedVideoGameId = "rv-game",
+        };
+        var presenter = new AdPanelPresenter(_view) { RewardedVideoSeconds = AdvertSeconds, InterstitialSeconds = AdvertSeconds };
+        _ads = new AdsService("uuid-1", AdsPlatform.CreateDesktop(settings, presenter));
+        _probe = new Actor("probe").AddBehavior<FrameEndProbe>();
+        _x.MoveTo(5, 5);
+        Frames(3);
+    }
+
+    public void Dispose()
+    {
+        _x.Button(false);
+        _x.Dispose();
+        _scene.Dispose();
+    }
+
+    private void Frames(int n = 2)
+    {
+        for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
+    }
+
+    private void ClickClose()
+    {
+        var corners = _view.CloseButton!.Rect.GetWorldCorners();
+        var p = _view.Canvas!.WorldToScreen((corners[0] + corners[2]) / 2);
+        // Events reach the input snapshot one frame after the frame that polled them, and the presenter
+        // reads the button in the frame after the click.
+        _x.MoveTo(p.X, p.Y); Frames();
+        _x.Button(true); Frames();
+        _x.Button(false); Frames(3);
+        _x.MoveTo(5, 5);
+    }
+
+    /// <summary>A result, with whether the frame's behaviours had all run when it came.</summary>
+    private Action Result(string name) => () =>
+    {
+        var ctx = RuntimeContext.Current;
+        var atEnd = ctx.Loop.IsInFrame && _probe.LastFrameEnd == ctx.Time.FrameCount;
+        _results.Add(name + (atEnd ? " at the end of the frame" : " elsewhere"));
+    };
+
+    private void AssertPanelShown(PixelImage img)
+    {
+        Assert.True(_view.IsOpen);
+        var corners = _view.Panel!.Rect.GetWorldCorners();
+        var centre = _view.Canvas!.WorldToScreen((corners[0] + corners[2]) / 2);
+        PixelAssert.Near(img, (int)centre.X, (int)centre.Y, AdPanelView.PanelColor, 4);
+        // The backdrop dims what lies outside the panel.
+        var keep = 1 - AdPanelView.BackdropColor.A;
+        PixelAssert.Near(img, 5, 5, new Color(Background.R * keep, Background.G * keep, Background.B * keep), 4);
+    }
+
+    private void AssertPanelGone(PixelImage img)
+    {
+        Assert.False(_view.IsOpen);
+        PixelAssert.Near(img, WindowFixture.Width / 2, WindowFixture.Height / 2, Background);
+        PixelAssert.Near(img, 5, 5, Background);
+    }
+
+    [Theory]
+    [InlineData(AdNetwork.RewardedVideo, true, "success")]
+    [InlineData(AdNetwork.RewardedVideo, false, "failure")]
+    [InlineData(AdNetwork.Tapjoy, true, "success")]
+    [InlineData(AdNetwork.Tapjoy, false, "failure")]
+    [InlineData(AdNetwork.AdMob, true, "success")]
+    [InlineData(AdNetwork.AdMob, false, "failure")]
+    public void AnAdvertWatchedToTheEndSucceedsAndOneClosedEarlyFails(AdNetwork kind, bool watchToEnd, string expected)
+    {
+        Assert.True(_ads.IsReady(kind));
+        _ads.ShowAd(kind, Result("success"), Result("failure"));
+        AssertPanelShown(_scene.Render());
+
+        if (watchToEnd)
+        {
+            Frames((int)(AdvertSeconds * 60) + 2);
+            Assert.Equal(kind == AdNetwork.AdMob ? "" : "Reward earned", _view.Countdown!.Text);
+        }
+        else
+        {
+            Assert.Equal("1 s", _view.Countdown!.Text);
+        }
+        Assert.Empty(_results);
+        ClickClose();
+
+        Assert.Equal(new[] { expected + " at the end of the frame" }, _results);
+        AssertPanelGone(_scene.Render());
+    }
+
+    [Fact]
+    public void TheOfferWallIsDismissedByItsCloseButton()
+    {
+        var dismissed = 0;
+        var failed = 0;
+        _ads.ShowOfferWall(() => dismissed++, () => failed++);
+        AssertPanelShown(_scene.Render());
+        ClickClose();
+        Assert.Equal((1, 0), (dismissed, failed));
+        AssertPanelGone(_scene.Render());
+    }
+
+    [Fact]
+    public void APanelTornDownWithItsSceneCountsAsClosedEarly()
+    {
+        _ads.ShowAd(AdNetwork.RewardedVideo, Result("success"), Result("failure"));
+        Frames();
+        _view.Canvas!.Actor.Destroy();
+        Frames();
+        Assert.Equal(new[] { "failure at the end of the frame" }, _results);
+        Assert.False(_view.IsOpen);
+        Assert.DoesNotContain(_scene.Context.Scenes.ActiveScene.Roots, a => a.Name.StartsWith("Advert", StringComparison.Ordinal));
+    }
+
+    private sealed class FrameEndProbe : Behavior
+    {
+        public long LastFrameEnd = -1;
+        protected internal override void OnFrameEnd() => LastFrameEnd = RuntimeContext.Current.Time.FrameCount;
+    }
+}
