@@ -100,7 +100,7 @@ public sealed class GameUIPresenter : StoryView, IRenderModule
 
     public int GetOrder() => view.GetOrder();
 
-    public void RenderTo(object? target) => view.RenderTo(target as RenderTexture);
+    public void RenderTo(RenderTexture? target) => view.RenderTo(target);
 
     public void SetVisible(bool visible) => view.SetVisible(visible);
 
