@@ -4,12 +4,11 @@ using Vornata.Runtime.UI;
 namespace Vornata.Player.UI;
 
 /// <summary>
-/// A dialog panel of the story screen: a caption, a message and a set of named buttons, of which a
+/// A dialog panel of the story screen with an authored message and a set of named buttons, of which a
 /// dialog shows the ones it needs. The buttons run what the dialog gave them and never close it.
 /// </summary>
 public sealed class GameDialogView : Behavior
 {
-    public UiLabel? _caption;
     public UiLabel? _message;
     public List<UiButton> _buttons = new();
 
@@ -17,15 +16,9 @@ public sealed class GameDialogView : Behavior
 
     public bool IsVisible => Actor.ActiveSelf;
 
-    /// <summary>Fills the view; buttons not named keep hidden.</summary>
-    public void Fill(string? caption, string? message, params (string Button, Action? Run)[] buttons)
+    /// <summary>Shows the named buttons with what they run; the others hide.</summary>
+    public void SetButtons(params (string Button, Action? Run)[] buttons)
     {
-        if (_caption is not null)
-        {
-            _caption.Text = caption ?? "";
-            _caption.Actor.SetActive(!string.IsNullOrEmpty(caption));
-        }
-        if (_message is not null) _message.Text = message ?? "";
         _actions.Clear();
         foreach (var (name, run) in buttons) _actions[name] = run;
         foreach (var b in _buttons) b.Actor.SetActive(_actions.ContainsKey(b.Actor.Name));

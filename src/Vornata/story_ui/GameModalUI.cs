@@ -59,7 +59,7 @@ public sealed class GameModalUI : ModalUI
         public void Show()
         {
             if (view is null) return;
-            view.Fill(null, null, buttons);
+            view.SetButtons(buttons);
             view.SetVisible(true);
         }
 

@@ -16,7 +16,7 @@ public static class StoryScreenBuilder
     public static readonly Color SpeakerColor = new(0.55f, 0.22f, 0.36f);
     public static readonly Color ChoiceColor = new(0.95f, 0.95f, 0.97f);
     public static readonly Color PremiumChoiceColor = new(0.98f, 0.82f, 0.35f);
-    public static readonly Color BacklogColor = new(0.04f, 0.05f, 0.08f, 0.92f);
+    public static readonly Color BacklogColor = new(0.04f, 0.05f, 0.08f);
     public static readonly Color DialogColor = new(0.96f, 0.95f, 0.93f);
 
     public const int UiLayer = 5;
@@ -170,7 +170,8 @@ public static class StoryScreenBuilder
 
         var row = UiKit.Element("RowTemplate", scroll.Actor);
         Rect(row).Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -52), Vector2.Zero);
-        var label = UiKit.Label(row, "Text", "", 30, TextAnchor.MiddleLeft, Color.White);
+        // The row length is measured at the template's size; best fit may draw the rows larger.
+        var label = UiKit.Label(row, "Text", "", 20, TextAnchor.MiddleLeft, Color.White);
         label.Rect.Stretch(20, 0, 20, 0);
         label.BestFit = true;
         label.BestFitMinSize = 16;
@@ -193,9 +194,9 @@ public static class StoryScreenBuilder
         var ui = ModalLayout.Layer<GameModalUI>(root, "Modal");
         var layer = ui.Actor;
         ui._confirm = ModalLayout.BuildConfirm(layer);
-        ui._chapterEnd = Dialog(layer, "ChapterEnd", (GameModalUI.RestartFreeButton, "Restart (free)"),
+        ui._chapterEnd = Dialog(layer, "ChapterEnd", "Chapter complete", (GameModalUI.RestartFreeButton, "Restart (free)"),
             (GameModalUI.RestartTicketButton, "Restart (ticket)"), (GameModalUI.ContinueButton, "Continue"), (GameModalUI.DramaListButton, "Dramas"));
-        ui._gameEnd = Dialog(layer, "GameEnd", (GameModalUI.RestartChapterButton, "Restart chapter"),
+        ui._gameEnd = Dialog(layer, "GameEnd", "The end", (GameModalUI.RestartChapterButton, "Restart chapter"),
             (GameModalUI.RestartEpisodeButton, "Restart episode"), (GameModalUI.SelectSeasonButton, "Seasons"), (GameModalUI.DramaListButton, "Dramas"));
         // The dialog panels are laid out for a smaller canvas than the story screen's.
         foreach (var panel in layer.Children)
@@ -203,17 +204,14 @@ public static class StoryScreenBuilder
         return ui;
     }
 
-    private static GameDialogView Dialog(Actor host, string name, params (string Name, string Caption)[] buttons)
+    private static GameDialogView Dialog(Actor host, string name, string message, params (string Name, string Caption)[] buttons)
     {
         var panel = UiKit.Panel(host, name, DialogColor, new Vector2(380, 210));
         var view = panel.Actor.AddBehavior<GameDialogView>();
-        var caption = UiKit.Label(panel.Actor, "Caption", "", 17, TextAnchor.MiddleCenter, UiKit.TextColor);
-        caption.FontStyle = FontStyle.Bold;
-        caption.Rect.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(15, -40), new Vector2(-15, -10));
-        view._caption = caption;
-        var message = UiKit.Label(panel.Actor, "Message", "", 15, TextAnchor.MiddleCenter, UiKit.TextColor);
-        message.Rect.Stretch(20, 55, 20, 45);
-        view._message = message;
+        var messageLabel = UiKit.Label(panel.Actor, "Message", message, 18, TextAnchor.MiddleCenter, UiKit.TextColor);
+        messageLabel.FontStyle = FontStyle.Bold;
+        messageLabel.Rect.Stretch(20, 55, 20, 20);
+        view._message = messageLabel;
         var bar = UiKit.Element("Buttons", panel.Actor);
         Rect(bar).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(15, 12), new Vector2(-15, 47));
         var layout = bar.AddBehavior<UiRowLayout>();
