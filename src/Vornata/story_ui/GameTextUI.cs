@@ -171,7 +171,7 @@ public sealed class GameTextUI : Behavior
     /// <summary>The close button hides the story interface until the next tap.</summary>
     public void OnCloseBtn()
     {
-        if (!Engine.IsPlaying()) return;
+        if (Engine.LiveInstance is null || !Engine.IsPlaying()) return;
         foreach (var scene in RuntimeContext.Current.Scenes.LoadedScenes)
             foreach (var root in scene.Roots)
                 if (root.GetBehaviorInChildren<Content>(includeInactive: true) is { } content)

@@ -157,5 +157,8 @@ public class TextBoxTests
         Assert.True(tb._readyIcon!.Actor.ActiveSelf);
         s.StoryView.SetReadyIcon(false);
         Assert.False(tb._readyIcon.Actor.ActiveSelf);
+        // With no story playing the close button has nothing to pause.
+        tb.OnCloseBtn();
+        Assert.DoesNotContain(s.Log.Lines, l => l.Level >= Vornata.Runtime.Core.LogLevel.Error);
     }
 }
