@@ -1,0 +1,206 @@
+using Vornata.Player.Kestrin;
+using Vornata.Player.UI;
+using Vornata.Runtime.Core;
+using Vornata.Services;
+
+namespace Vornata.Player;
+
+public sealed partial class AppStartup
+{
+    public const float MinimumAdSeconds = 3.0f;
+
+    /// <summary>The shop's earn-points entry; points earned there show up from the refreshed status.</summary>
+    private void OfferWall()
+    {
+        LoadingUI.SetHudVisible(true);
+        Engine.SetEnabled(false);
+        adsService.ShowOfferWall(() =>
+        {
+            Engine.SetEnabled(true);
+            serverApi.GetUserStatus(status =>
+            {
+                LoadingUI.SetHudVisible(false);
+                SetUserStatus(status, null);
+            }, _ => LoadingUI.SetHudVisible(false));
+        }, () =>
+        {
+            Engine.SetEnabled(true);
+            LoadingUI.SetHudVisible(false);
+        });
+    }
+
+    /// <summary>A rewarded video for the login bonus's points, after the user agreed.</summary>
+    private void VideoBonus(BonusInfo bonus)
+    {
+        if (Engine.IsPaused()) return;
+        var menu = mainMenu!;
+        var network = adsService.GetFirstReadyNetwork();
+        if (network == AdsService.AdNetwork.None)
+        {
+            menu.ShowMessage(null, T("NO_AD_ERROR"), null);
+            return;
+        }
+        static void Finish() => Engine.SetPaused(false);
+        Engine.SetPaused(true);
+        menu.ShowConfirm(null, T("GET_ADBONUS_POINT").Replace("{0}", bonus.adBonusPoints.ToString(), StringComparison.Ordinal), yes =>
+        {
+            if (!yes)
+            {
+                Finish();
+                return;
+            }
+            LoadingUI.SetHudVisible(true);
+            Engine.SetEnabled(false);
+            adsService.ShowAd(network, () =>
+            {
+                Engine.SetEnabled(true);
+                serverApi.RequestVideoBonus((_, status) =>
+                {
+                    LoadingUI.SetHudVisible(false);
+                    if (status is null) Finish();
+                    else SetUserStatus(status, Finish);
+                }, error =>
+                {
+                    LoadingUI.SetHudVisible(false);
+                    Log.Error(error);
+                    Finish();
+                });
+            }, () =>
+            {
+                Engine.SetEnabled(true);
+                LoadingUI.SetHudVisible(false);
+                ShowNetworkError("Unable to request video reward", Finish);
+            });
+        });
+    }
+
+    /// <summary>The minigame entry of one menu wiring and the state its rounds share.</summary>
+    private sealed class MinigameRun(AppStartup app, IMinigameRegistry games, BonusInfo bonus)
+    {
+        private PlayerStatus? newStatus;
+        private int adBonusMultiplier;
+        private bool setUnavailable;
+        private int nextTimeAvailable;
+        private StepHandle? waitForAvailable;
+        private DateTime timeBeforeAd;
+
+        public void Wire()
+        {
+            games.SetAvailable(bonus.isAvailable);
+            if (!bonus.isAvailable) StartAvailableTimer(bonus.availableAt);
+            newStatus = null;
+            setUnavailable = false;
+            nextTimeAvailable = 0;
+            adBonusMultiplier = 0;
+            app.mainMenu!.SetMinigames(bonus.minigameBadge, PlayMinigame);
+        }
+
+        private void StartAvailableTimer(int nextTime)
+        {
+            if (waitForAvailable is not null)
+            {
+                StepRunner.Stop(waitForAvailable);
+                waitForAvailable = null;
+            }
+            if (nextTime == 0) return;
+            var timeUntil = nextTime - NowUnixSeconds;
+            if (timeUntil < 1)
+            {
+                games.SetAvailable(true);
+                return;
+            }
+            waitForAvailable = StepRunner.Start(WaitFor(timeUntil));
+        }
+
+        private IEnumerable<StepWait?> WaitFor(int seconds)
+        {
+            yield return StepWait.Seconds(seconds);
+            games.SetAvailable(true);
+            waitForAvailable = null;
+        }
+
+        private void PlayMinigame()
+        {
+            app.mainMenu!.HideMenu();
+            CrashReportMetadata.SetUi("mg");
+            Engine.SetEnabled(false);
+            games.StartGame(bonus.minigameName, OnRequestResult, OnResult, OnExit);
+        }
+
+        private void OnRequestResult(Action<int, string?> postResult) =>
+            app.serverApi.RequestMinigameStart((round, status) =>
+            {
+                newStatus = status;
+                if (round is null) return;
+                adBonusMultiplier = round.ad + 1;
+                if (!round.isAvailable)
+                {
+                    setUnavailable = true;
+                    nextTimeAvailable = round.availableAt;
+                }
+                postResult(round.points, round.symbol);
+            }, error => ShowNetworkError(error, null));
+
+        private void OnResult()
+        {
+            if (setUnavailable)
+            {
+                games.SetAvailable(false);
+                StartAvailableTimer(nextTimeAvailable);
+            }
+            var network = app.adsService.GetFirstReadyNetwork();
+            if (network == AdsService.AdNetwork.None || adBonusMultiplier < 2)
+            {
+                Finish(newStatus);
+                return;
+            }
+            var menu = app.mainMenu!;
+            menu.ShowConfirm(null, T("GET_ADBONUS_MULTIPLE_POINT").Replace("{0}", adBonusMultiplier.ToString(), StringComparison.Ordinal), yes =>
+            {
+                if (!yes)
+                {
+                    Finish(newStatus);
+                    return;
+                }
+                LoadingUI.SetHudVisible(true);
+                timeBeforeAd = DateTime.Now;
+                app.adsService.ShowAd(network, () =>
+                {
+                    if ((DateTime.Now - timeBeforeAd).TotalSeconds < MinimumAdSeconds)
+                    {
+                        app.analytics.Flush();
+                        LoadingUI.SetHudVisible(false);
+                        menu.ShowMessage(null, T("NO_AD_ERROR_2"), () => Finish(newStatus));
+                        return;
+                    }
+                    app.serverApi.RequestMinigameAdBonus(status =>
+                    {
+                        LoadingUI.SetHudVisible(false);
+                        Finish(status);
+                    }, error =>
+                    {
+                        LoadingUI.SetHudVisible(false);
+                        ShowNetworkError(error, () => Finish(newStatus));
+                    });
+                }, () =>
+                {
+                    LoadingUI.SetHudVisible(false);
+                    menu.ShowMessage(null, T("NO_AD_ERROR"), () => Finish(newStatus));
+                });
+            });
+        }
+
+        private void Finish(PlayerStatus? status)
+        {
+            if (status is not null) app.SetUserStatus(status, () => { });
+        }
+
+        private void OnExit()
+        {
+            CrashReportMetadata.SetUi("");
+            Engine.SetEnabled(true);
+            Engine.SetPaused(true);
+            app.mainMenu!.ShowAd(4, _ => Engine.SetPaused(false));
+        }
+    }
+}

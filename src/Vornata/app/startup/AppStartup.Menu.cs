@@ -1,0 +1,130 @@
+using Vornata.Player.Kestrin;
+using System.Globalization;
+using Vornata.Player.UI;
+using Vornata.Runtime.Core;
+using Vornata.Services;
+
+namespace Vornata.Player;
+
+public sealed partial class AppStartup
+{
+    private StepHandle? settingsWrite;
+
+    /// <summary>Creates the main menu on the first run and wires it to the status, the server's links, the settings and the bonuses.</summary>
+    internal void InitUI(BonusInfo bonus, PlayerStatus? status, GameConstants constants, LocalUserSettings settings,
+        List<string> languages, Action onDone)
+    {
+        var menu = mainMenu ??= createMenu(analytics);
+        SetUserStatus(status, null);
+        menu.menuSettings = settings;
+        menu.menuLanguages = languages;
+        serverApi.GetSocialUrls(menu.SetSocialUrls, error => Log.Error(error));
+        serverApi.GetAdBanners(list => menu.adBanners = list, error => Log.Error(error));
+        menu.ShowLoginBonus(bonus.tickets, bonus.rubies, null);
+        menu.openAppWait = constants.appOpenTimeout;
+        Engine.ApplySettings(settings);
+        // A new run starts without the settings write of an earlier one.
+        settingsWrite = null;
+        menu.onSettingsChanged = changed => OnSettingsChanged(settings, changed);
+        menu.onLanguageChanged = language => OnLanguageChanged(settings, language);
+        menu.onMenuOpened = () => Engine.SetPaused(true);
+        menu.OnMenuClosed = isUser =>
+        {
+            if (isUser) menu.ShowAd(2, _ => Engine.SetPaused(false));
+            else Engine.SetPaused(false);
+        };
+        menu.onExit = () => RuntimeContext.Current.App.Quit();
+        menu.onOfferWall = OfferWall;
+        if (bonus.adBonusPoints >= 1) menu.SetVideoBonusAction(() => VideoBonus(bonus));
+        if (Minigames is { } games && bonus.minigameName is { } name && games.GetNames().Contains(name))
+            new MinigameRun(this, games, bonus).Wire();
+        onDone();
+    }
+
+    /// <summary>Applies a change at once and writes the settings 1 s after the last of a burst of changes.</summary>
+    private void OnSettingsChanged(LocalUserSettings settings, LocalUserSettings changed)
+    {
+        if (settingsWrite is not null) StepRunner.Stop(settingsWrite);
+        settingsWrite = StepRunner.Start(WriteSettingsAfter1s(settings));
+        Engine.ApplySettings(changed);
+    }
+
+    private IEnumerable<StepWait?> WriteSettingsAfter1s(LocalUserSettings settings)
+    {
+        yield return StepWait.Seconds(1);
+        if (!settings.Save()) Log.Error("Unable to write " + SettingsFile);
+        settingsWrite = null;
+    }
+
+    private void OnLanguageChanged(LocalUserSettings settings, string? language)
+    {
+        if (language is null || language == settings.language) return;
+        settings.language = language;
+        if (!settings.Save()) Log.Error("Unable to write " + SettingsFile);
+        mainMenu?.CloseAll();
+        Engine.Reset();
+        StartSequence();
+    }
+
+    /// <summary>Fills the shop with the server's exchange offers; the chain does not wait for a failed list.</summary>
+    internal void InitShop(Action onDone) =>
+        serverApi.GetShopProducts((_, exchanges) =>
+        {
+            var rows = new List<ShopRow>();
+            foreach (var offer in exchanges ?? [])
+            {
+                var o = offer;
+                rows.Add(new ShopRow
+                {
+                    rowKind = 2,
+                    rowCurrency = o.currency == CurrencyKind.Ruby ? CurrencyKind.Ruby : CurrencyKind.Ticket,
+                    priceText = o.payAmount.ToString(CultureInfo.InvariantCulture) + " " + ConvertCurrency((int)o.payCurrency),
+                    amount = o.amount,
+                    clickAction = () => Exchange(o),
+                });
+            }
+            mainMenu?.SetShopItems(rows, null);
+            onDone();
+        }, error =>
+        {
+            Log.Error(error);
+            TryAgainLater();
+            onDone();
+        });
+
+    internal static string ConvertCurrency(int currency) => currency switch
+    {
+        0 => "ruby",
+        1 => "ticket",
+        2 => "pt",
+        _ => "",
+    };
+
+    private void TryAgainLater() =>
+        mainMenu?.SetShopItems(null, onFinish =>
+        {
+            LoadingUI.SetHudVisible(true);
+            InitShop(() =>
+            {
+                LoadingUI.SetHudVisible(false);
+                onFinish();
+            });
+        });
+
+    private void Exchange(ExchangeProductInfo offer)
+    {
+        var menu = mainMenu!;
+        if (offer.payCurrency == CurrencyKind.Point && !menu.CheckRequiredAssets(0, 0, offer.payAmount, null)) return;
+        LoadingUI.SetHudVisible(true);
+        serverApi.RequestExchange(offer.id, status =>
+        {
+            LoadingUI.SetHudVisible(false);
+            SetUserStatus(status, null);
+            menu.ShowMessage(null, T("EXCHANGE_COMPLETE"), null);
+        }, _ =>
+        {
+            LoadingUI.SetHudVisible(false);
+            menu.ShowMessage(null, T("EXCHANGE_FAILED"), null);
+        });
+    }
+}

@@ -1,0 +1,147 @@
+using Vornata.Player.Kestrin;
+using Vornata.Player.Drama;
+using Vornata.Player.UI;
+using Vornata.Runtime.Core;
+using Vornata.Services;
+
+namespace Vornata.Player;
+
+/// <summary>
+/// The controller of the running application: owns the long-lived services, runs the start-up chain from the
+/// settings file to a playing chapter, and afterwards serves chapter play, the user status and pause handling.
+/// One exists per run; it stays alive through the callbacks it registers.
+/// </summary>
+public sealed partial class AppStartup
+{
+    public const string SettingsFile = "cfg.dat";
+    public const string NetworkDefaultError = "NETWORK_DEFAULT_ERROR";
+
+    internal readonly ApiIdentity deviceIdentity;
+    internal readonly AdsService adsService;
+    internal readonly AnalyticsService analytics;
+    internal readonly GameServerApi serverApi;
+    internal readonly GameMenuController gameMenu;
+    private readonly AppLifecycleHook lifecycleHook;
+    private readonly Func<AnalyticsService?, IMainMenu> createMenu;
+    internal IMainMenu? mainMenu;
+    internal SaveManager? saveManager;
+    internal SaveData? lastUploadedSave;
+    internal DateTime lastUploadTime = DateTime.MinValue;
+    internal bool playStarted;
+    internal bool startAdOffered;
+    internal StepHandle? ticketRefillWait;
+
+    /// <summary>The minigames of this build; none leaves the minigame entry unset.</summary>
+    public static IMinigameRegistry? Minigames { get; set; }
+
+    /// <summary>The object of the last construction (tests and the desktop program look at it).</summary>
+    public static AppStartup? Current { get; private set; }
+
+    public AppStartup(Func<AnalyticsService?, IMainMenu> createMenu, ApiServerSettings? serverSettings = null,
+        AdsService? ads = null, AnalyticsService? analyticsService = null)
+    {
+        this.createMenu = createMenu ?? throw new ArgumentNullException(nameof(createMenu));
+        var settings = serverSettings ?? ApiServerSettings.Current;
+        deviceIdentity = new ApiIdentity(settings);
+        adsService = ads ?? new AdsService(deviceIdentity.uuid);
+        analytics = analyticsService ?? new AnalyticsService();
+        serverApi = GameServerApi.Create(ApplicationId, deviceIdentity.uuid, deviceIdentity.guid, analytics, settings);
+        gameMenu = new GameMenuController(analytics);
+        lifecycleHook = new AppLifecycleHook(null, Tick, null, ProcessApplicationPause);
+        Current = this;
+        StartSequence();
+    }
+
+    public GameServerApi ServerApi => serverApi;
+    public GameMenuController GameMenu => gameMenu;
+    public IMainMenu? MainMenu => mainMenu;
+    public SaveManager? SaveManager => saveManager;
+    public AdsService Ads => adsService;
+    public AnalyticsService Analytics => analytics;
+
+    private static string ApplicationId => RuntimeContext.Current.App.ApplicationId;
+
+    /// <summary>Runs the whole chain from the settings file; also after a change of language.</summary>
+    public void StartSequence()
+    {
+        var identifier = ApplicationId;
+        var settings = ReadSettings();
+        Localize(identifier, settings, languages =>
+            Login(identifier, (drama, constants, bonus, status) =>
+                InitUI(bonus, status, constants, settings, languages, () =>
+                    InitShop(() =>
+                        SetupResourcesProvider(drama.package, provider =>
+                            SetupSaveManager(status?.userId, settings.language, () =>
+                                SetupSeasons(drama, save =>
+                                    LoadResources(provider, FindChapter(drama, save.episodeId, save.chapterId),
+                                        () => Play(provider, drama, settings.language)))))))));
+    }
+
+    private static LocalUserSettings ReadSettings() => LocalUserSettings.Read(SettingsFile);
+
+    /// <summary>Signs in (when configured) and logs in; a failure asks again from the sign-in on OK.</summary>
+    internal void Login(string packageName, Action<DramaData, GameConstants, BonusInfo, PlayerStatus?> onFinished)
+    {
+        playStarted = false;
+        deviceIdentity.AuthGPG(playerId =>
+            serverApi.Login(playerId, packageName, Referrer(), (drama, constants, bonus, status) =>
+            {
+                UpdateRefillTimers(status);
+                ScheduleWeeklyReminder();
+                analytics.SendLogin();
+                onFinished(drama, constants, bonus, status);
+            }, error => ShowNetworkError(error, () => Login(packageName, onFinished))));
+    }
+
+    private string Referrer()
+    {
+        try { return analytics.GetReferrer(); }
+        catch (Exception ex)
+        {
+            Log.Error("Unable to read the referrer: " + ex.Message);
+            return "";
+        }
+    }
+
+    internal void SetupSaveManager(string? userId, string? language, Action onDone)
+    {
+        saveManager ??= new SaveManager();
+        saveManager.Load(userId ?? "", language ?? "");
+        onDone();
+    }
+
+    /// <summary>The chapter of a save in the catalogue: null ids mean any episode and its first chapter.</summary>
+    public static DramaData.Chapter? FindChapter(DramaData? drama, string? episodeId, string? chapterId)
+    {
+        if (drama?.episodes is null) return null;
+        foreach (var episode in drama.episodes)
+        {
+            if (episodeId is not null && episode.id != episodeId) continue;
+            foreach (var chapter in episode.chapters ?? [])
+                if (chapterId is null || chapter.id == chapterId) return chapter;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The common failure report: an interface key is shown translated, any other text is logged and the
+    /// generic message shown. OK closes the message and runs <paramref name="action"/> once.
+    /// </summary>
+    public static void ShowNetworkError(string? message, Action? action)
+    {
+        string text;
+        if (I18NText.HasKey(message))
+        {
+            text = I18NText.GetText(new I18NText(message));
+            Log.Error(text);
+        }
+        else
+        {
+            Log.Error(message ?? "(no message)");
+            text = I18NText.GetText(new I18NText(NetworkDefaultError));
+        }
+        LoadingUI.ShowMessageModal(null, text, action);
+    }
+
+    internal void Tick() => saveManager?.Tick(RuntimeContext.Current.Time.DeltaTime);
+}
