@@ -1,0 +1,38 @@
+using Vornata.Runtime.Core;
+using Vornata.Services;
+
+namespace Vornata.Player;
+
+/// <summary>The entry: frame settings, the application's scenes one by one, then the one <see cref="AppStartup"/>.</summary>
+public static class Init
+{
+    /// <summary>Makes the main menu on the first menu set-up; the stand-in over the menu's dialogs unless replaced.</summary>
+    public static Func<AnalyticsService?, IMainMenu> CreateMenu { get; set; } = DefaultMenu;
+
+    /// <summary>Called once when the application has loaded its start scene.</summary>
+    public static void Setup()
+    {
+        var clock = RuntimeContext.Current.Time;
+        clock.VSyncCount = -1;
+        clock.TargetFrameRate = 30;
+        StepRunner.Start(LoadScenes());
+    }
+
+    public static IEnumerable<StepWait?> LoadScenes()
+    {
+        var scenes = RuntimeContext.Current.Scenes;
+        for (var i = 1; i < scenes.SceneCountInBuild; i++)
+        {
+            if (scenes.IsLoaded(i)) continue;
+            var scene = scenes.LoadAdditive(i);
+            yield return StepWait.Until(() => scene.IsLoaded);
+            if (scene.IsLoaded) scenes.ActiveScene = scene;
+        }
+        Launch();
+    }
+
+    public static void Launch() => _ = new AppStartup(CreateMenu);
+
+    private static IMainMenu DefaultMenu(AnalyticsService? analytics) =>
+        new ModalMainMenu(AppScenes.MenuModal ?? throw new InvalidOperationException("The interface scene has no menu dialogs."));
+}
