@@ -12,6 +12,10 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public bool Headless { get; private set; }
     public bool ShowHelp { get; private set; }
+    /// <summary>Shows the fixed test picture instead of starting the application.</summary>
+    public bool TestPicture { get; private set; }
+    /// <summary>With a screenshot: runs until the story screen shows its first full text line, at most <see cref="Frames"/> frames.</summary>
+    public bool WaitForStory { get; private set; }
 
     public const string Usage = """
         Usage: vornata-player [options]
@@ -20,6 +24,8 @@ public sealed class DesktopOptions
           --frames N          run N frames, then exit
           --screenshot PATH   after the last frame write what the window shows as PNG (default 3 frames)
           --headless          run without a window (nothing is drawn)
+          --test-picture      show the fixed test picture instead of the application
+          --wait-for-story    with --screenshot: take it once the first story text is shown (--frames is the limit)
           --help              show this text
         """;
 
@@ -48,12 +54,16 @@ public sealed class DesktopOptions
                     if (o.ScreenshotPath.Length == 0) throw new ArgumentException("Option --screenshot needs a file path.");
                     break;
                 case "--headless": o.Headless = true; break;
+                case "--test-picture": o.TestPicture = true; break;
+                case "--wait-for-story": o.WaitForStory = true; break;
                 case "--help" or "-h": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"Unknown option '{a}'.");
             }
         }
         if (o.ScreenshotPath is not null && o.Headless) throw new ArgumentException("A screenshot needs the window; drop --headless.");
-        if (o.ScreenshotPath is not null && o.Frames == 0) o.Frames = 3;
+        if (o.WaitForStory && o.ScreenshotPath is null) throw new ArgumentException("--wait-for-story needs --screenshot.");
+        if (o.WaitForStory && o.TestPicture) throw new ArgumentException("The test picture has no story to wait for.");
+        if (o.ScreenshotPath is not null && o.Frames == 0) o.Frames = o.WaitForStory ? 3000 : 3;
         if (o.Headless && o.Frames == 0) o.Frames = 1;
         return o;
     }

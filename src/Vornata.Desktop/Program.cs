@@ -1,5 +1,6 @@
 using Vornata.Desktop;
 using Vornata.Player;
+using Vornata.Player.UI;
 using Vornata.Runtime.Audio;
 using Vornata.Services;
 using Vornata.Runtime.Core;
@@ -25,10 +26,20 @@ if (options.ShowHelp)
 using var ctx = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
 BuildInfo.Initialize();
 CrashReportMetadata.Reporter?.Install(ctx.Folders);
+
+// The application: its scenes by build index, the start scene loaded as the platform would, then the entry.
+void StartApplication()
+{
+    AppScenes.Register(ctx.Scenes);
+    ctx.Scenes.ActiveScene = ctx.Scenes.LoadAdditive(AppScenes.StartScene);
+    Init.Setup();
+}
+
 if (options.Headless)
 {
     using var headless = new HeadlessHost(ctx);
-    TestPicture.Build(ctx);
+    if (options.TestPicture) TestPicture.Build(ctx);
+    else StartApplication();
     headless.RunFrames(options.Frames);
     Log.Info($"Ran {options.Frames} frame(s) headless; {headless.Recorder.Draws.Count} draw(s) recorded.");
     return 0;
@@ -48,10 +59,25 @@ using (host)
 {
     // Without a sound device the mixer keeps running on its silent sink.
     AudioSystem.Current.StartDevice();
-    TestPicture.Build(ctx);
+    if (options.TestPicture) TestPicture.Build(ctx);
+    else StartApplication();
     if (options.Frames > 0)
     {
-        host.Run(options.Frames - 1);
+        if (options.WaitForStory)
+        {
+            var ran = 0;
+            while (ran < options.Frames - 1 && !StoryTextShown() && !host.IsQuitting)
+            {
+                host.RunFrame();
+                ran++;
+            }
+            if (!StoryTextShown())
+            {
+                Console.Error.WriteLine($"No story text was shown within {options.Frames} frames.");
+                return 1;
+            }
+        }
+        else host.Run(options.Frames - 1);
         if (options.ScreenshotPath is not null) host.RequestScreenshot(options.ScreenshotPath);
         host.RunFrame();
         if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
@@ -63,3 +89,8 @@ using (host)
     else host.Run();
 }
 return 0;
+
+// The story screen shows a whole line of text with the loading screen gone.
+static bool StoryTextShown() =>
+    GameUIView.Instance?.TextBox is { } box && box.Actor.ActiveInHierarchy && box.IsTypingDone()
+    && !string.IsNullOrEmpty(box.CurrentText?.Text) && !LoadingUI.visible;

@@ -41,7 +41,7 @@ public class DesktopScreenshotTests
         var path = Path.Combine(dir, "nested", "frame.png");
         try
         {
-            var (code, err) = Run("--width", "400", "--height", "300", "--frames", "4", "--screenshot", path);
+            var (code, err) = Run("--test-picture", "--width", "400", "--height", "300", "--frames", "4", "--screenshot", path);
             Assert.True(code == 0, "exit code " + code + ": " + err);
             var img = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((400, 300), (img.Width, img.Height));

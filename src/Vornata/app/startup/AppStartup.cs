@@ -52,6 +52,14 @@ public sealed partial class AppStartup
         StartSequence();
     }
 
+    /// <summary>Forgets the controller, the minigames and a replaced clock (tests start from here).</summary>
+    public static void ResetStaticState()
+    {
+        Current = null;
+        Minigames = null;
+        UnixClock = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    }
+
     public GameServerApi ServerApi => serverApi;
     public GameMenuController GameMenu => gameMenu;
     public IMainMenu? MainMenu => mainMenu;

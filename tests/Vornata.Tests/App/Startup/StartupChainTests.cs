@@ -1,0 +1,125 @@
+using Vornata.Player;
+using Vornata.Player.Kestrin;
+using Vornata.Player.UI;
+using EngineApi = Vornata.Player.Engine;
+using Vornata.Runtime.Core;
+
+namespace Vornata.Tests.App.Startup;
+
+/// <summary>The application started headless against the loopback server, from a first start to the chapter end.</summary>
+public sealed class StartupChainTests : IDisposable
+{
+    private readonly StartupHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private SaveData Save => _h.App.SaveManager!.GetSaveData()!;
+
+    [Fact]
+    public void AFirstStartRunsTheChainAsksForANameAndPlaysTheSavedChaptersFirstText()
+    {
+        _h.Start();
+        _h.RunUntil(() => _h.MenuIfAny?.Host._input.visible == true, "the name question");
+        Assert.False(LoadingUI.visible);
+        Assert.Null(_h.ShownText);
+
+        _h.Menu.Host._input.callback!("Mia");
+        _h.WaitForText(TinyStory.FirstLine);
+
+        // Settings, language, texts, login, package provider, save manager, save and chapter resources.
+        Assert.Equal("English", LocalUserSettings.Read(AppStartup.SettingsFile).language);
+        Assert.Equal("Network trouble.", I18NText.GetText(new I18NText("NETWORK_DEFAULT_ERROR")));
+        var provider = Assert.IsType<PackageResourceProvider>(ResourceProvider.provider);
+        Assert.Equal(Path.Combine(_h.Ctx.Folders.DataPath, "data", TinyStory.Package), provider.LocalCachePath);
+        // The scene data and the chapter are in the cache.
+        Assert.Equal(2, Directory.GetFiles(provider.LocalCachePath!).Length);
+        Assert.Equal("English/save.data", _h.App.SaveManager!.FilePath);
+        Assert.Equal(("e1", "c1", "Mia"), (Save.episodeId, Save.chapterId, Save.nickName));
+        Assert.Equal("Mia", EngineApi.GetVariables()["player"]);
+        Assert.Null(_h.Menu.Seasons);
+        Assert.True(_h.App.playStarted);
+    }
+
+    [Fact]
+    public void AChoiceMovesTheSaveAndUploadsIt()
+    {
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.WaitForText(TinyStory.FirstLine);
+        Assert.Null(_h.App.lastUploadedSave);
+
+        _h.Tap();
+        _h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
+        GameUIView.Instance!.Questions!.Choices[0].OnClick();
+        _h.RunUntil(() => _h.App.lastUploadedSave is not null, "the upload");
+
+        Assert.Equal("after", _h.App.lastUploadedSave!.commandId);
+        Assert.Equal("after", Save.commandId);
+        _h.WaitForText(TinyStory.AfterChoice);
+    }
+
+    [Fact]
+    public void ChapterEndReportsToTheServerAndContinueOffersTheNextChapter()
+    {
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.WaitForText(TinyStory.FirstLine);
+        _h.Tap();
+        _h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
+        GameUIView.Instance!.Questions!.Choices[1].OnClick();
+        _h.WaitForText(TinyStory.AfterChoice);
+        _h.Tap();
+
+        var modal = GameUIView.Instance!.Modal!;
+        _h.RunUntil(() => modal._chapterEnd!.IsVisible, "the chapter-end dialog");
+        Assert.Equal("ce", Save.commandId);
+        lock (_h.World.Gate) Assert.NotEmpty(_h.World.State.Players[_h.DeviceUuid].EndedChapters);
+        // The first chapter of an episode restarts for free.
+        Assert.True(modal._chapterEnd!.Button(GameModalUI.RestartFreeButton)!.Actor.ActiveSelf);
+        Assert.False(modal._chapterEnd.Button(GameModalUI.RestartTicketButton)!.Actor.ActiveSelf);
+        Assert.True(_h.Menu.MenuButtonsShown);
+
+        modal._chapterEnd.Press(GameModalUI.ContinueButton);
+        _h.WaitForText(TinyStory.SecondChapterLine);
+        Assert.Equal(("c2", (string?)null), (Save.chapterId, Save.commandId is "t1" or "s" ? null : Save.commandId));
+        Assert.False(modal._chapterEnd.IsVisible);
+    }
+
+    [Fact]
+    public void ARestartAtTheChapterEndAsksFirstAndPlaysTheChapterAgain()
+    {
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.WaitForText(TinyStory.FirstLine);
+        _h.Tap();
+        _h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
+        GameUIView.Instance!.Questions!.Choices[0].OnClick();
+        _h.WaitForText(TinyStory.AfterChoice);
+        _h.Tap();
+        var modal = GameUIView.Instance!.Modal!;
+        _h.RunUntil(() => modal._chapterEnd!.IsVisible, "the chapter-end dialog");
+
+        modal._chapterEnd!.Press(GameModalUI.RestartFreeButton);
+        var confirm = _h.Menu.Host._confirm;
+        Assert.True(confirm.visible);
+        confirm.callback!(true);
+        _h.WaitForText(TinyStory.FirstLine);
+        Assert.Equal("c1", Save.chapterId);
+    }
+
+    [Fact]
+    public void ANetworkFailureShowsTheErrorAndItsOkRetriesTheStep()
+    {
+        _h.GiveNickname("Mia");
+        // More lost requests than the connection retries: the language list fails for good.
+        _h.Server.Faults.DropConnections(6);
+        _h.Start();
+        _h.RunUntil(() => LoadingUI.instance?._modal.messageView.visible == true, "the error message");
+        Assert.Equal("Something went wrong. Please try again later.", _h.LoadingMessage._message.Text);
+        Assert.Null(_h.App.MainMenu);
+
+        _h.LoadingMessage.OnOK();
+        _h.WaitForText(TinyStory.FirstLine);
+        Assert.False(_h.LoadingMessage.visible);
+    }
+}

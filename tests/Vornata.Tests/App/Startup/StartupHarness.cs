@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Vornata.GameServer;
+using Vornata.Player;
+using Vornata.Player.UI;
+using EngineApi = Vornata.Player.Engine;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Input;
+using Vornata.Services;
+
+namespace Vornata.Tests.App.Startup;
+
+/// <summary>
+/// The whole application headless: a loopback server serving <see cref="TinyStory"/>, a fresh data folder, the
+/// application's scenes registered and the entry started as the desktop program starts it.
+/// </summary>
+internal sealed class StartupHarness : IDisposable
+{
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "vornata-startup-" + Guid.NewGuid().ToString("N"));
+    public GameServerHost Server { get; }
+    public TinyStory Story { get; } = new();
+    public RuntimeContext Ctx { get; private set; } = null!;
+    public ScriptedInput Input { get; } = new();
+    public MemoryLogSink Logs { get; private set; } = new();
+    private readonly string secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+
+    public StartupHarness(Action<GameWorld>? prepare = null, IReadOnlyDictionary<string, string>? texts = null)
+    {
+        Server = GameServerHost.Start(new GameServerOptions { ClientSecret = secret });
+        Story.Publish(Server.World, texts);
+        prepare?.Invoke(Server.World);
+    }
+
+    public GameWorld World => Server.World;
+    public AppStartup App => AppStartup.Current ?? throw new InvalidOperationException("The application has not launched.");
+    public ModalMainMenu Menu => (ModalMainMenu)App.MainMenu!;
+    /// <summary>The menu once the chain has made it.</summary>
+    public ModalMainMenu? MenuIfAny => AppStartup.Current?.MainMenu as ModalMainMenu;
+    public GameTextUI TextBox => GameUIView.Instance!.TextBox!;
+    public string? ShownText => TextBox.Actor.ActiveInHierarchy ? TextBox.CurrentText?.Text : null;
+    public ModalMessage LoadingMessage => LoadingUI.instance!._modal.messageView;
+    public string DeviceUuid => DeviceIdentity.GetOrCreateUuid();
+
+    /// <summary>Starts the application over the data folder (again after <see cref="Stop"/>).</summary>
+    public void Start()
+    {
+        ResetStatics();
+        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = Server.ApiUrl, OAuthUrl = Server.OAuthUrl, OAuthClientSecret = secret };
+        Ctx = RuntimeContext.Create(new RuntimeOptions
+        {
+            DataRoot = Root, LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Debug, ApplicationId = TinyStory.Package,
+            Input = Input, LogUrlsInsteadOfOpening = true,
+        });
+        Logs = new MemoryLogSink();
+        Ctx.Logger.AddSink(Logs);
+        // Retries of a lost request wait a tenth of their time.
+        ApiConnection.RetryWait = s => StepWait.Seconds(s / 10f);
+        if (nickname is not null) ApplyNickname(nickname);
+        AppScenes.Register(Ctx.Scenes);
+        Ctx.Scenes.ActiveScene = Ctx.Scenes.LoadAdditive(AppScenes.StartScene);
+        Init.Setup();
+    }
+
+    public void Stop()
+    {
+        Ctx.Dispose();
+        ResetStatics();
+    }
+
+    private string? nickname;
+
+    /// <summary>Gives this device a nickname on the server at start, so the chapter starts without the name question.</summary>
+    public void GiveNickname(string name) => nickname = name;
+
+    private void ApplyNickname(string name)
+    {
+        lock (World.Gate)
+        {
+            if (!World.State.Players.TryGetValue(DeviceUuid, out var player)) World.State.Players[DeviceUuid] = player = new PlayerState();
+            player.Nicknames[World.Story!.drama_id] = name;
+        }
+    }
+
+    /// <summary>Runs frames of a tenth of a second until the condition holds, bounded in real time.</summary>
+    public void RunUntil(Func<bool> done, string what, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+                Assert.Fail($"gave up waiting for {what} after {seconds} s; log:\n{string.Join("\n", Logs.Lines.TakeLast(60).Select(l => l.Message))}");
+            Thread.Sleep(1);
+            Ctx.RunFrames(1, 0.1f);
+        }
+    }
+
+    public void Frames(int n) => Ctx.RunFrames(n, 0.1f);
+
+    /// <summary>Runs until the story screen shows the line whole.</summary>
+    public void WaitForText(string text) => RunUntil(() => ShownText == text && TextBox.IsTypingDone() && !LoadingUI.visible, "the line \"" + text + "\"");
+
+    public void Tap()
+    {
+        // Top left: clear of the choices, which open in the middle under the same tap.
+        Input.Tap(60, 660);
+        Frames(1);
+    }
+
+    private static void ResetStatics()
+    {
+        EngineApi.ResetStaticState();
+        Content.ResetStaticState();
+        Scene2D.ResetStaticState();
+        GameUIView.ResetStaticState();
+        GameTextUI.ResetStaticState();
+        LoadingUI.Reset();
+        I18NText.Reset();
+        StepRunner.Reset();
+        ApiConnection.Reset();
+        ApiClient.Reset();
+        PackageRequestRunner.Reset();
+        ResourceProvider.provider = null;
+        PlayGamesPlatform.Service = null;
+        CrashReportMetadata.Reset();
+        LocalNotificationScheduler.Reset();
+        ApiServerSettings.Reset();
+        AppScenes.Reset();
+        AppStartup.ResetStaticState();
+    }
+
+    public void Dispose()
+    {
+        Ctx?.Dispose();
+        ResetStatics();
+        Server.Dispose();
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}
