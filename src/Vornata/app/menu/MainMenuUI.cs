@@ -1,0 +1,41 @@
+using Vornata.Runtime.Core;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>The main menu panel: buttons under <see cref="_content"/> named "Btn" + their identifier.</summary>
+public sealed class MainMenuUI : Behavior
+{
+    public enum ButtonID
+    {
+        Restart = 0,
+        Seasons = 1,
+        Shop = 2,
+        Profile = 3,
+        Settings = 4,
+        Minigame = 5,
+        MoreStories = 6,
+        Facebook = 7,
+        Twitter = 8,
+        Instagram = 9,
+        VKGroup = 10,
+    }
+
+    internal Actor _content = null!;
+
+    public void SetButton(ButtonID id, Action? action, bool badge) => MenuButtons.Set(_content, id.ToString(), action, badge);
+
+    public void SetVisible(bool value) => Actor.SetActive(value);
+
+    public bool IsVisible() => Actor.ActiveSelf;
+
+    protected override void OnCreated()
+    {
+        if (_content is null) return;
+        foreach (var child in _content.Children)
+        {
+            var label = child.GetBehavior<UiLabel>() ?? child.GetBehaviorInChildren<UiLabel>();
+            if (label is not null && label.Actor.ActiveInHierarchy && label.Text.Contains('_')) I18NText.Register(label);
+        }
+    }
+}
