@@ -34,8 +34,18 @@ public sealed class MainMenuUI : Behavior
         if (_content is null) return;
         foreach (var child in _content.Children)
         {
-            var label = child.GetBehavior<UiLabel>() ?? child.GetBehaviorInChildren<UiLabel>();
-            if (label is not null && label.Actor.ActiveInHierarchy && label.Text.Contains('_')) I18NText.Register(label);
+            var label = FirstActiveLabel(child);
+            if (label is not null && label.Text.Contains('_')) I18NText.Register(label);
         }
+    }
+
+    // Depth first over active objects only; children are not yet marked active while the panel is created.
+    private static UiLabel? FirstActiveLabel(Actor a)
+    {
+        if (!a.ActiveSelf) return null;
+        if (a.GetBehavior<UiLabel>() is { } own) return own;
+        foreach (var c in a.Children)
+            if (FirstActiveLabel(c) is { } found) return found;
+        return null;
     }
 }

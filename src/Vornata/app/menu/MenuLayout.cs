@@ -351,8 +351,8 @@ public static class MenuLayout
 
     private static Actor BuildButtonBar(Actor layer, MenuUI menu)
     {
-        var bar = UiKit.Element("Buttons", layer, new Vector2(40, 40));
-        Place(bar.GetBehavior<UiRect>()!, 26, -26, 40, 40, new Vector2(0, 1));
+        var bar = UiKit.Element("Buttons", layer, new Vector2(36, 36));
+        Place(bar.GetBehavior<UiRect>()!, 22, 22, 36, 36, Vector2.Zero);
         var home = UiKit.Button(bar, "BtnHome", "=", menu.OnHomeBtn, new Vector2(36, 36), 18);
         home.Rect.Stretch();
         return bar;

@@ -28,7 +28,8 @@ public sealed class DynamicImage : Behavior
         }
     }
 
-    private static readonly BuiltInProvider s_provider = new();
+    /// <summary>Shared by every dynamic image; tests serve their own pictures through it.</summary>
+    internal static ResourceProvider s_provider = new BuiltInProvider();
 
     internal string _path = "";
     internal bool _keepAspect;
