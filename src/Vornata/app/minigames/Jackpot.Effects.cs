@@ -25,7 +25,7 @@ public sealed partial class Jackpot
         SetActive(_stars, false);
     }
 
-    private UiImage[] Glows => [_glow0, _glow1, _glow2, _glow3];
+    private SpriteRenderer[] Glows => [_glow0, _glow1, _glow2, _glow3];
 
     /// <summary>The chest, the coins, the counted points and the stars; each step follows the one before.</summary>
     internal void WinFX()
@@ -77,7 +77,7 @@ public sealed partial class Jackpot
     private float End() => timeline.GetEndTime();
 
     /// <summary>Turns two images together about z, and only while the first is shown.</summary>
-    internal static void Rotate(UiImage a, UiImage b, float speed)
+    internal static void Rotate(Vornata.Runtime.Core.Behavior a, Vornata.Runtime.Core.Behavior b, float speed)
     {
         if (!a.Actor.ActiveInHierarchy) return;
         var r = a.Transform.LocalEulerAngles;

@@ -32,7 +32,7 @@ public sealed partial class Jackpot
                 var r = a.AddBehavior<UiRect>();
                 r.SizeDelta = new Vector2(tex.Width, tex.Height);
                 var img = a.AddBehavior<UiImage>();
-                img.Sprite = Sprite.Create(tex, 100f);
+                img.Sprite = JackpotLayout.CentredSprite(tex, 100f);
                 img.RaycastTarget = false;
                 a.SetParent(parent.Actor, keepWorldPosition: true);
                 images[i] = img;

@@ -33,7 +33,7 @@ public sealed partial class Jackpot : Behavior, IMinigame
     internal string[]? _slotNames;
     internal UiRect[] _slotRects = [];
     internal UiImage _bkg = null!;
-    internal UiImage _glow0 = null!, _glow1 = null!, _glow2 = null!, _glow3 = null!;
+    internal SpriteRenderer _glow0 = null!, _glow1 = null!, _glow2 = null!, _glow3 = null!;
     internal UiImage _chestClosed = null!, _chestOpened = null!;
     internal JackpotSparkles _coins = null!, _stars = null!;
     internal UiLabel _winPoints = null!;

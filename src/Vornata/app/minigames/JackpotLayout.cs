@@ -19,6 +19,8 @@ public static class JackpotLayout
     public static readonly Vector2 ReelSize = new(110, 150);
     public static readonly float[] ReelX = [-130, 0, 130];
     public const float MachineY = 30;
+    /// <summary>Where the chest of the win display stands, over the lower part of the machine below the reels.</summary>
+    public const float ChestY = -120;
 
     public static readonly Color ScreenColor = new(0.12f, 0.06f, 0.2f);
     public static readonly Color BackgroundTop = new(0.3f, 0.12f, 0.45f);
@@ -70,12 +72,19 @@ public static class JackpotLayout
         jackpot._canvas = canvas.Actor;
         var c = canvas.Actor;
 
-        jackpot._bkg = UiKit.Panel(c, "Background", Color.White);
+        // The glows are sprites, which turn as whole quads; the back canvas sits behind them and the rest in front.
+        var back = UiKit.Element("Back", c);
+        back.GetBehavior<UiRect>()!.Stretch();
+        back.Transform.LocalPosition = back.Transform.LocalPosition with { Z = 2 };
+        back.AddBehavior<UiCanvas>().Camera = canvas.Camera;
+        back.AddBehavior<UiRaycaster>();
+
+        jackpot._bkg = UiKit.Panel(back, "Background", Color.White);
         jackpot._bkg.Rect.Stretch();
         jackpot._bkg.Sprite = Sprite.Create(Gradient(BackgroundTop, BackgroundBottom), 100f);
         jackpot._bkg.RaycastTarget = false;
 
-        BuildMachine(jackpot, c);
+        BuildMachine(jackpot, back);
         BuildWinDisplay(jackpot, c);
 
         jackpot._loseText = Text(c, "LoseText", LoseKey, 44, new Vector2(0, MachineY), new Vector2(420, 80));
@@ -135,12 +144,14 @@ public static class JackpotLayout
     private static void BuildWinDisplay(Jackpot jackpot, Actor c)
     {
         var glowTexture = GlowTexture();
-        UiImage Glow(int i, Color color, float size)
+        SpriteRenderer Glow(int i, Color color, float size)
         {
-            var g = UiKit.Panel(c, "Glow" + i, color, new Vector2(size, size));
-            g.Rect.AnchoredPosition = new Vector2(0, MachineY);
-            g.Sprite = Sprite.Create(glowTexture, 100f);
-            g.RaycastTarget = false;
+            var a = new Actor("Glow" + i, c);
+            a.Transform.LocalPosition = new Vector3(0, ChestY, 1);
+            a.Transform.LocalScale = new Vector3(size / glowTexture.Width, size / glowTexture.Height, 1);
+            var g = a.AddBehavior<SpriteRenderer>();
+            g.Sprite = CentredSprite(glowTexture, 1f);
+            g.Color = color;
             return g;
         }
         jackpot._glow0 = Glow(0, GlowColor, 460);
@@ -151,14 +162,14 @@ public static class JackpotLayout
         jackpot._coins = Sparkles(c, "Coins", PointsColor, 12, prewarm: false);
 
         var closed = UiKit.Panel(c, "ChestClosed", new Color(0.55f, 0.3f, 0.1f), new Vector2(150, 110));
-        closed.Rect.AnchoredPosition = new Vector2(0, MachineY - 20);
+        closed.Rect.AnchoredPosition = new Vector2(0, ChestY);
         closed.RaycastTarget = false;
         Band(closed.Actor, new Vector2(150, 14), new Vector2(0, 18));
         Band(closed.Actor, new Vector2(26, 34), new Vector2(0, 18));
         jackpot._chestClosed = closed;
 
         var opened = UiKit.Panel(c, "ChestOpened", new Color(0.55f, 0.3f, 0.1f), new Vector2(150, 80));
-        opened.Rect.AnchoredPosition = new Vector2(0, MachineY - 35);
+        opened.Rect.AnchoredPosition = new Vector2(0, ChestY - 15);
         opened.RaycastTarget = false;
         var inside = UiKit.Panel(opened.Actor, "Treasure", PointsColor, new Vector2(130, 26));
         inside.Rect.AnchoredPosition = new Vector2(0, 30);
@@ -168,7 +179,7 @@ public static class JackpotLayout
         lid.RaycastTarget = false;
         jackpot._chestOpened = opened;
 
-        jackpot._winPoints = Text(c, "WinPoints", "0 pts", 48, new Vector2(0, MachineY + 95), new Vector2(400, 70), PointsColor);
+        jackpot._winPoints = Text(c, "WinPoints", "0 pts", 48, new Vector2(0, 190), new Vector2(400, 70), PointsColor);
         jackpot._stars = Sparkles(c, "Stars", Color.White, 8, prewarm: true);
         jackpot._stars.Speed = new Vector2(200, 380);
     }
@@ -176,7 +187,7 @@ public static class JackpotLayout
     private static JackpotSparkles Sparkles(Actor c, string name, Color color, float size, bool prewarm)
     {
         var a = UiKit.Element(name, c, new Vector2(10, 10));
-        a.GetBehavior<UiRect>()!.AnchoredPosition = new Vector2(0, MachineY);
+        a.GetBehavior<UiRect>()!.AnchoredPosition = new Vector2(0, ChestY);
         var s = a.AddBehavior<JackpotSparkles>();
         s.FlakeColor = color;
         s.FlakeSize = size;
@@ -198,6 +209,10 @@ public static class JackpotLayout
         l.Wrap = false;
         return l;
     }
+
+    /// <summary>The whole texture with its pivot at the centre.</summary>
+    internal static Sprite CentredSprite(Texture texture, float pixelsPerUnit) =>
+        Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f), pixelsPerUnit);
 
     private static UiLabel Caption(Actor button) => button.FindChild("Text")!.GetBehavior<UiLabel>()!;
 

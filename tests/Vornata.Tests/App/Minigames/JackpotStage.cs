@@ -83,7 +83,7 @@ internal sealed class JackpotStage : IDisposable
     /// <summary>A real tap on the machine face, through the pointer and the interface's event system.</summary>
     public void TapMachine()
     {
-        var p = ScreenPoint(Game._canvas.FindChild("Machine")!);
+        var p = ScreenPoint(Game._canvas.FindDeep("Machine")!);
         Input.Tap(p.X, p.Y);
         Frame();
     }
