@@ -117,14 +117,59 @@ public sealed class JackpotWindowTests : IDisposable
         Console.WriteLine("Jackpot win display written to " + path);
     }
 
-    // The glows fade in over the reels, so only the hue of "seven" is checked.
+    [Fact]
+    public void TheLoseTextTurnsIntoViewFromEdgeOn()
+    {
+        MinigameRegistry.StartGame(Jackpot.Name, _requests.Add, () => { }, () => { });
+        MinigameRegistry.SetAvailable(true);
+        Frames(40);
+        _game.OnInput();
+        _requests[0](0, null);
+        _game.OnInput();
+        _game.OnInput();
+        _game.OnInput();
+        Frames(34, 0.05f);
+        Assert.Equal(Jackpot.Phase.ShowingResult, _game.phase);
+
+        // White text pixels in the band of the lose text, over the machine face and the reels.
+        int TextPixels()
+        {
+            var img = _scene.Render();
+            var from = ScreenPoint(-210, JackpotLayout.MachineY - 25);
+            var to = ScreenPoint(210, JackpotLayout.MachineY + 25);
+            var n = 0;
+            for (var y = (int)from.Y; y <= (int)to.Y; y++)
+                for (var x = (int)from.X; x <= (int)to.X; x++)
+                {
+                    var (r, g, b, _) = img.GetPixelBytes(x, img.Height - 1 - y);
+                    if (r > 235 && g > 235 && b > 235) n++;
+                }
+            return n;
+        }
+        Frames(2);
+        var edgeOn = TextPixels();
+        Frames(32, 0.1f);
+        var facing = TextPixels();
+        Assert.True(_game._loseText.Actor.ActiveSelf);
+        Assert.True(facing > edgeOn + 40, $"{edgeOn} text pixels edge-on, {facing} facing the viewer");
+    }
+
+    // The glows fade in over the reels and flakes of the win display fly across them, so the hue of "seven"
+    // is checked at three places of each reel and must show at two of them at least.
     private void AssertSevens(PixelImage img)
     {
         for (var i = 0; i < 3; i++)
         {
-            var p = ReelPoint(i);
-            var (r, g, b, _) = img.GetPixelBytes((int)p.X, img.Height - 1 - (int)p.Y);
-            Assert.True(g > r + 80 && g > b + 50, $"reel {i}: ({r}, {g}, {b}) is not the green of seven");
+            var seen = new List<string>();
+            var green = 0;
+            foreach (var (dx, dy) in new[] { (26f, 0f), (-26f, 0f), (0f, -26f) })
+            {
+                var p = ScreenPoint(JackpotLayout.ReelX[i] + dx, JackpotLayout.MachineY + dy);
+                var (r, g, b, _) = img.GetPixelBytes((int)p.X, img.Height - 1 - (int)p.Y);
+                if (g > r + 50 && g > b + 50) green++;
+                seen.Add($"({r}, {g}, {b})");
+            }
+            Assert.True(green >= 2, $"reel {i} is not showing the green of seven: {string.Join(", ", seen)}");
         }
     }
 
