@@ -86,7 +86,7 @@ public sealed partial class GameMenuController
             owner.ShowChapterEnd(free,
                 () => Process(free ? 0 : 1, "RESTART_EPISODE", "RESTART_CONFIRM_MESSAGE", client.RestartChapter),
                 () => Process(1, null, null, client.NextChapter),
-                ui.OpenDramaList);
+                ui.OpenMoreStories);
         }
 
         private void ShowEpisodeEndMenu() => ShowGameEnd(() => ui.ShowSeasonSelection(true));
@@ -98,7 +98,7 @@ public sealed partial class GameMenuController
                 () => Process(1, "RESTART_EPISODE", "RESTART_FINAL_CHAPTER", client.RestartChapter),
                 () => Process(1, "RESTART_CHAPTER", "RESTART_FROM_FIRST", RestartEpisode),
                 onSelectSeason,
-                ui.OpenDramaList);
+                ui.OpenMoreStories);
 
         private void RestartEpisode(SaveData? current, Action<SaveData, PlayerStatus?> onFinished, Action<string> onFailure) =>
             client.ResetGameProgress(current, fresh => onFinished(fresh, null), onFailure);

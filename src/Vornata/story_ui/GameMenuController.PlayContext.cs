@@ -9,7 +9,7 @@ public sealed partial class GameMenuController
 {
     /// <summary>What one <see cref="Init"/> was given, and the flags of the story screen it serves.</summary>
     private sealed partial class PlayContext(GameMenuController owner, DramaData drama, Action uploadSave, Action playFromSave,
-        GameServerApi client, IMainMenu ui, SaveManager save, TextBacklogModule backlog, Action<PlayerStatus?> updateUserStatus,
+        GameServerApi client, MainMenuController ui, SaveManager save, TextBacklogModule backlog, Action<PlayerStatus?> updateUserStatus,
         Action<string?, Action?> showNetworkError)
     {
         public List<LocalProductInfo>? localProducts;
@@ -83,9 +83,9 @@ public sealed partial class GameMenuController
 
         public bool HandleBackKey()
         {
-            if (AppStartup.Minigames is { } games && games.IsPlaying())
+            if (MinigameRegistry.IsPlaying())
             {
-                games.StopGame();
+                MinigameRegistry.StopGame();
                 return true;
             }
             if (backlogVisible)

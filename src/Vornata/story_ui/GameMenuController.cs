@@ -38,7 +38,7 @@ public sealed partial class GameMenuController
 
     public bool IsJapaneseMode() => presenter.IsJapaneseMode;
 
-    public void Init(DramaData drama, Action uploadSave, Action playFromSave, GameServerApi client, IMainMenu ui, SaveManager save,
+    public void Init(DramaData drama, Action uploadSave, Action playFromSave, GameServerApi client, MainMenuController ui, SaveManager save,
         TextBacklogModule backlog, Action<PlayerStatus?> updateUserStatus, Action<string?, Action?> showNetworkError)
     {
         var c = new PlayContext(this, drama, uploadSave, playFromSave, client, ui, save, backlog, updateUserStatus, showNetworkError);

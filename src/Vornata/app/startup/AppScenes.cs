@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vornata.Player.Kestrin;
 using Vornata.Player.Scene2DNodes;
 using Vornata.Player.UI;
 using Vornata.Runtime.Audio;
@@ -10,8 +11,8 @@ namespace Vornata.Player;
 
 /// <summary>
 /// The application's scenes by build index, built in code: 0 the start scene (the backdrop camera), 1 the
-/// story scene (engine, its modules, the stage and the story screen), 2 the interface (the menu's dialogs and
-/// the loading layer above everything).
+/// story scene (engine, its modules, the stage and the story screen), 2 the interface (the menu with its dialogs,
+/// the loading layer above it, and the jackpot screen).
 /// </summary>
 public static class AppScenes
 {
@@ -19,9 +20,6 @@ public static class AppScenes
     public const int InterfaceLayer = 6;
     public const string MasterVolume = "MasterVolume";
     public static readonly Color Backdrop = new(0, 0, 0);
-
-    /// <summary>The menu's dialog host of the interface scene, once it is built.</summary>
-    public static MenuModalUI? MenuModal { get; private set; }
 
     public static void Register(SceneManager scenes)
     {
@@ -88,10 +86,8 @@ public static class AppScenes
     {
         // Half the story screen's reference, so dialogs come out at twice their laid-out size.
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
-        MenuModal = ModalLayout.BuildMenuHost(canvas.Actor);
+        MenuLayout.Build(canvas.Actor);
         LoadingLayout.Build(canvas.Actor);
+        JackpotLayout.Build();
     }
-
-    /// <summary>Forgets the built host (tests start from here).</summary>
-    public static void Reset() => MenuModal = null;
 }

@@ -75,7 +75,7 @@ public sealed partial class AppStartup
     }
 
     /// <summary>The minigame entry of one menu wiring and the state its rounds share.</summary>
-    private sealed class MinigameRun(AppStartup app, IMinigameRegistry games, BonusInfo bonus)
+    private sealed class MinigameRun(AppStartup app, BonusInfo bonus)
     {
         private PlayerStatus? newStatus;
         private int adBonusMultiplier;
@@ -86,7 +86,7 @@ public sealed partial class AppStartup
 
         public void Wire()
         {
-            games.SetAvailable(bonus.isAvailable);
+            MinigameRegistry.SetAvailable(bonus.isAvailable);
             if (!bonus.isAvailable) StartAvailableTimer(bonus.availableAt);
             newStatus = null;
             setUnavailable = false;
@@ -106,7 +106,7 @@ public sealed partial class AppStartup
             var timeUntil = nextTime - NowUnixSeconds;
             if (timeUntil < 1)
             {
-                games.SetAvailable(true);
+                MinigameRegistry.SetAvailable(true);
                 return;
             }
             waitForAvailable = StepRunner.Start(WaitFor(timeUntil));
@@ -115,7 +115,7 @@ public sealed partial class AppStartup
         private IEnumerable<StepWait?> WaitFor(int seconds)
         {
             yield return StepWait.Seconds(seconds);
-            games.SetAvailable(true);
+            MinigameRegistry.SetAvailable(true);
             waitForAvailable = null;
         }
 
@@ -124,7 +124,7 @@ public sealed partial class AppStartup
             app.mainMenu!.HideMenu();
             CrashReportMetadata.SetUi("mg");
             Engine.SetEnabled(false);
-            games.StartGame(bonus.minigameName, OnRequestResult, OnResult, OnExit);
+            MinigameRegistry.StartGame(bonus.minigameName, OnRequestResult, OnResult, OnExit);
         }
 
         private void OnRequestResult(Action<int, string?> postResult) =>
@@ -145,7 +145,7 @@ public sealed partial class AppStartup
         {
             if (setUnavailable)
             {
-                games.SetAvailable(false);
+                MinigameRegistry.SetAvailable(false);
                 StartAvailableTimer(nextTimeAvailable);
             }
             var network = app.adsService.GetFirstReadyNetwork();
@@ -200,7 +200,7 @@ public sealed partial class AppStartup
             CrashReportMetadata.SetUi("");
             Engine.SetEnabled(true);
             Engine.SetPaused(true);
-            app.mainMenu!.ShowAd(4, _ => Engine.SetPaused(false));
+            app.mainMenu!.ShowAd(BannerPlacement.Slot, _ => Engine.SetPaused(false));
         }
     }
 }

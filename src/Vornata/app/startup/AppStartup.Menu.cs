@@ -14,7 +14,7 @@ public sealed partial class AppStartup
     internal void InitUI(BonusInfo bonus, PlayerStatus? status, GameConstants constants, LocalUserSettings settings,
         List<string> languages, Action onDone)
     {
-        var menu = mainMenu ??= createMenu(analytics);
+        var menu = mainMenu ??= new MainMenuController(analytics);
         SetUserStatus(status, null);
         menu.menuSettings = settings;
         menu.menuLanguages = languages;
@@ -30,14 +30,13 @@ public sealed partial class AppStartup
         menu.onMenuOpened = () => Engine.SetPaused(true);
         menu.OnMenuClosed = isUser =>
         {
-            if (isUser) menu.ShowAd(2, _ => Engine.SetPaused(false));
+            if (isUser) menu.ShowAd(BannerPlacement.Menu, _ => Engine.SetPaused(false));
             else Engine.SetPaused(false);
         };
         menu.onExit = () => RuntimeContext.Current.App.Quit();
         menu.onOfferWall = OfferWall;
         if (bonus.adBonusPoints >= 1) menu.SetVideoBonusAction(() => VideoBonus(bonus));
-        if (Minigames is { } games && bonus.minigameName is { } name && games.GetNames().Contains(name))
-            new MinigameRun(this, games, bonus).Wire();
+        if (bonus.minigameName is { } name && MinigameRegistry.GetNames().Contains(name)) new MinigameRun(this, bonus).Wire();
         onDone();
     }
 
@@ -70,14 +69,14 @@ public sealed partial class AppStartup
     internal void InitShop(Action onDone) =>
         serverApi.GetShopProducts((_, exchanges) =>
         {
-            var rows = new List<ShopRow>();
+            var rows = new List<ShopUI.ProductRow>();
             foreach (var offer in exchanges ?? [])
             {
                 var o = offer;
-                rows.Add(new ShopRow
+                rows.Add(new ShopUI.ProductRow
                 {
-                    rowKind = 2,
-                    rowCurrency = o.currency == CurrencyKind.Ruby ? CurrencyKind.Ruby : CurrencyKind.Ticket,
+                    rowKind = ShopUI.Tab.Exchange,
+                    rowCurrency = o.currency == CurrencyKind.Ruby ? ShopUI.Currency.Ruby : ShopUI.Currency.Ticket,
                     priceText = o.payAmount.ToString(CultureInfo.InvariantCulture) + " " + ConvertCurrency((int)o.payCurrency),
                     amount = o.amount,
                     clickAction = () => Exchange(o),

@@ -155,10 +155,10 @@ public sealed partial class AppStartup
         if (saveManager!.HasNickName())
         {
             LoadingUI.ShowLoadingScreen(false);
-            if (!startAdOffered) mainMenu!.ShowAd(0, _ => LoadGame());
+            if (!startAdOffered) mainMenu!.ShowAd(BannerPlacement.Launch, _ => LoadGame());
             else if (adsService.IsReady(AdsService.AdNetwork.AdMobSegmented))
                 adsService.ShowAd(AdsService.AdNetwork.AdMobSegmented, LoadGame, LoadGame);
-            else mainMenu!.ShowAd(1, _ => LoadGame());
+            else mainMenu!.ShowAd(BannerPlacement.Start, _ => LoadGame());
         }
         else LoadGame();
         startAdOffered = true;

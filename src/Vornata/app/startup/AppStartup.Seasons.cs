@@ -64,12 +64,12 @@ public sealed partial class AppStartup
             if (!string.IsNullOrEmpty(e.thumbnail)) thumbnails.Add<TextureLoader>(e.thumbnail, null);
         thumbnails.Load(() =>
         {
-            var list = new List<SeasonEntry>();
+            var list = new List<SeasonSelectionUI.SeasonInfo>();
             var n = 0;
             foreach (var e in episodes)
             {
                 n++;
-                var item = new SeasonEntry { id = e.id, title = e.name };
+                var item = new SeasonSelectionUI.SeasonInfo { id = e.id, title = e.name };
                 item.thumbnail = string.IsNullOrEmpty(e.thumbnail) ? null : thumbnails.Get<Texture>(e.thumbnail, null);
                 if (item.thumbnail is null && string.IsNullOrEmpty(item.title)) item.title = "Season " + n;
                 item.clickAction = () => PickSeason(item, drama, onFinished);
@@ -95,7 +95,7 @@ public sealed partial class AppStartup
             onFinished(saveManager.GetSaveData()!);
         }, error => ShowNetworkError(error, () => LoadSaveData(firstEpisodeId, onFinished)));
 
-    private void PickSeason(SeasonEntry item, DramaData drama, Action<SaveData> onFinished)
+    private void PickSeason(SeasonSelectionUI.SeasonInfo item, DramaData drama, Action<SaveData> onFinished)
     {
         LoadingUI.SetHudVisible(true);
         UploadSave(() =>

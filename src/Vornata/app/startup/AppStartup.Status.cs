@@ -19,7 +19,7 @@ public sealed partial class AppStartup
     public void SetUserStatus(PlayerStatus? status, Action? onDone)
     {
         if (status is null) return;
-        Minigames?.SetPoints(status.points);
+        MinigameRegistry.SetPoints(status.points);
         UpdateRefillTimers(status);
         if (mainMenu is not null) mainMenu.SetUserStatus(status, onDone);
         else onDone?.Invoke();
@@ -88,7 +88,7 @@ public sealed partial class AppStartup
         else
         {
             serverApi.GetUserStatus(UpdateRefillTimers, error => Log.Error(error));
-            if (startAdOffered && !Engine.IsPaused()) mainMenu?.ShowAd(3, _ => Engine.SetPaused(false));
+            if (startAdOffered && !Engine.IsPaused()) mainMenu?.ShowAd(BannerPlacement.Back, _ => Engine.SetPaused(false));
         }
         if (mainMenu is not null) mainMenu.isApplicationPaused = paused;
         CrashReportMetadata.SetSuspend(paused ? "pe" : null);

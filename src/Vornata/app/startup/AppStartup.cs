@@ -22,8 +22,7 @@ public sealed partial class AppStartup
     internal readonly GameServerApi serverApi;
     internal readonly GameMenuController gameMenu;
     private readonly AppLifecycleHook lifecycleHook;
-    private readonly Func<AnalyticsService?, IMainMenu> createMenu;
-    internal IMainMenu? mainMenu;
+    internal MainMenuController? mainMenu;
     internal SaveManager? saveManager;
     internal SaveData? lastUploadedSave;
     internal DateTime lastUploadTime = DateTime.MinValue;
@@ -31,16 +30,11 @@ public sealed partial class AppStartup
     internal bool startAdOffered;
     internal StepHandle? ticketRefillWait;
 
-    /// <summary>The minigames of this build; none leaves the minigame entry unset.</summary>
-    public static IMinigameRegistry? Minigames { get; set; }
-
     /// <summary>The object of the last construction (tests and the desktop program look at it).</summary>
     public static AppStartup? Current { get; private set; }
 
-    public AppStartup(Func<AnalyticsService?, IMainMenu> createMenu, ApiServerSettings? serverSettings = null,
-        AdsService? ads = null, AnalyticsService? analyticsService = null)
+    public AppStartup(ApiServerSettings? serverSettings = null, AdsService? ads = null, AnalyticsService? analyticsService = null)
     {
-        this.createMenu = createMenu ?? throw new ArgumentNullException(nameof(createMenu));
         var settings = serverSettings ?? ApiServerSettings.Current;
         deviceIdentity = new ApiIdentity(settings);
         adsService = ads ?? new AdsService(deviceIdentity.uuid);
@@ -52,17 +46,16 @@ public sealed partial class AppStartup
         StartSequence();
     }
 
-    /// <summary>Forgets the controller, the minigames and a replaced clock (tests start from here).</summary>
+    /// <summary>Forgets the controller and a replaced clock (tests start from here).</summary>
     public static void ResetStaticState()
     {
         Current = null;
-        Minigames = null;
         UnixClock = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     }
 
     public GameServerApi ServerApi => serverApi;
     public GameMenuController GameMenu => gameMenu;
-    public IMainMenu? MainMenu => mainMenu;
+    public MainMenuController? MainMenu => mainMenu;
     public SaveManager? SaveManager => saveManager;
     public AdsService Ads => adsService;
     public AnalyticsService Analytics => analytics;

@@ -6,9 +6,6 @@ namespace Vornata.Player;
 /// <summary>The entry: frame settings, the application's scenes one by one, then the one <see cref="AppStartup"/>.</summary>
 public static class Init
 {
-    /// <summary>Makes the main menu on the first menu set-up; the stand-in over the menu's dialogs unless replaced.</summary>
-    public static Func<AnalyticsService?, IMainMenu> CreateMenu { get; set; } = DefaultMenu;
-
     /// <summary>Called once when the application has loaded its start scene.</summary>
     public static void Setup()
     {
@@ -31,8 +28,5 @@ public static class Init
         Launch();
     }
 
-    public static void Launch() => _ = new AppStartup(CreateMenu);
-
-    private static IMainMenu DefaultMenu(AnalyticsService? analytics) =>
-        new ModalMainMenu(AppScenes.MenuModal ?? throw new InvalidOperationException("The interface scene has no menu dialogs."));
+    public static void Launch() => _ = new AppStartup();
 }

@@ -19,11 +19,11 @@ public sealed class StartupChainTests : IDisposable
     public void AFirstStartRunsTheChainAsksForANameAndPlaysTheSavedChaptersFirstText()
     {
         _h.Start();
-        _h.RunUntil(() => _h.MenuIfAny?.Host._input.visible == true, "the name question");
+        _h.RunUntil(() => _h.MenuDialogsIfAny?._input.visible == true, "the name question");
         Assert.False(LoadingUI.visible);
         Assert.Null(_h.ShownText);
 
-        _h.Menu.Host._input.callback!("Mia");
+        _h.MenuDialogs._input.callback!("Mia");
         _h.WaitForText(TinyStory.FirstLine);
 
         // Settings, language, texts, login, package provider, save manager, save and chapter resources.
@@ -36,7 +36,7 @@ public sealed class StartupChainTests : IDisposable
         Assert.Equal("English/save.data", _h.App.SaveManager!.FilePath);
         Assert.Equal(("e1", "c1", "Mia"), (Save.episodeId, Save.chapterId, Save.nickName));
         Assert.Equal("Mia", EngineApi.GetVariables()["player"]);
-        Assert.Null(_h.Menu.Seasons);
+        Assert.False(_h.Menu.HasSeveralSeasons);
         Assert.True(_h.App.playStarted);
     }
 
@@ -77,7 +77,7 @@ public sealed class StartupChainTests : IDisposable
         // The first chapter of an episode restarts for free.
         Assert.True(modal._chapterEnd!.Button(GameModalUI.RestartFreeButton)!.Actor.ActiveSelf);
         Assert.False(modal._chapterEnd.Button(GameModalUI.RestartTicketButton)!.Actor.ActiveSelf);
-        Assert.True(_h.Menu.MenuButtonsShown);
+        Assert.True(_h.Menu.menu._buttons.ActiveSelf);
 
         modal._chapterEnd.Press(GameModalUI.ContinueButton);
         _h.WaitForText(TinyStory.SecondChapterLine);
@@ -100,7 +100,7 @@ public sealed class StartupChainTests : IDisposable
         _h.RunUntil(() => modal._chapterEnd!.IsVisible, "the chapter-end dialog");
 
         modal._chapterEnd!.Press(GameModalUI.RestartFreeButton);
-        var confirm = _h.Menu.Host._confirm;
+        var confirm = _h.MenuDialogs._confirm;
         Assert.True(confirm.visible);
         confirm.callback!(true);
         _h.WaitForText(TinyStory.FirstLine);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using Vornata.GameServer;
 using Vornata.Player;
+using Vornata.Player.Kestrin;
 using Vornata.Player.UI;
 using EngineApi = Vornata.Player.Engine;
 using Vornata.Runtime.Core;
@@ -33,9 +34,10 @@ internal sealed class StartupHarness : IDisposable
 
     public GameWorld World => Server.World;
     public AppStartup App => AppStartup.Current ?? throw new InvalidOperationException("The application has not launched.");
-    public ModalMainMenu Menu => (ModalMainMenu)App.MainMenu!;
-    /// <summary>The menu once the chain has made it.</summary>
-    public ModalMainMenu? MenuIfAny => AppStartup.Current?.MainMenu as ModalMainMenu;
+    public MainMenuController Menu => App.MainMenu!;
+    public MenuModalUI MenuDialogs => Menu.menu.Modal;
+    /// <summary>The menu's dialogs once the chain has made the menu.</summary>
+    public MenuModalUI? MenuDialogsIfAny => AppStartup.Current?.MainMenu?.menu.Modal;
     public GameTextUI TextBox => GameUIView.Instance!.TextBox!;
     public string? ShownText => TextBox.Actor.ActiveInHierarchy ? TextBox.CurrentText?.Text : null;
     public ModalMessage LoadingMessage => LoadingUI.instance!._modal.messageView;
@@ -124,7 +126,9 @@ internal sealed class StartupHarness : IDisposable
         CrashReportMetadata.Reset();
         LocalNotificationScheduler.Reset();
         ApiServerSettings.Reset();
-        AppScenes.Reset();
+        MenuUI.Reset();
+        MinigameRegistry.Reset();
+        MenuClock.Reset();
         AppStartup.ResetStaticState();
     }
 
