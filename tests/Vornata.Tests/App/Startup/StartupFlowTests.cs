@@ -1,0 +1,115 @@
+using Vornata.GameServer;
+using Vornata.Player;
+using Vornata.Player.Kestrin;
+using Vornata.Player.UI;
+
+namespace Vornata.Tests.App.Startup;
+
+/// <summary>Parts of the start-up and play flow against the loopback server, beyond the main path.</summary>
+public sealed class StartupFlowTests : IDisposable
+{
+    private StartupHarness? _h;
+
+    public void Dispose() => _h?.Dispose();
+
+    private StartupHarness Playing(Action<GameWorld>? prepare = null, IReadOnlyDictionary<string, string>? texts = null)
+    {
+        _h = new StartupHarness(prepare, texts);
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.WaitForText(TinyStory.FirstLine);
+        return _h;
+    }
+
+    [Fact]
+    public void AnErrorTextThatIsAKeyIsShownTranslatedAndAnyOtherAsTheGenericMessage()
+    {
+        var h = Playing(texts: new Dictionary<string, string> { ["SOME_KEY"] = "A known problem." });
+        var runs = 0;
+        var message = h.LoadingMessage;
+
+        AppStartup.ShowNetworkError("SOME_KEY", () => runs++);
+        Assert.True(message.visible);
+        Assert.Equal("A known problem.", message._message.Text);
+        message.OnOK();
+        Assert.False(message.visible);
+        Assert.Equal(1, runs);
+
+        AppStartup.ShowNetworkError("socket closed by peer", null);
+        Assert.Equal("Network trouble.", message._message.Text);
+        Assert.True(h.Logs.Contains("socket closed by peer"));
+        message.OnOK();
+        Assert.Equal(1, runs);
+    }
+
+    [Theory]
+    [InlineData(7, true)]
+    [InlineData(62, false)]
+    [InlineData(127, true)]
+    [InlineData(3, false)]
+    public void PausingUploadsTheSaveWhenTheMinutesPartOfTheTimeSinceTheLastUploadIsAboveFive(int minutes, bool uploads)
+    {
+        var h = Playing();
+        h.App.lastUploadTime = DateTime.Now.AddMinutes(-minutes).AddSeconds(-10);
+        h.App.ProcessApplicationPause(true);
+        if (uploads) h.RunUntil(() => h.App.lastUploadedSave is not null, "the upload");
+        else
+        {
+            h.Frames(10);
+            Assert.Null(h.App.lastUploadedSave);
+        }
+        h.App.ProcessApplicationPause(false);
+        h.Frames(3);
+    }
+
+    [Fact]
+    public void AnUnchangedSaveIsNotSentAgainButTheCallbackStillRuns()
+    {
+        var h = Playing();
+        var done = 0;
+        h.App.UploadSave(() => done++, false);
+        h.RunUntil(() => done == 1, "the first upload");
+        var sent = h.Server.Requests.Entries.Count;
+        h.App.UploadSave(() => done++, false);
+        Assert.Equal(2, done);
+        h.Frames(5);
+        Assert.Equal(sent, h.Server.Requests.Entries.Count);
+    }
+
+    [Fact]
+    public void ContinueWithoutTicketsOpensTheShortageDialogAndSendsNothing()
+    {
+        var h = Playing(world => world.NewUserStatus = new Vornata.Api.UserStatus { ticket = 0, ruby = 0, point = 0, lang = 1 });
+        h.Tap();
+        h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
+        GameUIView.Instance!.Questions!.Choices[0].OnClick();
+        h.WaitForText(TinyStory.AfterChoice);
+        h.Tap();
+        var end = GameUIView.Instance!.Modal!._chapterEnd!;
+        h.RunUntil(() => end.IsVisible, "the chapter-end dialog");
+        h.Frames(3);
+        var sent = h.Server.Requests.Entries.Count;
+
+        end.Press(GameModalUI.ContinueButton);
+        Assert.True(h.MenuDialogs._notEnoughTicket.visible);
+        h.Frames(5);
+        Assert.Equal(sent, h.Server.Requests.Entries.Count);
+        Assert.True(end.IsVisible);
+        Assert.Equal("c1", h.App.SaveManager!.GetSaveData()!.chapterId);
+    }
+
+    [Fact]
+    public void AFirstStartWithSeveralLanguagesAsksForOneAndKeepsIt()
+    {
+        _h = new StartupHarness(world => world.Languages.Add(new Vornata.Api.LanguageEntry { id = 3, title = "Deutsch", version = "1", iso = "de" }));
+        var h = _h;
+        h.GiveNickname("Mia");
+        h.Start();
+        h.RunUntil(() => LoadingUI.instance?._modal._list.visible == true, "the language list");
+        var list = LoadingUI.instance!._modal._list;
+        Assert.Equal("Choose your language.", list._message.Text);
+        list.callback!("English");
+        h.WaitForText(TinyStory.FirstLine);
+        Assert.Equal("English", LocalUserSettings.Read(AppStartup.SettingsFile).language);
+    }
+}
