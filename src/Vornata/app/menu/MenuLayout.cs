@@ -201,7 +201,9 @@ public static class MenuLayout
         var button = item.AddBehavior<UiImage>();
         button.Color = UiKit.ControlColor;
         item.AddBehavior<UiButton>();
-        item.AddBehavior<UiLayoutHints>().PreferredHeight = 150;
+        var hints = item.AddBehavior<UiLayoutHints>();
+        hints.PreferredWidth = 100;
+        hints.PreferredHeight = 150;
         var entry = item.AddBehavior<SeasonItemUI>();
         item.GetBehavior<UiButton>()!.OnClick.AddListener(entry.OnClick);
         var image = UiKit.Element("Image", item);

@@ -49,7 +49,8 @@ internal sealed class MenuStage : IDisposable
         var frames = (int)Math.Ceiling(seconds * 60);
         for (var i = 0; i < frames; i++)
         {
-            Now += TimeSpan.FromSeconds(1.0 / 60);
+            // A tick ahead of the frame time, so a wait of whole frames never ends just short of a second.
+            Now += TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60 + 1);
             S.Frame();
         }
     }
