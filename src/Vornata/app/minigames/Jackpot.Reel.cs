@@ -30,6 +30,7 @@ public sealed partial class Jackpot
                 var tex = textures[i];
                 var a = new Actor(tex.Name) { Layer = parent.Actor.Layer };
                 var r = a.AddBehavior<UiRect>();
+                r.AnchorMin = r.AnchorMax = new Vector2(0.5f);
                 r.SizeDelta = new Vector2(tex.Width, tex.Height);
                 var img = a.AddBehavior<UiImage>();
                 img.Sprite = JackpotLayout.CentredSprite(tex, 100f);
@@ -58,10 +59,8 @@ public sealed partial class Jackpot
                 var own = img.Rect.Width;
                 var s = own > 0 ? 0.7f * w / own : 1f;
                 if (MathF.Abs(y) < 0.3f * spacing) s *= highlight;
-                var r = img.Rect;
-                if (r.AnchorMin != new Vector2(0.5f) || r.AnchorMax != new Vector2(0.5f)) { r.AnchorMin = new Vector2(0.5f); r.AnchorMax = new Vector2(0.5f); }
-                r.AnchoredPosition = new Vector2(0, y);
-                img.Transform.LocalPosition = new Vector3(0, y, 0);
+                // Anchored at the centre of the reel, so the layout puts the picture at (0, y) too.
+                img.Rect.AnchoredPosition = new Vector2(0, y);
                 img.Transform.LocalScale = new Vector3(s, s, 1);
             }
         }

@@ -67,6 +67,8 @@ public sealed partial class Jackpot : Behavior, IMinigame
     protected override void OnCreated()
     {
         MinigameRegistry.Register(this);
+        // With one symbol no losing line can avoid equal neighbours; the screen still plays, but the view is faulty.
+        if (_slotImages.Length < 2) Log.Error("Jackpot needs at least two symbols, the view has " + _slotImages.Length);
         Actor.SetActive(false);
         _canvas.SetActive(true);
         reels = new Reel[_slotRects.Length];
