@@ -113,3 +113,35 @@ public sealed class StartupFlowTests : IDisposable
         Assert.Equal("English", LocalUserSettings.Read(AppStartup.SettingsFile).language);
     }
 }
+
+/// <summary>A choice the server sells: priced, refused until bought, bought with rubies, then taken.</summary>
+public sealed class PremiumChoiceTests : IDisposable
+{
+    private readonly StartupHarness _h = new(world => world.State.LocalProducts.Add(new Vornata.Api.LocalProduct
+    {
+        product_id = 11, product_key = TinyStory.PremiumKey, drama_id = 7, episode_id = 100, chapter_id = 1, ruby_price = 4,
+    }));
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void APricedChoiceIsRefusedUntilBoughtAndBuyingItTakesTheChoice()
+    {
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.WaitForText(TinyStory.FirstLine);
+        _h.Tap();
+        var questions = GameUIView.Instance!.Questions!;
+        _h.RunUntil(() => questions.Choices.Count == 2, "the choices");
+        Assert.Equal("4", questions.Choices[0]._priceText!.Text);
+        Assert.True(_h.Menu.menu.rubyBalanceShown);
+        Assert.False(Content.Host!.OnChoice("left", "after", TinyStory.PremiumKey));
+        Assert.Equal("ask", _h.App.SaveManager!.GetSaveData()!.commandId);
+
+        questions.Choices[0].OnClick();
+        _h.WaitForText(TinyStory.AfterChoice);
+        Assert.Equal(6, _h.Menu.UserStatus!.rubies);
+        Assert.Equal("after", _h.App.SaveManager!.GetSaveData()!.commandId);
+        Assert.False(_h.Menu.menu.rubyBalanceShown);
+    }
+}

@@ -21,6 +21,8 @@ internal sealed class TinyStory
     public const string SecondChapterLine = "The second chapter begins";
     public const string DataFile = "story/drama.bin";
     public const string SceneFile = "scene/s1.bin";
+    /// <summary>The left choice's product; free unless the server sells a product of that key.</summary>
+    public const string PremiumKey = "left-door";
 
     public Story Story { get; } = new()
     {
@@ -51,7 +53,7 @@ internal sealed class TinyStory
             states =
             [
                 State("s", new Text { id = "t1", text = FirstLine }, new WaitInput { id = "w1", nextID = "ask" }),
-                State("ask", new Choice { id = "left", text = "Left", nextID = "after" }, new Choice { id = "right", text = "Right", nextID = "after" }, new WaitInput { id = "wq" }),
+                State("ask", new Choice { id = "left", text = "Left", nextID = "after", purchaseID = PremiumKey }, new Choice { id = "right", text = "Right", nextID = "after" }, new WaitInput { id = "wq" }),
                 State("after", new Text { id = "t2", text = AfterChoice }, new WaitInput { id = "w2", nextID = "end" }),
                 State("end", new ChapterEnd { id = "ce" }),
             ],
