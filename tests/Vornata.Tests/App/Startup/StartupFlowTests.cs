@@ -2,6 +2,7 @@ using Vornata.GameServer;
 using Vornata.Player;
 using Vornata.Player.Kestrin;
 using Vornata.Player.UI;
+using Vornata.Services;
 
 namespace Vornata.Tests.App.Startup;
 
@@ -143,5 +144,77 @@ public sealed class PremiumChoiceTests : IDisposable
         Assert.Equal(6, _h.Menu.UserStatus!.rubies);
         Assert.Equal("after", _h.App.SaveManager!.GetSaveData()!.commandId);
         Assert.False(_h.Menu.menu.rubyBalanceShown);
+    }
+}
+
+/// <summary>The ticket refill wait, its notification and the weekly reminder of a login.</summary>
+public sealed class RefillTimerTests : IDisposable
+{
+    private static readonly Dictionary<string, string> Texts = new()
+    {
+        ["TICKET_REFILL_TITLE"] = "Tickets", ["TICKET_REFILL_MESSAGE"] = "A free ticket is waiting",
+        ["REMIND_USER_IN_A_WEEK_TITLE"] = "We miss you", ["REMIND_USER_IN_A_WEEK"] = "Come back to the story",
+    };
+
+    private readonly StartupHarness _h = new(texts: Texts);
+    private readonly DesktopNotificationCenter _center = new(() => null);
+
+    public RefillTimerTests()
+    {
+        _h.GiveNickname("Mia");
+        _h.Start();
+        LocalNotificationScheduler.Center = _center;
+        _h.WaitForText(TinyStory.FirstLine);
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    private int RefillRequests => _h.Server.Requests.WithCode("050011").Count;
+
+    [Fact]
+    public void ARefillTimeAheadSchedulesTheNotificationAndAsksForTheRefillWhenItIsReached()
+    {
+        // Near the real time: the server's answer carries its next refill time from its own clock.
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        AppStartup.UnixClock = () => now;
+        _h.App.UpdateRefillTimers(new PlayerStatus { freeTicketTime = (int)now + 30 });
+
+        var note = _center.Pending[AppStartup.TicketRefillNotificationId];
+        Assert.Equal(("Tickets", "A free ticket is waiting"), (note.Title, note.Text));
+        _h.Frames(10);
+        Assert.Equal(0, RefillRequests);
+        now += 30;
+        _h.RunUntil(() => RefillRequests == 1, "the refill request");
+        _h.Frames(5);
+        Assert.Equal(1, RefillRequests);
+    }
+
+    [Fact]
+    public void ARefillTimeInThePastAsksAtOnceAndLeavesTheNotificationAlone()
+    {
+        _h.App.UpdateRefillTimers(new PlayerStatus { freeTicketTime = AppStartup.NowUnixSeconds + 600 });
+        var scheduled = _center.Pending[AppStartup.TicketRefillNotificationId];
+        _h.App.UpdateRefillTimers(new PlayerStatus { freeTicketTime = AppStartup.NowUnixSeconds - 5 });
+        Assert.Same(scheduled, _center.Pending[AppStartup.TicketRefillNotificationId]);
+        _h.RunUntil(() => RefillRequests == 1, "the refill request");
+    }
+
+    [Fact]
+    public void NoRefillTimeStopsTheWait()
+    {
+        _h.App.UpdateRefillTimers(new PlayerStatus { freeTicketTime = AppStartup.NowUnixSeconds + 1 });
+        _h.App.UpdateRefillTimers(new PlayerStatus { freeTicketTime = 0 });
+        Assert.Null(_h.App.ticketRefillWait);
+        _h.Frames(30);
+        Assert.Equal(0, RefillRequests);
+    }
+
+    [Fact]
+    public void EveryLoginPushesTheWeeklyReminderAWeekAhead()
+    {
+        AppStartup.ScheduleWeeklyReminder();
+        var note = _center.Pending[AppStartup.WeeklyReminderId];
+        Assert.Equal(("We miss you", "Come back to the story"), (note.Title, note.Text));
+        Assert.InRange((note.FireTime - DateTime.Now).TotalSeconds, AppStartup.WeekSeconds - 60, AppStartup.WeekSeconds + 60);
     }
 }
