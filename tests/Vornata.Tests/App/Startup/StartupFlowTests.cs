@@ -218,3 +218,34 @@ public sealed class RefillTimerTests : IDisposable
         Assert.InRange((note.FireTime - DateTime.Now).TotalSeconds, AppStartup.WeekSeconds - 60, AppStartup.WeekSeconds + 60);
     }
 }
+
+/// <summary>A story of two seasons: the season choice at a first start and the way straight back to it later.</summary>
+public sealed class SeasonStartTests : IDisposable
+{
+    private readonly StartupHarness _h = new(twoSeasons: true);
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void TheSeasonPickedAtAFirstStartIsOpenedStraightAwayAtTheNextStart()
+    {
+        _h.GiveNickname("Mia");
+        _h.Start();
+        var seasons = () => AppStartup.Current?.MainMenu?.menu._seasonSelection;
+        _h.RunUntil(() => seasons()?.Visible == true, "the season choice");
+        Assert.False(LoadingUI.visible);
+        Assert.False(seasons()!.Closable);
+        var items = seasons()!.Entries;
+        Assert.Equal(["Season one", "Season 2"], items.Select(e => e.item._title.Text.Replace('\u00A0', ' ')).ToArray());
+        Assert.Equal(-1, _h.Ctx.Prefs.GetInt(AppStartup.EpisodeCountKey, -1));
+
+        items[1].item.OnClick();
+        _h.WaitForText(TinyStory.SecondSeasonLine);
+        Assert.Equal(2, _h.Ctx.Prefs.GetInt(AppStartup.EpisodeCountKey, -1));
+
+        _h.Stop();
+        _h.Start();
+        _h.WaitForText(TinyStory.SecondSeasonLine);
+        Assert.False(_h.App.MainMenu!.menu._seasonSelection.Visible);
+    }
+}

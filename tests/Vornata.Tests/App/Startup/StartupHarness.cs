@@ -25,8 +25,9 @@ internal sealed class StartupHarness : IDisposable
     public MemoryLogSink Logs { get; private set; } = new();
     private readonly string secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
-    public StartupHarness(Action<GameWorld>? prepare = null, IReadOnlyDictionary<string, string>? texts = null)
+    public StartupHarness(Action<GameWorld>? prepare = null, IReadOnlyDictionary<string, string>? texts = null, bool twoSeasons = false)
     {
+        if (twoSeasons) Story.WithSecondSeason();
         Server = GameServerHost.Start(new GameServerOptions { ClientSecret = secret });
         Story.Publish(Server.World, texts);
         prepare?.Invoke(Server.World);

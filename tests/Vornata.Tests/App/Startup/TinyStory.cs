@@ -19,6 +19,7 @@ internal sealed class TinyStory
     public const string FirstLine = "Hello from the first chapter";
     public const string AfterChoice = "You chose the left door";
     public const string SecondChapterLine = "The second chapter begins";
+    public const string SecondSeasonLine = "Season two opens";
     public const string DataFile = "story/drama.bin";
     public const string SceneFile = "scene/s1.bin";
     /// <summary>The left choice's product; free unless the server sells a product of that key.</summary>
@@ -42,6 +43,18 @@ internal sealed class TinyStory
             },
         ],
     };
+
+    /// <summary>Adds a second episode (no name, one chapter), so the season choice comes into play.</summary>
+    public TinyStory WithSecondSeason()
+    {
+        Story.episodes = [.. Story.episodes!, new Story.Episode
+        {
+            id = "e2",
+            chapters = [new Story.Chapter { id = "c3", path = "ch/c3.bin", modules = new() { ["Scene2D"] = SceneFile }, assets = ["ch/c3.bin", SceneFile] }],
+        }];
+        Chapters["ch/c3.bin"] = new Chapter { id = "c3", states = [State("s", new Text { id = "t1", text = SecondSeasonLine }, new WaitInput { id = "w1" })] };
+        return this;
+    }
 
     public static Chapter.CommandState State(string id, params Command[] commands) => new() { id = id, commands = commands };
 
@@ -81,12 +94,14 @@ internal sealed class TinyStory
             // The chapter files are plain assets here: a chapter "path" would keep them out of the download list.
             .Append($"<chapter><assets>{Asset("ch/c1.bin")}</assets></chapter>")
             .Append($"<chapter><assets>{Asset("ch/c2.bin")}</assets></chapter>")
-            .Append("</chapters></episode></episodes></manifest>")
+            .Append("</chapters></episode>")
+            .Append(Chapters.ContainsKey("ch/c3.bin") ? $"<episode><assets/><chapters><chapter><assets>{Asset("ch/c3.bin")}</assets></chapter></chapters></episode>" : "")
+            .Append("</episodes></manifest>")
             .ToString();
         world.SetManifest(xml);
         world.Story!.package_name = Package;
         world.Story.drama_id = 7;
-        world.Story.episode_list = [new EpisodeInfo { episode_id = 100 }];
+        world.Story.episode_list = Story.episodes!.Length > 1 ? [new EpisodeInfo { episode_id = 100 }, new EpisodeInfo { episode_id = 101 }] : [new EpisodeInfo { episode_id = 100 }];
         world.Languages.Add(new LanguageEntry { id = 1, title = "English", version = "1", iso = "en" });
         var entries = new List<I18nEntry> { new() { key = "NETWORK_DEFAULT_ERROR", text = "Network trouble." } };
         foreach (var (k, v) in texts ?? new Dictionary<string, string>()) entries.Add(new I18nEntry { key = k, text = v });
