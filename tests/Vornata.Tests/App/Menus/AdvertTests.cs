@@ -112,6 +112,17 @@ public sealed class AdvertTests : IDisposable
         Assert.False(LoadingUI.hudVisible);
     }
 
+    [Fact]
+    public void LinkButtonsRecordTheirClickBeforeOpening()
+    {
+        _c.SetSocialUrls(new SocialUrls { appListUrl = "https://stories.example/", facebookUrl = "https://fb.example/", facebookAppUrl = "fbapp://p" });
+        _m.Menu.ShowMainMenu();
+        _m.TapMain("MoreStories");
+        _m.TapMain("Facebook");
+        Assert.Equal(["click:gl_url", "click:fb"], Metrics());
+        Assert.Equal(["https://stories.example/", "fbapp://p"], _m.Urls);
+    }
+
     [Theory]
     [InlineData(BannerPlacement.Launch, "launch")]
     [InlineData(BannerPlacement.Slot, "slot")]
