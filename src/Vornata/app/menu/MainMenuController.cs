@@ -347,7 +347,7 @@ public sealed class MainMenuController
         bool Eligible(PromoBannerInfo b) => b.placements?.Contains(placement) == true;
         var total = 0L;
         foreach (var b in adBanners)
-            if (Eligible(b) && b.weight > 0) total += b.weight;
+            if (Eligible(b)) total += b.weight;
         PromoBannerInfo? chosen = null;
         if (total > 0)
         {

@@ -166,6 +166,8 @@ public static class MenuLayout
         Place(change.Rect, -80, 0, 150, 30);
         var language = UiKit.Button(content, "BtnLanguage", "SETTING_LANGUAGE", size: new Vector2(150, 30));
         Place(language.Rect, 80, 0, 150, 30);
+        // Each row's "Label" is translated; here the rows are the buttons themselves.
+        foreach (var b in new[] { change, language }) b.Actor.FindChild("Text")!.Name = "Label";
         var popup = UiKit.Panel(screen, "Popup", new Color(0, 0, 0, 0.8f), new Vector2(200, 28));
         Place(popup.Rect, 0, 20, 200, 28, new Vector2(0.5f, 0));
         UiKit.Label(popup.Actor, "Text", "USER_ID_COPIED", 13, TextAnchor.MiddleCenter, Color.White).Rect.Stretch();

@@ -64,6 +64,20 @@ public sealed class AdvertTests : IDisposable
     }
 
     [Fact]
+    public void ABannerOfNoWeightIsNeverChosenButItsWeightCountsInTheTotal()
+    {
+        var minus = Banner("minus", -1, BannerPlacement.Start);
+        var b = Banner("b", 3, BannerPlacement.Start);
+        _c.adBanners = [minus, b];
+        Cache(b);
+        var totals = new List<int>();
+        _c.drawNumber = total => { totals.Add(total); return total; };
+        _c.ShowAd(BannerPlacement.Start, null);
+        Assert.Equal([2], totals);
+        Assert.Same(_m.Modal._ad, _m.TopDialog());
+    }
+
+    [Fact]
     public void TakingTheAdvertOpensItsPageAndRecordsDisplayAndJump()
     {
         var a = Banner("pkg", 2, BannerPlacement.Back);
@@ -96,6 +110,17 @@ public sealed class AdvertTests : IDisposable
         Assert.Equal([false, false, false, false], results);
         Assert.False(_m.Modal.HasModals());
         Assert.False(LoadingUI.hudVisible);
+    }
+
+    [Fact]
+    public void LinkButtonsRecordTheirClickBeforeOpening()
+    {
+        _c.SetSocialUrls(new SocialUrls { appListUrl = "https://stories.example/", facebookUrl = "https://fb.example/", facebookAppUrl = "fbapp://p" });
+        _m.Menu.ShowMainMenu();
+        _m.TapMain("MoreStories");
+        _m.TapMain("Facebook");
+        Assert.Equal(["click:gl_url", "click:fb"], Metrics());
+        Assert.Equal(["https://stories.example/", "fbapp://p"], _m.Urls);
     }
 
     [Theory]

@@ -141,7 +141,7 @@ public sealed class MenuUITests : IDisposable
     }
 
     [Fact]
-    public void HidingAClosedMenuReportsNothingButStillHidesTheScreens()
+    public void HidingAClosedMenuReportsNothingButStillHidesTheScreensAndAClosedScreenCountsAsClosed()
     {
         var closed = 0;
         Menu.onMenuClosed = () => closed++;
@@ -152,7 +152,11 @@ public sealed class MenuUITests : IDisposable
         Menu.ShowGameSettings();
         Menu.OnCloseAllBtn();
         Menu.Hide();
-        Assert.Equal(1, closed);
+        Menu.ShowSeasonSelection(true);
+        Menu.Hide();
+        Menu.Hide();
+        Assert.Equal(2, closed);
+        Assert.False(Menu.IsMenuOpen());
     }
 
     [Fact]

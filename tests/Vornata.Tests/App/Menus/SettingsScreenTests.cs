@@ -95,7 +95,9 @@ public sealed class SettingsScreenTests : IDisposable
         _m.Menu.ShowGameSettings();
         var label = Game._content.Find("RowMainVolume/Label")!.GetBehavior<UiLabel>()!;
         Assert.Equal(("Options", "Volume"), (Game._title.Text, label.Text));
-        I18NText.SetI18N(new Dictionary<string, string> { ["SETTING_VOLUME"] = "Lautstärke" });
+        I18NText.SetI18N(new Dictionary<string, string> { ["SETTING_VOLUME"] = "Lautstärke", ["SETTING_LANGUAGE"] = "Sprache" });
         Assert.Equal("Lautstärke", label.Text);
+        _m.Menu.ShowUserSettings();
+        Assert.Equal("Sprache", _m.Menu._userSettings._content.Find("BtnLanguage/Label")!.GetBehavior<UiLabel>()!.Text);
     }
 }
