@@ -249,3 +249,32 @@ public sealed class SeasonStartTests : IDisposable
         Assert.False(_h.App.MainMenu!.menu._seasonSelection.Visible);
     }
 }
+
+public sealed class LoginRetryTests : IDisposable
+{
+    private readonly StartupHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void ALoginFailureIsRetriedFromTheLoginOnOkWithoutLocalisingAgain()
+    {
+        _h.GiveNickname("Mia");
+        _h.Start();
+        // Without its story record the server's login reply names no package.
+        var story = _h.World.Story;
+        lock (_h.World.Gate) _h.World.Story = null;
+        _h.RunUntil(() => LoadingUI.instance?._modal.messageView.visible == true, "the login error");
+        Assert.Equal("Network trouble.", _h.LoadingMessage._message.Text);
+        Assert.True(_h.Logs.Contains("Login reply has no story record"));
+        // The language list goes alone; the login carries that code among others.
+        int LanguageLists() => _h.Server.Requests.Entries.Count(e => e.Codes is ["070001"]);
+        var lists = LanguageLists();
+        Assert.Equal(1, lists);
+
+        lock (_h.World.Gate) _h.World.Story = story;
+        _h.LoadingMessage.OnOK();
+        _h.WaitForText(TinyStory.FirstLine);
+        Assert.Equal(lists, LanguageLists());
+    }
+}
