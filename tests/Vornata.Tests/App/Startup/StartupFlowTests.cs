@@ -278,3 +278,58 @@ public sealed class LoginRetryTests : IDisposable
         Assert.Equal(lists, LanguageLists());
     }
 }
+
+public sealed class ServerStateTests : IDisposable
+{
+    private StartupHarness? _h;
+
+    public void Dispose() => _h?.Dispose();
+
+    [Fact]
+    public void AForcedUpdateDuringPlayBlocksTheApplicationWithAMessageThatComesBackAfterOk()
+    {
+        _h = new StartupHarness(texts: new Dictionary<string, string> { ["FORCE_UPDATE_MESSAGE"] = "Please update." });
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.WaitForText(TinyStory.FirstLine);
+
+        _h.Server.Faults.FailWithStatus("3");
+        _h.App.ServerApi.GetUserStatus(_ => { }, _ => { });
+        _h.RunUntil(() => _h.LoadingMessage.visible, "the update message");
+        Assert.True(LoadingUI.visible);
+        Assert.Equal("Please update.", _h.LoadingMessage._message.Text);
+        _h.LoadingMessage.OnOK();
+        Assert.True(_h.LoadingMessage.visible);
+        Assert.True(LoadingUI.visible);
+    }
+
+    [Fact]
+    public void ChangingTheLanguageRunsTheWholeChainAgainInThatLanguagesSaveFolder()
+    {
+        _h = new StartupHarness(world =>
+        {
+            world.Languages.Add(new Vornata.Api.LanguageEntry { id = 3, title = "Deutsch", version = "1", iso = "de" });
+            world.Texts[3] = new Vornata.Api.LanguagePack { language_id = 3, version = "1", i18n = [new Vornata.Api.I18nEntry { key = "NETWORK_DEFAULT_ERROR", text = "Netzfehler." }] };
+        });
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.RunUntil(() => LoadingUI.instance?._modal._list.visible == true, "the language list");
+        LoadingUI.instance!._modal._list.callback!("English");
+        _h.WaitForText(TinyStory.FirstLine);
+        var menu = _h.App.MainMenu!;
+
+        menu.onLanguageChanged("English");
+        _h.Frames(3);
+        Assert.False(LoadingUI.visible);
+
+        // The loopback server refuses the analytics upload that would ride on the second login (its payload is an
+        // object, the server expects a list), so none is left to send.
+        _h.App.Analytics.StopRecording();
+        menu.onLanguageChanged("Deutsch");
+        _h.RunUntil(() => _h.App.SaveManager!.FilePath == "Deutsch/save.data" && _h.ShownText == TinyStory.FirstLine && !LoadingUI.visible,
+            "the chapter in German");
+        Assert.Equal("Deutsch", LocalUserSettings.Read(AppStartup.SettingsFile).language);
+        Assert.Equal("Netzfehler.", I18NText.GetText(new I18NText("NETWORK_DEFAULT_ERROR")));
+        Assert.Same(menu, _h.App.MainMenu);
+    }
+}
