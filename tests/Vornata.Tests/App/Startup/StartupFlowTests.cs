@@ -333,3 +333,60 @@ public sealed class ServerStateTests : IDisposable
         Assert.Same(menu, _h.App.MainMenu);
     }
 }
+
+/// <summary>The in-story menus while a chapter plays: the backlog, the back key and a failed chapter-end report.</summary>
+public sealed class InStoryMenuTests : IDisposable
+{
+    private readonly StartupHarness _h = new();
+
+    public InStoryMenuTests()
+    {
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.WaitForText(TinyStory.FirstLine);
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void TheOpenBacklogHidesTheHomeButtonPausesTheStoryAndTheBackKeyClosesItFirst()
+    {
+        var menu = _h.App.MainMenu!.menu;
+        var view = GameUIView.Instance!;
+        Assert.True(menu._buttons.ActiveSelf);
+
+        view.OnBacklogBtn();
+        Assert.False(menu._buttons.ActiveSelf);
+        Assert.True(Vornata.Player.Engine.IsPaused());
+
+        Assert.True(menu.backKeyHandler!());
+        Assert.True(menu._buttons.ActiveSelf);
+        Assert.False(Vornata.Player.Engine.IsPaused());
+
+        var content = (Content)Vornata.Player.Engine.Modules.First(m => m is Content);
+        content.AutoMode = true;
+        Assert.False(menu.backKeyHandler!());
+        Assert.False(content.AutoMode);
+    }
+
+    [Fact]
+    public void AFailedChapterEndReportIsSentAgainOnOkUntilTheEndDialogShows()
+    {
+        _h.Tap();
+        _h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
+        GameUIView.Instance!.Questions!.Choices[1].OnClick();
+        _h.WaitForText(TinyStory.AfterChoice);
+        _h.Frames(3);
+
+        _h.Server.Faults.FailWithStatus("2", times: 1);
+        _h.Tap();
+        _h.RunUntil(() => _h.LoadingMessage.visible, "the error message");
+        var end = GameUIView.Instance!.Modal!._chapterEnd!;
+        Assert.False(end.IsVisible);
+        Assert.True(LoadingUI.hudVisible);
+
+        _h.LoadingMessage.OnOK();
+        _h.RunUntil(() => end.IsVisible, "the chapter-end dialog");
+        Assert.False(LoadingUI.hudVisible);
+    }
+}
