@@ -1,0 +1,119 @@
+using System.Numerics;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>
+/// The story screen: a canvas drawn by its own camera holding the text box, the choice panel, the
+/// in-game dialogs and the backlog. It opens and closes the backlog, switches Japanese mode for the
+/// text box and the choices together, and draws itself once into a texture for the engine.
+/// </summary>
+public sealed class GameUIView : Behavior
+{
+    public Camera? _camera;
+    public GameTextUI? _textBox;
+    public QuestionUI? _questions;
+    public GameModalUI? _modal;
+    public BacklogUI? _backlog;
+    public UiCanvas? _canvas;
+    public Action<bool>? OnBacklogVisible;
+
+    public static GameUIView? Instance { get; private set; }
+
+    /// <summary>Forgets the last view; tests call it between cases.</summary>
+    public static void ResetStaticState() => Instance = null;
+
+    public GameTextUI? TextBox => _textBox;
+    public QuestionUI? Questions => _questions;
+    public GameModalUI? Modal => _modal;
+    public BacklogUI? Backlog => _backlog;
+
+    protected override void OnCreated() => Instance = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    /// <summary>The backlog button's handler.</summary>
+    public void OnBacklogBtn() => OnBacklogVisible?.Invoke(true);
+
+    public void ShowBacklog(string? text)
+    {
+        if (_backlog is null) return;
+        _backlog.SetVisible(true);
+        _backlog.UpdateContent(text ?? "");
+        _backlog.onClosed = () => OnBacklogVisible?.Invoke(false);
+    }
+
+    public void CloseBacklog()
+    {
+        _backlog?.SetVisible(false);
+        OnBacklogVisible?.Invoke(false);
+    }
+
+    public bool IsJapaneseMode
+    {
+        get => _textBox?.IsJapaneseMode ?? false;
+        set
+        {
+            if (_textBox is not null) _textBox.IsJapaneseMode = value;
+            if (_questions is not null) _questions.IsJapaneseMode = value;
+        }
+    }
+
+    public bool CancelTopmost() => _modal?.CancelTopmost() ?? false;
+
+    public int GetOrder() => _camera is null ? 0 : (int)_camera.Depth;
+
+    public void SetVisible(bool visible) => Actor.SetActive(visible);
+
+    /// <summary>Draws the screen once into the texture, with the running line complete.</summary>
+    public void RenderTo(RenderTexture? texture)
+    {
+        if (texture is null || _camera is null) return;
+        _textBox?.SkipTyping();
+        var old = _camera.TargetTexture;
+        _camera.TargetTexture = texture;
+        try
+        {
+            FitCanvasTo(texture.Width, texture.Height);
+            if (_canvas is not null) UiLayout.ForceRebuild(_canvas.Rect);
+            _camera.Render();
+        }
+        finally
+        {
+            // The canvas lays itself out for the screen again at the end of the frame.
+            _camera.TargetTexture = old;
+        }
+    }
+
+    /// <summary>Sizes and scales the canvas for a target of the given size.</summary>
+    public void FitCanvasTo(int width, int height)
+    {
+        if (_canvas is null || width <= 0 || height <= 0) return;
+        var rect = _canvas.Rect;
+        var scaling = _canvas.Scaling;
+        if (scaling is { Mode: UiScaleMode.ScaleWithScreenSize })
+        {
+            var r = scaling.ReferenceResolution.Y;
+            RectSize.SetSize(rect, new Vector2(r * width / height, r));
+            var s = 2 * (_camera?.OrthographicSize ?? 5f) / rect.Height;
+            _canvas.Transform.LocalScale = new Vector3(s, s, s);
+        }
+        else if (scaling is null or { Mode: UiScaleMode.ConstantPixelSize })
+        {
+            var e = scaling is null ? 1f : 1f / (scaling.ScaleFactor > 0 ? scaling.ScaleFactor : 1f);
+            rect.OffsetMin = new Vector2(-width / 2f * e, -height / 2f * e);
+            rect.OffsetMax = new Vector2(width / 2f * e, height / 2f * e);
+            var s = 10f / (e * height);
+            _canvas.Transform.LocalScale = new Vector3(s, s, 0);
+        }
+        else
+        {
+            Log.Error("Canvas Scaler mode not supported.");
+        }
+    }
+}

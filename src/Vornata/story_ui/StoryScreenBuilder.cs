@@ -1,0 +1,230 @@
+using System.Numerics;
+using Vornata.Player.Kestrin;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>
+/// Builds the story screen in code: its canvas and camera, the text box, the choice panel with its two
+/// item templates, the backlog and the dialog host, wired to the screen's behaviours.
+/// </summary>
+public static class StoryScreenBuilder
+{
+    public static readonly Color TextBoxColor = new(0.07f, 0.08f, 0.12f);
+    public static readonly Color SpeakerColor = new(0.55f, 0.22f, 0.36f);
+    public static readonly Color ChoiceColor = new(0.95f, 0.95f, 0.97f);
+    public static readonly Color PremiumChoiceColor = new(0.98f, 0.82f, 0.35f);
+    public static readonly Color BacklogColor = new(0.04f, 0.05f, 0.08f);
+    public static readonly Color DialogColor = new(0.96f, 0.95f, 0.93f);
+
+    public const int UiLayer = 5;
+    public const float DialogScale = 2f;
+
+    /// <summary>The screen, landscape unless a portrait reference resolution is given.</summary>
+    public static GameUIView Build(Vector2? referenceResolution = null, float depth = 10)
+    {
+        var reference = referenceResolution ?? new Vector2(1280, 720);
+        var canvas = UiKit.Screen("GameUI", UiLayer, depth, reference, 0.5f);
+        var root = canvas.Actor;
+        // Our raycaster plays the tap effect; it stands in for the toolkit's plain one.
+        if (root.GetBehavior<UiRaycaster>() is { } plain) root.DestroyBehavior(plain);
+        root.AddBehavior<TapEffectRaycaster>();
+
+        var textBox = BuildTextBox(root);
+        var questions = BuildQuestions(root);
+        var view = root.AddBehavior<GameUIView>();
+        var backlogBtn = UiKit.Button(root, "BacklogBtn", "Log", view.OnBacklogBtn, new Vector2(110, 56), 26);
+        backlogBtn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -76), new Vector2(-20, -20));
+        var backlog = BuildBacklog(root);
+        var modal = BuildModal(root);
+
+        view._camera = canvas.Camera;
+        view._canvas = canvas;
+        view._textBox = textBox;
+        view._questions = questions;
+        view._backlog = backlog;
+        view._modal = modal;
+        return view;
+    }
+
+    private static UiRect Rect(Actor a) => a.GetBehavior<UiRect>()!;
+
+    private static GameTextUI BuildTextBox(Actor root)
+    {
+        var box = UiKit.Element("TextBox", root);
+        Rect(box).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(40, 24), new Vector2(-40, 254));
+        var ui = box.AddBehavior<GameTextUI>();
+
+        var bg = UiKit.Panel(box, "TextBg", TextBoxColor);
+        bg.Rect.Stretch();
+        // Taps on the box go on in the story: the engine only takes taps outside the interface.
+        bg.RaycastTarget = false;
+        ui._textBg = bg;
+
+        var text = UiKit.Label(box, "Text", "", 34, TextAnchor.UpperLeft, Color.White);
+        text.Rect.Stretch(36, 30, 150, 40);
+        ui._text = text;
+        var textJp = UiKit.Label(box, "TextJp", "", 34, TextAnchor.UpperLeft, Color.White);
+        textJp.Rect.Stretch(36, 30, 150, 40);
+        textJp.Actor.SetActive(false);
+        ui._textJp = textJp;
+
+        var speakerBox = UiKit.Element("SpeakerBox", box);
+        Rect(speakerBox).Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(20, -26), new Vector2(480, 34));
+        ui._speakerBox = Rect(speakerBox);
+        var speakerBg = UiKit.Panel(speakerBox, "SpeakerBg", SpeakerColor);
+        speakerBg.Rect.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(180, 0));
+        speakerBg.RaycastTarget = false;
+        var row = speakerBg.Actor.AddBehavior<UiRowLayout>();
+        row.Padding = new UiPadding(24, 24, 0, 0);
+        row.ChildForceExpandHeight = true;
+        row.ChildForceExpandWidth = true;
+        speakerBg.Actor.AddBehavior<UiFitToContent>().HorizontalFit = UiFit.PreferredSize;
+        ui._speakerBg = speakerBg;
+        var speaker = UiKit.Label(speakerBg.Actor, "Speaker", "", 30, TextAnchor.MiddleCenter, Color.White);
+        speaker.Wrap = false;
+        speaker.BestFitMinSize = 14;
+        speaker.BestFitMaxSize = 30;
+        speaker.FontStyle = FontStyle.Bold;
+        ui._speaker = speaker;
+        speakerBox.SetActive(false);
+
+        var autoOn = UiKit.Button(box, "AutoOn", "AUTO", ui.OnAutoBtn, new Vector2(110, 44), 22);
+        autoOn.Actor.GetBehavior<UiImage>()!.Color = UiKit.AccentColor;
+        autoOn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -64), new Vector2(-20, -20));
+        autoOn.Actor.SetActive(false);
+        ui._autoOnBtn = autoOn.Rect;
+        var autoOff = UiKit.Button(box, "AutoOff", "AUTO", ui.OnAutoBtn, new Vector2(110, 44), 22);
+        autoOff.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -64), new Vector2(-20, -20));
+        ui._autoOffBtn = autoOff.Rect;
+        var close = UiKit.Button(box, "Close", "×", ui.OnCloseBtn, new Vector2(110, 44), 26);
+        close.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -118), new Vector2(-20, -74));
+
+        var ready = UiKit.Panel(box, "ReadyIcon", new Color(1f, 0.85f, 0.4f), new Vector2(28, 28));
+        ready.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-58, 20), new Vector2(-30, 48));
+        ready.RaycastTarget = false;
+        ready.Actor.SetActive(false);
+        ui._readyIcon = ready.Rect;
+        return ui;
+    }
+
+    private static QuestionUI BuildQuestions(Actor root)
+    {
+        var panel = UiKit.Element("Questions", root);
+        Rect(panel).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(-420, -120), new Vector2(420, 300));
+        var ui = panel.AddBehavior<QuestionUI>();
+        var content = UiKit.Element("Content", panel);
+        Rect(content).Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, -10), new Vector2(0, 10));
+        var column = content.AddBehavior<UiColumnLayout>();
+        column.Spacing = 18;
+        column.ChildForceExpandWidth = true;
+        content.AddBehavior<UiFitToContent>().VerticalFit = UiFit.PreferredSize;
+        ui._content = Rect(content);
+        ui._choiceTemplate = ChoiceTemplate(panel, "ChoiceTemplate", ChoiceColor, premium: false);
+        ui._premiumChoiceTemplate = ChoiceTemplate(panel, "PremiumChoiceTemplate", PremiumChoiceColor, premium: true);
+        panel.SetActive(false);
+        return ui;
+    }
+
+    private static QuestionChoiceUI ChoiceTemplate(Actor panel, string name, Color color, bool premium)
+    {
+        var item = UiKit.Element(name, panel, new Vector2(840, 84));
+        item.AddBehavior<UiImage>().Color = color;
+        var button = item.AddBehavior<UiButton>();
+        item.AddBehavior<UiLayoutHints>().PreferredHeight = 84;
+        var choice = item.AddBehavior<QuestionChoiceUI>();
+        button.OnClick.AddListener(choice.OnClick);
+        var text = UiKit.Label(item, "Text", "", 30, TextAnchor.MiddleCenter, UiKit.TextColor);
+        text.Rect.Stretch(24, 6, premium ? 170 : 24, 6);
+        choice._choiceText = text;
+        if (premium)
+        {
+            var coin = UiKit.Panel(item, "Currency", new Color(0.85f, 0.15f, 0.3f), new Vector2(34, 34));
+            coin.Rect.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-150, -17), new Vector2(-116, 17));
+            coin.RaycastTarget = false;
+            var price = UiKit.Label(item, "Price", "", 30, TextAnchor.MiddleLeft, UiKit.TextColor);
+            price.FontStyle = FontStyle.Bold;
+            price.Rect.Set(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-106, 0), new Vector2(-16, 0));
+            choice._priceText = price;
+        }
+        item.SetActive(false);
+        return choice;
+    }
+
+    private static BacklogUI BuildBacklog(Actor root)
+    {
+        var panel = UiKit.Panel(root, "Backlog", BacklogColor);
+        panel.Rect.Stretch();
+        var ui = panel.Actor.AddBehavior<BacklogUI>();
+
+        var scroll = UiKit.ScrollArea(panel.Actor, "ScrollView", barWidth: 24);
+        scroll.Actor.GetBehavior<UiRect>()!.Stretch(80, 40, 80, 110);
+        scroll.Actor.GetBehavior<UiImage>()!.Color = new Color(0.1f, 0.11f, 0.15f);
+        // Rows place themselves; the content's automatic column would fight them.
+        var content = scroll.Content!;
+        content.Actor.GetBehavior<UiColumnLayout>()!.Enabled = false;
+        content.Actor.GetBehavior<UiFitToContent>()!.Enabled = false;
+        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 0), Vector2.Zero);
+
+        var row = UiKit.Element("RowTemplate", scroll.Actor);
+        Rect(row).Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -52), Vector2.Zero);
+        // The row length is measured at the template's size; best fit may draw the rows larger.
+        var label = UiKit.Label(row, "Text", "", 20, TextAnchor.MiddleLeft, Color.White);
+        label.Rect.Stretch(20, 0, 20, 0);
+        label.BestFit = true;
+        label.BestFitMinSize = 16;
+        label.BestFitMaxSize = 30;
+        label.Wrap = false;
+        row.AddBehavior<DynamicScrollTextItem>().label = label;
+
+        var list = scroll.Actor.AddBehavior(new DynamicVScrollText { itemTemplate = Rect(row) });
+        ui._scrollView = list;
+        ui._scrollbar = scroll.VerticalScrollBar;
+
+        var close = UiKit.Button(panel.Actor, "Close", "Close", ui.OnClose, new Vector2(160, 56), 26);
+        close.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-240, -90), new Vector2(-80, -34));
+        panel.Actor.SetActive(false);
+        return ui;
+    }
+
+    private static GameModalUI BuildModal(Actor root)
+    {
+        var ui = ModalLayout.Layer<GameModalUI>(root, "Modal");
+        var layer = ui.Actor;
+        ui._confirm = ModalLayout.BuildConfirm(layer);
+        ui._chapterEnd = Dialog(layer, "ChapterEnd", "Chapter complete", (GameModalUI.RestartFreeButton, "Restart (free)"),
+            (GameModalUI.RestartTicketButton, "Restart (ticket)"), (GameModalUI.ContinueButton, "Continue"), (GameModalUI.DramaListButton, "Dramas"));
+        ui._gameEnd = Dialog(layer, "GameEnd", "The end", (GameModalUI.RestartChapterButton, "Restart chapter"),
+            (GameModalUI.RestartEpisodeButton, "Restart episode"), (GameModalUI.SelectSeasonButton, "Seasons"), (GameModalUI.DramaListButton, "Dramas"));
+        // The dialog panels are laid out for a smaller canvas than the story screen's.
+        foreach (var panel in layer.Children)
+            panel.Transform.LocalScale = new Vector3(DialogScale, DialogScale, 1);
+        return ui;
+    }
+
+    private static GameDialogView Dialog(Actor host, string name, string message, params (string Name, string Caption)[] buttons)
+    {
+        var panel = UiKit.Panel(host, name, DialogColor, new Vector2(380, 210));
+        var view = panel.Actor.AddBehavior<GameDialogView>();
+        var messageLabel = UiKit.Label(panel.Actor, "Message", message, 18, TextAnchor.MiddleCenter, UiKit.TextColor);
+        messageLabel.FontStyle = FontStyle.Bold;
+        messageLabel.Rect.Stretch(20, 55, 20, 20);
+        view._message = messageLabel;
+        var bar = UiKit.Element("Buttons", panel.Actor);
+        Rect(bar).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(15, 12), new Vector2(-15, 47));
+        var layout = bar.AddBehavior<UiRowLayout>();
+        layout.Spacing = 8;
+        layout.ChildForceExpandWidth = true;
+        layout.ChildForceExpandHeight = true;
+        foreach (var (buttonName, text) in buttons)
+        {
+            var b = UiKit.Button(bar, buttonName, text, null, new Vector2(80, 35), 12);
+            b.OnClick.AddListener(() => view.Press(buttonName));
+            view._buttons.Add(b);
+        }
+        panel.Actor.SetActive(false);
+        return view;
+    }
+}

@@ -1,0 +1,82 @@
+using Vornata.Player;
+using Vornata.Player.Commands.UI;
+using Vornata.Player.UI;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+using Vornata.Tests.StoryModules;
+using EngineApi = Vornata.Player.Engine;
+using static Vornata.Tests.StoryModules.StoryFixture;
+
+namespace Vornata.Tests.StoryUi;
+
+/// <summary>A chapter played by the engine's text content module onto the real story screen.</summary>
+public sealed class StoryPlayTests : IDisposable
+{
+    private readonly StoryFixture _story = new();
+    private readonly HeadlessHost _render;
+    private readonly GameUIView _view;
+    private readonly GameUIPresenter _presenter;
+    private readonly FakeQuestionHost _questions = new();
+
+    public StoryPlayTests()
+    {
+        GameUIView.ResetStaticState();
+        GameTextUI.ResetStaticState();
+        _render = new HeadlessHost(_story.Context);
+        _view = StoryScreenBuilder.Build();
+        _presenter = new GameUIPresenter();
+        _presenter.SetHost(_questions);
+    }
+
+    public void Dispose()
+    {
+        _render.Dispose();
+        _story.Dispose();
+        GameUIView.ResetStaticState();
+    }
+
+    private static Text Line(string id, string text) => new() { id = id, text = text };
+
+    [Fact]
+    public void TheFirstTapCompletesTheTypingLineAndTheNextGoesOn()
+    {
+        _story.Play(State("s", Line("t", "A line long enough to be typing still"), new WaitInput { id = "w", nextID = "next" }),
+            State("next", Line("n", "Next line"), new WaitInput { id = "w2" }));
+        _story.Frame(0.05f);
+        var box = _view.TextBox!;
+        Assert.True(box.Actor.ActiveSelf);
+        Assert.False(box.IsTypingDone());
+
+        _story.Tap();
+        Assert.True(box.IsTypingDone());
+        Assert.Equal("A line long enough to be typing still", box._text!.Text);
+        Assert.Contains("TextBox True", _questions.Calls);
+
+        _story.Tap();
+        _story.Frames(10);
+        Assert.Equal("Next line", box._text.Text);
+    }
+
+    [Fact]
+    public void TheAutoButtonSwitchesAutoModeAndTheCloseButtonHidesTheStoryUntilTheNextTap()
+    {
+        _story.Play(State("s", Line("t", "Hi"), new WaitInput { id = "w", nextID = "next" }),
+            State("next", Line("n", "Next"), new WaitInput { id = "w2" }));
+        _story.Frame();
+        var box = _view.TextBox!;
+        box._autoOffBtn!.Actor.GetBehavior<UiButton>()!.Click();
+        Assert.True(_story.Content.AutoMode);
+        Assert.True(box._autoOnBtn!.Actor.ActiveSelf);
+        box._autoOnBtn.Actor.GetBehavior<UiButton>()!.Click();
+        Assert.False(_story.Content.AutoMode);
+        Assert.True(box._autoOffBtn.Actor.ActiveSelf);
+
+        box.OnCloseBtn();
+        _story.Frame();
+        Assert.True(EngineApi.IsPaused());
+        Assert.False(box.Actor.ActiveSelf);
+        _story.Tap();
+        Assert.True(EngineApi.IsPlaying());
+        Assert.True(box.Actor.ActiveSelf);
+    }
+}
