@@ -146,9 +146,17 @@ public sealed class ShaderUniformRendrer : Behavior, IParticleRenderer
     private void Submit(Mesh mesh, Matrix4x4 toWorld, float z, int layer)
     {
         batch!.Upload();
+        Graphics.DrawMesh(mesh, DrawMatrix(toWorld, z), material!, layer, null, 0, batch.properties);
+    }
+
+    /// <summary>Effect space to world for a batch drawn at depth z: the object's placement, mirrored in y.</summary>
+    internal Matrix4x4 DrawMatrix(float z) => DrawMatrix(Transform.LocalToWorld, z);
+
+    private static Matrix4x4 DrawMatrix(Matrix4x4 toWorld, float z)
+    {
         var m = s_effectToObject * toWorld;
         m.M43 = z;
-        Graphics.DrawMesh(mesh, m, material!, layer, null, 0, batch.properties);
+        return m;
     }
 
     public void SetVisible(bool visible)
