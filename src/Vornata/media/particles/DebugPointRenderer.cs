@@ -39,7 +39,8 @@ public sealed class DebugPointRenderer : Behavior, IParticleRenderer
         }
         for (var i = 0; i < n; i++)
         {
-            vertices[i] = new Vector3(particles[i].position, 0f);
+            // Mirrored from the y-down effect space like the other renderers.
+            vertices[i] = new Vector3(particles[i].position.X, -particles[i].position.Y, 0f);
             colours![i] = particles[i].color;
         }
         mesh.Vertices = vertices;
