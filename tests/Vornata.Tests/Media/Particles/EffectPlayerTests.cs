@@ -87,6 +87,20 @@ public class EffectPlayerTests
     }
 
     [Fact]
+    public void SequenceWithoutStepsEndsAtOnceAndLeavesAfterTheFrame()
+    {
+        using var stage = new ParticleStage();
+        var bundle = Bundle(Bundles.Emitter(1));
+        bundle.sequences = [new BundleData.Sequence { id = 3 }];
+        var p = new ParticleEffectPlayer(1, bundle, Bundles.DotAtlas, null, stage.Layer);
+        var q = p.Spawn(new BundleData.Spawn { type = 1, id = 3 })!;
+        Assert.True(q.finished);
+        Assert.Contains(q, p.spawners);
+        p.Update(0.01f);
+        Assert.DoesNotContain(q, p.spawners);
+    }
+
+    [Fact]
     public void LateStepsFireOnePerUpdateCountedFromTheSequenceStart()
     {
         var fired = new List<int>();
