@@ -260,4 +260,28 @@ public class BundleLoadingTests
         node.Update(0.01f);
         Assert.Equal(age + 0.01f, p.age, 5);
     }
+
+    [Fact]
+    public void SceneObjectWithAParticlesDescriptionDrawsItsEffectOnTheStage()
+    {
+        using var s = new Stage();
+        using var draw = new HeadlessHost(s.Files.Host.Context);
+        var d = s.Description(x => x.id = "fx");
+        s.Files.Host.SetUp(1080, 1920, ["bg", "fg"], d);
+        s.Files.Host.Play(new Player.Commands.Scene2D.AddObject { objectID = "o", descriptionID = "fx" });
+        var obj = s.Files.Host.Object("o");
+        var node = Assert.Single(obj.root.Children.OfType<ParticlesNode.Node>());
+        Assert.Same(obj.root.GetLayer("fg"), node.effect.sceneObject.Parent);
+        new Actor("updater").AddBehavior(new StageUpdate(s.Files.Host.Stage));
+        draw.Recorder.ClearLog();
+        draw.RunFrames(3, 0.1f);
+        var drawn = draw.Recorder.Draws.Where(x => x.Material.Shader.Name == ShaderUniformRendrer.ShaderName).ToList();
+        Assert.Equal(3, drawn.Count);
+        Assert.Equal([2, 4, 6], drawn.Select(x => x.Triangles)); // one emission per 0.1 s: one more particle each frame
+    }
+
+    private sealed class StageUpdate(Scene2D stage) : Behavior
+    {
+        protected internal override void OnFrame() => stage.UpdateModule(new Timeline(), 0.1f);
+    }
 }
