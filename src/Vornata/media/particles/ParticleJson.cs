@@ -24,8 +24,10 @@ public static class ParticleJson
     {
         if (string.IsNullOrWhiteSpace(text)) return null;
         try { return JsonSerializer.Deserialize<T>(text, s_options); }
-        catch (JsonException) { return null; }
-        catch (NotSupportedException) { return null; }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or FormatException or OverflowException)
+        {
+            return null;
+        }
     }
 
     private static double ReadNumber(ref Utf8JsonReader reader) => reader.TokenType switch
