@@ -9,7 +9,7 @@ namespace Vornata.Player.Particles;
 /// spawners and the live particles. Each update advances spawners, then particles, drops what ended
 /// and hands the rest to the renderer.
 /// </summary>
-public sealed class ParticleEffectPlayer
+public sealed class ParticleEffectPlayer : Scene2D.IParticleEffectControl
 {
     public Vector3 localPosition;
     public readonly Actor sceneObject;

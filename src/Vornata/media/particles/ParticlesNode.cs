@@ -6,7 +6,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Builds particle effects from scene descriptions: one running effect of a loaded bundle per node.</summary>
-public class ParticlesNode : Behavior, INodeType
+public class ParticlesNode : Behavior, INodeType, IParticleCommandNodeType
 {
     public class Description : NodeDescription
     {
@@ -75,4 +75,19 @@ public class ParticlesNode : Behavior, INodeType
         effect.SetRotation(d.rotation);
         return new Node(d.id, parent, effect, d.layer);
     }
+
+    // The particles story command places its effects through the same bundles and nodes.
+    public void AddBundle(IResourceCollector requests, string? path, string? atlasPath)
+    {
+        if (!string.IsNullOrEmpty(path)) requests.Add<ParticleBundleLoader>(path, [atlasPath ?? ""]);
+    }
+
+    public object? GetBundle(IResourceSource resources, string? path, string? atlasPath) =>
+        string.IsNullOrEmpty(path) ? null : resources.Get<ParticleBundle>(path, [atlasPath ?? ""]);
+
+    public IParticleEffectControl? Spawn(object bundle, string? emitter, Actor layerTransform) =>
+        (bundle as ParticleBundle)?.Spawn(emitter, layerTransform);
+
+    public Scene2D.Node? CreateNode(string objectId, ObjectRootNode root, IParticleEffectControl effect, string? layer) =>
+        effect is ParticleEffectPlayer player ? new Node(objectId, root, player, layer) : null;
 }
