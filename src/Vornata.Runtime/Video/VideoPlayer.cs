@@ -20,6 +20,7 @@ public sealed class VideoPlayer : Behavior
     private double clock;
     private long shown = -1;
     private bool errorRaised;
+    private bool stopped;
 
     /// <summary>Local path or "http://" / "https://" address, read by <see cref="Prepare"/>.</summary>
     public string? Url { get; set; }
@@ -43,6 +44,7 @@ public sealed class VideoPlayer : Behavior
     public void Prepare()
     {
         StopWorker();
+        stopped = false;
         IsPrepared = false;
         errorRaised = false;
         Error = null;
@@ -56,23 +58,37 @@ public sealed class VideoPlayer : Behavior
         worker = new Worker(Url, IsLooping);
     }
 
-    public void Play() => IsPlaying = true;
+    public void Play()
+    {
+        if (stopped && Url is not null)
+        {
+            // Decoding ended with the stop; it starts again from the first picture.
+            stopped = false;
+            shown = -1;
+            worker = new Worker(Url, IsLooping);
+        }
+        IsPlaying = true;
+    }
 
     public void Pause() => IsPlaying = false;
 
-    /// <summary>Stops and rewinds; the texture keeps the last picture until the first one comes back.</summary>
+    /// <summary>Stops decoding and rewinds; the texture keeps the last picture until a later play brings the first one back.</summary>
     public void Stop()
     {
         IsPlaying = false;
-        SeekToStart();
+        clock = 0;
+        if (worker is null) return;
+        StopWorker();
+        stopped = true;
     }
 
     /// <summary>Restarts decoding from the first picture, which is shown as soon as it is decoded.</summary>
     public void SeekToStart()
     {
         clock = 0;
-        if (worker is null || Url is null) return;
+        if ((worker is null && !stopped) || Url is null) return;
         StopWorker();
+        stopped = false;
         shown = -1;
         worker = new Worker(Url, IsLooping);
     }

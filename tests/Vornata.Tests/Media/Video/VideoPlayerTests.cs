@@ -65,8 +65,16 @@ public class VideoPlayerTests
         Assert.InRange(Shown(p), 1, 3);
         p.Stop();
         Assert.False(p.IsPlaying);
-        Assert.True(host.FramesUntil(() => Shown(p) == 1));
         Assert.Equal(0, p.Time);
+        // Stopped, nothing is decoded until the next play, which starts from the first picture.
+        var opens = CountingDecoder.Opens;
+        host.Frames(5);
+        Assert.Equal(opens, CountingDecoder.Opens);
+        p.Play();
+        Assert.True(host.FramesUntil(() => Shown(p) == 1));
+        p.Pause();
+        p.SeekToStart();
+        Assert.True(host.FramesUntil(() => Shown(p) == 1));
     }
 
     [Fact]
