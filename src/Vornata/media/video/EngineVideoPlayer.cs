@@ -14,7 +14,7 @@ public sealed class EngineVideoPlayer : NativeVideoPlayer.IImplementation
 
     private bool ready = true;
     private Actor? playerObject;
-    private VideoPlayer? videoPlayer;
+    private VideoTexturePlayer? videoPlayer;
     private Texture? texture;
 
     public static bool IsAvailable() => true;
@@ -58,7 +58,7 @@ public sealed class EngineVideoPlayer : NativeVideoPlayer.IImplementation
 
     public bool IsReady() => ready;
 
-    public void SetVolume(float volume) => videoPlayer?.SetDirectAudioVolume(0, volume);
+    public void SetVolume(float volume) => videoPlayer?.SetTrackVolume(0, volume);
 
     public void Play() => videoPlayer?.Play();
 
@@ -67,7 +67,7 @@ public sealed class EngineVideoPlayer : NativeVideoPlayer.IImplementation
     public void Stop()
     {
         videoPlayer?.Pause();
-        videoPlayer?.SeekToStart();
+        videoPlayer?.Rewind();
     }
 
     public void Update() { }
@@ -102,7 +102,7 @@ public sealed class EngineVideoPlayer : NativeVideoPlayer.IImplementation
     {
         ready = false;
         playerObject = new Actor("VideoPlayer");
-        videoPlayer = playerObject.AddBehavior<VideoPlayer>();
+        videoPlayer = playerObject.AddBehavior<VideoTexturePlayer>();
         playerObject.AddBehavior(new PrepareWatcher
         {
             onPrepared = () =>
@@ -111,25 +111,25 @@ public sealed class EngineVideoPlayer : NativeVideoPlayer.IImplementation
                 ready = true;
             },
         });
-        videoPlayer.Url = url;
-        videoPlayer.IsLooping = loop;
-        videoPlayer.Prepare();
+        videoPlayer.Source = url;
+        videoPlayer.Loop = loop;
+        videoPlayer.Open();
     }
 
     /// <summary>Waits on the player of its object and reports when it is prepared or failed.</summary>
     public sealed class PrepareWatcher : Behavior
     {
         public Action? onPrepared;
-        public VideoPlayer? videoPlayer;
+        public VideoTexturePlayer? videoPlayer;
         private bool subscribed;
 
         protected override void OnFrame()
         {
             if (videoPlayer is null)
             {
-                videoPlayer = Actor.GetBehavior<VideoPlayer>();
+                videoPlayer = Actor.GetBehavior<VideoTexturePlayer>();
                 if (videoPlayer is null) return;
-                videoPlayer.ErrorReceived += OnError;
+                videoPlayer.Failed += OnError;
                 subscribed = true;
                 // A failure raised before this first frame is not raised again.
                 if (videoPlayer.Error is { } earlier)
@@ -138,17 +138,17 @@ public sealed class EngineVideoPlayer : NativeVideoPlayer.IImplementation
                     return;
                 }
             }
-            if (!videoPlayer.IsPrepared) return;
+            if (!videoPlayer.IsReady) return;
             var callback = onPrepared;
             onPrepared = null;
             callback?.Invoke();
             Enabled = false;
         }
 
-        private void OnError(VideoPlayer source, string message)
+        private void OnError(VideoTexturePlayer source, string message)
         {
             Log.Error("WaitForPrepare " + message);
-            if (subscribed) source.ErrorReceived -= OnError;
+            if (subscribed) source.Failed -= OnError;
             subscribed = false;
             onPrepared?.Invoke();
         }

@@ -232,8 +232,9 @@ public sealed partial class NativeVideoPlayer
     /// <summary>The temporary cache file for these bytes, written unless an equal one is already there.</summary>
     public static string WriteTemporaryVideo(byte[] bytes)
     {
-        var path = TemporaryVideoPath(Md5Hex(bytes));
-        WriteUnlessSame(path, bytes, Md5Hex(bytes));
+        var digest = Md5Hex(bytes);
+        var path = TemporaryVideoPath(digest);
+        WriteUnlessSame(path, bytes, digest);
         return path;
     }
 

@@ -4,15 +4,24 @@ using Vornata.Runtime.Render;
 
 namespace Vornata.Tests.VideoPlayback;
 
-public class VlcVideoPlayerTests
+/// <summary>A test for a machine with libVLC installed, or (present = false) for one without.</summary>
+public sealed class LibVlcFactAttribute : FactAttribute
 {
-    private static bool LibVlcPresent()
+    public LibVlcFactAttribute(bool present)
+    {
+        if (Present() != present) Skip = present ? "libVLC is not installed" : "libVLC is installed";
+    }
+
+    private static bool Present()
     {
         foreach (var name in new[] { "libvlc.so.5", "libvlc.so", "libvlc" })
             if (NativeLibrary.TryLoad(name, out var h)) { NativeLibrary.Free(h); return true; }
         return false;
     }
+}
 
+public class VlcVideoPlayerTests
+{
     [Fact]
     public void TheRepeatOptionIsGivenOnlyForALoopingVideo()
     {
@@ -45,10 +54,9 @@ public class VlcVideoPlayerTests
         Assert.Null(vlc.GetTexture());
     }
 
-    [Fact]
+    [LibVlcFact(present: false)]
     public void WithoutTheLibraryOpeningWarnsAndAnswersFalse()
     {
-        if (LibVlcPresent()) return; // covered by the decoding test below
         using var host = new VideoHost();
         var vlc = new VlcVideoPlayer();
         Assert.False(vlc.LoadLocal(VideoDecodingTests.Clip, false));
@@ -56,10 +64,9 @@ public class VlcVideoPlayerTests
         vlc.Release();
     }
 
-    [Fact]
+    [LibVlcFact(present: true)]
     public void WithTheLibraryTheFirstPictureBecomesAnUprightRgbTexture()
     {
-        if (!LibVlcPresent()) return;
         using var host = new VideoHost();
         var vlc = new VlcVideoPlayer();
         Assert.True(vlc.LoadLocal(VideoDecodingTests.Clip, false));

@@ -5,7 +5,7 @@ using Vornata.Runtime.Video;
 namespace Vornata.Tests.VideoPlayback;
 
 /// <summary>The runtime's video player over a decoder that makes numbered pictures.</summary>
-public class VideoPlayerTests
+public class VideoTexturePlayerTests
 {
     /// <summary>Pictures whose every byte is the picture's number, from 1 again at every open.</summary>
     private sealed class CountingDecoder(int width, int height, int frames, double rate) : IVideoFrameDecoder
@@ -25,19 +25,19 @@ public class VideoPlayerTests
         public void Dispose() { }
     }
 
-    private static VideoPlayer NewPlayer(VideoHost host, int frames, bool loop = false, double rate = 10)
+    private static VideoTexturePlayer NewPlayer(VideoHost host, int frames, bool loop = false, double rate = 10)
     {
         CountingDecoder.Opens = 0;
         VideoDecoders.Open = _ => { CountingDecoder.Opens++; return new CountingDecoder(4, 2, frames, rate); };
-        var p = new Actor("VideoPlayer").AddBehavior<VideoPlayer>();
-        p.Url = "clip.mp4";
-        p.IsLooping = loop;
-        p.Prepare();
-        Assert.True(host.FramesUntil(() => p.IsPrepared));
+        var p = new Actor("VideoPlayer").AddBehavior<VideoTexturePlayer>();
+        p.Source = "clip.mp4";
+        p.Loop = loop;
+        p.Open();
+        Assert.True(host.FramesUntil(() => p.IsReady));
         return p;
     }
 
-    private static int Shown(VideoPlayer p) => (int)MathF.Round(p.Texture!.ReadPixel(0, 0).R * 255);
+    private static int Shown(VideoTexturePlayer p) => (int)MathF.Round(p.Texture!.ReadPixel(0, 0).R * 255);
 
     [Fact]
     public void ThePictureFollowsThePlayingClockAndStaysAtTheEnd()
@@ -73,7 +73,7 @@ public class VideoPlayerTests
         p.Play();
         Assert.True(host.FramesUntil(() => Shown(p) == 1));
         p.Pause();
-        p.SeekToStart();
+        p.Rewind();
         Assert.True(host.FramesUntil(() => Shown(p) == 1));
     }
 
@@ -85,13 +85,13 @@ public class VideoPlayerTests
         VideoDecoders.Open = path => path == "broken" ? throw new VideoDecodeException("no usable video stream") : new CountingDecoder(4, 2, 0, 10);
         foreach (var url in new[] { "broken", "empty.mp4", "" })
         {
-            var p = new Actor("VideoPlayer").AddBehavior<VideoPlayer>();
-            p.ErrorReceived += (_, m) => messages.Add(m);
-            p.Url = url;
-            p.Prepare();
+            var p = new Actor("VideoPlayer").AddBehavior<VideoTexturePlayer>();
+            p.Failed += (_, m) => messages.Add(m);
+            p.Source = url;
+            p.Open();
             Assert.True(host.FramesUntil(() => p.Error is not null));
             host.Frames(3);
-            Assert.False(p.IsPrepared);
+            Assert.False(p.IsReady);
         }
         Assert.Equal(["no usable video stream", "the video holds no picture", "no video address set"], messages);
     }
@@ -110,7 +110,7 @@ public class VideoPlayerTests
         Assert.True(host.FramesUntil(good.IsReady));
         Assert.Equal((4, 2), (good.GetTexture()!.Width, good.GetTexture()!.Height));
         good.SetVolume(0.3f);
-        Assert.Equal(0.3f, good.PlayerObject.GetBehavior<VideoPlayer>()!.GetDirectAudioVolume(0));
+        Assert.Equal(0.3f, good.PlayerObject.GetBehavior<VideoTexturePlayer>()!.GetTrackVolume(0));
         var obj = good.PlayerObject;
         good.Release();
         Assert.True(obj.IsDestroyed);

@@ -10,7 +10,7 @@ namespace Vornata.Runtime.Video;
 /// <see cref="Texture"/>. The pipe decodes pictures only, so the per-track volumes are kept for
 /// whatever sound output comes later and change nothing yet.
 /// </summary>
-public sealed class VideoPlayer : Behavior
+public sealed class VideoTexturePlayer : Behavior
 {
     private const int PoolSize = 3;
     private const double DefaultFrameRate = 25;
@@ -22,10 +22,10 @@ public sealed class VideoPlayer : Behavior
     private bool errorRaised;
     private bool stopped;
 
-    /// <summary>Local path or "http://" / "https://" address, read by <see cref="Prepare"/>.</summary>
-    public string? Url { get; set; }
-    public bool IsLooping { get; set; }
-    public bool IsPrepared { get; private set; }
+    /// <summary>Local path or "http://" / "https://" address, read by <see cref="Open"/>.</summary>
+    public string? Source { get; set; }
+    public bool Loop { get; set; }
+    public bool IsReady { get; private set; }
     public bool IsPlaying { get; private set; }
     public Texture? Texture { get; private set; }
     public int Width => Texture?.Width ?? 0;
@@ -38,34 +38,34 @@ public sealed class VideoPlayer : Behavior
     public string? Error { get; private set; }
 
     /// <summary>Raised once, on the main thread, when the video cannot be opened or holds no picture.</summary>
-    public event Action<VideoPlayer, string>? ErrorReceived;
+    public event Action<VideoTexturePlayer, string>? Failed;
 
-    /// <summary>Opens <see cref="Url"/> in the background; <see cref="IsPrepared"/> turns true with the first picture in the texture.</summary>
-    public void Prepare()
+    /// <summary>Opens <see cref="Source"/> in the background; <see cref="IsReady"/> turns true with the first picture in the texture.</summary>
+    public void Open()
     {
         StopWorker();
         stopped = false;
-        IsPrepared = false;
+        IsReady = false;
         errorRaised = false;
         Error = null;
         clock = 0;
         shown = -1;
-        if (string.IsNullOrEmpty(Url))
+        if (string.IsNullOrEmpty(Source))
         {
             RaiseError("no video address set");
             return;
         }
-        worker = new Worker(Url, IsLooping);
+        worker = new Worker(Source, Loop);
     }
 
     public void Play()
     {
-        if (stopped && Url is not null)
+        if (stopped && Source is not null)
         {
             // Decoding ended with the stop; it starts again from the first picture.
             stopped = false;
             shown = -1;
-            worker = new Worker(Url, IsLooping);
+            worker = new Worker(Source, Loop);
         }
         IsPlaying = true;
     }
@@ -83,19 +83,19 @@ public sealed class VideoPlayer : Behavior
     }
 
     /// <summary>Restarts decoding from the first picture, which is shown as soon as it is decoded.</summary>
-    public void SeekToStart()
+    public void Rewind()
     {
         clock = 0;
-        if ((worker is null && !stopped) || Url is null) return;
+        if ((worker is null && !stopped) || Source is null) return;
         StopWorker();
         stopped = false;
         shown = -1;
-        worker = new Worker(Url, IsLooping);
+        worker = new Worker(Source, Loop);
     }
 
-    public void SetDirectAudioVolume(int track, float volume) => trackVolumes[track] = volume;
+    public void SetTrackVolume(int track, float volume) => trackVolumes[track] = volume;
 
-    public float GetDirectAudioVolume(int track) => trackVolumes.GetValueOrDefault(track, 1f);
+    public float GetTrackVolume(int track) => trackVolumes.GetValueOrDefault(track, 1f);
 
     protected internal override void OnFrame()
     {
@@ -106,13 +106,13 @@ public sealed class VideoPlayer : Behavior
             RaiseError(error);
             return;
         }
-        if (!IsPrepared)
+        if (!IsReady)
         {
             if (!w.TryTake(out var first)) return;
             if (!MakeTexture(w.Width, w.Height, first)) { w.Give(first); return; }
             w.Give(first);
             shown = 0;
-            IsPrepared = true;
+            IsReady = true;
             return;
         }
         if (shown < 0)
@@ -163,7 +163,7 @@ public sealed class VideoPlayer : Behavior
             RaiseError(ex.Message);
             return false;
         }
-        Texture.Name = Url ?? "";
+        Texture.Name = Source ?? "";
         Texture.WrapMode = TextureWrapMode.Clamp;
         Upload(pixels);
         return true;
@@ -179,7 +179,7 @@ public sealed class VideoPlayer : Behavior
         if (errorRaised) return;
         errorRaised = true;
         Error = message;
-        ErrorReceived?.Invoke(this, message);
+        Failed?.Invoke(this, message);
     }
 
     private void StopWorker()
