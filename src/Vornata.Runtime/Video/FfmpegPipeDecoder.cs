@@ -8,6 +8,8 @@ namespace Vornata.Runtime.Video;
 /// Decodes through an ffmpeg process writing raw RGBA pictures to a pipe. The size and rate are asked
 /// of ffprobe first. Both programs get their arguments as a list, never through a shell, and a local
 /// path always goes in as a "file:" input so that no path can be taken for an option or a protocol.
+/// Videos come from outside, so the programs may read only the one input and only as a movie
+/// container: a playlist posing as a video would otherwise make them open other files or addresses.
 /// </summary>
 public sealed class FfmpegPipeDecoder : IVideoFrameDecoder
 {
@@ -15,6 +17,8 @@ public sealed class FfmpegPipeDecoder : IVideoFrameDecoder
     public const string ProbeProgram = "ffprobe";
     /// <summary>Largest side accepted from a probe; anything above is taken as a broken file.</summary>
     public const int MaxSide = 8192;
+    /// <summary>The demuxers allowed: the mp4 family and Matroska/WebM.</summary>
+    public const string AllowedFormats = "mov,mp4,m4a,3gp,3g2,mj2,matroska,webm";
     private static readonly TimeSpan s_probeTimeout = TimeSpan.FromSeconds(15);
 
     private readonly Process process;
@@ -41,10 +45,13 @@ public sealed class FfmpegPipeDecoder : IVideoFrameDecoder
     public static FfmpegPipeDecoder Open(string source)
     {
         ArgumentException.ThrowIfNullOrEmpty(source);
-        var input = IsWebUrl(source) ? source : "file:" + Path.GetFullPath(source);
-        var (width, height, rate) = Probe(input);
+        var web = IsWebUrl(source);
+        var input = web ? source : "file:" + Path.GetFullPath(source);
+        var protocols = web ? "http,https,tcp,tls" : "file";
+        var (width, height, rate) = Probe(input, protocols);
         var start = NewStart(FfmpegProgram);
-        foreach (var a in new[] { "-nostdin", "-loglevel", "error", "-i", input, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" })
+        foreach (var a in new[] { "-nostdin", "-loglevel", "error", "-protocol_whitelist", protocols, "-format_whitelist", AllowedFormats,
+                     "-i", input, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" })
             start.ArgumentList.Add(a);
         Process process;
         try { process = Process.Start(start) ?? throw new VideoDecodeException("ffmpeg did not start"); }
@@ -94,10 +101,10 @@ public sealed class FfmpegPipeDecoder : IVideoFrameDecoder
         process.Dispose();
     }
 
-    private static (int Width, int Height, double Rate) Probe(string input)
+    private static (int Width, int Height, double Rate) Probe(string input, string protocols)
     {
         var start = NewStart(ProbeProgram);
-        foreach (var a in new[] { "-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate",
+        foreach (var a in new[] { "-v", "error", "-protocol_whitelist", protocols, "-format_whitelist", AllowedFormats, "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate",
                      "-of", "default=noprint_wrappers=1", input })
             start.ArgumentList.Add(a);
         string text, error;

@@ -48,6 +48,16 @@ public class VideoDecodingTests
     }
 
     [FfmpegFact]
+    public void APlaylistPosingAsAVideoCannotMakeTheDecoderReadAnotherFile()
+    {
+        using var host = new VideoHost();
+        Directory.CreateDirectory(host.Root);
+        var playlist = Path.Combine(host.Root, "clip.mp4");
+        File.WriteAllText(playlist, $"#EXTM3U\n#EXT-X-TARGETDURATION:1\n#EXTINF:1,\nfile:{Clip}\n#EXT-X-ENDLIST\n");
+        Assert.Throws<VideoDecodeException>(() => FfmpegPipeDecoder.Open(playlist));
+    }
+
+    [FfmpegFact]
     public void AFileWhoseNameLooksLikeAnOptionIsStillReadAsAFile()
     {
         using var host = new VideoHost();
