@@ -4,6 +4,7 @@ using Vornata.Player.Commands.Scene2D;
 using Vornata.Player.Scene2DNodes;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
+using Vornata.Runtime.Video;
 using Vornata.Tests.Scene;
 
 namespace Vornata.Tests.VideoPlayback;
@@ -250,6 +251,67 @@ public class VideoNodeTests
         Assert.Equal(new Vector3(3840, 1920, 0), mesh.Vertices[3]);
         Assert.Equal(540 - 1920, node.sceneObject.Transform.LocalPosition.X);
         Assert.Equal(0, node.sceneObject.Transform.LocalPosition.Y);
+    }
+
+    private sealed class StripesDecoder : IVideoFrameDecoder
+    {
+        public bool Disposed;
+        public int Width => 20;
+        public int Height => 10;
+        public double FrameRate => 25;
+
+        /// <summary>Bottom half green, top half red, every picture alike.</summary>
+        public bool ReadFrame(byte[] frame)
+        {
+            for (var i = 0; i < Width * Height; i++)
+            {
+                var top = i >= Width * Height / 2;
+                frame[i * 4] = (byte)(top ? 255 : 0);
+                frame[i * 4 + 1] = (byte)(top ? 0 : 255);
+                frame[i * 4 + 2] = 0;
+                frame[i * 4 + 3] = 255;
+            }
+            return true;
+        }
+
+        public void Dispose() => Disposed = true;
+    }
+
+    [Fact]
+    public void ThroughTheEngineBackEndAFileBecomesAQuadWithItsPicture()
+    {
+        using var f = new Fixture();
+        NativeVideoPlayer.ResetStaticState(); // the real choice: the engine's own player on this desktop
+        var decoders = new List<StripesDecoder>();
+        VideoDecoders.Open = _ => { var d = new StripesDecoder(); decoders.Add(d); return d; };
+        var dir = Path.Combine(Path.GetTempPath(), "vornata-video-node-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, "clip.mp4");
+            File.WriteAllBytes(file, [0]);
+            f.Source.Assets["clip.mp4"] = new VideoSource { filePath = file };
+            var node = f.Build(Clip(w: 200))!;
+            var end = Environment.TickCount64 + 10000;
+            while (node.sceneObject!.GetBehavior<MeshRenderer>() is null && Environment.TickCount64 < end)
+            {
+                f.Frames(1);
+                Thread.Sleep(2);
+            }
+            var r = node.sceneObject.GetBehavior<MeshRenderer>()!;
+            Assert.Equal(new Vector3(200, 100, 0), r.Mesh!.Vertices[3]);
+            var tex = r.Material!.MainTexture!;
+            Assert.Equal((20, 10), (tex.Width, tex.Height));
+            Assert.Equal(Color.Red, tex.ReadPixel(5, 9));
+            Assert.Equal(Color.Green, tex.ReadPixel(5, 0));
+            node.Destroy();
+            Assert.All(decoders, d => Assert.True(d.Disposed));
+        }
+        finally
+        {
+            VideoDecoders.Reset();
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]
