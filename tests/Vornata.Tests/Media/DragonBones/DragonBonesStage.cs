@@ -49,6 +49,7 @@ internal sealed class DragonBonesStage : IDisposable
     {
         Host.Dispose();
         BoneFactory.Clear();
+        DragonbonesNode.hitTestCamera = null;
         DragonbonesNode.touchInput = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
     }
 }
