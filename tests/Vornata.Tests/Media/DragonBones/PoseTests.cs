@@ -164,6 +164,40 @@ public sealed class PoseTests : IDisposable
         Near(expected, Timeline.Ease(new Key { Tween = true, Easing = easing }, p), 0.001f);
 
     [Fact]
+    public void DeformKeysMoveMeshVerticesAndDrawOrderKeysReorderSlots()
+    {
+        const string skeleton = """
+            {"name":"u","frameRate":10,"armature":[{"name":"u","bone":[{"name":"root"}],
+             "slot":[{"name":"a","parent":"root"},{"name":"b","parent":"root"}],
+             "skin":[{"slot":[{"name":"a","display":[{"name":"pa"}]},
+               {"name":"b","display":[{"name":"mb","type":"mesh","vertices":[0,0,10,0,0,10],"uvs":[0,0,1,0,0,1],"triangles":[0,1,2]}]}]}],
+             "animation":[{"name":"x","duration":10,
+               "ffd":[{"name":"mb","slot":"b","frame":[{"duration":10,"tweenEasing":0},{"duration":0,"offset":1,"vertices":[5,0,0,0,7]}]}],
+               "zOrder":{"frame":[{"duration":5},{"duration":5,"zOrder":[0,1]}]}}]}]}
+            """;
+        const string atlas = """{"width":16,"height":16,"SubTexture":[{"name":"pa","width":4,"height":4},{"name":"mb","x":4,"width":4,"height":4}]}""";
+        BoneFactory.ParseTextureAtlasData(DragonBonesFiles.Map(atlas), "u").Texture = new Material(ShaderRegistry.Find("Sprites/Default")!);
+        BoneFactory.ParseSkeletonData(DragonBonesFiles.Map(skeleton), "u");
+        var c = BoneFactory.BuildArmatureComponent("u", "u");
+        c.Animation.Play("x");
+        c.Armature.AdvanceTime(0.25f);
+        // Setup order: the image quad first, then the three mesh vertices, y offsets at a quarter.
+        Assert.Equal(7, c.Mesh.Vertices.Length);
+        NearPoint(0, 1.25f, c.Mesh.Vertices[4]);
+        NearPoint(10, 0, c.Mesh.Vertices[5]);
+        NearPoint(0, 11.75f, c.Mesh.Vertices[6]);
+        c.Armature.AdvanceTime(0.45f);
+        // Slot a moved one place forward: the mesh is drawn first now.
+        Assert.Equal(["b", "a"], c.Armature.SlotsInDrawOrder().Select(x => x.Name));
+        NearPoint(0, 3.5f, c.Mesh.Vertices[0]);
+        NearPoint(0, 14.9f, c.Mesh.Vertices[2]);
+        c.Dispose();
+        Assert.False(c.Actor.IsDestroyed);
+        BoneFactory.AdvanceWorld(0);
+        Assert.True(c.Actor.IsDestroyed);
+    }
+
+    [Fact]
     public void InvalidSkeletonMapsParseToNothing()
     {
         Assert.Null(SkeletonParser.Parse(DragonBonesFiles.Map("""{"name":"x"}""")));

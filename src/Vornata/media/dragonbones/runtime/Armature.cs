@@ -9,6 +9,7 @@ public sealed class Armature
     private readonly List<Bone> bones = new();
     private readonly List<Slot> slots = new();
     private int[]? drawOrder;
+    private readonly Bone?[] byDataIndex;
 
     public Armature(ArmatureData data)
     {
@@ -36,6 +37,9 @@ public sealed class Armature
                 break;
             }
         }
+        byDataIndex = new Bone?[data.Bones.Count];
+        foreach (var b in bones)
+            if ((uint)b.Data.Index < (uint)byDataIndex.Length) byDataIndex[b.Data.Index] = b;
         foreach (var s in data.Slots) slots.Add(new Slot(s, byData[s.Bone]));
         Animation = new AnimationPlayer(this);
         foreach (var b in bones) b.UpdateWorld();
@@ -52,7 +56,7 @@ public sealed class Armature
     public Bone? GetBone(string? name) => bones.Find(b => b.Name == name);
 
     /// <summary>The bone at a position of the file's bone list (mesh weights count that way).</summary>
-    public Bone? BoneAt(int dataIndex) => bones.Find(b => b.Data.Index == dataIndex);
+    public Bone? BoneAt(int dataIndex) => (uint)dataIndex < (uint)byDataIndex.Length ? byDataIndex[dataIndex] : null;
     public Slot? GetSlot(string? name) => slots.Find(s => s.Name == name);
 
     /// <summary>Slots in draw order, back to front.</summary>
