@@ -50,6 +50,9 @@ public class BoneInteractionTests
         Assert.Equal(0, node.Interactions![0].pointerId);
         Frame(s, node, i => i.MoveTo(15, 20));
         Assert.Equal(1.5f, bone.Offset.X, 4);
+        // The armature is not animating; the drag still shows in the next frame's mesh (hand vertex 0 was at x 10).
+        s.Host.Context.RunFrames(1);
+        Assert.Equal(11.5f, node.Component!.Mesh.Vertices[4].X, 4);
         Frame(s, node, i => i.MoveTo(20, 20));
         Assert.Equal(2.775f, bone.Offset.X, 4);
         Frame(s, node, i => i.MoveTo(20, 25));

@@ -92,5 +92,19 @@ public sealed class Armature
         Posed?.Invoke();
     }
 
+    /// <summary>
+    /// Brings bones and meshes up to changed offsets without moving the animation, so a dragged bone
+    /// shows on an armature that is not advancing.
+    /// </summary>
+    public void ApplyOffsets()
+    {
+        var changed = false;
+        foreach (var b in bones)
+            if (b.OffsetChanged) { changed = true; break; }
+        if (!changed) return;
+        foreach (var b in bones) b.UpdateWorld();
+        Posed?.Invoke();
+    }
+
     internal void SetDrawOrder(int[]? order) => drawOrder = order is { Length: > 0 } && order.Length == slots.Count ? order : null;
 }

@@ -26,6 +26,7 @@ public sealed class ArmatureComponent
         Armature = armature;
         Actor = actor;
         armature.Posed += Rebuild;
+        actor.AddBehavior(new OffsetApplier(armature));
         AddPart();
         Rebuild();
     }
@@ -157,6 +158,14 @@ public sealed class ArmatureComponent
             if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
             indices.AddRange([start + a, start + b, start + c]);
         }
+    }
+
+    /// <summary>Shows bone offsets set during the frame before it is drawn.</summary>
+    private sealed class OffsetApplier : Behavior
+    {
+        private readonly Armature armature;
+        public OffsetApplier(Armature armature) { this.armature = armature; }
+        protected override void OnFrame() => armature.ApplyOffsets();
     }
 
     /// <summary>Texture coordinate of an upright point (u, v in 0..1, v down) of a picture on its page.</summary>

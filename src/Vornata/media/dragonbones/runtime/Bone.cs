@@ -40,8 +40,15 @@ public sealed class Bone
         UpdateWorld();
     }
 
+    /// <summary>Whether the offset differs from the one the last world update used.</summary>
+    internal bool OffsetChanged => OffsetMode == OffsetMode.Additive
+        && (Offset.X != applied.X || Offset.Y != applied.Y || Offset.Rotation != applied.Rotation);
+
+    private BoneOffset applied;
+
     internal void UpdateWorld()
     {
+        applied = Offset;
         var p = animated;
         if (OffsetMode == OffsetMode.Additive)
         {
