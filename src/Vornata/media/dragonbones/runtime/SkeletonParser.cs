@@ -2,7 +2,7 @@ namespace Vornata.Player.DragonBones;
 
 using Map = Dictionary<string, object?>;
 
-/// <summary>Reads a parsed skeleton map (data versions 4.0 to 5.6) into <see cref="SkeletonData"/>.</summary>
+/// <summary>Reads a parsed skeleton map (data versions 4.0 to 5.6; the 5.6 "timeline" lists are not read) into <see cref="SkeletonData"/>.</summary>
 public static class SkeletonParser
 {
     private const float Deg = MathF.PI / 180f;
