@@ -35,6 +35,13 @@ public sealed class SkeletonAnimator : Behavior
         return animator;
     }
 
+    /// <summary>Puts the skeleton and its part renderers on a render layer.</summary>
+    public void SetLayer(int layer)
+    {
+        Actor.Layer = layer;
+        foreach (var r in _renderers) r.Actor.Layer = layer;
+    }
+
     /// <summary>Advances the tracks by dt seconds and poses the skeleton from them.</summary>
     public void Advance(float dt)
     {
