@@ -96,11 +96,11 @@ internal static class SpineFixture
     public static byte[] Png(int w = 256, int h = 128) => PngEncoder.Encode(new PixelImage(w, h));
 
     /// <summary>Files of one skeleton under "chars/": hero.json, hero.atlas and test.png.</summary>
-    public static void AddFiles(MemoryProvider provider, string dir = "chars")
+    public static void AddFiles(Dictionary<string, byte[]> files, string dir = "chars")
     {
-        provider.Files[dir + "/hero.json"] = Encoding.UTF8.GetBytes(Json);
-        provider.Files[dir + "/hero.atlas"] = Encoding.UTF8.GetBytes(Atlas);
-        provider.Files[dir + "/test.png"] = Png();
+        files[dir + "/hero.json"] = Encoding.UTF8.GetBytes(Json);
+        files[dir + "/hero.atlas"] = Encoding.UTF8.GetBytes(Atlas);
+        files[dir + "/test.png"] = Png();
     }
 
     public static SpineNode.Description Spine(string id, string layer = "fg", string? skin = null, string? animation = null) =>
@@ -111,7 +111,7 @@ internal static class SpineFixture
 internal sealed class SpineStage : IDisposable
 {
     public StageHost Host { get; } = new();
-    public MemoryProvider Files { get; } = new();
+    public CountingProvider Files { get; } = new();
     public SpineNode Spine { get; }
 
     public SpineStage(params Scene2D.NodeDescription[] descriptions)
@@ -120,7 +120,7 @@ internal sealed class SpineStage : IDisposable
         Host.NodeTypes.AddBehavior<SpineSkinNode>();
         Host.NodeTypes.AddBehavior<AnimationNode>();
         Host.NodeTypes.AddBehavior<BreathNode>();
-        SpineFixture.AddFiles(Files);
+        SpineFixture.AddFiles(Files.Files);
         ResourceProvider.provider = Files;
         Host.SetUp(1080, 1920, ["bg", "fg"], descriptions);
     }
@@ -131,4 +131,17 @@ internal sealed class SpineStage : IDisposable
         (T)(Host.Object(obj).root.FindNode(id) ?? throw new InvalidOperationException($"No node '{id}' in '{obj}'."));
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Files from memory, counting the reads of every name.</summary>
+internal sealed class CountingProvider : ResourceProvider
+{
+    public readonly Dictionary<string, byte[]> Files = new(StringComparer.Ordinal);
+    public readonly List<string> Reads = new();
+
+    protected override void LoadDataImplementation(string name, Action<byte[]?> onData)
+    {
+        Reads.Add(name);
+        onData(Files.TryGetValue(name, out var b) ? b : null);
+    }
 }
