@@ -239,4 +239,35 @@ public class SkeletonFormatTests : IDisposable
         Near(10, a.Skeleton.Bones[0].X);
         Near(50, a.Skeleton.Bones[0].Y);
     }
+
+    private const string MorphJson = """
+        {"skeleton":{"spine":"SPINE"},
+        "bones":[{"name":"root"}],
+        "slots":[{"name":"a","bone":"root","attachment":"badge"},{"name":"b","bone":"root","attachment":"m"}],
+        "skins":[{"name":"default","attachments":{
+          "a":{"badge":{"width":10,"height":10}},
+          "b":{"m":{"type":"mesh","path":"blob","uvs":[0,1,1,1,1,0,0,0],"triangles":[0,1,2,2,3,0],"vertices":[0,0,10,0,10,10,0,10],"hull":4}}}}],
+        "animations":{"morph":{
+          DEFORM,
+          "drawOrder":[{"time":0.5,"offsets":[{"slot":"a","offset":1}]},{"time":0.8}]}}}
+        """;
+
+    [Theory]
+    [InlineData("4.1.00", "\"attachments\":{\"default\":{\"b\":{\"m\":{\"deform\":[{\"time\":0},{\"time\":1,\"offset\":2,\"vertices\":[10,4]}]}}}}")]
+    [InlineData("4.0.64", "\"deform\":{\"default\":{\"b\":{\"m\":[{\"time\":0},{\"time\":1,\"offset\":2,\"vertices\":[10,4]}]}}}")]
+    public void DeformKeysMoveMeshVerticesAndDrawOrderKeysReorderSlots(string version, string deform)
+    {
+        var json = MorphJson.Replace("SPINE", version).Replace("DEFORM", deform);
+        var data = SkeletonJsonReader.Read(json, SkeletalAtlas.Parse(SpineFixture.Atlas, [], new Material(Shader.Find("Sprites/Default")!)));
+        var a = Posed(data, "morph", 0.25f);
+        // Region quad first, then the mesh; its second vertex is a quarter of the way to (+10, +4).
+        Near(12.5f, a.Mesh.Vertices[5].X);
+        Near(1f, a.Mesh.Vertices[5].Y);
+        Near(0f, a.Mesh.Vertices[4].X);
+        a = Posed(data, "morph", 0.6f);
+        Assert.Equal(["b", "a"], a.Skeleton.DrawOrder.Select(s => s.Data.Name));
+        Near(16f, a.Mesh.Vertices[1].X);
+        a = Posed(data, "morph", 0.9f);
+        Assert.Equal(["a", "b"], a.Skeleton.DrawOrder.Select(s => s.Data.Name));
+    }
 }

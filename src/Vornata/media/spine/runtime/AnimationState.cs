@@ -93,8 +93,8 @@ public sealed class AnimationState
                 var time = from.AnimationTime;
                 foreach (var t in from.Animation.Timelines)
                 {
-                    // Attachments are not faded; the new entry sets its own.
-                    if (t is AttachmentTimeline) continue;
+                    // Attachments and draw order are not faded; the new entry sets its own.
+                    if (t is AttachmentTimeline or DrawOrderTimeline) continue;
                     var alpha = e.Animation.Keys(t.PropertyId) ? from.Alpha : from.Alpha * (1 - m);
                     t.Apply(skeleton, time, alpha, fromBlend);
                 }

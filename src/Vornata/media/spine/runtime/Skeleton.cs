@@ -97,6 +97,8 @@ public sealed class Slot
     public Bone Bone { get; }
     public Color Color;
     public Attachment? Attachment;
+    /// <summary>Offsets added to the mesh's vertex data: x, y per vertex, or per bone influence of a weighted mesh. Empty for none.</summary>
+    public float[] Deform = [];
 }
 
 /// <summary>One posed copy of skeleton data: bones, slots in draw order, the active skin.</summary>
@@ -137,7 +139,13 @@ public sealed class Skeleton
         return Skin?.GetAttachment(slotIndex, key) ?? Data.DefaultSkin?.GetAttachment(slotIndex, key);
     }
 
-    internal void SetAttachment(Slot slot, string? key) => slot.Attachment = GetAttachment(slot.Data.Index, key);
+    internal void SetAttachment(Slot slot, string? key)
+    {
+        var attachment = GetAttachment(slot.Data.Index, key);
+        // Offsets belong to the attachment they were keyed for.
+        if (!ReferenceEquals(attachment, slot.Attachment)) slot.Deform = [];
+        slot.Attachment = attachment;
+    }
 
     public void SetBonesToSetupPose()
     {
@@ -151,6 +159,7 @@ public sealed class Skeleton
         foreach (var s in Slots)
         {
             s.Color = s.Data.Color;
+            s.Deform = [];
             SetAttachment(s, s.Data.AttachmentName);
         }
     }

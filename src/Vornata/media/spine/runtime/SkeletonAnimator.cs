@@ -127,11 +127,14 @@ public sealed class SkeletonAnimator : Behavior
         var n = mesh.VertexCount;
         if (_scratch.Length < n * 2) _scratch = new float[n * 2];
         var v = mesh.Vertices;
+        var deform = slot.Deform.Length == mesh.DeformLength ? slot.Deform : null;
         if (mesh.Bones is null)
         {
             for (var i = 0; i < n; i++)
             {
-                var (x, y) = slot.Bone.LocalToWorld(v[i * 2], v[i * 2 + 1]);
+                float lx = v[i * 2], ly = v[i * 2 + 1];
+                if (deform is not null) { lx += deform[i * 2]; ly += deform[i * 2 + 1]; }
+                var (x, y) = slot.Bone.LocalToWorld(lx, ly);
                 _scratch[i * 2] = x;
                 _scratch[i * 2 + 1] = y;
             }
@@ -146,6 +149,12 @@ public sealed class SkeletonAnimator : Behavior
             {
                 var bone = bones[mesh.Bones[b++]];
                 float bx = v[w], by = v[w + 1], weight = v[w + 2];
+                if (deform is not null)
+                {
+                    var f = w / 3 * 2;
+                    bx += deform[f];
+                    by += deform[f + 1];
+                }
                 w += 3;
                 var (x, y) = bone.LocalToWorld(bx, by);
                 wx += x * weight;

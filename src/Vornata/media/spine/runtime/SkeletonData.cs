@@ -95,6 +95,9 @@ public sealed class MeshAttachment : Attachment
 
     public int VertexCount => RegionUvs.Length / 2;
 
+    /// <summary>Floats a deform key holds: x, y per vertex, or per bone influence when weighted.</summary>
+    public int DeformLength => Bones is null ? Vertices.Length : Vertices.Length / 3 * 2;
+
     internal void Update()
     {
         Uvs = new float[RegionUvs.Length];

@@ -264,7 +264,116 @@ public static class SkeletonJsonReader
                     }
                 }
             }
+        // Mesh offsets sit under "deform" up to 4.0 and under "attachments" ... "deform" from 4.1 on.
+        if (a.TryGetProperty("deform", out var deform) && deform.ValueKind == JsonValueKind.Object)
+            ReadDeforms(data, name, deform, major, timelines, nested: false);
+        if (a.TryGetProperty("attachments", out var atts) && atts.ValueKind == JsonValueKind.Object)
+            ReadDeforms(data, name, atts, major, timelines, nested: true);
+        var drawOrder = a.TryGetProperty("drawOrder", out var dov) ? dov : a.TryGetProperty("draworder", out var dol) ? dol : default;
+        if (drawOrder.ValueKind == JsonValueKind.Array) timelines.Add(ReadDrawOrder(data, name, drawOrder));
         return new SkeletalAnimation(name, timelines);
+    }
+
+    private static void ReadDeforms(SkeletonData data, string animation, JsonElement skins, int major, List<SkeletalTimeline> timelines, bool nested)
+    {
+        foreach (var skinEntry in skins.EnumerateObject())
+        {
+            var skin = data.FindSkin(skinEntry.Name) ?? throw new FormatException($"Animation '{animation}' names an unknown skin '{skinEntry.Name}'.");
+            foreach (var slotEntry in skinEntry.Value.EnumerateObject())
+            {
+                var slot = data.FindSlot(slotEntry.Name) ?? throw new FormatException($"Animation '{animation}' names an unknown slot '{slotEntry.Name}'.");
+                foreach (var attEntry in slotEntry.Value.EnumerateObject())
+                {
+                    var keys = nested ? (attEntry.Value.TryGetProperty("deform", out var dk) ? dk : default) : attEntry.Value;
+                    if (keys.ValueKind != JsonValueKind.Array) continue;
+                    if (skin.GetAttachment(slot.Index, attEntry.Name) is not MeshAttachment mesh)
+                        throw new FormatException($"Animation '{animation}' deforms '{attEntry.Name}', which is no mesh.");
+                    timelines.Add(ReadDeform(slot.Index, mesh, keys.EnumerateArray().ToArray(), major));
+                }
+            }
+        }
+    }
+
+    private static DeformTimeline ReadDeform(int slot, MeshAttachment mesh, JsonElement[] keys, int major)
+    {
+        var n = mesh.DeformLength;
+        var t = new DeformTimeline(slot, mesh)
+        {
+            Times = new float[keys.Length], Offsets = new float[keys.Length][], Curves = new CurveKind[keys.Length], Beziers = new float[keys.Length * 4],
+        };
+        for (var i = 0; i < keys.Length; i++)
+        {
+            t.Times[i] = Num(keys[i], "time", 0);
+            var offsets = new float[n];
+            var start = (int)Num(keys[i], "offset", 0);
+            var values = Floats(keys[i], "vertices");
+            if (start < 0 || start + values.Length > n) throw new FormatException($"Deform key of '{mesh.Name}' runs past its {n} values.");
+            values.CopyTo(offsets, start);
+            t.Offsets[i] = offsets;
+        }
+        for (var i = 0; i + 1 < keys.Length; i++)
+        {
+            if (!keys[i].TryGetProperty("curve", out var curve)) continue;
+            float t0 = t.Times[i], t1 = t.Times[i + 1];
+            float[] c;
+            if (curve.ValueKind == JsonValueKind.String)
+            {
+                if (curve.GetString() == "stepped") t.Curves[i] = CurveKind.Stepped;
+                continue;
+            }
+            if (curve.ValueKind == JsonValueKind.Array) c = curve.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            else if (curve.ValueKind == JsonValueKind.Number) c = [curve.GetSingle(), Num(keys[i], "c2", 0), Num(keys[i], "c3", 1), Num(keys[i], "c4", 1)];
+            else continue;
+            if (c.Length < 4) continue;
+            if (major < 4)
+            {
+                c[0] = t0 + c[0] * (t1 - t0);
+                c[2] = t0 + c[2] * (t1 - t0);
+            }
+            t.Curves[i] = CurveKind.Bezier;
+            Array.Copy(c, 0, t.Beziers, i * 4, 4);
+        }
+        return t;
+    }
+
+    /// <summary>Listed slots move by their offset from the setup order; the others fill the gaps in setup order.</summary>
+    private static DrawOrderTimeline ReadDrawOrder(SkeletonData data, string animation, JsonElement keysElement)
+    {
+        var keys = keysElement.EnumerateArray().ToArray();
+        var t = new DrawOrderTimeline { Times = new float[keys.Length], Orders = new int[]?[keys.Length] };
+        var count = data.Slots.Count;
+        for (var k = 0; k < keys.Length; k++)
+        {
+            t.Times[k] = Num(keys[k], "time", 0);
+            if (!keys[k].TryGetProperty("offsets", out var offsets) || offsets.ValueKind != JsonValueKind.Array) continue;
+            var order = new int[count];
+            Array.Fill(order, -1);
+            var moved = offsets.EnumerateArray().ToArray();
+            var unchanged = new int[Math.Max(0, count - moved.Length)];
+            int original = 0, kept = 0;
+            foreach (var m in moved)
+            {
+                var slot = data.FindSlot(Str(m, "slot")) ?? throw new FormatException($"Draw order of '{animation}' names an unknown slot.");
+                if (slot.Index < original) throw new FormatException($"Draw order of '{animation}' lists slots out of order.");
+                while (original != slot.Index)
+                {
+                    if (kept >= unchanged.Length) throw new FormatException($"Draw order of '{animation}' is inconsistent.");
+                    unchanged[kept++] = original++;
+                }
+                var to = original + (int)Num(m, "offset", 0);
+                if (to < 0 || to >= count || order[to] != -1) throw new FormatException($"Draw order of '{animation}' moves a slot out of range.");
+                order[to] = original++;
+            }
+            while (original < count)
+            {
+                if (kept >= unchanged.Length) throw new FormatException($"Draw order of '{animation}' is inconsistent.");
+                unchanged[kept++] = original++;
+            }
+            for (var i = count - 1; i >= 0; i--)
+                if (order[i] == -1) order[i] = unchanged[--kept];
+            t.Orders[k] = order;
+        }
+        return t;
     }
 
     /// <summary>

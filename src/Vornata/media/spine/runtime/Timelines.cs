@@ -241,3 +241,77 @@ public sealed class AttachmentTimeline : SkeletalTimeline
         skeleton.SetAttachment(slot, Names[i]);
     }
 }
+
+/// <summary>Offsets of a mesh's vertex data; one curve per key gives the share of the way to the next key.</summary>
+public sealed class DeformTimeline : SkeletalTimeline
+{
+    public DeformTimeline(int slotIndex, MeshAttachment attachment)
+    {
+        SlotIndex = slotIndex;
+        Attachment = attachment;
+    }
+
+    public int SlotIndex { get; }
+    public MeshAttachment Attachment { get; }
+    public float[][] Offsets = [];
+    public CurveKind[] Curves = [];
+    /// <summary>Per key: cx1, cy1, cx2, cy2 with x in seconds and y from 0 to 1.</summary>
+    public float[] Beziers = [];
+
+    public override long PropertyId => 7L << 40 | (long)(uint)Attachment.GetHashCode() << 20 ^ (uint)SlotIndex;
+
+    public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
+    {
+        var slot = skeleton.Slots[SlotIndex];
+        if (!ReferenceEquals(slot.Attachment, Attachment)) return;
+        var n = Attachment.DeformLength;
+        if (slot.Deform.Length != n)
+        {
+            var grown = new float[n];
+            slot.Deform.AsSpan(0, Math.Min(n, slot.Deform.Length)).CopyTo(grown);
+            slot.Deform = grown;
+        }
+        var d = slot.Deform;
+        var i = FrameAt(time);
+        if (i < 0)
+        {
+            if (blend == MixBlend.Setup) Array.Clear(d);
+            else if (blend == MixBlend.First) for (var k = 0; k < n; k++) d[k] -= d[k] * alpha;
+            return;
+        }
+        var from = Offsets[i];
+        float[]? to = null;
+        var percent = 0f;
+        if (i < Times.Length - 1 && Curves[i] != CurveKind.Stepped)
+        {
+            to = Offsets[i + 1];
+            float t0 = Times[i], t1 = Times[i + 1];
+            percent = Curves[i] == CurveKind.Bezier
+                ? CurveTimeline.SolveBezier(time, t0, 0, Beziers[i * 4], Beziers[i * 4 + 1], Beziers[i * 4 + 2], Beziers[i * 4 + 3], t1, 1)
+                : t1 <= t0 ? 1 : (time - t0) / (t1 - t0);
+        }
+        for (var k = 0; k < n; k++)
+        {
+            var target = to is null ? from[k] : from[k] + (to[k] - from[k]) * percent;
+            d[k] = alpha >= 1 ? target : blend == MixBlend.Setup ? target * alpha : d[k] + (target - d[k]) * alpha;
+        }
+    }
+}
+
+/// <summary>The order slots are drawn in; each key lists slot indices, or null for the setup order.</summary>
+public sealed class DrawOrderTimeline : SkeletalTimeline
+{
+    public int[]?[] Orders = [];
+
+    public override long PropertyId => 8L << 40;
+
+    public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
+    {
+        var i = FrameAt(time);
+        if (i < 0 && blend == MixBlend.Replace) return;
+        var order = i < 0 ? null : Orders[i];
+        skeleton.DrawOrder.Clear();
+        if (order is null) skeleton.DrawOrder.AddRange(skeleton.Slots);
+        else foreach (var s in order) skeleton.DrawOrder.Add(skeleton.Slots[s]);
+    }
+}
