@@ -64,12 +64,14 @@ public class SpineWindowTests
         return img;
     }
 
-    private static StageWindow Open(Scene2D.NodeDescription spine, params Command[] more)
+    private static StageWindow Open(Scene2D.NodeDescription spine, params Command[] more) => Open(Json, spine, more);
+
+    private static StageWindow Open(string json, Scene2D.NodeDescription spine, params Command[] more)
     {
         var w = new StageWindow();
         new Actor("spine types").AddBehavior<SpineNode>();
         var files = new Files();
-        files.Map["chars/hero.json"] = Encoding.UTF8.GetBytes(Json);
+        files.Map["chars/hero.json"] = Encoding.UTF8.GetBytes(json);
         files.Map["chars/hero.atlas"] = Encoding.UTF8.GetBytes(Atlas);
         files.Map["chars/page.png"] = PngEncoder.Encode(Page());
         ResourceProvider.provider = files;
@@ -147,5 +149,19 @@ public class SpineWindowTests
         var img = w.Capture();
         PixelAssert.Near(img, 160, 180, Color.Red, 12);
         PixelAssert.Near(img, 160, 100, Color.Black, 12);
+    }
+
+    [Fact]
+    public void AdditiveSlotAddsItsColourToWhatLiesBelow()
+    {
+        var json = Json.Replace("{\"name\":\"badge\",\"bone\":\"body\",\"attachment\":\"badge\"}",
+            "{\"name\":\"badge\",\"bone\":\"body\",\"attachment\":\"badge\",\"blend\":\"additive\"}");
+        Assert.Contains("additive", json);
+        using var w = Open(json, Hero());
+        var img = w.Capture();
+        // Where the badge overlaps the blue mesh (90..100 up the skeleton) red and blue add up.
+        PixelAssert.Near(img, 160, 155, new Color(1, 0, 1), 12);
+        PixelAssert.Near(img, 160, 180, Color.Red, 12);
+        PixelAssert.Near(img, 160, 100, Color.Blue, 12);
     }
 }

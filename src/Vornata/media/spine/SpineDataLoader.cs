@@ -113,7 +113,7 @@ public sealed class SpineDataLoader : AssetLoader<SkeletonData>
     {
         if (asset is not null)
             foreach (var atlas in asset.Atlases)
-                foreach (var page in atlas.Pages) page.Material = null;
+                foreach (var page in atlas.Pages) page.DropMaterials();
         asset = null;
     }
 }

@@ -270,4 +270,33 @@ public class SkeletonFormatTests : IDisposable
         a = Posed(data, "morph", 0.9f);
         Assert.Equal(["a", "b"], a.Skeleton.DrawOrder.Select(s => s.Data.Name));
     }
+
+    [Fact]
+    public void BlendedSlotDrawsAsItsOwnPartWithAMaterialThatFollowsThePage()
+    {
+        var json = SpineFixture.Json.Replace("{\"name\":\"badge\",\"bone\":\"body\",\"attachment\":\"badge\"}",
+            "{\"name\":\"badge\",\"bone\":\"body\",\"attachment\":\"badge\",\"blend\":\"additive\"}");
+        var atlas = SkeletalAtlas.Parse(SpineFixture.Atlas, [], new Material(Shader.Find("Sprites/Default")!));
+        var a = SkeletonAnimator.Create(SkeletonJsonReader.Read(json, atlas));
+        Assert.Equal(SlotBlend.Additive, a.Skeleton.Data.Slots[1].Blend);
+        Assert.Equal(2, a.Mesh.SubMeshCount);
+        Assert.Equal(2, a.Renderers.Count);
+        var page = atlas.Pages[0].Material!;
+        Assert.Same(page, a.Renderers[0].Material);
+        var added = a.Renderers[1].Material!;
+        Assert.Equal((BlendFactor.One, BlendFactor.One), (added.Blend.Source, added.Blend.Destination));
+        Assert.Equal(new SubMesh(6, 6), a.Mesh.GetSubMesh(1));
+        page.Color = new Color(0.5f, 0.25f, 1f, 1f);
+        page.EnableKeyword("SATURATION");
+        page.SetFloat("_Saturation", 0.3f);
+        a.RebuildMesh();
+        Assert.Equal(page.Color, added.Color);
+        Assert.True(added.IsKeywordEnabled("SATURATION"));
+        Assert.Equal(0.3f, added.GetFloat("_Saturation"));
+        // Back to one part: the extra renderer draws nothing.
+        a.Skeleton.Slots[1].Attachment = null;
+        a.RebuildMesh();
+        Assert.Equal(1, a.Mesh.SubMeshCount);
+        Assert.Null(a.Renderers[1].Mesh);
+    }
 }

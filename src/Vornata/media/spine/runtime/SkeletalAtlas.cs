@@ -12,6 +12,43 @@ public sealed class AtlasPage
     public bool PremultipliedAlpha;
     public Texture? Texture;
     public Material? Material;
+
+    private readonly Dictionary<SlotBlend, Material> _blendMaterials = new();
+    private static readonly int s_saturation = Shader.PropertyToID("_Saturation");
+
+    /// <summary>
+    /// The page material for a slot blend. Other blends than normal draw with a copy that takes the
+    /// page material's colour, saturation and keywords each time it is asked for, so tinting the page reaches it.
+    /// </summary>
+    public Material? MaterialFor(SlotBlend blend)
+    {
+        if (Material is null) return null;
+        if (blend == SlotBlend.Normal) return Material;
+        if (!_blendMaterials.TryGetValue(blend, out var m))
+        {
+            m = new Material(Material) { Name = Name + " " + blend };
+            var (src, dst) = blend switch
+            {
+                SlotBlend.Additive => (PremultipliedAlpha ? BlendFactor.One : BlendFactor.SrcAlpha, BlendFactor.One),
+                SlotBlend.Multiply => (BlendFactor.DstColor, BlendFactor.OneMinusSrcAlpha),
+                _ => (BlendFactor.One, BlendFactor.OneMinusSrcColor),
+            };
+            m.SetInt(Material.SrcBlendId, (int)src);
+            m.SetInt(Material.DstBlendId, (int)dst);
+            _blendMaterials[blend] = m;
+        }
+        m.Color = Material.Color;
+        m.MainTexture = Material.MainTexture;
+        m.SetFloat(s_saturation, Material.GetFloat(s_saturation));
+        foreach (var k in Material.ShaderKeywords) m.EnableKeyword(k);
+        return m;
+    }
+
+    internal void DropMaterials()
+    {
+        Material = null;
+        _blendMaterials.Clear();
+    }
 }
 
 /// <summary>A packed image on a page, in page pixels (origin top left).</summary>

@@ -64,8 +64,8 @@ public sealed class SkeletonAnimator : Behavior
         var sk = Skeleton;
         foreach (var slot in sk.DrawOrder)
         {
-            if (slot.Attachment is not { Region.Page.Material: { } material } attachment) continue;
-            var pma = attachment.Region!.Page.PremultipliedAlpha;
+            if (slot.Attachment is not { Region.Page: { } page } attachment || page.MaterialFor(slot.Data.Blend) is not { } material) continue;
+            var pma = page.PremultipliedAlpha;
             var c = new Color(sk.Color.R * slot.Color.R * attachment.Color.R, sk.Color.G * slot.Color.G * attachment.Color.G,
                 sk.Color.B * slot.Color.B * attachment.Color.B, sk.Color.A * slot.Color.A * attachment.Color.A);
             if (pma) c = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
