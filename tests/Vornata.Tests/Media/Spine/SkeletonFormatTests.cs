@@ -299,4 +299,34 @@ public class SkeletonFormatTests : IDisposable
         Assert.Equal(1, a.Mesh.SubMeshCount);
         Assert.Null(a.Renderers[1].Mesh);
     }
+
+    [Theory]
+    [InlineData("normal", 0, -2, 2, 0)]
+    [InlineData("onlyTranslation", 1, 0, 0, 1)]
+    [InlineData("noRotationOrReflection", 2, 0, 0, 2)]
+    [InlineData("noScale", 0, -1, 1, 0)]
+    [InlineData("noScaleOrReflection", 0, -1, 1, 0)]
+    public void InheritModesChooseWhatAChildTakesFromItsParent(string inherit, float a, float b, float c, float d)
+    {
+        // The parent is turned a quarter and doubled; the child sits 10 along it.
+        var json = """
+            {"skeleton":{"spine":"4.2.00"},
+             "bones":[{"name":"root","rotation":90,"scaleX":2,"scaleY":2},{"name":"child","parent":"root","x":10,"inherit":"MODE"}],
+             "animations":{"swap":{"bones":{"child":{"inherit":[{"inherit":"normal"},{"time":1,"inherit":"MODE"}]}}}}}
+            """.Replace("MODE", inherit);
+        var skeleton = new Skeleton(SkeletonJsonReader.Read(json, null));
+        var child = skeleton.Bones[1];
+        Near(a, child.A); Near(b, child.B); Near(c, child.C); Near(d, child.D);
+        Near(0, child.WorldX); Near(20, child.WorldY);
+        var state = new AnimationState(skeleton.Data);
+        state.SetAnimation(0, "swap", false).TrackTime = 0.5f;
+        state.Apply(skeleton);
+        skeleton.UpdateWorldTransform();
+        Assert.Equal(BoneInherit.Normal, child.Inherit);
+        Near(0, child.A); Near(-2, child.B);
+        state.GetCurrent(0)!.TrackTime = 1;
+        state.Apply(skeleton);
+        skeleton.UpdateWorldTransform();
+        Near(a, child.A); Near(d, child.D);
+    }
 }

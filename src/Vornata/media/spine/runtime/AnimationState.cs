@@ -93,8 +93,8 @@ public sealed class AnimationState
                 var time = from.AnimationTime;
                 foreach (var t in from.Animation.Timelines)
                 {
-                    // Attachments and draw order are not faded; the new entry sets its own.
-                    if (t is AttachmentTimeline or DrawOrderTimeline) continue;
+                    // Attachments, draw order and inheritance are not faded; the new entry sets its own.
+                    if (t is AttachmentTimeline or DrawOrderTimeline or InheritTimeline) continue;
                     var alpha = e.Animation.Keys(t.PropertyId) ? from.Alpha : from.Alpha * (1 - m);
                     t.Apply(skeleton, time, alpha, fromBlend);
                 }

@@ -15,6 +15,7 @@ public sealed class Bone
     public BoneData Data { get; }
     public Bone? Parent { get; }
     public float X, Y, Rotation, ScaleX, ScaleY, ShearX, ShearY;
+    public BoneInherit Inherit;
     /// <summary>World 2×2 (columns: x axis a, c; y axis b, d) and origin.</summary>
     public float A, B, C, D, WorldX, WorldY;
 
@@ -22,6 +23,7 @@ public sealed class Bone
     {
         var d = Data;
         X = d.X; Y = d.Y; Rotation = d.Rotation; ScaleX = d.ScaleX; ScaleY = d.ScaleY; ShearX = d.ShearX; ShearY = d.ShearY;
+        Inherit = d.Inherit;
     }
 
     public float WorldRotationX => MathF.Atan2(C, A) * 180f / MathF.PI;
@@ -42,7 +44,7 @@ public sealed class Bone
         float pa = p.A, pb = p.B, pc = p.C, pd = p.D;
         WorldX = pa * X + pb * Y + p.WorldX;
         WorldY = pc * X + pd * Y + p.WorldY;
-        switch (Data.Inherit)
+        switch (Inherit)
         {
             case BoneInherit.OnlyTranslation:
                 A = la; B = lb; C = lc; D = ld;
@@ -68,7 +70,7 @@ public sealed class Bone
                 var len = MathF.Sqrt(ux * ux + uy * uy);
                 if (len < 1e-5f) { ux = 1; uy = 0; } else { ux /= len; uy /= len; }
                 float vx = -uy, vy = ux;
-                if (Data.Inherit == BoneInherit.NoScale && pa * pd - pb * pc < 0) { vx = -vx; vy = -vy; }
+                if (Inherit == BoneInherit.NoScale && pa * pd - pb * pc < 0) { vx = -vx; vy = -vy; }
                 float za = MathF.Cos(ShearX * Deg) * ScaleX, zb = MathF.Cos((90 + ShearY) * Deg) * ScaleY;
                 float zc = MathF.Sin(ShearX * Deg) * ScaleX, zd = MathF.Sin((90 + ShearY) * Deg) * ScaleY;
                 A = ux * za + vx * zc; B = ux * zb + vx * zd; C = uy * za + vy * zc; D = uy * zb + vy * zd;

@@ -199,6 +199,18 @@ public static class SkeletonJsonReader
                 var bone = data.FindBone(be.Name) ?? throw new FormatException($"Animation '{name}' names an unknown bone '{be.Name}'.");
                 foreach (var te in be.Value.EnumerateObject())
                 {
+                    if (te.Name == "inherit")
+                    {
+                        var keys = te.Value.EnumerateArray().ToArray();
+                        var it = new InheritTimeline(bone.Index) { Times = new float[keys.Length], Inherits = new BoneInherit[keys.Length] };
+                        for (var i = 0; i < keys.Length; i++)
+                        {
+                            it.Times[i] = Num(keys[i], "time", 0);
+                            it.Inherits[i] = ParseInherit(Str(keys[i], "inherit"));
+                        }
+                        timelines.Add(it);
+                        continue;
+                    }
                     (BoneProperty p, int axis)? kind = te.Name switch
                     {
                         "rotate" => (BoneProperty.Rotate, 0),

@@ -315,3 +315,22 @@ public sealed class DrawOrderTimeline : SkeletalTimeline
         else foreach (var s in order) skeleton.DrawOrder.Add(skeleton.Slots[s]);
     }
 }
+
+/// <summary>What a bone takes over from its parent; stepped.</summary>
+public sealed class InheritTimeline : SkeletalTimeline
+{
+    public InheritTimeline(int boneIndex) { BoneIndex = boneIndex; }
+
+    public int BoneIndex { get; }
+    public BoneInherit[] Inherits = [];
+
+    public override long PropertyId => 9L << 40 | (uint)BoneIndex;
+
+    public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
+    {
+        var bone = skeleton.Bones[BoneIndex];
+        var i = FrameAt(time);
+        if (i >= 0) bone.Inherit = Inherits[i];
+        else if (blend != MixBlend.Replace) bone.Inherit = bone.Data.Inherit;
+    }
+}
