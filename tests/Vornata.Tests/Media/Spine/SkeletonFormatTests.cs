@@ -329,4 +329,41 @@ public class SkeletonFormatTests : IDisposable
         skeleton.UpdateWorldTransform();
         Near(a, child.A); Near(d, child.D);
     }
+
+    private const string OldJson = """
+        {"skeleton":{"spine":"3.7.94"},
+        "bones":[{"name":"root"},{"name":"body","parent":"root","length":100,"y":50,"rotation":90}],
+        "slots":[{"name":"body-mesh","bone":"root","attachment":"blob"},{"name":"badge","bone":"body","attachment":"badge"}],
+        "skins":{
+          "default":{
+            "body-mesh":{"blob":{"type":"mesh","uvs":[0,1,1,1,1,0,0,0],"triangles":[0,1,2,2,3,0],"vertices":[-50,0,50,0,50,100,-50,100],"hull":4}},
+            "badge":{"badge":{"x":60,"rotation":-90,"width":40,"height":40}}},
+          "red":{"badge":{"badge":{"name":"badge-red","x":60,"rotation":-90,"width":40,"height":40}}}},
+        "animations":{
+          "wave":{
+            "slots":{"body-mesh":{"color":[{"time":0,"color":"ffffffff","curve":[0.25,0,0.75,1]},{"time":1,"color":"ff8080ff"}]}},
+            "bones":{"body":{
+              "rotate":[{"time":0,"angle":0,"curve":[0.25,0,0.75,1]},{"time":0.5,"angle":30},{"time":1,"angle":0}],
+              "translate":[{"time":0,"x":0,"y":0,"curve":[0.3334,0,0.6666,1]},{"time":0.5,"x":10,"y":0,"curve":"stepped"},{"time":1,"x":0,"y":0}]}}},
+          "spin":{"bones":{"body":{"rotate":[{"time":0,"angle":170},{"time":1,"angle":-170}]}}}}}
+        """;
+
+    [Fact]
+    public void OldestLayoutReadsSkinsByNameAndNormalisedCurves()
+    {
+        var atlas = SkeletalAtlas.Parse(SpineFixture.OldAtlas, [], new Material(Shader.Find("Sprites/Default")!));
+        var data = SkeletonJsonReader.Read(OldJson, atlas);
+        Assert.Equal(["default", "red"], data.Skins.Select(x => x.Name));
+        Assert.Equal("badge-red", data.FindSkin("red")!.GetAttachment(1, "badge")!.Region!.Name);
+        var a = Posed(data, "wave", 0.25f);
+        Near(105, a.Skeleton.Bones[1].Rotation);
+        Near(5, a.Skeleton.Bones[1].WorldX);
+        a = Posed(data, "wave", 0.5f);
+        Near(0.751f, a.Skeleton.Slots[0].Color.G, 0.002f);
+        // Older layouts turn the short way: from 170 to -170 through 180.
+        a = Posed(data, "spin", 0.5f);
+        Near(270, a.Skeleton.Bones[1].Rotation);
+        var newer = SkeletonJsonReader.Read(OldJson.Replace("3.7.94", "4.1.00").Replace("\"angle\"", "\"value\""), atlas);
+        Near(90, Posed(newer, "spin", 0.5f).Skeleton.Bones[1].Rotation);
+    }
 }

@@ -258,7 +258,7 @@ public sealed class DeformTimeline : SkeletalTimeline
     /// <summary>Per key: cx1, cy1, cx2, cy2 with x in seconds and y from 0 to 1.</summary>
     public float[] Beziers = [];
 
-    public override long PropertyId => 7L << 40 | (long)(uint)Attachment.GetHashCode() << 20 ^ (uint)SlotIndex;
+    public override long PropertyId => 7L << 40 | (uint)SlotIndex;
 
     public override void Apply(Skeleton skeleton, float time, float alpha, MixBlend blend)
     {
