@@ -98,6 +98,8 @@ public sealed class SpineDataLoader : AssetLoader<SkeletonData>
         catch (Exception)
         {
             // A skeleton that cannot be built is simply absent; the node type says nothing about it.
+            // Its page textures have no other owner.
+            foreach (var t in textures) TextureLoader.DestroyTexture(t);
             return null;
         }
     }
