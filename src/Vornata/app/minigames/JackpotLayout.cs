@@ -1,0 +1,318 @@
+using System.Numerics;
+using Vornata.Runtime.Audio;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.Kestrin;
+
+/// <summary>
+/// Builds the jackpot screen in code, as a layout would author it: its own camera and canvas, the machine
+/// with three clipped reel windows (the play control), the win display, texts keyed for translation, the
+/// sound buttons and the fade. Pictures are plain coloured shapes and the music and effects are tones made
+/// here, so the screen needs no asset files.
+/// </summary>
+public static class JackpotLayout
+{
+    public const int Layer = 7;
+    public static readonly Vector2 ReferenceResolution = new(640, 480);
+    public static readonly Vector2 ReelSize = new(110, 150);
+    public static readonly float[] ReelX = [-130, 0, 130];
+    public const float MachineY = 30;
+    /// <summary>Where the chest of the win display stands, over the lower part of the machine below the reels.</summary>
+    public const float ChestY = -120;
+
+    public static readonly Color ScreenColor = new(0.12f, 0.06f, 0.2f);
+    public static readonly Color BackgroundTop = new(0.3f, 0.12f, 0.45f);
+    public static readonly Color BackgroundBottom = new(0.1f, 0.05f, 0.25f);
+    public static readonly Color MachineColor = new(0.7f, 0.1f, 0.15f);
+    public static readonly Color ReelColor = new(0.97f, 0.95f, 0.9f);
+    public static readonly Color GlowColor = new(1f, 0.85f, 0.3f, 0.55f);
+    public static readonly Color MuteButtonColor = new(0.9f, 0.9f, 0.95f);
+    public static readonly Color TextColor = Color.White;
+    public static readonly Color PointsColor = new(1f, 0.85f, 0.25f);
+
+    public const string AvailableKey = "SLOT_AVAILABLE";
+    public const string UnavailableKey = "SLOT_UNAVAILABLE";
+    public const string LoseKey = "SLOT_LOSE";
+    public const string ExitKey = "BUTTON_CLOSE";
+    public const string SoundOnKey = "SLOT_SOUND_ON";
+    public const string SoundOffKey = "SLOT_SOUND_OFF";
+
+    /// <summary>The symbols a round can name, in reel order, and the colour each is drawn in.</summary>
+    public static readonly (string Name, Color Color)[] Symbols =
+    [
+        ("cherry", new Color(0.85f, 0.1f, 0.15f)),
+        ("heart", new Color(1f, 0.45f, 0.65f)),
+        ("lemon", new Color(1f, 0.9f, 0.15f)),
+        ("rabbit", new Color(0.6f, 0.6f, 0.65f)),
+        ("Corvane", new Color(0.55f, 0.3f, 0.9f)),
+        ("kun", new Color(0.15f, 0.45f, 1f)),
+        ("chan", new Color(1f, 0.55f, 0.1f)),
+        ("seven", new Color(0.1f, 0.7f, 0.3f)),
+    ];
+
+    public const int SymbolPixels = 96;
+
+    /// <summary>
+    /// The screen under a new root actor. The jackpot starts (registers itself and hides) when the root is
+    /// activated, which this does last unless <paramref name="activate"/> is false.
+    /// </summary>
+    public static Jackpot Build(string name = "Jackpot", bool activate = true)
+    {
+        var root = new Actor(name) { Layer = Layer };
+        root.SetActive(false);
+        var jackpot = root.AddBehavior<Jackpot>();
+
+        var canvas = UiKit.Screen(name + " Screen", Layer, depth: 30, referenceResolution: ReferenceResolution,
+            matchWidthOrHeight: 1f, background: ScreenColor);
+        canvas.Camera!.Actor.SetParent(root);
+        canvas.Actor.SetParent(root);
+        jackpot._camera = canvas.Camera!;
+        jackpot._canvas = canvas.Actor;
+        var c = canvas.Actor;
+
+        // The glows are sprites, which turn as whole quads; the back canvas sits behind them and the rest in front.
+        var back = UiKit.Element("Back", c);
+        back.GetBehavior<UiRect>()!.Stretch();
+        back.Transform.LocalPosition = back.Transform.LocalPosition with { Z = 2 };
+        back.AddBehavior<UiCanvas>().Camera = canvas.Camera;
+        back.AddBehavior<UiRaycaster>();
+
+        jackpot._bkg = UiKit.Panel(back, "Background", Color.White);
+        jackpot._bkg.Rect.Stretch();
+        jackpot._bkg.Sprite = Sprite.Create(Gradient(BackgroundTop, BackgroundBottom), 100f);
+        jackpot._bkg.RaycastTarget = false;
+
+        BuildMachine(jackpot, back);
+        BuildWinDisplay(jackpot, c);
+
+        jackpot._loseText = Text(c, "LoseText", LoseKey, 44, new Vector2(0, MachineY), new Vector2(420, 80));
+        jackpot._pointsText = Text(c, "PointsText", "0", 26, new Vector2(230, 205), new Vector2(140, 40), PointsColor);
+        jackpot._pointsText.Alignment = TextAnchor.MiddleRight;
+
+        var exit = UiKit.Button(c, "BtnExit", ExitKey, jackpot.OnExit, new Vector2(110, 40), 18);
+        exit.Rect.AnchoredPosition = new Vector2(-250, 205);
+        jackpot._exitBtn = exit.Actor;
+
+        jackpot._muteBtn = SoundButton(c, "BtnMute", SoundOnKey, jackpot.OnMute, new Vector2(270, -205));
+        jackpot._unmuteBtn = SoundButton(c, "BtnUnmute", SoundOffKey, jackpot.OnUnmute, new Vector2(270, -205));
+
+        jackpot._fade = UiKit.Panel(c, "Fade", Color.Black);
+        jackpot._fade.Rect.Stretch();
+        jackpot._fade.RaycastTarget = false;
+        jackpot._fade.Actor.SetActive(false);
+
+        BuildSound(jackpot, root);
+        jackpot._textKeys =
+        [
+            jackpot._availableText, jackpot._unavailableText, jackpot._loseText, Caption(exit.Actor),
+            Caption(jackpot._muteBtn.Actor), Caption(jackpot._unmuteBtn.Actor),
+        ];
+
+        if (activate) root.SetActive(true);
+        return jackpot;
+    }
+
+    private static void BuildMachine(Jackpot jackpot, Actor c)
+    {
+        // The machine face is the play control: a tap anywhere on it starts a round or stops the next reel.
+        var machine = UiKit.Panel(c, "Machine", MachineColor, new Vector2(440, 280));
+        machine.Rect.AnchoredPosition = new Vector2(0, MachineY - 20);
+        var play = machine.Actor.AddBehavior<UiButton>();
+        play.OnClick.AddListener(jackpot.OnInput);
+
+        var rects = new UiRect[ReelX.Length];
+        for (var i = 0; i < ReelX.Length; i++)
+        {
+            var window = UiKit.Panel(machine.Actor, "Reel" + (i + 1), ReelColor, ReelSize);
+            window.Rect.AnchoredPosition = new Vector2(ReelX[i], 20);
+            window.RaycastTarget = false;
+            window.Actor.AddBehavior<UiClip>();
+            rects[i] = window.Rect;
+        }
+        jackpot._slotRects = rects;
+        jackpot._slotImages = Symbols.Select((s, i) => SymbolTexture(s.Name, s.Color, i)).ToArray();
+        jackpot._slotNames = Symbols.Select(s => s.Name).ToArray();
+
+        jackpot._availableText = Text(machine.Actor, "AvailableText", AvailableKey, 24, new Vector2(0, -108), new Vector2(400, 40));
+        jackpot._unavailableText = Text(machine.Actor, "UnavailableText", UnavailableKey, 20, new Vector2(0, -108), new Vector2(400, 40),
+            new Color(0.85f, 0.8f, 0.85f));
+        jackpot._unavailableText.Actor.SetActive(false);
+    }
+
+    private static void BuildWinDisplay(Jackpot jackpot, Actor c)
+    {
+        var glowTexture = GlowTexture();
+        SpriteRenderer Glow(int i, Color color, float size)
+        {
+            var a = new Actor("Glow" + i, c);
+            a.Transform.LocalPosition = new Vector3(0, ChestY, 1);
+            a.Transform.LocalScale = new Vector3(size / glowTexture.Width, size / glowTexture.Height, 1);
+            var g = a.AddBehavior<SpriteRenderer>();
+            g.Sprite = CentredSprite(glowTexture, 1f);
+            g.Color = color;
+            return g;
+        }
+        jackpot._glow0 = Glow(0, GlowColor, 460);
+        jackpot._glow1 = Glow(1, new Color(1f, 0.6f, 0.2f, 0.45f), 400);
+        jackpot._glow2 = Glow(2, new Color(1f, 1f, 0.6f, 0.4f), 330);
+        jackpot._glow3 = Glow(3, new Color(1f, 0.95f, 0.8f, 0.5f), 240);
+
+        jackpot._coins = Sparkles(c, "Coins", PointsColor, 12, prewarm: false);
+
+        var closed = UiKit.Panel(c, "ChestClosed", new Color(0.55f, 0.3f, 0.1f), new Vector2(150, 110));
+        closed.Rect.AnchoredPosition = new Vector2(0, ChestY);
+        closed.RaycastTarget = false;
+        Band(closed.Actor, new Vector2(150, 14), new Vector2(0, 18));
+        Band(closed.Actor, new Vector2(26, 34), new Vector2(0, 18));
+        jackpot._chestClosed = closed;
+
+        var opened = UiKit.Panel(c, "ChestOpened", new Color(0.55f, 0.3f, 0.1f), new Vector2(150, 80));
+        opened.Rect.AnchoredPosition = new Vector2(0, ChestY - 15);
+        opened.RaycastTarget = false;
+        var inside = UiKit.Panel(opened.Actor, "Treasure", PointsColor, new Vector2(130, 26));
+        inside.Rect.AnchoredPosition = new Vector2(0, 30);
+        inside.RaycastTarget = false;
+        var lid = UiKit.Panel(opened.Actor, "Lid", new Color(0.45f, 0.24f, 0.08f), new Vector2(150, 40));
+        lid.Rect.AnchoredPosition = new Vector2(0, 78);
+        lid.RaycastTarget = false;
+        jackpot._chestOpened = opened;
+
+        jackpot._winPoints = Text(c, "WinPoints", "0 pts", 48, new Vector2(0, 190), new Vector2(400, 70), PointsColor);
+        jackpot._stars = Sparkles(c, "Stars", Color.White, 8, prewarm: true);
+        jackpot._stars.Speed = new Vector2(200, 380);
+    }
+
+    private static JackpotSparkles Sparkles(Actor c, string name, Color color, float size, bool prewarm)
+    {
+        var a = UiKit.Element(name, c, new Vector2(10, 10));
+        a.GetBehavior<UiRect>()!.AnchoredPosition = new Vector2(0, ChestY);
+        var s = a.AddBehavior<JackpotSparkles>();
+        s.FlakeColor = color;
+        s.FlakeSize = size;
+        s.Prewarm = prewarm;
+        return s;
+    }
+
+    private static void Band(Actor chest, Vector2 size, Vector2 at)
+    {
+        var b = UiKit.Panel(chest, "Band", PointsColor, size);
+        b.Rect.AnchoredPosition = at;
+        b.RaycastTarget = false;
+    }
+
+    private static UiLabel Text(Actor parent, string name, string text, int size, Vector2 at, Vector2 box, Color? color = null)
+    {
+        var l = UiKit.Label(parent, name, text, size, TextAnchor.MiddleCenter, color ?? TextColor, box);
+        l.Rect.AnchoredPosition = at;
+        l.Wrap = false;
+        return l;
+    }
+
+    /// <summary>The whole texture with its pivot at the centre.</summary>
+    internal static Sprite CentredSprite(Texture texture, float pixelsPerUnit) =>
+        Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f), pixelsPerUnit);
+
+    private static UiLabel Caption(Actor button) => button.FindChild("Text")!.GetBehavior<UiLabel>()!;
+
+    private static UiImage SoundButton(Actor c, string name, string caption, Action onClick, Vector2 at)
+    {
+        var b = UiKit.Button(c, name, caption, onClick, new Vector2(80, 40), 14);
+        b.Rect.AnchoredPosition = at;
+        var img = b.Actor.GetBehavior<UiImage>()!;
+        img.Color = MuteButtonColor;
+        return img;
+    }
+
+    private static void BuildSound(Jackpot jackpot, Actor root)
+    {
+        var bgm = new Actor("Music", root).AddBehavior<SoundSource>();
+        bgm.Loop = true;
+        bgm.Volume = 0.4f;
+        bgm.Clip = JackpotTones.Music();
+        jackpot._bgmSource = bgm;
+        jackpot._sfxSource = new Actor("Effects", root).AddBehavior<SoundSource>();
+        jackpot._sfx = JackpotTones.Effects();
+    }
+
+    /// <summary>A disc of the symbol's colour with a lighter centre and a number of white marks telling the symbols apart.</summary>
+    internal static Texture SymbolTexture(string name, Color color, int index)
+    {
+        const int n = SymbolPixels;
+        var px = new byte[n * n * 4];
+        var (r, g, b, _) = color.ToBytes();
+        var marks = index + 1;
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                float dx = x - n / 2f + 0.5f, dy = y - n / 2f + 0.5f;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var o = (y * n + x) * 4;
+                if (d > n / 2f - 2) continue;
+                byte cr = r, cg = g, cb = b;
+                if (d > n / 2f - 8) { cr = (byte)(r * 0.6f); cg = (byte)(g * 0.6f); cb = (byte)(b * 0.6f); }
+                else
+                {
+                    // White dots on a ring, one per place of the symbol in the strip.
+                    for (var m = 0; m < marks; m++)
+                    {
+                        var a = 2 * MathF.PI * m / marks;
+                        float mx = MathF.Cos(a) * 20, my = MathF.Sin(a) * 20;
+                        if (marks == 1) { mx = 0; my = 0; }
+                        if ((dx - mx) * (dx - mx) + (dy - my) * (dy - my) < 36) { cr = cg = cb = 255; break; }
+                    }
+                }
+                px[o] = cr; px[o + 1] = cg; px[o + 2] = cb; px[o + 3] = 255;
+            }
+        }
+        var tex = Texture.Create(TextureFormat.RGBA32, n, n);
+        tex.UploadRaw(px, keepReadable: true);
+        tex.Name = name;
+        return tex;
+    }
+
+    private static Texture Gradient(Color top, Color bottom)
+    {
+        const int h = 64;
+        var px = new byte[h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            // Rows run from the bottom of the picture up.
+            var k = y / (h - 1f);
+            var c = new Color(bottom.R + (top.R - bottom.R) * k, bottom.G + (top.G - bottom.G) * k, bottom.B + (top.B - bottom.B) * k);
+            var (r, g, b, _) = c.ToBytes();
+            px[y * 4] = r; px[y * 4 + 1] = g; px[y * 4 + 2] = b; px[y * 4 + 3] = 255;
+        }
+        var tex = Texture.Create(TextureFormat.RGBA32, 1, h);
+        tex.UploadRaw(px);
+        tex.Name = "jackpot-background";
+        return tex;
+    }
+
+    /// <summary>Soft rays from the centre: a glow whose turning shows.</summary>
+    private static Texture GlowTexture()
+    {
+        const int n = 128;
+        var px = new byte[n * n * 4];
+        for (var y = 0; y < n; y++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                float dx = x - n / 2f + 0.5f, dy = y - n / 2f + 0.5f;
+                var d = MathF.Sqrt(dx * dx + dy * dy) / (n / 2f);
+                if (d >= 1) continue;
+                var rays = 0.6f + 0.4f * MathF.Cos(12 * MathF.Atan2(dy, dx));
+                var a = (1 - d) * rays;
+                var o = (y * n + x) * 4;
+                px[o] = px[o + 1] = px[o + 2] = 255;
+                px[o + 3] = (byte)Math.Clamp(a * 255, 0, 255);
+            }
+        }
+        var tex = Texture.Create(TextureFormat.RGBA32, n, n);
+        tex.UploadRaw(px);
+        tex.Name = "jackpot-glow";
+        return tex;
+    }
+}

@@ -1,0 +1,140 @@
+using Vornata.Player.Kestrin;
+using Vornata.Runtime.Core;
+
+namespace Vornata.Tests.App.Minigames;
+
+public sealed class MinigameRegistryTests : IDisposable
+{
+    private sealed class FakeGame(string name) : IMinigame
+    {
+        public readonly List<string> Calls = new();
+        public Action? ExitCallback;
+
+        public string GetName() => name;
+
+        public void StartGame(Action<Action<int, string?>>? requestResult, Action? onRoundEnd, Action? onExit)
+        {
+            Calls.Add("start");
+            ExitCallback = onExit;
+        }
+
+        public void Exit() => Calls.Add("exit");
+        public void SetAvailable(bool value) => Calls.Add("available " + value);
+        public void SetPoints(int value) => Calls.Add("points " + value);
+    }
+
+    private readonly RuntimeContext _ctx;
+    private readonly MemoryLogSink _logs = new();
+
+    public MinigameRegistryTests()
+    {
+        MinigameRegistry.Reset();
+        _ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
+        _ctx.Logger.AddSink(_logs);
+    }
+
+    public void Dispose()
+    {
+        _ctx.Dispose();
+        MinigameRegistry.Reset();
+    }
+
+    [Fact]
+    public void PointsGivenBeforeAnyGameReachTheGameRightAfterItStarts()
+    {
+        MinigameRegistry.SetPoints(120);
+        MinigameRegistry.SetAvailable(true);
+        var game = new FakeGame("slot");
+        MinigameRegistry.Register(game);
+
+        MinigameRegistry.StartGame("slot", _ => { }, () => { }, () => { });
+
+        // The availability given before registration is not kept.
+        Assert.Equal(["start", "points 120"], game.Calls);
+    }
+
+    [Fact]
+    public void PointsAndAvailabilityReachEveryRegisteredGame()
+    {
+        var a = new FakeGame("slot");
+        var b = new FakeGame("dice");
+        MinigameRegistry.Register(a);
+        MinigameRegistry.Register(b);
+
+        MinigameRegistry.SetAvailable(false);
+        MinigameRegistry.SetPoints(-5);
+
+        Assert.Equal(["available False", "points -5"], a.Calls);
+        Assert.Equal(a.Calls, b.Calls);
+        var names = MinigameRegistry.GetNames();
+        Assert.Equal(["slot", "dice"], names);
+        names.Clear();
+        Assert.Equal(2, MinigameRegistry.GetNames().Count);
+    }
+
+    [Fact]
+    public void ASecondGameUnderTheSameNameIsRefusedWithAnErrorAndTheFirstStays()
+    {
+        var first = new FakeGame("slot");
+        var second = new FakeGame("slot");
+        MinigameRegistry.Register(first);
+        MinigameRegistry.Register(second);
+
+        Assert.Contains(_logs.Lines, l => l is { Level: LogLevel.Error, Message: "Error: minigame slot is already registered at Minigames" });
+        MinigameRegistry.StartGame("slot", null, null, null);
+        Assert.Equal(["start", "points 0"], first.Calls);
+        Assert.Empty(second.Calls);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("Slot")]
+    public void StartingAnEmptyOrUnknownNameDoesNothing(string? name)
+    {
+        var game = new FakeGame("slot");
+        MinigameRegistry.Register(game);
+        var called = false;
+
+        MinigameRegistry.StartGame(name, _ => called = true, () => called = true, () => called = true);
+        MinigameRegistry.StopGame();
+
+        Assert.False(MinigameRegistry.IsPlaying());
+        Assert.Empty(game.Calls);
+        Assert.False(called);
+    }
+
+    [Fact]
+    public void TheGameIsPlayingUntilItReportsItsExitAndTheHostHearsOfTheExitOnce()
+    {
+        var game = new FakeGame("slot");
+        MinigameRegistry.Register(game);
+        var exits = 0;
+        MinigameRegistry.StartGame("slot", null, null, () => exits++);
+        Assert.True(MinigameRegistry.IsPlaying());
+
+        game.ExitCallback!();
+
+        Assert.False(MinigameRegistry.IsPlaying());
+        Assert.Equal(1, exits);
+    }
+
+    [Fact]
+    public void StoppingAsksTheGameToExitAndForgetsItAtOnceWhileTheHostWaitsForTheGamesOwnExit()
+    {
+        var game = new FakeGame("slot");
+        MinigameRegistry.Register(game);
+        var exits = 0;
+        MinigameRegistry.StartGame("slot", null, null, () => exits++);
+
+        MinigameRegistry.StopGame();
+        MinigameRegistry.StopGame();
+
+        Assert.False(MinigameRegistry.IsPlaying());
+        Assert.Equal(["start", "points 0", "exit"], game.Calls);
+        Assert.Equal(0, exits);
+        game.ExitCallback!();
+        Assert.Equal(1, exits);
+        Assert.False(MinigameRegistry.IsPlaying());
+    }
+}
