@@ -1,0 +1,51 @@
+using Vornata.Runtime.Core;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>The main menu panel: buttons under <see cref="_content"/> named "Btn" + their identifier.</summary>
+public sealed class MainMenuUI : Behavior
+{
+    public enum ButtonID
+    {
+        Restart = 0,
+        Seasons = 1,
+        Shop = 2,
+        Profile = 3,
+        Settings = 4,
+        Minigame = 5,
+        MoreStories = 6,
+        Facebook = 7,
+        Twitter = 8,
+        Instagram = 9,
+        VKGroup = 10,
+    }
+
+    internal Actor _content = null!;
+
+    public void SetButton(ButtonID id, Action? action, bool badge) => MenuButtons.Set(_content, id.ToString(), action, badge);
+
+    public void SetVisible(bool value) => Actor.SetActive(value);
+
+    public bool IsVisible() => Actor.ActiveSelf;
+
+    protected override void OnCreated()
+    {
+        if (_content is null) return;
+        foreach (var child in _content.Children)
+        {
+            var label = FirstActiveLabel(child);
+            if (label is not null && label.Text.Contains('_')) I18NText.Register(label);
+        }
+    }
+
+    // Depth first over active objects only; children are not yet marked active while the panel is created.
+    private static UiLabel? FirstActiveLabel(Actor a)
+    {
+        if (!a.ActiveSelf) return null;
+        if (a.GetBehavior<UiLabel>() is { } own) return own;
+        foreach (var c in a.Children)
+            if (FirstActiveLabel(c) is { } found) return found;
+        return null;
+    }
+}

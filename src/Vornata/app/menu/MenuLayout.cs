@@ -1,0 +1,385 @@
+using System.Numerics;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>
+/// Builds the menu layer in code as a layout would author it: the dimming background, the screens under the
+/// menu root, the header with the balances, the home button bar, the video-advert button and the menu's
+/// dialog layer on top. Captions are text keys. Screens are built hidden; the layer itself is active.
+/// </summary>
+public static class MenuLayout
+{
+    public static readonly Vector2 ScreenSize = new(340, 230);
+    public static readonly Color FadeColor = new(0, 0, 0, 0.55f);
+    public static readonly Color RubyColor = new(0.86f, 0.16f, 0.3f);
+    public static readonly Color TicketColor = new(0.96f, 0.72f, 0.16f);
+    public static readonly Color BadgeColor = new(0.95f, 0.2f, 0.15f);
+
+    public static MenuUI Build(Actor parent, string name = "Menu")
+    {
+        var layer = UiKit.Element(name, parent);
+        layer.SetActive(false);
+        layer.GetBehavior<UiRect>()!.Stretch();
+        var menu = layer.AddBehavior<MenuUI>();
+
+        menu._fade = UiKit.Panel(layer, "Fade", FadeColor).Actor;
+        menu._fade.GetBehavior<UiRect>()!.Stretch();
+        menu._fade.SetActive(false);
+
+        var root = UiKit.Element("Screens", layer);
+        root.GetBehavior<UiRect>()!.Stretch();
+        menu._menuRoot = root;
+        menu._mainMenu = BuildMainMenu(root);
+        menu._shop = BuildShop(root, menu);
+        menu._gameSettings = BuildGameSettings(root, "Game Settings", menu);
+        menu._userSettings = BuildUserSettings<UserSettingsUI>(root, "User Settings", menu, out _);
+        menu._generalSettings = BuildUserSettings<GeneralSettingsUI>(root, "General Settings", menu, out var general);
+        menu._generalSettings._gameSettings = general!;
+        menu._seasonSelection = BuildSeasons(root, menu);
+
+        menu._shopHeader = BuildHeader(layer, menu);
+        menu._shop._shopHeader = menu._shopHeader;
+        menu._buttons = BuildButtonBar(layer, menu);
+        menu._videoBtn = BuildVideoButton(layer);
+        menu._modal = ModalLayout.BuildMenuHost(layer);
+
+        MenuUI.SetInstance(menu);
+        layer.SetActive(true);
+        return menu;
+    }
+
+    private static void Place(UiRect r, float x, float y, float w, float h, Vector2? anchor = null)
+    {
+        var a = anchor ?? new Vector2(0.5f);
+        r.Set(a, a, new Vector2(0.5f), new Vector2(x - w / 2, y - h / 2), new Vector2(x + w / 2, y + h / 2));
+    }
+
+    private static Actor Screen(Actor root, string name, Vector2? size = null)
+    {
+        var screen = UiKit.Element(name, root, size ?? ScreenSize);
+        screen.SetActive(false);
+        screen.AddBehavior<UiImage>().Color = UiKit.PanelColor;
+        return screen;
+    }
+
+    private static UiLabel Title(Actor screen, string key)
+    {
+        var title = UiKit.Label(screen, "Title", key, 16, TextAnchor.MiddleCenter, Color.White);
+        title.FontStyle = FontStyle.Bold;
+        title.Rect.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(40, -32), new Vector2(-40, -6));
+        return title;
+    }
+
+    private static UiButton CloseButton(Actor screen, string name, Action onClick, bool right = true)
+    {
+        var b = UiKit.Button(screen, name, right ? "X" : "<", onClick, new Vector2(26, 26));
+        var a = right ? Vector2.One : new Vector2(0, 1);
+        Place(b.Rect, right ? -18 : 18, -18, 26, 26, a);
+        return b;
+    }
+
+    private static MainMenuUI BuildMainMenu(Actor root)
+    {
+        var screen = Screen(root, "Main Menu");
+        var view = screen.AddBehavior<MainMenuUI>();
+        var content = UiKit.Element("Content", screen);
+        content.GetBehavior<UiRect>()!.Stretch(10, 10, 10, 10);
+        view._content = content;
+        (string Id, string Key)[] buttons =
+        [
+            ("Restart", "BUTTON_RESTART_GAME"), ("Seasons", "MENU_SEASONS"), ("Shop", "MENU_SHOP"),
+            ("Profile", "MENU_PROFILE"), ("Settings", "MENU_SETTINGS"), ("Minigame", "MENU_MINIGAME"),
+            ("MoreStories", "MENU_MORE_STORIES"), ("Facebook", "MENU_FACEBOOK"), ("Twitter", "MENU_TWITTER"),
+            ("Instagram", "MENU_INSTAGRAM"), ("VKGroup", "MENU_VK"),
+        ];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var b = UiKit.Button(content, "Btn" + buttons[i].Id, buttons[i].Key, size: new Vector2(150, 30));
+            var col = i % 2;
+            var row = i / 2;
+            Place(b.Rect, col == 0 ? -80 : 80, 90 - row * 36, 150, 30);
+            var badge = UiKit.Panel(b.Actor, "Badge", BadgeColor, new Vector2(10, 10));
+            badge.RaycastTarget = false;
+            Place(badge.Rect, -6, -6, 10, 10, Vector2.One);
+            badge.Actor.SetActive(false);
+        }
+        return view;
+    }
+
+    private static Actor Row(Actor content, string name, string labelKey, int index)
+    {
+        var row = UiKit.Element(name, content, new Vector2(300, 32));
+        Place(row.GetBehavior<UiRect>()!, 0, 36 - index * 38, 300, 32);
+        var label = UiKit.Label(row, "Label", labelKey, 13, TextAnchor.MiddleLeft, Color.White, new Vector2(130, 30));
+        Place(label.Rect, -82, 0, 130, 30);
+        return row;
+    }
+
+    private static GameSettingsUI BuildGameSettings(Actor root, string name, MenuUI menu, bool embedded = false)
+    {
+        var screen = embedded ? UiKit.Element(name, root, new Vector2(320, 160)) : Screen(root, name);
+        if (embedded) screen.SetActive(false);
+        var view = screen.AddBehavior<GameSettingsUI>();
+        view._title = Title(screen, "SETTING_GAME_TITLE");
+        if (embedded) view._title.Actor.SetActive(false);
+        var content = UiKit.Element("Content", screen);
+        content.GetBehavior<UiRect>()!.Stretch(10, 10, 10, 36);
+        view._content = content;
+        (GameSettingsUI.SliderID Id, string Key)[] sliders =
+        [
+            (GameSettingsUI.SliderID.MainVolume, "SETTING_VOLUME"),
+            (GameSettingsUI.SliderID.TextBackgroundAlpha, "SETTING_TEXT_BACKGROUND"),
+            (GameSettingsUI.SliderID.AutoModeSpeed, "SETTING_AUTO_SPEED"),
+        ];
+        for (var i = 0; i < sliders.Length; i++)
+        {
+            var row = Row(content, "Row" + sliders[i].Id, sliders[i].Key, i);
+            var slider = UiKit.Slider(row, "Slider" + sliders[i].Id, size: new Vector2(150, 20));
+            Place(slider.Rect, 70, 0, 150, 20);
+        }
+        var toggleRow = Row(content, "RowTextAnimation", "SETTING_TEXT_ANIMATION", 3);
+        var toggle = UiKit.Toggle(toggleRow, "ToggleTextAnimation", "", size: new Vector2(150, 26));
+        Place(toggle.Rect, 70, 0, 150, 26);
+        toggle.OnValueChanged.AddListener(view.OnAnimationToggle);
+        view._textAnimation = toggle;
+        if (!embedded) CloseButton(screen, "BtnClose", menu.OnCloseBtn);
+        if (embedded) screen.SetActive(true);
+        return view;
+    }
+
+    private static T BuildUserSettings<T>(Actor root, string name, MenuUI menu, out GameSettingsUI? inner) where T : UserSettingsUI, new()
+    {
+        var general = typeof(T) == typeof(GeneralSettingsUI);
+        var screen = Screen(root, name, general ? new Vector2(340, 290) : ScreenSize);
+        var view = screen.AddBehavior<T>();
+        view._title = Title(screen, general ? "SETTING_GENERAL_TITLE" : "SETTING_USER_TITLE");
+        var id = UiKit.Button(screen, "UserID", "", view.OnProfile, new Vector2(220, 24));
+        Place(id.Rect, 0, -50, 220, 24, new Vector2(0.5f, 1));
+        view._userID = id.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
+        var content = UiKit.Element("Content", screen, new Vector2(320, 40));
+        Place(content.GetBehavior<UiRect>()!, 0, -88, 320, 40, new Vector2(0.5f, 1));
+        view._content = content;
+        var change = UiKit.Button(content, "BtnChangeName", "SETTING_CHANGE_NAME", size: new Vector2(150, 30));
+        Place(change.Rect, -80, 0, 150, 30);
+        var language = UiKit.Button(content, "BtnLanguage", "SETTING_LANGUAGE", size: new Vector2(150, 30));
+        Place(language.Rect, 80, 0, 150, 30);
+        // Each row's "Label" is translated; here the rows are the buttons themselves.
+        foreach (var b in new[] { change, language }) b.Actor.FindChild("Text")!.Name = "Label";
+        var popup = UiKit.Panel(screen, "Popup", new Color(0, 0, 0, 0.8f), new Vector2(200, 28));
+        Place(popup.Rect, 0, 20, 200, 28, new Vector2(0.5f, 0));
+        UiKit.Label(popup.Actor, "Text", "USER_ID_COPIED", 13, TextAnchor.MiddleCenter, Color.White).Rect.Stretch();
+        popup.Actor.SetActive(false);
+        view._popup = popup.Actor;
+        inner = null;
+        if (general)
+        {
+            inner = BuildGameSettings(screen, "Game Settings", menu, embedded: true);
+            Place(inner.Actor.GetBehavior<UiRect>()!, 0, -30, 320, 160);
+        }
+        CloseButton(screen, "BtnClose", menu.OnCloseBtn);
+        return view;
+    }
+
+    private static SeasonSelectionUI BuildSeasons(Actor root, MenuUI menu)
+    {
+        var screen = Screen(root, "Season Selection");
+        var view = screen.AddBehavior<SeasonSelectionUI>();
+        view._title = Title(screen, "SEASON_SELECT_TITLE");
+        var content = UiKit.Element("Content", screen);
+        content.GetBehavior<UiRect>()!.Stretch(10, 10, 10, 40);
+        var row = content.AddBehavior<UiRowLayout>();
+        row.Spacing = 8;
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        view._content = content;
+        var scroll = UiKit.ScrollArea(screen, "Scroll");
+        scroll.Actor.GetBehavior<UiRect>()!.Stretch(10, 10, 10, 40);
+        scroll.Actor.SetActive(false);
+        view._scroll = scroll;
+
+        var item = UiKit.Element("Season Item", screen, new Vector2(100, 150));
+        var button = item.AddBehavior<UiImage>();
+        button.Color = UiKit.ControlColor;
+        item.AddBehavior<UiButton>();
+        var hints = item.AddBehavior<UiLayoutHints>();
+        hints.PreferredWidth = 100;
+        hints.PreferredHeight = 150;
+        var entry = item.AddBehavior<SeasonItemUI>();
+        item.GetBehavior<UiButton>()!.OnClick.AddListener(entry.OnClick);
+        var image = UiKit.Element("Image", item);
+        image.GetBehavior<UiRect>()!.Stretch(4, 34, 4, 4);
+        entry._image = image.AddBehavior<UiImage>();
+        entry._image.RaycastTarget = false;
+        var titleRect = UiKit.Element("TitleRect", item);
+        titleRect.GetBehavior<UiRect>()!.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(4, 4), new Vector2(-4, 30));
+        entry._titleRect = titleRect;
+        entry._title = UiKit.Label(titleRect, "Title", "", 12);
+        entry._title.Rect.Stretch();
+        var selection = UiKit.Panel(item, "Selection", UiKit.AccentColor);
+        selection.Rect.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(0, 0));
+        selection.RaycastTarget = false;
+        selection.Actor.SetActive(false);
+        entry._selectionRect = selection.Actor;
+        view._item = entry;
+
+        view._backBtn = CloseButton(screen, "BtnBack", menu.OnCloseBtn, right: false).Actor;
+        view._closeBtn = CloseButton(screen, "BtnClose", menu.OnCloseAllBtn).Actor;
+        return view;
+    }
+
+    private static ShopUI BuildShop(Actor root, MenuUI menu)
+    {
+        var screen = Screen(root, "Shop", new Vector2(360, 240));
+        var shop = screen.AddBehavior<ShopUI>();
+        shop._title = Title(screen, "SHOP_TITLE");
+        var group = UiKit.Element("Tabs", screen, new Vector2(330, 26));
+        Place(group.GetBehavior<UiRect>()!, 0, -50, 330, 26, new Vector2(0.5f, 1));
+        var toggles = group.AddBehavior<UiToggleGroup>();
+        UiToggle Tab(string n, string key, float x, Action handler)
+        {
+            var t = UiKit.Toggle(group, n, key, false, toggles, new Vector2(105, 26));
+            Place(t.Rect, x, 0, 105, 26);
+            t.OnValueChanged.AddListener(_ => handler());
+            return t;
+        }
+        shop._rubiesTab = Tab("TabRubies", "SHOP_TAB_RUBIES", -112, shop.OnTabRubies);
+        shop._ticketsTab = Tab("TabTickets", "SHOP_TAB_TICKETS", 0, shop.OnTabTickets);
+        shop._exchangeTab = Tab("TabExchange", "SHOP_TAB_EXCHANGE", 112, shop.OnTabExchange);
+
+        var content = UiKit.Element("Content", screen, new Vector2(200, 160));
+        content.GetBehavior<UiRect>()!.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(10, 10), new Vector2(210, -70));
+        var column = content.AddBehavior<UiColumnLayout>();
+        column.Spacing = 4;
+        column.ChildForceExpandWidth = true;
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        shop._content = content;
+
+        shop._rubyItem = BuildRow(screen, "Ruby Item", RubyColor, "SHOP_RUBY_AMOUNT");
+        shop._ticketItem = BuildRow(screen, "Ticket Item", TicketColor, "SHOP_TICKET_AMOUNT");
+        shop._rubyExchangeItem = BuildRow(screen, "Ruby Exchange Item", RubyColor, "SHOP_RUBY_AMOUNT");
+        shop._ticketExchangeItem = BuildRow(screen, "Ticket Exchange Item", TicketColor, "SHOP_TICKET_AMOUNT");
+        shop._rubyHotDeal = BuildHotDeal(screen, "Ruby Hot Deal", RubyColor, "SHOP_RUBY_AMOUNT");
+        shop._ticketHotDeal = BuildHotDeal(screen, "Ticket Hot Deal", TicketColor, "SHOP_TICKET_AMOUNT");
+
+        var earn = UiKit.Button(screen, "Earn Points", "SHOP_EARN_POINTS", size: new Vector2(130, 60));
+        earn.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-140, 20), new Vector2(-10, 80));
+        var earnView = earn.Actor.AddBehavior<ShopEarnPointsUI>();
+        earn.OnClick.AddListener(earnView.OnClick);
+        earnView._buttonText = earn.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
+        earnView._buttonText.Rect.Stretch(0, 0, 0, 30);
+        earnView._points = UiKit.Label(earn.Actor, "Points", "0", 16);
+        earnView._points.Rect.Stretch(0, 30, 0, 0);
+        earn.Actor.SetActive(false);
+        shop._earnPoints = earnView;
+
+        CloseButton(screen, "BtnClose", menu.OnCloseBtn);
+        return shop;
+    }
+
+    private static ShopItemUI BuildRow(Actor screen, string name, Color iconColor, string amountKey)
+    {
+        var b = UiKit.Button(screen, name, "", size: new Vector2(200, 34));
+        b.Actor.AddBehavior<UiLayoutHints>().PreferredHeight = 34;
+        var row = b.Actor.AddBehavior<ShopItemUI>();
+        b.OnClick.AddListener(row.OnClick);
+        b.Actor.FindChild("Text")!.Destroy();
+        row._currency = amountKey;
+        row._icon = UiKit.Panel(b.Actor, "Icon", iconColor, new Vector2(24, 24));
+        row._icon.RaycastTarget = false;
+        Place(row._icon.Rect, 18, 0, 24, 24, new Vector2(0, 0.5f));
+        row._info = UiKit.Label(b.Actor, "Info", "", 13, TextAnchor.MiddleLeft);
+        row._info.Rect.Stretch(36, 0, 70, 0);
+        row._price = UiKit.Label(b.Actor, "Price", "", 13, TextAnchor.MiddleRight);
+        row._price.Rect.Stretch(120, 0, 8, 0);
+        return row;
+    }
+
+    private static ShopHotDealUI BuildHotDeal(Actor screen, string name, Color color, string amountKey)
+    {
+        var b = UiKit.Button(screen, name, "", size: new Vector2(130, 80));
+        b.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-140, 60), new Vector2(-10, 150));
+        b.Actor.GetBehavior<UiImage>()!.Color = color;
+        var tile = b.Actor.AddBehavior<ShopHotDealUI>();
+        b.OnClick.AddListener(tile.OnClick);
+        b.Actor.FindChild("Text")!.Destroy();
+        tile._currency = amountKey;
+        tile._title = UiKit.Label(b.Actor, "Title", "", 15, TextAnchor.MiddleCenter, Color.White);
+        tile._title.Rect.Stretch(4, 40, 4, 6);
+        tile._price = UiKit.Label(b.Actor, "Price", "", 14, TextAnchor.MiddleCenter, Color.White);
+        tile._price.Rect.Stretch(4, 6, 4, 44);
+        b.Actor.SetActive(false);
+        return tile;
+    }
+
+    private static ShopHeaderUI BuildHeader(Actor layer, MenuUI menu)
+    {
+        var header = UiKit.Element("Header", layer, new Vector2(260, 28));
+        header.SetActive(false);
+        Place(header.GetBehavior<UiRect>()!, 0, -16, 260, 28, new Vector2(0.5f, 1));
+        var view = header.AddBehavior<ShopHeaderUI>();
+        UiLabel Box(string n, Color color, float x, Action onClick, out Actor box)
+        {
+            var b = UiKit.Button(header, n, "", onClick, new Vector2(120, 26));
+            Place(b.Rect, x, 0, 120, 26);
+            b.Actor.GetBehavior<UiImage>()!.Color = color;
+            var label = b.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
+            label.Color = Color.White;
+            label.Text = "0";
+            box = b.Actor;
+            return label;
+        }
+        view._ruby = Box("RubyBox", RubyColor, -65, menu.OnShopRuby, out view._rubyRect);
+        view._ticket = Box("TicketBox", TicketColor, 65, menu.OnShopTicket, out view._ticketRect);
+        view._ticket.Rect.Stretch(0, 0, 60, 0);
+        view._counter = Countdown(view._ticketRect, "Counter", 12);
+        view._counter.Rect().Stretch(60, 0, 0, 0);
+        return view;
+    }
+
+    /// <summary>A countdown on its own element with its label "Text" below it, hidden until a time is set.</summary>
+    private static CountdownLabelUI Countdown(Actor parent, string name, int fontSize)
+    {
+        var element = UiKit.Element(name, parent);
+        element.SetActive(false);
+        var counter = element.AddBehavior<CountdownLabelUI>();
+        counter._text = UiKit.Label(element, "Text", "", fontSize, TextAnchor.MiddleCenter, Color.White);
+        counter._text.Rect.Stretch();
+        counter._text.Actor.SetActive(false);
+        element.SetActive(true);
+        return counter;
+    }
+
+    private static UiRect Rect(this CountdownLabelUI counter) => counter.Actor.GetBehavior<UiRect>()!;
+
+    private static Actor BuildButtonBar(Actor layer, MenuUI menu)
+    {
+        var bar = UiKit.Element("Buttons", layer, new Vector2(36, 36));
+        Place(bar.GetBehavior<UiRect>()!, 22, 22, 36, 36, Vector2.Zero);
+        var home = UiKit.Button(bar, "BtnHome", "=", menu.OnHomeBtn, new Vector2(36, 36), 18);
+        home.Rect.Stretch();
+        return bar;
+    }
+
+    private static VideoAdsBtnUI BuildVideoButton(Actor layer)
+    {
+        var b = UiKit.Button(layer, "VideoBtn", "", size: new Vector2(90, 36));
+        b.Actor.SetActive(false);
+        Place(b.Rect, -55, 28, 90, 36, new Vector2(1, 0));
+        b.Actor.FindChild("Text")!.Destroy();
+        var view = b.Actor.AddBehavior<VideoAdsBtnUI>();
+        b.OnClick.AddListener(view.OnPressed);
+        var on = UiKit.Label(b.Actor, "On", "VIDEO_BONUS_AVAILABLE", 12);
+        on.Rect.Stretch();
+        view._on = on.Actor;
+        var off = UiKit.Element("Off", b.Actor);
+        off.GetBehavior<UiRect>()!.Stretch();
+        view._off = off;
+        view._counter = Countdown(off, "Counter", 13);
+        view._counter.Rect().Stretch();
+        on.Actor.SetActive(false);
+        off.SetActive(false);
+        return view;
+    }
+}

@@ -1,0 +1,233 @@
+using Vornata.Runtime.Core;
+using Vornata.Runtime.UI;
+using Vornata.Services;
+
+namespace Vornata.Player.UI;
+
+/// <summary>
+/// The root of the menu layer: shows one menu screen at a time over a dimming background, keeps the header's
+/// balance boxes, takes the back key, and reports the opening and closing of the menu.
+/// </summary>
+public sealed class MenuUI : Behavior
+{
+    internal Actor _menuRoot = null!;
+    internal MainMenuUI _mainMenu = null!;
+    internal ShopUI _shop = null!;
+    internal GameSettingsUI _gameSettings = null!;
+    internal UserSettingsUI _userSettings = null!;
+    internal GeneralSettingsUI _generalSettings = null!;
+    internal SeasonSelectionUI _seasonSelection = null!;
+    internal MenuModalUI _modal = null!;
+    internal Actor _fade = null!;
+    internal Actor _buttons = null!;
+    internal ShopHeaderUI _shopHeader = null!;
+    internal VideoAdsBtnUI _videoBtn = null!;
+
+    public Action? onMenuOpened;
+    public Action? onMenuClosed;
+    public Action? onExit;
+    public Func<bool>? backKeyHandler;
+
+    private static MenuUI? s_instance;
+
+    public static MenuUI? instance => s_instance is { IsDestroyed: false } i ? i : null;
+
+    internal bool returnToMainMenu;
+    internal bool rubyBalanceShown;
+    internal bool ticketBalanceShown;
+
+    public MenuModalUI Modal => _modal;
+
+    /// <summary>The instance is taken as soon as the component exists, active or not.</summary>
+    internal static void SetInstance(MenuUI menu) => s_instance = menu;
+
+    internal static void Reset() => s_instance = null;
+
+    protected override void OnCreated() => s_instance = this;
+
+    public void ShowMainMenu()
+    {
+        CrashReportMetadata.SetUi("mm");
+        SetMenuOpen(true);
+        _mainMenu.SetVisible(true);
+        returnToMainMenu = false;
+    }
+
+    public void ShowShop(int tab) => ShowShop((ShopUI.Tab)tab);
+
+    public void ShowShop(ShopUI.Tab tab)
+    {
+        CrashReportMetadata.SetUi("sh");
+        if (_shop.IsVisible())
+        {
+            _shop.SelectTab(tab);
+            return;
+        }
+        var fromMain = _mainMenu.IsVisible();
+        SetMenuOpen(true);
+        _shopHeader.SetVisible(true);
+        _shop.SetVisible(true);
+        _shop.SelectTab(tab);
+        returnToMainMenu = fromMain;
+    }
+
+    public void ShowSeasonSelection(bool closable)
+    {
+        CrashReportMetadata.SetUi("ss");
+        var fromMain = _mainMenu.IsVisible();
+        SetMenuOpen(true);
+        _seasonSelection.SetVisible(true);
+        returnToMainMenu = fromMain;
+        _seasonSelection.BackVisible = fromMain;
+        _seasonSelection.Closable = closable;
+    }
+
+    public void ShowGameSettings() => ShowSettings("gs", _gameSettings.Actor);
+
+    public void ShowGeneralSettings() => ShowSettings("gns", _generalSettings.Actor);
+
+    public void ShowUserSettings() => ShowSettings("us", _userSettings.Actor);
+
+    private void ShowSettings(string code, Actor screen)
+    {
+        CrashReportMetadata.SetUi(code);
+        SetMenuOpen(true);
+        screen.SetActive(true);
+        returnToMainMenu = true;
+    }
+
+    public void Hide() => SetMenuOpen(false);
+
+    public void SetMenuOpen(bool open)
+    {
+        if (!open)
+        {
+            CrashReportMetadata.SetUi("");
+            if (IsMenuOpen()) onMenuClosed?.Invoke();
+        }
+        else
+        {
+            onMenuOpened?.Invoke();
+        }
+        foreach (var child in _menuRoot.Children.ToArray()) child.SetActive(false);
+        // Screens are judged by their own flags, which a deactivated child does not clear.
+        if (!open) returnToMainMenu = false;
+        _seasonSelection.SetVisible(false);
+        _fade.SetActive(open);
+        _shopHeader.RubyBoxVisible = rubyBalanceShown;
+        _shopHeader.TicketBoxVisible = ticketBalanceShown;
+    }
+
+    public bool IsMenuOpen() =>
+        returnToMainMenu || _shop.IsVisible() || _mainMenu.IsVisible() || (_seasonSelection.Visible && _seasonSelection.Closable);
+
+    public void SetMenuVisible(bool visible) => Actor.SetActive(visible);
+
+    public void SetMenuButtonsVisible(bool visible) => _buttons.SetActive(visible);
+
+    public void ShowRubyBalance(bool show)
+    {
+        rubyBalanceShown = show;
+        UpdateHeaderVisible();
+        _shopHeader.RubyBoxVisible = show;
+    }
+
+    public void ShowTicketBalance(bool show)
+    {
+        ticketBalanceShown = show;
+        UpdateHeaderVisible();
+        _shopHeader.TicketBoxVisible = show;
+    }
+
+    private void UpdateHeaderVisible() =>
+        _shopHeader.SetVisible(_shop.IsVisible() || rubyBalanceShown || ticketBalanceShown);
+
+    public void SetMainMenuButton(MainMenuUI.ButtonID id, Action? action, bool badge) => _mainMenu.SetButton(id, action, badge);
+
+    public void SetUserSettingsButton(UserSettingsUI.ButtonID id, Action? action)
+    {
+        _userSettings.SetButton(id, action);
+        _generalSettings.SetButton(id, action);
+    }
+
+    public void SetUserId(string? id)
+    {
+        _userSettings.SetUserId(id);
+        _generalSettings.SetUserId(id);
+    }
+
+    public void SetSettingsSlider(GameSettingsUI.SliderID id, float value, Action<float> handler)
+    {
+        _gameSettings.SetSlider(id, value, handler);
+        _generalSettings.SetSlider(id, value, handler);
+    }
+
+    public void SetTextAnimationToggle(bool state, Action<bool> handler)
+    {
+        _gameSettings.SetTextAnimation(state, handler);
+        _generalSettings.SetTextAnimation(state, handler);
+    }
+
+    public void SetShopItems(IReadOnlyList<ShopUI.ProductRow>? items, Action? earnPoints)
+    {
+        _shop.SetItems(items);
+        _shop.EarnPointsAction = earnPoints;
+    }
+
+    public void SetVideoButtonAction(Action? action)
+    {
+        _videoBtn.Visible = true;
+        _videoBtn.clickAction = action;
+    }
+
+    public void SetRubies(int value) => _shopHeader.SetRubies(value);
+    public void SetTickets(int value) => _shopHeader.SetTickets(value);
+    public void SetTicketRefillTime(int secondsLeft) => _shopHeader.SetTicketRefillTime(secondsLeft);
+    public void SetPoints(int value) => _shop.SetPoints(value);
+    public void SetVideoBonusTime(int secondsLeft) => _videoBtn.Timer = secondsLeft;
+    public void SetSeasons(IReadOnlyList<SeasonSelectionUI.SeasonInfo>? seasons) => _seasonSelection.SetSeasons(seasons);
+    public void SetCurrentEpisode(string? id) => _seasonSelection.SetCurrentEpisode(id);
+
+    public void OnHomeBtn() => ShowMainMenu();
+
+    public void OnCloseBtn()
+    {
+        if (returnToMainMenu) ShowMainMenu();
+        else if (IsMenuOpen()) Hide();
+    }
+
+    public void OnCloseAllBtn()
+    {
+        if (IsMenuOpen()) Hide();
+    }
+
+    public void OnShopRuby() => ShowShop(ShopUI.Tab.Rubies);
+
+    public void OnShopTicket() => ShowShop(ShopUI.Tab.Tickets);
+
+    protected override void OnFrame()
+    {
+        if (!UiEvents.Current.BackKeyDown) return;
+        if (_modal.HasModals())
+        {
+            _modal.CloseTopmost();
+            return;
+        }
+        if (returnToMainMenu)
+        {
+            ShowMainMenu();
+            return;
+        }
+        if (IsMenuOpen())
+        {
+            Hide();
+            return;
+        }
+        if (backKeyHandler?.Invoke() == true) return;
+        if (onExit is not null)
+            _modal.ShowConfirm(null, I18NText.GetText(new I18NText("TXT_CONFIRM_EXIT")), ok =>
+            {
+                if (ok) onExit?.Invoke();
+            });
+    }
+}

@@ -1,0 +1,22 @@
+using System.Globalization;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>The exchange tab's entry that leads to earning points, with the user's point count.</summary>
+public sealed class ShopEarnPointsUI : Behavior
+{
+    internal UiLabel _points = null!;
+    internal UiLabel _buttonText = null!;
+
+    public Action? clickAction;
+
+    public void SetPoints(int points) => _points.Text = points.ToString(CultureInfo.InvariantCulture);
+
+    public void OnClick() => clickAction?.Invoke();
+
+    /// <summary>The caption's text is a key, taken afresh at every enable.</summary>
+    protected override void OnEnabled() =>
+        _buttonText.Text = TextUtil.ToNoBreakSpaces(I18NText.GetText(new I18NText(_buttonText.Text)));
+}

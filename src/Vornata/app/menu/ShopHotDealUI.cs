@@ -1,0 +1,26 @@
+using Vornata.Runtime.Core;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>The large tile that repeats one row of the rubies or tickets tab.</summary>
+public sealed class ShopHotDealUI : Behavior
+{
+    internal UiLabel _price = null!;
+    internal UiLabel _title = null!;
+    internal string _currency = "";
+
+    public Action? clickAction;
+
+    public string Price
+    {
+        set => _price.Text = value ?? "";
+    }
+
+    public int Amount
+    {
+        set => _title.Text = ShopText.FormatAmount(_currency, value);
+    }
+
+    public void OnClick() => clickAction?.Invoke();
+}

@@ -1,0 +1,27 @@
+using Vornata.Runtime.Core;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>One shop row: price, the amount through the row's format key, and an icon the shop sets.</summary>
+public sealed class ShopItemUI : Behavior
+{
+    internal UiLabel _price = null!;
+    internal UiLabel _info = null!;
+    internal string _currency = "";
+    internal UiImage _icon = null!;
+
+    public Action? clickAction;
+
+    public string Price
+    {
+        set => _price.Text = TextUtil.ToNoBreakSpaces(value ?? "");
+    }
+
+    public int Amount
+    {
+        set => _info.Text = ShopText.FormatAmount(_currency, value);
+    }
+
+    public void OnClick() => clickAction?.Invoke();
+}

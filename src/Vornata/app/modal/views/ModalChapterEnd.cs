@@ -1,0 +1,37 @@
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>The chapter-end dialog: restart (free or for a ticket), continue, or back to the list of dramas.</summary>
+public sealed class ModalChapterEnd : ModalView
+{
+    internal UiLabel _message = null!;
+    internal UiButton _restartFree = null!;
+    internal UiButton _restartTicket = null!;
+    internal UiButton _continue = null!;
+    internal UiButton _dramaList = null!;
+
+    public Action? onRestart;
+    public Action? onContinue;
+    public Action? onDramaList;
+
+    public void SetFreeRestart(bool value)
+    {
+        _restartFree.Actor.SetActive(value);
+        _restartTicket.Actor.SetActive(!value);
+    }
+
+    public void OnRestart() => onRestart?.Invoke();
+    public void OnContinue() => onContinue?.Invoke();
+    public void OnDramaList() => onDramaList?.Invoke();
+
+    protected override void OnViewStart()
+    {
+        SetVisible(visible);
+        I18NText.Register(_message);
+        foreach (var b in new[] { _restartFree, _restartTicket, _continue, _dramaList }) LocalizeButton(b);
+    }
+
+    internal static void LocalizeButton(UiButton button) =>
+        I18NText.Register(button.Actor.FindChild("Text")?.GetBehavior<UiLabel>());
+}

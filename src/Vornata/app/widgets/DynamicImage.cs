@@ -1,0 +1,65 @@
+using System.Numerics;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>
+/// Fills its element's picture from a picture file built into the application; the decoded texture exists
+/// only while the element is enabled.
+/// </summary>
+public sealed class DynamicImage : Behavior
+{
+    /// <summary>Serves the application's built-in binary resources, at once.</summary>
+    public sealed class BuiltInProvider : ResourceProvider
+    {
+        protected override void LoadDataImplementation(string name, Action<byte[]?> onData)
+        {
+            using var stream = typeof(DynamicImage).Assembly.GetManifestResourceStream(name);
+            if (stream is null)
+            {
+                onData(null);
+                return;
+            }
+            using var buffer = new MemoryStream();
+            stream.CopyTo(buffer);
+            onData(buffer.ToArray());
+        }
+    }
+
+    /// <summary>Shared by every dynamic image; tests serve their own pictures through it.</summary>
+    internal static ResourceProvider s_provider = new BuiltInProvider();
+
+    internal string _path = "";
+    internal bool _keepAspect;
+
+    private UiImage? image;
+    private Texture? texture;
+
+    internal Texture? HeldTexture => texture;
+
+    protected override void OnEnabled()
+    {
+        if (texture is not null) return;
+        TextureLoader.Load(_path, t => texture = t, s_provider);
+        ApplyTexture(texture);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (texture is null) return;
+        ApplyTexture(null);
+        texture.Destroy();
+        texture = null;
+    }
+
+    private void ApplyTexture(Texture? value)
+    {
+        var source = value ?? Texture.Black;
+        image ??= Actor.GetBehavior<UiImage>() ?? Actor.AddBehavior<UiImage>();
+        if (image is null) return;
+        image.Sprite = Sprite.Create(source, new Rect(0, 0, source.Width, source.Height), new Vector2(0.5f), 1f);
+        image.PreserveAspect = _keepAspect;
+    }
+}
