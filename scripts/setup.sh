@@ -2,7 +2,7 @@
 # Installs the system packages the player and its tests need on a fresh Debian machine.
 set -euo pipefail
 # The window's GL and X libraries are opened at run time by raylib, so nothing else pulls them in.
-PKGS=(xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-ipafont-gothic fonts-dejavu-core libwebp7
+PKGS=(xvfb xauth libgl1-mesa-dri libglx-mesa0 fonts-ipafont-gothic fonts-dejavu-core libwebp7 ffmpeg
   libgl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxext6 libxrender1)
 missing=()
 for p in "${PKGS[@]}"; do

@@ -42,6 +42,20 @@ public sealed class WebAccess : IDisposable
     public int RunningCount => _running.Count;
 
     /// <summary>
+    /// A step body that sends the call, waits for its reply and hands over the body and headers,
+    /// or the error text. Run it inside a step so the callbacks come in the frame that sees the reply.
+    /// </summary>
+    public IEnumerable<StepWait?> SendAndWait(WebCall call,
+        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail)
+    {
+        Send(call);
+        while (!call.IsDone) yield return StepWait.NextFrame;
+        var reply = call.Reply!;
+        if (reply.Succeeded) onLoaded(reply.Body, reply.Headers);
+        else onFail(reply.Error ?? "Request failed");
+    }
+
+    /// <summary>
     /// Starts a call. <paramref name="onDone"/> receives the reply on the main thread in a later
     /// frame; a call with a bad address fails the same way, never by throwing here.
     /// </summary>

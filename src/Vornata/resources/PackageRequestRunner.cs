@@ -66,12 +66,7 @@ public sealed class PackageRequestRunner : Behavior
                 yield break;
             }
 
-            RuntimeContext.Current.Web.Send(call);
-            while (!call.IsDone) yield return StepWait.NextFrame;
-
-            var reply = call.Reply!;
-            if (reply.Succeeded) onLoaded(reply.Body, reply.Headers);
-            else onFail(reply.Error ?? "Request failed");
+            foreach (var wait in RuntimeContext.Current.Web.SendAndWait(call, onLoaded, onFail)) yield return wait;
         }
         finally
         {

@@ -78,7 +78,7 @@ public partial class Scene2D
             case CameraColor c:
                 ScheduleCameraColor(timeline, c);
                 return true;
-            case Particles c:
+            case Commands.Scene2D.Particles c:
                 ScheduleParticles(timeline, c, source);
                 return true;
             case Video c:

@@ -55,12 +55,12 @@ public partial class Scene2D
         PrepareObjects(commands, collector);
         if (commands is null) return;
         if (FindCommandNodeType<IParticleCommandNodeType>() is { } particles)
-            foreach (var c in commands.OfType<Particles>()) particles.AddBundle(collector, c.path, c.atlasPath);
+            foreach (var c in commands.OfType<Commands.Scene2D.Particles>()) particles.AddBundle(collector, c.path, c.atlasPath);
         if (FindCommandNodeType<IVideoCommandNodeType>() is { } video)
             foreach (var c in commands.OfType<Video>()) video.AddVideo(collector, c.path);
     }
 
-    private void ScheduleParticles(Timeline timeline, Particles c, IResourceSource source)
+    private void ScheduleParticles(Timeline timeline, Commands.Scene2D.Particles c, IResourceSource source)
     {
         // Fixed now, so replaying the event after a jump back finds the object and starts no second effect.
         var objectId = "particle_" + Command.NewId();

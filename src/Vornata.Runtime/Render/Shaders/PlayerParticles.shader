@@ -10,6 +10,8 @@
 //   _BufferA = (half width, half height, centre x, centre y)
 //   _BufferB = (frame width, frame height, frame x, frame y) in atlas pixels, y down from the atlas top
 //   _BufferC = (angle in radians, blend weight, r + 256 g + 65536 b in 0..255, alpha)
+// Placement is in the effect's own space, whose y runs down like the atlas: the corner at +y shows
+// the bottom of the frame. The renderer's matrix mirrors that space onto the y-up stage.
 // Frames stored rotated arrive with swapped half sizes and a quarter turn more, so the stored
 // rectangle is sampled as it lies.
 --- vertex
@@ -35,7 +37,7 @@ void main()
     vec2 corner = vertexPosition.xy * a.xy;
     vec2 p = a.zw + vec2(cs * corner.x - sn * corner.y, sn * corner.x + cs * corner.y);
     float u = (b.z + vertexTexCoord.x * b.x) * _MainTex_TexelSize.x;
-    float vDown = (b.w + (1.0 - vertexTexCoord.y) * b.y) * _MainTex_TexelSize.y;
+    float vDown = (b.w + vertexTexCoord.y * b.y) * _MainTex_TexelSize.y;
     fragTexCoord = vec2(u, 1.0 - vDown);
     // The packed value is a whole number below 2^24; adding a half before floor would round up past it.
     float rgb = floor(c.z);

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Vornata.Runtime.Video;
+
+/// <summary>
+/// Decodes through an ffmpeg process writing raw RGBA pictures to a pipe. The size and rate are asked
+/// of ffprobe first. Both programs get their arguments as a list, never through a shell, and a local
+/// path always goes in as a "file:" input so that no path can be taken for an option or a protocol.
+/// Videos come from outside, so the programs may read only the one input and only as a movie
+/// container: a playlist posing as a video would otherwise make them open other files or addresses.
+/// </summary>
+public sealed class FfmpegPipeDecoder : IVideoFrameDecoder
+{
+    public const string FfmpegProgram = "ffmpeg";
+    public const string ProbeProgram = "ffprobe";
+    /// <summary>Largest side accepted from a probe; anything above is taken as a broken file.</summary>
+    public const int MaxSide = 8192;
+    /// <summary>The demuxers allowed: the mp4 family and Matroska/WebM.</summary>
+    public const string AllowedFormats = "mov,mp4,m4a,3gp,3g2,mj2,matroska,webm";
+    private static readonly TimeSpan s_probeTimeout = TimeSpan.FromSeconds(15);
+
+    private readonly Process process;
+    private readonly Stream output;
+    private readonly StringBuilder errors = new();
+    private int disposed;
+
+    private FfmpegPipeDecoder(Process process, int width, int height, double frameRate)
+    {
+        this.process = process;
+        output = process.StandardOutput.BaseStream;
+        Width = width;
+        Height = height;
+        FrameRate = frameRate;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public double FrameRate { get; }
+
+    /// <summary>Whether both programs are found on the search path.</summary>
+    public static bool IsInstalled => FindProgram(FfmpegProgram) is not null && FindProgram(ProbeProgram) is not null;
+
+    public static FfmpegPipeDecoder Open(string source)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(source);
+        var web = IsWebUrl(source);
+        var input = web ? source : "file:" + Path.GetFullPath(source);
+        var protocols = web ? "http,https,tcp,tls" : "file";
+        var (width, height, rate) = Probe(input, protocols);
+        var start = NewStart(FfmpegProgram);
+        foreach (var a in new[] { "-nostdin", "-loglevel", "error", "-protocol_whitelist", protocols, "-format_whitelist", AllowedFormats,
+                     "-i", input, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" })
+            start.ArgumentList.Add(a);
+        Process process;
+        try { process = Process.Start(start) ?? throw new VideoDecodeException("ffmpeg did not start"); }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            throw new VideoDecodeException("ffmpeg cannot be started: " + ex.Message);
+        }
+        var decoder = new FfmpegPipeDecoder(process, width, height, rate);
+        process.ErrorDataReceived += (_, e) => decoder.NoteError(e.Data);
+        process.BeginErrorReadLine();
+        return decoder;
+    }
+
+    public bool ReadFrame(byte[] frame)
+    {
+        var row = Width * 4;
+        if (frame.Length < row * Height) throw new ArgumentException($"Frame buffer of {frame.Length} bytes is too small for {Width}x{Height}.", nameof(frame));
+        try
+        {
+            // The pipe brings the top row first; textures want the bottom row first.
+            for (var y = Height - 1; y >= 0; y--)
+                if (output.ReadAtLeast(frame.AsSpan(y * row, row), row, throwOnEndOfStream: false) < row) return false;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>What ffmpeg wrote on its error output, for messages.</summary>
+    public string ErrorText { get { lock (errors) return errors.ToString(); } }
+
+    private void NoteError(string? line)
+    {
+        if (line is null) return;
+        lock (errors)
+            if (errors.Length < 4096) errors.AppendLine(line);
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref disposed, 1) != 0) return;
+        try { if (!process.HasExited) process.Kill(); }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
+        try { process.WaitForExit(2000); } catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        process.Dispose();
+    }
+
+    private static (int Width, int Height, double Rate) Probe(string input, string protocols)
+    {
+        var start = NewStart(ProbeProgram);
+        foreach (var a in new[] { "-v", "error", "-protocol_whitelist", protocols, "-format_whitelist", AllowedFormats, "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate",
+                     "-of", "default=noprint_wrappers=1", input })
+            start.ArgumentList.Add(a);
+        string text, error;
+        try
+        {
+            using var p = Process.Start(start) ?? throw new VideoDecodeException("ffprobe did not start");
+            var err = p.StandardError.ReadToEndAsync();
+            var read = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(s_probeTimeout))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                throw new VideoDecodeException("ffprobe did not answer in time");
+            }
+            text = read.GetAwaiter().GetResult();
+            error = err.GetAwaiter().GetResult().Trim();
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            throw new VideoDecodeException("ffprobe cannot be started: " + ex.Message);
+        }
+        int w = 0, h = 0;
+        double avg = 0, raw = 0;
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var eq = line.IndexOf('=');
+            if (eq < 0) continue;
+            var value = line[(eq + 1)..];
+            switch (line[..eq])
+            {
+                case "width": int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out w); break;
+                case "height": int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out h); break;
+                case "avg_frame_rate": avg = ParseRate(value); break;
+                case "r_frame_rate": raw = ParseRate(value); break;
+            }
+        }
+        if (w < 1 || h < 1 || w > MaxSide || h > MaxSide)
+            throw new VideoDecodeException(error.Length > 0 ? error : $"no usable video stream (size {w}x{h})");
+        return (w, h, avg > 0 ? avg : raw);
+    }
+
+    private static double ParseRate(string text)
+    {
+        var slash = text.IndexOf('/');
+        if (slash < 0) return double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 0;
+        return double.TryParse(text[..slash], NumberStyles.Float, CultureInfo.InvariantCulture, out var n)
+            && double.TryParse(text[(slash + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && n > 0 && d > 0
+            ? n / d : 0;
+    }
+
+    private static ProcessStartInfo NewStart(string program) => new(program)
+    {
+        UseShellExecute = false,
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        RedirectStandardInput = false,
+        CreateNoWindow = true,
+    };
+
+    private static bool IsWebUrl(string s) =>
+        s.StartsWith("http://", StringComparison.Ordinal) || s.StartsWith("https://", StringComparison.Ordinal);
+
+    private static string? FindProgram(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var full = Path.Combine(dir, name);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}

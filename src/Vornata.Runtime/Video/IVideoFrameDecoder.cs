@@ -1,0 +1,30 @@
+namespace Vornata.Runtime.Video;
+
+/// <summary>
+/// Decodes the pictures of one video in order. <see cref="ReadFrame"/> is called from one background
+/// thread; <see cref="IDisposable.Dispose"/> may come from another thread while a read blocks and must
+/// make that read return.
+/// </summary>
+public interface IVideoFrameDecoder : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+
+    /// <summary>Pictures per second; 0 when the file does not say.</summary>
+    double FrameRate { get; }
+
+    /// <summary>Fills <paramref name="frame"/> (Width × Height × 4 bytes, RGBA, bottom row first) with the next picture; false at the end.</summary>
+    bool ReadFrame(byte[] frame);
+}
+
+/// <summary>Thrown when a video cannot be opened or probed.</summary>
+public sealed class VideoDecodeException(string message) : Exception(message);
+
+/// <summary>How the runtime opens videos; tests put a fake decoder here and reset it afterwards.</summary>
+public static class VideoDecoders
+{
+    /// <summary>Opens a local path or a web address; throws <see cref="VideoDecodeException"/> when it cannot.</summary>
+    public static Func<string, IVideoFrameDecoder> Open { get; set; } = FfmpegPipeDecoder.Open;
+
+    public static void Reset() => Open = FfmpegPipeDecoder.Open;
+}

@@ -1,0 +1,141 @@
+using Vornata.Player.DragonBones;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using static Vornata.Player.Scene2D;
+
+namespace Vornata.Player.Scene2DNodes;
+
+using Map = Dictionary<string, object?>;
+
+/// <summary>Builds skeletal animations (armatures) from loaded DragonBones data on one scene layer.</summary>
+public class DragonbonesNode : Behavior, INodeType
+{
+    /// <summary>Shader of the page materials when the scene sets none.</summary>
+    public const string DefaultShaderName = "Sprites/Default";
+    public const int KeepLimit = 3;
+    internal const string TempName = "_tmpID";
+
+    public Shader? _shader;
+    public Camera? __hitTestCamera;
+
+    public static Camera? hitTestCamera;
+
+    /// <summary>Whether bones are dragged by touches (phones and tablets) rather than by the mouse.</summary>
+    public static bool touchInput = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
+
+    public static readonly RecentlyUsedCache<Map> skeletonJsonCache = new(8);
+    public static readonly RecentlyUsedCache<Map> atlasJsonCache = new(32);
+    public static readonly WeakReference<ResourceProvider> cacheProvider = new(null!);
+
+    /// <summary>A loaded data set: the parsed skeleton and every atlas with its page texture, in arrival order.</summary>
+    public class DragonBonesData
+    {
+        public Map armature = new(StringComparer.Ordinal);
+        public readonly List<(Map Map, Texture Texture)> atlases = new();
+    }
+
+    public class Description : NodeDescription
+    {
+        public string? path;
+        public string[]? atlasPaths;
+        public string? armature;
+        public string? layer;
+        public string? animation;
+        public Interaction[]? interaction;
+
+        /// <summary>A bone the reader can drag.</summary>
+        public class Interaction
+        {
+            public string? bone;
+            public float limitX;
+            public float limitY;
+            public float limitR;
+            public float wobbleFactor = 0.91f;
+            public float wobbleSpeed = 0.06f;
+            public float weight = 1f;
+            public float interactRadius;
+            public Area? interactArea;
+            public bool drawBorder;
+
+            /// <summary>Grab rectangle: centre offset from the bone, width and height.</summary>
+            public class Area
+            {
+                public float x;
+                public float y;
+                public float w;
+                public float h;
+            }
+        }
+    }
+
+    protected override void OnCreated() => hitTestCamera = __hitTestCamera;
+    protected override void OnEnabled() => RegisterNodeType<Description>(this);
+    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+
+    private Shader ShaderInUse => _shader ??= ShaderRegistry.Find(DefaultShaderName)
+        ?? throw new InvalidOperationException($"Shader '{DefaultShaderName}' is missing.");
+
+    public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
+
+    public void Preload(IResourceCollector requests, NodeDescription description)
+    {
+        requests.SetKeepCount<DragonbonesDataLoader>(KeepLimit);
+        if (description is Description d && d.path is not null) requests.Add<DragonbonesDataLoader>(d.path, d.atlasPaths);
+    }
+
+    public Node? Create(IResourceSource resources, NodeDescription description, GroupNode parent)
+    {
+        var d = (Description)description;
+        var parentTransform = parent.GetOrAdd(d.layer);
+        if (parentTransform is null || d.path is null) return null;
+        var data = resources.Get<DragonBonesData>(d.path, d.atlasPaths);
+        if (data is null) return null;
+        var materials = MakeMaterials(TempName, ShaderInUse, data.atlases);
+        ArmatureComponent? component = null;
+        try
+        {
+            var skeleton = BoneFactory.ParseSkeletonData(data.armature, TempName);
+            if (skeleton is not null)
+            {
+                var name = d.armature ?? skeleton.ArmatureNames.FirstOrDefault();
+                if (!string.IsNullOrEmpty(name))
+                {
+                    try { component = BoneFactory.BuildArmatureComponent(name, TempName, "", ""); }
+                    catch (Exception) { component = null; }
+                }
+            }
+        }
+        finally { BoneFactory.RemoveData(TempName); }
+        if (component is null)
+        {
+            DestroyMaterials(materials);
+            return null;
+        }
+        component.Actor.Name = d.id ?? "";
+        component.Actor.SetParent(parentTransform, keepWorldPosition: false);
+        var node = new DragonbonesNodeInstance(parent, component, materials, d);
+        node.SetLayer(parentTransform.Layer);
+        if (!string.IsNullOrEmpty(d.animation)) node.Animate(d.animation, -1);
+        return node;
+    }
+
+    /// <summary>One material per atlas page; the atlas data registered under the name draws with it.</summary>
+    public static List<Material> MakeMaterials(string name, Shader shader, List<(Map Map, Texture Texture)> atlases)
+    {
+        var list = new List<Material>();
+        foreach (var (map, texture) in atlases)
+        {
+            var atlas = BoneFactory.ParseTextureAtlasData(map, name);
+            var material = new Material(shader) { Name = texture.Name + "_UI_Mat", MainTexture = texture };
+            if (atlas.Width < 2) atlas.Width = texture.Width;
+            if (atlas.Height < 2) atlas.Height = texture.Height;
+            atlas.AutoDisposeTexture = false;
+            atlas.Texture = material;
+            list.Add(material);
+        }
+        return list;
+    }
+
+    /// <summary>Materials own no GPU objects here, so dropping them is all it takes.</summary>
+    public static void DestroyMaterials(List<Material>? materials) => materials?.Clear();
+}

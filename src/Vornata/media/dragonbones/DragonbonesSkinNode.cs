@@ -1,0 +1,32 @@
+using Vornata.Runtime.Core;
+using static Vornata.Player.Scene2D;
+
+namespace Vornata.Player.Scene2DNodes;
+
+/// <summary>Reskins a DragonBones node of the object with the default skin of another data set.</summary>
+public class DragonbonesSkinNode : Behavior, INodeType
+{
+    public class Description : NodeDescription
+    {
+        public string? dragonbonesID;
+        public string? path;
+        public string[]? atlasPaths;
+    }
+
+    protected override void OnEnabled() => RegisterNodeType<Description>(this);
+    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+
+    public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
+
+    public void Preload(IResourceCollector requests, NodeDescription description)
+    {
+        if (description is Description { path: not null } d) requests.Add<DragonbonesDataLoader>(d.path, d.atlasPaths);
+    }
+
+    public Node? Create(IResourceSource resources, NodeDescription description, GroupNode parent)
+    {
+        var d = (Description)description;
+        if (d.path is null || resources.Get<DragonbonesNode.DragonBonesData>(d.path, d.atlasPaths) is not { } data) return null;
+        return new DragonbonesSkinNodeInstance(parent, d, data);
+    }
+}

@@ -1,0 +1,54 @@
+namespace Vornata.Player.DragonBones;
+
+/// <summary>One key: start and length in frames, tweening and its curve, and the values it holds.</summary>
+public sealed class Key
+{
+    public float Start;
+    public float Duration;
+    public bool Tween;
+    public float Easing;
+    public float[]? Curve;
+    public float[] Values = [];
+}
+
+public sealed class BoneTimeline
+{
+    public string Name = "";
+    public float Scale = 1f, Offset;
+    public List<Key>? Translate, Rotate, ScaleKeys;
+}
+
+public sealed class SlotTimeline
+{
+    public string Name = "";
+    /// <summary>Values: one display index.</summary>
+    public List<Key>? Display;
+    /// <summary>Values: a, r, g, b multipliers.</summary>
+    public List<Key>? Color;
+}
+
+public sealed class DeformTimeline
+{
+    public string Slot = "";
+    public string Display = "";
+    public string Skin = "default";
+    /// <summary>Values: one offset per vertex coordinate.</summary>
+    public List<Key> Keys = new();
+}
+
+public sealed class AnimationData
+{
+    public string Name = "default";
+    public float FrameRate = 24f;
+    public float DurationFrames;
+    public int PlayTimes = 1;
+    public float Scale = 1f;
+    public float FadeInTime;
+    public readonly Dictionary<string, BoneTimeline> Bones = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, SlotTimeline> Slots = new(StringComparer.Ordinal);
+    public readonly List<DeformTimeline> Deforms = new();
+    /// <summary>Values: the decoded draw order (slot index per position), empty for the setup order.</summary>
+    public List<Key>? ZOrder;
+
+    public float Duration => FrameRate > 0 ? DurationFrames / FrameRate : 0f;
+}

@@ -1,0 +1,89 @@
+using Vornata.Runtime.Core;
+
+namespace Vornata.Player.DragonBones;
+
+using Map = Dictionary<string, object?>;
+
+/// <summary>
+/// The process-wide registry of parsed skeletons and atlases by name, and the builder of armatures
+/// from them. Disposed armatures are torn down at the next <see cref="AdvanceWorld"/>.
+/// </summary>
+public static class BoneFactory
+{
+    private static readonly Dictionary<string, SkeletonData> s_skeletons = new(StringComparer.Ordinal);
+    private static readonly List<(string Name, TextureAtlasData Atlas)> s_atlases = new();
+    private static readonly List<ArmatureComponent> s_pendingDisposal = new();
+
+    public static int SkeletonCount => s_skeletons.Count;
+    public static int AtlasCount => s_atlases.Count;
+
+    public static SkeletonData? ParseSkeletonData(Map? map, string name, float scale = 1f)
+    {
+        var data = SkeletonParser.Parse(map, scale);
+        if (data is not null) s_skeletons[name] = data;
+        return data;
+    }
+
+    public static TextureAtlasData ParseTextureAtlasData(Map? map, string name, float scale = 1f)
+    {
+        var atlas = TextureAtlasData.Parse(map, scale);
+        s_atlases.Add((name, atlas));
+        return atlas;
+    }
+
+    public static SkeletonData? GetSkeletonData(string name) => s_skeletons.GetValueOrDefault(name);
+
+    /// <summary>Forgets the skeleton and every atlas registered under the name; nothing is destroyed.</summary>
+    public static void RemoveData(string name)
+    {
+        s_skeletons.Remove(name);
+        s_atlases.RemoveAll(a => a.Name == name);
+    }
+
+    /// <summary>
+    /// Builds an armature of the named skeleton on a new scene object. An empty skin name takes the
+    /// default skin; an empty atlas name searches every registered atlas. Throws when it cannot be built.
+    /// </summary>
+    public static ArmatureComponent BuildArmatureComponent(string armatureName, string skeletonName, string skinName = "", string atlasName = "")
+    {
+        if (!s_skeletons.TryGetValue(skeletonName, out var skeleton))
+            throw new InvalidOperationException($"No skeleton data is registered as '{skeletonName}'.");
+        var data = skeleton.GetArmature(armatureName)
+            ?? throw new InvalidOperationException($"Skeleton '{skeletonName}' has no armature '{armatureName}'.");
+        var skin = string.IsNullOrEmpty(skinName) ? data.DefaultSkin : data.Skins.GetValueOrDefault(skinName);
+        var armature = new Armature(data);
+        if (skin is not null) armature.SetSkin(skin, d => FindTexture(d.Path, atlasName));
+        return new ArmatureComponent(armature, new Actor(armatureName));
+    }
+
+    /// <summary>Shows the skin's displays in the slots it names; other slots keep theirs.</summary>
+    public static void ReplaceSkin(Armature armature, SkinData skin) => armature.SetSkin(skin, d => FindTexture(d.Path, ""));
+
+    public static SubTexture? FindTexture(string? path, string atlasName)
+    {
+        foreach (var (name, atlas) in s_atlases)
+        {
+            if (atlasName.Length > 0 && name != atlasName) continue;
+            if (atlas.Get(path) is { } sub) return sub;
+        }
+        return null;
+    }
+
+    internal static void QueueDisposal(ArmatureComponent component) => s_pendingDisposal.Add(component);
+
+    /// <summary>Advances the run-time world; it only completes pending disposals, since armatures never advance by themselves.</summary>
+    public static void AdvanceWorld(float dt)
+    {
+        var pending = s_pendingDisposal.ToArray();
+        s_pendingDisposal.Clear();
+        foreach (var c in pending) c.CompleteDisposal();
+    }
+
+    /// <summary>Forgets every registration; tests call it between cases.</summary>
+    public static void Clear()
+    {
+        s_skeletons.Clear();
+        s_atlases.Clear();
+        s_pendingDisposal.Clear();
+    }
+}

@@ -1,0 +1,96 @@
+namespace Vornata.Player.DragonBones;
+
+/// <summary>A parsed skeleton file: its armatures in file order. Everything is kept in the file's own space (y down, radians).</summary>
+public sealed class SkeletonData
+{
+    public string Name = "";
+    public float FrameRate = 24f;
+    public readonly List<string> ArmatureNames = new();
+    public readonly Dictionary<string, ArmatureData> Armatures = new(StringComparer.Ordinal);
+
+    public ArmatureData? GetArmature(string? name) => name is not null && Armatures.TryGetValue(name, out var a) ? a : null;
+}
+
+public sealed class ArmatureData
+{
+    public string Name = "";
+    public float FrameRate = 24f;
+    public SkeletonData Skeleton = null!;
+    public readonly List<BoneData> Bones = new();
+    public readonly List<SlotData> Slots = new();
+    public readonly Dictionary<string, SkinData> Skins = new(StringComparer.Ordinal);
+    public SkinData? DefaultSkin;
+    public readonly Dictionary<string, AnimationData> Animations = new(StringComparer.Ordinal);
+    public readonly List<string> AnimationNames = new();
+
+    public BoneData? GetBone(string? name) => Bones.Find(b => b.Name == name);
+    public SlotData? GetSlot(string? name) => Slots.Find(s => s.Name == name);
+}
+
+/// <summary>A local placement: translation, rotation and skew in radians, scale.</summary>
+public struct Pose
+{
+    public float X, Y, Rotation, Skew, ScaleX, ScaleY;
+    public static Pose Identity => new() { ScaleX = 1, ScaleY = 1 };
+    public readonly Affine ToMatrix() => Affine.From(X, Y, Rotation, Skew, ScaleX, ScaleY);
+}
+
+public sealed class BoneData
+{
+    public string Name = "";
+    public int Index;
+    public string? ParentName;
+    public BoneData? Parent;
+    public Pose Setup = Pose.Identity;
+    public bool InheritTranslation = true, InheritRotation = true, InheritScale = true, InheritReflection = true;
+}
+
+/// <summary>Colour multipliers in 0..1 (offsets are not drawn).</summary>
+public readonly record struct SlotColor(float A, float R, float G, float B)
+{
+    public static readonly SlotColor Identity = new(1, 1, 1, 1);
+}
+
+public sealed class SlotData
+{
+    public string Name = "";
+    public int Index;
+    public BoneData Bone = null!;
+    public int DisplayIndex;
+    public SlotColor Color = SlotColor.Identity;
+}
+
+public enum DisplayType { Image = 0, Armature = 1, Mesh = 2, BoundingBox = 3 }
+
+public sealed class DisplayData
+{
+    public string Name = "";
+    public string Path = "";
+    public DisplayType Type;
+    public Affine Transform = Affine.Identity;
+    public float PivotX = 0.5f, PivotY = 0.5f;
+    public MeshData? Mesh;
+}
+
+public sealed class MeshData
+{
+    public float[] Vertices = [];
+    public float[] Uvs = [];
+    public int[] Triangles = [];
+    public int VertexCount => Vertices.Length / 2;
+    /// <summary>Per vertex: bone indices and weights; null for a mesh that follows its slot's bone.</summary>
+    public (int Bone, float Weight)[][]? Weights;
+    public Affine SlotPose = Affine.Identity;
+    /// <summary>Inverse of each bone's world matrix when the mesh was bound, by bone index.</summary>
+    public Dictionary<int, Affine>? InverseBindPoses;
+}
+
+public sealed class SkinData
+{
+    public string Name = "default";
+    public readonly Dictionary<string, List<DisplayData>> Slots = new(StringComparer.Ordinal);
+
+    /// <summary>The displays of a slot, or null when the skin has none for it.</summary>
+    public List<DisplayData>? GetDisplays(string? slotName) =>
+        slotName is not null && Slots.TryGetValue(slotName, out var list) ? list : null;
+}

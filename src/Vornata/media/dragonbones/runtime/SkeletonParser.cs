@@ -1,0 +1,313 @@
+namespace Vornata.Player.DragonBones;
+
+using Map = Dictionary<string, object?>;
+
+/// <summary>Reads a parsed skeleton map (data versions 4.0 to 5.6; the 5.6 "timeline" lists are not read) into <see cref="SkeletonData"/>.</summary>
+public static class SkeletonParser
+{
+    private const float Deg = MathF.PI / 180f;
+
+    /// <summary>The skeleton, or null when the map holds no armature list or is of an older, absolute format.</summary>
+    public static SkeletonData? Parse(Map? root, float scale = 1f)
+    {
+        if (root?.List("armature") is null) return null;
+        var version = root.Str("compatibleVersion") ?? root.Str("version");
+        if (version is not null && (version.StartsWith("2.", StringComparison.Ordinal) || version.StartsWith("3.", StringComparison.Ordinal)))
+            return null;
+        var skeleton = new SkeletonData { Name = root.Str("name") ?? "" };
+        var rate = root.Num("frameRate", 24f);
+        skeleton.FrameRate = rate > 0 ? rate : 24f;
+        foreach (var a in root.Maps("armature"))
+        {
+            var armature = ParseArmature(a, skeleton, scale);
+            if (armature.Name.Length == 0 || skeleton.Armatures.ContainsKey(armature.Name)) continue;
+            skeleton.Armatures[armature.Name] = armature;
+            skeleton.ArmatureNames.Add(armature.Name);
+        }
+        return skeleton;
+    }
+
+    private static ArmatureData ParseArmature(Map m, SkeletonData skeleton, float scale)
+    {
+        var a = new ArmatureData { Name = m.Str("name") ?? "", Skeleton = skeleton };
+        var rate = m.Num("frameRate", skeleton.FrameRate);
+        a.FrameRate = rate > 0 ? rate : skeleton.FrameRate;
+        foreach (var b in m.Maps("bone"))
+        {
+            var bone = new BoneData
+            {
+                Name = b.Str("name") ?? "", Index = a.Bones.Count, ParentName = b.Str("parent"),
+                Setup = ReadTransform(b.Map("transform"), scale),
+                InheritTranslation = b.Bool("inheritTranslation", true), InheritRotation = b.Bool("inheritRotation", true),
+                InheritScale = b.Bool("inheritScale", true), InheritReflection = b.Bool("inheritReflection", true),
+            };
+            a.Bones.Add(bone);
+        }
+        // Parents are resolved after all bones are read: the file need not list parents first.
+        foreach (var bone in a.Bones) bone.Parent = bone.ParentName is null ? null : a.GetBone(bone.ParentName);
+        foreach (var s in m.Maps("slot"))
+        {
+            var bone = a.GetBone(s.Str("parent"));
+            if (bone is null) continue;
+            a.Slots.Add(new SlotData
+            {
+                Name = s.Str("name") ?? "", Index = a.Slots.Count, Bone = bone,
+                DisplayIndex = (int)s.Num("displayIndex", 0), Color = ReadColor(s.Map("color")),
+            });
+        }
+        foreach (var s in m.Maps("skin"))
+        {
+            var skin = ParseSkin(s, scale);
+            if (a.Skins.ContainsKey(skin.Name)) continue;
+            a.Skins[skin.Name] = skin;
+            a.DefaultSkin ??= skin;
+        }
+        if (a.Skins.TryGetValue("default", out var def)) a.DefaultSkin = def;
+        foreach (var an in m.Maps("animation"))
+        {
+            var anim = ParseAnimation(an, a, scale);
+            if (a.Animations.ContainsKey(anim.Name)) continue;
+            a.Animations[anim.Name] = anim;
+            a.AnimationNames.Add(anim.Name);
+        }
+        return a;
+    }
+
+    private static Pose ReadTransform(Map? t, float scale) => new()
+    {
+        X = t.Num("x") * scale, Y = t.Num("y") * scale,
+        Rotation = t.Num("skY") * Deg, Skew = (t.Num("skX") - t.Num("skY")) * Deg,
+        ScaleX = t.Num("scX", 1f), ScaleY = t.Num("scY", 1f),
+    };
+
+    private static SlotColor ReadColor(Map? c) => c is null ? SlotColor.Identity
+        : new SlotColor(c.Num("aM", 100) / 100f, c.Num("rM", 100) / 100f, c.Num("gM", 100) / 100f, c.Num("bM", 100) / 100f);
+
+    private static SkinData ParseSkin(Map s, float scale)
+    {
+        var name = s.Str("name");
+        var skin = new SkinData { Name = string.IsNullOrEmpty(name) ? "default" : name };
+        var all = new List<(DisplayData Display, string Share)>();
+        foreach (var slot in s.Maps("slot"))
+        {
+            var list = new List<DisplayData>();
+            foreach (var d in slot.Maps("display"))
+            {
+                var display = ParseDisplay(d, scale);
+                list.Add(display);
+                if (d.Str("share") is { Length: > 0 } share) all.Add((display, share));
+            }
+            skin.Slots[slot.Str("name") ?? ""] = list;
+        }
+        // Shared meshes reuse the geometry of another mesh of the skin.
+        foreach (var (display, share) in all)
+            display.Mesh ??= skin.Slots.Values.SelectMany(l => l).FirstOrDefault(x => x.Name == share && x.Mesh is not null)?.Mesh;
+        return skin;
+    }
+
+    private static DisplayType ReadType(object? v) => v switch
+    {
+        string s => s switch { "armature" => DisplayType.Armature, "mesh" => DisplayType.Mesh, "boundingBox" => DisplayType.BoundingBox, _ => DisplayType.Image },
+        double d => d is >= 0 and <= 3 ? (DisplayType)(int)d : DisplayType.Image,
+        _ => DisplayType.Image,
+    };
+
+    private static DisplayData ParseDisplay(Map d, float scale)
+    {
+        var display = new DisplayData { Name = d.Str("name") ?? "", Type = ReadType(d.Get("type")) };
+        var path = d.Str("path");
+        display.Path = string.IsNullOrEmpty(path) ? display.Name : path;
+        display.Transform = ReadTransform(d.Map("transform"), scale).ToMatrix();
+        if (d.Map("pivot") is { } pivot)
+        {
+            display.PivotX = pivot.Num("x");
+            display.PivotY = pivot.Num("y");
+        }
+        if (display.Type == DisplayType.Mesh && d.Floats("vertices") is { } vertices) display.Mesh = ParseMesh(d, vertices, scale);
+        return display;
+    }
+
+    private static MeshData ParseMesh(Map d, float[] vertices, float scale)
+    {
+        for (var i = 0; i < vertices.Length; i++) vertices[i] *= scale;
+        var mesh = new MeshData { Vertices = vertices, Uvs = d.Floats("uvs") ?? [] };
+        var tris = d.Floats("triangles") ?? [];
+        mesh.Triangles = tris.Select(t => (int)t).ToArray();
+        var weights = d.Floats("weights");
+        if (weights is { Length: > 0 })
+        {
+            mesh.SlotPose = Affine.FromArray(d.Floats("slotPose"));
+            var poses = d.Floats("bonePose") ?? [];
+            mesh.InverseBindPoses = new Dictionary<int, Affine>();
+            for (var i = 0; i + 6 < poses.Length; i += 7)
+            {
+                var m = Affine.FromArray(poses, i + 1);
+                m = m with { Tx = m.Tx * scale, Ty = m.Ty * scale };
+                mesh.InverseBindPoses[(int)poses[i]] = m.Inverse();
+            }
+            var n = mesh.VertexCount;
+            mesh.Weights = new (int, float)[n][];
+            var at = 0;
+            for (var v = 0; v < n; v++)
+            {
+                var count = at < weights.Length ? (int)weights[at++] : 0;
+                var list = new (int, float)[Math.Max(0, count)];
+                for (var j = 0; j < list.Length && at + 1 < weights.Length; j++, at += 2)
+                    list[j] = ((int)weights[at], weights[at + 1]);
+                mesh.Weights[v] = list;
+            }
+        }
+        return mesh;
+    }
+
+    private static AnimationData ParseAnimation(Map m, ArmatureData armature, float scale)
+    {
+        var name = m.Str("name");
+        var anim = new AnimationData
+        {
+            Name = string.IsNullOrEmpty(name) ? "default" : name, FrameRate = armature.FrameRate,
+            DurationFrames = m.Num("duration"), PlayTimes = (int)m.Num("playTimes", 1),
+            Scale = m.Num("scale", 1f), FadeInTime = m.Num("fadeInTime"),
+        };
+        if (anim.Scale <= 0) anim.Scale = 1f;
+        foreach (var b in m.Maps("bone"))
+        {
+            var t = new BoneTimeline { Name = b.Str("name") ?? "", Scale = b.Num("scale", 1f), Offset = b.Num("offset") };
+            if (t.Scale <= 0) t.Scale = 1f;
+            t.Translate = ReadKeys(b.List("translateFrame"), k => [k.Num("x") * scale, k.Num("y") * scale]);
+            t.Rotate = ReadKeys(b.List("rotateFrame"), k => [k.Num("rotate") * Deg, k.Num("skew") * Deg]);
+            if (t.Rotate is not null) Unwrap(t.Rotate, b.List("rotateFrame")!, "clockwise");
+            t.ScaleKeys = ReadKeys(b.List("scaleFrame"), k => [k.Num("x", 1f), k.Num("y", 1f)]);
+            if (b.List("frame") is { Count: > 0 } frames)
+            {
+                t.Translate ??= ReadKeys(frames, k => [k.Map("transform").Num("x") * scale, k.Map("transform").Num("y") * scale]);
+                if (t.Rotate is null)
+                {
+                    t.Rotate = ReadKeys(frames, k =>
+                    {
+                        var tr = k.Map("transform");
+                        return [tr.Num("skY") * Deg, (tr.Num("skX") - tr.Num("skY")) * Deg];
+                    });
+                    if (t.Rotate is not null) Unwrap(t.Rotate, frames, "tweenRotate");
+                }
+                t.ScaleKeys ??= ReadKeys(frames, k => [k.Map("transform").Num("scX", 1f), k.Map("transform").Num("scY", 1f)]);
+            }
+            anim.Bones[t.Name] = t;
+        }
+        foreach (var s in m.Maps("slot"))
+        {
+            var t = new SlotTimeline { Name = s.Str("name") ?? "" };
+            t.Display = ReadKeys(s.List("displayFrame"), k => [k.Num("value", 0)]);
+            t.Color = ReadKeys(s.List("colorFrame"), k => ColorValues(k.Map("value") ?? k.Map("color")));
+            if (s.List("frame") is { Count: > 0 } frames)
+            {
+                if (t.Display is null && frames.OfType<Map>().Any(k => k.Has("displayIndex")))
+                    t.Display = ReadKeys(frames, k => [k.Num("displayIndex", 0)]);
+                if (t.Color is null && frames.OfType<Map>().Any(k => k.Has("color")))
+                    t.Color = ReadKeys(frames, k => ColorValues(k.Map("color")));
+            }
+            anim.Slots[t.Name] = t;
+        }
+        foreach (var f in m.Maps("ffd"))
+        {
+            var skinName = f.Str("skin");
+            var t = new DeformTimeline
+            {
+                Slot = f.Str("slot") ?? "", Display = f.Str("name") ?? "",
+                Skin = string.IsNullOrEmpty(skinName) ? "default" : skinName,
+            };
+            var mesh = armature.Skins.GetValueOrDefault(t.Skin)?.GetDisplays(t.Slot)?.Find(x => x.Name == t.Display)?.Mesh;
+            var length = (mesh?.VertexCount ?? 0) * 2;
+            t.Keys = ReadKeys(f.List("frame"), k =>
+            {
+                var offset = (int)k.Num("offset");
+                var values = k.Floats("vertices") ?? [];
+                var full = new float[Math.Max(length, offset + values.Length)];
+                for (var i = 0; i < values.Length; i++) full[offset + i] = values[i] * scale;
+                return full;
+            }) ?? new List<Key>();
+            anim.Deforms.Add(t);
+        }
+        if (m.Map("zOrder") is { } z)
+            anim.ZOrder = ReadKeys(z.List("frame"), k => DecodeDrawOrder(k.Floats("zOrder"), armature.Slots.Count));
+        return anim;
+    }
+
+    private static float[] ColorValues(Map? c)
+    {
+        var color = ReadColor(c);
+        return [color.A, color.R, color.G, color.B];
+    }
+
+    /// <summary>Slot index per draw position; empty for the setup order.</summary>
+    private static float[] DecodeDrawOrder(float[]? pairs, int n)
+    {
+        if (pairs is null || pairs.Length < 2) return [];
+        var order = Enumerable.Repeat(-1, n).ToArray();
+        var rest = new Stack<int>();
+        var o = 0;
+        for (var i = 0; i + 1 < pairs.Length; i += 2)
+        {
+            var slot = (int)pairs[i];
+            var shift = (int)pairs[i + 1];
+            while (o < slot && o < n) rest.Push(o++);
+            if (o >= n) break;
+            var at = o + shift;
+            if (at >= 0 && at < n) order[at] = o;
+            else rest.Push(o);
+            o++;
+        }
+        while (o < n) rest.Push(o++);
+        for (var i = n - 1; i >= 0; i--)
+            if (order[i] == -1 && rest.Count > 0) order[i] = rest.Pop();
+        return order.Select(x => (float)x).ToArray();
+    }
+
+    private static List<Key>? ReadKeys(List<object?>? frames, Func<Map, float[]> values)
+    {
+        if (frames is null || frames.Count == 0) return null;
+        var keys = new List<Key>(frames.Count);
+        var start = 0f;
+        foreach (var item in frames)
+        {
+            if (item is not Map f) continue;
+            var key = new Key { Start = start, Duration = f.Num("duration", 1f), Values = values(f) };
+            if (f.Floats("curve") is { Length: >= 4 } curve) { key.Tween = true; key.Curve = curve; }
+            else if (f.Has("tweenEasing"))
+            {
+                key.Easing = f.Num("tweenEasing");
+                key.Tween = !float.IsNaN(key.Easing);
+            }
+            keys.Add(key);
+            start += Math.Max(0f, key.Duration);
+        }
+        return keys.Count == 0 ? null : keys;
+    }
+
+    /// <summary>Turns each key's rotation into the angle the tween runs to, honouring the turn direction of the previous key.</summary>
+    private static void Unwrap(List<Key> keys, List<object?> frames, string clockwiseKey)
+    {
+        var maps = frames.OfType<Map>().ToList();
+        var prev = keys[0].Values[0];
+        var cw = maps.Count > 0 ? (int)maps[0].Num(clockwiseKey) : 0;
+        for (var k = 1; k < keys.Count; k++)
+        {
+            var r = keys[k].Values[0];
+            if (cw == 0) r = prev + Wrap(r - prev);
+            else
+            {
+                if (cw > 0 ? r >= prev : r <= prev) cw -= Math.Sign(cw);
+                r += 2f * MathF.PI * cw;
+            }
+            keys[k].Values[0] = r;
+            prev = r;
+            cw = k < maps.Count ? (int)maps[k].Num(clockwiseKey) : 0;
+        }
+    }
+
+    internal static float Wrap(float a)
+    {
+        var m = (a + MathF.PI) % (2f * MathF.PI);
+        return m > 0 ? m - MathF.PI : m + MathF.PI;
+    }
+}

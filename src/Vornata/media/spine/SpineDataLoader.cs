@@ -1,0 +1,121 @@
+using Vornata.Player.Skeletal;
+using Vornata.Runtime.Render;
+
+namespace Vornata.Player.Scene2DNodes;
+
+/// <summary>
+/// Loads one skeleton: its JSON text, its atlas text and every page image the atlas names, then
+/// builds the skeleton data with page materials made from the template shader.
+/// </summary>
+public sealed class SpineDataLoader : AssetLoader<SkeletonData>
+{
+    /// <summary>Shader of the page materials; handed over by the Spine node type when it names its resources.</summary>
+    public static Shader? templateShader;
+
+    /// <summary>paths: the skeleton JSON path, then the atlas path.</summary>
+    public override void Load(string[] paths, Action onLoaded)
+    {
+        var path = paths.Length > 0 ? paths[0] : null;
+        var atlasPath = paths.Length > 1 ? paths[1] : null;
+        if (string.IsNullOrEmpty(path) || string.IsNullOrEmpty(atlasPath))
+        {
+            Complete(null, onLoaded);
+            return;
+        }
+        ResourceProvider.LoadText(path, json =>
+        {
+            if (string.IsNullOrEmpty(json))
+            {
+                Complete(null, onLoaded);
+                return;
+            }
+            ResourceProvider.LoadText(atlasPath, atlasText =>
+            {
+                if (string.IsNullOrEmpty(atlasText))
+                {
+                    Complete(null, onLoaded);
+                    return;
+                }
+                LoadPages(json, atlasPath, atlasText, onLoaded);
+            });
+        });
+    }
+
+    /// <summary>Page image paths in atlas order: lines ending in ".png", beside the atlas.</summary>
+    public static List<string> PagePaths(string atlasPath, string atlasText)
+    {
+        var slash = atlasPath.LastIndexOf('/');
+        var dir = slash >= 0 ? atlasPath[..slash] : "";
+        var pages = new List<string>();
+        foreach (var line in atlasText.Replace("\r", "").Split('\n'))
+        {
+            if (!line.EndsWith(".png", StringComparison.Ordinal)) continue;
+            pages.Add(dir.Length > 0 ? dir + "/" + line.Trim() : line.Trim());
+        }
+        return pages;
+    }
+
+    private void LoadPages(string json, string atlasPath, string atlasText, Action onLoaded)
+    {
+        var pages = PagePaths(atlasPath, atlasText);
+        var received = new List<Texture>();
+        if (pages.Count == 0)
+        {
+            Complete(Build(json, atlasText, received), onLoaded);
+            return;
+        }
+        foreach (var page in pages)
+        {
+            var pageName = Path.GetFileNameWithoutExtension(page);
+            TextureLoader.Load(page, texture =>
+            {
+                texture ??= Placeholder();
+                // The atlas pairs its pages with textures by this name.
+                texture.Name = pageName;
+                received.Add(texture);
+                if (received.Count == pages.Count) Complete(Build(json, atlasText, received), onLoaded);
+            });
+        }
+    }
+
+    private static Texture Placeholder()
+    {
+        var t = Texture.Create(TextureFormat.ARGB32, 2, 2);
+        var white = new byte[2 * 2 * 4];
+        Array.Fill(white, (byte)255);
+        t.UploadRaw(white);
+        return t;
+    }
+
+    private static SkeletonData? Build(string json, string atlasText, List<Texture> textures)
+    {
+        try
+        {
+            var template = new Material(templateShader ?? SpineNode.FindDefaultShader()) { Name = "Skeleton" };
+            var atlas = SkeletalAtlas.Parse(atlasText, textures, template);
+            return SkeletonJsonReader.Read(json, atlas);
+        }
+        catch (Exception)
+        {
+            // A skeleton that cannot be built is simply absent; the node type says nothing about it.
+            // Its page textures have no other owner.
+            foreach (var t in textures) TextureLoader.DestroyTexture(t);
+            return null;
+        }
+    }
+
+    private void Complete(SkeletonData? data, Action onLoaded)
+    {
+        asset = data;
+        onLoaded();
+    }
+
+    /// <summary>Drops the page materials; the page textures stay with whoever else holds them.</summary>
+    public override void Unload()
+    {
+        if (asset is not null)
+            foreach (var atlas in asset.Atlases)
+                foreach (var page in atlas.Pages) page.DropMaterials();
+        asset = null;
+    }
+}

@@ -1,0 +1,180 @@
+using Vornata.Runtime.Render;
+
+namespace Vornata.Player.Skeletal;
+
+/// <summary>A bone's animated local values and its transform in skeleton space.</summary>
+public sealed class Bone
+{
+    public Bone(BoneData data, Bone? parent)
+    {
+        Data = data;
+        Parent = parent;
+        SetToSetupPose();
+    }
+
+    public BoneData Data { get; }
+    public Bone? Parent { get; }
+    public float X, Y, Rotation, ScaleX, ScaleY, ShearX, ShearY;
+    public BoneInherit Inherit;
+    /// <summary>World 2×2 (columns: x axis a, c; y axis b, d) and origin.</summary>
+    public float A, B, C, D, WorldX, WorldY;
+
+    public void SetToSetupPose()
+    {
+        var d = Data;
+        X = d.X; Y = d.Y; Rotation = d.Rotation; ScaleX = d.ScaleX; ScaleY = d.ScaleY; ShearX = d.ShearX; ShearY = d.ShearY;
+        Inherit = d.Inherit;
+    }
+
+    public float WorldRotationX => MathF.Atan2(C, A) * 180f / MathF.PI;
+
+    internal void UpdateWorldTransform(float skX, float skY, float skScaleX, float skScaleY)
+    {
+        const float Deg = MathF.PI / 180f;
+        float la = MathF.Cos((Rotation + ShearX) * Deg) * ScaleX, lb = MathF.Cos((Rotation + 90 + ShearY) * Deg) * ScaleY;
+        float lc = MathF.Sin((Rotation + ShearX) * Deg) * ScaleX, ld = MathF.Sin((Rotation + 90 + ShearY) * Deg) * ScaleY;
+        var p = Parent;
+        if (p is null)
+        {
+            A = la * skScaleX; B = lb * skScaleX; C = lc * skScaleY; D = ld * skScaleY;
+            WorldX = X * skScaleX + skX;
+            WorldY = Y * skScaleY + skY;
+            return;
+        }
+        float pa = p.A, pb = p.B, pc = p.C, pd = p.D;
+        WorldX = pa * X + pb * Y + p.WorldX;
+        WorldY = pc * X + pd * Y + p.WorldY;
+        switch (Inherit)
+        {
+            case BoneInherit.OnlyTranslation:
+                A = la; B = lb; C = lc; D = ld;
+                break;
+            case BoneInherit.NoRotationOrReflection:
+            {
+                var s1 = MathF.Sqrt(pa * pa + pc * pc);
+                if (s1 < 1e-5f) { A = la; B = lb; C = lc; D = ld; break; }
+                var theta = MathF.Atan2(pc, pa);
+                var s2 = MathF.Abs(pa * pd - pb * pc) / s1;
+                float qa = s1 * MathF.Cos(theta), qc = s1 * MathF.Sin(theta), qb = -s2 * MathF.Sin(theta), qd = s2 * MathF.Cos(theta);
+                var r = Rotation - theta / Deg;
+                float ma = MathF.Cos((r + ShearX) * Deg) * ScaleX, mb = MathF.Cos((r + 90 + ShearY) * Deg) * ScaleY;
+                float mc = MathF.Sin((r + ShearX) * Deg) * ScaleX, md = MathF.Sin((r + 90 + ShearY) * Deg) * ScaleY;
+                A = qa * ma + qb * mc; B = qa * mb + qb * md; C = qc * ma + qd * mc; D = qc * mb + qd * md;
+                break;
+            }
+            case BoneInherit.NoScale:
+            case BoneInherit.NoScaleOrReflection:
+            {
+                float cos = MathF.Cos(Rotation * Deg), sin = MathF.Sin(Rotation * Deg);
+                float ux = pa * cos + pb * sin, uy = pc * cos + pd * sin;
+                var len = MathF.Sqrt(ux * ux + uy * uy);
+                if (len < 1e-5f) { ux = 1; uy = 0; } else { ux /= len; uy /= len; }
+                float vx = -uy, vy = ux;
+                if (Inherit == BoneInherit.NoScale && pa * pd - pb * pc < 0) { vx = -vx; vy = -vy; }
+                float za = MathF.Cos(ShearX * Deg) * ScaleX, zb = MathF.Cos((90 + ShearY) * Deg) * ScaleY;
+                float zc = MathF.Sin(ShearX * Deg) * ScaleX, zd = MathF.Sin((90 + ShearY) * Deg) * ScaleY;
+                A = ux * za + vx * zc; B = ux * zb + vx * zd; C = uy * za + vy * zc; D = uy * zb + vy * zd;
+                break;
+            }
+            default:
+                A = pa * la + pb * lc; B = pa * lb + pb * ld; C = pc * la + pd * lc; D = pc * lb + pd * ld;
+                break;
+        }
+    }
+
+    /// <summary>A point of this bone's space in skeleton space.</summary>
+    public (float X, float Y) LocalToWorld(float x, float y) => (A * x + B * y + WorldX, C * x + D * y + WorldY);
+}
+
+public sealed class Slot
+{
+    public Slot(SlotData data, Bone bone)
+    {
+        Data = data;
+        Bone = bone;
+        Color = data.Color;
+    }
+
+    public SlotData Data { get; }
+    public Bone Bone { get; }
+    public Color Color;
+    public Attachment? Attachment;
+    /// <summary>Offsets added to the mesh's vertex data: x, y per vertex, or per bone influence of a weighted mesh. Empty for none.</summary>
+    public float[] Deform = [];
+}
+
+/// <summary>One posed copy of skeleton data: bones, slots in draw order, the active skin.</summary>
+public sealed class Skeleton
+{
+    public Skeleton(SkeletonData data)
+    {
+        Data = data;
+        foreach (var bd in data.Bones) Bones.Add(new Bone(bd, bd.Parent is null ? null : Bones[bd.Parent.Index]));
+        foreach (var sd in data.Slots) Slots.Add(new Slot(sd, Bones[sd.Bone.Index]));
+        DrawOrder.AddRange(Slots);
+        SetSlotsToSetupPose();
+        UpdateWorldTransform();
+    }
+
+    public SkeletonData Data { get; }
+    public List<Bone> Bones { get; } = new();
+    public List<Slot> Slots { get; } = new();
+    public List<Slot> DrawOrder { get; } = new();
+    public Skin? Skin { get; private set; }
+    public Color Color = Color.White;
+    public float X, Y, ScaleX = 1, ScaleY = 1;
+
+    public Bone? FindBone(string? name) => Bones.FirstOrDefault(b => b.Data.Name == name);
+    public Slot? FindSlot(string? name) => Slots.FirstOrDefault(s => s.Data.Name == name);
+
+    /// <summary>Makes the named skin active; the attachments follow at the next setup of the slots.</summary>
+    public void SetSkin(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("Skin name is empty.", nameof(name));
+        Skin = Data.FindSkin(name) ?? throw new ArgumentException("Skin not found: " + name, nameof(name));
+    }
+
+    /// <summary>The attachment of a key in the active skin, else in the default skin.</summary>
+    public Attachment? GetAttachment(int slotIndex, string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        return Skin?.GetAttachment(slotIndex, key) ?? Data.DefaultSkin?.GetAttachment(slotIndex, key);
+    }
+
+    internal void SetAttachment(Slot slot, string? key)
+    {
+        var attachment = GetAttachment(slot.Data.Index, key);
+        // Offsets belong to the attachment they were keyed for.
+        if (!ReferenceEquals(attachment, slot.Attachment)) slot.Deform = [];
+        slot.Attachment = attachment;
+    }
+
+    public void SetBonesToSetupPose()
+    {
+        foreach (var b in Bones) b.SetToSetupPose();
+    }
+
+    public void SetSlotsToSetupPose()
+    {
+        DrawOrder.Clear();
+        DrawOrder.AddRange(Slots);
+        foreach (var s in Slots)
+        {
+            s.Color = s.Data.Color;
+            s.Deform = [];
+            SetAttachment(s, s.Data.AttachmentName);
+        }
+    }
+
+    public void SetToSetupPose()
+    {
+        SetBonesToSetupPose();
+        SetSlotsToSetupPose();
+    }
+
+    /// <summary>Bones in data order, parents first.</summary>
+    public void UpdateWorldTransform()
+    {
+        foreach (var b in Bones) b.UpdateWorldTransform(X, Y, ScaleX, ScaleY);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+
+namespace Vornata.Player.Skeletal;
+
+/// <summary>
+/// A skeleton in the scene: advances its animation state by the frame time, poses the skeleton and,
+/// in the late step, rebuilds one mesh with vertex colours. Each run of slots that share a page
+/// material is one part of the mesh, drawn by its own renderer in draw order.
+/// </summary>
+public sealed class SkeletonAnimator : Behavior
+{
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Vector3> _vertices = new();
+    private readonly List<Vector2> _uvs = new();
+    private readonly List<Color> _colors = new();
+    private readonly List<(Material Material, List<int> Indices)> _runs = new();
+    private float[] _scratch = new float[64];
+
+    public Skeleton Skeleton { get; private set; } = null!;
+    public AnimationState State { get; private set; } = null!;
+    public Mesh Mesh { get; } = new() { Name = "Skeleton" };
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>A new actor that shows the skeleton data in its setup pose.</summary>
+    public static SkeletonAnimator Create(SkeletonData data, string name = "Skeleton")
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var actor = new Actor(name);
+        var animator = new SkeletonAnimator { Skeleton = new Skeleton(data), State = new AnimationState(data) };
+        actor.AddBehavior(animator);
+        animator._renderers.Add(actor.AddBehavior<MeshRenderer>());
+        animator.RebuildMesh();
+        return animator;
+    }
+
+    /// <summary>Puts the skeleton and its part renderers on a render layer.</summary>
+    public void SetLayer(int layer)
+    {
+        Actor.Layer = layer;
+        foreach (var r in _renderers) r.Actor.Layer = layer;
+    }
+
+    /// <summary>Advances the tracks by dt seconds and poses the skeleton from them.</summary>
+    public void Advance(float dt)
+    {
+        State.Update(dt);
+        State.Apply(Skeleton);
+        Skeleton.UpdateWorldTransform();
+    }
+
+    protected override void OnFrame() => Advance(RuntimeContext.Current.Time.DeltaTime);
+
+    protected override void OnFrameEnd() => RebuildMesh();
+
+    public void RebuildMesh()
+    {
+        _vertices.Clear();
+        _uvs.Clear();
+        _colors.Clear();
+        foreach (var r in _runs) r.Indices.Clear();
+        var runCount = 0;
+        var sk = Skeleton;
+        foreach (var slot in sk.DrawOrder)
+        {
+            if (slot.Attachment is not { Region.Page: { } page } attachment || page.MaterialFor(slot.Data.Blend) is not { } material) continue;
+            var pma = page.PremultipliedAlpha;
+            var c = new Color(sk.Color.R * slot.Color.R * attachment.Color.R, sk.Color.G * slot.Color.G * attachment.Color.G,
+                sk.Color.B * slot.Color.B * attachment.Color.B, sk.Color.A * slot.Color.A * attachment.Color.A);
+            if (pma) c = new Color(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+            var first = _vertices.Count;
+            int[] triangles;
+            float[] uvs;
+            int count;
+            switch (attachment)
+            {
+                case RegionAttachment region:
+                    for (var i = 0; i < 4; i++)
+                    {
+                        var (x, y) = slot.Bone.LocalToWorld(region.Offsets[i * 2], region.Offsets[i * 2 + 1]);
+                        _vertices.Add(new Vector3(x, y, 0));
+                    }
+                    triangles = s_quad;
+                    uvs = region.Uvs;
+                    count = 4;
+                    break;
+                case MeshAttachment mesh:
+                    count = mesh.VertexCount;
+                    WorldVertices(slot, mesh);
+                    for (var i = 0; i < count; i++) _vertices.Add(new Vector3(_scratch[i * 2], _scratch[i * 2 + 1], 0));
+                    triangles = mesh.Triangles;
+                    uvs = mesh.Uvs;
+                    break;
+                default:
+                    continue;
+            }
+            for (var i = 0; i < count; i++)
+            {
+                _uvs.Add(new Vector2(uvs[i * 2], 1f - uvs[i * 2 + 1]));
+                _colors.Add(c);
+            }
+            if (runCount == 0 || !ReferenceEquals(_runs[runCount - 1].Material, material))
+            {
+                if (runCount == _runs.Count) _runs.Add((material, new List<int>()));
+                else _runs[runCount] = (material, _runs[runCount].Indices);
+                runCount++;
+            }
+            var indices = _runs[runCount - 1].Indices;
+            foreach (var t in triangles) indices.Add(first + t);
+        }
+
+        Mesh.Clear();
+        Mesh.Vertices = _vertices.ToArray();
+        Mesh.Uv = _uvs.ToArray();
+        Mesh.Colors = _colors.ToArray();
+        if (runCount == 0) Mesh.SetIndices([], MeshTopology.Triangles);
+        for (var i = 0; i < runCount; i++) Mesh.SetIndices(_runs[i].Indices.ToArray(), MeshTopology.Triangles, i);
+        Mesh.RecalculateBounds();
+        UpdateRenderers(runCount);
+    }
+
+    private static readonly int[] s_quad = [0, 1, 2, 2, 3, 0];
+
+    private void WorldVertices(Slot slot, MeshAttachment mesh)
+    {
+        var n = mesh.VertexCount;
+        if (_scratch.Length < n * 2) _scratch = new float[n * 2];
+        var v = mesh.Vertices;
+        var deform = slot.Deform.Length == mesh.DeformLength ? slot.Deform : null;
+        if (mesh.Bones is null)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                float lx = v[i * 2], ly = v[i * 2 + 1];
+                if (deform is not null) { lx += deform[i * 2]; ly += deform[i * 2 + 1]; }
+                var (x, y) = slot.Bone.LocalToWorld(lx, ly);
+                _scratch[i * 2] = x;
+                _scratch[i * 2 + 1] = y;
+            }
+            return;
+        }
+        var bones = Skeleton.Bones;
+        for (int i = 0, b = 0, w = 0; i < n; i++)
+        {
+            float wx = 0, wy = 0;
+            var k = mesh.Bones[b++];
+            for (var j = 0; j < k; j++)
+            {
+                var bone = bones[mesh.Bones[b++]];
+                float bx = v[w], by = v[w + 1], weight = v[w + 2];
+                if (deform is not null)
+                {
+                    var f = w / 3 * 2;
+                    bx += deform[f];
+                    by += deform[f + 1];
+                }
+                w += 3;
+                var (x, y) = bone.LocalToWorld(bx, by);
+                wx += x * weight;
+                wy += y * weight;
+            }
+            _scratch[i * 2] = wx;
+            _scratch[i * 2 + 1] = wy;
+        }
+    }
+
+    private void UpdateRenderers(int runCount)
+    {
+        if (_renderers.Count < runCount)
+        {
+            // New renderers are drawn after older ones at equal depth, so the extra ones are made again in order.
+            for (var i = _renderers.Count - 1; i >= 1; i--)
+            {
+                _renderers[i].Actor.Destroy();
+                _renderers.RemoveAt(i);
+            }
+            while (_renderers.Count < runCount)
+            {
+                var child = new Actor(Actor.Name + " part " + _renderers.Count, Actor) { Layer = Actor.Layer };
+                _renderers.Add(child.AddBehavior<MeshRenderer>());
+            }
+        }
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            r.Actor.Layer = Actor.Layer;
+            r.Mesh = i < Math.Max(1, runCount) ? Mesh : null;
+            r.SubMesh = i;
+            if (i < runCount) r.Material = _runs[i].Material;
+        }
+    }
+}

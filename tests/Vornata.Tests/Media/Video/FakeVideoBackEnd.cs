@@ -1,0 +1,97 @@
+using Vornata.Player;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.Video;
+
+namespace Vornata.Tests.VideoPlayback;
+
+/// <summary>A back-end that records every call and becomes ready when the test says so.</summary>
+internal sealed class FakeVideoBackEnd : NativeVideoPlayer.IImplementation
+{
+    public readonly List<string> Calls = new();
+    public bool AcceptLocal = true, AcceptUrl = true, AcceptData = true;
+    public bool Ready;
+    public Texture? Texture;
+    public float LastVolume = float.NaN;
+    public string? OpenedPath;
+
+    /// <summary>Every back-end the factory made, newest last.</summary>
+    public static readonly List<FakeVideoBackEnd> Made = new();
+
+    public static Func<NativeVideoPlayer.IImplementation> Factory(Action<FakeVideoBackEnd>? setUp = null) => () =>
+    {
+        var b = new FakeVideoBackEnd();
+        setUp?.Invoke(b);
+        Made.Add(b);
+        return b;
+    };
+
+    public void BecomeReady(int width, int height)
+    {
+        Texture = Texture.Create(TextureFormat.RGBA32, width, height);
+        Ready = true;
+    }
+
+    public int Count(string call) => Calls.Count(c => c == call);
+
+    public Texture? GetTexture() => Texture;
+    public bool LoadLocal(string path, bool loop) { Calls.Add("LoadLocal"); OpenedPath = path; return AcceptLocal; }
+    public bool LoadUrl(string url, bool loop) { Calls.Add("LoadUrl"); OpenedPath = url; return AcceptUrl; }
+    public bool LoadData(byte[] bytes, bool loop) { Calls.Add("LoadData"); return AcceptData; }
+    public bool IsReady() => Ready;
+    public void SetVolume(float volume) { Calls.Add("SetVolume"); LastVolume = volume; }
+    public void Play() => Calls.Add("Play");
+    public void Pause() => Calls.Add("Pause");
+    public void Stop() => Calls.Add("Stop");
+    public void Update() { }
+    public void Release() => Calls.Add("Release");
+}
+
+/// <summary>A fresh headless runtime with its own folders and a clean video facade.</summary>
+internal sealed class VideoHost : IDisposable
+{
+    public RuntimeContext Context { get; }
+    public MemoryLogSink Log { get; } = new();
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "vornata-video-" + Guid.NewGuid().ToString("N"));
+
+    public VideoHost()
+    {
+        NativeVideoPlayer.ResetStaticState();
+        FakeVideoBackEnd.Made.Clear();
+        Context = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, DataRoot = Root, LogLevel = LogLevel.Debug });
+        Context.Logger.AddSink(Log);
+    }
+
+    public void Frames(int n = 1) => Context.RunFrames(n, 1f / 60f);
+
+    /// <summary>Runs frames until the condition holds; decoding threads need a little real time.</summary>
+    public bool FramesUntil(Func<bool> condition, int timeoutMs = 10000)
+    {
+        var end = Environment.TickCount64 + timeoutMs;
+        while (!condition())
+        {
+            if (Environment.TickCount64 > end) return false;
+            Frames();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Context.Dispose();
+        NativeVideoPlayer.ResetStaticState();
+        VideoDecoders.Reset();
+        FakeVideoBackEnd.Made.Clear();
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>A test that needs ffmpeg and ffprobe; skipped where they are not installed.</summary>
+public sealed class FfmpegFactAttribute : FactAttribute
+{
+    public FfmpegFactAttribute()
+    {
+        if (!FfmpegPipeDecoder.IsInstalled) Skip = "ffmpeg and ffprobe are not installed";
+    }
+}
