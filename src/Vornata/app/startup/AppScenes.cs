@@ -55,6 +55,16 @@ public static class AppScenes
         nodeTypes.AddBehavior<ImageScrollNode>();
         nodeTypes.AddBehavior<TextNode>();
         nodeTypes.AddBehavior<Scene2DNodes.Legacy.CameraAlphaNode>();
+        nodeTypes.AddBehavior<SpineNode>();
+        nodeTypes.AddBehavior<SpineSkinNode>();
+        nodeTypes.AddBehavior<AnimationNode>();
+        nodeTypes.AddBehavior<Scene2DNodes.Legacy.BreathNode>();
+        nodeTypes.AddBehavior<DragonbonesVariantsNode>();
+        nodeTypes.AddBehavior<DragonbonesSkinNode>();
+        nodeTypes.AddBehavior<DragonbonesAnchorNode>();
+        nodeTypes.AddBehavior<Scene2DNodes.Legacy.DragonbonesTagsNode>();
+        nodeTypes.AddBehavior<ParticlesNode>();
+        nodeTypes.AddBehavior<VideoNode>();
 
         var camActor = new Actor("Stage Camera");
         camActor.Transform.Position = new Vector3(0, 0, -100);
@@ -63,6 +73,19 @@ public static class AppScenes
         var stage = new Actor("Stage");
         var scene2D = new Scene2D { _mainCamera = camera, _root = new Actor("Stage Root", stage) };
         stage.AddBehavior(scene2D);
+        // Taps on skeletons are tested against what the stage camera shows.
+        nodeTypes.AddBehavior(new DragonbonesNode { __hitTestCamera = camera });
+
+        var transitions = new Actor("Scene Transitions");
+        var overlays = new Actor("Overlays", transitions);
+        SceneTransitionOverlay Overlay(string name, string? shader) =>
+            new Actor(name, overlays).AddBehavior(new SceneTransitionOverlay { _shader = shader is null ? null : Shader.Find(shader) });
+        transitions.AddBehavior(new SceneTransitions
+        {
+            _scene2D = scene2D, _root = overlays,
+            _fadeTransition = Overlay("Fade", "SceneTransition/Fade"), _maskTransition = Overlay("Mask", "SceneTransition/Mask"),
+            _blendTransition = Overlay("Blend", "SceneTransition/Blend"), _shaderTransition = Overlay("Shader", null),
+        });
 
         var mixer = new SoundMixer();
         mixer.ExposeVolume(MasterVolume, mixer.Master);
