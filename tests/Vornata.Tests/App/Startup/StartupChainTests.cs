@@ -123,3 +123,25 @@ public sealed class StartupChainTests : IDisposable
         Assert.False(_h.LoadingMessage.visible);
     }
 }
+
+public sealed class SceneLoadingTests : IDisposable
+{
+    private readonly StartupHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void TheScenesLoadOneByOneTheLastBecomesActiveAndALoadedOneIsLeftAlone()
+    {
+        _h.GiveNickname("Mia");
+        _h.Start(preloadStory: true);
+        var story = _h.Ctx.Scenes.GetLoaded(AppScenes.StoryScene);
+        Assert.Null(AppStartup.Current);
+        _h.WaitForText(TinyStory.FirstLine);
+
+        Assert.Single(_h.Ctx.Scenes.LoadedScenes, s => s.BuildIndex == AppScenes.StoryScene);
+        Assert.Same(story, _h.Ctx.Scenes.GetLoaded(AppScenes.StoryScene));
+        Assert.Equal(AppScenes.InterfaceScene, _h.Ctx.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal((30, -1), (_h.Ctx.Time.TargetFrameRate, _h.Ctx.Time.VSyncCount));
+    }
+}

@@ -45,7 +45,7 @@ internal sealed class StartupHarness : IDisposable
     public string DeviceUuid => DeviceIdentity.GetOrCreateUuid();
 
     /// <summary>Starts the application over the data folder (again after <see cref="Stop"/>).</summary>
-    public void Start()
+    public void Start(bool preloadStory = false)
     {
         ResetStatics();
         ApiServerSettings.Current = new ApiServerSettings { ServerUrl = Server.ApiUrl, OAuthUrl = Server.OAuthUrl, OAuthClientSecret = secret };
@@ -61,6 +61,7 @@ internal sealed class StartupHarness : IDisposable
         if (nickname is not null) ApplyNickname(nickname);
         AppScenes.Register(Ctx.Scenes);
         Ctx.Scenes.ActiveScene = Ctx.Scenes.LoadAdditive(AppScenes.StartScene);
+        if (preloadStory) Ctx.Scenes.LoadAdditive(AppScenes.StoryScene);
         Init.Setup();
     }
 
