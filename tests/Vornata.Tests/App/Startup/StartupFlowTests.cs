@@ -390,3 +390,32 @@ public sealed class InStoryMenuTests : IDisposable
         Assert.False(LoadingUI.hudVisible);
     }
 }
+
+public sealed class VideoBonusTests : IDisposable
+{
+    private readonly StartupHarness _h = new(world => world.AdBonus = new Vornata.Api.AdBonusOffer { bonus = 30 },
+        new Dictionary<string, string> { ["NO_AD_ERROR"] = "No video right now." });
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void TheVideoBonusWithNoAdvertReadyOnlySaysSoAndDoesNothingWhileTheStoryIsPaused()
+    {
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.WaitForText(TinyStory.FirstLine);
+        var video = _h.App.MainMenu!.menu._videoBtn;
+        var dialogs = _h.MenuDialogs;
+        Assert.NotNull(video.clickAction);
+
+        Vornata.Player.Engine.SetPaused(true);
+        video.clickAction!();
+        Assert.False(dialogs.messageView.visible);
+
+        Vornata.Player.Engine.SetPaused(false);
+        video.clickAction!();
+        Assert.True(dialogs.messageView.visible);
+        Assert.Equal("No video right now.", dialogs.messageView._message.Text);
+        Assert.False(Vornata.Player.Engine.IsPaused());
+    }
+}
