@@ -104,8 +104,11 @@ internal sealed class SubCalls(GameWorld world, Func<string> storageUrl)
         try
         {
             using var doc = JsonDocument.Parse(call.GetValueOrDefault("json") as string ?? "");
-            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new BadRequestException("analytics payload is not a list");
-            foreach (var record in doc.RootElement.EnumerateArray())
+            // The client sends {"list":[record, ...]}.
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("list", out var list) || list.ValueKind != JsonValueKind.Array)
+                throw new BadRequestException("analytics payload has no list");
+            foreach (var record in list.EnumerateArray())
                 if (record.ValueKind == JsonValueKind.Object && record.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
                     ids.Add(id.GetString()!);
         }

@@ -16,7 +16,7 @@ public sealed class ClientTests
         public List<List<string>?> Removed { get; } = new();
 
         public bool HasPendingRecords() => Recording && Waiting.Count > 0;
-        public string GetUploadPayload() => "[" + string.Join(",", Waiting.Select(id => "{\"id\":\"" + id + "\"}")) + "]";
+        public string GetUploadPayload() => "{\"list\":[" + string.Join(",", Waiting.Select(id => "{\"id\":\"" + id + "\"}")) + "]}";
         public void RemoveRecords(List<string>? ids)
         {
             Removed.Add(ids);

@@ -351,7 +351,7 @@ public sealed class LoginTests
     {
         public List<ISet<string>?> Removed { get; } = new();
         public bool HasPending() => Removed.Count == 0;
-        public string GetPayload() => "[{\"id\":\"b\"},{\"id\":\"a\"}]";
+        public string GetPayload() => "{\"list\":[{\"id\":\"b\"},{\"id\":\"a\"}]}";
         public void Remove(ISet<string>? ids) => Removed.Add(ids);
         public void StopRecording() { }
     }

@@ -322,9 +322,7 @@ public sealed class ServerStateTests : IDisposable
         _h.Frames(3);
         Assert.False(LoadingUI.visible);
 
-        // The loopback server refuses the analytics upload that would ride on the second login (its payload is an
-        // object, the server expects a list), so none is left to send.
-        _h.App.Analytics.StopRecording();
+        // The second login carries the analytics recorded so far; the server must take them.
         menu.onLanguageChanged("Deutsch");
         _h.RunUntil(() => _h.App.SaveManager!.FilePath == "Deutsch/save.data" && _h.ShownText == TinyStory.FirstLine && !LoadingUI.visible,
             "the chapter in German");
