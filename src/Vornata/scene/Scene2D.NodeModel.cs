@@ -87,6 +87,24 @@ public partial class Scene2D
     internal static INodeType? FindNodeType(NodeDescription? description) =>
         description is not null && s_nodeTypes.TryGetValue(description.GetType(), out var t) ? t : null;
 
+    /// <summary>
+    /// Tints page materials of a skeletal node: colour without touching each material's alpha, "_Saturation"
+    /// every time, and the "SATURATION" keyword switched on once the saturation first leaves 1 (never off).
+    /// </summary>
+    internal static void TintMaterials(IEnumerable<Material> materials, Color color, float saturation, ref bool saturationEnabled)
+    {
+        if (Math.Abs(saturation - 1f) > 0.001f && !saturationEnabled)
+        {
+            foreach (var m in materials) m.EnableKeyword("SATURATION");
+            saturationEnabled = true;
+        }
+        foreach (var m in materials)
+        {
+            m.Color = new Color(color.R, color.G, color.B, m.Color.A);
+            m.SetFloat("_Saturation", saturation);
+        }
+    }
+
     /// <summary>Unclamped interpolation from opaque grey to c by s, alpha included.</summary>
     public static Color ApplySaturation(Color c, float s)
     {

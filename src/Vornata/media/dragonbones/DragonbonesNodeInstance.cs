@@ -65,16 +65,7 @@ public partial class DragonbonesNodeInstance : Scene2D.Node
     public override void SetColor(string? layerName, Color color, float saturation)
     {
         if (layerName != layer || materials is null) return;
-        if (Math.Abs(saturation - 1f) > 0.001f && !saturationEnabled)
-        {
-            foreach (var m in materials) m.EnableKeyword("SATURATION");
-            saturationEnabled = true;
-        }
-        foreach (var m in materials)
-        {
-            m.Color = new Color(color.R, color.G, color.B, m.Color.A);
-            m.SetFloat("_Saturation", saturation);
-        }
+        Scene2D.TintMaterials(materials, color, saturation, ref saturationEnabled);
     }
 
     public override void Animate(string? animation, float t)

@@ -46,16 +46,7 @@ public class SpineNodeInstance : Scene2D.Node
     public override void SetColor(string? layer, Color color, float saturation)
     {
         if (layer != description.layer) return;
-        if (Math.Abs(saturation - 1f) > 0.001f && !saturationEnabled)
-        {
-            foreach (var m in materials) m.EnableKeyword("SATURATION");
-            saturationEnabled = true;
-        }
-        foreach (var m in materials)
-        {
-            m.Color = new Color(color.R, color.G, color.B, m.Color.A);
-            m.SetFloat("_Saturation", saturation);
-        }
+        Scene2D.TintMaterials(materials, color, saturation, ref saturationEnabled);
     }
 
     /// <summary>t below 0 loops the animation on track 0; otherwise poses it at that fraction of its duration and holds.</summary>
