@@ -7,14 +7,9 @@ namespace Vornata.Player.UI;
 public sealed class GameModalUI : ModalUI
 {
     public ModalConfirm? _confirm;
-    // The chapter-end and game-end dialogs are plain panels of named buttons until their own views exist.
-    public GameDialogView? _chapterEnd;
-    public GameDialogView? _gameEnd;
+    public ModalChapterEnd? _chapterEnd;
+    public ModalGameEnd? _gameEnd;
     public int _jpCharsPerLine = 16;
-
-    public const string RestartFreeButton = "RestartFree", RestartTicketButton = "RestartTicket", ContinueButton = "Continue",
-        DramaListButton = "DramaList", RestartChapterButton = "RestartChapter", RestartEpisodeButton = "RestartEpisode",
-        SelectSeasonButton = "SelectSeason";
 
     /// <summary>A story question, texts as given; the answer closes it, then runs yes or no, each at most once.</summary>
     public void ShowYesNoModal(string? title, string? message, Action? onYes, Action? onNo)
@@ -34,17 +29,11 @@ public sealed class GameModalUI : ModalUI
 
     /// <summary>Stays until the whole stack is closed: cancelling it does nothing.</summary>
     public void ShowChapterEnd(bool freeRestart, Action? onRestart, Action? onContinue, Action? onDramaList) =>
-        PushModal(new DialogRequest(_chapterEnd,
-            (freeRestart ? RestartFreeButton : RestartTicketButton, onRestart), (ContinueButton, onContinue), (DramaListButton, onDramaList)));
+        PushModal(new ChapterEndModalRequest(View(_chapterEnd, "chapter-end"), freeRestart, onRestart, onContinue, onDramaList));
 
     /// <summary>The select-season button shows only with its callback; cancelling the dialog does nothing.</summary>
-    public void ShowGameEnd(Action? onRestartChapter, Action? onRestartEpisode, Action? onSelectSeason, Action? onDramaList)
-    {
-        var buttons = new List<(string, Action?)> { (RestartChapterButton, onRestartChapter), (RestartEpisodeButton, onRestartEpisode) };
-        if (onSelectSeason is not null) buttons.Add((SelectSeasonButton, onSelectSeason));
-        buttons.Add((DramaListButton, onDramaList));
-        PushModal(new DialogRequest(_gameEnd, buttons.ToArray()));
-    }
+    public void ShowGameEnd(Action? onRestartChapter, Action? onRestartEpisode, Action? onSelectSeason, Action? onDramaList) =>
+        PushModal(new GameEndModalRequest(View(_gameEnd, "game-end"), onRestartChapter, onRestartEpisode, onSelectSeason, onDramaList));
 
     public override void ShowMessage(string? caption, string? text, Action? onOK)
     {
@@ -53,18 +42,7 @@ public sealed class GameModalUI : ModalUI
         base.ShowMessage(caption, text, onOK);
     }
 
-    /// <summary>A dialog of named buttons that re-applies its own buttons at every show and ignores cancelling.</summary>
-    private sealed class DialogRequest(GameDialogView? view, params (string, Action?)[] buttons) : IModalRequest
-    {
-        public void Show()
-        {
-            if (view is null) return;
-            view.SetButtons(buttons);
-            view.SetVisible(true);
-        }
-
-        public void Hide() => view?.SetVisible(false);
-
-        public void Cancel() { }
-    }
+    // Named like the yes/no case, rather than a bare null failure deep inside the request's Show.
+    private T View<T>(T? view, string what) where T : ModalView =>
+        view ?? throw new InvalidOperationException($"Dialog host '{Actor.Name}' has no {what} view.");
 }

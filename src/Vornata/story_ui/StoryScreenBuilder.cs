@@ -17,7 +17,6 @@ public static class StoryScreenBuilder
     public static readonly Color ChoiceColor = new(0.95f, 0.95f, 0.97f);
     public static readonly Color PremiumChoiceColor = new(0.98f, 0.82f, 0.35f);
     public static readonly Color BacklogColor = new(0.04f, 0.05f, 0.08f);
-    public static readonly Color DialogColor = new(0.96f, 0.95f, 0.93f);
 
     public const int UiLayer = 5;
     public const float DialogScale = 2f;
@@ -194,37 +193,11 @@ public static class StoryScreenBuilder
         var ui = ModalLayout.Layer<GameModalUI>(root, "Modal");
         var layer = ui.Actor;
         ui._confirm = ModalLayout.BuildConfirm(layer);
-        ui._chapterEnd = Dialog(layer, "ChapterEnd", "Chapter complete", (GameModalUI.RestartFreeButton, "Restart (free)"),
-            (GameModalUI.RestartTicketButton, "Restart (ticket)"), (GameModalUI.ContinueButton, "Continue"), (GameModalUI.DramaListButton, "Dramas"));
-        ui._gameEnd = Dialog(layer, "GameEnd", "The end", (GameModalUI.RestartChapterButton, "Restart chapter"),
-            (GameModalUI.RestartEpisodeButton, "Restart episode"), (GameModalUI.SelectSeasonButton, "Seasons"), (GameModalUI.DramaListButton, "Dramas"));
+        ui._chapterEnd = EndDialogLayout.BuildChapterEnd(layer);
+        ui._gameEnd = EndDialogLayout.BuildGameEnd(layer);
         // The dialog panels are laid out for a smaller canvas than the story screen's.
         foreach (var panel in layer.Children)
             panel.Transform.LocalScale = new Vector3(DialogScale, DialogScale, 1);
         return ui;
-    }
-
-    private static GameDialogView Dialog(Actor host, string name, string message, params (string Name, string Caption)[] buttons)
-    {
-        var panel = UiKit.Panel(host, name, DialogColor, new Vector2(380, 210));
-        var view = panel.Actor.AddBehavior<GameDialogView>();
-        var messageLabel = UiKit.Label(panel.Actor, "Message", message, 18, TextAnchor.MiddleCenter, UiKit.TextColor);
-        messageLabel.FontStyle = FontStyle.Bold;
-        messageLabel.Rect.Stretch(20, 55, 20, 20);
-        view._message = messageLabel;
-        var bar = UiKit.Element("Buttons", panel.Actor);
-        Rect(bar).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(15, 12), new Vector2(-15, 47));
-        var layout = bar.AddBehavior<UiRowLayout>();
-        layout.Spacing = 8;
-        layout.ChildForceExpandWidth = true;
-        layout.ChildForceExpandHeight = true;
-        foreach (var (buttonName, text) in buttons)
-        {
-            var b = UiKit.Button(bar, buttonName, text, null, new Vector2(80, 35), 12);
-            b.OnClick.AddListener(() => view.Press(buttonName));
-            view._buttons.Add(b);
-        }
-        panel.Actor.SetActive(false);
-        return view;
     }
 }

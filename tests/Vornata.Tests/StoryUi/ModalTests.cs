@@ -32,31 +32,68 @@ public class ModalTests
         var log = new List<string>();
         s.Presenter.ShowChapterEnd(true, () => log.Add("restart"), () => log.Add("continue"), null);
         var end = s.Modal._chapterEnd!;
-        Assert.True(end.Button(GameModalUI.RestartFreeButton)!.Actor.ActiveSelf);
-        Assert.False(end.Button(GameModalUI.RestartTicketButton)!.Actor.ActiveSelf);
+        Assert.True(end._restartFree.Actor.ActiveSelf);
+        Assert.False(end._restartTicket.Actor.ActiveSelf);
         Assert.False(s.Presenter.CancelTopmost());
-        Assert.True(end.IsVisible);
-        end.Button(GameModalUI.ContinueButton)!.Click();
-        end.Button(GameModalUI.DramaListButton)!.Click();
-        Assert.Equal(["continue"], log);
+        Assert.True(end.visible);
+        end._continue.Click();
+        end._dramaList.Click();
+        end._restartFree.Click();
+        Assert.Equal(["continue", "restart"], log);
 
         // A question above it covers it; answering brings it back with its own buttons.
         s.StoryView.ShowYesNoModal(null, "Sure?", () => { }, () => { });
-        Assert.False(end.IsVisible);
+        Assert.False(end.visible);
         Assert.True(s.Presenter.CancelTopmost());
-        Assert.True(end.IsVisible);
+        Assert.True(end.visible);
+        Assert.True(end._restartFree.Actor.ActiveSelf);
 
         s.Presenter.ShowGameEnd(() => log.Add("chapter"), () => log.Add("episode"), null, () => log.Add("dramas"));
         var gameEnd = s.Modal._gameEnd!;
-        Assert.False(gameEnd.Button(GameModalUI.SelectSeasonButton)!.Actor.ActiveSelf);
-        gameEnd.Button(GameModalUI.RestartEpisodeButton)!.Click();
-        Assert.Equal("episode", log[^1]);
+        Assert.True(gameEnd.visible);
+        Assert.False(end.visible);
+        Assert.False(gameEnd._selectSeason.Actor.ActiveSelf);
+        Assert.False(s.Presenter.CancelTopmost());
+        gameEnd._restartEpisode.Click();
+        gameEnd._dramaList.Click();
+        Assert.Equal(["episode", "dramas"], log[^2..]);
 
         s.Presenter.HideModal();
         Assert.False(s.Modal.HasModals());
         Assert.False(s.Modal.Actor.ActiveSelf);
-        Assert.False(end.IsVisible);
-        Assert.False(gameEnd.IsVisible);
+        Assert.False(end.visible);
+        Assert.False(gameEnd.visible);
+    }
+
+    [Fact]
+    public void ALaterEndDialogOnTheSharedViewsBringsItsOwnButtonsAndCallbacks()
+    {
+        using var s = new StoryScreenStage();
+        var log = new List<string>();
+        s.Presenter.ShowChapterEnd(true, () => log.Add("free"), null, null);
+        s.Presenter.HideModal();
+        s.Presenter.ShowChapterEnd(false, () => log.Add("ticket"), () => log.Add("continue"), () => log.Add("dramas"));
+        var end = s.Modal._chapterEnd!;
+        Assert.False(end._restartFree.Actor.ActiveSelf);
+        Assert.True(end._restartTicket.Actor.ActiveSelf);
+        end._restartTicket.Click();
+        end._continue.Click();
+        end._dramaList.Click();
+        Assert.Equal(["ticket", "continue", "dramas"], log);
+
+        // At an episode's end a season can be chosen; at the story's end the button goes again.
+        s.Presenter.HideModal();
+        s.Presenter.ShowGameEnd(() => log.Add("chapter"), null, () => log.Add("season"), null);
+        var gameEnd = s.Modal._gameEnd!;
+        Assert.True(gameEnd._selectSeason.Actor.ActiveSelf);
+        gameEnd._selectSeason.Click();
+        gameEnd._restartChapter.Click();
+        gameEnd._restartEpisode.Click();
+        Assert.Equal(["season", "chapter"], log[^2..]);
+        s.Presenter.HideModal();
+        s.Presenter.ShowGameEnd(null, null, null, null);
+        Assert.True(gameEnd.visible);
+        Assert.False(gameEnd._selectSeason.Actor.ActiveSelf);
     }
 
     [Theory]

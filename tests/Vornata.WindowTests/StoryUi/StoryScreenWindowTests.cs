@@ -167,6 +167,34 @@ public sealed class StoryScreenWindowTests : IDisposable
     }
 
     [Fact]
+    public void ClicksOnTheEndDialogsReachTheButtonsTheirRequestsShow()
+    {
+        var log = new List<string>();
+        _presenter.ShowChapterEnd(false, () => log.Add("restart"), () => log.Add("continue"), () => log.Add("dramas"));
+        Frames(3);
+        var end = _view.Modal!._chapterEnd!;
+        // The panel is drawn over the dimmed stage.
+        var panel = ScreenBox(end.Actor.GetBehavior<UiRect>()!);
+        PixelAssert.Near(_scene.Render(), panel.X0 + 3, panel.Y0 + 3, UiKit.PanelColor, 8);
+
+        Click(ScreenCentre(end._restartTicket.Rect));
+        Click(ScreenCentre(end._continue.Rect));
+        Click(ScreenCentre(end._dramaList.Rect));
+        Assert.Equal(["restart", "continue", "dramas"], log);
+        Assert.True(end.visible);
+
+        _presenter.HideModal();
+        _presenter.ShowGameEnd(() => log.Add("chapter"), () => log.Add("episode"), () => log.Add("season"), null);
+        Frames(3);
+        var gameEnd = _view.Modal._gameEnd!;
+        Click(ScreenCentre(gameEnd._selectSeason.Rect));
+        Click(ScreenCentre(gameEnd._restartChapter.Rect));
+        Click(ScreenCentre(gameEnd._restartEpisode.Rect));
+        Assert.Equal(["season", "chapter", "episode"], log[^3..]);
+        Assert.False(end.visible);
+    }
+
+    [Fact]
     public void TheStoryScreenWithTextAndChoicesIsWrittenAsAPicture()
     {
         _host.Prices["vault"] = 150;

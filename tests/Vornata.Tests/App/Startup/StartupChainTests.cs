@@ -71,18 +71,18 @@ public sealed class StartupChainTests : IDisposable
         _h.Tap();
 
         var modal = GameUIView.Instance!.Modal!;
-        _h.RunUntil(() => modal._chapterEnd!.IsVisible, "the chapter-end dialog");
+        _h.RunUntil(() => modal._chapterEnd!.visible, "the chapter-end dialog");
         Assert.Equal("ce", Save.commandId);
         lock (_h.World.Gate) Assert.NotEmpty(_h.World.State.Players[_h.DeviceUuid].EndedChapters);
         // The first chapter of an episode restarts for free.
-        Assert.True(modal._chapterEnd!.Button(GameModalUI.RestartFreeButton)!.Actor.ActiveSelf);
-        Assert.False(modal._chapterEnd.Button(GameModalUI.RestartTicketButton)!.Actor.ActiveSelf);
+        Assert.True(modal._chapterEnd!._restartFree.Actor.ActiveSelf);
+        Assert.False(modal._chapterEnd._restartTicket.Actor.ActiveSelf);
         Assert.True(_h.Menu.menu._buttons.ActiveSelf);
 
-        modal._chapterEnd.Press(GameModalUI.ContinueButton);
+        modal._chapterEnd._continue.Click();
         _h.WaitForText(TinyStory.SecondChapterLine);
         Assert.Equal(("c2", (string?)null), (Save.chapterId, Save.commandId is "t1" or "s" ? null : Save.commandId));
-        Assert.False(modal._chapterEnd.IsVisible);
+        Assert.False(modal._chapterEnd.visible);
     }
 
     [Fact]
@@ -97,9 +97,9 @@ public sealed class StartupChainTests : IDisposable
         _h.WaitForText(TinyStory.AfterChoice);
         _h.Tap();
         var modal = GameUIView.Instance!.Modal!;
-        _h.RunUntil(() => modal._chapterEnd!.IsVisible, "the chapter-end dialog");
+        _h.RunUntil(() => modal._chapterEnd!.visible, "the chapter-end dialog");
 
-        modal._chapterEnd!.Press(GameModalUI.RestartFreeButton);
+        modal._chapterEnd!._restartFree.Click();
         var confirm = _h.MenuDialogs._confirm;
         Assert.True(confirm.visible);
         confirm.callback!(true);

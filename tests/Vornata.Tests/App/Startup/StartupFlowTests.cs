@@ -87,15 +87,15 @@ public sealed class StartupFlowTests : IDisposable
         h.WaitForText(TinyStory.AfterChoice);
         h.Tap();
         var end = GameUIView.Instance!.Modal!._chapterEnd!;
-        h.RunUntil(() => end.IsVisible, "the chapter-end dialog");
+        h.RunUntil(() => end.visible, "the chapter-end dialog");
         h.Frames(3);
         var sent = h.Server.Requests.Entries.Count;
 
-        end.Press(GameModalUI.ContinueButton);
+        end._continue.Click();
         Assert.True(h.MenuDialogs._notEnoughTicket.visible);
         h.Frames(5);
         Assert.Equal(sent, h.Server.Requests.Entries.Count);
-        Assert.True(end.IsVisible);
+        Assert.True(end.visible);
         Assert.Equal("c1", h.App.SaveManager!.GetSaveData()!.chapterId);
     }
 
@@ -380,11 +380,11 @@ public sealed class InStoryMenuTests : IDisposable
         _h.Tap();
         _h.RunUntil(() => _h.LoadingMessage.visible, "the error message");
         var end = GameUIView.Instance!.Modal!._chapterEnd!;
-        Assert.False(end.IsVisible);
+        Assert.False(end.visible);
         Assert.True(LoadingUI.hudVisible);
 
         _h.LoadingMessage.OnOK();
-        _h.RunUntil(() => end.IsVisible, "the chapter-end dialog");
+        _h.RunUntil(() => end.visible, "the chapter-end dialog");
         Assert.False(LoadingUI.hudVisible);
     }
 }
