@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Vornata.Player;
 using Vornata.Player.Commands.Scene2D;
 using Vornata.Player.Drama;
@@ -15,13 +14,6 @@ namespace Vornata.WindowTests.DragonBones;
 [Collection("Window")]
 public class DragonBonesWindowTests
 {
-    private sealed class Files : ResourceProvider
-    {
-        public readonly Dictionary<string, byte[]> Data = new(StringComparer.Ordinal);
-        protected override void LoadDataImplementation(string name, Action<byte[]?> onData) =>
-            onData(Data.TryGetValue(name, out var b) ? b : null);
-    }
-
     // Root bone with a 16 by 16 image slot "body"; child bone "arm" at (10, -20) (y down) with an
     // 8 by 8 mesh slot "hand". "wave" moves the arm 20 to the right over 2 seconds.
     private const string Skeleton = """
@@ -56,11 +48,9 @@ public class DragonBonesWindowTests
     public void ArmatureDrawsItsPicturesPosesGreysAndHitsByPixel()
     {
         using var w = new StageWindow();
-        var files = new Files();
-        files.Data["chars/hero_ske.json"] = Encoding.UTF8.GetBytes(Skeleton);
-        files.Data["chars/hero_tex.json"] = Encoding.UTF8.GetBytes(Atlas);
-        files.Data["chars/hero_tex.png"] = PngEncoder.Encode(Page());
-        ResourceProvider.provider = files;
+        w.AddFile("chars/hero_ske.json", Skeleton);
+        w.AddFile("chars/hero_tex.json", Atlas);
+        w.AddFile("chars/hero_tex.png", Page());
 
         var hitActor = new Actor("hit test camera") { Layer = 30 };
         hitActor.Transform.Position = new Vector3(0, 0, -1000);

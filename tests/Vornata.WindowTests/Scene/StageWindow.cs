@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Vornata.Player;
 using Vornata.Player.Drama;
 using Vornata.Player.Scene2DNodes;
@@ -61,7 +62,9 @@ internal sealed class StageWindow : IDisposable
         stageActor.AddBehavior(Stage);
     }
 
-    public void AddFile(string name, PixelImage image) => _provider.Files[name] = PngEncoder.Encode(image);
+    public void AddFile(string name, PixelImage image) => AddFile(name, PngEncoder.Encode(image));
+    public void AddFile(string name, string text) => AddFile(name, Encoding.UTF8.GetBytes(text));
+    public void AddFile(string name, byte[] bytes) => _provider.Files[name] = bytes;
 
     /// <summary>Stores both records in the object format, reads them back as the start-up does, and plays the first state.</summary>
     public void Play(Scene2DData data, Chapter chapter)

@@ -1,4 +1,3 @@
-using System.Text;
 using Vornata.Player;
 using Vornata.Player.Commands.Scene2D;
 using Vornata.Player.Drama;
@@ -41,13 +40,6 @@ public class SpineWindowTests
 
     private static readonly Color Yellow = new(1, 1, 0);
 
-    private sealed class Files : ResourceProvider
-    {
-        public readonly Dictionary<string, byte[]> Map = new(StringComparer.Ordinal);
-        protected override void LoadDataImplementation(string name, Action<byte[]?> onData) =>
-            onData(Map.TryGetValue(name, out var b) ? b : null);
-    }
-
     /// <summary>Blue blob, red badge; badge-red is green on its left half and yellow on its right, stored turned a quarter.</summary>
     private static PixelImage Page()
     {
@@ -70,11 +62,9 @@ public class SpineWindowTests
     {
         var w = new StageWindow();
         new Actor("spine types").AddBehavior<SpineNode>();
-        var files = new Files();
-        files.Map["chars/hero.json"] = Encoding.UTF8.GetBytes(json);
-        files.Map["chars/hero.atlas"] = Encoding.UTF8.GetBytes(Atlas);
-        files.Map["chars/page.png"] = PngEncoder.Encode(Page());
-        ResourceProvider.provider = files;
+        w.AddFile("chars/hero.json", json);
+        w.AddFile("chars/hero.atlas", Atlas);
+        w.AddFile("chars/page.png", Page());
         var obj = new TransformNode.Description { id = "obj", x = 160, y = 60 };
         obj.AddChild(spine);
         var data = new Scene2DData { width = W, height = H, layers = [new() { name = "front" }], descriptions = [obj] };

@@ -4,30 +4,24 @@ namespace Vornata.Player.Scene2DNodes;
 /// Hands its animation to the target skeleton on every show. Hiding leaves the track playing; a
 /// looping animation already on the track goes on without restarting.
 /// </summary>
-public class AnimationNodeInstance : Scene2D.Node
+public class AnimationNodeInstance : ShowActionNode
 {
     private readonly AnimationNode.Description description;
-    private readonly GroupNode root;
-    private bool shown;
 
-    public AnimationNodeInstance(GroupNode parent, AnimationNode.Description description) : base(description.id)
+    public AnimationNodeInstance(GroupNode parent, AnimationNode.Description description) : base(parent, description.id)
     {
         this.description = description;
-        root = parent.Root;
-        parent.AddChild(this);
-        SetVisible(true);
+        ShowFirst();
     }
 
     public AnimationNode.Description Description => description;
 
-    public override void SetVisible(bool visible)
+    protected override void OnShown()
     {
-        if (visible == shown) return;
-        shown = visible;
-        if (!visible || FindTarget() is not SpineNodeInstance spine) return;
+        if (FindTarget() is not SpineNodeInstance spine) return;
         var d = description;
         spine.SetTrackAnimation(d.animation, d.track, d.weight, d.speed, d.mix, d.loop);
     }
 
-    public Scene2D.Node? FindTarget() => root.FindNode(description.targetID);
+    public Scene2D.Node? FindTarget() => FindInTree(description.targetID);
 }
