@@ -51,7 +51,6 @@ public sealed partial class Engine : Behavior
     internal Timeline? MainTimeline => mainTimeline;
     internal int SkipFrames => skipFrames;
     internal ResourceSet? InstalledResources => resources;
-    internal Chapter? CurrentChapter => chapter;
 
     /// <summary>Forgets the instance, the module list and the lock; tests call it between cases.</summary>
     public static void ResetStaticState()

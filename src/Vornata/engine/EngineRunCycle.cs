@@ -256,16 +256,7 @@ public sealed partial class Engine
     {
         var e = Instance;
         if (e.chapter is null) return e.currentTimeline.HasEvent(id);
-        if (e.chapter.states is null) return false;
-        foreach (var state in e.chapter.states)
-        {
-            if (state is null) continue;
-            if (state.id == id) return true;
-            if (state.commands is null) continue;
-            foreach (var c in state.commands)
-                if (c is not null && c.id == id) return true;
-        }
-        return false;
+        return e.FindState(id) is not null || e.FindStateHolding(id) is not null;
     }
 
     /// <summary>Replaces every &lt;variable NAME/&gt; tag by the variable's text; unset or empty ones vanish.</summary>
@@ -299,7 +290,7 @@ public sealed partial class Engine
         if (e.executedCommands.Add(command)) e.evaluator.Execute(expression);
     }
 
-    private Chapter.CommandState? FindState(string id)
+    private Chapter.CommandState? FindState(string? id)
     {
         if (chapter?.states is null) return null;
         foreach (var s in chapter.states)
@@ -307,7 +298,7 @@ public sealed partial class Engine
         return null;
     }
 
-    private Chapter.CommandState? FindStateHolding(string commandId)
+    private Chapter.CommandState? FindStateHolding(string? commandId)
     {
         if (chapter?.states is null) return null;
         foreach (var s in chapter.states)

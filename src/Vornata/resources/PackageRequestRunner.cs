@@ -46,9 +46,8 @@ public sealed class PackageRequestRunner : Behavior
         // A throwing callback must not keep its slot of the limit.
         try
         {
-            WebCall call;
+            var call = WebCall.Get(url);
             string? setupError = null;
-            call = WebCall.Get(url);
             try
             {
                 if (headers is not null)

@@ -18,9 +18,6 @@ public sealed partial class PackageResourceProvider
         batch.Run();
     }
 
-    public void DownloadAll(DownloadProgressHandler onProgress, int preserveExtraSpaceMb) =>
-        Download(keys.ToArray(), onProgress, preserveExtraSpaceMb);
-
     /// <summary>Listed resources whose cache file is missing, in the order named; repeats stay.</summary>
     public List<ResourceInfo> GetMissingResources(IReadOnlyList<string>? names)
     {

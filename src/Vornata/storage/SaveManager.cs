@@ -16,7 +16,6 @@ public sealed class SaveManager
     private const int DeferredLimit = 6;
 
     private readonly Func<IEnumerable<KeyValuePair<string, string>>?>? _storyVariables;
-    private bool _loaded;
     private string? _path;
     private LocalSaveData? _record;
     private int _deferredCount;
@@ -46,7 +45,6 @@ public sealed class SaveManager
         if (_countdown > 0) Save();
 
         _record = null;
-        _loaded = true;
         // The language name comes from the server; it may name one folder and nothing else.
         if (LocalFileStore.IsSafeName(folder))
         {
@@ -155,7 +153,7 @@ public sealed class SaveManager
 
     private void Save()
     {
-        if (!_loaded || _record is null) return;
+        if (_record is null) return;
         _deferredCount = 0;
         _countdown = -1f;
 

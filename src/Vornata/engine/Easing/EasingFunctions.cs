@@ -163,15 +163,7 @@ public static class EasingFunctions
 
     private static float InBounce(float t, float b, float c, float d) => c - OutBounce(d - t, 0f, c, d) + b;
 
-    private static float OutBounce(float t, float b, float c, float d)
-    {
-        var u = t / d;
-        if (u < 0.36363637f) return c * (7.5625f * u * u) + b;
-        if (u < 0.72727275f) { var w = u - 0.54545456f; return c * (7.5625f * w * w + 0.75f) + b; }
-        if (u < 0.90909094f) { var w = u - 0.8181818f; return c * (7.5625f * w * w + 0.9375f) + b; }
-        var z = u - 0.95454544f;
-        return c * (7.5625f * z * z + 0.984375f) + b;
-    }
+    private static float OutBounce(float t, float b, float c, float d) => c * Timeline.EaseOutBounce(t / d) + b;
 
     private static float InOutBounce(float t, float b, float c, float d) =>
         t < d / 2f ? 0.5f * (c - OutBounce(d - 2f * t, 0f, c, d)) + b : 0.5f * OutBounce(2f * t - d, 0f, c, d) + 0.5f * c + b;

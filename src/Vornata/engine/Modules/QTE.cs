@@ -82,23 +82,22 @@ public sealed class QTE : Behavior, IModule
         var ctx = RuntimeContext.Current;
         var input = ctx.Input;
         if (input.IsKeyDown(Key.Space)) return true;
-        if (!input.PointerDown && !AnyTouchBegan(input)) return false;
-        var p = input.PointerDown ? input.PointerPosition : FirstTouchBegan(input);
+        System.Numerics.Vector2 p;
+        if (input.PointerDown) p = input.PointerPosition;
+        else if (!TryFirstTouchBegan(input, out p)) return false;
         return p.X >= 0 && p.X < ctx.Screen.Width && p.Y >= 0 && p.Y < ctx.Screen.Height;
     }
 
-    private static bool AnyTouchBegan(InputState input)
+    private static bool TryFirstTouchBegan(InputState input, out System.Numerics.Vector2 position)
     {
         foreach (var touch in input.Touches)
-            if (touch.Phase == TouchPhase.Began) return true;
+        {
+            if (touch.Phase != TouchPhase.Began) continue;
+            position = touch.Position;
+            return true;
+        }
+        position = default;
         return false;
-    }
-
-    private static System.Numerics.Vector2 FirstTouchBegan(InputState input)
-    {
-        foreach (var touch in input.Touches)
-            if (touch.Phase == TouchPhase.Began) return touch.Position;
-        return default;
     }
 
     /// <summary>One running quick-time event.</summary>

@@ -105,53 +105,32 @@ public sealed class SceneTransitions : Behavior, IModule
     private void ScheduleFade(Timeline timeline, Fade fade)
     {
         var overlay = Overlay(_fadeTransition, nameof(_fadeTransition));
-        RenderTexture? capture = null;
-        Schedule(timeline, fade,
-            () =>
-            {
-                capture = RenderToTexture();
-                overlay.SetFromTexture(capture.Texture);
-                overlay.SetVector("Color", new Vector4(fade.r, fade.g, fade.b, 1f));
-                overlay.SetVisible(true);
-            },
-            overlay.SetProgress,
-            () =>
-            {
-                Hide(overlay);
-                ReleaseRT(ref capture);
-            });
+        ScheduleCapture(timeline, fade, overlay, () => overlay.SetVector("Color", new Vector4(fade.r, fade.g, fade.b, 1f)));
     }
 
     private void ScheduleMask(Timeline timeline, Mask mask, Texture maskImage)
     {
         var overlay = Overlay(_maskTransition, nameof(_maskTransition));
-        RenderTexture? capture = null;
-        Schedule(timeline, mask,
-            () =>
-            {
-                capture = RenderToTexture();
-                overlay.SetFromTexture(capture.Texture);
-                overlay.SetTexture("Mask", maskImage);
-                overlay.SetFloat("Soft", mask.soft);
-                overlay.SetVisible(true);
-            },
-            overlay.SetProgress,
-            () =>
-            {
-                Hide(overlay);
-                ReleaseRT(ref capture);
-            });
+        ScheduleCapture(timeline, mask, overlay, () =>
+        {
+            overlay.SetTexture("Mask", maskImage);
+            overlay.SetFloat("Soft", mask.soft);
+        });
     }
 
-    private void ScheduleBlend(Timeline timeline, TransitionCommand command)
+    private void ScheduleBlend(Timeline timeline, TransitionCommand command) =>
+        ScheduleCapture(timeline, command, Overlay(_blendTransition, nameof(_blendTransition)), null);
+
+    // The capture of the scene at the start is shown on the overlay, set up further by setUp, until the end.
+    private void ScheduleCapture(Timeline timeline, TransitionCommand command, SceneTransitionOverlay overlay, Action? setUp)
     {
-        var overlay = Overlay(_blendTransition, nameof(_blendTransition));
         RenderTexture? capture = null;
         Schedule(timeline, command,
             () =>
             {
                 capture = RenderToTexture();
                 overlay.SetFromTexture(capture.Texture);
+                setUp?.Invoke();
                 overlay.SetVisible(true);
             },
             overlay.SetProgress,
