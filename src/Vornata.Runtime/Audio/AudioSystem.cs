@@ -85,7 +85,8 @@ public sealed class AudioSystem : IDisposable
         var frames = output.Length / OutputChannels;
         lock (Lock)
         {
-            foreach (var source in _sources.ToArray()) source.MixInto(output, frames);
+            // Mixing never adds or removes sources, so the list is walked in place: no copy per block on the audio thread.
+            for (var i = 0; i < _sources.Count; i++) _sources[i].MixInto(output, frames);
             FramesMixed += frames;
         }
         Tap?.Invoke(output);

@@ -1,3 +1,5 @@
+using Vornata.Runtime.Storage;
+
 namespace Vornata.Runtime.Render;
 
 /// <summary>
@@ -56,13 +58,9 @@ public sealed class PixelImage
     }
 
     /// <summary>Writes the image as PNG through a temporary file, so a reader never sees half a file.</summary>
-    public void SavePng(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = full + ".tmp";
-        File.WriteAllBytes(tmp, PngEncoder.Encode(this));
-        File.Move(tmp, full, overwrite: true);
-    }
+    public void SavePng(string path) => AtomicFile.WriteAllBytes(path, PngEncoder.Encode(this), DefaultCreateMode);
+
+    // What File.WriteAllBytes creates files with (before the umask): an image is no secret.
+    private const UnixFileMode DefaultCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite
+        | UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite;
 }

@@ -575,12 +575,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             _owner = owner;
             _width = width;
             _height = height;
-            var texFormat = format switch
-            {
-                RenderTextureFormat.ARGB4444 => TextureFormat.RGBA4444,
-                RenderTextureFormat.RGB565 => TextureFormat.RGB565,
-                _ => TextureFormat.RGBA32,
-            };
+            var texFormat = RenderTexture.ColorFormat(format);
             _color = new GlTexture(owner, texFormat, width, height);
             var (i, f, t) = GlTexture.Layout(texFormat);
             _color.Allocate(i, f, t);

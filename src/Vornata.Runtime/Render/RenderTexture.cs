@@ -13,15 +13,17 @@ public sealed class RenderTexture
         Width = width;
         Height = height;
         Format = format;
-        var texFormat = format switch
-        {
-            RenderTextureFormat.ARGB4444 => TextureFormat.RGBA4444,
-            RenderTextureFormat.RGB565 => TextureFormat.RGB565,
-            _ => TextureFormat.RGBA32,
-        };
-        Texture = new Texture(world, impl.Color, texFormat, width, height, 1) { OwnedByTarget = true, Name = "RenderTexture" };
+        Texture = new Texture(world, impl.Color, ColorFormat(format), width, height, 1) { OwnedByTarget = true, Name = "RenderTexture" };
         Texture.WrapMode = TextureWrapMode.Clamp;
     }
+
+    /// <summary>The texture format a target of this format draws its colour into.</summary>
+    internal static TextureFormat ColorFormat(RenderTextureFormat format) => format switch
+    {
+        RenderTextureFormat.ARGB4444 => TextureFormat.RGBA4444,
+        RenderTextureFormat.RGB565 => TextureFormat.RGB565,
+        _ => TextureFormat.RGBA32,
+    };
 
     internal RenderWorld World { get; }
     internal RenderTargetImpl Impl { get; }

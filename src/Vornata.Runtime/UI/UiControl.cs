@@ -69,4 +69,19 @@ public abstract class UiControl : Behavior, IUiPointerEnterHandler, IUiPointerEx
         var l = rect.Transform.InverseTransformPoint(world);
         return new Vector2(l.X, l.Y);
     }
+
+    /// <summary>
+    /// Where a screen point falls along a track running in a direction: 0 at its start, 1 at its end, not clamped;
+    /// null for a track of no length.
+    /// </summary>
+    protected static float? TrackFraction(UiRect track, Vector2 screen, UiDirection direction)
+    {
+        var local = ScreenToLocal(track, screen);
+        var r = track.Rect;
+        var horizontal = direction.Axis() == 0;
+        var len = horizontal ? r.Width : r.Height;
+        if (len <= 0) return null;
+        var t = (horizontal ? local.X - r.X : local.Y - r.Y) / len;
+        return direction.IsReversed() ? 1 - t : t;
+    }
 }

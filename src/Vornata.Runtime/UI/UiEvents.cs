@@ -80,6 +80,13 @@ public sealed class UiEvents : IInterfaceEvents
     public List<UiRaycastHit> RaycastAll(UiPointerEvent e)
     {
         var list = new List<UiRaycastHit>();
+        RaycastInto(e, list);
+        return list;
+    }
+
+    /// <summary>Adds every graphic under the event's position to an empty list, topmost first.</summary>
+    private void RaycastInto(UiPointerEvent e, List<UiRaycastHit> list)
+    {
         foreach (var r in _raycasters.ToArray())
         {
             if (!r.IsActiveAndEnabled) continue;
@@ -97,7 +104,6 @@ public sealed class UiEvents : IInterfaceEvents
                 return order.IndexOf(b.Raycaster).CompareTo(order.IndexOf(a.Raycaster));
             return b.DrawIndex.CompareTo(a.DrawIndex);
         });
-        return list;
     }
 
     /// <summary>Runs the frame's pointer processing once, whichever canvas asks first.</summary>
@@ -120,7 +126,7 @@ public sealed class UiEvents : IInterfaceEvents
         _hadPointer = true;
         e.ScrollDelta = new Vector2(0, input.WheelDelta);
         _hits.Clear();
-        _hits.AddRange(RaycastAll(e));
+        RaycastInto(e, _hits);
         e.CurrentHit = _hits.Count > 0 ? _hits[0] : null;
         var top = e.CurrentHit?.Actor;
 

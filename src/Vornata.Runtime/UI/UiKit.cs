@@ -140,7 +140,7 @@ public static class UiKit
     /// <summary>A scroll bar: track image on the actor, "Sliding Area/Handle".</summary>
     public static UiScrollBar ScrollBar(Actor parent, string name, UiDirection direction = UiDirection.BottomToTop, Vector2? size = null)
     {
-        var vertical = direction is UiDirection.BottomToTop or UiDirection.TopToBottom;
+        var vertical = direction.Axis() == 1;
         var a = Element(name, parent, size ?? (vertical ? new Vector2(16, 160) : new Vector2(160, 16)));
         a.AddBehavior<UiImage>().Color = new Color(0.8f, 0.8f, 0.84f);
         var area = Element("Sliding Area", a);

@@ -67,46 +67,30 @@ public sealed class UiScrollArea : Behavior, IUiDragHandler, IUiScrollHandler
         return UiBox.FromMinMax(new Vector2(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y)), new Vector2(Math.Max(a.X, b.X), Math.Max(a.Y, b.Y)));
     }
 
-    public float VerticalNormalizedPosition
+    public float VerticalNormalizedPosition { get => GetNormalizedPosition(1); set => SetNormalizedPosition(1, value); }
+
+    public float HorizontalNormalizedPosition { get => GetNormalizedPosition(0); set => SetNormalizedPosition(0, value); }
+
+    /// <summary>How far the viewport has scrolled through the content along an axis (0 horizontal, 1 vertical).</summary>
+    private float GetNormalizedPosition(int axis)
     {
-        get
-        {
-            var cb = ContentBox();
-            var vb = Viewport.Rect;
-            var hidden = cb.Height - vb.Height;
-            if (hidden <= 0.001f) return vb.Y > cb.Y + 0.001f ? 1 : 0;
-            return (vb.Y - cb.Y) / hidden;
-        }
-        set
-        {
-            if (Content is null || float.IsNaN(value)) return;
-            var cb = ContentBox();
-            var vb = Viewport.Rect;
-            var hidden = cb.Height - vb.Height;
-            var target = vb.Y - value * hidden;
-            MoveContent(new Vector2(0, target - cb.Y));
-        }
+        var cb = ContentBox();
+        var vb = Viewport.Rect;
+        var hidden = cb.Size[axis] - vb.Size[axis];
+        if (hidden <= 0.001f) return vb.Min[axis] > cb.Min[axis] + 0.001f ? 1 : 0;
+        return (vb.Min[axis] - cb.Min[axis]) / hidden;
     }
 
-    public float HorizontalNormalizedPosition
+    private void SetNormalizedPosition(int axis, float value)
     {
-        get
-        {
-            var cb = ContentBox();
-            var vb = Viewport.Rect;
-            var hidden = cb.Width - vb.Width;
-            if (hidden <= 0.001f) return vb.X > cb.X + 0.001f ? 1 : 0;
-            return (vb.X - cb.X) / hidden;
-        }
-        set
-        {
-            if (Content is null || float.IsNaN(value)) return;
-            var cb = ContentBox();
-            var vb = Viewport.Rect;
-            var hidden = cb.Width - vb.Width;
-            var target = vb.X - value * hidden;
-            MoveContent(new Vector2(target - cb.X, 0));
-        }
+        if (Content is null || float.IsNaN(value)) return;
+        var cb = ContentBox();
+        var vb = Viewport.Rect;
+        var hidden = cb.Size[axis] - vb.Size[axis];
+        var target = vb.Min[axis] - value * hidden;
+        var shift = Vector2.Zero;
+        shift[axis] = target - cb.Min[axis];
+        MoveContent(shift);
     }
 
     public Vector2 NormalizedPosition

@@ -35,8 +35,8 @@ public sealed class UiScrollBar : UiControl, IUiDragHandler
         if (notify) OnValueChanged.Invoke(v);
     }
 
-    private int Axis => Direction is UiDirection.LeftToRight or UiDirection.RightToLeft ? 0 : 1;
-    private bool Reversed => Direction is UiDirection.RightToLeft or UiDirection.TopToBottom;
+    private int Axis => Direction.Axis();
+    private bool Reversed => Direction.IsReversed();
 
     private void UpdateVisuals()
     {
@@ -54,29 +54,20 @@ public sealed class UiScrollBar : UiControl, IUiDragHandler
         UpdateVisuals();
     }
 
-    private float TrackFraction(Vector2 screen)
-    {
-        var track = HandleRect?.ParentRect ?? Rect;
-        var local = ScreenToLocal(track, screen);
-        var r = track.Rect;
-        var len = Axis == 0 ? r.Width : r.Height;
-        if (len <= 0) return 0;
-        var t = (Axis == 0 ? local.X - r.X : local.Y - r.Y) / len;
-        return Reversed ? 1 - t : t;
-    }
+    private float PointerFraction(Vector2 screen) => TrackFraction(HandleRect?.ParentRect ?? Rect, screen, Direction) ?? 0;
 
     private void MoveTo(Vector2 screen)
     {
         var free = 1 - _size;
         if (free <= 0) return;
-        Value = (TrackFraction(screen) - _grab) / free;
+        Value = (PointerFraction(screen) - _grab) / free;
     }
 
     public override void OnPointerDown(UiPointerEvent e)
     {
         base.OnPointerDown(e);
         if (!IsInteractable) return;
-        var t = TrackFraction(e.Position);
+        var t = PointerFraction(e.Position);
         var start = _value * (1 - _size);
         // Pressing the handle grabs it where it was pressed; pressing the track centres the handle there.
         _grab = t >= start && t <= start + _size ? t - start : _size / 2;

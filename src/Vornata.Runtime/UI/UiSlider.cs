@@ -4,6 +4,15 @@ namespace Vornata.Runtime.UI;
 
 public enum UiDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
+internal static class UiDirectionExtensions
+{
+    /// <summary>0 for the horizontal directions, 1 for the vertical ones.</summary>
+    public static int Axis(this UiDirection d) => d is UiDirection.LeftToRight or UiDirection.RightToLeft ? 0 : 1;
+
+    /// <summary>Whether the direction runs against its axis (right to left, top to bottom).</summary>
+    public static bool IsReversed(this UiDirection d) => d is UiDirection.RightToLeft or UiDirection.TopToBottom;
+}
+
 /// <summary>
 /// A value between a minimum and a maximum set by pressing or dragging along a track. The fill rectangle
 /// spans from the start to the value, the handle sits at the value. Listeners run once per actual change.
@@ -43,8 +52,8 @@ public sealed class UiSlider : UiControl, IUiDragHandler
         if (notify) OnValueChanged.Invoke(v);
     }
 
-    private int Axis => Direction is UiDirection.LeftToRight or UiDirection.RightToLeft ? 0 : 1;
-    private bool Reversed => Direction is UiDirection.RightToLeft or UiDirection.TopToBottom;
+    private int Axis => Direction.Axis();
+    private bool Reversed => Direction.IsReversed();
 
     private void UpdateVisuals()
     {
@@ -76,14 +85,9 @@ public sealed class UiSlider : UiControl, IUiDragHandler
 
     private void FollowPointer(Vector2 screen)
     {
-        var track = HandleRect?.ParentRect ?? FillRect?.ParentRect ?? Rect;
-        var local = ScreenToLocal(track, screen);
-        var r = track.Rect;
-        var axis = Axis;
-        var len = axis == 0 ? r.Width : r.Height;
-        if (len <= 0) return;
-        var t = Math.Clamp(((axis == 0 ? local.X - r.X : local.Y - r.Y)) / len, 0, 1);
-        NormalizedValue = Reversed ? 1 - t : t;
+        // The setter clamps the fraction to the track.
+        if (TrackFraction(HandleRect?.ParentRect ?? FillRect?.ParentRect ?? Rect, screen, Direction) is { } t)
+            NormalizedValue = t;
     }
 
     public override void OnPointerDown(UiPointerEvent e)
