@@ -131,15 +131,7 @@ public sealed partial class GameServerApi
         }
         client.LoadGameProgress(dramaId, GetServerEpisodeId(next.id), GetChapterNumbers(next.id).Chapter, SaveSlot, reply =>
         {
-            var moved = new SaveData
-            {
-                nickName = save.nickName,
-                episodeId = save.episodeId,
-                chapterId = next.id,
-                variables = Copy(save.variables),
-                variablesInit = Copy(save.variables),
-            };
-            UploadMoved(moved, ConvertUserStatus(reply.status), onFinished, onFailure);
+            UploadMoved(save, save.episodeId, next.id, save.variables, ConvertUserStatus(reply.status), onFinished, onFailure);
         }, onFailure);
     }
 
@@ -161,15 +153,7 @@ public sealed partial class GameServerApi
         var targetEpisodeId = dramaData!.drama!.episodes![e].id;
         client.JumpToChapter(dramaId, GetServerEpisodeId(chapterId), GetChapterNumbers(chapterId).Chapter, SaveSlot, reply =>
         {
-            var moved = new SaveData
-            {
-                nickName = save.nickName,
-                episodeId = targetEpisodeId,
-                chapterId = chapterId,
-                variables = Copy(save.variablesInit),
-                variablesInit = Copy(save.variablesInit),
-            };
-            UploadMoved(moved, ConvertUserStatus(reply.status), onFinished, onFailure);
+            UploadMoved(save, targetEpisodeId, chapterId, save.variablesInit, ConvertUserStatus(reply.status), onFinished, onFailure);
         }, onFailure);
     }
 
@@ -186,15 +170,7 @@ public sealed partial class GameServerApi
         }
         client.RestartChapter(dramaId, GetServerEpisodeId(save.chapterId), GetChapterNumbers(save.chapterId).Chapter, SaveSlot, reply =>
         {
-            var restarted = new SaveData
-            {
-                nickName = save.nickName,
-                episodeId = save.episodeId,
-                chapterId = save.chapterId,
-                variables = Copy(save.variablesInit),
-                variablesInit = Copy(save.variablesInit),
-            };
-            UploadMoved(restarted, ConvertUserStatus(reply.status), onFinished, onFailure);
+            UploadMoved(save, save.episodeId, save.chapterId, save.variablesInit, ConvertUserStatus(reply.status), onFinished, onFailure);
         }, error =>
         {
             if (FindChapterPosition(save.chapterId) == (0, 0))
@@ -236,12 +212,24 @@ public sealed partial class GameServerApi
         }, onFailure);
     }
 
-    private void UploadMoved(SaveData moved, PlayerStatus? status, Action<SaveData, PlayerStatus?> onFinished, Action<string> onFailure) =>
+    /// <summary>Uploads the save moved to the given chapter, whose variables both start from and are the given ones.</summary>
+    private void UploadMoved(SaveData save, string? episodeId, string? chapterId, Dictionary<string, string>? variables,
+        PlayerStatus? status, Action<SaveData, PlayerStatus?> onFinished, Action<string> onFailure)
+    {
+        var moved = new SaveData
+        {
+            nickName = save.nickName,
+            episodeId = episodeId,
+            chapterId = chapterId,
+            variables = Copy(variables),
+            variablesInit = Copy(variables),
+        };
         SaveGameProgress(moved, uploaded =>
         {
             ReportChoiceMetrics(uploaded);
             onFinished(uploaded, status);
         }, onFailure);
+    }
 
     private static Dictionary<string, string>? Copy(Dictionary<string, string>? variables) =>
         variables is null ? null : new Dictionary<string, string>(variables, StringComparer.Ordinal);

@@ -14,7 +14,7 @@ public sealed class GameModalUI : ModalUI
     /// <summary>A story question, texts as given; the answer closes it, then runs yes or no, each at most once.</summary>
     public void ShowYesNoModal(string? title, string? message, Action? onYes, Action? onNo)
     {
-        if (_confirm is null) throw new InvalidOperationException($"Dialog host '{Actor.Name}' has no yes/no view.");
+        var confirm = View(_confirm, "yes/no");
         ModalEntry? entry = null;
         void Answer(bool yes)
         {
@@ -24,7 +24,7 @@ public sealed class GameModalUI : ModalUI
             onNo = null;
             run?.Invoke();
         }
-        entry = PushModal(new ConfirmModalRequest(_confirm, title, message, Answer));
+        entry = PushModal(new ConfirmModalRequest(confirm, title, message, Answer));
     }
 
     /// <summary>Stays until the whole stack is closed: cancelling it does nothing.</summary>

@@ -16,24 +16,17 @@ public class BuildInfoTests
         Assert.Empty(t.LogLines.Lines);
     }
 
-    [Fact]
-    public void AResourceSetsBuildIdAndCommitAndLogsTheLine()
+    // A missing member contributes the empty text.
+    [Theory]
+    [InlineData("""{"buildID":"1234","gitCommit":"abc","date":"2024-01-01","other":5}""", "1234", "abc", "BuildInfo: 1234 commit abc date 2024-01-01")]
+    [InlineData("""{"buildID":"7"}""", "7", "", "BuildInfo: 7 commit  date ")]
+    public void AResourceSetsBuildIdAndCommitAndLogsTheLine(string json, string buildId, string commit, string line)
     {
         using var t = new ServiceTestContext();
-        BuildInfo.Initialize(() => """{"buildID":"1234","gitCommit":"abc","date":"2024-01-01","other":5}""");
-        Assert.Equal("1234", t.Crash.GetValue("buildID"));
-        Assert.Equal("abc", t.Crash.GetValue("gitCommit"));
-        Assert.Contains(t.LogLines.Lines, l => l.Message == "BuildInfo: 1234 commit abc date 2024-01-01");
-    }
-
-    [Fact]
-    public void MissingMembersContributeNothing()
-    {
-        using var t = new ServiceTestContext();
-        BuildInfo.Initialize(() => """{"buildID":"7"}""");
-        Assert.Equal("7", t.Crash.GetValue("buildID"));
-        Assert.Equal("", t.Crash.GetValue("gitCommit"));
-        Assert.Contains(t.LogLines.Lines, l => l.Message == "BuildInfo: 7 commit  date ");
+        BuildInfo.Initialize(() => json);
+        Assert.Equal(buildId, t.Crash.GetValue("buildID"));
+        Assert.Equal(commit, t.Crash.GetValue("gitCommit"));
+        Assert.Contains(t.LogLines.Lines, l => l.Message == line);
     }
 
     [Fact]

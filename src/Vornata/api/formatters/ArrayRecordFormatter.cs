@@ -1,5 +1,4 @@
 using MessagePack;
-using MessagePack.Formatters;
 
 namespace Vornata.Api.Formatters;
 
@@ -7,7 +6,7 @@ namespace Vornata.Api.Formatters;
 /// A record written as an array, each member at its fixed position. Reading skips surplus elements and gives
 /// members past the end their zero value.
 /// </summary>
-public abstract class ArrayRecordFormatter<T> : RecordFormatter<T>, IMessagePackFormatter<T?>
+public abstract class ArrayRecordFormatter<T> : RecordFormatter<T>
     where T : class
 {
     protected ArrayRecordFormatter(Func<T> create, params RecordMember<T>[] members)
@@ -20,38 +19,23 @@ public abstract class ArrayRecordFormatter<T> : RecordFormatter<T>, IMessagePack
         }
     }
 
-    public void Serialize(ref MessagePackWriter writer, T? value, MessagePackSerializerOptions options)
+    private protected override void WriteRecord(ref MessagePackWriter writer, T value, MessagePackSerializerOptions options)
     {
-        if (value is null)
-        {
-            writer.WriteNil();
-            return;
-        }
         writer.WriteArrayHeader(members.Length);
         for (int i = 0; i < members.Length; i++)
             members[i].Write(ref writer, value, options);
     }
 
-    public T? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    private protected override T ReadRecord(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
-        if (reader.TryReadNil())
-            return null;
-        options.Security.DepthStep(ref reader);
-        try
-        {
-            int count = reader.ReadArrayHeader();
-            var record = create();
-            int known = Math.Min(count, members.Length);
-            for (int i = 0; i < known; i++)
-                ReadMember(ref reader, record, i, options);
-            for (int i = known; i < count; i++)
-                reader.Skip();
-            ClearUnseen(record, (1 << known) - 1);
-            return record;
-        }
-        finally
-        {
-            reader.Depth--;
-        }
+        int count = reader.ReadArrayHeader();
+        var record = create();
+        int known = Math.Min(count, members.Length);
+        for (int i = 0; i < known; i++)
+            ReadMember(ref reader, record, i, options);
+        for (int i = known; i < count; i++)
+            reader.Skip();
+        ClearUnseen(record, (1 << known) - 1);
+        return record;
     }
 }

@@ -1,5 +1,4 @@
 using MessagePack;
-using MessagePack.Formatters;
 
 namespace Vornata.Api.Formatters;
 
@@ -7,7 +6,7 @@ namespace Vornata.Api.Formatters;
 /// A record written as a map of string keys in a fixed order. Every key is always written; reading accepts
 /// the keys in any order, skips keys it does not know and gives absent members their zero value.
 /// </summary>
-public abstract class MapRecordFormatter<T> : RecordFormatter<T>, IMessagePackFormatter<T?>
+public abstract class MapRecordFormatter<T> : RecordFormatter<T>
     where T : class
 {
     private readonly byte[][] keyUtf8;
@@ -38,13 +37,8 @@ public abstract class MapRecordFormatter<T> : RecordFormatter<T>, IMessagePackFo
         return buffer.WrittenSpan.ToArray();
     }
 
-    public void Serialize(ref MessagePackWriter writer, T? value, MessagePackSerializerOptions options)
+    private protected override void WriteRecord(ref MessagePackWriter writer, T value, MessagePackSerializerOptions options)
     {
-        if (value is null)
-        {
-            writer.WriteNil();
-            return;
-        }
         writer.WriteMapHeader(members.Length);
         for (int i = 0; i < members.Length; i++)
         {
@@ -53,36 +47,26 @@ public abstract class MapRecordFormatter<T> : RecordFormatter<T>, IMessagePackFo
         }
     }
 
-    public T? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    private protected override T ReadRecord(ref MessagePackReader reader, MessagePackSerializerOptions options)
     {
-        if (reader.TryReadNil())
-            return null;
-        options.Security.DepthStep(ref reader);
-        try
+        int count = reader.ReadMapHeader();
+        var record = create();
+        int seen = 0;
+        int expected = 0;
+        for (int entry = 0; entry < count; entry++)
         {
-            int count = reader.ReadMapHeader();
-            var record = create();
-            int seen = 0;
-            int expected = 0;
-            for (int entry = 0; entry < count; entry++)
+            int index = ReadKeyIndex(ref reader, expected);
+            if (index < 0)
             {
-                int index = ReadKeyIndex(ref reader, expected);
-                if (index < 0)
-                {
-                    reader.Skip();
-                    continue;
-                }
-                ReadMember(ref reader, record, index, options);
-                seen |= 1 << index;
-                expected = index + 1;
+                reader.Skip();
+                continue;
             }
-            ClearUnseen(record, seen);
-            return record;
+            ReadMember(ref reader, record, index, options);
+            seen |= 1 << index;
+            expected = index + 1;
         }
-        finally
-        {
-            reader.Depth--;
-        }
+        ClearUnseen(record, seen);
+        return record;
     }
 
     // Keys are compared byte for byte; a nil key matches nothing and its value is skipped.

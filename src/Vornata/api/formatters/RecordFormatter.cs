@@ -3,9 +3,10 @@ using MessagePack;
 namespace Vornata.Api.Formatters;
 
 /// <summary>
-/// Shared ground of the map and array record formatters: the member table and the helpers that build it.
+/// Shared ground of the map and array record formatters: the member table, the helpers that build it, and
+/// the nil and depth handling around each record.
 /// </summary>
-public abstract class RecordFormatter<T>
+public abstract class RecordFormatter<T> : MessagePack.Formatters.IMessagePackFormatter<T?>
     where T : class
 {
     private protected readonly Func<T> create;
@@ -35,6 +36,37 @@ public abstract class RecordFormatter<T>
 
     protected static RecordMember<T> Of<TValue>(Func<T, TValue?> get, Action<T, TValue?> set) =>
         new NestedMember<T, TValue>(null, get, set);
+
+    public void Serialize(ref MessagePackWriter writer, T? value, MessagePackSerializerOptions options)
+    {
+        if (value is null)
+        {
+            writer.WriteNil();
+            return;
+        }
+        WriteRecord(ref writer, value, options);
+    }
+
+    public T? Deserialize(ref MessagePackReader reader, MessagePackSerializerOptions options)
+    {
+        if (reader.TryReadNil())
+            return null;
+        options.Security.DepthStep(ref reader);
+        try
+        {
+            return ReadRecord(ref reader, options);
+        }
+        finally
+        {
+            reader.Depth--;
+        }
+    }
+
+    /// <summary>Writes the header and members of a record that is not nil.</summary>
+    private protected abstract void WriteRecord(ref MessagePackWriter writer, T value, MessagePackSerializerOptions options);
+
+    /// <summary>Reads the header and members of a record that is not nil; the depth is already stepped.</summary>
+    private protected abstract T ReadRecord(ref MessagePackReader reader, MessagePackSerializerOptions options);
 
     private protected void ReadMember(ref MessagePackReader reader, T record, int index, MessagePackSerializerOptions options)
     {

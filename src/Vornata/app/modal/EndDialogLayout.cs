@@ -10,7 +10,7 @@ public static class EndDialogLayout
 {
     public static ModalChapterEnd BuildChapterEnd(Actor layer, string name = "Chapter End")
     {
-        var (panel, view) = Panel<ModalChapterEnd>(layer, name);
+        var (panel, view) = ModalLayout.Panel<ModalChapterEnd>(layer, name);
         view._message = Message(panel, "CHAPTER_END_MESSAGE");
         view._restartFree = Button(panel, "BtnRestartFree", "BUTTON_RESTART_FREE", view.OnRestart, -70, 0);
         view._restartTicket = Button(panel, "BtnRestartTicket", "BUTTON_RESTART_TICKET", view.OnRestart, -70, 0);
@@ -22,7 +22,7 @@ public static class EndDialogLayout
 
     public static ModalGameEnd BuildGameEnd(Actor layer, string name = "Game End")
     {
-        var (panel, view) = Panel<ModalGameEnd>(layer, name);
+        var (panel, view) = ModalLayout.Panel<ModalGameEnd>(layer, name);
         view._message = Message(panel, "GAME_END_MESSAGE");
         view._restartChapter = Button(panel, "BtnRestartChapter", "BUTTON_RESTART_CHAPTER", view.OnRestartChapter, -70, 0);
         view._restartEpisode = Button(panel, "BtnRestartEpisode", "BUTTON_RESTART_EPISODE", view.OnRestartEpisode, 70, 0);
@@ -30,14 +30,6 @@ public static class EndDialogLayout
         view._dramaList = Button(panel, "BtnDramaList", "BUTTON_DRAMA_LIST", view.OnDramaList, 70, 1);
         panel.SetActive(true);
         return view;
-    }
-
-    private static (Actor, T) Panel<T>(Actor layer, string name) where T : ModalView, new()
-    {
-        var panel = UiKit.Element(name, layer, ModalLayout.PanelSize);
-        panel.SetActive(false);
-        panel.AddBehavior<UiImage>().Color = UiKit.PanelColor;
-        return (panel, panel.AddBehavior<T>());
     }
 
     private static UiLabel Message(Actor panel, string key)

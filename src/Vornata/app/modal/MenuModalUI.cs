@@ -63,10 +63,10 @@ public sealed class MenuModalUI : ModalUI
     }
 
     public void ShowNotEnoughRuby(string? message, Action<bool>? onResult) =>
-        ShowShortage(_notEnoughRuby, message ?? I18NText.GetText(new I18NText("MS_NOT_ENOUGH_RUBY")), onResult);
+        ShowShortage(_notEnoughRuby, message ?? I18NText.GetText(new I18NText(ModalLayout.NotEnoughRubyKey)), onResult);
 
     public void ShowNotEnoughTicket(string? message, Action<bool>? onResult) =>
-        ShowShortage(_notEnoughTicket, message ?? I18NText.GetText(new I18NText("GET_TICKET_NOW")), onResult);
+        ShowShortage(_notEnoughTicket, message ?? I18NText.GetText(new I18NText(ModalLayout.NotEnoughTicketKey)), onResult);
 
     private void ShowShortage(ModalNotEnoughRuby view, string message, Action<bool>? onResult)
     {

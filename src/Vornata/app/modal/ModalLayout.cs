@@ -66,20 +66,15 @@ public static class ModalLayout
         return host;
     }
 
-    public static ModalMessage BuildMessage(Actor layer, string name = "Message")
-    {
-        var (panel, view) = Panel<ModalMessage>(layer, name);
-        (view._caption, view._message) = CaptionAndMessage(panel);
-        view._buttonText = ButtonText(BottomButton(panel, "BtnOK", OkKey, view.OnOK, 0.5f, accent: true));
-        panel.SetActive(true);
-        return view;
-    }
+    public static ModalMessage BuildMessage(Actor layer, string name = "Message") => BuildOk<ModalMessage>(layer, name);
 
-    public static ModalPrize BuildPrize(Actor layer, string name = "Prize")
+    public static ModalPrize BuildPrize(Actor layer, string name = "Prize") => BuildOk<ModalPrize>(layer, name, messageFontSize: 16);
+
+    private static T BuildOk<T>(Actor layer, string name, int? messageFontSize = null) where T : ModalOkView, new()
     {
-        var (panel, view) = Panel<ModalPrize>(layer, name);
+        var (panel, view) = Panel<T>(layer, name);
         (view._caption, view._message) = CaptionAndMessage(panel);
-        view._message.FontSize = 16;
+        if (messageFontSize is { } size) view._message.FontSize = size;
         view._buttonText = ButtonText(BottomButton(panel, "BtnOK", OkKey, view.OnOK, 0.5f, accent: true));
         panel.SetActive(true);
         return view;
@@ -95,24 +90,27 @@ public static class ModalLayout
         return view;
     }
 
-    public static ModalList BuildList(Actor layer, string name = "List")
-    {
-        var (panel, view) = Panel<ModalList>(layer, name);
-        view._message = Message(panel, 14, 100, 40);
-        view._dropDown = UiKit.DropDown(panel, "DropDown", size: new Vector2(220, 30));
-        view._dropDown.Rect.AnchoredPosition = new Vector2(0, -6);
-        view._buttonText = ButtonText(BottomButton(panel, "BtnOK", OkKey, view.OnOK, 0.5f, accent: true));
-        (view._closeBtn, view._backBtn) = CloseAndBack(panel, view.OnClose);
-        panel.SetActive(true);
-        return view;
-    }
+    public static ModalList BuildList(Actor layer, string name = "List") =>
+        BuildClosable<ModalList>(layer, name, (panel, view) =>
+        {
+            view._dropDown = UiKit.DropDown(panel, "DropDown", size: new Vector2(220, 30));
+            return view._dropDown.Rect;
+        });
 
-    public static ModalInput BuildInput(Actor layer, string name = "Input")
+    public static ModalInput BuildInput(Actor layer, string name = "Input") =>
+        BuildClosable<ModalInput>(layer, name, (panel, view) =>
+        {
+            view._inputField = UiKit.TextField(panel, "InputField", size: new Vector2(220, 30));
+            return view._inputField.Rect;
+        });
+
+    /// <summary>A message, the control <paramref name="addControl"/> adds under it, OK, close and back.</summary>
+    private static T BuildClosable<T>(Actor layer, string name, Func<Actor, T, UiRect> addControl)
+        where T : ModalClosableView, new()
     {
-        var (panel, view) = Panel<ModalInput>(layer, name);
+        var (panel, view) = Panel<T>(layer, name);
         view._message = Message(panel, 14, 100, 40);
-        view._inputField = UiKit.TextField(panel, "InputField", size: new Vector2(220, 30));
-        view._inputField.Rect.AnchoredPosition = new Vector2(0, -6);
+        addControl(panel, view).AnchoredPosition = new Vector2(0, -6);
         view._buttonText = ButtonText(BottomButton(panel, "BtnOK", OkKey, view.OnOK, 0.5f, accent: true));
         (view._closeBtn, view._backBtn) = CloseAndBack(panel, view.OnClose);
         panel.SetActive(true);
@@ -171,7 +169,7 @@ public static class ModalLayout
         return view;
     }
 
-    private static (Actor Panel, T View) Panel<T>(Actor layer, string name) where T : ModalView, new()
+    internal static (Actor Panel, T View) Panel<T>(Actor layer, string name) where T : ModalView, new()
     {
         var panel = UiKit.Element(name, layer, PanelSize);
         // Inactive while it is filled, so the view starts only once its controls are in place.

@@ -1,19 +1,4 @@
-using Vornata.Runtime.UI;
-
 namespace Vornata.Player.UI;
 
 /// <summary>A caption, a message and one OK button.</summary>
-public sealed class ModalMessage : ModalCaptionView
-{
-    internal UiLabel _buttonText = null!;
-
-    public Action? callback;
-
-    public void OnOK() => callback?.Invoke();
-
-    protected override void OnViewStart()
-    {
-        I18NText.Register(_buttonText);
-        SetVisible(visible);
-    }
-}
+public sealed class ModalMessage : ModalOkView;

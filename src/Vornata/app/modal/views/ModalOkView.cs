@@ -1,0 +1,19 @@
+using Vornata.Runtime.UI;
+
+namespace Vornata.Player.UI;
+
+/// <summary>A caption, a message and one OK button that reports to the callback.</summary>
+public abstract class ModalOkView : ModalCaptionView
+{
+    internal UiLabel _buttonText = null!;
+
+    public Action? callback;
+
+    public void OnOK() => callback?.Invoke();
+
+    protected override void OnViewStart()
+    {
+        I18NText.Register(_buttonText);
+        SetVisible(visible);
+    }
+}
