@@ -8,7 +8,8 @@ namespace Vornata.Player;
 /// </summary>
 internal sealed unsafe class VlcNative
 {
-    private static readonly string[] s_candidates = ["libvlc.so.5", VlcVideoPlayer.libraryName, "libvlc.so", "libvlc.dylib", "libvlc.dll"];
+    private static readonly string[] s_defaultCandidates = ["libvlc.so.5", VlcVideoPlayer.libraryName, "libvlc.so", "libvlc.dylib", "libvlc.dll"];
+    private static string[] s_candidates = s_defaultCandidates;
     private static VlcNative? s_instance;
     private static readonly object s_lock = new();
 
@@ -52,6 +53,16 @@ internal sealed unsafe class VlcNative
             var api = new VlcNative(lib);
             api.Bind();
             return s_instance = api;
+        }
+    }
+
+    /// <summary>Binds from these library names at the next use instead (tests); null goes back to the usual ones.</summary>
+    internal static void UseLibraries(string[]? names)
+    {
+        lock (s_lock)
+        {
+            s_candidates = names ?? s_defaultCandidates;
+            s_instance = null;
         }
     }
 

@@ -4,12 +4,12 @@ using Vornata.Runtime.Render;
 
 namespace Vornata.Tests.VideoPlayback;
 
-/// <summary>A test for a machine with libVLC installed, or (present = false) for one without.</summary>
+/// <summary>A test that needs libVLC; the setup script installs it, so it runs in CI.</summary>
 public sealed class LibVlcFactAttribute : FactAttribute
 {
-    public LibVlcFactAttribute(bool present)
+    public LibVlcFactAttribute()
     {
-        if (Present() != present) Skip = present ? "libVLC is not installed" : "libVLC is installed";
+        if (!Present()) Skip = "libVLC is not installed";
     }
 
     private static bool Present()
@@ -54,17 +54,25 @@ public class VlcVideoPlayerTests
         Assert.Null(vlc.GetTexture());
     }
 
-    [LibVlcFact(present: false)]
-    public void WithoutTheLibraryOpeningWarnsAndAnswersFalse()
+    [Theory]
+    [InlineData("libvornata-absent.so", "NativeVideoPlayer_VLC Library not found: ")]
+    // A library that exists but is not libVLC lacks the functions.
+    [InlineData("libc.so.6", "NativeVideoPlayer_VLC: required function not found in NativeVideoPlayer library: ")]
+    public void WithoutAUsableLibraryOpeningWarnsAndAnswersFalse(string library, string warning)
     {
         using var host = new VideoHost();
-        var vlc = new VlcVideoPlayer();
-        Assert.False(vlc.LoadLocal(VideoDecodingTests.Clip, false));
-        Assert.Contains(host.Log.Lines, l => l.Message.StartsWith("NativeVideoPlayer_VLC Library not found: ", StringComparison.Ordinal));
-        vlc.Release();
+        VlcNative.UseLibraries([library]);
+        try
+        {
+            var vlc = new VlcVideoPlayer();
+            Assert.False(vlc.LoadLocal(VideoDecodingTests.Clip, false));
+            Assert.Contains(host.Log.Lines, l => l.Message.StartsWith(warning, StringComparison.Ordinal));
+            vlc.Release();
+        }
+        finally { VlcNative.UseLibraries(null); }
     }
 
-    [LibVlcFact(present: true)]
+    [LibVlcFact]
     public void WithTheLibraryTheFirstPictureBecomesAnUprightRgbTexture()
     {
         using var host = new VideoHost();
