@@ -17,6 +17,7 @@ public sealed class AudioSystem : IDisposable
 
     private readonly RuntimeContext _ctx;
     private readonly List<SoundSource> _sources = new();
+    private readonly List<PcmStream> _streams = new();
     private readonly Action _poll;
     private float[] _scratch = new float[4096];
     private double _pendingFrames;
@@ -78,6 +79,21 @@ public sealed class AudioSystem : IDisposable
         lock (Lock) _sources.Remove(source);
     }
 
+    /// <summary>
+    /// Frames mixed but not yet heard: the device holds a buffer of them; the silent sink none.
+    /// </summary>
+    public int LatencyFrames => _device is null ? 0 : RaylibAudioOutput.BufferFrames;
+
+    internal void AddStream(PcmStream stream)
+    {
+        lock (Lock) if (!_streams.Contains(stream)) _streams.Add(stream);
+    }
+
+    internal void RemoveStream(PcmStream stream)
+    {
+        lock (Lock) _streams.Remove(stream);
+    }
+
     /// <summary>Mixes the next frames of every source into interleaved stereo.</summary>
     internal void Mix(Span<float> output)
     {
@@ -87,6 +103,7 @@ public sealed class AudioSystem : IDisposable
         {
             // Mixing never adds or removes sources, so the list is walked in place: no copy per block on the audio thread.
             for (var i = 0; i < _sources.Count; i++) _sources[i].MixInto(output, frames);
+            for (var i = 0; i < _streams.Count; i++) _streams[i].MixInto(output, frames);
             FramesMixed += frames;
         }
         Tap?.Invoke(output);
@@ -113,6 +130,10 @@ public sealed class AudioSystem : IDisposable
         _ctx.Loop.RemovePreFramePoller(_poll);
         _device?.Dispose();
         _device = null;
-        lock (Lock) _sources.Clear();
+        lock (Lock)
+        {
+            _sources.Clear();
+            _streams.Clear();
+        }
     }
 }

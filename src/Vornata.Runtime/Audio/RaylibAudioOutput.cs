@@ -11,7 +11,7 @@ namespace Vornata.Runtime.Audio;
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IDisposable
 {
-    private const int BufferFrames = 1024;
+    public const int BufferFrames = 1024;
     private static AudioSystem? s_feeding;
     private AudioStream _stream;
     private bool _open;

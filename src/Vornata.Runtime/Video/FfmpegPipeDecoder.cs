@@ -26,43 +26,64 @@ public sealed class FfmpegPipeDecoder : IVideoFrameDecoder
     private readonly StringBuilder errors = new();
     private int disposed;
 
-    private FfmpegPipeDecoder(Process process, int width, int height, double frameRate)
+    private FfmpegPipeDecoder(Process process, int width, int height, double frameRate, bool hasSound)
     {
         this.process = process;
         output = process.StandardOutput.BaseStream;
         Width = width;
         Height = height;
         FrameRate = frameRate;
+        HasSound = hasSound;
     }
 
     public int Width { get; }
     public int Height { get; }
     public double FrameRate { get; }
+    public bool HasSound { get; }
 
     /// <summary>Whether both programs are found on the search path.</summary>
     public static bool IsInstalled => FindProgram(FfmpegProgram) is not null && FindProgram(ProbeProgram) is not null;
 
     public static FfmpegPipeDecoder Open(string source)
     {
+        var (input, protocols) = Input(source);
+        var (width, height, rate, sound) = Probe(input, protocols);
+        var process = StartFfmpeg(input, protocols, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1");
+        var decoder = new FfmpegPipeDecoder(process, width, height, rate, sound);
+        process.ErrorDataReceived += (_, e) => decoder.NoteError(e.Data);
+        process.BeginErrorReadLine();
+        return decoder;
+    }
+
+    /// <summary>The input as ffmpeg is given it, and the only protocols it may use for it.</summary>
+    internal static (string Input, string Protocols) Input(string source)
+    {
         ArgumentException.ThrowIfNullOrEmpty(source);
         var web = IsWebUrl(source);
-        var input = web ? source : "file:" + Path.GetFullPath(source);
-        var protocols = web ? "http,https,tcp,tls" : "file";
-        var (width, height, rate) = Probe(input, protocols);
+        return (web ? source : "file:" + Path.GetFullPath(source), web ? "http,https,tcp,tls" : "file");
+    }
+
+    /// <summary>Starts ffmpeg on one input with the given output options, writing to its standard output.</summary>
+    internal static Process StartFfmpeg(string input, string protocols, params string[] output)
+    {
         var start = NewStart(FfmpegProgram);
-        foreach (var a in new[] { "-nostdin", "-loglevel", "error", "-protocol_whitelist", protocols, "-format_whitelist", AllowedFormats,
-                     "-i", input, "-an", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" })
+        foreach (var a in new[] { "-nostdin", "-loglevel", "error", "-protocol_whitelist", protocols, "-format_whitelist", AllowedFormats, "-i", input })
             start.ArgumentList.Add(a);
-        Process process;
-        try { process = Process.Start(start) ?? throw new VideoDecodeException("ffmpeg did not start"); }
+        foreach (var a in output) start.ArgumentList.Add(a);
+        try { return Process.Start(start) ?? throw new VideoDecodeException("ffmpeg did not start"); }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             throw new VideoDecodeException("ffmpeg cannot be started: " + ex.Message);
         }
-        var decoder = new FfmpegPipeDecoder(process, width, height, rate);
-        process.ErrorDataReceived += (_, e) => decoder.NoteError(e.Data);
-        process.BeginErrorReadLine();
-        return decoder;
+    }
+
+    /// <summary>Ends a decoding process, also when a read on its output is blocked.</summary>
+    internal static void Kill(Process process)
+    {
+        try { if (!process.HasExited) process.Kill(); }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
+        try { process.WaitForExit(2000); } catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        process.Dispose();
     }
 
     public bool ReadFrame(byte[] frame)
@@ -95,16 +116,13 @@ public sealed class FfmpegPipeDecoder : IVideoFrameDecoder
     public void Dispose()
     {
         if (Interlocked.Exchange(ref disposed, 1) != 0) return;
-        try { if (!process.HasExited) process.Kill(); }
-        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
-        try { process.WaitForExit(2000); } catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-        process.Dispose();
+        Kill(process);
     }
 
-    private static (int Width, int Height, double Rate) Probe(string input, string protocols)
+    private static (int Width, int Height, double Rate, bool Sound) Probe(string input, string protocols)
     {
         var start = NewStart(ProbeProgram);
-        foreach (var a in new[] { "-v", "error", "-protocol_whitelist", protocols, "-format_whitelist", AllowedFormats, "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate",
+        foreach (var a in new[] { "-v", "error", "-protocol_whitelist", protocols, "-format_whitelist", AllowedFormats, "-show_entries", "stream=codec_type,width,height,avg_frame_rate,r_frame_rate",
                      "-of", "default=noprint_wrappers=1", input })
             start.ArgumentList.Add(a);
         string text, error;
@@ -127,11 +145,22 @@ public sealed class FfmpegPipeDecoder : IVideoFrameDecoder
         }
         int w = 0, h = 0;
         double avg = 0, raw = 0;
+        // Each stream's entries follow its codec type; only the first video stream's are read.
+        var videoStreams = 0;
+        var inFirstVideo = false;
+        var sound = false;
         foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var eq = line.IndexOf('=');
             if (eq < 0) continue;
             var value = line[(eq + 1)..];
+            if (line[..eq] == "codec_type")
+            {
+                inFirstVideo = value == "video" && ++videoStreams == 1;
+                sound |= value == "audio";
+                continue;
+            }
+            if (!inFirstVideo) continue;
             switch (line[..eq])
             {
                 case "width": int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out w); break;
@@ -142,7 +171,7 @@ public sealed class FfmpegPipeDecoder : IVideoFrameDecoder
         }
         if (w < 1 || h < 1 || w > MaxSide || h > MaxSide)
             throw new VideoDecodeException(error.Length > 0 ? error : $"no usable video stream (size {w}x{h})");
-        return (w, h, avg > 0 ? avg : raw);
+        return (w, h, avg > 0 ? avg : raw, sound);
     }
 
     private static double ParseRate(string text)

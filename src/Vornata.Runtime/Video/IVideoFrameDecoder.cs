@@ -13,8 +13,21 @@ public interface IVideoFrameDecoder : IDisposable
     /// <summary>Pictures per second; 0 when the file does not say.</summary>
     double FrameRate { get; }
 
+    /// <summary>The file has a sound track, which <see cref="VideoDecoders.OpenSound"/> decodes.</summary>
+    bool HasSound => false;
+
     /// <summary>Fills <paramref name="frame"/> (Width × Height × 4 bytes, RGBA, bottom row first) with the next picture; false at the end.</summary>
     bool ReadFrame(byte[] frame);
+}
+
+/// <summary>
+/// Decodes the sound track of one video in order, as interleaved stereo floats at the mixer's rate.
+/// Called from one background thread; <see cref="IDisposable.Dispose"/> from another must end a blocked read.
+/// </summary>
+public interface IVideoSoundDecoder : IDisposable
+{
+    /// <summary>Fills whole frames from the start of <paramref name="buffer"/>; answers how many, 0 at the end.</summary>
+    int Read(float[] buffer);
 }
 
 /// <summary>Thrown when a video cannot be opened or probed.</summary>
@@ -26,5 +39,12 @@ public static class VideoDecoders
     /// <summary>Opens a local path or a web address; throws <see cref="VideoDecodeException"/> when it cannot.</summary>
     public static Func<string, IVideoFrameDecoder> Open { get; set; } = FfmpegPipeDecoder.Open;
 
-    public static void Reset() => Open = FfmpegPipeDecoder.Open;
+    /// <summary>Opens the sound track of a video whose picture decoder said it has one.</summary>
+    public static Func<string, IVideoSoundDecoder> OpenSound { get; set; } = FfmpegSoundDecoder.Open;
+
+    public static void Reset()
+    {
+        Open = FfmpegPipeDecoder.Open;
+        OpenSound = FfmpegSoundDecoder.Open;
+    }
 }

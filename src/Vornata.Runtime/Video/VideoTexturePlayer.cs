@@ -1,14 +1,17 @@
 using System.Collections.Concurrent;
+using Vornata.Runtime.Audio;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 
 namespace Vornata.Runtime.Video;
 
 /// <summary>
-/// Plays a video file or address into a texture. A background thread decodes a few pictures ahead;
-/// the per-frame callback uploads the one due on the main thread. Frames are only available as
-/// <see cref="Texture"/>. The pipe decodes pictures only, so the per-track volumes are kept for
-/// whatever sound output comes later and change nothing yet.
+/// Plays a video file or address into a texture, and its sound track straight into the mixer. A
+/// background thread decodes a few pictures ahead and another the sound; the per-frame callback
+/// uploads the picture due on the main thread. With sound, the sound heard is the clock: a picture
+/// shows once the sound has reached its time, so the two never drift apart, and a looping video's
+/// pictures wait for, or catch up with, the sound's pass. Without sound (or after it ended) the
+/// frame time is the clock. Frames are only available as <see cref="Texture"/>.
 /// </summary>
 public sealed class VideoTexturePlayer : Behavior
 {
@@ -31,8 +34,11 @@ public sealed class VideoTexturePlayer : Behavior
     public int Width => Texture?.Width ?? 0;
     public int Height => Texture?.Height ?? 0;
 
-    /// <summary>Seconds of the picture shown, counted from the start.</summary>
+    /// <summary>Seconds played: of the sound within its pass while it plays, else of the frame clock since the start.</summary>
     public double Time => clock;
+
+    /// <summary>The sound of the open video in the mixer; null before an open, and ended at once for a video without sound.</summary>
+    public PcmStream? Sound => worker?.Sound;
 
     /// <summary>The message of the failure raised, or null.</summary>
     public string? Error { get; private set; }
@@ -55,7 +61,7 @@ public sealed class VideoTexturePlayer : Behavior
             RaiseError("no video address set");
             return;
         }
-        worker = new Worker(Source, Loop);
+        StartWorker();
     }
 
     public void Play()
@@ -65,12 +71,18 @@ public sealed class VideoTexturePlayer : Behavior
             // Decoding ended with the stop; it starts again from the first picture.
             stopped = false;
             shown = -1;
-            worker = new Worker(Source, Loop);
+            StartWorker();
         }
         IsPlaying = true;
+        // At once, not at the next frame: the mixer may run before it.
+        if (worker is not null) worker.Sound.Paused = false;
     }
 
-    public void Pause() => IsPlaying = false;
+    public void Pause()
+    {
+        IsPlaying = false;
+        if (worker is not null) worker.Sound.Paused = true;
+    }
 
     /// <summary>Stops decoding and rewinds; the texture keeps the last picture until a later play brings the first one back.</summary>
     public void Stop()
@@ -90,10 +102,15 @@ public sealed class VideoTexturePlayer : Behavior
         StopWorker();
         stopped = false;
         shown = -1;
-        worker = new Worker(Source, Loop);
+        StartWorker();
     }
 
-    public void SetTrackVolume(int track, float volume) => trackVolumes[track] = volume;
+    /// <summary>Track 0 is the sound track that plays; it goes straight to the output at this volume.</summary>
+    public void SetTrackVolume(int track, float volume)
+    {
+        trackVolumes[track] = volume;
+        if (track == 0 && worker is not null) worker.Sound.Volume = volume;
+    }
 
     public float GetTrackVolume(int track) => trackVolumes.GetValueOrDefault(track, 1f);
 
@@ -109,7 +126,7 @@ public sealed class VideoTexturePlayer : Behavior
         if (!IsReady)
         {
             if (!w.TryTake(out var first)) return;
-            if (!MakeTexture(w.Width, w.Height, first)) { w.Give(first); return; }
+            if (!MakeTexture(w.Width, w.Height, first.Pixels)) { w.Give(first); return; }
             w.Give(first);
             shown = 0;
             IsReady = true;
@@ -119,25 +136,40 @@ public sealed class VideoTexturePlayer : Behavior
         {
             // Rewound: the first picture shows at once.
             if (!w.TryTake(out var again)) return;
-            Upload(again);
+            Upload(again.Pixels);
             w.Give(again);
             shown = 0;
             return;
         }
         if (!IsPlaying) return;
-        clock += RuntimeContext.Current.Time.DeltaTime;
-        var due = (long)(clock * (w.FrameRate > 0 ? w.FrameRate : DefaultFrameRate));
-        byte[]? latest = null;
-        // Behind: skip pictures without uploading them.
-        while (shown < due && w.TryTake(out var next))
+        var rate = w.FrameRate > 0 ? w.FrameRate : DefaultFrameRate;
+        Func<Picture, bool> isDue;
+        if (!w.Sound.Finished)
         {
-            if (latest is not null) w.Give(latest);
+            var system = AudioSystem.Current;
+            var (pass, frames) = w.Sound.Position;
+            clock = Math.Max(0, frames - system.LatencyFrames) / (double)AudioSystem.OutputRate;
+            // Pictures of a pass the sound has left are late; those of a pass it has not reached wait.
+            var soundTime = clock;
+            isDue = p => p.Pass < pass || (p.Pass == pass && p.Index <= soundTime * rate + 1e-6);
+        }
+        else
+        {
+            clock += RuntimeContext.Current.Time.DeltaTime;
+            var due = (long)(clock * rate);
+            isDue = p => p.Sequence <= due;
+        }
+        Picture? latest = null;
+        // Behind: skip pictures without uploading them.
+        while (w.TryPeek(out var next) && isDue(next) && w.TryTake(out next))
+        {
+            if (latest is { } skipped) w.Give(skipped);
             latest = next;
             shown++;
         }
-        if (latest is null) return;
-        Upload(latest);
-        w.Give(latest);
+        if (latest is not { } picture) return;
+        Upload(picture.Pixels);
+        w.Give(picture);
     }
 
     protected internal override void OnDestroyed()
@@ -182,31 +214,46 @@ public sealed class VideoTexturePlayer : Behavior
         Failed?.Invoke(this, message);
     }
 
+    private void StartWorker()
+    {
+        worker = new Worker(Source!, Loop, AudioSystem.Current);
+        worker.Sound.Volume = GetTrackVolume(0);
+        worker.Sound.Paused = !IsPlaying;
+    }
+
     private void StopWorker()
     {
         worker?.Stop();
         worker = null;
     }
 
-    /// <summary>Owns the decoder and the picture buffers of one run from the start of the video.</summary>
+    /// <summary>A decoded picture: its pass through a looping video, its place in that pass and in the whole run.</summary>
+    private readonly record struct Picture(byte[] Pixels, int Pass, long Index, long Sequence);
+
+    /// <summary>Owns the decoders, the picture buffers and the sound stream of one run from the start of the video.</summary>
     private sealed class Worker
     {
+        private const int SoundChunkFrames = 1024;
         private readonly string url;
         private readonly bool loop;
         private readonly CancellationTokenSource cancel = new();
         private readonly ConcurrentQueue<byte[]> free = new();
-        private readonly ConcurrentQueue<byte[]> filled = new();
+        private readonly ConcurrentQueue<Picture> filled = new();
         private readonly SemaphoreSlim freeCount = new(0);
         private readonly Thread thread;
+        private Thread? soundThread;
         private readonly object decoderLock = new();
         private IVideoFrameDecoder? decoder;
+        private IVideoSoundDecoder? soundDecoder;
         private volatile string? error;
         private bool loopStarted;
 
-        public Worker(string url, bool loop)
+        public Worker(string url, bool loop, AudioSystem audio)
         {
             this.url = url;
             this.loop = loop;
+            Sound = new PcmStream();
+            Sound.Attach(audio);
             thread = new Thread(Run) { IsBackground = true, Name = "video decode" };
             thread.Start();
         }
@@ -215,10 +262,15 @@ public sealed class VideoTexturePlayer : Behavior
         public int Height { get; private set; }
         public double FrameRate { get; private set; }
         public string? Error => error;
+        public PcmStream Sound { get; }
 
-        public bool TryTake(out byte[] frame) => filled.TryDequeue(out frame!);
+        public bool TryPeek(out Picture picture) => filled.TryPeek(out picture);
 
-        public void Give(byte[] frame)
+        public bool TryTake(out Picture picture) => filled.TryDequeue(out picture);
+
+        public void Give(Picture picture) => Give(picture.Pixels);
+
+        private void Give(byte[] frame)
         {
             free.Enqueue(frame);
             freeCount.Release();
@@ -227,26 +279,39 @@ public sealed class VideoTexturePlayer : Behavior
         public void Stop()
         {
             cancel.Cancel();
-            lock (decoderLock) decoder?.Dispose();
+            Sound.Dispose();
+            lock (decoderLock)
+            {
+                decoder?.Dispose();
+                soundDecoder?.Dispose();
+            }
             if (!thread.Join(TimeSpan.FromSeconds(3))) Log.Warning($"Video decoding of '{url}' did not stop in time");
+            if (soundThread is not null && !soundThread.Join(TimeSpan.FromSeconds(3))) Log.Warning($"Sound decoding of '{url}' did not stop in time");
         }
 
         private void Run()
         {
             try
             {
-                if (!OpenDecoder()) return;
+                if (!OpenDecoder())
+                {
+                    Sound.End();
+                    return;
+                }
+                StartSound(decoder!.HasSound);
                 var size = Width * Height * 4;
                 for (var i = 0; i < PoolSize; i++) Give(new byte[size]);
                 var picturesThisRun = 0;
+                var pass = 0;
+                long sequence = 0;
                 while (!cancel.IsCancellationRequested)
                 {
                     freeCount.Wait(cancel.Token);
                     if (!free.TryDequeue(out var buffer)) continue;
                     if (decoder!.ReadFrame(buffer))
                     {
+                        filled.Enqueue(new Picture(buffer, pass, picturesThisRun, sequence++));
                         picturesThisRun++;
-                        filled.Enqueue(buffer);
                         continue;
                     }
                     Give(buffer);
@@ -259,6 +324,7 @@ public sealed class VideoTexturePlayer : Behavior
                     // A run that brought nothing would only spin.
                     if (!loop || picturesThisRun == 0) return;
                     picturesThisRun = 0;
+                    pass++;
                     loopStarted = true;
                     lock (decoderLock) decoder.Dispose();
                     if (!OpenDecoder()) return;
@@ -272,6 +338,69 @@ public sealed class VideoTexturePlayer : Behavior
             finally
             {
                 lock (decoderLock) decoder?.Dispose();
+            }
+        }
+
+        private void StartSound(bool hasSound)
+        {
+            if (!hasSound)
+            {
+                Sound.End();
+                return;
+            }
+            soundThread = new Thread(RunSound) { IsBackground = true, Name = "video sound decode" };
+            soundThread.Start();
+        }
+
+        /// <summary>Decodes the sound track into the stream, once more per pass while the video loops.</summary>
+        private void RunSound()
+        {
+            var chunk = new float[SoundChunkFrames * AudioSystem.OutputChannels];
+            try
+            {
+                while (!cancel.IsCancellationRequested)
+                {
+                    IVideoSoundDecoder opened;
+                    try { opened = VideoDecoders.OpenSound(url); }
+                    catch (Exception ex)
+                    {
+                        Log.Warning($"The sound of '{url}' cannot be played: {ex.Message}");
+                        return;
+                    }
+                    lock (decoderLock)
+                    {
+                        if (cancel.IsCancellationRequested)
+                        {
+                            opened.Dispose();
+                            return;
+                        }
+                        soundDecoder = opened;
+                    }
+                    long framesThisPass = 0;
+                    int n;
+                    while ((n = opened.Read(chunk)) > 0)
+                    {
+                        if (!Sound.Write(chunk.AsSpan(0, n * AudioSystem.OutputChannels), cancel.Token)) return;
+                        framesThisPass += n;
+                    }
+                    lock (decoderLock)
+                    {
+                        opened.Dispose();
+                        soundDecoder = null;
+                    }
+                    // A pass that brought nothing would only spin.
+                    if (!loop || framesThisPass == 0 || cancel.IsCancellationRequested) return;
+                    Sound.BeginPass();
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"The sound of '{url}' stopped: {ex.Message}");
+            }
+            finally
+            {
+                Sound.End();
+                lock (decoderLock) soundDecoder?.Dispose();
             }
         }
 
