@@ -234,6 +234,8 @@ public sealed class VideoTexturePlayer : Behavior
     private sealed class Worker
     {
         private const int SoundChunkFrames = 1024;
+        /// <summary>A minute of a looping video's sound is kept for its later passes (about 23 MB).</summary>
+        private const long MaxKeptSoundFrames = 60L * AudioSystem.OutputRate;
         private readonly string url;
         private readonly bool loop;
         private readonly CancellationTokenSource cancel = new();
@@ -244,7 +246,7 @@ public sealed class VideoTexturePlayer : Behavior
         private Thread? soundThread;
         private readonly object decoderLock = new();
         private IVideoFrameDecoder? decoder;
-        private IVideoSoundDecoder? soundDecoder;
+        private readonly List<IVideoSoundDecoder> soundDecoders = new();
         private volatile string? error;
         private bool loopStarted;
 
@@ -283,7 +285,7 @@ public sealed class VideoTexturePlayer : Behavior
             lock (decoderLock)
             {
                 decoder?.Dispose();
-                soundDecoder?.Dispose();
+                foreach (var d in soundDecoders) d.Dispose();
             }
             if (!thread.Join(TimeSpan.FromSeconds(3))) Log.Warning($"Video decoding of '{url}' did not stop in time");
             if (soundThread is not null && !soundThread.Join(TimeSpan.FromSeconds(3))) Log.Warning($"Sound decoding of '{url}' did not stop in time");
@@ -352,45 +354,54 @@ public sealed class VideoTexturePlayer : Behavior
             soundThread.Start();
         }
 
-        /// <summary>Decodes the sound track into the stream, once more per pass while the video loops.</summary>
+        /// <summary>
+        /// Decodes the sound track into the stream. A looping video's sound is kept as it is decoded and
+        /// every later pass plays from memory, without a new decoder and its start-up gap at the seam;
+        /// a sound too long to keep is decoded again each pass, the next decoder opened a pass ahead.
+        /// </summary>
         private void RunSound()
         {
             var chunk = new float[SoundChunkFrames * AudioSystem.OutputChannels];
             try
             {
-                while (!cancel.IsCancellationRequested)
+                var current = OpenSoundDecoder();
+                if (current is null) return;
+                var kept = loop ? new List<float[]>() : null;
+                long keptFrames = 0;
+                IVideoSoundDecoder? next = null;
+                while (current is not null)
                 {
-                    IVideoSoundDecoder opened;
-                    try { opened = VideoDecoders.OpenSound(url); }
-                    catch (Exception ex)
-                    {
-                        Log.Warning($"The sound of '{url}' cannot be played: {ex.Message}");
-                        return;
-                    }
-                    lock (decoderLock)
-                    {
-                        if (cancel.IsCancellationRequested)
-                        {
-                            opened.Dispose();
-                            return;
-                        }
-                        soundDecoder = opened;
-                    }
                     long framesThisPass = 0;
                     int n;
-                    while ((n = opened.Read(chunk)) > 0)
+                    while ((n = current.Read(chunk)) > 0)
                     {
-                        if (!Sound.Write(chunk.AsSpan(0, n * AudioSystem.OutputChannels), cancel.Token)) return;
+                        var samples = chunk.AsSpan(0, n * AudioSystem.OutputChannels);
+                        if (!Sound.Write(samples, cancel.Token)) return;
                         framesThisPass += n;
+                        if (kept is null) continue;
+                        keptFrames += n;
+                        if (keptFrames <= MaxKeptSoundFrames) kept.Add(samples.ToArray());
+                        else
+                        {
+                            kept = null;
+                            next = OpenSoundDecoder();
+                        }
                     }
-                    lock (decoderLock)
-                    {
-                        opened.Dispose();
-                        soundDecoder = null;
-                    }
+                    CloseSoundDecoder(current);
                     // A pass that brought nothing would only spin.
                     if (!loop || framesThisPass == 0 || cancel.IsCancellationRequested) return;
+                    if (kept is not null)
+                    {
+                        while (true)
+                        {
+                            Sound.BeginPass();
+                            foreach (var block in kept)
+                                if (!Sound.Write(block, cancel.Token)) return;
+                        }
+                    }
                     Sound.BeginPass();
+                    current = next ?? OpenSoundDecoder();
+                    next = current is null ? null : OpenSoundDecoder();
                 }
             }
             catch (Exception ex)
@@ -400,8 +411,39 @@ public sealed class VideoTexturePlayer : Behavior
             finally
             {
                 Sound.End();
-                lock (decoderLock) soundDecoder?.Dispose();
+                lock (decoderLock)
+                {
+                    foreach (var d in soundDecoders) d.Dispose();
+                    soundDecoders.Clear();
+                }
             }
+        }
+
+        private IVideoSoundDecoder? OpenSoundDecoder()
+        {
+            IVideoSoundDecoder opened;
+            try { opened = VideoDecoders.OpenSound(url); }
+            catch (Exception ex)
+            {
+                Log.Warning($"The sound of '{url}' cannot be played: {ex.Message}");
+                return null;
+            }
+            lock (decoderLock)
+            {
+                if (cancel.IsCancellationRequested)
+                {
+                    opened.Dispose();
+                    return null;
+                }
+                soundDecoders.Add(opened);
+            }
+            return opened;
+        }
+
+        private void CloseSoundDecoder(IVideoSoundDecoder decoder)
+        {
+            lock (decoderLock) soundDecoders.Remove(decoder);
+            decoder.Dispose();
         }
 
         private bool OpenDecoder()

@@ -33,7 +33,11 @@ public class VideoWindowTests
     private static string ClipPath([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "Vornata.Tests", "Fixtures", "Media", "clip-16x16-10f.mp4"));
 
-    private static void Show(VideoNode.SeparateAlpha layout, Action<StageWindow, VideoNodeInstance> check)
+    private static void Show(VideoNode.SeparateAlpha layout, Action<StageWindow, VideoNodeInstance> check) =>
+        Show(File.ReadAllBytes(ClipPath()), new VideoNode.Description { loop = true, x = 80, y = 40, w = 160, h = 160, separateAlpha = layout }, check);
+
+    /// <summary>Plays the clip through a video node of a chapter's stage; the check starts once the first picture is on the quad.</summary>
+    internal static void Show(byte[] clip, VideoNode.Description movie, Action<StageWindow, VideoNodeInstance> check)
     {
         var root = Path.Combine(Path.GetTempPath(), "vornata-video-window-" + Guid.NewGuid().ToString("N"));
         var previous = Environment.GetEnvironmentVariable(Vornata.Runtime.Storage.AppFolders.DataRootVariable);
@@ -44,8 +48,10 @@ public class VideoWindowTests
         {
             using var w = new StageWindow();
             new Actor("video node type").AddBehavior<VideoNode>();
-            ResourceProvider.provider = new ClipProvider(File.ReadAllBytes(ClipPath()));
-            var movie = new VideoNode.Description { id = "movie", path = "clip.mp4", layer = "back", loop = true, x = 80, y = 40, w = 160, h = 160, separateAlpha = layout };
+            ResourceProvider.provider = new ClipProvider(clip);
+            movie.id = "movie";
+            movie.path = "clip.mp4";
+            movie.layer = "back";
             var data = new Scene2DData { width = W, height = H, layers = [new() { name = "back" }], descriptions = [movie] };
             var chapter = new Chapter { states = [new Chapter.CommandState { id = "s1", commands = [new AddObject { objectID = "movie", descriptionID = "movie" }] }] };
             w.Play(data, chapter);
