@@ -1,3 +1,4 @@
+using Vornata.Player;
 using Vornata.Runtime.Audio;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Video;
@@ -135,5 +136,35 @@ public class VideoSoundTests
         Assert.True(p.Sound!.Finished);
         Assert.True(host.FramesUntil(() => Shown(p) == 5));
         Assert.False(loud);
+    }
+    [Fact]
+    public void TheEngineBackEndsStopRewindsTheSoundWithThePicturesAndReleaseSilencesIt()
+    {
+        using var host = new VideoHost();
+        var last = float.NaN;
+        AudioSystem.Current.Tap = block => last = block[^2];
+        VideoDecoders.Open = _ => new Pictures(20, true);
+        VideoDecoders.OpenSound = _ => new Level(2.0, 0.5f);
+        var b = new EngineVideoPlayer();
+        Assert.True(b.LoadUrl("https://example.invalid/a.mp4", false));
+        Assert.True(host.FramesUntil(b.IsReady));
+        var p = b.PlayerObject!.GetBehavior<VideoTexturePlayer>()!;
+        b.SetVolume(0.4f);
+        b.Play();
+        Assert.True(host.FramesUntil(() => SoundSeconds(p) > 0.5 && Shown(p) > 5));
+        Assert.Equal(0.2f, last, 0.0001f);
+
+        b.Stop();
+        host.Frames(3);
+        Assert.Equal(0f, last);
+        Assert.Equal((0, 0L), p.Sound!.Position);
+        b.Play();
+        Assert.True(host.FramesUntil(() => last > 0));
+        Assert.True(SoundSeconds(p) < 0.2, $"sound at {SoundSeconds(p)} s after the restart");
+        Assert.InRange(Shown(p), 1, 2);
+
+        b.Release();
+        host.Frames(3);
+        Assert.Equal(0f, last);
     }
 }
