@@ -1,11 +1,293 @@
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+
 namespace Vornata.Player;
 
 /// <summary>
-/// The slot of the back-end over the maker's Java decoder and its blit plugin, which exist only on
-/// Android with OpenGL ES. This desktop build draws with desktop OpenGL and has no Java VM, so the
-/// availability check answers false and the choice moves on.
+/// The back-end over the maker's Java decoder, which renders each frame into an OpenGL ES texture of
+/// its own, and the blit plugin, which copies that texture on the render thread into a plain 2D texture
+/// the video quad samples. The main thread drives the Java player; the render thread reaches a player
+/// only through the registry of render-event ids. Without an <see cref="Platform"/> (this desktop) it is
+/// never available.
 /// </summary>
-public sealed class AndroidNativeVideoPlayer : UnavailableVideoPlayer
+public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
 {
-    public static bool IsAvailable() => false;
+    public const string javaClassName = "com.corvane.nativevideoplayer.NativeVideoPlayer";
+    public const string pluginName = "nativevideoplayerblit";
+
+    /// <summary>Called by the engine on the render thread with the event id it was issued with.</summary>
+    public delegate void RenderEvent(int eventId);
+
+    private static bool availabilityChecked;
+    private static bool available;
+    private static Dictionary<int, AndroidNativeVideoPlayer>? players;
+    private static object? playersLock;
+    private static int nextId;
+    private static IVideoBlitPlugin? plugin;
+
+    private int id = -1;
+    private Texture? texture;
+    private bool ready = true;
+    private IAndroidJavaObject? javaPlayer;
+    private IAndroidJavaObject? releasingJavaPlayer;
+    private IntPtr blitHandle;
+    private int blitTextureId = -1;
+    private int videoWidth = -1;
+    private int videoHeight = -1;
+    // Kept here so that they stay alive while the render thread may call them.
+    private RenderEvent? createCallback;
+    private RenderEvent? updateCallback;
+    private RenderEvent? releaseCallback;
+
+    /// <summary>The device's side; null where there is none.</summary>
+    public static IAndroidVideoPlatform? Platform { get; set; }
+
+    /// <summary>The render-event id while registered, −1 otherwise.</summary>
+    internal int Id => id;
+
+    internal static int RegisteredCount
+    {
+        get
+        {
+            var l = playersLock;
+            if (l is null) return 0;
+            lock (l) return players!.Count;
+        }
+    }
+
+    /// <summary>Checked once: OpenGL ES 2 or 3 and the Java class answering "isAvailable".</summary>
+    public static bool IsAvailable()
+    {
+        if (availabilityChecked) return available;
+        availabilityChecked = true;
+        var platform = Platform;
+        if (platform is null || !platform.UsesOpenGLES) return false;
+        try { available = platform.FindClass(javaClassName).CallStatic<bool>("isAvailable"); }
+        catch (Exception) { available = false; }
+        return available;
+    }
+
+    public Texture? GetTexture() => texture;
+
+    public bool LoadLocal(string path, bool loop) => Load(java => java.Call<bool>("videoWithPath", path, loop));
+
+    public bool LoadUrl(string url, bool loop) => false;
+
+    public bool LoadData(byte[] bytes, bool loop) => Load(java =>
+    {
+        using var array = Platform!.NewByteArray(bytes);
+        return java.Call<bool>("videoWithData", array, loop);
+    });
+
+    public bool IsReady() => texture is not null;
+
+    /// <summary>The Java decoder has no volume control.</summary>
+    public void SetVolume(float volume) { }
+
+    public void Play() => javaPlayer?.Call("playVideo");
+
+    public void Pause() => javaPlayer?.Call("pauseVideo");
+
+    public void Stop() => javaPlayer?.Call("stopVideo");
+
+    private bool Load(Func<IAndroidJavaObject, bool> open)
+    {
+        if (!IsAvailable()) return false;
+        IAndroidJavaObject? java;
+        try
+        {
+            java = Platform!.FindClass(javaClassName).New();
+            if (java is null)
+            {
+                Log.Error("Unable to create android video class");
+                return false;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Unable to create android video: " + ex.Message);
+            return false;
+        }
+        bool accepted;
+        try { accepted = open(java); }
+        catch (Exception ex)
+        {
+            java.Dispose();
+            Log.Error("unable to load android video " + ex.Message);
+            return false;
+        }
+        if (!accepted)
+        {
+            java.Dispose();
+            return false;
+        }
+        javaPlayer = java;
+        updateCallback = OnRenderUpdate;
+        Register(this);
+        ready = false;
+        return true;
+    }
+
+    /// <summary>Main thread, each frame: waits for the Java player, learns the size, has the blit made, then blits every frame.</summary>
+    public void Update()
+    {
+        var java = javaPlayer;
+        if (java is null) return;
+        var platform = Platform!;
+        if (!ready)
+        {
+            try { ready = java.Call<bool>("isReady"); }
+            catch (Exception) { }
+            if (!ready) return;
+        }
+        if (videoHeight < 1)
+        {
+            try
+            {
+                videoWidth = java.Call<int>("getVideoWidth");
+                if (videoWidth < 0) return;
+                videoHeight = java.Call<int>("getVideoHeight");
+                if (videoHeight < 0) return;
+                if (blitHandle == IntPtr.Zero && videoWidth >= 1 && videoHeight >= 1)
+                {
+                    createCallback = OnRenderCreate;
+                    platform.IssuePluginEvent(createCallback, id);
+                    Log.Info("Called to create Blit");
+                    return;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error("NativeVideoPlayer.Update " + ex.Message);
+                return;
+            }
+        }
+        // Written by the render thread; it only has to become positive here at some frame.
+        var name = Volatile.Read(ref blitTextureId);
+        if (texture is null && name > 0) texture = platform.CreateExternalTexture(videoWidth, videoHeight, name);
+        platform.IssuePluginEvent(updateCallback!, id);
+    }
+
+    public void Release()
+    {
+        var platform = Platform;
+        var releaseIssued = false;
+        if (javaPlayer is { } java)
+        {
+            releasingJavaPlayer = java;
+            try { java.Call("releaseVideo"); }
+            catch (Exception ex) { Log.Error("unable to release android video " + ex.Message); }
+            javaPlayer = null;
+            if (blitHandle != IntPtr.Zero && platform is not null)
+            {
+                releaseCallback = OnRenderRelease;
+                platform.IssuePluginEvent(releaseCallback, id);
+                releaseIssued = true;
+            }
+        }
+        if (texture is not null)
+        {
+            texture.Destroy();
+            texture = null;
+        }
+        if (releaseIssued) return;
+        Unregister(this);
+        // No render-thread release will come for it, so the reference is dropped here.
+        Interlocked.Exchange(ref releasingJavaPlayer, null)?.Dispose();
+    }
+
+    // The render thread from here on.
+    private static void OnRenderCreate(int eventId) => Find(eventId)?.CreateBlit();
+
+    private static void OnRenderUpdate(int eventId) => Find(eventId)?.Blit();
+
+    private static void OnRenderRelease(int eventId) => Find(eventId)?.ReleaseBlit();
+
+    private void CreateBlit()
+    {
+        if (blitHandle != IntPtr.Zero) return;
+        var java = javaPlayer;
+        if (java is null) return;
+        var platform = Platform!;
+        platform.AttachCurrentThread();
+        int source;
+        try { source = java.Call<int>("createGLESTexture"); }
+        catch (Exception) { source = 0; }
+        var blit = Plugin(platform);
+        var handle = blit.Create();
+        blitHandle = handle;
+        Volatile.Write(ref blitTextureId, blit.Initialize(handle, videoWidth, videoHeight, source));
+    }
+
+    private void Blit()
+    {
+        var handle = blitHandle;
+        var java = javaPlayer;
+        if (handle == IntPtr.Zero || java is null) return;
+        var platform = Platform!;
+        platform.AttachCurrentThread();
+        bool fresh;
+        try { fresh = java.Call<bool>("updateGLES"); }
+        catch (Exception) { return; }
+        if (fresh) Plugin(platform).Update(handle);
+    }
+
+    private void ReleaseBlit()
+    {
+        Unregister(this);
+        var java = Interlocked.Exchange(ref releasingJavaPlayer, null);
+        if (java is null) return;
+        var platform = Platform!;
+        if (blitHandle != IntPtr.Zero)
+        {
+            Plugin(platform).Destroy(blitHandle);
+            blitHandle = IntPtr.Zero;
+        }
+        platform.AttachCurrentThread();
+        try { java.Call("releaseSurface"); }
+        catch (Exception) { }
+        try { java.Dispose(); }
+        catch (Exception) { }
+    }
+
+    /// <summary>Bound at first use, on the render thread.</summary>
+    private static IVideoBlitPlugin Plugin(IAndroidVideoPlatform platform) =>
+        LazyInitializer.EnsureInitialized(ref plugin, () => platform.BindPlugin(pluginName));
+
+    private static void Register(AndroidNativeVideoPlayer player)
+    {
+        var l = LazyInitializer.EnsureInitialized(ref playersLock);
+        lock (l)
+        {
+            players ??= new Dictionary<int, AndroidNativeVideoPlayer>();
+            player.id = nextId++;
+            players[player.id] = player;
+        }
+    }
+
+    private static void Unregister(AndroidNativeVideoPlayer player)
+    {
+        if (player.id < 0) return;
+        lock (playersLock!) players!.Remove(player.id);
+        player.id = -1;
+    }
+
+    private static AndroidNativeVideoPlayer? Find(int eventId)
+    {
+        var l = Volatile.Read(ref playersLock);
+        if (l is null) return null;
+        lock (l) return players!.GetValueOrDefault(eventId);
+    }
+
+    /// <summary>Forgets the availability, the registry, the ids, the plugin and the platform (tests).</summary>
+    internal static void ResetStaticState()
+    {
+        availabilityChecked = false;
+        available = false;
+        players = null;
+        playersLock = null;
+        nextId = 0;
+        plugin = null;
+        Platform = null;
+    }
 }

@@ -257,9 +257,10 @@ public sealed partial class NativeVideoPlayer
     private static bool IsUrl(string path) =>
         path.StartsWith("http://", StringComparison.Ordinal) || path.StartsWith("https://", StringComparison.Ordinal);
 
-    /// <summary>Forgets the back-end choice, the preference and the live players (tests).</summary>
+    /// <summary>Forgets the back-end choice, what it was made from, the preference and the live players (tests).</summary>
     internal static void ResetStaticState()
     {
+        AndroidNativeVideoPlayer.ResetStaticState();
         initialised = false;
         factory = null;
         available = false;
