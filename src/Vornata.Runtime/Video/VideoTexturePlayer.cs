@@ -143,25 +143,23 @@ public sealed class VideoTexturePlayer : Behavior
         }
         if (!IsPlaying) return;
         var rate = w.FrameRate > 0 ? w.FrameRate : DefaultFrameRate;
-        Func<Picture, bool> isDue;
-        if (!w.Sound.Finished)
+        // With sound: the pass it plays and the picture of its time in that pass; pictures of a pass the
+        // sound has left are late, those of a pass it has not reached wait. Without: the picture of the run.
+        var bySound = !w.Sound.Finished;
+        var soundPass = 0;
+        long due;
+        if (bySound)
         {
-            var system = AudioSystem.Current;
             var (pass, frames) = w.Sound.Position;
-            clock = Math.Max(0, frames - system.LatencyFrames) / (double)AudioSystem.OutputRate;
-            // Pictures of a pass the sound has left are late; those of a pass it has not reached wait.
-            var soundTime = clock;
-            isDue = p => p.Pass < pass || (p.Pass == pass && p.Index <= soundTime * rate + 1e-6);
+            soundPass = pass;
+            clock = Math.Max(0, frames - AudioSystem.Current.LatencyFrames) / (double)AudioSystem.OutputRate;
         }
-        else
-        {
-            clock += RuntimeContext.Current.Time.DeltaTime;
-            var due = (long)(clock * rate);
-            isDue = p => p.Sequence <= due;
-        }
+        else clock += RuntimeContext.Current.Time.DeltaTime;
+        due = (long)(clock * rate + 1e-6);
+        bool IsDue(in Picture p) => bySound ? p.Pass < soundPass || (p.Pass == soundPass && p.Index <= due) : p.Sequence <= due;
         Picture? latest = null;
         // Behind: skip pictures without uploading them.
-        while (w.TryPeek(out var next) && isDue(next) && w.TryTake(out next))
+        while (w.TryPeek(out var next) && IsDue(next) && w.TryTake(out next))
         {
             if (latest is { } skipped) w.Give(skipped);
             latest = next;
