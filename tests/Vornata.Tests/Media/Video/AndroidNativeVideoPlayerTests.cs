@@ -4,26 +4,29 @@ using Vornata.Runtime.Core;
 namespace Vornata.Tests.VideoPlayback;
 
 /// <summary>The Android back-end against a stand-in for the Java decoder, the blit plugin and the render thread.</summary>
-public class AndroidNativeVideoPlayerTests
+public sealed class AndroidNativeVideoPlayerTests : IDisposable
 {
     private const string Class = AndroidNativeVideoPlayer.javaClassName;
+    private readonly VideoHost host = new();
+    private readonly FakeAndroid device = new();
 
-    private static (VideoHost Host, FakeAndroid Device) NewDevice()
-    {
-        var host = new VideoHost();
-        var device = new FakeAndroid();
-        AndroidNativeVideoPlayer.Platform = device;
-        return (host, device);
-    }
+    public AndroidNativeVideoPlayerTests() => AndroidNativeVideoPlayer.Platform = device;
 
-    /// <summary>A loaded player whose decoder is ready with the size known, up to the first textured frame.</summary>
-    private static (AndroidNativeVideoPlayer Player, FakeJavaDecoder Java) Textured(FakeAndroid device, int width = 64, int height = 32)
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A player that opened a file; its Java decoder answers as the test sets it.</summary>
+    private (AndroidNativeVideoPlayer Player, FakeJavaDecoder Java) Loaded()
     {
         var p = new AndroidNativeVideoPlayer();
         Assert.True(p.LoadLocal("/sdcard/clip.mp4", false));
-        var java = device.Decoders[^1];
-        java.Ready = true;
-        (java.Width, java.Height) = (width, height);
+        return (p, device.Decoders[^1]);
+    }
+
+    /// <summary>A loaded player whose decoder is ready with the size known, up to the first textured frame.</summary>
+    private (AndroidNativeVideoPlayer Player, FakeJavaDecoder Java) Textured(int width = 64, int height = 32)
+    {
+        var (p, java) = Loaded();
+        (java.Ready, java.Width, java.Height) = (true, width, height);
         p.Update();
         device.RenderFrame();
         p.Update();
@@ -39,8 +42,6 @@ public class AndroidNativeVideoPlayerTests
     [InlineData(true, false, "throws", false)]
     public void AvailabilityIsCheckedOnceAndRemembered(bool gles, bool classMissing, string answer, bool expected)
     {
-        var (host, device) = NewDevice();
-        using var _ = host;
         device.Gles = gles;
         device.ClassMissing = classMissing;
         device.Available = answer == "throws" ? () => throw new InvalidOperationException("boom") : () => answer == "true";
@@ -58,7 +59,7 @@ public class AndroidNativeVideoPlayerTests
     [Fact]
     public void OnThisDesktopThereIsNoDeviceSideSoTheBackEndIsNeverChosen()
     {
-        using var host = new VideoHost();
+        AndroidNativeVideoPlayer.Platform = null;
         Assert.False(AndroidNativeVideoPlayer.IsAvailable());
         Assert.False(new AndroidNativeVideoPlayer().LoadLocal("clip.mp4", false));
         Assert.True(NativeVideoPlayer.StaticInit());
@@ -72,8 +73,6 @@ public class AndroidNativeVideoPlayerTests
     [InlineData("videoWithPath", "unable to load android video java.lang.IllegalStateException", true)]
     public void ALoadThatFailsAnswersFalseLogsAndDropsTheJavaObject(string failure, string? error, bool madeObject)
     {
-        var (host, device) = NewDevice();
-        using var _ = host;
         device.NewDecoder = failure switch
         {
             "null" => () => null,
@@ -95,8 +94,6 @@ public class AndroidNativeVideoPlayerTests
     [Fact]
     public void ItGoesFromLoadedToSizedToTexturedAndEveryFrameIsBlittedOnTheRenderThread()
     {
-        var (host, device) = NewDevice();
-        using var _ = host;
         var p = new AndroidNativeVideoPlayer();
         Assert.False(p.LoadUrl("https://example.invalid/clip.mp4", false));
         Assert.True(p.LoadData([1, 2, 3], true));
@@ -176,11 +173,7 @@ public class AndroidNativeVideoPlayerTests
     [Fact]
     public void ReleasedBeforeThePluginExistsItIsUnregisteredAtOnceWithoutTouchingTheSurface()
     {
-        var (host, device) = NewDevice();
-        using var _ = host;
-        var p = new AndroidNativeVideoPlayer();
-        Assert.True(p.LoadLocal("/sdcard/clip.mp4", false));
-        var java = device.Decoders.Single();
+        var (p, java) = Loaded();
         (java.Ready, java.Width, java.Height) = (true, 16, 16);
         p.Update(); // the creation is issued, but the render thread has not run it
         device.ClearCalls();
@@ -194,10 +187,8 @@ public class AndroidNativeVideoPlayerTests
     [Fact]
     public void PlayersHaveTheirOwnIdsAndHandlesAndAnEventForAReleasedIdDoesNothing()
     {
-        var (host, device) = NewDevice();
-        using var _ = host;
-        var (a, _) = Textured(device);
-        var (b, javaB) = Textured(device);
+        var (a, _) = Textured();
+        var (b, javaB) = Textured();
         Assert.Equal((0, 1), (a.Id, b.Id));
         Assert.Contains("render:Blit_Initialize 101 64x32 from #7", device.Calls);
         Assert.Contains("render:Blit_Initialize 102 64x32 from #7", device.Calls);
@@ -212,7 +203,7 @@ public class AndroidNativeVideoPlayerTests
         Assert.Contains("render:Blit_Destroy 102", device.Calls);
 
         // Ids are never given twice.
-        var (c, _) = Textured(device);
+        var (c, _) = Textured();
         Assert.Equal(2, c.Id);
         a.Release();
         c.Release();
@@ -223,11 +214,8 @@ public class AndroidNativeVideoPlayerTests
     [Fact]
     public void AVideoWhoseSizeStaysZeroIsNeverBlittedNorReady()
     {
-        var (host, device) = NewDevice();
-        using var _ = host;
-        var p = new AndroidNativeVideoPlayer();
-        Assert.True(p.LoadLocal("/sdcard/clip.mp4", false));
-        (device.Decoders[0].Ready, device.Decoders[0].Width, device.Decoders[0].Height) = (true, 0, 0);
+        var (p, java) = Loaded();
+        (java.Ready, java.Width, java.Height) = (true, 0, 0);
         device.ClearCalls();
         for (var i = 0; i < 3; i++)
         {
@@ -243,11 +231,7 @@ public class AndroidNativeVideoPlayerTests
     [Fact]
     public void FailuresOfTheJavaPlayerAreSwallowedLoggedOrRetriedAsEachNeeds()
     {
-        var (host, device) = NewDevice();
-        using var _ = host;
-        var p = new AndroidNativeVideoPlayer();
-        Assert.True(p.LoadLocal("/sdcard/clip.mp4", false));
-        var java = device.Decoders.Single();
+        var (p, java) = Loaded();
 
         // "isReady" throwing: the player keeps waiting, nothing logged.
         java.ThrowFrom = "isReady";
@@ -284,8 +268,6 @@ public class AndroidNativeVideoPlayerTests
     [Fact]
     public void WhereItIsAvailableTheFacadeChoosesItAndPlaysBytesThroughIt()
     {
-        var (host, device) = NewDevice();
-        using var _ = host;
         Assert.True(NativeVideoPlayer.StaticInit());
         Assert.True(host.Log.Contains("NativeVideoPlayer: using Android implementation"));
         var player = new NativeVideoPlayer();

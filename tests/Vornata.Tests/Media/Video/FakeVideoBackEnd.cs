@@ -64,6 +64,20 @@ internal sealed class VideoHost : IDisposable
 
     public void Frames(int n = 1) => Context.RunFrames(n, 1f / 60f);
 
+    /// <summary>A runtime video player on "clip.mp4" through the decoders the test set, past its first picture.</summary>
+    public VideoTexturePlayer OpenPlayer(bool loop)
+    {
+        var p = new Actor("VideoPlayer").AddBehavior<VideoTexturePlayer>();
+        p.Source = "clip.mp4";
+        p.Loop = loop;
+        p.Open();
+        Assert.True(FramesUntil(() => p.IsReady));
+        return p;
+    }
+
+    /// <summary>The number the test decoders paint into every byte of a picture: that of the picture shown.</summary>
+    public static int Shown(VideoTexturePlayer p) => (int)MathF.Round(p.Texture!.ReadPixel(0, 0).R * 255);
+
     /// <summary>Runs frames until the condition holds; decoding threads need a little real time.</summary>
     public bool FramesUntil(Func<bool> condition, int timeoutMs = 10000)
     {

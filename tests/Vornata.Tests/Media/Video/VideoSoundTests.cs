@@ -45,15 +45,10 @@ public class VideoSoundTests
     {
         VideoDecoders.Open = _ => new Pictures(pictures, soundSeconds > 0);
         VideoDecoders.OpenSound = _ => new Level(soundSeconds, 0.5f);
-        var p = new Actor("VideoPlayer").AddBehavior<VideoTexturePlayer>();
-        p.Source = "clip.mp4";
-        p.Loop = loop;
-        p.Open();
-        Assert.True(host.FramesUntil(() => p.IsReady));
-        return p;
+        return host.OpenPlayer(loop);
     }
 
-    private static int Shown(VideoTexturePlayer p) => (int)MathF.Round(p.Texture!.ReadPixel(0, 0).R * 255);
+    private static int Shown(VideoTexturePlayer p) => VideoHost.Shown(p);
 
     private static double SoundSeconds(VideoTexturePlayer p) => p.Sound!.Position.Frame / (double)AudioSystem.OutputRate;
 

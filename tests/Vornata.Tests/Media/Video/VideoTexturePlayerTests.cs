@@ -29,15 +29,10 @@ public class VideoTexturePlayerTests
     {
         CountingDecoder.Opens = 0;
         VideoDecoders.Open = _ => { CountingDecoder.Opens++; return new CountingDecoder(4, 2, frames, rate); };
-        var p = new Actor("VideoPlayer").AddBehavior<VideoTexturePlayer>();
-        p.Source = "clip.mp4";
-        p.Loop = loop;
-        p.Open();
-        Assert.True(host.FramesUntil(() => p.IsReady));
-        return p;
+        return host.OpenPlayer(loop);
     }
 
-    private static int Shown(VideoTexturePlayer p) => (int)MathF.Round(p.Texture!.ReadPixel(0, 0).R * 255);
+    private static int Shown(VideoTexturePlayer p) => VideoHost.Shown(p);
 
     [Fact]
     public void ThePictureFollowsThePlayingClockAndStaysAtTheEnd()
