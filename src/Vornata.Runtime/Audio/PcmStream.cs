@@ -2,7 +2,7 @@ namespace Vornata.Runtime.Audio;
 
 /// <summary>
 /// Sound that a producer thread writes while it plays: interleaved stereo at the output rate, mixed
-/// straight into the output (through <see cref="Bus"/> when one is set). The mixer plays what has been
+/// straight into the output, past every bus. The mixer plays what has been
 /// written and waits, silent, when it runs short, so the position counts only what was heard. The sound
 /// comes in passes (a looping video starts a new pass each time round); the position says which pass
 /// plays and how far into it.
@@ -34,8 +34,6 @@ public sealed class PcmStream : IDisposable
         get => _volume;
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
-
-    public MixerBus? Bus { get; set; }
 
     /// <summary>While paused the mixer takes nothing and the position stands.</summary>
     public bool Paused { get; set; }
@@ -119,7 +117,7 @@ public sealed class PcmStream : IDisposable
     internal void MixInto(Span<float> output, int frames)
     {
         if (Paused) return;
-        var gain = _volume * (Bus?.Gain ?? 1f);
+        var gain = _volume;
         const int ch = AudioSystem.OutputChannels;
         lock (_lock)
         {
