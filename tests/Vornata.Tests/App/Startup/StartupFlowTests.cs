@@ -78,6 +78,24 @@ public sealed class StartupFlowTests : IDisposable
     }
 
     [Fact]
+    public void APositionReachedWhileAnUploadIsOnItsWayIsSentByTheNextUpload()
+    {
+        var h = Playing();
+        var sentPosition = h.App.SaveManager!.GetSaveData()!.commandId;
+        var done = 0;
+        h.App.UploadSave(() => done++, false);
+        h.App.SaveManager.SetCommandId("moved-meanwhile", false, null);
+        h.RunUntil(() => done == 1, "the first upload");
+        Assert.Equal(sentPosition, h.App.lastUploadedSave!.commandId);
+
+        var sent = h.Server.Requests.Entries.Count;
+        h.App.UploadSave(() => done++, false);
+        h.RunUntil(() => done == 2, "the second upload");
+        Assert.True(h.Server.Requests.Entries.Count > sent);
+        Assert.Equal("moved-meanwhile", h.App.lastUploadedSave!.commandId);
+    }
+
+    [Fact]
     public void ContinueWithoutTicketsOpensTheShortageDialogAndSendsNothing()
     {
         var h = Playing(world => world.NewUserStatus = new Vornata.Api.UserStatus { ticket = 0, ruby = 0, point = 0, lang = 1 });
