@@ -139,7 +139,7 @@ public sealed class PremiumChoiceTests : IDisposable
     private readonly StartupHarness _h = new(world => world.State.LocalProducts.Add(new Vornata.Api.LocalProduct
     {
         product_id = 11, product_key = TinyStory.PremiumKey, drama_id = 7, episode_id = 100, chapter_id = 1, ruby_price = 4,
-    }));
+    }), new Dictionary<string, string> { ["NOT_ENOUGH_RUBY_TO_CHOICE"] = "Not enough rubies for this choice." });
 
     public void Dispose() => _h.Dispose();
 
@@ -162,6 +162,30 @@ public sealed class PremiumChoiceTests : IDisposable
         Assert.Equal(6, _h.Menu.UserStatus!.rubies);
         Assert.Equal("after", _h.App.SaveManager!.GetSaveData()!.commandId);
         Assert.False(_h.Menu.menu.rubyBalanceShown);
+    }
+
+    [Fact]
+    public void OneRubyShortOfThePriceOpensTheShortageDialogAndBuysNothing()
+    {
+        // The new player holds 10 rubies.
+        lock (_h.World.Gate) _h.World.State.LocalProducts[0].ruby_price = 11;
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.WaitForText(TinyStory.FirstLine);
+        _h.Tap();
+        var questions = GameUIView.Instance!.Questions!;
+        _h.RunUntil(() => questions.Choices.Count == 2, "the choices");
+        _h.Frames(3);
+        var sent = _h.Server.Requests.Entries.Count;
+
+        questions.Choices[0].OnClick();
+        var shortage = _h.MenuDialogs._notEnoughRuby;
+        Assert.True(shortage.visible);
+        Assert.Equal("Not enough rubies for this choice.", shortage._message.Text);
+        _h.Frames(5);
+        Assert.Equal(sent, _h.Server.Requests.Entries.Count);
+        Assert.Equal(2, questions.Choices.Count);
+        Assert.Equal("ask", _h.App.SaveManager!.GetSaveData()!.commandId);
     }
 }
 
