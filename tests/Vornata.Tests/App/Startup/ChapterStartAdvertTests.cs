@@ -46,11 +46,7 @@ public sealed class ChapterStartAdvertTests : IDisposable
     private void ContinueToTheSecondChapter()
     {
         var h = _h!;
-        h.Tap();
-        h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
-        GameUIView.Instance!.Questions!.Choices[1].OnClick();
-        h.WaitForText(TinyStory.AfterChoice);
-        h.Tap();
+        h.EndFirstChapter(1);
         var end = GameUIView.Instance!.Modal!._chapterEnd!;
         h.RunUntil(() => end.visible, "the chapter-end dialog");
         end._continue.Click();

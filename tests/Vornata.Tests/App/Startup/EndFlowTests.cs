@@ -38,22 +38,11 @@ public sealed class EndFlowTests : IDisposable
         return _h;
     }
 
-    /// <summary>Through the first chapter's choice to its end dialog.</summary>
-    private void EndFirstChapter()
-    {
-        var h = _h!;
-        h.Tap();
-        h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
-        GameUIView.Instance!.Questions!.Choices[1].OnClick();
-        h.WaitForText(TinyStory.AfterChoice);
-        h.Tap();
-    }
-
-    /// <summary>From the first chapter's end dialog on to the end of the second, the last of the first season.</summary>
+    /// <summary>Through the first chapter and on to the end of the second, the last of the first season.</summary>
     private ModalGameEnd EndSeasonOne()
     {
         var h = _h!;
-        EndFirstChapter();
+        h.EndFirstChapter(1);
         h.RunUntil(() => Modal._chapterEnd!.visible, "the chapter-end dialog");
         Modal._chapterEnd!._continue.Click();
         h.WaitForText(TinyStory.SecondChapterLine);
@@ -116,7 +105,7 @@ public sealed class EndFlowTests : IDisposable
     {
         var h = Start(prepare: world => world.State.ChapterBonus = new Vornata.Api.ChapterBonusAmount { ruby = 5 });
         var rubies = h.Menu.UserStatus!.rubies;
-        EndFirstChapter();
+        h.EndFirstChapter(1);
         var prize = h.MenuDialogs._prizeRuby;
         h.RunUntil(() => prize.visible, "the ruby prize");
         Assert.False(Modal._chapterEnd!.visible);

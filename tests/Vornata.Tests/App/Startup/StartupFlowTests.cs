@@ -99,11 +99,7 @@ public sealed class StartupFlowTests : IDisposable
     public void ContinueWithoutTicketsOpensTheShortageDialogAndSendsNothing()
     {
         var h = Playing(world => world.NewUserStatus = new Vornata.Api.UserStatus { ticket = 0, ruby = 0, point = 0, lang = 1 });
-        h.Tap();
-        h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
-        GameUIView.Instance!.Questions!.Choices[0].OnClick();
-        h.WaitForText(TinyStory.AfterChoice);
-        h.Tap();
+        h.EndFirstChapter(0);
         var end = GameUIView.Instance!.Modal!._chapterEnd!;
         h.RunUntil(() => end.visible, "the chapter-end dialog");
         h.Frames(3);
@@ -149,9 +145,7 @@ public sealed class PremiumChoiceTests : IDisposable
         _h.GiveNickname("Mia");
         _h.Start();
         _h.WaitForText(TinyStory.FirstLine);
-        _h.Tap();
-        var questions = GameUIView.Instance!.Questions!;
-        _h.RunUntil(() => questions.Choices.Count == 2, "the choices");
+        var questions = _h.ShowChoices();
         Assert.Equal("4", questions.Choices[0]._priceText!.Text);
         Assert.True(_h.Menu.menu.rubyBalanceShown);
         Assert.False(Content.Host!.OnChoice("left", "after", TinyStory.PremiumKey));
@@ -172,9 +166,7 @@ public sealed class PremiumChoiceTests : IDisposable
         _h.GiveNickname("Mia");
         _h.Start();
         _h.WaitForText(TinyStory.FirstLine);
-        _h.Tap();
-        var questions = GameUIView.Instance!.Questions!;
-        _h.RunUntil(() => questions.Choices.Count == 2, "the choices");
+        var questions = _h.ShowChoices();
         _h.Frames(3);
         var sent = _h.Server.Requests.Entries.Count;
 
