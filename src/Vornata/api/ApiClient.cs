@@ -141,7 +141,12 @@ public sealed partial class ApiClient
                         return;
                     }
                 }
-                if (analyticsDelegate is not null)
+                if (noContent)
+                {
+                    // An undecoded reply confirms nothing and says nothing about recording; only the flag is freed.
+                    if (carriesAnalytics) analyticsInFlight = false;
+                }
+                else if (analyticsDelegate is not null)
                 {
                     if (carriesAnalytics)
                     {

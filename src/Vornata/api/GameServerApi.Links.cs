@@ -52,7 +52,8 @@ public sealed partial class GameServerApi
         string? appList = null;
         if (i18n?.data is { } texts && texts.TryGetValue(male ? "APP_LIST_MALE_URL" : "APP_LIST_FEMALE_URL", out var baseUrl))
         {
-            static string Param(string name, string? value) => value is null ? "" : "&" + name + "=" + WebUtility.UrlEncode(value);
+            // The receiving page reads each name with its value run on, without "=".
+            static string Param(string name, string? value) => value is null ? "" : "&" + name + WebUtility.UrlEncode(value);
             appList = baseUrl + Param("appname", packageName) + Param("userid", userId)
                 + Param("lang", languageId?.ToString(CultureInfo.InvariantCulture));
         }

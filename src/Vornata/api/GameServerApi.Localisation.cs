@@ -51,7 +51,7 @@ public sealed partial class GameServerApi
     private void LoadTexts(int languageId, LanguageEntry? entry, Action<Dictionary<string, string>> onFinished,
         Action<string> onFailure)
     {
-        i18n ??= ReadStored<I18NData>(LangFile);
+        i18n ??= ReadStored<Data.I18NData>(LangFile);
         if (i18n is { data: { } stored } && i18n.languageId == languageId && entry is not null && i18n.version == entry.version)
         {
             onFinished(stored);
@@ -67,7 +67,7 @@ public sealed partial class GameServerApi
             var texts = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var item in list)
                 if (item is not null) texts[item.key ?? ""] = item.text ?? "";
-            i18n = new I18NData { languageId = reply.pack.language_id, version = reply.pack.version, data = texts };
+            i18n = new Data.I18NData { languageId = reply.pack.language_id, version = reply.pack.version, data = texts };
             WriteStored(LangFile, i18n);
             onFinished(texts);
         }, onFailure);
@@ -76,7 +76,7 @@ public sealed partial class GameServerApi
     /// <summary>The texts on the device, or none when there are none.</summary>
     public Dictionary<string, string>? GetI18NData()
     {
-        i18n ??= ReadStored<I18NData>(LangFile);
+        i18n ??= ReadStored<Data.I18NData>(LangFile);
         return i18n?.data;
     }
 }

@@ -32,7 +32,7 @@ public sealed partial class GameServerApi
     private List<ResourceListEntry>? resourceList;
     private Dictionary<string, string>? constants;
     private List<LanguageEntry>? languages;
-    private I18NData? i18n;
+    private Data.I18NData? i18n;
     private string? userId;
     private Data.DramaData? dramaData;
 

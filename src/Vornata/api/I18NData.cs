@@ -1,4 +1,4 @@
-namespace Vornata.Player;
+namespace Data;
 
 /// <summary>The interface texts of one language, as downloaded and as kept in "lang.dat".</summary>
 public class I18NData

@@ -103,7 +103,7 @@ public sealed partial class Engine
             }
         }
         if (!ReferenceEquals(currentTimeline, mainTimeline)) currentTimeline.Clear();
-        if (id is not null && mainTimeline?.HasEvent(id) != true)
+        if (id is not null && mainTimeline?.HasLabel(id) != true)
             Log.Warning($"Story engine: Jump({id}) names neither a state nor a label of the current state; the position stays.");
         if (mainTimeline is not null)
         {

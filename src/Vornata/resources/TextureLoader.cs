@@ -125,7 +125,8 @@ public sealed class TextureLoader : AssetLoader<Texture>
     /// <summary>BMP through the platform decoder with alpha; this texture has a mip chain and stays readable.</summary>
     public static Texture? DecodeBmp(byte[]? bytes)
     {
-        var image = DecodePlatformImage(bytes);
+        if (bytes is null) return null;
+        var image = BmpDecoder.Decode(bytes) ?? DecodePlatformImage(bytes);
         if (image is null) return null;
         var texture = Create(image, TextureFormats.FullChainLength(image.Width, image.Height));
         if (texture is null) return null;

@@ -105,7 +105,7 @@ public partial class Scene2D
 
     private SceneObject PlaceCommandObject(string objectId)
     {
-        objects ??= new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        objects ??= new OrderedDictionary<string, SceneObject>(StringComparer.Ordinal);
         var o = new SceneObject(objectId, layerRig!);
         objects[objectId] = o;
         return o;

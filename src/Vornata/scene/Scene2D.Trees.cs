@@ -219,7 +219,7 @@ public partial class Scene2D
         }
     }
 
-    /// <summary>Same exact class and equal public fields, nested records, lists and maps included.</summary>
+    /// <summary>Same exact class and equal public fields, nested records, lists, maps, sets and other collections included.</summary>
     public static bool IsEqual(object? a, object? b)
     {
         if (a is null || b is null) return a is null && b is null;
@@ -241,8 +241,31 @@ public partial class Scene2D
                 if (!IsEqual(la[i], lb[i])) return false;
             return true;
         }
+        if (a is IEnumerable ea)
+        {
+            var ia = ea.Cast<object?>().ToList();
+            var ib = ((IEnumerable)b).Cast<object?>().ToList();
+            if (ia.Count != ib.Count) return false;
+            if (IsSet(a.GetType()))
+            {
+                // Members match whatever order the set keeps them in.
+                foreach (var item in ia)
+                {
+                    var at = ib.FindIndex(x => IsEqual(item, x));
+                    if (at < 0) return false;
+                    ib.RemoveAt(at);
+                }
+                return true;
+            }
+            for (var i = 0; i < ia.Count; i++)
+                if (!IsEqual(ia[i], ib[i])) return false;
+            return true;
+        }
         foreach (var f in a.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
             if (!IsEqual(f.GetValue(a), f.GetValue(b))) return false;
         return true;
     }
+
+    private static bool IsSet(Type t) =>
+        t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ISet<>));
 }

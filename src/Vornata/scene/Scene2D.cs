@@ -22,7 +22,8 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
 
     // Shaders of transition materials, filled by the object transitions.
     internal Dictionary<string, Shader?>? shaderCache;
-    private Dictionary<string, SceneObject>? objects;
+    // Placing order decides tap priority and same-depth draw order; a plain dictionary hands a freed slot to the next object.
+    private OrderedDictionary<string, SceneObject>? objects;
     private MoveCameraXY? cameraState;
     private Dictionary<string, NodeDescription>? descriptions;
     private List<SceneLayer>? layers;
@@ -157,7 +158,7 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
     public void Start(Timeline timeline, Command[] commands, IResourceSource source)
     {
         if (layerDescriptions is null || descriptions is null) return;
-        objects ??= new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        objects ??= new OrderedDictionary<string, SceneObject>(StringComparer.Ordinal);
         if (layers is not null)
             foreach (var l in layers)
             {

@@ -11,6 +11,12 @@ internal static class RecordTypeRegistry
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, Type?> s_byName = new(StringComparer.Ordinal);
 
+    // Records that moved keep being read from files written under their former names.
+    private static readonly Dictionary<string, string> s_formerNames = new(StringComparer.Ordinal)
+    {
+        ["Vornata.Player.I18NData"] = "Data.I18NData",
+    };
+
     static RecordTypeRegistry()
     {
         // An assembly loaded later may hold a name that missed before.
@@ -24,10 +30,11 @@ internal static class RecordTypeRegistry
             if (s_byName.TryGetValue(name, out var known)) return known;
         }
         Type? found = null;
+        var current = s_formerNames.GetValueOrDefault(name, name);
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (asm.IsDynamic || !IsSystemAssembly(asm)) continue;
-            var t = asm.GetType(name, throwOnError: false);
+            var t = asm.GetType(current, throwOnError: false);
             if (t is not null && IsRecordType(t)) { found = t; break; }
         }
         lock (s_lock) s_byName[name] = found;

@@ -183,14 +183,18 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void ARequestWhoseReplyIsNotDecodedGetsItsCallbackWithoutArgument()
+    public void ARequestWhoseReplyIsNotDecodedGetsItsCallbackWithoutArgumentAndSkipsTheAnalyticsStep()
     {
         using var t = new ApiTestContext();
         var done = false;
-        t.Client().ReportRequestError("[1]", "why", () => done = true);
+        var analytics = new FakeAnalytics();
+        // The analytics step belongs to decoded replies: an undecoded one does not stop recording.
+        t.Srv.Faults.ReplyHeaders["X-analytics"] = "0";
+        t.Client(analytics: analytics).ReportRequestError("[1]", "why", () => done = true);
         t.RunUntil(() => done);
 
         Assert.Equal("why", t.Srv.World.Reports.Single().response);
+        Assert.True(analytics.Recording);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public sealed class LinksTests
         using var t = Start();
         var urls = Urls(LoggedIn(t));
 
-        Assert.Equal("https://apps.example/f?x=1&appname=app.vornata.test&userid=user-1&lang=1", urls.appListUrl);
+        Assert.Equal("https://apps.example/f?x=1&appnameapp.vornata.test&useriduser-1&lang1", urls.appListUrl);
         Assert.Equal("https://fb.example/her", urls.communityUrl);
         Assert.Equal("fb://page/111", urls.facebookAppUrl);
         Assert.Equal(("https://ig.example/her", "https://tw.example/her"), (urls.instagramUrl, urls.twitterUrl));
@@ -117,7 +117,7 @@ public sealed class LinksTests
         Assert.Equal("https://vk.example/him", urls.vkUrl);
         Assert.Equal(urls.vkUrl, urls.communityUrl);
         Assert.Equal(("ig://him", "tw://him"), (urls.instagramAppUrl, urls.twitterAppUrl));
-        Assert.Equal("https://apps.example/m?x=1&appname=app.vornata.test&userid=user-1&lang=6", urls.appListUrl);
+        Assert.Equal("https://apps.example/m?x=1&appnameapp.vornata.test&useriduser-1&lang6", urls.appListUrl);
     }
 
     [Fact]
@@ -137,6 +137,6 @@ public sealed class LinksTests
         using var t = Start();
         var urls = Urls(LoggedIn(t, login: false));
 
-        Assert.Equal("https://apps.example/f?x=1&appname=app.vornata.test&lang=1", urls.appListUrl);
+        Assert.Equal("https://apps.example/f?x=1&appnameapp.vornata.test&lang1", urls.appListUrl);
     }
 }

@@ -27,7 +27,7 @@ public sealed class LocalisationTests
 
     private static void StoreTexts(int languageId, string version, string text) =>
         LocalFileStore.WriteBytes(GameServerApi.LangFile, BinarySerializer.Serialize(
-            new I18NData { languageId = languageId, version = version, data = new() { ["OK"] = text } },
+            new Data.I18NData { languageId = languageId, version = version, data = new() { ["OK"] = text } },
             new SerializeOptions { compression = SerializerCompression.Deflate }));
 
     private static int LanguageSent(RecordedRequest r) =>
@@ -106,7 +106,7 @@ public sealed class LocalisationTests
 
         Assert.Equal(downloads ? "Okay" : "stored", texts.Value!["OK"]);
         Assert.Equal(downloads ? 1 : 0, t.Srv.Requests.WithCode("070002").Count);
-        var stored = BinarySerializer.Deserialize<I18NData>(LocalFileStore.ReadBytes(GameServerApi.LangFile))!;
+        var stored = BinarySerializer.Deserialize<Data.I18NData>(LocalFileStore.ReadBytes(GameServerApi.LangFile))!;
         Assert.Equal((3, listVersion), (stored.languageId, stored.version));
         Assert.Same(texts.Value, api.GetI18NData());
     }
@@ -135,6 +135,19 @@ public sealed class LocalisationTests
         Assert.Equal(error, outcome.Error);
         if (error is null) Assert.Empty(outcome.Value!);
         Assert.Equal(nilList, LocalFileStore.ReadBytes(GameServerApi.LangFile) is null);
+    }
+
+    [Fact]
+    public void TextsStoredUnderTheRecordsFormerNameAreStillRead()
+    {
+        using var t = new ApiTestContext(startServer: false);
+        // A "lang.dat" written while the record was Vornata.Player.I18NData: language 4, version "1", OK = "stored".
+        LocalFileStore.WriteBytes(GameServerApi.LangFile, Convert.FromBase64String(
+            "VEJTRAICUwAAABZTGPtjZGBgEA/LL8pLLEnUC8hJrEwt0vM0tPBzSSxJZGZJSSxJ5MpJzEsvTUxP9UxhL0stKs7Mz2MAgb+MDAwMv5j8vX+xFZfkF6Wm/GABCTAaAgA="));
+        var stored = BinarySerializer.Deserialize<Data.I18NData>(LocalFileStore.ReadBytes(GameServerApi.LangFile))!;
+        Assert.Equal((4, "1"), (stored.languageId, stored.version));
+        var api = GameServerApi.Create("p", "u", "g", null, t.Settings("http://127.0.0.1:1/a", "http://127.0.0.1:1/o", "s"));
+        Assert.Equal("stored", api.GetI18NData()!["OK"]);
     }
 
     [Fact]

@@ -114,6 +114,26 @@ public class TimelineTests
         Assert.True(empty.T.HasEvent("zero"));
     }
 
+    [Theory]
+    [InlineData(false, "")]
+    [InlineData(true, "kept=0")]
+    public void ARefusedEventNeverRunsButAJumpToItsLabelLandsAtItsFrameStart(bool play, string ran)
+    {
+        var r = new Rec().Ev("a", 1f).Lerp("long", 0f, 3f).Frame();
+        r.Ev("refused", 1f).Ev("kept", 3f).Ev("later", 4f);
+        r.T.Advance(0);
+        r.Take();
+        r.T.Jump("refused", play);
+        Assert.Equal(1, r.T.FrameIndex);
+        Assert.Equal(2999, r.T.PositionMs);
+        // The rest of the first frame plays out on the way; the refused event itself never runs.
+        r.Log.RemoveAll(l => l.StartsWith("a=") || l.StartsWith("long="));
+        Assert.Equal(ran, r.Take());
+        r.T.Advance(2);
+        Assert.Equal("later=0", r.Take());
+        Assert.False(r.T.HasEvent("refused"));
+    }
+
     [Fact]
     public void AFrameStartingLaterStillHasEndZeroUntilAnEntryRaisesIt()
     {

@@ -145,6 +145,30 @@ public class NodeTreeTests
         Assert.False(Scene2D.IsEqual(s1, s2));
     }
 
+    private static object Tags(params string[] ignored) =>
+        new Vornata.Player.Scene2DNodes.Legacy.DragonbonesTagsNode.Description { id = "t", ignoreSlots = new(ignored, StringComparer.Ordinal) };
+
+    private static object Condition(params string[] values) =>
+        new DragonbonesVariantsNode.Condition { name = "mood", values = new(values, StringComparer.Ordinal) };
+
+    public static TheoryData<object, object, bool> Collections => new()
+    {
+        { Tags("arm", "leg"), Tags("leg", "arm"), true },
+        { Tags("arm", "leg"), Tags("arm", "tail"), false },
+        { Tags("arm"), Tags("arm", "leg"), false },
+        { Condition("sad"), Condition("sad"), true },
+        { Condition("sad"), Condition("happy"), false },
+        { new HashSet<int> { 1, 2 }, new HashSet<int> { 2, 1 }, true },
+        { new HashSet<int> { 1, 2 }, new HashSet<int> { 1, 3 }, false },
+        { new Queue<string>(["a", "b"]), new Queue<string>(["a", "b"]), true },
+        { new Queue<string>(["a", "b"]), new Queue<string>(["b", "a"]), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Collections))]
+    public void SetsCompareByMembersAndOtherCollectionsByItems(object a, object b, bool equal) =>
+        Assert.Equal(equal, Scene2D.IsEqual(a, b));
+
     [Theory]
     [InlineData("a", "b", "a")]
     [InlineData("b", "a", "b")]

@@ -82,3 +82,31 @@ public class StageTapTests
         Assert.False(host.Stage.OnInput(200, 200, 1080, 1920));
     }
 }
+
+public class PlacingOrderTests
+{
+    private static ImageNode.Description Image(string id) =>
+        new() { id = id, layer = "bg", x = 100, y = 100, w = 200, h = 200 };
+
+    private static AddObject Add(string obj, float at = 0) => new() { objectID = obj, descriptionID = "a", startTime = at };
+
+    [Fact]
+    public void ObjectsPlacedAfterRemovalsComeAfterTheSurvivorsInPlacingOrder()
+    {
+        using var host = new StageHost(withEngine: true);
+        host.SetUp(1080, 1920, ["bg"], Image("a"));
+        host.Play(Add("gone1"), Add("gone2"), Add("kept"));
+
+        // The next chapter drops both and places two new ones, which start level at order 0.
+        var t = host.Play(Add("kept", 1), Add("fresh1", 1), Add("fresh2", 1),
+            new SetObjectClickable { objectID = "kept", nextID = "k", startTime = 1 },
+            new SetObjectClickable { objectID = "fresh1", nextID = "f", startTime = 1 });
+        Assert.Equal(0, host.Object("fresh1").order);
+        Assert.Equal(1, host.Object("fresh2").order);
+
+        t.Advance(1);
+        Assert.True(host.Stage.OnInput(200, 200, 1080, 1920));
+        Assert.Null(host.Object("kept").clickTarget);
+        Assert.Equal("f", host.Object("fresh1").clickTarget);
+    }
+}

@@ -279,6 +279,55 @@ public sealed class ContentTests : IDisposable
         Assert.False(_story.Content.IsBlockingInput());
     }
 
+    /// <summary>A test-only animation: one lerp over its duration, as the stage's moves and fades make.</summary>
+    private sealed class Animate : Command
+    {
+        public float duration;
+    }
+
+    private sealed class AnimationModule : IModule
+    {
+        public void SetActive(bool active) { }
+        public void CollectResources(Command[] commands, IResourceCollector collector) { }
+        public bool Apply(Timeline timeline, Command command, IResourceSource source)
+        {
+            if (command is not Animate a) return false;
+            timeline.AddLerp(a.id, a.startTime, a.duration, _ => { }, 0);
+            return true;
+        }
+        public void Start(Timeline timeline, Command[] commands, IResourceSource source) { }
+        public void UpdateModule(Timeline timeline, float dt) { }
+    }
+
+    [Fact]
+    public void A_popup_and_a_wait_that_an_animation_runs_past_still_lead_on_to_the_chapter_end()
+    {
+        EngineApi.RegisterModule(new AnimationModule(), false, 0);
+        // Each animation outlasts the waiting command after it, so the next frame starts later than
+        // the popup's resume point and later than the wait's target.
+        _story.Play(State("s",
+            new Animate { id = "glow", duration = 5f },
+            new Popup { id = "p", title = "Note", text = "Hi", startTime = 1f },
+            new Animate { id = "glow2", startTime = 5f, duration = 5f },
+            Line("after", "After", 6f),
+            new WaitInput { id = "w", nextID = "last", startTime = 6f },
+            Line("last", "Last", 7f),
+            new ChapterEnd { id = "end", startTime = 10f }));
+        _story.Frames(20);
+        Assert.Contains("view.ShowPopup(\"Note\", \"Hi\")", _story.Take());
+
+        _story.View.ClosePopup();
+        _story.Frames(20);
+        Assert.Contains("view.ShowText(\"\", \"After\")", _story.Take());
+
+        _story.Tap();
+        _story.Tap();
+        _story.Frames(5);
+        var calls = _story.Take();
+        Assert.Contains("host.OnInput(\"last\")", calls);
+        Assert.Contains("host.OnChapterEnd(\"end\")", calls);
+    }
+
     // ---- text ----
 
     [Fact]

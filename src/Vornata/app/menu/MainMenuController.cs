@@ -38,8 +38,8 @@ public sealed class MainMenuController
     /// <summary>Opens an address with the system's handler; tests watch it here.</summary>
     internal Action<string> urlHandler = url => RuntimeContext.Current.App.OpenUrl(url);
 
-    /// <summary>Draws a whole number from 1 to the given total, both included.</summary>
-    internal Func<int, int> drawNumber = total => Random.Shared.Next(1, total + 1);
+    /// <summary>Draws a whole number from 1 to the given total, both included (0 for a total below 1); the bound is taken in 64 bits so int.MaxValue works.</summary>
+    internal Func<int, int> drawNumber = total => total < 1 ? 0 : (int)Random.Shared.NextInt64(1, (long)total + 1);
 
     public MainMenuController(AnalyticsService? analytics)
     {

@@ -175,16 +175,19 @@ public sealed partial class AppStartup
             onFinished?.Invoke();
             return;
         }
+        // Copied now: the live save can move on while the request is on its way, and only what is sent counts as uploaded.
+        SaveData? sent = null;
+        try
+        {
+            var bytes = BinarySerializer.Serialize(save, new SerializeOptions { compression = SerializerCompression.None });
+            sent = BinarySerializer.Deserialize<SaveData>(bytes);
+        }
+        catch (Exception ex) { Log.Warning("Unable to copy the uploaded save: " + ex.Message); }
         serverApi.SaveGameProgress(save, newSave =>
         {
             saveManager.SetSaveData(newSave);
             lastUploadTime = DateTime.Now;
-            try
-            {
-                var bytes = BinarySerializer.Serialize(save, new SerializeOptions { compression = SerializerCompression.None });
-                if (BinarySerializer.Deserialize<SaveData>(bytes) is { } copy) lastUploadedSave = copy;
-            }
-            catch (Exception ex) { Log.Warning("Unable to copy the uploaded save: " + ex.Message); }
+            if (sent is not null) lastUploadedSave = sent;
             onFinished?.Invoke();
         }, error =>
         {

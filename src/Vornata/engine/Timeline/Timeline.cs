@@ -105,7 +105,13 @@ public sealed partial class Timeline
     private void Insert(Event e, bool refuseBeforeFrameStart)
     {
         var frame = frames[^1];
-        if (refuseBeforeFrameStart && e.startTime < frame.startTime) return;
+        if (refuseBeforeFrameStart && e.startTime < frame.startTime)
+        {
+            // The event never runs, but its label stays a jump target at the frame's start: a popup's resume
+            // point or a wait's target that a longer animation pushed past would otherwise stop the story for good.
+            if (e.id is not null) (frame.refusedLabels ??= new()).Add(e.id);
+            return;
+        }
         if (frame.endTime < e.endTime) frame.endTime = e.endTime;
         e.seq = frame.added++;
         InsertSorted(frame.events, e, static x => x.startTime);
@@ -253,6 +259,8 @@ public sealed partial class Timeline
         public int endTime;
         // Entries ever added; an entry whose seq lies below a pass's snapshot of it was there when the pass began.
         public int added;
+        /// <summary>Labels of events refused for starting before the frame; they lead to its start.</summary>
+        public List<string>? refusedLabels;
     }
 
     /// <summary>A plain event (a callback at a time) or a lerp (a callback fed with progress over an interval).</summary>

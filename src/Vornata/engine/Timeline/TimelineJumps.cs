@@ -89,6 +89,9 @@ public sealed partial class Timeline
         if (p is not null && !string.Equals(p, commandID, StringComparison.Ordinal)) JumpImpl(p, isPlaying);
     }
 
+    /// <summary>True when a jump to the label lands somewhere: an entry's label or a refused event's.</summary>
+    internal bool HasLabel(string id) => FindLabel(id, out _, out _, out _);
+
     private bool FindLabel(string id, out int frame, out int index, out int time)
     {
         for (var f = 0; f < frames.Count; f++)
@@ -100,6 +103,14 @@ public sealed partial class Timeline
                 frame = f;
                 index = i;
                 time = list[i].startTime;
+                return true;
+            }
+            if (frames[f].refusedLabels?.Contains(id) == true)
+            {
+                // Before every entry of the frame, so a jump that does not play runs none of them.
+                frame = f;
+                index = -1;
+                time = frames[f].startTime;
                 return true;
             }
         }

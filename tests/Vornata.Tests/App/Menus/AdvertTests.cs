@@ -77,6 +77,27 @@ public sealed class AdvertTests : IDisposable
         Assert.Same(_m.Modal._ad, _m.TopDialog());
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    [InlineData(true, int.MaxValue)]
+    [InlineData(true, int.MaxValue, int.MaxValue, 5)]
+    public void TheRealDrawNeverThrowsWhateverTheTotal(bool shown, params int[] weights)
+    {
+        var banners = weights.Select((w, i) => Banner("b" + i, w, BannerPlacement.Start)).ToList();
+        banners.ForEach(Cache);
+        _c.adBanners = banners;
+        var results = new List<bool>();
+        _c.ShowAd(BannerPlacement.Start, results.Add);
+        if (shown)
+        {
+            Assert.Same(_m.Modal._ad, _m.TopDialog());
+            _m.Tap(_m.Modal._ad.Actor, "BtnClose");
+        }
+        Assert.Equal([false], results);
+        Assert.Equal(shown ? ["ad:b0;disp;start"] : [], Metrics());
+    }
+
     [Fact]
     public void TakingTheAdvertOpensItsPageAndRecordsDisplayAndJump()
     {

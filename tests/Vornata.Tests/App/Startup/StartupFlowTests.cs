@@ -78,14 +78,28 @@ public sealed class StartupFlowTests : IDisposable
     }
 
     [Fact]
+    public void APositionReachedWhileAnUploadIsOnItsWayIsSentByTheNextUpload()
+    {
+        var h = Playing();
+        var sentPosition = h.App.SaveManager!.GetSaveData()!.commandId;
+        var done = 0;
+        h.App.UploadSave(() => done++, false);
+        h.App.SaveManager.SetCommandId("moved-meanwhile", false, null);
+        h.RunUntil(() => done == 1, "the first upload");
+        Assert.Equal(sentPosition, h.App.lastUploadedSave!.commandId);
+
+        var sent = h.Server.Requests.Entries.Count;
+        h.App.UploadSave(() => done++, false);
+        h.RunUntil(() => done == 2, "the second upload");
+        Assert.True(h.Server.Requests.Entries.Count > sent);
+        Assert.Equal("moved-meanwhile", h.App.lastUploadedSave!.commandId);
+    }
+
+    [Fact]
     public void ContinueWithoutTicketsOpensTheShortageDialogAndSendsNothing()
     {
         var h = Playing(world => world.NewUserStatus = new Vornata.Api.UserStatus { ticket = 0, ruby = 0, point = 0, lang = 1 });
-        h.Tap();
-        h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
-        GameUIView.Instance!.Questions!.Choices[0].OnClick();
-        h.WaitForText(TinyStory.AfterChoice);
-        h.Tap();
+        h.EndFirstChapter(0);
         var end = GameUIView.Instance!.Modal!._chapterEnd!;
         h.RunUntil(() => end.visible, "the chapter-end dialog");
         h.Frames(3);
@@ -121,7 +135,7 @@ public sealed class PremiumChoiceTests : IDisposable
     private readonly StartupHarness _h = new(world => world.State.LocalProducts.Add(new Vornata.Api.LocalProduct
     {
         product_id = 11, product_key = TinyStory.PremiumKey, drama_id = 7, episode_id = 100, chapter_id = 1, ruby_price = 4,
-    }));
+    }), new Dictionary<string, string> { ["NOT_ENOUGH_RUBY_TO_CHOICE"] = "Not enough rubies for this choice." });
 
     public void Dispose() => _h.Dispose();
 
@@ -131,9 +145,7 @@ public sealed class PremiumChoiceTests : IDisposable
         _h.GiveNickname("Mia");
         _h.Start();
         _h.WaitForText(TinyStory.FirstLine);
-        _h.Tap();
-        var questions = GameUIView.Instance!.Questions!;
-        _h.RunUntil(() => questions.Choices.Count == 2, "the choices");
+        var questions = _h.ShowChoices();
         Assert.Equal("4", questions.Choices[0]._priceText!.Text);
         Assert.True(_h.Menu.menu.rubyBalanceShown);
         Assert.False(Content.Host!.OnChoice("left", "after", TinyStory.PremiumKey));
@@ -144,6 +156,28 @@ public sealed class PremiumChoiceTests : IDisposable
         Assert.Equal(6, _h.Menu.UserStatus!.rubies);
         Assert.Equal("after", _h.App.SaveManager!.GetSaveData()!.commandId);
         Assert.False(_h.Menu.menu.rubyBalanceShown);
+    }
+
+    [Fact]
+    public void OneRubyShortOfThePriceOpensTheShortageDialogAndBuysNothing()
+    {
+        // The new player holds 10 rubies.
+        lock (_h.World.Gate) _h.World.State.LocalProducts[0].ruby_price = 11;
+        _h.GiveNickname("Mia");
+        _h.Start();
+        _h.WaitForText(TinyStory.FirstLine);
+        var questions = _h.ShowChoices();
+        _h.Frames(3);
+        var sent = _h.Server.Requests.Entries.Count;
+
+        questions.Choices[0].OnClick();
+        var shortage = _h.MenuDialogs._notEnoughRuby;
+        Assert.True(shortage.visible);
+        Assert.Equal("Not enough rubies for this choice.", shortage._message.Text);
+        _h.Frames(5);
+        Assert.Equal(sent, _h.Server.Requests.Entries.Count);
+        Assert.Equal(2, questions.Choices.Count);
+        Assert.Equal("ask", _h.App.SaveManager!.GetSaveData()!.commandId);
     }
 }
 

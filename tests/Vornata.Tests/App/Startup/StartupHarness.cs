@@ -110,6 +110,23 @@ internal sealed class StartupHarness : IDisposable
         Frames(1);
     }
 
+    /// <summary>Taps past the first line and waits for the two choices.</summary>
+    public QuestionUI ShowChoices()
+    {
+        Tap();
+        var questions = GameUIView.Instance!.Questions!;
+        RunUntil(() => questions.Choices.Count == 2, "the choices");
+        return questions;
+    }
+
+    /// <summary>From the first line through the choice at <paramref name="choice"/> to the first chapter's end command.</summary>
+    public void EndFirstChapter(int choice)
+    {
+        ShowChoices().Choices[choice].OnClick();
+        WaitForText(TinyStory.AfterChoice);
+        Tap();
+    }
+
     private static void ResetStatics()
     {
         EngineApi.ResetStaticState();
