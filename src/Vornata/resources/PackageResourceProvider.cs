@@ -108,7 +108,7 @@ public sealed partial class PackageResourceProvider : ResourceProvider
             onData(null, 0, null);
             return;
         }
-        Download(record.url, downloadRetries, record.encryptionKey, bytes =>
+        Download(record.url, downloadRetries, record.encryptionKey, DownloadLimits(record.size), bytes =>
         {
             if (bytes is not null && localPath is not null) WriteCacheFile(localPath, bytes);
             onData(bytes, bytes?.Length ?? 0, null);
