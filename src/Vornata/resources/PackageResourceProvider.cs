@@ -72,7 +72,7 @@ public sealed partial class PackageResourceProvider : ResourceProvider
     {
         if (localCachePath is null) return null;
         var fileName = CacheFileName(info);
-        return fileName is null ? null : Path.Combine(localCachePath, fileName);
+        return fileName is null ? null : SafePath.Combine(localCachePath, fileName, "cache file name");
     }
 
     protected override void LoadDataImplementation(string name, Action<byte[]?> onData) =>
