@@ -38,7 +38,7 @@ public sealed class HostilePeerTests : IDisposable
     [MemberData(nameof(WebOutcomes))]
     public void AWebCallEndsWithinItsLimits(Kind kind, WebOutcome expected)
     {
-        using var peer = new HostilePeer(kind);
+        using var peer = HostilePeer.Start(kind);
         using var t = new ApiTestContext(startServer: false);
         var clock = Stopwatch.StartNew();
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
@@ -49,7 +49,7 @@ public sealed class HostilePeerTests : IDisposable
         Assert.Equal(expected, call.Reply!.Outcome);
         Assert.True(clock.Elapsed < Short.Total + TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");
         Assert.InRange(GC.GetTotalAllocatedBytes(precise: true) - allocated, 0, AllocationBound);
-        if (kind == Kind.RedirectLoop) Assert.Equal(WebAccess.MaxRedirects + 1, peer.Requests);
+        if (kind == Kind.RedirectLoop) Assert.Equal(WebAccess.MaxRedirects + 1, peer.RequestCount);
         if (expected != WebOutcome.Success) Assert.False(string.IsNullOrEmpty(call.Reply.Error));
     }
 
@@ -59,7 +59,7 @@ public sealed class HostilePeerTests : IDisposable
     [MemberData(nameof(AllKinds))]
     public void AnApiCallFailsAfterItsRetries(Kind kind)
     {
-        using var peer = new HostilePeer(kind);
+        using var peer = HostilePeer.Start(kind);
         using var t = new ApiTestContext();
         ApiRequestSender.Limits = Short;
         var client = t.Client(t.Settings(serverUrl: peer.Url));
@@ -80,7 +80,7 @@ public sealed class HostilePeerTests : IDisposable
     [MemberData(nameof(AllKinds))]
     public void APackageDownloadGivesNothingAfterItsRetries(Kind kind)
     {
-        using var peer = new HostilePeer(kind);
+        using var peer = HostilePeer.Start(kind);
         using var t = new ApiTestContext(startServer: false);
         PackageResourceProvider.DownloadBaseLimits = Short;
         var done = false;

@@ -1,11 +1,10 @@
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
 namespace Vornata.Tests;
 
 /// <summary>A server on 127.0.0.1 that reads each request and then misbehaves in one of the ways a client must survive.</summary>
-public sealed class HostilePeer : IDisposable
+public static class HostilePeer
 {
     public enum Kind
     {
@@ -29,57 +28,13 @@ public sealed class HostilePeer : IDisposable
 
     public static readonly TimeSpan TrickleInterval = TimeSpan.FromMilliseconds(50);
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Kind _kind;
-    private int _requests;
-
-    public HostilePeer(Kind kind)
-    {
-        _kind = kind;
-        _listener.Start();
-        Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/api";
-        _ = Task.Run(AcceptLoop);
-    }
-
-    public string Url { get; }
-
-    public int Requests => Volatile.Read(ref _requests);
-
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
-            catch (Exception) { return; }
-            _ = Task.Run(() => Serve(client));
-        }
-    }
-
-    private async Task Serve(TcpClient client)
-    {
-        using var _ = client;
-        var token = _stop.Token;
-        try
-        {
-            var stream = client.GetStream();
-            while (await ReadRequest(stream, token))
-            {
-                Interlocked.Increment(ref _requests);
-                if (!await Misbehave(stream, token)) return;
-            }
-        }
-        catch (Exception)
-        {
-            // The client hung up or the peer stopped.
-        }
-    }
+    /// <summary>A server on this machine behaving as <paramref name="kind"/> says.</summary>
+    public static LoopbackHttpServer Start(Kind kind) => new((_, stream, token) => Misbehave(kind, stream, token));
 
     /// <summary>Answers one request; true when the connection stays open for another.</summary>
-    private async Task<bool> Misbehave(NetworkStream stream, CancellationToken token)
+    private static async Task<bool> Misbehave(Kind kind, NetworkStream stream, CancellationToken token)
     {
-        switch (_kind)
+        switch (kind)
         {
             case Kind.Silent:
                 await Task.Delay(Timeout.Infinite, token);
@@ -133,33 +88,4 @@ public sealed class HostilePeer : IDisposable
 
     private static Task Write(NetworkStream stream, string text, CancellationToken token) =>
         stream.WriteAsync(Encoding.ASCII.GetBytes(text), token).AsTask();
-
-    /// <summary>Reads the head and the declared body of one request; false when the client closed.</summary>
-    private static async Task<bool> ReadRequest(NetworkStream stream, CancellationToken token)
-    {
-        var head = new List<byte>();
-        var one = new byte[1];
-        while (head.Count < 4 || head[^4] != '\r' || head[^3] != '\n' || head[^2] != '\r' || head[^1] != '\n')
-        {
-            if (await stream.ReadAsync(one, token) == 0) return false;
-            head.Add(one[0]);
-        }
-        var length = 0;
-        foreach (var line in Encoding.ASCII.GetString(head.ToArray()).Split("\r\n"))
-            if (line.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase)) length = int.Parse(line[15..].Trim());
-        var body = new byte[length];
-        for (var read = 0; read < length;)
-        {
-            var n = await stream.ReadAsync(body.AsMemory(read), token);
-            if (n == 0) return false;
-            read += n;
-        }
-        return true;
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
 }
