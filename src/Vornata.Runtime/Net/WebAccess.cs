@@ -28,15 +28,32 @@ public sealed class WebAccess : IDisposable
     {
         _loop = loop;
         _client = handler is null
-            ? new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
+            ? new HttpClient(new SocketsHttpHandler
+            {
+                AutomaticDecompression = DecompressionMethods.All,
+                ConnectTimeout = ConnectTimeout,
+                MaxAutomaticRedirections = MaxRedirects,
+            })
             : new HttpClient(handler, disposeHandler: false);
         // Each call carries its own limit.
         _client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
         _loop.AddPreFramePoller(Poll);
     }
 
+    /// <summary>Longest wait for a connection to the server.</summary>
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Redirects followed; a reply that still redirects after them is a failure.</summary>
+    public const int MaxRedirects = 10;
+
     /// <summary>Limit for calls that set none.</summary>
     public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Longest wait for the reply's headers, and then between two pieces of its body, for calls that set none.</summary>
+    public TimeSpan DefaultIdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Largest body taken, for calls that set none.</summary>
+    public long DefaultMaxBodyBytes { get; set; } = 256L * 1024 * 1024;
 
     /// <summary>Calls sent and not yet delivered.</summary>
     public int RunningCount => _running.Count;
@@ -73,20 +90,30 @@ public sealed class WebAccess : IDisposable
         }
         else
         {
-            var timeout = call.Timeout ?? DefaultTimeout;
+            var limits = new Limits(call.Timeout ?? DefaultTimeout, call.IdleTimeout ?? DefaultIdleTimeout, call.MaxBodyBytes ?? DefaultMaxBodyBytes);
             var cts = new CancellationTokenSource();
             call.Cancel = cts;
-            task = Task.Run(() => ExchangeAsync(call, uri, timeout, cts));
+            task = Task.Run(() => ExchangeAsync(call, uri, limits, cts));
         }
         _running.Add(new Running(call, task, onDone));
         return call;
     }
 
-    private async Task<WebReply> ExchangeAsync(WebCall call, Uri uri, TimeSpan timeout, CancellationTokenSource cancel)
+    private readonly record struct Limits(TimeSpan Total, TimeSpan Idle, long MaxBodyBytes);
+
+    private static bool IsLimit(TimeSpan t) => t > TimeSpan.Zero && t != System.Threading.Timeout.InfiniteTimeSpan;
+
+    private async Task<WebReply> ExchangeAsync(WebCall call, Uri uri, Limits limits, CancellationTokenSource cancel)
     {
         using var timer = new CancellationTokenSource();
-        if (timeout > TimeSpan.Zero && timeout != System.Threading.Timeout.InfiniteTimeSpan) timer.CancelAfter(timeout);
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, timer.Token);
+        using var idle = new CancellationTokenSource();
+        if (IsLimit(limits.Total)) timer.CancelAfter(limits.Total);
+        // Restarted whenever bytes arrive, so a server that stops sending is given up on long before the total limit.
+        void StillAlive()
+        {
+            if (IsLimit(limits.Idle)) idle.CancelAfter(limits.Idle);
+        }
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, timer.Token, idle.Token);
         try
         {
             using var request = new HttpRequestMessage(new HttpMethod(call.Method), uri);
@@ -102,10 +129,20 @@ public sealed class WebAccess : IDisposable
                 else request.Headers.TryAddWithoutValidation(name, value);
             }
 
+            StillAlive();
             using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
             var headers = CollectHeaders(response.Headers, response.Content.Headers);
             var status = (int)response.StatusCode;
+            if (status is >= 300 and < 400)
+            {
+                // The client follows redirects itself; one that is still a redirect ends a loop or has nowhere to go.
+                return new WebReply(WebOutcome.HttpError, status, headers, [], $"HTTP {status}: redirected more than {MaxRedirects} times or without a target");
+            }
+            if (response.Content.Headers.ContentLength is { } declared && declared > limits.MaxBodyBytes)
+                return WebReply.Failure(WebOutcome.NetworkError, $"Reply of {declared} bytes is larger than the {limits.MaxBodyBytes} bytes allowed");
+            var body = await ReadBodyAsync(response.Content, limits.MaxBodyBytes, StillAlive, linked.Token).ConfigureAwait(false);
+            if (body is null)
+                return WebReply.Failure(WebOutcome.NetworkError, $"Reply is larger than the {limits.MaxBodyBytes} bytes allowed");
             if (status >= 400)
             {
                 var error = $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd();
@@ -119,11 +156,33 @@ public sealed class WebAccess : IDisposable
         }
         catch (OperationCanceledException) when (timer.IsCancellationRequested)
         {
-            return WebReply.Failure(WebOutcome.TimedOut, $"Request timed out after {timeout.TotalSeconds:0.###} s");
+            return WebReply.Failure(WebOutcome.TimedOut, $"Request timed out after {limits.Total.TotalSeconds:0.###} s");
+        }
+        catch (OperationCanceledException) when (idle.IsCancellationRequested)
+        {
+            return WebReply.Failure(WebOutcome.TimedOut, $"Request timed out: nothing received for {limits.Idle.TotalSeconds:0.###} s");
         }
         catch (Exception ex)
         {
             return WebReply.Failure(WebOutcome.NetworkError, DescribeFailure(ex));
+        }
+    }
+
+    /// <summary>The whole body, or null as soon as it grows past <paramref name="max"/> bytes.</summary>
+    private static async Task<byte[]?> ReadBodyAsync(HttpContent content, long max, Action stillAlive, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var declared = content.Headers.ContentLength ?? 0;
+        // The declared length is only a hint: a small first buffer, grown as bytes really arrive.
+        using var body = new MemoryStream((int)Math.Min(declared, 1 << 20));
+        var buffer = new byte[81920];
+        while (true)
+        {
+            stillAlive();
+            var n = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (n == 0) return body.ToArray();
+            if (body.Length + n > max) return null;
+            body.Write(buffer, 0, n);
         }
     }
 

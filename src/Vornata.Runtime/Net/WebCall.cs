@@ -33,6 +33,24 @@ public sealed class WebCall
     /// <summary>Limit for the whole exchange, body included; null uses <see cref="WebAccess.DefaultTimeout"/>.</summary>
     public TimeSpan? Timeout { get; set; }
 
+    /// <summary>
+    /// Longest wait for the headers and then between two pieces of the body; null uses
+    /// <see cref="WebAccess.DefaultIdleTimeout"/>.
+    /// </summary>
+    public TimeSpan? IdleTimeout { get; set; }
+
+    /// <summary>Largest body taken; a longer reply fails. Null uses <see cref="WebAccess.DefaultMaxBodyBytes"/>.</summary>
+    public long? MaxBodyBytes { get; set; }
+
+    /// <summary>Sets the time-outs and the body cap together.</summary>
+    public WebCall With(WebLimits limits)
+    {
+        Timeout = limits.Total;
+        IdleTimeout = limits.Idle;
+        MaxBodyBytes = limits.MaxBodyBytes;
+        return this;
+    }
+
     public IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;
 
     /// <summary>True once the reply has been delivered (also after a failure or <see cref="Abort"/>).</summary>

@@ -56,6 +56,7 @@ public sealed class ApiConnection
     {
         s_sender = null;
         RetryWait = DefaultRetryWait;
+        ApiRequestSender.Limits = ApiRequestSender.DefaultLimits;
     }
 
     private sealed class CallState

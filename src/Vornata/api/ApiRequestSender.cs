@@ -19,6 +19,15 @@ public sealed class ApiRequestSender
 
     public ApiRequestSender(int limit) { this.limit = limit; }
 
+    /// <summary>
+    /// Time-outs and reply cap of every API call: a server that stops answering fails the attempt in seconds,
+    /// and the connection's retries take over.
+    /// </summary>
+    public static readonly WebLimits DefaultLimits = new(Idle: TimeSpan.FromSeconds(10), Total: TimeSpan.FromSeconds(20), MaxBodyBytes: 32L * 1024 * 1024);
+
+    /// <summary>The limits in use; tests shorten them.</summary>
+    public static WebLimits Limits { get; set; } = DefaultLimits;
+
     /// <summary>One POST; exactly one of the callbacks is called, from a later frame.</summary>
     public void Request(string url, byte[] post, IReadOnlyDictionary<string, string?>? headers,
         Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail) =>
@@ -35,7 +44,7 @@ public sealed class ApiRequestSender
         // Lowered here whatever the callbacks do, so a throwing callback never keeps its slot.
         try
         {
-            var call = WebCall.Post(url, post);
+            var call = WebCall.Post(url, post).With(Limits);
             var setupError = PrepareCall(call, url, headers);
             if (setupError is not null)
             {

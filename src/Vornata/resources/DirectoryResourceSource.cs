@@ -1,4 +1,5 @@
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Storage;
 
 namespace Vornata.Player;
 
@@ -21,9 +22,7 @@ public class DirectoryResourceSource : ResourceProvider
         try
         {
             // A name may never reach outside the root: rooted names and ".." are refused.
-            if (!ResourceNames.IsContained(name)) return true;
-            var joined = Path.Combine(rootPath, name);
-            if (!IsBelowRoot(joined)) return true;
+            if (name.Length == 0 || SafePath.CombineRelative(rootPath, name, "resource name") is not { } joined) return true;
             if (File.Exists(joined)) filePath = joined;
         }
         catch (Exception)
@@ -31,13 +30,6 @@ public class DirectoryResourceSource : ResourceProvider
             filePath = null;
         }
         return true;
-    }
-
-    private bool IsBelowRoot(string joined)
-    {
-        var root = Path.GetFullPath(rootPath);
-        if (!Path.EndsInDirectorySeparator(root)) root += Path.DirectorySeparatorChar;
-        return Path.GetFullPath(joined).StartsWith(root, StringComparison.Ordinal);
     }
 
     protected override void LoadDataImplementation(string name, Action<byte[]?> onData)
@@ -54,13 +46,12 @@ public class DirectoryResourceSource : ResourceProvider
     /// <summary>Lists every file below the folder; a folder that does not exist raises its error to the caller.</summary>
     protected override bool ListImplementation(string? subPath, Action<string[]?> onList)
     {
-        if (!string.IsNullOrEmpty(subPath) && !ResourceNames.IsContained(subPath))
+        var folder = string.IsNullOrEmpty(subPath) ? rootPath : SafePath.CombineRelative(rootPath, subPath, "resource folder");
+        if (folder is null)
         {
-            Log.Error("Refused to list outside the resource folder: " + subPath);
             onList(null);
             return false;
         }
-        var folder = string.IsNullOrEmpty(subPath) ? rootPath : Path.Combine(rootPath, subPath);
         var names = new List<string>();
         ProcessDirectory(folder, folder.Length, names);
         onList(names.ToArray());

@@ -30,13 +30,16 @@ public sealed class PackageRequestRunner : Behavior
 
     private RuntimeContext? Context { get; } = RuntimeContext.CurrentOrNull;
 
-    /// <summary>Exactly one of the two callbacks is called, once, from a later frame.</summary>
+    /// <summary>
+    /// Exactly one of the two callbacks is called, once, from a later frame. Without <paramref name="limits"/>
+    /// the web layer's defaults apply.
+    /// </summary>
     public void Request(string url, IReadOnlyList<KeyValuePair<string, string?>>? headers,
-        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail) =>
-        StartStep(Run(url, headers, onLoaded, onFail));
+        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail, WebLimits? limits = null) =>
+        StartStep(Run(url, headers, onLoaded, onFail, limits));
 
     private IEnumerable<StepWait?> Run(string url, IReadOnlyList<KeyValuePair<string, string?>>? headers,
-        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail)
+        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail, WebLimits? limits)
     {
         // The test comes before the count is raised, so one request more than the limit may run.
         if (maxConcurrentRequests >= 1)
@@ -47,6 +50,7 @@ public sealed class PackageRequestRunner : Behavior
         try
         {
             var call = WebCall.Get(url);
+            if (limits is not null) call.With(limits);
             string? setupError = null;
             try
             {

@@ -2,6 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Net;
 
 namespace Vornata.Player;
 
@@ -14,7 +15,11 @@ public sealed partial class PackageResourceProvider
     /// again up to <paramref name="retryCount"/> times. <paramref name="onLoaded"/> is called once,
     /// from a later frame, with the body or null.
     /// </summary>
-    public static void Download(string url, int retryCount, string? encryptionKey, Action<byte[]?> onLoaded)
+    public static void Download(string url, int retryCount, string? encryptionKey, Action<byte[]?> onLoaded) =>
+        Download(url, retryCount, encryptionKey, DownloadLimits(0), onLoaded);
+
+    /// <summary>As above, each attempt bounded by <paramref name="limits"/>.</summary>
+    public static void Download(string url, int retryCount, string? encryptionKey, WebLimits limits, Action<byte[]?> onLoaded)
     {
         var runner = GetRequestRunner();
         if (!IsAllowedAddress(url))
@@ -30,21 +35,51 @@ public sealed partial class PackageResourceProvider
             (body, responseHeaders) =>
             {
                 if (responseHeaders.TryGetValue(ChecksumHeader, out var expected) && expected != Md5Hex(body))
-                    Retry(url, retryCount, encryptionKey, onLoaded);
+                    Retry(url, retryCount, encryptionKey, limits, onLoaded);
                 else
                     onLoaded(body);
             },
-            _ => Retry(url, retryCount, encryptionKey, onLoaded));
+            error =>
+            {
+                Log.Warning("Download of " + DescribeAddress(url) + " failed: " + error);
+                Retry(url, retryCount, encryptionKey, limits, onLoaded);
+            },
+            limits);
+    }
+
+    /// <summary>Slowest transfer waited for, in bytes a second, beyond the base total time-out.</summary>
+    public const int MinDownloadRate = 64 * 1024;
+
+    /// <summary>Size assumed for the time-out of a file the list gives no size for.</summary>
+    public const long UnknownSizeBytes = 16L * 1024 * 1024;
+
+    /// <summary>Pause between bytes, base total time-out, and the cap of a file the list gives no size for.</summary>
+    public static readonly WebLimits DefaultDownloadLimits = new(Idle: TimeSpan.FromSeconds(20), Total: TimeSpan.FromSeconds(30), MaxBodyBytes: 256L * 1024 * 1024);
+
+    /// <summary>The base limits in use; tests shorten them.</summary>
+    internal static WebLimits DownloadBaseLimits { get; set; } = DefaultDownloadLimits;
+
+    /// <summary>
+    /// Limits of one package file from its size in the resource list: the body may exceed the listed
+    /// kilobytes only by a rounding margin, and the time allowed grows with the size.
+    /// </summary>
+    public static WebLimits DownloadLimits(int sizeKb)
+    {
+        var b = DownloadBaseLimits;
+        var listed = sizeKb > 0 ? sizeKb * 1024L : 0;
+        var cap = listed > 0 ? listed + Math.Max(64 * 1024, listed / 8) : b.MaxBodyBytes;
+        var total = b.Total + TimeSpan.FromSeconds((listed > 0 ? listed : UnknownSizeBytes) / (double)MinDownloadRate);
+        return new WebLimits(b.Idle, total, cap);
     }
 
     /// <summary>The one request runner of the process, with its limit refreshed.</summary>
     public static PackageRequestRunner GetRequestRunner() => PackageRequestRunner.Get();
 
-    private static void Retry(string url, int retryCount, string? encryptionKey, Action<byte[]?> onLoaded)
+    private static void Retry(string url, int retryCount, string? encryptionKey, WebLimits limits, Action<byte[]?> onLoaded)
     {
         retryCount--;
         if (retryCount < 0) onLoaded(null);
-        else Download(url, retryCount, encryptionKey, onLoaded);
+        else Download(url, retryCount, encryptionKey, limits, onLoaded);
     }
 
     private static IEnumerable<StepWait?> FailNextFrame(Action<byte[]?> onLoaded)

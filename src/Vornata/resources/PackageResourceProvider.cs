@@ -1,4 +1,5 @@
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Storage;
 
 namespace Vornata.Player;
 
@@ -55,15 +56,8 @@ public sealed partial class PackageResourceProvider : ResourceProvider
     /// Cache folder of a story package: the package's name inside the "data" folder of the persistent
     /// data folder. Null, with an error logged, for a name that is not one safe folder name.
     /// </summary>
-    public static string? PackageCachePath(string? packageName)
-    {
-        if (!ResourceNames.IsSafePathComponent(packageName))
-        {
-            Log.Error($"Story package name '{packageName}' cannot name a cache folder");
-            return null;
-        }
-        return Path.Combine(RuntimeContext.Current.Folders.DataPath, "data", packageName!);
-    }
+    public static string? PackageCachePath(string? packageName) =>
+        SafePath.Combine(Path.Combine(RuntimeContext.Current.Folders.DataPath, "data"), packageName, "story package name");
 
     public static string? NormalizePath(string? name) => name?.Replace('\\', '/').ToLowerInvariant();
 
@@ -78,7 +72,7 @@ public sealed partial class PackageResourceProvider : ResourceProvider
     {
         if (localCachePath is null) return null;
         var fileName = CacheFileName(info);
-        return fileName is null ? null : Path.Combine(localCachePath, fileName);
+        return fileName is null ? null : SafePath.Combine(localCachePath, fileName, "cache file name");
     }
 
     protected override void LoadDataImplementation(string name, Action<byte[]?> onData) =>
@@ -114,7 +108,7 @@ public sealed partial class PackageResourceProvider : ResourceProvider
             onData(null, 0, null);
             return;
         }
-        Download(record.url, downloadRetries, record.encryptionKey, bytes =>
+        Download(record.url, downloadRetries, record.encryptionKey, DownloadLimits(record.size), bytes =>
         {
             if (bytes is not null && localPath is not null) WriteCacheFile(localPath, bytes);
             onData(bytes, bytes?.Length ?? 0, null);
@@ -150,22 +144,21 @@ public sealed partial class PackageResourceProvider : ResourceProvider
         }
     }
 
-    /// <summary>Writes through a ".tmp" file and a rename, so a half-written file is never taken for a whole one.</summary>
+    /// <summary>
+    /// Writes through a ".tmp" file renamed over the old one, so the entry always holds either the
+    /// old file or the whole new one.
+    /// </summary>
     public static void WriteCacheFile(string path, byte[]? bytes)
     {
         if (bytes is null) return;
         try
         {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            var temp = path + ".tmp";
-            File.WriteAllBytes(temp, bytes);
-            if (File.Exists(path)) File.Delete(path);
-            File.Move(temp, path);
+            AtomicFile.WriteAllBytes(path, bytes);
         }
-        catch (Exception)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // A missing cache file only means the next load downloads again.
+            // The next load downloads again.
+            Log.Warning("Unable to write the cache file " + Path.GetFileName(path) + ": " + ex.Message);
         }
     }
 

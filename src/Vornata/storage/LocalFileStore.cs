@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Storage;
 
 namespace Vornata.Player;
 
@@ -40,27 +41,10 @@ public static class LocalFileStore
         WriteBytes(path, string.IsNullOrEmpty(text) ? Array.Empty<byte>() : new UTF8Encoding(false).GetBytes(text));
 
     /// <summary>
-    /// The full path under the root, or null when the relative path is refused: rooted, climbing
-    /// with "..", or holding a NUL. Refused paths read as absent and write as false.
+    /// The full path under the root, or null when the relative path is refused (logged): rooted,
+    /// climbing with "..", or holding a NUL. Refused paths read as absent and write as false.
     /// </summary>
-    public static string? MapPath(string? path)
-    {
-        if (!IsSafeRelativePath(path)) return null;
-        return Path.Combine(Root, path!);
-    }
-
-    /// <summary>True for a relative path that stays inside the store.</summary>
-    public static bool IsSafeRelativePath(string? path)
-    {
-        if (string.IsNullOrEmpty(path) || path.Contains('\0') || Path.IsPathRooted(path)) return false;
-        foreach (var part in path.Split('/', '\\'))
-            if (part == "..") return false;
-        return true;
-    }
-
-    /// <summary>True for text from outside that may name one folder or file: no separators, not "." or "..".</summary>
-    public static bool IsSafeName(string? name) =>
-        !string.IsNullOrEmpty(name) && name != "." && name != ".." && name.IndexOfAny(['/', '\\', '\0']) < 0;
+    public static string? MapPath(string? path) => path is null ? null : SafePath.CombineRelative(Root, path, "stored file path");
 
     public static byte[]? ReadFile(string? path, bool useBackup)
     {

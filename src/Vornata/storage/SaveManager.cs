@@ -1,6 +1,7 @@
 using Data;
 using Vornata.Player.Kestrin;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Storage;
 
 namespace Vornata.Player;
 
@@ -46,14 +47,14 @@ public sealed class SaveManager
 
         _record = null;
         // The language name comes from the server; it may name one folder and nothing else.
-        if (LocalFileStore.IsSafeName(folder))
+        if (SafePath.IsSafeName(folder))
         {
             _path = folder + "/" + FileName;
         }
         else
         {
             _path = null;
-            Log.Warning("Refused save folder name from outside; progress will not be stored");
+            SafePath.Refuse(folder, "save folder name");
         }
 
         var bytes = LocalFileStore.ReadBytes(_path) ?? LocalFileStore.ReadBytes(FileName);
@@ -191,7 +192,9 @@ public sealed class SaveManager
             Log.Error("Unable to save save data: the record could not be encoded");
             return;
         }
-        LocalFileStore.WriteBytes(_path, bytes);
+        // The store leaves the previous file and its backup as they were when a write fails.
+        if (!LocalFileStore.WriteBytes(_path, bytes))
+            Log.Error("Unable to save save data: " + (_path ?? "no usable save folder") + " could not be written; the previous save is kept");
     }
 
     // Without a live engine (tools, tests) there are no story variables to take.

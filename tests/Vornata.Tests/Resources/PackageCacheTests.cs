@@ -239,7 +239,7 @@ public class PackageCacheTests
         else
         {
             Assert.Null(path);
-            Assert.True(t.Logs.Contains("cannot name a cache folder"));
+            Assert.True(t.Logs.Contains("Refused story package name"));
         }
     }
 

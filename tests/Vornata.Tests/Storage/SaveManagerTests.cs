@@ -193,6 +193,25 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Empty(Directory.Exists(LocalFileStore.Root) ? Directory.GetFiles(LocalFileStore.Root, "*", SearchOption.AllDirectories) : []);
     }
 
+    [Theory]
+    [InlineData(256, 'l')]
+    [InlineData(128, 'é')]
+    public void Save_under_a_folder_name_too_long_for_the_file_system_keeps_the_previous_save_and_logs(int length, char letter)
+    {
+        _saves.Load("user-5", "en");
+        _saves.SetSaveData(new SaveData { chapterId = "old" });
+        var previous = File.ReadAllBytes(_ctx.StorePath("en/save.data"));
+        File.Move(_ctx.StorePath("en/save.data"), _ctx.StorePath(SaveManager.FileName));
+
+        _saves.Load("user-5", new string(letter, length));
+        Assert.Equal("old", _saves.GetSaveData()!.chapterId);
+        _saves.SetSaveData(new SaveData { chapterId = "new" });
+
+        Assert.Equal(previous, File.ReadAllBytes(_ctx.StorePath(SaveManager.FileName)));
+        Assert.Contains(_ctx.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Refused save folder name", StringComparison.Ordinal));
+        Assert.Contains(_ctx.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Unable to save save data", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Loading_another_language_first_writes_the_due_deferred_save_to_the_old_file()
     {

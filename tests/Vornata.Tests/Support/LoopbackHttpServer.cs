@@ -20,21 +20,35 @@ public sealed class LoopbackHttpServer : IDisposable
     }
 
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<Request, Task<Reply>> _handler;
+    private readonly Func<Request, Task<Reply>>? _handler;
+    private readonly Func<Request, NetworkStream, CancellationToken, Task<bool>>? _raw;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Request> _received = new();
     private int _open;
 
-    public LoopbackHttpServer(Func<Request, Task<Reply>> handler)
+    public LoopbackHttpServer(Func<Request, Task<Reply>> handler) : this(handler, null)
     {
-        _handler = handler;
-        _listener.Start();
-        Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
-        _ = Task.Run(AcceptLoop);
     }
 
     public LoopbackHttpServer(Func<Request, Reply> handler) : this(r => Task.FromResult(handler(r)))
     {
+    }
+
+    /// <summary>
+    /// A server that writes its own bytes for each request; <paramref name="raw"/> answers true to keep
+    /// the connection open for the next request.
+    /// </summary>
+    public LoopbackHttpServer(Func<Request, NetworkStream, CancellationToken, Task<bool>> raw) : this(null, raw)
+    {
+    }
+
+    private LoopbackHttpServer(Func<Request, Task<Reply>>? handler, Func<Request, NetworkStream, CancellationToken, Task<bool>>? raw)
+    {
+        _handler = handler;
+        _raw = raw;
+        _listener.Start();
+        Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}";
+        _ = Task.Run(AcceptLoop);
     }
 
     public string Url { get; }
@@ -63,47 +77,61 @@ public sealed class LoopbackHttpServer : IDisposable
         try
         {
             var stream = client.GetStream();
-            var head = new List<byte>();
-            var one = new byte[1];
-            while (!EndsWithBlankLine(head))
+            while (await ReadRequest(stream) is { } request)
             {
-                if (await stream.ReadAsync(one, _stop.Token) == 0) return;
-                head.Add(one[0]);
+                if (_raw is not null)
+                {
+                    lock (_received) _received.Add(request);
+                    if (!await _raw(request, stream, _stop.Token)) return;
+                    continue;
+                }
+                Interlocked.Increment(ref _open);
+                Reply reply;
+                try
+                {
+                    lock (_received) _received.Add(request);
+                    reply = await _handler!(request).WaitAsync(_stop.Token);
+                    if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _open);
+                }
+                var text = new StringBuilder($"HTTP/1.1 {reply.Status} S{reply.Status}\r\n");
+                foreach (var (k, v) in reply.Headers ?? new()) text.Append($"{k}: {v}\r\n");
+                text.Append($"Content-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n");
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(text.ToString()), _stop.Token);
+                await stream.WriteAsync(reply.Body, _stop.Token);
+                return;
             }
-            var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
-            var first = lines[0].Split(' ');
-            var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-            foreach (var line in lines.Skip(1))
-            {
-                var colon = line.IndexOf(':');
-                headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
-            }
-            var body = new byte[headers.TryGetValue("Content-Length", out var len) ? int.Parse(len) : 0];
-            await stream.ReadExactlyAsync(body, _stop.Token);
-            var request = new Request(first[0], first[1], headers, body);
-
-            Interlocked.Increment(ref _open);
-            Reply reply;
-            try
-            {
-                lock (_received) _received.Add(request);
-                reply = await _handler(request).WaitAsync(_stop.Token);
-                if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token);
-            }
-            finally
-            {
-                Interlocked.Decrement(ref _open);
-            }
-            var text = new StringBuilder($"HTTP/1.1 {reply.Status} S{reply.Status}\r\n");
-            foreach (var (k, v) in reply.Headers ?? new()) text.Append($"{k}: {v}\r\n");
-            text.Append($"Content-Length: {reply.Body.Length}\r\nConnection: close\r\n\r\n");
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(text.ToString()), _stop.Token);
-            await stream.WriteAsync(reply.Body, _stop.Token);
         }
         catch (Exception)
         {
             // The client went away or the server stops.
         }
+    }
+
+    /// <summary>The next request on the connection; null when the client closed it first.</summary>
+    private async Task<Request?> ReadRequest(NetworkStream stream)
+    {
+        var head = new List<byte>();
+        var one = new byte[1];
+        while (!EndsWithBlankLine(head))
+        {
+            if (await stream.ReadAsync(one, _stop.Token) == 0) return null;
+            head.Add(one[0]);
+        }
+        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+        var first = lines[0].Split(' ');
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in lines.Skip(1))
+        {
+            var colon = line.IndexOf(':');
+            headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
+        }
+        var body = new byte[headers.TryGetValue("Content-Length", out var len) ? int.Parse(len) : 0];
+        await stream.ReadExactlyAsync(body, _stop.Token);
+        return new Request(first[0], first[1], headers, body);
     }
 
     private static bool EndsWithBlankLine(List<byte> b) =>

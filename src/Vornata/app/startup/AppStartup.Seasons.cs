@@ -14,9 +14,13 @@ public sealed partial class AppStartup
     internal void SetupResourcesProvider(string? package, Action<PackageResourceProvider> onFinished)
     {
         LoadingUI.ShowLoadingScreen(true);
-        var folders = RuntimeContext.Current.Folders;
-        var cache = Path.Combine(folders.DataPath, "data", package ?? "");
-        MoveLegacyCache(Path.Combine(folders.CachePath, "app/assets/", package ?? ""), cache);
+        // A name that cannot be one folder would let the cache clean-up and the legacy move delete elsewhere.
+        if (PackageResourceProvider.PackageCachePath(package) is not { } cache)
+        {
+            ShowNetworkError("Refused story package name", () => SetupResourcesProvider(package, onFinished));
+            return;
+        }
+        MoveLegacyCache(Path.Combine(RuntimeContext.Current.Folders.CachePath, "app", "assets", package!), cache);
         serverApi.DownloadResourcesList(entries =>
         {
             var list = new List<ResourceInfo>();

@@ -1,3 +1,4 @@
+using Vornata.Runtime.Storage;
 using System.Text.Json;
 using Vornata.Player.DragonBones;
 using Vornata.Runtime.Core;
@@ -102,6 +103,13 @@ public sealed class DragonbonesDataLoader : AssetLoader<DragonbonesNode.DragonBo
     {
         var imageName = map.Get("imagePath") as string;
         if (!explicitAtlases) imageName = ImagePath(atlasPath, imageName) + ".png";
+        if (!SafePath.IsSafeRelativePath(imageName))
+        {
+            SafePath.Refuse(imageName, "atlas image name");
+            result.atlases.Add((map, Placeholder()));
+            done();
+            return;
+        }
         TextureLoader.Load(imageName, texture =>
         {
             texture ??= Placeholder();

@@ -1,3 +1,5 @@
+using Vornata.Runtime.Storage;
+
 namespace Vornata.Player.Particles;
 
 /// <summary>
@@ -31,7 +33,14 @@ public sealed class ParticleBundleLoader : AssetLoader<ParticleBundle>
                     onLoaded();
                     return;
                 }
-                TextureLoader.Load(ImagePath(atlasPath, image), texture =>
+                var imagePath = ImagePath(atlasPath, image);
+                if (!SafePath.IsSafeRelativePath(imagePath))
+                {
+                    SafePath.Refuse(imagePath, "atlas image name");
+                    onLoaded();
+                    return;
+                }
+                TextureLoader.Load(imagePath, texture =>
                 {
                     if (texture is not null) asset = new ParticleBundle(bundle, atlas, texture);
                     onLoaded();

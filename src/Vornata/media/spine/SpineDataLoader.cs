@@ -1,3 +1,4 @@
+using Vornata.Runtime.Storage;
 using Vornata.Player.Skeletal;
 using Vornata.Runtime.Render;
 
@@ -67,14 +68,20 @@ public sealed class SpineDataLoader : AssetLoader<SkeletonData>
         foreach (var page in pages)
         {
             var pageName = Path.GetFileNameWithoutExtension(page);
-            TextureLoader.Load(page, texture =>
+            void Take(Texture? texture)
             {
                 texture ??= Placeholder();
                 // The atlas pairs its pages with textures by this name.
                 texture.Name = pageName;
                 received.Add(texture);
                 if (received.Count == pages.Count) Complete(Build(json, atlasText, received), onLoaded);
-            });
+            }
+            if (SafePath.IsSafeRelativePath(page)) TextureLoader.Load(page, Take);
+            else
+            {
+                SafePath.Refuse(page, "atlas page name");
+                Take(null);
+            }
         }
     }
 

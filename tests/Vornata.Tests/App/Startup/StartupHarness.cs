@@ -25,9 +25,11 @@ internal sealed class StartupHarness : IDisposable
     public MemoryLogSink Logs { get; private set; } = new();
     private readonly string secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
-    public StartupHarness(Action<GameWorld>? prepare = null, IReadOnlyDictionary<string, string>? texts = null, bool twoSeasons = false)
+    public StartupHarness(Action<GameWorld>? prepare = null, IReadOnlyDictionary<string, string>? texts = null, bool twoSeasons = false,
+        Action<TinyStory>? story = null)
     {
         if (twoSeasons) Story.WithSecondSeason();
+        story?.Invoke(Story);
         Server = GameServerHost.Start(new GameServerOptions { ClientSecret = secret });
         Story.Publish(Server.World, texts);
         prepare?.Invoke(Server.World);

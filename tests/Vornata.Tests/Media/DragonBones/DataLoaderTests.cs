@@ -90,6 +90,19 @@ public sealed class DataLoaderTests : IDisposable
         Assert.Equal("b/atlas.png", page.Name);
     }
 
+    [Theory]
+    [InlineData("../../atlas.png")]
+    [InlineData("/etc/atlas.png")]
+    public void AnImagePathThatLeavesTheResourcesIsRefusedAndAPlaceholderTakesItsPlace(string image)
+    {
+        files.AddText("a/hero_ske.json", DragonBonesFiles.Skeleton());
+        files.AddText("b/atlas.json", DragonBonesFiles.Atlas(image));
+        var (_, page) = Assert.Single(Load("a/hero_ske.json", "b/atlas.json")!.atlases);
+        Assert.Equal((2, 2), (page.Width, page.Height));
+        Assert.DoesNotContain(image, files.Requests);
+        Assert.Contains(log.Lines, l => l.Message.StartsWith("Refused atlas image name", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AMissingPageBecomesATwoByTwoPlaceholder()
     {

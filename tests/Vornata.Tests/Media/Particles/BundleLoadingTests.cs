@@ -109,6 +109,21 @@ public class BundleLoadingTests
         Assert.Equal(1, calls);
     }
 
+    [Theory]
+    [InlineData("/etc/fire.png")]
+    [InlineData("../../fire.png")]
+    [InlineData("shared/../../fire.png")]
+    public void AnAtlasImageNameThatLeavesItsFolderIsNeverAskedFor(string image)
+    {
+        using var l = new Loading();
+        l.Text("fx/fire.json", BundleText);
+        l.Text("fx/fire_atlas.json", AtlasText(image));
+        var (bundle, calls) = l.Load("fx/fire.json", "fx/fire_atlas.json");
+        Assert.Null(bundle);
+        Assert.Equal(1, calls);
+        Assert.Equal(["fx/fire.json", "fx/fire_atlas.json"], l.Asked);
+    }
+
     [Fact]
     public void UnloadDestroysTheAtlasTextureOnce()
     {

@@ -293,6 +293,24 @@ public class SpineNodeTests
         finally { ResourceProvider.provider = null; }
     }
 
+    [Theory]
+    [InlineData("../../test.png")]
+    [InlineData("sub/../../../test.png")]
+    public void APageNameThatLeavesTheAtlasFolderIsRefusedAndNeverRead(string page)
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var log = new MemoryLogSink();
+        ctx.Logger.AddSink(log);
+        var provider = new CountingProvider();
+        SpineFixture.AddFiles(provider.Files);
+        provider.Files["chars/hero.atlas"] = Encoding.UTF8.GetBytes(SpineFixture.Atlas.Replace("test.png", page, StringComparison.Ordinal));
+        ResourceProvider.provider = provider;
+        try { Load(provider, "chars/hero.json", "chars/hero.atlas"); }
+        finally { ResourceProvider.provider = null; }
+        Assert.Equal(["chars/hero.json", "chars/hero.atlas"], provider.Reads);
+        Assert.Contains(log.Lines, l => l.Message.StartsWith("Refused atlas page name", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, string, string?, string?> FailedLoads => new()
     {
         { "", "chars/hero.atlas", SpineFixture.Json, SpineFixture.Atlas },
