@@ -1,4 +1,6 @@
+using Vornata.DemoStory;
 using Vornata.Desktop;
+using Vornata.GameServer;
 using Vornata.Player;
 using Vornata.Player.UI;
 using Vornata.Runtime.Audio;
@@ -26,6 +28,7 @@ if (options.ShowHelp)
 using var ctx = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
 BuildInfo.Initialize();
 CrashReportMetadata.Reporter?.Install(ctx.Folders);
+using var loopback = options.TestPicture ? null : StartLoopbackServer();
 
 // The application: its scenes by build index, the start scene loaded as the platform would, then the entry.
 void StartApplication()
@@ -77,7 +80,7 @@ using (host)
                 return 1;
             }
         }
-        else host.Run(options.Frames - 1);
+        else if (options.Frames > 1) host.Run(options.Frames - 1);
         if (options.ScreenshotPath is not null) host.RequestScreenshot(options.ScreenshotPath);
         host.RunFrame();
         if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
@@ -89,6 +92,10 @@ using (host)
     else host.Run();
 }
 return 0;
+
+// Without a game server named in the environment the demo story is served from inside this process.
+GameServerHost? StartLoopbackServer() =>
+    EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, ctx.Folders.DataPath, DemoStory.PublishTo);
 
 // The story screen shows a whole line of text with the loading screen gone.
 static bool StoryTextShown() =>
