@@ -14,7 +14,7 @@ public static class DemoStory
     /// <summary>Builds the package (or reuses the cached build) and fills <paramref name="world"/> to serve it.</summary>
     public static void PublishTo(GameWorld world)
     {
-        var package = DemoPackage.Build();
+        var package = DemoPackage.Load();
         lock (world.Gate)
         {
             foreach (var (name, content) in package.Files) world.Put(name, content);
@@ -22,10 +22,11 @@ public static class DemoStory
             world.Story = new DramaInfo
             {
                 drama_id = DramaId, serial = 1, package_name = Package, sex = DramaSex.Female,
-                title = package.Title, version = package.Version,
-                episode_list = package.Episodes.Select((chapters, i) => new EpisodeInfo
+                title = package.Script.Title, version = "1",
+                episode_list = package.Story.episodes!.Select((episode, i) => new EpisodeInfo
                 {
-                    episode_id = 100 + i, key = "episode" + (i + 1), drama_id = DramaId, story_id = i + 1, chapter_num = chapters,
+                    episode_id = 100 + i, key = episode.id, title = episode.name, drama_id = DramaId, story_id = i + 1,
+                    chapter_num = episode.chapters!.Length,
                 }).ToList(),
             };
             world.Languages.Clear();
