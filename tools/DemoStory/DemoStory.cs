@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Vornata.Api;
 using Vornata.GameServer;
+using Vornata.Player.Commands.UI;
 
 namespace Vornata.DemoStory;
 
@@ -10,6 +11,8 @@ public static class DemoStory
 {
     public const int DramaId = 1;
     public const string Package = "app.vornata.player";
+    /// <summary>The server's id of the first episode; the others follow in story order.</summary>
+    public const int FirstEpisodeId = 100;
 
     /// <summary>Builds the package (or reuses the cached build) and fills <paramref name="world"/> to serve it.</summary>
     public static void PublishTo(GameWorld world)
@@ -25,7 +28,7 @@ public static class DemoStory
                 title = package.Script.Title, version = "1",
                 episode_list = package.Story.episodes!.Select((episode, i) => new EpisodeInfo
                 {
-                    episode_id = 100 + i, key = episode.id, title = episode.name, drama_id = DramaId, story_id = i + 1,
+                    episode_id = FirstEpisodeId + i, key = episode.id, title = episode.name, drama_id = DramaId, story_id = i + 1,
                     chapter_num = episode.chapters!.Length,
                 }).ToList(),
             };
@@ -34,8 +37,31 @@ public static class DemoStory
             AddLanguage(world, 1, "English", "en");
             AddLanguage(world, 2, "日本語", "ja");
             world.ExchangeItems = ExchangeOffers();
-            world.Minigame = new MinigameStatus { game = "slot", is_available = true, badge = true };
+            world.State.LocalProducts = PremiumChoices(package);
+            world.Minigame = new MinigameStatus { game = Player.Kestrin.Jackpot.Name, is_available = true, badge = true };
         }
+    }
+
+    /// <summary>The rubies a premium choice costs the reader.</summary>
+    public const int PremiumChoicePrice = 2;
+
+    // Every premium choice is sold, by its purchase id, for rubies in the chapter that offers it.
+    private static List<LocalProduct> PremiumChoices(DemoPackage package)
+    {
+        var products = new List<LocalProduct>();
+        var episodes = package.Story.episodes!;
+        for (var e = 0; e < episodes.Length; e++)
+            for (var c = 0; c < episodes[e].chapters!.Length; c++)
+            {
+                var chapter = package.Script.Chapters.Single(ch => ch.id == episodes[e].chapters![c].id);
+                foreach (var choice in chapter.states!.SelectMany(s => s.commands!).OfType<PremiumChoice>())
+                    products.Add(new LocalProduct
+                    {
+                        product_id = products.Count + 1, product_key = choice.purchaseID, drama_id = DramaId,
+                        episode_id = FirstEpisodeId + e, chapter_id = c + 1, ruby_price = PremiumChoicePrice,
+                    });
+            }
+        return products;
     }
 
     // Each currency can be bought with each of the others.
