@@ -131,7 +131,8 @@ public sealed class DemoPackage
             xml.Append("</assets><chapters>\n");
             foreach (var chapter in episode.chapters!)
             {
-                xml.Append($"<chapter path=\"{SecurityElement.Escape(chapter.path)}\"><assets>");
+                // No "path": the client takes a manifest chapter's path for an editor file and leaves it out of the package.
+                xml.Append("<chapter><assets>");
                 foreach (var asset in chapter.assets!) xml.Append(Asset(asset));
                 xml.Append("</assets></chapter>\n");
             }

@@ -1,5 +1,6 @@
 using Vornata.DemoStory;
 using Vornata.Player;
+using Vornata.Player.Drama;
 
 namespace Vornata.Tests.Demo;
 
@@ -29,5 +30,22 @@ public sealed class DemoPackageTests : IDisposable
         var listed = manifest.episodes!.SelectMany(e => (e.assets ?? []).Concat(e.chapters!.SelectMany(c => c.assets ?? []))).ToList();
         Assert.NotEmpty(listed);
         foreach (var asset in listed) Assert.Equal(DemoPackage.Hash(first.Files[asset.path!]), asset.hash);
+    }
+
+    [Fact]
+    public void The_manifest_offers_the_client_every_file_a_chapter_loads()
+    {
+        var package = DemoPackage.Build(Path.Combine(_root, "c"));
+        // What the client keeps of the manifest: the files it can fetch by path.
+        var offered = AssetManifest.Parse(package.ManifestXml)!.CollectAssets().Select(a => a.path).ToHashSet();
+        var story = BinarySerializer.Deserialize<DramaData>(package.Files[DemoPackage.DataFile])!;
+        Assert.Contains(DemoPackage.DataFile, offered);
+        foreach (var chapter in story.episodes!.SelectMany(e => e.chapters!))
+        {
+            Assert.Contains(chapter.path, offered);
+            Assert.All(chapter.modules!.Values, m => Assert.Contains(m, offered));
+            Assert.All(chapter.assets!, a => Assert.Contains(a, offered));
+        }
+        Assert.All(story.episodes!, e => Assert.Contains(e.thumbnail, offered));
     }
 }
