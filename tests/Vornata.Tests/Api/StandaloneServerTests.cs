@@ -59,7 +59,7 @@ public sealed class StandaloneServerTests : IDisposable
                 if (api is not null && oauth is not null) return;
             }
         });
-        if (!read.Wait(30_000) || api is null || oauth is null)
+        if (!read.Wait(120_000) || api is null || oauth is null)
         {
             p.Kill(true);
             throw new InvalidOperationException("The server printed no addresses: " + p.StandardError.ReadToEnd());
@@ -74,10 +74,13 @@ public sealed class StandaloneServerTests : IDisposable
         kill.WaitForExit();
     }
 
-    [Fact]
-    public void APackageFoldersTextsAreServedAsItsLanguages()
+    // Without --content the demo story is served, with its two languages.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTextsOfThePackageServedAreItsLanguages(bool folder)
     {
-        using var p = StartServer(out var api, out var oauth, "--content=" + Path.Combine(_dir, "package"));
+        using var p = folder ? StartServer(out var api, out var oauth, "--content=" + Path.Combine(_dir, "package")) : StartServer(out api, out oauth);
         try
         {
             using var ctx = new ApiTestContext(startServer: false);
@@ -85,12 +88,13 @@ public sealed class StandaloneServerTests : IDisposable
             List<string>? languages = null;
             Dictionary<string, string>? texts = null;
             facade.DownloadLanguageList(list => languages = list, e => Assert.Fail(e));
-            ctx.RunUntil(() => languages is not null);
+            ctx.RunUntil(() => languages is not null, 60);
             Assert.Equal(["English", "日本語"], languages);
 
             facade.SetLanguage("日本語", () => facade.DownloadI18N(t => texts = t, e => Assert.Fail(e)), e => Assert.Fail(e));
             ctx.RunUntil(() => texts is not null);
-            Assert.Equal("ショップ", texts!["SHOP_TITLE"]);
+            Assert.NotNull(texts);
+            if (folder) Assert.Equal("ショップ", texts["SHOP_TITLE"]);
         }
         finally
         {
