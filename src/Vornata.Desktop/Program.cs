@@ -28,7 +28,17 @@ if (options.ShowHelp)
 using var ctx = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
 BuildInfo.Initialize();
 CrashReportMetadata.Reporter?.Install(ctx.Folders);
-using var loopback = options.TestPicture ? null : StartLoopbackServer();
+GameServerHost? loopback;
+try
+{
+    loopback = options.TestPicture ? null : StartLoopbackServer();
+}
+catch (Exception ex) when (ex is IOException or InvalidDataException or InvalidOperationException or TimeoutException)
+{
+    Console.Error.WriteLine("The demo story could not be served: " + ex.Message);
+    return 1;
+}
+using var loopbackScope = loopback;
 
 // The application: its scenes by build index, the start scene loaded as the platform would, then the entry.
 void StartApplication()
