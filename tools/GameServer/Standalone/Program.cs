@@ -30,13 +30,13 @@ try
     {
         DemoStory.PublishTo(server.World);
     }
+    if (configuration["state"] is { Length: > 0 } statePath) server.World.State.UseFile(server.World, statePath);
 }
-catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or InvalidOperationException or TimeoutException)
 {
     Console.Error.WriteLine(ex.Message);
     return 2;
 }
-if (configuration["state"] is { Length: > 0 } statePath) server.World.State.UseFile(server.World, statePath);
 Console.WriteLine("API " + server.ApiUrl);
 Console.WriteLine("OAuth " + server.OAuthUrl);
 Console.WriteLine("Storage " + server.StorageUrl);
