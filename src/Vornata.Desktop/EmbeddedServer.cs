@@ -9,7 +9,7 @@ namespace Vornata.Desktop;
 /// With no game server named in the environment, the player runs the loopback server in its own process, on a
 /// free 127.0.0.1 port, serving the demo story; its devices, saves and purchases are kept in the data folder.
 /// </summary>
-public static class EmbeddedServer
+public sealed class EmbeddedServer : IDisposable
 {
     public const string ApiUrlVariable = "VORNATA_API_URL";
     public const string OAuthUrlVariable = "VORNATA_OAUTH_URL";
@@ -18,11 +18,22 @@ public static class EmbeddedServer
 
     private static readonly string[] ServerVariables = [ApiUrlVariable, OAuthUrlVariable, SecretVariable];
 
+    private EmbeddedServer(GameServerHost host) => Host = host;
+
+    public GameServerHost Host { get; }
+
+    /// <summary>Writes the state file (sign-ins are kept too, not only play) and stops the server.</summary>
+    public void Dispose()
+    {
+        lock (Host.World.Gate) Host.World.State.Save(Host.World);
+        Host.Dispose();
+    }
+
     /// <summary>
     /// Starts the server and points this run's settings at it, unless one of the server variables is set: then
     /// the settings come from the environment as they stand and none is started.
     /// </summary>
-    public static GameServerHost? StartUnlessConfigured(Func<string, string?> env, string dataPath, Action<GameWorld> publish)
+    public static EmbeddedServer? StartUnlessConfigured(Func<string, string?> env, string dataPath, Action<GameWorld> publish)
     {
         var set = ServerVariables.Where(v => !string.IsNullOrEmpty(env(v))).ToList();
         if (set.Count > 0)
@@ -53,7 +64,7 @@ public static class EmbeddedServer
             _ => env(name),
         });
         Log.Info("Serving the demo story on " + server.BaseUrl);
-        return server;
+        return new EmbeddedServer(server);
     }
 
     // A state file that cannot be read is set aside, not overwritten, and the server starts afresh.

@@ -1,6 +1,5 @@
 using Vornata.DemoStory;
 using Vornata.Desktop;
-using Vornata.GameServer;
 using Vornata.Player;
 using Vornata.Player.UI;
 using Vornata.Runtime.Audio;
@@ -28,7 +27,7 @@ if (options.ShowHelp)
 using var ctx = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
 BuildInfo.Initialize();
 CrashReportMetadata.Reporter?.Install(ctx.Folders);
-GameServerHost? loopback;
+EmbeddedServer? loopback;
 try
 {
     loopback = options.TestPicture ? null : StartLoopbackServer();
@@ -104,7 +103,7 @@ using (host)
 return 0;
 
 // Without a game server named in the environment the demo story is served from inside this process.
-GameServerHost? StartLoopbackServer() =>
+EmbeddedServer? StartLoopbackServer() =>
     EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, ctx.Folders.DataPath, DemoStory.PublishTo);
 
 // The story screen shows a whole line of text with the loading screen gone.

@@ -15,7 +15,7 @@ public sealed class EmbeddedServerTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    private GameServerHost? Start(Dictionary<string, string> env, Action<GameWorld>? publish = null) =>
+    private EmbeddedServer? Start(Dictionary<string, string> env, Action<GameWorld>? publish = null) =>
         EmbeddedServer.StartUnlessConfigured(env.GetValueOrDefault, _data, publish ?? (_ => { }));
 
     [Theory]
@@ -29,8 +29,9 @@ public sealed class EmbeddedServerTests : IDisposable
         var env = set.ToDictionary(n => n, n => "https://example.test/" + n);
         env["VORNATA_STORE_DETAILS_URL"] = "https://store.test/app";
         ApiServerSettings.Current = new ApiServerSettings { ServerUrl = "before" };
-        using var server = Start(env);
-        Assert.Equal(starts, server is not null);
+        using var embedded = Start(env);
+        Assert.Equal(starts, embedded is not null);
+        var server = embedded?.Host;
         var settings = ApiServerSettings.Current;
         if (server is null)
         {
@@ -50,17 +51,16 @@ public sealed class EmbeddedServerTests : IDisposable
         using (var first = Start(new()))
         {
             firstSecret = ApiServerSettings.Current.OAuthClientSecret;
-            lock (first!.World.Gate)
-            {
-                first.World.Devices["u1"] = new GameWorld.Device { Guid = "g1", Status = new Vornata.Api.UserStatus() };
-                first.World.State.Save(first.World);
-            }
+            // A sign-in alone changes no play state; the end of the run keeps it all the same.
+            lock (first!.Host.World.Gate)
+                first.Host.World.Devices["u1"] = new GameWorld.Device { Guid = "g1", Status = new Vornata.Api.UserStatus() };
         }
-        using var second = Start(new());
+        using var embedded = Start(new());
+        var second = embedded!.Host;
         var secondSecret = ApiServerSettings.Current.OAuthClientSecret;
         Assert.True(firstSecret.Length >= 32 && secondSecret.Length >= 32, "secrets too short");
         Assert.NotEqual(firstSecret, secondSecret);
-        lock (second!.World.Gate) Assert.Equal("g1", second.World.Devices["u1"].Guid);
+        lock (second.World.Gate) Assert.Equal("g1", second.World.Devices["u1"].Guid);
     }
 
     [Fact]
