@@ -214,7 +214,7 @@ public sealed class StoryScript
         foreach (var (line, command) in made)
         {
             foreach (var field in JumpFields)
-                if (command.GetType().GetField(field)?.GetValue(command) is string target && !names.Contains(target))
+                if (command.GetType().GetField(field)?.GetValue(command) is string { Length: > 0 } target && !names.Contains(target))
                     throw line.Error(field + " names no state or command: " + target);
             if (command is Player.Commands.Scene2D.AddObject { descriptionID: { } description } && !descriptions.Contains(description))
                 throw line.Error("scene.txt has no node " + description);

@@ -103,7 +103,7 @@ internal sealed class DemoStage : IDisposable
             linesSeen = lines.Count;
             if (Calls.FirstOrDefault(c => c.StartsWith("host.OnChapterEnd", StringComparison.Ordinal) || c.StartsWith("host.OnJumpToChapter", StringComparison.Ordinal)) is { } end)
                 return end;
-            if (Watcher.TakeClickable() is { } clickable && !second)
+            if (Watcher.TakeClickable() is { } clickable)
             {
                 // A skeleton's hit test reads back a rendered pixel, which needs a window: headless, the tap on it
                 // is stood in for by the jump it makes.

@@ -176,6 +176,8 @@ public sealed class DemoStoryWindowTests : IDisposable
         var view = GameUIView.Instance!;
         var modal = view.Modal!;
         var offered = new List<string>();
+        var lines = new List<string>();
+        var tapped = false;
         var clock = Stopwatch.StartNew();
         while (modal._chapterEnd?.visible != true)
         {
@@ -187,6 +189,17 @@ public sealed class DemoStoryWindowTests : IDisposable
                 Click(questions.Choices[0].Actor);
                 continue;
             }
+            if (ShownText is { } shown && (lines.Count == 0 || lines[^1] != shown)) lines.Add(shown);
+            if (ShownText is { } line && line.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal) && !tapped)
+            {
+                // Only a click on Tomas leads on: on his chest, above the text box.
+                tapped = true;
+                var tomas = Scene2D.Instance!.FindObject("tomas")!;
+                Assert.True(tomas.root.TryGetBounds(out var bounds));
+                var p = Scene2D.Instance._mainCamera!.WorldToScreenPoint(bounds.Center + new System.Numerics.Vector3(0, bounds.Extents.Y * 0.4f, 0));
+                Click(p.X, p.Y);
+                continue;
+            }
             if (modal.messageView.visible)
             {
                 Click(modal.messageView._buttonText.Actor.Parent!);
@@ -195,6 +208,9 @@ public sealed class DemoStoryWindowTests : IDisposable
             Click(W / 2f, H * 0.8f);
         }
         Assert.Equal(["Climb the tower and light it yourself", "Ask Tomas to row out for your father"], offered);
+        var greeting = lines.FindIndex(l => l.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal));
+        Assert.Equal("Ha! Waving at an old man. I'll take it.", lines[greeting + 1]);
+        Assert.Contains("Let's hope Father can see it too.", lines);
         Capture("demo-chapter-end.png");
     }
 }
