@@ -138,9 +138,13 @@ public sealed class StoryScript
         {
             var command = commands[i];
             var stops = StopsTheTimeline(command);
-            command.startTime = lines[command].Time is { } offset ? start + offset : stops ? end : start;
+            var afterChoices = command is WaitInput && i > 0 && commands[i - 1] is Choice;
+            // The wait that closes a row of choices comes with them: they are on screen until one is picked.
+            command.startTime = lines[command].Time is { } offset ? start + offset
+                : afterChoices ? commands[i - 1].startTime
+                : stops ? end : start;
             end = MathF.Max(end, command.startTime + MathF.Max(0f, Duration(command)));
-            if (command is WaitInput { nextID: null } wait && (i == 0 || commands[i - 1] is not Choice))
+            if (command is WaitInput { nextID: null } wait && !afterChoices)
                 wait.nextID = i + 1 < commands.Count ? commands[i + 1].id : nextState;
             if (stops) start = end;
         }
@@ -171,6 +175,7 @@ public sealed class StoryScript
     {
         var states = new List<(Chapter.CommandState State, List<Command> Commands)>();
         var made = new List<(ScriptLine Line, Command Command)>();
+        var stage = new StageMemory();
         foreach (var line in lines)
         {
             if (line.Indent == 0)
@@ -181,6 +186,16 @@ public sealed class StoryScript
             }
             if (states.Count == 0) throw line.Error("a command needs a state above it");
             var (state, commands) = states[^1];
+            if (line.Kind == "keep")
+            {
+                foreach (var kept in stage.Keep(line))
+                {
+                    kept.id = $"{id}.{state.id}.{commands.Count + 1}";
+                    commands.Add(kept);
+                    made.Add((line, kept));
+                }
+                continue;
+            }
             var kind = line.Kind == "wait" ? nameof(WaitInput) : line.Kind;
             if (!CommandKinds.TryGetValue(kind, out var type)) throw line.Error("no command kind " + line.Kind);
             var command = (Command)Activator.CreateInstance(type)!;
@@ -189,6 +204,7 @@ public sealed class StoryScript
             line.Fill(command);
             commands.Add(command);
             made.Add((line, command));
+            stage.Note(command);
         }
         var lineOf = made.ToDictionary(m => m.Command, m => m.Line);
         for (var i = 0; i < states.Count; i++) Time(states[i].Commands, lineOf, i + 1 < states.Count ? states[i + 1].State.id : null);
@@ -198,7 +214,7 @@ public sealed class StoryScript
         foreach (var (line, command) in made)
         {
             foreach (var field in JumpFields)
-                if (command.GetType().GetField(field)?.GetValue(command) is string target && !names.Contains(target))
+                if (command.GetType().GetField(field)?.GetValue(command) is string { Length: > 0 } target && !names.Contains(target))
                     throw line.Error(field + " names no state or command: " + target);
             if (command is Player.Commands.Scene2D.AddObject { descriptionID: { } description } && !descriptions.Contains(description))
                 throw line.Error("scene.txt has no node " + description);

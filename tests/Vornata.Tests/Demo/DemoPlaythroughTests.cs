@@ -28,6 +28,7 @@ public sealed class DemoPlaythroughTests(BuiltDemo demo) : IClassFixture<BuiltDe
                     $"{walk}, {chapter.id} ended with {end}");
                 variables = new Dictionary<string, string>(Player.Engine.GetVariables(), StringComparer.Ordinal);
             }
+            Assert.True(stage.BareLines.Count == 0, walk + ", lines over an empty stage:\n" + string.Join("\n", stage.BareLines));
             var problems = stage.Log.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Message).ToList();
             Assert.True(problems.Count == 0, walk + ":\n" + string.Join("\n", problems));
             reached.UnionWith(stage.Watcher.Reached);

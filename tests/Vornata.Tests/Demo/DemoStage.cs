@@ -39,6 +39,8 @@ internal sealed class DemoStage : IDisposable
     public RecordingView View { get; }
     public RecordingHost Host { get; }
     public CommandWatcher Watcher { get; } = new();
+    /// <summary>Lines that came up while no stage object was shown.</summary>
+    public List<string> BareLines { get; } = new();
 
     // The recording screen keeps a closed dialog's callbacks until the next one: each is answered once.
     private readonly HashSet<Delegate> answered = new();
@@ -90,12 +92,18 @@ internal sealed class DemoStage : IDisposable
             foreach (var (k, v) in variables ?? []) EngineApi.GetVariables()[k] = v;
         });
         EngineApi.Load(null, null);
+        var linesSeen = 0;
         for (var frame = 0; frame < 5000; frame++)
         {
             Frame();
+            var lines = Calls.Where(c => c.StartsWith("view.ShowText", StringComparison.Ordinal)).ToList();
+            // Each state sets its own stage; a line over an empty one means a state forgot what should be seen.
+            if (lines.Count > linesSeen && Scene2D.Instance?.Objects?.Values.Any(o => o.IsVisible()) != true)
+                BareLines.Add(chapter.id + ": " + lines[^1]);
+            linesSeen = lines.Count;
             if (Calls.FirstOrDefault(c => c.StartsWith("host.OnChapterEnd", StringComparison.Ordinal) || c.StartsWith("host.OnJumpToChapter", StringComparison.Ordinal)) is { } end)
                 return end;
-            if (Watcher.TakeClickable() is { } clickable && !second)
+            if (Watcher.TakeClickable() is { } clickable)
             {
                 // A skeleton's hit test reads back a rendered pixel, which needs a window: headless, the tap on it
                 // is stood in for by the jump it makes.

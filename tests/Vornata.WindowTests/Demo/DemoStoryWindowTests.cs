@@ -7,6 +7,7 @@ using Vornata.Player.Kestrin;
 using Vornata.Player.UI;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
 using Vornata.Services;
 using Vornata.WindowTests.UI;
 using EngineApi = Vornata.Player.Engine;
@@ -136,6 +137,14 @@ public sealed class DemoStoryWindowTests : IDisposable
         _host.RunFrame();
     }
 
+    /// <summary>A click in the middle of a control of the story screen.</summary>
+    private void Click(Actor control)
+    {
+        var c = control.GetBehavior<UiRect>()!.GetWorldCorners();
+        var p = GameUIView.Instance!._canvas!.WorldToScreen((c[0] + c[2]) / 2);
+        Click(p.X, p.Y);
+    }
+
     [Fact]
     public void The_first_chapter_plays_from_the_first_start_on_a_stage_that_is_not_blank()
     {
@@ -161,5 +170,47 @@ public sealed class DemoStoryWindowTests : IDisposable
         Assert.True(colours.Count > 200, "the stage shows only " + colours.Count + " colours");
         var sky = shot.GetPixel(W / 4, H / 8);
         Assert.True(sky.B > 0.15f && sky.B > sky.R, "the sky is " + sky);
+
+        // Read on by clicking the sky: every line, the choice (the free one), the quick-time event (the clicks
+        // count as presses), the popup, up to the dialog at the chapter's end.
+        var view = GameUIView.Instance!;
+        var modal = view.Modal!;
+        var offered = new List<string>();
+        var lines = new List<string>();
+        var tapped = false;
+        var clock = Stopwatch.StartNew();
+        while (modal._chapterEnd?.visible != true)
+        {
+            if (clock.Elapsed.TotalSeconds > 120) RunUntil(() => false, "the chapter's end", 0);
+            if (view.Questions is { } questions && questions.Actor.ActiveInHierarchy && questions.Choices.Count > 0 && offered.Count == 0)
+            {
+                offered.AddRange(questions.Choices.Select(q => q._choiceText!.Text));
+                Capture("demo-choice.png");
+                Click(questions.Choices[0].Actor);
+                continue;
+            }
+            if (ShownText is { } shown && (lines.Count == 0 || lines[^1] != shown)) lines.Add(shown);
+            if (ShownText is { } line && line.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal) && !tapped)
+            {
+                // Only a click on Tomas leads on: on his chest, above the text box.
+                tapped = true;
+                var tomas = Scene2D.Instance!.FindObject("tomas")!;
+                Assert.True(tomas.root.TryGetBounds(out var bounds));
+                var p = Scene2D.Instance._mainCamera!.WorldToScreenPoint(bounds.Center + new System.Numerics.Vector3(0, bounds.Extents.Y * 0.4f, 0));
+                Click(p.X, p.Y);
+                continue;
+            }
+            if (modal.messageView.visible)
+            {
+                Click(modal.messageView._buttonText.Actor.Parent!);
+                continue;
+            }
+            Click(W / 2f, H * 0.8f);
+        }
+        Assert.Equal(["Climb the tower and light it yourself", "Ask Tomas to row out for your father"], offered);
+        var greeting = lines.FindIndex(l => l.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal));
+        Assert.Equal("Ha! Waving at an old man. I'll take it.", lines[greeting + 1]);
+        Assert.Contains("Let's hope Father can see it too.", lines);
+        Capture("demo-chapter-end.png");
     }
 }
