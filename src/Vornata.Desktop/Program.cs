@@ -1,3 +1,4 @@
+using Vornata.DemoStory;
 using Vornata.Desktop;
 using Vornata.Player;
 using Vornata.Player.UI;
@@ -26,6 +27,17 @@ if (options.ShowHelp)
 using var ctx = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
 BuildInfo.Initialize();
 CrashReportMetadata.Reporter?.Install(ctx.Folders);
+EmbeddedServer? loopback;
+try
+{
+    loopback = options.TestPicture ? null : StartLoopbackServer();
+}
+catch (Exception ex) when (ex is IOException or InvalidDataException or InvalidOperationException or TimeoutException)
+{
+    Console.Error.WriteLine("The demo story could not be served: " + ex.Message);
+    return 1;
+}
+using var loopbackScope = loopback;
 
 // The application: its scenes by build index, the start scene loaded as the platform would, then the entry.
 void StartApplication()
@@ -77,7 +89,7 @@ using (host)
                 return 1;
             }
         }
-        else host.Run(options.Frames - 1);
+        else if (options.Frames > 1) host.Run(options.Frames - 1);
         if (options.ScreenshotPath is not null) host.RequestScreenshot(options.ScreenshotPath);
         host.RunFrame();
         if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))
@@ -89,6 +101,10 @@ using (host)
     else host.Run();
 }
 return 0;
+
+// Without a game server named in the environment the demo story is served from inside this process.
+EmbeddedServer? StartLoopbackServer() =>
+    EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, ctx.Folders.DataPath, DemoStory.PublishTo);
 
 // The story screen shows a whole line of text with the loading screen gone.
 static bool StoryTextShown() =>

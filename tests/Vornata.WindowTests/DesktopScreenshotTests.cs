@@ -27,21 +27,25 @@ public class DesktopScreenshotTests
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        // Both streams are read in the background, so a player that never exits runs into the time limit.
         var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        _ = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("The player did not exit."); }
         if (Directory.Exists(data)) Directory.Delete(data, true);
         return (p.ExitCode, err.Result);
     }
 
-    [Fact]
-    public void ExecutableWritesScreenshotOfTheTestPictureIntoAFolder()
+    // One frame is the first frame drawn: the program must not run on without a limit.
+    [Theory]
+    [InlineData("1")]
+    [InlineData("4")]
+    public void ExecutableWritesScreenshotOfTheTestPictureIntoAFolder(string frames)
     {
         var dir = Path.Combine(Path.GetTempPath(), "vornata-shot-" + Guid.NewGuid().ToString("N"));
         var path = Path.Combine(dir, "nested", "frame.png");
         try
         {
-            var (code, err) = Run("--test-picture", "--width", "400", "--height", "300", "--frames", "4", "--screenshot", path);
+            var (code, err) = Run("--test-picture", "--width", "400", "--height", "300", "--frames", frames, "--screenshot", path);
             Assert.True(code == 0, "exit code " + code + ": " + err);
             var img = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((400, 300), (img.Width, img.Height));
@@ -64,6 +68,13 @@ public class DesktopScreenshotTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void ExecutableExitsAfterOneFrameWithoutAScreenshot()
+    {
+        var (code, err) = Run("--test-picture", "--frames", "1");
+        Assert.True(code == 0, "exit code " + code + ": " + err);
     }
 
     [Theory]

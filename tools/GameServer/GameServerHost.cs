@@ -10,6 +10,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Vornata.GameServer;
@@ -54,6 +55,8 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
         var builder = WebApplication.CreateSlimBuilder();
         // Requests carry tokens and device credentials: the framework's request logging stays off.
         builder.Logging.ClearProviders();
+        // Signals belong to the program the server runs in: a Ctrl+C or SIGTERM must not stop only the server.
+        builder.Services.AddSingleton<IHostLifetime, ProgramOwnsSignals>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, options.Port);
@@ -328,4 +331,10 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private sealed class ProgramOwnsSignals : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }

@@ -111,7 +111,7 @@ public sealed class StartupWindowTests : IDisposable
         throw new DirectoryNotFoundException("Repository root not found from " + AppContext.BaseDirectory);
     }
 
-    private static string ScreenshotPath()
+    internal static string ScreenshotPath(string name)
     {
         var dir = Environment.GetEnvironmentVariable("VORNATA_SCREENSHOT_DIR");
         if (string.IsNullOrEmpty(dir))
@@ -121,14 +121,14 @@ public sealed class StartupWindowTests : IDisposable
             dir = Path.Combine(root?.FullName ?? Path.GetTempPath(), "artifacts", "screenshots");
         }
         Directory.CreateDirectory(dir);
-        return Path.Combine(dir, "startup-first-text.png");
+        return Path.Combine(dir, name);
     }
 
     [Fact]
     public void TheProgramLogsInAndShowsTheSavedChaptersFirstText()
     {
         NameTheDevice();
-        var shot = ScreenshotPath();
+        var shot = ScreenshotPath("startup-first-text.png");
         if (File.Exists(shot)) File.Delete(shot);
         var (code, err) = RunPlayer("--width", Width.ToString(), "--height", Height.ToString(), "--frames", "1500", "--wait-for-story", "--screenshot", shot);
         Assert.True(code == 0, "exit code " + code + ": " + err);

@@ -122,6 +122,21 @@ public sealed class StartupChainTests : IDisposable
         _h.WaitForText(TinyStory.FirstLine);
         Assert.False(_h.LoadingMessage.visible);
     }
+
+    [Fact]
+    public void AServerThatNeverLetsThePlayerInIsNamedInTheMessageAndOkTriesAgain()
+    {
+        _h.GiveNickname("Mia");
+        // Every attempt of the first call fails before a token is held.
+        _h.Server.Faults.FailOAuth(6);
+        _h.Start();
+        _h.RunUntil(() => LoadingUI.instance?._modal.messageView.visible == true, "the error message");
+        Assert.Equal(AppStartup.BuiltInTexts[AppStartup.ServerUnreachable], _h.LoadingMessage._message.Text);
+        Assert.Contains("game server", _h.LoadingMessage._message.Text);
+
+        _h.LoadingMessage.OnOK();
+        _h.WaitForText(TinyStory.FirstLine);
+    }
 }
 
 public sealed class SceneLoadingTests : IDisposable

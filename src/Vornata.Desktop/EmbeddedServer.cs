@@ -1,0 +1,85 @@
+using System.Security.Cryptography;
+using Vornata.GameServer;
+using Vornata.Player;
+using Vornata.Runtime.Core;
+
+namespace Vornata.Desktop;
+
+/// <summary>
+/// With no game server named in the environment, the player runs the loopback server in its own process, on a
+/// free 127.0.0.1 port, serving the demo story; its devices, saves and purchases are kept in the data folder.
+/// </summary>
+public sealed class EmbeddedServer : IDisposable
+{
+    public const string ApiUrlVariable = "VORNATA_API_URL";
+    public const string OAuthUrlVariable = "VORNATA_OAUTH_URL";
+    public const string SecretVariable = "VORNATA_OAUTH_CLIENT_SECRET";
+    public const string StateFile = "loopback-server.json";
+
+    private static readonly string[] ServerVariables = [ApiUrlVariable, OAuthUrlVariable, SecretVariable];
+
+    private EmbeddedServer(GameServerHost host) => Host = host;
+
+    public GameServerHost Host { get; }
+
+    /// <summary>Writes the state file (sign-ins are kept too, not only play) and stops the server.</summary>
+    public void Dispose()
+    {
+        lock (Host.World.Gate) Host.World.State.Save(Host.World);
+        Host.Dispose();
+    }
+
+    /// <summary>
+    /// Starts the server and points this run's settings at it, unless one of the server variables is set: then
+    /// the settings come from the environment as they stand and none is started.
+    /// </summary>
+    public static EmbeddedServer? StartUnlessConfigured(Func<string, string?> env, string dataPath, Action<GameWorld> publish)
+    {
+        var set = ServerVariables.Where(v => !string.IsNullOrEmpty(env(v))).ToList();
+        if (set.Count > 0)
+        {
+            if (set.Count < ServerVariables.Length)
+                Log.Warning("Only " + string.Join(", ", set) + " of " + string.Join(", ", ServerVariables) + " is set");
+            return null;
+        }
+
+        // A fresh secret per run: only this process knows it.
+        var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        var server = GameServerHost.Start(new GameServerOptions { ClientSecret = secret });
+        try
+        {
+            publish(server.World);
+            KeepState(server.World, Path.Combine(dataPath, StateFile));
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+        ApiServerSettings.Current = ApiServerSettings.FromEnvironment(name => name switch
+        {
+            ApiUrlVariable => server.ApiUrl,
+            OAuthUrlVariable => server.OAuthUrl,
+            SecretVariable => secret,
+            _ => env(name),
+        });
+        Log.Info("Serving the demo story on " + server.BaseUrl);
+        return new EmbeddedServer(server);
+    }
+
+    // A state file that cannot be read is set aside, not overwritten, and the server starts afresh.
+    private static void KeepState(GameWorld world, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        try
+        {
+            world.State.UseFile(world, path);
+        }
+        catch (InvalidDataException ex)
+        {
+            Log.Error(ex.Message);
+            File.Move(path, path + ".bad", overwrite: true);
+            world.State.UseFile(world, path);
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.Json;
+using Vornata.Api;
+using Vornata.DemoStory;
+using Vornata.GameServer;
+using Vornata.Player;
+
+namespace Vornata.Tests.Demo;
+
+/// <summary>The loopback server's world as the demo story fills it.</summary>
+public sealed class DemoWorldTests : IDisposable
+{
+    private readonly string _cache = Path.Combine(Path.GetTempPath(), "vornata-demo-cache-" + Guid.NewGuid().ToString("N"));
+    private readonly string? _cacheBefore = Environment.GetEnvironmentVariable("VORNATA_DEMO_CACHE");
+
+    public DemoWorldTests() => Environment.SetEnvironmentVariable("VORNATA_DEMO_CACHE", _cache);
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable("VORNATA_DEMO_CACHE", _cacheBefore);
+        try { Directory.Delete(_cache, recursive: true); } catch (IOException) { }
+    }
+
+    private static string RepositoryFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vornata.slnx"))) return Path.Combine(dir.FullName, relative);
+        throw new DirectoryNotFoundException("Repository root not found from " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void Publishing_serves_the_package_story_languages_shop_and_jackpot()
+    {
+        var world = new GameWorld();
+        DemoStory.DemoStory.PublishTo(world);
+
+        // The manifest and every file it names are stored under their hashes.
+        var manifest = AssetManifest.Parse(System.Text.Encoding.UTF8.GetString(world.Storage[world.ManifestHash!].Content))!;
+        foreach (var asset in manifest.CollectAssets()) Assert.Equal(asset.path, world.Storage[asset.hash!].Name);
+
+        var story = world.Story!;
+        Assert.Equal(DemoStory.DemoStory.Package, story.package_name);
+        Assert.Equal([2, 2], story.episode_list!.Select(e => e.chapter_num));
+        Assert.Equal(story.episode_list!.Count, story.episode_list.Select(e => e.episode_id).Distinct().Count());
+
+        // Both languages, each with the texts of its file as they stand ("\n" stays two characters).
+        Assert.Equal(["en", "ja"], world.Languages.Select(l => l.iso));
+        foreach (var language in world.Languages)
+        {
+            var file = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(RepositoryFile($"demo/texts/{language.iso}.json")))!;
+            var pack = world.Texts[language.id];
+            Assert.Equal(language.version, pack.version);
+            Assert.Equal(file.OrderBy(t => t.Key, StringComparer.Ordinal).ToList(), pack.i18n!.Select(t => new KeyValuePair<string, string>(t.key!, t.text!)).ToList());
+        }
+
+        // Something to buy with each currency, and each currency to be bought.
+        foreach (var currency in new[] { AssetGroup.Ruby, AssetGroup.Ticket, AssetGroup.Point })
+        {
+            Assert.Contains(world.ExchangeItems, e => e.ex_asset_group_id == currency && e.ex_asset_num > 0);
+            Assert.Contains(world.ExchangeItems, e => e.asset_group_id == currency && e.asset_num > 0);
+        }
+        Assert.Equal(Player.Kestrin.Jackpot.Name, world.Minigame.game);
+        Assert.True(world.Minigame.is_available);
+
+        // Each premium choice is a product of its own chapter, priced in rubies.
+        var products = world.State.LocalProducts;
+        Assert.Equal(["dusk-ferry", "morning-dunes"], products.Select(p => p.product_key));
+        Assert.All(products, p => Assert.True(p.ruby_price > 0 && p.drama_id == story.drama_id));
+        Assert.Equal([(story.episode_list[0].episode_id, 1), (story.episode_list[1].episode_id, 1)], products.Select(p => (p.episode_id, p.chapter_id)));
+    }
+
+    [Fact]
+    public void A_second_publish_reuses_the_cached_build()
+    {
+        DemoStory.DemoStory.PublishTo(new GameWorld());
+        var built = Directory.GetDirectories(_cache).Single();
+        var stamp = File.GetLastWriteTimeUtc(Path.Combine(built, "manifest.xml"));
+
+        var world = new GameWorld();
+        DemoStory.DemoStory.PublishTo(world);
+        Assert.Equal(built, Directory.GetDirectories(_cache).Single());
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(Path.Combine(built, "manifest.xml")));
+        Assert.NotNull(world.ManifestHash);
+    }
+}

@@ -1,0 +1,76 @@
+using Vornata.Desktop;
+using Vornata.GameServer;
+using Vornata.Player;
+
+namespace Vornata.Tests.Desktop;
+
+/// <summary>The player's own loopback server, started when the environment names no game server.</summary>
+public sealed class EmbeddedServerTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "vornata-embedded-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        ApiServerSettings.Reset();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    private EmbeddedServer? Start(Dictionary<string, string> env, Action<GameWorld>? publish = null) =>
+        EmbeddedServer.StartUnlessConfigured(env.GetValueOrDefault, _data, publish ?? (_ => { }));
+
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "VORNATA_API_URL", "VORNATA_OAUTH_URL", "VORNATA_OAUTH_CLIENT_SECRET" }, false)]
+    // A partly named server is still the user's choice: no server is started behind its back.
+    [InlineData(new[] { "VORNATA_API_URL" }, false)]
+    [InlineData(new[] { "VORNATA_OAUTH_CLIENT_SECRET" }, false)]
+    public void AServerStartsOnlyWhenNoneIsNamed(string[] set, bool starts)
+    {
+        var env = set.ToDictionary(n => n, n => "https://example.test/" + n);
+        env["VORNATA_STORE_DETAILS_URL"] = "https://store.test/app";
+        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = "before" };
+        using var embedded = Start(env);
+        Assert.Equal(starts, embedded is not null);
+        var server = embedded?.Host;
+        var settings = ApiServerSettings.Current;
+        if (server is null)
+        {
+            Assert.Equal("before", settings.ServerUrl);
+            return;
+        }
+        Assert.Equal((server.ApiUrl, server.OAuthUrl), (settings.ServerUrl, settings.OAuthUrl));
+        Assert.StartsWith("http://127.0.0.1:", server.BaseUrl);
+        // The rest of the settings still come from the environment.
+        Assert.Equal("https://store.test/app", settings.StoreDetailsUrl);
+    }
+
+    [Fact]
+    public void EachRunHasItsOwnSecretAndTheDevicesOutliveTheRun()
+    {
+        string firstSecret;
+        using (var first = Start(new()))
+        {
+            firstSecret = ApiServerSettings.Current.OAuthClientSecret;
+            // A sign-in alone changes no play state; the end of the run keeps it all the same.
+            lock (first!.Host.World.Gate)
+                first.Host.World.Devices["u1"] = new GameWorld.Device { Guid = "g1", Status = new Vornata.Api.UserStatus() };
+        }
+        using var embedded = Start(new());
+        var second = embedded!.Host;
+        var secondSecret = ApiServerSettings.Current.OAuthClientSecret;
+        Assert.True(firstSecret.Length >= 32 && secondSecret.Length >= 32, "secrets too short");
+        Assert.NotEqual(firstSecret, secondSecret);
+        lock (second.World.Gate) Assert.Equal("g1", second.World.Devices["u1"].Guid);
+    }
+
+    [Fact]
+    public void AStateFileThatCannotBeReadIsSetAsideNotOverwritten()
+    {
+        Directory.CreateDirectory(_data);
+        var path = Path.Combine(_data, EmbeddedServer.StateFile);
+        File.WriteAllText(path, "{ not json");
+        using var server = Start(new());
+        Assert.NotNull(server);
+        Assert.Equal("{ not json", File.ReadAllText(path + ".bad"));
+    }
+}

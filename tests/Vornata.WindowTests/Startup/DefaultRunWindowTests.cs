@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Vornata.WindowTests.Startup;
+
+/// <summary>
+/// The real program started as the README starts it, with no game server named: it serves the demo story
+/// itself, and a reader's clicks through the first start (language, season) reach the first story text.
+/// </summary>
+public sealed class DefaultRunWindowTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "vornata-default-run-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private static string RepoFile(params string[] parts)
+    {
+        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Debug{Path.DirectorySeparatorChar}") ? "Debug" : "Release";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Vornata.slnx"))) continue;
+            var path = Path.Combine([dir.FullName, .. parts.Select(p => p == "CONFIG" ? config : p)]);
+            return File.Exists(path) ? path : throw new FileNotFoundException("Build the solution first.", path);
+        }
+        throw new DirectoryNotFoundException("Repository root not found from " + AppContext.BaseDirectory);
+    }
+
+    private static Process Start(string dll, Action<ProcessStartInfo> setup, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        setup(psi);
+        return Process.Start(psi)!;
+    }
+
+    [Fact]
+    public async Task WithNoServerNamedThePlayerServesTheDemoAndShowsItsFirstText()
+    {
+        var shot = StartupWindowTests.ScreenshotPath("default-run-first-text.png");
+        if (File.Exists(shot)) File.Delete(shot);
+        using var player = Start(RepoFile("src", "Vornata.Desktop", "bin", "CONFIG", "net10.0", "vornata-player.dll"), psi =>
+        {
+            psi.Environment["VORNATA_DATA_ROOT"] = _root;
+            foreach (var name in new[] { "VORNATA_API_URL", "VORNATA_OAUTH_URL", "VORNATA_OAUTH_CLIENT_SECRET" }) psi.Environment.Remove(name);
+        }, "--frames", "6000", "--wait-for-story", "--screenshot", shot);
+        var err = player.StandardError.ReadToEndAsync();
+        var output = player.StandardOutput.ReadToEndAsync();
+        using var reader = Start(RepoFile("scripts", "first-start", "bin", "CONFIG", "net10.0", "first-start.dll"), _ => { },
+            player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5)))
+        {
+            try { await player.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException) { player.Kill(true); }
+        }
+        await reader.WaitForExitAsync();
+        var log = await err + await output;
+        Assert.True(player.ExitCode == 0, "exit code " + player.ExitCode + ": " + log);
+        Assert.Contains("Serving the demo story on http://127.0.0.1:", log);
+
+        // The demo's stage is painted: a shown story screen holds many colours, not one backdrop.
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
+        var colours = new HashSet<int>();
+        for (var i = 0; i < img.Data.Length; i += 4) colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
+        Assert.True(colours.Count > 500, "colours in the screenshot: " + colours.Count);
+    }
+}

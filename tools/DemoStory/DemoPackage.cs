@@ -1,0 +1,169 @@
+using System.Security;
+using System.Security.Cryptography;
+using System.Text;
+using Vornata.Player;
+using Vornata.Player.Drama;
+
+namespace Vornata.DemoStory;
+
+/// <summary>
+/// The built story package: a folder holding "manifest.xml" and the package's files under their package paths,
+/// the layout the loopback server's "--content" reads. Built from the embedded sources; a build is kept in a
+/// cache folder named after the sources and the builder, and reused while both stay the same.
+/// </summary>
+public sealed class DemoPackage
+{
+    public const string ManifestFile = "manifest.xml";
+    public const string DataFile = "story/drama.bin";
+    public const string SceneFile = "story/scene.bin";
+
+    /// <summary>The folder of the build.</summary>
+    public required string Folder { get; init; }
+    public required StoryScript Script { get; init; }
+    /// <summary>The package's files by package path, in ordinal order; the manifest is not among them.</summary>
+    public required SortedDictionary<string, byte[]> Files { get; init; }
+    public required string ManifestXml { get; init; }
+
+    public DramaData Story => Script.Story;
+
+    /// <summary>The cached build for the current sources, built first when there is none.</summary>
+    public static DemoPackage Load()
+    {
+        var key = BuildKey();
+        var root = CacheRoot();
+        var folder = Path.Combine(root, key);
+        if (!File.Exists(Path.Combine(folder, ManifestFile)))
+        {
+            // Built beside and moved into place, so no reader ever sees half a build; a build that lost the race is dropped.
+            var temporary = Path.Combine(root, key + ".tmp-" + Guid.NewGuid().ToString("N"));
+            Build(temporary);
+            try { Directory.Move(temporary, folder); }
+            catch (IOException) when (File.Exists(Path.Combine(folder, ManifestFile)))
+            {
+                Directory.Delete(temporary, recursive: true);
+            }
+        }
+        return Read(folder);
+    }
+
+    /// <summary>Builds the package into <paramref name="folder"/> (made or emptied first) and reads it back.</summary>
+    public static DemoPackage Build(string folder)
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        var script = Assemble();
+        string At(string path)
+        {
+            var file = Path.Combine(folder, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            return file;
+        }
+        foreach (var (path, paint) in DemoArt.Pictures().Concat(DemoRigs.Pictures())) paint().ToImage().SavePng(At(path));
+        foreach (var (path, text) in DemoRigs.Texts()) File.WriteAllText(At(path), text.Replace("\r\n", "\n"), new UTF8Encoding(false));
+        foreach (var (path, make) in DemoSound.Sounds()) File.WriteAllBytes(At(path), make());
+        DemoVideo.Write(At(DemoVideo.Path));
+
+        File.WriteAllBytes(At(DataFile), Bin(script.Story));
+        File.WriteAllBytes(At(SceneFile), Bin(script.Scene));
+        foreach (var chapter in script.Chapters) File.WriteAllBytes(At(ChapterPath(chapter.id)), Bin(chapter));
+
+        var files = ReadFiles(folder);
+        var missing = script.Story.episodes!.SelectMany(e => e.chapters!).SelectMany(c => c.assets!).Where(a => !files.ContainsKey(a)).ToList();
+        if (missing.Count > 0) throw new InvalidDataException("The story names files it does not build: " + string.Join(", ", missing.Distinct()));
+        File.WriteAllText(Path.Combine(folder, ManifestFile), Manifest(script.Story, files), new UTF8Encoding(false));
+        return Read(folder);
+    }
+
+    private static DemoPackage Read(string folder)
+    {
+        var files = ReadFiles(folder);
+        return new DemoPackage { Folder = folder, Script = Assemble(), Files = files, ManifestXml = File.ReadAllText(Path.Combine(folder, ManifestFile)) };
+    }
+
+    private static SortedDictionary<string, byte[]> ReadFiles(string folder)
+    {
+        var files = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            var name = Path.GetRelativePath(folder, file).Replace('\\', '/');
+            if (name != ManifestFile) files[name] = File.ReadAllBytes(file);
+        }
+        return files;
+    }
+
+    public static string ChapterPath(string chapterId) => "story/" + chapterId + ".bin";
+
+    /// <summary>The story read from its sources, each chapter given its file, the shared scene and every media file.</summary>
+    private static StoryScript Assemble()
+    {
+        var script = StoryScript.Read(DemoSources.ReadText);
+        var media = DemoArt.Pictures().Select(p => p.Path)
+            .Concat(DemoRigs.Pictures().Select(p => p.Path))
+            .Concat(DemoRigs.Texts().Select(t => t.Path))
+            .Concat(DemoSound.Sounds().Select(s => s.Path))
+            .Append(DemoVideo.Path)
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        script.Story.package = DemoStory.Package;
+        foreach (var chapter in script.Story.episodes!.SelectMany(e => e.chapters!))
+        {
+            chapter.path = ChapterPath(chapter.id);
+            chapter.modules = new Dictionary<string, string> { ["Scene2D"] = SceneFile };
+            // The package is small: every chapter brings all of it, so any chapter can be read first.
+            chapter.assets = [chapter.path, SceneFile, .. media];
+        }
+        return script;
+    }
+
+    internal static byte[] Bin<T>(T value) =>
+        BinarySerializer.Serialize(value, new SerializeOptions { compression = SerializerCompression.Deflate })
+        ?? throw new InvalidOperationException("The object format refused " + typeof(T).Name);
+
+    private static string Manifest(DramaData story, SortedDictionary<string, byte[]> files)
+    {
+        string Asset(string path) => $"<asset hash=\"{Hash(files[path])}\" path=\"{SecurityElement.Escape(path)}\"/>";
+        var xml = new StringBuilder("<?xml version=\"1.0\" encoding=\"utf-8\"?>\n");
+        xml.Append($"<manifest data=\"{DataFile}\"><episodes>\n");
+        foreach (var episode in story.episodes!)
+        {
+            xml.Append("<episode><assets>").Append(Asset(DataFile));
+            if (episode.thumbnail is { } thumbnail) xml.Append(Asset(thumbnail));
+            xml.Append("</assets><chapters>\n");
+            foreach (var chapter in episode.chapters!)
+            {
+                // No "path": the client takes a manifest chapter's path for an editor file and leaves it out of the package.
+                xml.Append("<chapter><assets>");
+                foreach (var asset in chapter.assets!) xml.Append(Asset(asset));
+                xml.Append("</assets></chapter>\n");
+            }
+            xml.Append("</chapters></episode>\n");
+        }
+        return xml.Append("</episodes></manifest>\n").ToString();
+    }
+
+    /// <summary>The content hash the server stores and serves a file under.</summary>
+    public static string Hash(byte[] content) => Convert.ToHexStringLower(MD5.HashData(content));
+
+    /// <summary>Changes with any source and with the builder and object format themselves.</summary>
+    private static string BuildKey()
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var name in DemoSources.Names.Where(n => n.StartsWith("story/", StringComparison.Ordinal)))
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes(name + "\n"));
+            hash.AppendData(DemoSources.Read(name));
+        }
+        hash.AppendData(typeof(DemoPackage).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        hash.AppendData(typeof(BinarySerializer).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        return Convert.ToHexStringLower(hash.GetHashAndReset())[..24];
+    }
+
+    /// <summary>VORNATA_DEMO_CACHE, else the user's cache folder.</summary>
+    private static string CacheRoot()
+    {
+        if (Environment.GetEnvironmentVariable("VORNATA_DEMO_CACHE") is { Length: > 0 } set) return set;
+        var cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(cache)) cache = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(cache, "vornata", "demo-story");
+    }
+}
