@@ -11,7 +11,7 @@ public sealed class UiImage : UiGraphic, IUiLayoutSource
     public bool PreserveAspect { get; set; }
     /// <summary>Rounds the corners of a plain colour (no sprite) by this many canvas units.</summary>
     public float CornerRadius { get; set; }
-    /// <summary>With rounded corners, a rim of this colour and <see cref="OutlineWidth"/> drawn inside the edge.</summary>
+    /// <summary>With rounded corners and an opaque colour, a rim of this colour and <see cref="OutlineWidth"/> inside the edge.</summary>
     public Color? OutlineColor { get; set; }
     public float OutlineWidth { get; set; } = 1.5f;
 
@@ -23,7 +23,8 @@ public sealed class UiImage : UiGraphic, IUiLayoutSource
         if (s is null && CornerRadius > 0)
         {
             textures.Add(UiShapes.Disc.Texture);
-            if (OutlineColor is { } rim && OutlineWidth > 0)
+            // The rim is the outer shape under the face, so it would show through a see-through face: drawn only under an opaque one.
+            if (OutlineColor is { } rim && OutlineWidth > 0 && Color.A >= 0.999f)
             {
                 Rounded(quads, r.Min, r.Max, CornerRadius, rim with { A = rim.A * Color.A });
                 var w = new Vector2(OutlineWidth);
