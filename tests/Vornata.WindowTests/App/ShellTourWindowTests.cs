@@ -9,6 +9,7 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
+using Vornata.WindowTests.UI;
 using Color = Vornata.Runtime.Render.Color;
 
 namespace Vornata.WindowTests.App;
@@ -361,6 +362,39 @@ public sealed partial class ShellTourWindowTests : IDisposable
         Frames(20);
         Shot("jackpot-" + tag);
 
+        Assert.True(_faults.Count == 0, string.Join("\n", _faults.Distinct()));
+    }
+
+    [Fact]
+    public void InTheNameFieldCtrlASelectsAllAndTypingReplacesIt()
+    {
+        Start(640, 360, "en");
+        HideAll();
+        _menu.menu.ShowMainMenu();
+        _menu.menu.Modal.ShowNameInput(I18NText.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null);
+        Frames();
+        var field = _menu.menu.Modal._input._inputField;
+        var canvas = field.Actor.GetBehavior<UiImage>()!.Canvas!;
+        var c = field.Rect.GetWorldCorners();
+        var at = canvas.WorldToScreen((c[0] + c[2]) / 2);
+        using var x = new XInjector();
+        x.MoveTo(at.X, at.Y); Frames(2);
+        x.Button(true); Frames(2);
+        x.Button(false); Frames(2);
+        Assert.True(field.IsFocused);
+
+        const ulong control = 0xFFE3, letterA = 0x61;
+        x.Key(control, true); Frames(1);
+        x.Key(letterA, true); Frames(2);
+        x.Key(letterA, false); Frames(1);
+        x.Key(control, false); Frames(2);
+        Assert.Equal((0, 3), (field.SelectionStart, field.SelectionEnd));
+        Shot("name-selected-640");
+
+        x.Type('J'); Frames(2);
+        x.Type('o'); Frames(2);
+        Assert.Equal("Jo", field.Text);
+        x.MoveTo(1, 1);
         Assert.True(_faults.Count == 0, string.Join("\n", _faults.Distinct()));
     }
 }
