@@ -294,8 +294,10 @@ public static class MenuLayout
         earn.OnClick.AddListener(earnView.OnClick);
         earnView._buttonText = earn.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
         earnView._buttonText.Rect.Stretch(0, 0, 0, 30);
-        earnView._points = UiKit.Label(earn.Actor, "Points", "0", 16);
-        earnView._points.Rect.Stretch(0, 30, 0, 0);
+        earnView._points = UiKit.Label(earn.Actor, "Points", "0", 16, TextAnchor.MiddleLeft);
+        earnView._points.FontStyle = FontStyle.Bold;
+        earnView._points.Rect.Stretch(58, 30, 6, 0);
+        Icons.Add(earn.Actor, "Icon", Icons.Coin, Color.White, 20, new Vector2(42, -15), new Vector2(0, 1));
         earn.Actor.SetActive(false);
         shop._earnPoints = earnView;
 
@@ -354,7 +356,9 @@ public static class MenuLayout
             label.Color = Color.White;
             label.FontStyle = FontStyle.Bold;
             label.Text = "0";
-            Icons.Add(b.Actor, "Icon", color == RubyColor ? Icons.Ruby : Icons.Ticket, Color.White, 20, new Vector2(16, 0), new Vector2(0, 0.5f));
+            // A light disc behind the icon keeps it apart from a box of its own colour.
+            var back = Icons.Add(b.Actor, "IconBack", UiShapes.Disc, new Color(1, 1, 1, 0.92f), 22, new Vector2(15, 0), new Vector2(0, 0.5f));
+            Icons.Add(back.Actor, "Icon", color == RubyColor ? Icons.Ruby : Icons.Ticket, Color.White, 16);
             box = b.Actor;
             return label;
         }
@@ -404,7 +408,12 @@ public static class MenuLayout
         b.OnClick.AddListener(view.OnPressed);
         var on = UiKit.Label(b.Actor, "On", "VIDEO_BONUS_AVAILABLE", 12, color: Color.White);
         on.FontStyle = FontStyle.Bold;
-        on.Rect.Stretch(26, 0, 4, 0);
+        // One line, shrunk to fit: a short caption broken in two reads badly in any language.
+        on.Wrap = false;
+        on.BestFit = true;
+        on.BestFitMinSize = 8;
+        on.BestFitMaxSize = 13;
+        on.Rect.Stretch(26, 0, 6, 0);
         Icons.Add(b.Actor, "Play", Icons.Play, Color.White, 16, new Vector2(16, 0), new Vector2(0, 0.5f));
         view._on = on.Actor;
         var off = UiKit.Element("Off", b.Actor);
