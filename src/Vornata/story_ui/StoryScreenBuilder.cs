@@ -21,7 +21,11 @@ public static class StoryScreenBuilder
     public const int UiLayer = 5;
     /// <summary>Corner radius of the story screen's boxes and buttons, in units of its 1280 × 720 layout.</summary>
     public const float Radius = 18, ButtonRadius = 12;
-    public const string BacklogKey = "BUTTON_BACKLOG", AutoKey = "BUTTON_AUTO", CloseKey = "BUTTON_CLOSE";
+    /// <summary>
+    /// The log and auto captions read the same in every language, as in most story players, so a text pack
+    /// without them never leaves a raw key on the story screen; the backlog's close button is translated.
+    /// </summary>
+    public const string BacklogCaption = "LOG", AutoCaption = "AUTO", CloseKey = "BUTTON_CLOSE";
     public const float DialogScale = 2f;
 
     /// <summary>The screen, landscape unless a portrait reference resolution is given.</summary>
@@ -37,7 +41,7 @@ public static class StoryScreenBuilder
         var textBox = BuildTextBox(root);
         var questions = BuildQuestions(root);
         var view = root.AddBehavior<GameUIView>();
-        var backlogBtn = StoryButton(root, "BacklogBtn", BacklogKey, view.OnBacklogBtn, 26);
+        var backlogBtn = StoryButton(root, "BacklogBtn", BacklogCaption, view.OnBacklogBtn, 26);
         backlogBtn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-150, -76), new Vector2(-20, -20));
         var backlog = BuildBacklog(root);
         var modal = BuildModal(root);
@@ -53,14 +57,14 @@ public static class StoryScreenBuilder
 
     private static UiRect Rect(Actor a) => a.GetBehavior<UiRect>()!;
 
-    /// <summary>A rounded button whose caption is a text key kept translated.</summary>
-    private static UiButton StoryButton(Actor parent, string name, string key, Action onClick, int fontSize)
+    /// <summary>A rounded button with a bold caption, kept translated when it is a text key.</summary>
+    private static UiButton StoryButton(Actor parent, string name, string caption, Action onClick, int fontSize, bool translated = false)
     {
-        var b = UiKit.Button(parent, name, key, onClick, new Vector2(110, 44), fontSize);
+        var b = UiKit.Button(parent, name, caption, onClick, new Vector2(110, 44), fontSize);
         b.Actor.GetBehavior<UiImage>()!.Round(ButtonRadius);
-        var caption = b.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
-        caption.FontStyle = FontStyle.Bold;
-        I18NText.Register(caption);
+        var label = b.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
+        label.FontStyle = FontStyle.Bold;
+        if (translated) I18NText.Register(label);
         return b;
     }
 
@@ -105,12 +109,12 @@ public static class StoryScreenBuilder
         ui._speaker = speaker;
         speakerBox.SetActive(false);
 
-        var autoOn = StoryButton(box, "AutoOn", AutoKey, ui.OnAutoBtn, 22);
+        var autoOn = StoryButton(box, "AutoOn", AutoCaption, ui.OnAutoBtn, 22);
         autoOn.Actor.GetBehavior<UiImage>()!.Color = UiKit.AccentColor;
         autoOn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -64), new Vector2(-20, -20));
         autoOn.Actor.SetActive(false);
         ui._autoOnBtn = autoOn.Rect;
-        var autoOff = StoryButton(box, "AutoOff", AutoKey, ui.OnAutoBtn, 22);
+        var autoOff = StoryButton(box, "AutoOff", AutoCaption, ui.OnAutoBtn, 22);
         autoOff.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -64), new Vector2(-20, -20));
         ui._autoOffBtn = autoOff.Rect;
         // Hides the box to show the picture behind it.
@@ -205,7 +209,7 @@ public static class StoryScreenBuilder
         ui._scrollView = list;
         ui._scrollbar = scroll.VerticalScrollBar;
 
-        var close = StoryButton(panel.Actor, "Close", CloseKey, ui.OnClose, 26);
+        var close = StoryButton(panel.Actor, "Close", CloseKey, ui.OnClose, 26, translated: true);
         close.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-260, -90), new Vector2(-80, -34));
         panel.Actor.SetActive(false);
         return ui;
