@@ -115,6 +115,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
             new SeasonSelectionUI.SeasonInfo { id = "s2", title = "Winter Tides", clickAction = () => { } },
         ]);
         _menu.menu.SetCurrentEpisode("s1");
+        _menu.menu.SetUserId("u-1042");
         Frames(2);
     }
 

@@ -140,7 +140,7 @@ public sealed class MenuWindowTests : IDisposable
         var shop = _scene.Render(2);
         Save(shop, "shop.png");
         Near(shop, At(_menu._shop._rubyHotDeal.Actor, 0.1f, 0.5f), MenuLayout.RubyColor);
-        Near(shop, At(_menu._shopHeader._rubyRect, 0.04f, 0.5f), MenuLayout.RubyColor);
+        Near(shop, At(_menu._shopHeader._rubyRect, 0.92f, 0.5f), MenuLayout.RubyColor);
         Assert.Equal(3, _menu._shop._content.Children.Count);
         var firstRow = _menu._shop._content.Children[0];
         // The painted ruby: a red facet left of its middle.

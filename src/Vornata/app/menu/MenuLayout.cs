@@ -162,7 +162,8 @@ public static class MenuLayout
     private static T BuildUserSettings<T>(Actor root, string name, MenuUI menu, out GameSettingsUI? inner) where T : UserSettingsUI, new()
     {
         var general = typeof(T) == typeof(GeneralSettingsUI);
-        var screen = Screen(root, name, general ? new Vector2(340, 290) : ScreenSize);
+        // The profile holds only the ID and two buttons; the general screen adds the reading settings below them.
+        var screen = Screen(root, name, general ? new Vector2(340, 290) : new Vector2(340, 150));
         var view = screen.AddBehavior<T>();
         view._title = Title(screen, general ? "SETTING_GENERAL_TITLE" : "SETTING_USER_TITLE");
         var id = UiKit.Button(screen, "UserID", "", view.OnProfile, new Vector2(220, 24));
@@ -177,7 +178,7 @@ public static class MenuLayout
         Place(language.Rect, 80, 0, 150, 30);
         // Each row's "Label" is translated; here the rows are the buttons themselves.
         foreach (var b in new[] { change, language }) b.Actor.FindChild("Text")!.Name = "Label";
-        var popup = UiKit.Panel(screen, "Popup", new Color(0, 0, 0, 0.8f), new Vector2(200, 28));
+        var popup = UiKit.Panel(screen, "Popup", new Color(0, 0, 0, 0.8f), new Vector2(200, 28)).Round(UiKit.ControlRadius);
         Place(popup.Rect, 0, 20, 200, 28, new Vector2(0.5f, 0));
         UiKit.Label(popup.Actor, "Text", "USER_ID_COPIED", 13, TextAnchor.MiddleCenter, Color.White).Rect.Stretch();
         popup.Actor.SetActive(false);
