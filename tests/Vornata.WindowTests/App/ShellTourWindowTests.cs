@@ -265,10 +265,16 @@ public sealed partial class ShellTourWindowTests : IDisposable
                 _faults.Add($"{screen}: {PathOf(a.Actor)} and {PathOf(b.Actor)} overlap ({area:0} px²)");
             }
 
-        // Every caption fits its box: no wrapped line wider than its label.
+        // Every caption fits its box: no line wider than its label, no lines taller than it.
         foreach (var d in drawn)
-            if (d.Graphic is UiLabel label && label.Wrap && label.Layout.Width > label.Rect.Width + 0.5f)
-                _faults.Add($"{screen}: {PathOf(d.Actor)} is wider than its box ({label.Layout.Width:0} > {label.Rect.Width:0})");
+        {
+            if (d.Graphic is not UiLabel label || label.Actor.Parent?.GetBehavior<UiTextField>() is not null) continue;
+            var layout = label.Layout;
+            if (layout.Width > label.Rect.Width + 0.5f)
+                _faults.Add($"{screen}: {PathOf(d.Actor)} is wider than its box ({layout.Width:0} > {label.Rect.Width:0})");
+            if (layout.Lines.Count > 1 && layout.Height > label.Rect.Height + 0.5f)
+                _faults.Add($"{screen}: {PathOf(d.Actor)} runs out of its box ({layout.Height:0} > {label.Rect.Height:0})");
+        }
     }
 
     private void HideAll()
@@ -397,5 +403,35 @@ public sealed partial class ShellTourWindowTests : IDisposable
         Assert.Equal("Jo", field.Text);
         x.MoveTo(1, 1);
         Assert.True(_faults.Count == 0, string.Join("\n", _faults.Distinct()));
+    }
+
+    [Fact]
+    public void AButtonShowsItsPressedAndDisabledStatesClearly()
+    {
+        Start(640, 360, "en");
+        HideAll();
+        _menu.menu.ShowMainMenu();
+        var shop = _menu.menu._mainMenu._content.FindChild("BtnShop")!;
+        var canvas = shop.GetBehavior<UiImage>()!.Canvas!;
+        var c = shop.GetBehavior<UiRect>()!.GetWorldCorners();
+        // Left of the caption, inside the rounded face.
+        var at = canvas.WorldToScreen(c[0] + (c[2] - c[0]) * new Vector3(0.1f, 0.5f, 0));
+        int Brightness(PixelImage img)
+        {
+            var (r, g, b, _) = img.GetPixelBytes((int)at.X, img.Height - 1 - (int)at.Y);
+            return r + g + b;
+        }
+        using var x = new XInjector();
+        x.MoveTo(1, 1); Frames(2);
+        var normal = Brightness(Shot("button-normal-640"));
+        x.MoveTo(at.X, at.Y); Frames(2);
+        x.Button(true); Frames(2);
+        var pressed = Brightness(Shot("button-pressed-640"));
+        x.Button(false); x.MoveTo(1, 1); Frames(2);
+        shop.GetBehavior<UiButton>()!.Interactable = false;
+        var disabled = Brightness(Shot("button-disabled-640"));
+        // Each state differs from the normal face by a fifth of its brightness or more.
+        Assert.True(pressed < normal * 0.8, $"pressed {pressed} against normal {normal}");
+        Assert.True(disabled < normal * 0.8, $"disabled {disabled} against normal {normal}");
     }
 }
