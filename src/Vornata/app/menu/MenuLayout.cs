@@ -320,6 +320,14 @@ public static class MenuLayout
         row._price = UiKit.Label(b.Actor, "Price", "", 13, TextAnchor.MiddleRight);
         row._price.FontStyle = FontStyle.Bold;
         row._price.Rect.Stretch(120, 0, 10, 0);
+        // A row is one line: long amounts and prices shrink rather than wrap.
+        foreach (var l in new[] { row._info, row._price })
+        {
+            l.Wrap = false;
+            l.BestFit = true;
+            l.BestFitMinSize = 9;
+            l.BestFitMaxSize = 13;
+        }
         return row;
     }
 
@@ -329,7 +337,7 @@ public static class MenuLayout
         b.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-140, 60), new Vector2(-10, 150));
         b.Actor.GetBehavior<UiImage>()!.Round(UiKit.PanelRadius, new Color(1, 1, 1, 0.6f)).Color = color;
         var tile = b.Actor.AddBehavior<ShopHotDealUI>();
-        Icons.Add(b.Actor, "Icon", color == RubyColor ? Icons.Ruby : Icons.Ticket, Color.White, 26, new Vector2(0, -20), new Vector2(0.5f, 1));
+        Icons.AddOnDisc(b.Actor, "Icon", color == RubyColor ? Icons.Ruby : Icons.Ticket, 30, new Vector2(0, -20), new Vector2(0.5f, 1));
         b.OnClick.AddListener(tile.OnClick);
         b.Actor.FindChild("Text")!.Destroy();
         tile._currency = amountKey;
@@ -357,9 +365,7 @@ public static class MenuLayout
             label.Color = Color.White;
             label.FontStyle = FontStyle.Bold;
             label.Text = "0";
-            // A light disc behind the icon keeps it apart from a box of its own colour.
-            var back = Icons.Add(b.Actor, "IconBack", UiShapes.Disc, new Color(1, 1, 1, 0.92f), 22, new Vector2(15, 0), new Vector2(0, 0.5f));
-            Icons.Add(back.Actor, "Icon", color == RubyColor ? Icons.Ruby : Icons.Ticket, Color.White, 16);
+            Icons.AddOnDisc(b.Actor, "Icon", color == RubyColor ? Icons.Ruby : Icons.Ticket, 22, new Vector2(15, 0), new Vector2(0, 0.5f));
             box = b.Actor;
             return label;
         }

@@ -86,6 +86,13 @@ public static class Icons
         return best;
     }
 
+    /// <summary>An icon on a light disc, which keeps it apart from a face of its own colour.</summary>
+    public static UiImage AddOnDisc(Actor parent, string name, Sprite sprite, float size, Vector2? offset = null, Vector2? anchor = null)
+    {
+        var back = Add(parent, name + "Back", UiShapes.Disc, new Color(1, 1, 1, 0.92f), size, offset, anchor);
+        return Add(back.Actor, name, sprite, Color.White, size * 0.72f);
+    }
+
     /// <summary>
     /// An icon on its own element under <paramref name="parent"/>, <paramref name="size"/> units square, centred
     /// or placed at <paramref name="offset"/> from <paramref name="anchor"/>; pointers pass through it.
