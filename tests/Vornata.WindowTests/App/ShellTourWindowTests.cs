@@ -119,6 +119,23 @@ public sealed partial class ShellTourWindowTests : IDisposable
         Frames(2);
     }
 
+    /// <summary>A banner-shaped picture with a diagonal band, as an advert would bring.</summary>
+    private static Texture Advert()
+    {
+        const int w = 320, h = 160;
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var i = (y * w + x) * 4;
+                var band = Math.Abs(x - 2 * y) < 40;
+                (px[i], px[i + 1], px[i + 2], px[i + 3]) = band ? ((byte)250, (byte)200, (byte)80, (byte)255) : ((byte)40, (byte)90, (byte)160, (byte)255);
+            }
+        var tex = Texture.Create(TextureFormat.RGBA32, w, h);
+        tex.UploadRaw(px);
+        return tex;
+    }
+
     private static ShopUI.ProductRow Row(ShopUI.Tab tab, ShopUI.Currency currency, string price, int amount, bool hot = false) =>
         new() { rowKind = tab, rowCurrency = currency, priceText = price, amount = amount, hot = hot, clickAction = () => { } };
 
@@ -339,6 +356,14 @@ public sealed partial class ShellTourWindowTests : IDisposable
         Dialog("not-enough-ruby", () => dialogs.ShowNotEnoughRuby(null, null));
         Dialog("not-enough-ticket", () => dialogs.ShowNotEnoughTicket(null, null));
         Dialog("review", () => dialogs.ShowReview(null));
+        Dialog("advert", () => dialogs.ShowAd(Advert(), _ => { }));
+
+        // The first start asks for the language on the loading screen, before any menu.
+        HideAll();
+        LoadingUI.ShowLoadingScreen(true);
+        LoadingUI.ShowListModal(I18NText.GetText(new I18NText("CHOOSE_LANGUAGE")), ["English", "日本語"], null);
+        Shot("loading-language-" + tag);
+        LoadingUI.instance!._modal.CloseAllModals();
 
         // The story screen with the menu button and the video bonus over it, as while playing.
         HideAll();
@@ -358,6 +383,12 @@ public sealed partial class ShellTourWindowTests : IDisposable
         Shot("backlog-" + tag);
         _story.CloseBacklog();
         _menu.menu.SetMenuButtonsVisible(true);
+        _presenter.ShowYesNoModal("Mira", "Will you open the letter now?", () => { }, () => { });
+        Shot("story-question-" + tag);
+        _story.Modal!.CloseAllModals();
+        _presenter.ShowPopup("A note", "The harbour master left a note under the door.", () => { });
+        Shot("story-popup-" + tag);
+        _story.Modal!.CloseAllModals();
         _presenter.ShowChapterEnd(true, null, null, null);
         Shot("chapter-end-" + tag);
         _story.Modal!.CloseAllModals();

@@ -167,7 +167,7 @@ public static class ModalLayout
         // The fitted picture hangs from the top of the frame.
         view._image.Rect.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-50, -100), new Vector2(50, 0));
         view._image.RaycastTarget = false;
-        BottomButton(panel, "BtnOK", OkKey, view.OnOK, 0.5f, accent: true);
+        view._buttonText = ButtonText(BottomButton(panel, "BtnOK", OkKey, view.OnOK, 0.5f, accent: true));
         CornerButton(panel, "BtnClose", view.OnClose, right: true);
         panel.SetActive(true);
         return view;
