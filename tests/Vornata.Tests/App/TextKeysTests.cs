@@ -40,7 +40,9 @@ public sealed partial class TextKeysTests
             const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
             foreach (var f in type.GetFields(all))
                 if (f.IsLiteral && f.GetRawConstantValue() is string s) literals.Add(s);
-            foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            var bodies = type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all));
+            if (type.TypeInitializer is { } init) bodies = bodies.Append(init);
+            foreach (var m in bodies.Distinct())
                 foreach (var s in LoadedStrings(m)) literals.Add(s);
         }
         var shaderText = ShaderSources();
