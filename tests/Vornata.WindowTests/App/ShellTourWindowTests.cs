@@ -326,6 +326,10 @@ public sealed partial class ShellTourWindowTests : IDisposable
         Shot("main-menu-" + tag);
         _menu.menu.ShowSeasonSelection(true);
         Shot("seasons-" + tag);
+        // More seasons than fit side by side go into a scrolling list.
+        _menu.menu.SetSeasons(Enumerable.Range(1, 5).Select(i => new SeasonSelectionUI.SeasonInfo { id = "s" + i, title = "Season " + i, clickAction = () => { } }).ToList());
+        _menu.menu.ShowSeasonSelection(true);
+        Shot("seasons-many-" + tag);
         _menu.menu.ShowGameSettings();
         Shot("game-settings-" + tag);
         _menu.menu.ShowGeneralSettings();

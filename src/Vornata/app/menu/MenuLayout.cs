@@ -206,6 +206,14 @@ public static class MenuLayout
         view._content = content;
         var scroll = UiKit.ScrollArea(screen, "Scroll");
         scroll.Actor.GetBehavior<UiRect>()!.Stretch(10, 10, 10, 40);
+        // Recessed into the panel, so the cards' light titles read on it; the cards keep their shape, one under another.
+        scroll.Actor.GetBehavior<UiImage>()!.Round(UiKit.ControlRadius).Color = new Color(0.11f, 0.12f, 0.17f);
+        var cards = scroll.Content!.Actor.GetBehavior<UiColumnLayout>()!;
+        cards.ChildForceExpandWidth = false;
+        cards.ChildControlWidth = false;
+        cards.ChildAlignment = TextAnchor.UpperCenter;
+        cards.Spacing = 8;
+        cards.Padding = new UiPadding(0, 0, 8, 8);
         scroll.Actor.SetActive(false);
         view._scroll = scroll;
 
