@@ -407,18 +407,30 @@ public sealed partial class ShellTourWindowTests : IDisposable
         Assert.True(_faults.Count == 0, string.Join("\n", _faults.Distinct()));
     }
 
-    [Fact]
-    public void InTheNameFieldCtrlASelectsAllAndTypingReplacesIt()
+    /// <summary>The main menu at 640 × 360, nothing else open.</summary>
+    private void StartAtTheMainMenu()
     {
         Start(640, 360, "en");
         HideAll();
         _menu.menu.ShowMainMenu();
+    }
+
+    /// <summary>The window point at a fraction of a control's box (0, 0 its lower left), y from the bottom.</summary>
+    private static Vector2 ScreenPoint(Actor control, float fx = 0.5f, float fy = 0.5f)
+    {
+        var canvas = control.GetBehavior<UiImage>()!.Canvas!;
+        var c = control.GetBehavior<UiRect>()!.GetWorldCorners();
+        return canvas.WorldToScreen(c[0] + (c[2] - c[0]) * new Vector3(fx, fy, 0));
+    }
+
+    [Fact]
+    public void InTheNameFieldCtrlASelectsAllAndTypingReplacesIt()
+    {
+        StartAtTheMainMenu();
         _menu.menu.Modal.ShowNameInput(I18NText.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null);
         Frames();
         var field = _menu.menu.Modal._input._inputField;
-        var canvas = field.Actor.GetBehavior<UiImage>()!.Canvas!;
-        var c = field.Rect.GetWorldCorners();
-        var at = canvas.WorldToScreen((c[0] + c[2]) / 2);
+        var at = ScreenPoint(field.Actor);
         using var x = new XInjector();
         x.MoveTo(at.X, at.Y); Frames(2);
         x.Button(true); Frames(2);
@@ -443,14 +455,10 @@ public sealed partial class ShellTourWindowTests : IDisposable
     [Fact]
     public void AButtonShowsItsPressedAndDisabledStatesClearly()
     {
-        Start(640, 360, "en");
-        HideAll();
-        _menu.menu.ShowMainMenu();
+        StartAtTheMainMenu();
         var shop = _menu.menu._mainMenu._content.FindChild("BtnShop")!;
-        var canvas = shop.GetBehavior<UiImage>()!.Canvas!;
-        var c = shop.GetBehavior<UiRect>()!.GetWorldCorners();
         // Left of the caption, inside the rounded face.
-        var at = canvas.WorldToScreen(c[0] + (c[2] - c[0]) * new Vector3(0.1f, 0.5f, 0));
+        var at = ScreenPoint(shop, 0.1f);
         int Brightness(PixelImage img)
         {
             var (r, g, b, _) = img.GetPixelBytes((int)at.X, img.Height - 1 - (int)at.Y);
