@@ -34,13 +34,18 @@ public readonly record struct TextGlyph(int CodePoint, int SourceIndex, Vector2 
 public readonly record struct TextLine(int FirstGlyph, int GlyphCount, float X, float Width, float Height, float Baseline);
 
 /// <summary>
-/// The layout of one text: lines wrapped at spaces (a no-break space joins words; a line feed always breaks;
-/// a word longer than a line is cut where it overflows), each line aligned, the block aligned vertically.
-/// Whitespace takes space but makes no glyph; fully transparent characters make glyphs like any other.
+/// The layout of one text: lines wrapped at spaces and between East Asian characters (a no-break space joins
+/// words; a line feed always breaks), each line aligned, the block aligned vertically. A word longer than a
+/// line shrinks the whole text, by at most <see cref="MinShrink"/>, and a word still too long ends in an
+/// ellipsis: a word is never broken in two. Whitespace takes space but makes no glyph; fully transparent
+/// characters make glyphs like any other.
 /// </summary>
 public sealed class TextLayout
 {
     private const float Epsilon = 0.01f;
+    /// <summary>The smallest fraction of the font size a text shrinks to so that its longest word fits a line.</summary>
+    public const float MinShrink = 0.6f;
+    private const int Ellipsis = 0x2026;
 
     private TextLayout(float fontSize, List<TextGlyph> glyphs, List<TextLine> lines, float width, float height)
     {
@@ -50,6 +55,9 @@ public sealed class TextLayout
         Width = width;
         Height = height;
     }
+
+    // Width of the widest run of characters no line may break inside.
+    private float _longestWord;
 
     /// <summary>The font size the text was laid out at (the best-fit choice when best fit is on).</summary>
     public float FontSizeUsed { get; }
@@ -64,7 +72,7 @@ public sealed class TextLayout
     {
         ArgumentNullException.ThrowIfNull(settings);
         var chars = RichText.Parse(text ?? "", settings.RichText);
-        if (!settings.BestFit) return LayOut(chars, settings.FontSize, settings);
+        if (!settings.BestFit) return FitWords(chars, settings.FontSize, settings);
         int lo = Math.Min(settings.BestFitMinSize, settings.BestFitMaxSize), hi = Math.Max(settings.BestFitMinSize, settings.BestFitMaxSize);
         lo = Math.Max(1, lo);
         hi = Math.Max(lo, hi);
@@ -74,11 +82,77 @@ public sealed class TextLayout
         {
             var mid = (lo + hi) / 2;
             var l = LayOut(chars, mid, settings);
-            if (Fits(l, settings)) { best = mid; bestLayout = l; lo = mid + 1; }
+            if (Fits(l, settings) && (!settings.Wrap || l._longestWord <= settings.Extents.X + Epsilon)) { best = mid; bestLayout = l; lo = mid + 1; }
             else hi = mid - 1;
         }
-        return bestLayout ?? LayOut(chars, best, settings);
+        // Best fit never goes below its minimum: there a word too long only gets its ellipsis.
+        return bestLayout ?? FitWords(chars, best, settings, lo: best);
     }
+
+    /// <summary>The layout at a size, shrunk or with ellipses where a word is wider than a wrapped line.</summary>
+    private static TextLayout FitWords(List<StyledChar> chars, float size, TextLayoutSettings s, float lo = 0)
+    {
+        var l = LayOut(chars, size, s);
+        var maxW = s.Extents.X;
+        if (!s.Wrap || maxW <= 0 || l._longestWord <= maxW + Epsilon) return l;
+        // Word widths scale with the size, so one step finds the size at which the longest word fits.
+        var shrunk = Math.Max(Math.Max(size * MinShrink, lo), MathF.Floor(size * maxW / l._longestWord * 10) / 10);
+        l = LayOut(chars, shrunk, s);
+        if (l._longestWord <= maxW + Epsilon) return l;
+        return LayOut(Ellipsize(chars, shrunk, s), shrunk, s);
+    }
+
+    /// <summary>Cuts every word wider than the line to what fits with an ellipsis after it.</summary>
+    private static List<StyledChar> Ellipsize(List<StyledChar> chars, float baseSize, TextLayoutSettings s)
+    {
+        var font = s.Font ?? Font.Default;
+        var result = new List<StyledChar>(chars.Count);
+        var i = 0;
+        while (i < chars.Count)
+        {
+            var end = i;
+            while (end < chars.Count && !IsWordEnd(chars, end)) end++;
+            if (end == i) { result.Add(chars[i++]); continue; }
+            float width = 0;
+            for (var k = i; k < end; k++) width += Advance(font, chars[k], baseSize, s.FontStyle);
+            if (width <= s.Extents.X + Epsilon)
+            {
+                for (var k = i; k < end; k++) result.Add(chars[k]);
+            }
+            else
+            {
+                var last = chars[i];
+                var room = s.Extents.X - Advance(font, last with { CodePoint = Ellipsis }, baseSize, s.FontStyle);
+                float x = 0;
+                for (var k = i; k < end; k++)
+                {
+                    var a = Advance(font, chars[k], baseSize, s.FontStyle);
+                    if (x + a > room + Epsilon) break;
+                    x += a;
+                    last = chars[k];
+                    result.Add(chars[k]);
+                }
+                result.Add(last with { CodePoint = Ellipsis });
+            }
+            i = end;
+        }
+        return result;
+    }
+
+    private static float Advance(Font font, StyledChar c, float baseSize, FontStyle style) =>
+        font.GetCharacterAdvance(c.CodePoint, c.Size > 0 ? c.Size : baseSize, Combine(style, c));
+
+    // A word ends before a break space or a line feed, and around every East Asian character.
+    private static bool IsWordEnd(List<StyledChar> chars, int i)
+    {
+        var cp = chars[i].CodePoint;
+        return IsBreakSpace(cp) || cp is '\n' or '\r' || IsEastAsian(cp);
+    }
+
+    /// <summary>Ideographs, kana, Hangul and full-width forms: a line may break before any of them.</summary>
+    internal static bool IsEastAsian(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF
+            or >= 0x20000 and <= 0x3FFFF;
 
     /// <summary>The size best fit would choose for the text in the settings' rectangle.</summary>
     public static float BestFitSize(string text, TextLayoutSettings settings) =>
@@ -131,9 +205,24 @@ public sealed class TextLayout
             }
         }
 
+        float longestWord = 0, word = 0;
+        for (var k = 0; k < n; k++)
+        {
+            if (IsWordEnd(chars, k))
+            {
+                longestWord = Math.Max(longestWord, word);
+                word = IsEastAsian(chars[k].CodePoint) ? adv[k] : 0;
+                longestWord = Math.Max(longestWord, word);
+                word = 0;
+            }
+            else word += adv[k];
+        }
+        longestWord = Math.Max(longestWord, word);
+
         var maxW = s.Wrap ? s.Extents.X : float.PositiveInfinity;
         var ranges = new List<(int Start, int End)>();
-        int i = 0, lineStart = 0, lastBreak = -1;
+        // A break at a space drops the space; a break beside an East Asian character drops nothing.
+        int i = 0, lineStart = 0, lastBreak = -1, breakSkip = 0;
         float x = 0;
         while (i < n)
         {
@@ -146,18 +235,20 @@ public sealed class TextLayout
                 continue;
             }
             if (cp == '\r') { i++; continue; }
-            if (IsBreakSpace(cp)) { lastBreak = i; x += adv[i]; i++; continue; }
+            if (IsBreakSpace(cp)) { lastBreak = i; breakSkip = 1; x += adv[i]; i++; continue; }
+            if (i > lineStart && (IsEastAsian(cp) || IsEastAsian(chars[i - 1].CodePoint))) { lastBreak = i; breakSkip = 0; }
             if (x + adv[i] > maxW + Epsilon && HasContent(chars, lineStart, i))
             {
-                if (lastBreak >= lineStart)
+                if (lastBreak > lineStart || (lastBreak == lineStart && breakSkip == 1))
                 {
                     ranges.Add((lineStart, lastBreak));
-                    lineStart = lastBreak + 1;
+                    lineStart = lastBreak + breakSkip;
                     x = 0;
                     for (var k = lineStart; k < i; k++) x += adv[k];
                     lastBreak = -1;
                     continue;
                 }
+                // Only a word wider than the line gets here; the caller shrinks or shortens it.
                 ranges.Add((lineStart, i));
                 lineStart = i; x = 0; lastBreak = -1;
                 continue;
@@ -206,7 +297,7 @@ public sealed class TextLayout
             lines.Add(new TextLine(first, glyphs.Count - first, lx, w, h, baseline));
             y += h;
         }
-        return new TextLayout(baseSize, glyphs, lines, widest, total);
+        return new TextLayout(baseSize, glyphs, lines, widest, total) { _longestWord = longestWord };
     }
 
     private static bool HasContent(List<StyledChar> chars, int start, int end)

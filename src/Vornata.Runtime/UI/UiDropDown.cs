@@ -115,13 +115,13 @@ public sealed class UiDropDown : UiControl, IUiPointerClickHandler
         var below = ll.Y - height >= canvasBox.Y;
         var top = below ? ll.Y : ur.Y + height;
         pr.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 1), new Vector2(ll.X, top - height) , new Vector2(ll.X + width, top));
-        panel.AddBehavior<UiImage>().Color = ListColor;
+        panel.AddBehavior<UiImage>().Round(UiKit.ControlRadius, UiKit.PanelRimColor).Color = ListColor;
         for (var i = 0; i < _options.Count; i++)
         {
             var item = UiKit.Element("Item " + i, panel);
             var ir = item.GetBehavior<UiRect>()!;
-            ir.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -itemH * (i + 1)), new Vector2(0, -itemH * i));
-            var bg = item.AddBehavior<UiImage>();
+            ir.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(3, -itemH * (i + 1) + 1), new Vector2(-3, -itemH * i - 1));
+            var bg = item.AddBehavior<UiImage>().Round(UiKit.ControlRadius - 2);
             bg.Color = i == _value ? SelectedItemColor : ListColor;
             var index = i;
             item.AddBehavior<UiButton>().OnClick.AddListener(() => Pick(index));

@@ -11,10 +11,36 @@ namespace Vornata.Runtime.UI;
 /// </summary>
 public static class UiKit
 {
-    public static readonly Color PanelColor = new(0.22f, 0.24f, 0.28f);
-    public static readonly Color ControlColor = new(0.92f, 0.92f, 0.94f);
-    public static readonly Color AccentColor = new(0.25f, 0.55f, 0.95f);
+    public static readonly Color PanelColor = new(0.16f, 0.17f, 0.23f);
+    /// <summary>The rim of panels, a shade lighter than their face.</summary>
+    public static readonly Color PanelRimColor = new(0.34f, 0.37f, 0.5f);
+    public static readonly Color ControlColor = new(0.92f, 0.92f, 0.95f);
+    public static readonly Color AccentColor = new(0.2f, 0.44f, 0.88f);
     public static readonly Color TextColor = new(0.1f, 0.1f, 0.12f);
+    /// <summary>Secondary text on dark panels.</summary>
+    public static readonly Color MutedTextColor = new(0.72f, 0.74f, 0.82f);
+    /// <summary>The track of sliders, scroll bars and unselected tabs on dark panels.</summary>
+    public static readonly Color TrackColor = new(0.3f, 0.32f, 0.42f);
+
+    /// <summary>Corner radius of panels and of controls, in canvas units of a 640 × 360 screen.</summary>
+    public const float PanelRadius = 12, ControlRadius = 7;
+
+    /// <summary>Tints by state that read at a glance: pressed clearly darker, disabled greyed and faded.</summary>
+    public static readonly UiStateColors StateColors = new(Color.White, new Color(0.95f, 0.95f, 0.97f), new Color(0.7f, 0.7f, 0.74f),
+        new Color(0.62f, 0.62f, 0.66f, 0.55f));
+
+    /// <summary>Rounds a plain picture's corners, with a rim when one is given.</summary>
+    public static UiImage Round(this UiImage image, float radius, Color? rim = null)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        image.CornerRadius = radius;
+        image.OutlineColor = rim;
+        return image;
+    }
+
+    /// <summary>A rounded panel with a rim, the face of screens and dialogs.</summary>
+    public static UiImage Card(Actor parent, string name, Vector2? size = null, Color? color = null) =>
+        Panel(parent, name, color ?? PanelColor, size).Round(PanelRadius, PanelRimColor);
 
     /// <summary>An actor with a rectangle under a parent, on the parent's render layer.</summary>
     public static Actor Element(string name, Actor parent, Vector2? size = null)
@@ -84,9 +110,11 @@ public static class UiKit
         var a = Element(name, parent, size ?? new Vector2(160, 30));
         var bg = a.AddBehavior<UiImage>();
         bg.Color = ControlColor;
+        bg.Round(ControlRadius);
         var b = a.AddBehavior<UiButton>();
+        b.Colors = StateColors;
         var label = Label(a, "Text", caption, fontSize);
-        label.Rect.Stretch();
+        label.Rect.Stretch(4, 0, 4, 0);
         if (onClick is not null) b.OnClick.AddListener(onClick);
         return b;
     }
@@ -97,14 +125,15 @@ public static class UiKit
     {
         var sz = size ?? new Vector2(160, 30);
         var a = Element(name, parent, sz);
-        var box = Panel(a, "Background", ControlColor, new Vector2(sz.Y - 6, sz.Y - 6));
+        var box = Panel(a, "Background", ControlColor, new Vector2(sz.Y - 6, sz.Y - 6)).Round(4);
         box.Rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(3, -(sz.Y - 6) / 2), new Vector2(sz.Y - 3, (sz.Y - 6) / 2));
-        var mark = Panel(box.Actor, "Checkmark", AccentColor);
+        var mark = Panel(box.Actor, "Checkmark", AccentColor).Round(3);
         mark.Rect.Stretch(4, 4, 4, 4);
         mark.RaycastTarget = false;
         var label = Label(a, "Label", caption, 14, TextAnchor.MiddleLeft, Color.White);
         label.Rect.Stretch(sz.Y + 4, 0, 0, 0);
         var t = a.AddBehavior<UiToggle>();
+        t.Colors = StateColors;
         t.TargetGraphic = box;
         t.Mark = mark;
         t.SetIsOnWithoutNotify(isOn);
@@ -118,18 +147,19 @@ public static class UiKit
     {
         var sz = size ?? new Vector2(160, 20);
         var a = Element(name, parent, sz);
-        var bg = Panel(a, "Background", ControlColor);
+        var bg = Panel(a, "Background", TrackColor).Round(sz.Y * 0.2f);
         bg.Rect.Stretch(0, sz.Y * 0.3f, 0, sz.Y * 0.3f);
         var fillArea = Element("Fill Area", a);
         fillArea.GetBehavior<UiRect>()!.Stretch(sz.Y / 2, sz.Y * 0.3f, sz.Y / 2, sz.Y * 0.3f);
-        var fill = Panel(fillArea, "Fill", AccentColor);
+        var fill = Panel(fillArea, "Fill", AccentColor).Round(sz.Y * 0.2f);
         fill.RaycastTarget = false;
         fill.Rect.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0.5f), new Vector2(-sz.Y / 2, 0), new Vector2(sz.Y / 2, 0));
         var slide = Element("Handle Slide Area", a);
         slide.GetBehavior<UiRect>()!.Stretch(sz.Y / 2, 0, sz.Y / 2, 0);
-        var handle = Panel(slide, "Handle", Color.White);
+        var handle = Panel(slide, "Handle", Color.White).Round(sz.Y / 2);
         handle.Rect.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(0.5f), new Vector2(-sz.Y / 2, 0), new Vector2(sz.Y / 2, 0));
         var s = a.AddBehavior<UiSlider>();
+        s.Colors = StateColors;
         s.TargetGraphic = handle;
         s.FillRect = fill.Rect;
         s.HandleRect = handle.Rect;
@@ -142,12 +172,14 @@ public static class UiKit
     {
         var vertical = direction.Axis() == 1;
         var a = Element(name, parent, size ?? (vertical ? new Vector2(16, 160) : new Vector2(160, 16)));
-        a.AddBehavior<UiImage>().Color = new Color(0.8f, 0.8f, 0.84f);
+        var thickness = vertical ? (size?.X ?? 16) : (size?.Y ?? 16);
+        a.AddBehavior<UiImage>().Round(thickness / 2).Color = TrackColor;
         var area = Element("Sliding Area", a);
         area.GetBehavior<UiRect>()!.Stretch(2, 2, 2, 2);
-        var handle = Panel(area, "Handle", new Color(0.45f, 0.47f, 0.52f));
+        var handle = Panel(area, "Handle", new Color(0.66f, 0.69f, 0.8f)).Round(thickness / 2 - 2);
         handle.Rect.Set(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         var bar = a.AddBehavior<UiScrollBar>();
+        bar.Colors = StateColors;
         bar.Direction = direction;
         bar.TargetGraphic = handle;
         bar.HandleRect = handle.Rect;
@@ -184,13 +216,15 @@ public static class UiKit
     public static UiDropDown DropDown(Actor parent, string name, IEnumerable<string>? options = null, Vector2? size = null)
     {
         var a = Element(name, parent, size ?? new Vector2(160, 30));
-        a.AddBehavior<UiImage>().Color = ControlColor;
+        a.AddBehavior<UiImage>().Round(ControlRadius).Color = ControlColor;
         var caption = Label(a, "Label", "", 14, TextAnchor.MiddleLeft);
-        caption.Rect.Stretch(8, 0, 28, 0);
-        var arrow = Panel(a, "Arrow", new Color(0.4f, 0.4f, 0.45f), new Vector2(12, 8));
-        arrow.Rect.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(-20, -4), new Vector2(-8, 4));
+        caption.Rect.Stretch(10, 0, 30, 0);
+        var arrow = Panel(a, "Arrow", new Color(0.3f, 0.32f, 0.4f), new Vector2(14, 14));
+        arrow.Sprite = UiShapes.Chevron;
+        arrow.Rect.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(-24, -7), new Vector2(-10, 7));
         arrow.RaycastTarget = false;
         var d = a.AddBehavior<UiDropDown>();
+        d.Colors = StateColors;
         d.CaptionText = caption;
         if (options is not null) d.AddOptions(options);
         return d;
@@ -200,7 +234,7 @@ public static class UiKit
     public static UiTextField TextField(Actor parent, string name, string placeholder = "", Vector2? size = null)
     {
         var a = Element(name, parent, size ?? new Vector2(160, 30));
-        a.AddBehavior<UiImage>().Color = Color.White;
+        a.AddBehavior<UiImage>().Round(ControlRadius, new Color(0.55f, 0.58f, 0.7f)).Color = Color.White;
         var ph = Label(a, "Placeholder", placeholder, 14, TextAnchor.MiddleLeft, new Color(0.5f, 0.5f, 0.5f));
         ph.Rect.Stretch(8, 0, 8, 0);
         ph.FontStyle = FontStyle.Italic;

@@ -79,6 +79,13 @@ public sealed class UiLabel : UiGraphic, IUiLayoutSource
         var layout = Layout;
         var font = Font ?? Render.Font.Default;
         var origin = new Vector2(r.X, r.YMax);
+        // A label scaled up inside its canvas (a dialog laid out small and drawn large) rasters for the size it shows at.
+        if (Canvas is { } canvas && !ReferenceEquals(canvas.Actor, Actor))
+        {
+            static float ScaleOf(Matrix4x4 m) => new Vector3(m.M11, m.M12, m.M13).Length();
+            var root = ScaleOf(canvas.Transform.LocalToWorld);
+            if (root > 0) pixelsPerUnit *= ScaleOf(Transform.LocalToWorld) / root;
+        }
         foreach (var g in layout.Glyphs)
         {
             var col = g.Color;

@@ -9,14 +9,18 @@ namespace Vornata.Runtime.UI;
 /// A one-line text input. Pressing it takes the keyboard; typed characters come from the one
 /// character-input stream of the window. Characters outside the Basic Multilingual Plane and control
 /// characters are refused; beyond the character limit nothing more is added; a validator may refuse a
-/// character by returning '\0'. Enter, or selecting something else, ends the edit.
+/// character by returning '\0'. Enter, or selecting something else, ends the edit. Ctrl+A selects the
+/// whole text; typing or deleting then replaces it.
 /// </summary>
 public sealed class UiTextField : UiControl, IUiPointerClickHandler
 {
     private string _text = "";
     private int _limit;
     private int _caret;
+    // The other end of the selection, or -1 for none.
+    private int _anchor = -1;
     private UiImage? _caretImage;
+    private UiImage? _selectionImage;
     private double _blinkStart;
     private List<Action<string>> _onValueChanged = new();
     private List<Action<string>> _onEndEdit = new();
@@ -35,6 +39,18 @@ public sealed class UiTextField : UiControl, IUiPointerClickHandler
 
     public bool IsFocused { get; private set; }
     public int CaretPosition => _caret;
+    public bool HasSelection => _anchor >= 0 && _anchor != _caret;
+    public int SelectionStart => HasSelection ? Math.Min(_anchor, _caret) : _caret;
+    public int SelectionEnd => HasSelection ? Math.Max(_anchor, _caret) : _caret;
+    public Color SelectionColor { get; set; } = new(0.2f, 0.44f, 0.88f, 0.35f);
+
+    /// <summary>Selects the whole text, the caret at its end.</summary>
+    public void SelectAll()
+    {
+        _anchor = 0;
+        _caret = _text.Length;
+        UpdateCaret();
+    }
 
     /// <summary>Most characters the field holds; 0 for no limit. A longer text is cut to it.</summary>
     public int CharacterLimit
@@ -57,6 +73,7 @@ public sealed class UiTextField : UiControl, IUiPointerClickHandler
         if (value == _text) return;
         _text = value;
         _caret = Math.Min(_caret, _text.Length);
+        _anchor = -1;
         Refresh();
         if (notify) OnValueChanged.Invoke(_text);
     }
@@ -81,6 +98,7 @@ public sealed class UiTextField : UiControl, IUiPointerClickHandler
         if (!IsInteractable) return;
         IsFocused = true;
         _caret = _text.Length;
+        _anchor = -1;
         _blinkStart = RuntimeContext.Current.Time.RealTimeSinceStart;
         Refresh();
     }
@@ -90,6 +108,7 @@ public sealed class UiTextField : UiControl, IUiPointerClickHandler
         base.OnDeselect();
         if (!IsFocused) return;
         IsFocused = false;
+        _anchor = -1;
         Refresh();
         OnEndEdit.Invoke(_text);
     }
@@ -107,12 +126,26 @@ public sealed class UiTextField : UiControl, IUiPointerClickHandler
         if (!IsFocused) { UpdateCaret(); return; }
         var input = RuntimeContext.Current.Input;
         var before = _text;
-        if (input.IsKeyDown(Key.Backspace) && _caret > 0) { _text = _text.Remove(_caret - 1, 1); _caret--; }
-        if (input.IsKeyDown(Key.Delete) && _caret < _text.Length) _text = _text.Remove(_caret, 1);
-        if (input.IsKeyDown(Key.Left)) _caret = Math.Max(0, _caret - 1);
-        if (input.IsKeyDown(Key.Right)) _caret = Math.Min(_text.Length, _caret + 1);
+        var selected = HasSelection;
+        // The snapshot carries no modifier keys: the window sends the A key without its letter only while
+        // Ctrl (or another modifier) is held, so that is the select-all chord.
+        if (input.IsKeyDown(Key.A) && string.IsNullOrEmpty(input.TypedText))
+        {
+            SelectAll();
+            return;
+        }
+        if ((input.IsKeyDown(Key.Backspace) || input.IsKeyDown(Key.Delete)) && selected) DeleteSelection();
+        else
+        {
+            if (input.IsKeyDown(Key.Backspace) && _caret > 0) { _text = _text.Remove(_caret - 1, 1); _caret--; }
+            if (input.IsKeyDown(Key.Delete) && _caret < _text.Length) _text = _text.Remove(_caret, 1);
+        }
+        if (input.IsKeyDown(Key.Left)) _caret = selected ? SelectionStart : Math.Max(0, _caret - 1);
+        if (input.IsKeyDown(Key.Right)) _caret = selected ? SelectionEnd : Math.Min(_text.Length, _caret + 1);
         if (input.IsKeyDown(Key.Home)) _caret = 0;
         if (input.IsKeyDown(Key.End)) _caret = _text.Length;
+        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.Home) || input.IsKeyDown(Key.End)) _anchor = -1;
+        if (!string.IsNullOrEmpty(input.TypedText) && HasSelection) DeleteSelection();
         Insert(input.TypedText);
         if (_text != before)
         {
@@ -122,6 +155,14 @@ public sealed class UiTextField : UiControl, IUiPointerClickHandler
         }
         else UpdateCaret();
         if (input.IsKeyDown(Key.Enter)) UiEvents.Current.SetSelected(null);
+    }
+
+    private void DeleteSelection()
+    {
+        var (start, end) = (SelectionStart, SelectionEnd);
+        _text = _text.Remove(start, end - start);
+        _caret = start;
+        _anchor = -1;
     }
 
     /// <summary>Inserts typed characters at the caret, one by one through the limit and the validator.</summary>
@@ -155,6 +196,7 @@ public sealed class UiTextField : UiControl, IUiPointerClickHandler
     private void UpdateCaret()
     {
         if (TextComponent is not { } t || Actor is null) return;
+        UpdateSelection(t);
         var show = IsFocused && IsActiveAndEnabled;
         if (show && CaretBlinkRate > 0)
         {
@@ -180,5 +222,27 @@ public sealed class UiTextField : UiControl, IUiPointerClickHandler
         var (_, vy) = TextLayout.Fractions(t.Alignment);
         var centerY = layout.Lines.Count > 0 ? layout.Lines[0].Baseline + t.FontSize * 0.35f : -(tr.Height - h) * vy - h / 2;
         r.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x, centerY - h / 2), new Vector2(x + CaretWidth, centerY + h / 2));
+    }
+
+    /// <summary>A tinted band over the selected characters while the field has the keyboard.</summary>
+    private void UpdateSelection(UiLabel t)
+    {
+        var show = IsFocused && HasSelection && IsActiveAndEnabled;
+        if (_selectionImage is null || _selectionImage.IsDestroyed)
+        {
+            if (!show) return;
+            _selectionImage = UiKit.Element("Selection", t.Actor).AddBehavior<UiImage>();
+            _selectionImage.RaycastTarget = false;
+        }
+        _selectionImage.Enabled = show;
+        if (!show) return;
+        _selectionImage.Color = SelectionColor;
+        var layout = t.Layout;
+        var settings = t.GetLayoutSettings(t.Rect.Size) with { RichText = false, Wrap = false };
+        var x0 = (layout.Lines.Count > 0 ? layout.Lines[0].X : 0) + TextLayout.PreferredWidth(_text[..SelectionStart], settings);
+        var x1 = x0 + TextLayout.PreferredWidth(_text[SelectionStart..SelectionEnd], settings);
+        var h = t.FontSize * 1.3f;
+        var centerY = layout.Lines.Count > 0 ? layout.Lines[0].Baseline + t.FontSize * 0.35f : -t.Rect.Height / 2;
+        _selectionImage.Rect.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(x0, centerY - h / 2), new Vector2(x1, centerY + h / 2));
     }
 }

@@ -19,6 +19,13 @@ public static class StoryScreenBuilder
     public static readonly Color BacklogColor = new(0.04f, 0.05f, 0.08f);
 
     public const int UiLayer = 5;
+    /// <summary>Corner radius of the story screen's boxes and buttons, in units of its 1280 × 720 layout.</summary>
+    public const float Radius = 18, ButtonRadius = 12;
+    /// <summary>
+    /// The log and auto captions read the same in every language, as in most story players, so a text pack
+    /// without them never leaves a raw key on the story screen; the backlog's close button is translated.
+    /// </summary>
+    public const string BacklogCaption = "LOG", AutoCaption = "AUTO", CloseKey = "BUTTON_CLOSE";
     public const float DialogScale = 2f;
 
     /// <summary>The screen, landscape unless a portrait reference resolution is given.</summary>
@@ -34,8 +41,8 @@ public static class StoryScreenBuilder
         var textBox = BuildTextBox(root);
         var questions = BuildQuestions(root);
         var view = root.AddBehavior<GameUIView>();
-        var backlogBtn = UiKit.Button(root, "BacklogBtn", "Log", view.OnBacklogBtn, new Vector2(110, 56), 26);
-        backlogBtn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -76), new Vector2(-20, -20));
+        var backlogBtn = StoryButton(root, "BacklogBtn", BacklogCaption, view.OnBacklogBtn, 26);
+        backlogBtn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-150, -76), new Vector2(-20, -20));
         var backlog = BuildBacklog(root);
         var modal = BuildModal(root);
 
@@ -50,13 +57,25 @@ public static class StoryScreenBuilder
 
     private static UiRect Rect(Actor a) => a.GetBehavior<UiRect>()!;
 
+    /// <summary>A rounded button with a bold caption, kept translated when it is a text key.</summary>
+    private static UiButton StoryButton(Actor parent, string name, string caption, Action onClick, int fontSize, bool translated = false)
+    {
+        var b = UiKit.Button(parent, name, caption, onClick, new Vector2(110, 44), fontSize);
+        b.Actor.GetBehavior<UiImage>()!.Round(ButtonRadius);
+        var label = b.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
+        label.FontStyle = FontStyle.Bold;
+        if (translated) I18NText.Register(label);
+        return b;
+    }
+
     private static GameTextUI BuildTextBox(Actor root)
     {
         var box = UiKit.Element("TextBox", root);
         Rect(box).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(40, 24), new Vector2(-40, 254));
         var ui = box.AddBehavior<GameTextUI>();
 
-        var bg = UiKit.Panel(box, "TextBg", TextBoxColor);
+        var bg = UiKit.Panel(box, "TextBg", TextBoxColor).Round(Radius, new Color(0.36f, 0.38f, 0.52f));
+        bg.OutlineWidth = 2;
         bg.Rect.Stretch();
         // Taps on the box go on in the story: the engine only takes taps outside the interface.
         bg.RaycastTarget = false;
@@ -73,7 +92,7 @@ public static class StoryScreenBuilder
         var speakerBox = UiKit.Element("SpeakerBox", box);
         Rect(speakerBox).Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(20, -26), new Vector2(480, 34));
         ui._speakerBox = Rect(speakerBox);
-        var speakerBg = UiKit.Panel(speakerBox, "SpeakerBg", SpeakerColor);
+        var speakerBg = UiKit.Panel(speakerBox, "SpeakerBg", SpeakerColor).Round(ButtonRadius);
         speakerBg.Rect.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(180, 0));
         speakerBg.RaycastTarget = false;
         var row = speakerBg.Actor.AddBehavior<UiRowLayout>();
@@ -90,18 +109,23 @@ public static class StoryScreenBuilder
         ui._speaker = speaker;
         speakerBox.SetActive(false);
 
-        var autoOn = UiKit.Button(box, "AutoOn", "AUTO", ui.OnAutoBtn, new Vector2(110, 44), 22);
+        var autoOn = StoryButton(box, "AutoOn", AutoCaption, ui.OnAutoBtn, 22);
         autoOn.Actor.GetBehavior<UiImage>()!.Color = UiKit.AccentColor;
         autoOn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -64), new Vector2(-20, -20));
         autoOn.Actor.SetActive(false);
         ui._autoOnBtn = autoOn.Rect;
-        var autoOff = UiKit.Button(box, "AutoOff", "AUTO", ui.OnAutoBtn, new Vector2(110, 44), 22);
+        var autoOff = StoryButton(box, "AutoOff", AutoCaption, ui.OnAutoBtn, 22);
         autoOff.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -64), new Vector2(-20, -20));
         ui._autoOffBtn = autoOff.Rect;
-        var close = UiKit.Button(box, "Close", "×", ui.OnCloseBtn, new Vector2(110, 44), 26);
+        // Hides the box to show the picture behind it.
+        var close = UiKit.Button(box, "Close", "", ui.OnCloseBtn, new Vector2(110, 44), 26);
+        close.Actor.GetBehavior<UiImage>()!.Round(ButtonRadius);
+        close.Actor.FindChild("Text")!.Destroy();
+        Icons.Add(close.Actor, "Icon", Icons.Close, UiKit.TextColor, 24);
         close.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -118), new Vector2(-20, -74));
 
         var ready = UiKit.Panel(box, "ReadyIcon", new Color(1f, 0.85f, 0.4f), new Vector2(28, 28));
+        ready.Sprite = UiShapes.Chevron;
         ready.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-58, 20), new Vector2(-30, 48));
         ready.RaycastTarget = false;
         ready.Actor.SetActive(false);
@@ -130,8 +154,10 @@ public static class StoryScreenBuilder
     private static QuestionChoiceUI ChoiceTemplate(Actor panel, string name, Color color, bool premium)
     {
         var item = UiKit.Element(name, panel, new Vector2(840, 84));
-        item.AddBehavior<UiImage>().Color = color;
+        item.AddBehavior<UiImage>().Round(Radius, premium ? new Color(0.8f, 0.55f, 0.1f) : null).Color = color;
+        item.GetBehavior<UiImage>()!.OutlineWidth = 3;
         var button = item.AddBehavior<UiButton>();
+        button.Colors = UiKit.StateColors;
         item.AddBehavior<UiLayoutHints>().PreferredHeight = 84;
         var choice = item.AddBehavior<QuestionChoiceUI>();
         button.OnClick.AddListener(choice.OnClick);
@@ -140,9 +166,7 @@ public static class StoryScreenBuilder
         choice._choiceText = text;
         if (premium)
         {
-            var coin = UiKit.Panel(item, "Currency", new Color(0.85f, 0.15f, 0.3f), new Vector2(34, 34));
-            coin.Rect.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-150, -17), new Vector2(-116, 17));
-            coin.RaycastTarget = false;
+            Icons.Add(item, "Currency", Icons.Ruby, Color.White, 40, new Vector2(-133, 0), new Vector2(1, 0.5f));
             var price = UiKit.Label(item, "Price", "", 30, TextAnchor.MiddleLeft, UiKit.TextColor);
             price.FontStyle = FontStyle.Bold;
             price.Rect.Set(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-106, 0), new Vector2(-16, 0));
@@ -160,7 +184,10 @@ public static class StoryScreenBuilder
 
         var scroll = UiKit.ScrollArea(panel.Actor, "ScrollView", barWidth: 24);
         scroll.Actor.GetBehavior<UiRect>()!.Stretch(80, 40, 80, 110);
-        scroll.Actor.GetBehavior<UiImage>()!.Color = new Color(0.1f, 0.11f, 0.15f);
+        scroll.Actor.GetBehavior<UiImage>()!.Round(Radius, new Color(0.26f, 0.28f, 0.38f)).Color = new Color(0.1f, 0.11f, 0.15f);
+        // The bar sits inside the box's rounded rim, not over it.
+        scroll.VerticalScrollBar!.Rect.Set(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-30, 14), new Vector2(-8, -14));
+        scroll.Viewport!.Stretch(0, 8, 36, 8);
         // Rows place themselves; the content's automatic column would fight them.
         var content = scroll.Content!;
         content.Actor.GetBehavior<UiColumnLayout>()!.Enabled = false;
@@ -182,8 +209,8 @@ public static class StoryScreenBuilder
         ui._scrollView = list;
         ui._scrollbar = scroll.VerticalScrollBar;
 
-        var close = UiKit.Button(panel.Actor, "Close", "Close", ui.OnClose, new Vector2(160, 56), 26);
-        close.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-240, -90), new Vector2(-80, -34));
+        var close = StoryButton(panel.Actor, "Close", CloseKey, ui.OnClose, 26, translated: true);
+        close.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-260, -90), new Vector2(-80, -34));
         panel.Actor.SetActive(false);
         return ui;
     }

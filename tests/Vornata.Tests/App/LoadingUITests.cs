@@ -95,6 +95,9 @@ public sealed class LoadingUITests : IDisposable
     [InlineData(1536, 10240, "1.5MB / 10MB")]
     [InlineData(384, 640, "0.38MB / 0.62MB")]
     [InlineData(2097152, 3145728, "2048MB / 3072MB")]
+    // Counts that differ never read alike, so the text agrees with the bar.
+    [InlineData(8, 10, "0.008MB / 0.01MB")]
+    [InlineData(1023, 1024, "0.999MB / 1MB")]
     public void TheSizeTextReadsMegabytesToTwoPlacesWithTiesToEven(int done, int total, string text) =>
         Assert.Equal(text, LoadingScreenUI.DataSizeText(done, total));
 

@@ -112,6 +112,38 @@ public class ControlTests
     }
 
     [Fact]
+    public void CtrlASelectsTheWholeTextAndWhatIsTypedOrDeletedNextReplacesIt()
+    {
+        using var s = new UiStage();
+        var field = UiKit.TextField(s.Root, "f");
+        field.Text = "Mia";
+        field.Focus();
+        // With Ctrl held the window sends the A key but no character.
+        s.Input.KeyPress(Key.A); s.Frame();
+        Assert.Equal((0, 3), (field.SelectionStart, field.SelectionEnd));
+        s.Input.Type("J"); s.Frame();
+        Assert.Equal(("J", 1), (field.Text, field.CaretPosition));
+        Assert.False(field.HasSelection);
+
+        // A plain A types its letter and selects nothing.
+        s.Input.KeyPress(Key.A).Type("a"); s.Frame();
+        Assert.Equal("Ja", field.Text);
+        Assert.False(field.HasSelection);
+
+        s.Input.KeyPress(Key.A); s.Frame();
+        s.Input.KeyPress(Key.Backspace); s.Frame();
+        Assert.Equal(("", 0), (field.Text, field.CaretPosition));
+
+        // An arrow ends the selection and moves the caret from its edge.
+        field.Text = "Leo";
+        s.Input.KeyPress(Key.A); s.Frame();
+        s.Input.KeyPress(Key.Left); s.Frame();
+        Assert.False(field.HasSelection);
+        Assert.Equal("Leo", field.Text);
+        Assert.Equal(0, field.CaretPosition);
+    }
+
+    [Fact]
     public void AScrollViewOfFiftyRowsScrollsToTheEndAndReportsItsScrollBar()
     {
         using var s = new UiStage();

@@ -95,11 +95,44 @@ public class TextLayoutTests
         Assert.Equal([4, 8], joined.Lines.Select(l => l.GlyphCount));
     }
 
+    private static string[] LineTexts(TextLayout l) =>
+        l.Lines.Select(x => string.Concat(l.Glyphs.Skip(x.FirstGlyph).Take(x.GlyphCount).Select(g => char.ConvertFromUtf32(g.CodePoint)))).ToArray();
+
     [Fact]
-    public void AWordLongerThanTheLineIsCutWhereItOverflows()
+    public void AWordLongerThanTheLineShrinksTheTextAndIsNeverBrokenInTwo()
     {
-        var l = TextLayout.Generate("abcdefghij", Settings(F.MeasureLine("abcd", 20) + 0.5f));
-        Assert.Equal(["abcd", "efgh", "ij"], l.Lines.Select(x => string.Concat(l.Glyphs.Skip(x.FirstGlyph).Take(x.GlyphCount).Select(g => (char)g.CodePoint))));
+        // A caption that is one long key-like word, in a button somewhat too narrow for it.
+        var width = F.MeasureLine("BUTTON_RESTART_GAME", 20) * 0.8f;
+        var l = TextLayout.Generate("BUTTON_RESTART_GAME", Settings(width));
+        Assert.Equal(["BUTTON_RESTART_GAME"], LineTexts(l));
+        Assert.True(l.FontSizeUsed < 20 && l.FontSizeUsed >= 20 * TextLayout.MinShrink, l.FontSizeUsed.ToString());
+        Assert.True(l.Width <= width + 0.01f);
+
+        // Several words still wrap at spaces, at the shrunk size of the longest.
+        var two = TextLayout.Generate("go BUTTON_RESTART_GAME", Settings(width));
+        Assert.Equal(["go", "BUTTON_RESTART_GAME"], LineTexts(two));
+    }
+
+    [Fact]
+    public void AWordTooLongEvenShrunkEndsInAnEllipsis()
+    {
+        var width = F.MeasureLine("abcdefghij", 20) * 0.4f;
+        var l = TextLayout.Generate("xy abcdefghij", Settings(width));
+        var lines = LineTexts(l);
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("xy", lines[0]);
+        Assert.EndsWith("\u2026", lines[1]);
+        Assert.StartsWith("abc", lines[1]);
+        Assert.Equal(20 * TextLayout.MinShrink, l.FontSizeUsed, 2);
+        Assert.True(l.Width <= width + 0.01f);
+    }
+
+    [Fact]
+    public void EastAsianTextBreaksBetweenCharactersWithoutShrinking()
+    {
+        var l = TextLayout.Generate("ありがとうございます", Settings(F.MeasureLine("ありがと", 20) + 0.5f));
+        Assert.Equal(["ありがと", "うござい", "ます"], LineTexts(l));
+        Assert.Equal(20f, l.FontSizeUsed);
     }
 
     [Theory]

@@ -137,9 +137,9 @@ public sealed class ModalWindowTests : IDisposable
         }
         Near(img, 10, 10, Dimmed(LoadingLayout.ScreenColor), "dimmed loading screen");
         Near(img, w / 2 - 140, h / 2, UiKit.PanelColor, "dialog panel");
-        // The bar spans 200..440 at 52..66 from the bottom; its fill runs from its start to 35 %.
-        Near(img, 240, h - 59, Dimmed(UiKit.AccentColor), "progress fill under the layer");
-        Near(img, 420, h - 59, Dimmed(UiKit.ControlColor), "progress track under the layer");
+        // The bar spans 180..460 at 56..68 from the bottom; its fill runs from its start to 35 %.
+        Near(img, 240, h - 62, Dimmed(UiKit.AccentColor), "progress fill under the layer");
+        Near(img, 420, h - 62, Dimmed(UiKit.TrackColor), "progress track under the layer");
         rt.Destroy();
     }
 

@@ -129,8 +129,8 @@ public sealed class MenuWindowTests : IDisposable
         Near(img, At(panel, 0.02f, 0.5f), UiKit.PanelColor);
         Near(img, At(shopButton, 0.05f, 0.5f), UiKit.ControlColor);
         Near(img, new Vector2(6, 150), Faded(Background));
-        // Buttons without a link are not drawn: the panel shows beside Twitter, where Instagram would be.
-        Near(img, At(_menu._mainMenu._content.FindChild("BtnTwitter")!, 1.55f, 0.5f), UiKit.PanelColor);
+        // Buttons without a link are not drawn: the panel shows below Twitter, where Instagram would be.
+        Near(img, At(_menu._mainMenu._content.FindChild("BtnTwitter")!, 0.5f, -0.6f), UiKit.PanelColor);
 
         Click(shopButton);
         Assert.True(_menu._shop.IsVisible());
@@ -139,11 +139,12 @@ public sealed class MenuWindowTests : IDisposable
 
         var shop = _scene.Render(2);
         Save(shop, "shop.png");
-        Near(shop, At(_menu._shop._rubyHotDeal.Actor, 0.04f, 0.04f), MenuLayout.RubyColor);
-        Near(shop, At(_menu._shopHeader._rubyRect, 0.04f, 0.5f), MenuLayout.RubyColor);
+        Near(shop, At(_menu._shop._rubyHotDeal.Actor, 0.1f, 0.5f), MenuLayout.RubyColor);
+        Near(shop, At(_menu._shopHeader._rubyRect, 0.92f, 0.5f), MenuLayout.RubyColor);
         Assert.Equal(3, _menu._shop._content.Children.Count);
         var firstRow = _menu._shop._content.Children[0];
-        Near(shop, At(firstRow.FindChild("Icon")!), MenuLayout.RubyColor);
+        // The painted ruby: a red facet left of its middle.
+        Near(shop, At(firstRow.FindChild("Icon")!, 0.3f, 0.4f), new Color(0.88f, 0.12f, 0.3f));
     }
 
     [Fact]
@@ -153,6 +154,9 @@ public sealed class MenuWindowTests : IDisposable
         Frames();
         Click(_menu._mainMenu._content.FindChild("BtnSettings")!);
         Assert.True(_menu._gameSettings.Actor.ActiveSelf);
+        // Away from the controls, so none is drawn in its hover tint.
+        _x.MoveTo(318, 238);
+        Frames();
         var img = _scene.Render(2);
         Near(img, At(_menu._gameSettings.Actor, 0.02f, 0.5f), UiKit.PanelColor);
         Near(img, At(_menu._gameSettings.Actor.FindDeep("SliderMainVolume")!.FindChild("Handle Slide Area")!, 1f, 0.5f), Color.White);

@@ -36,16 +36,24 @@ public static class LoadingLayout
         screen.AddBehavior<UiImage>().Color = ScreenColor;
         var view = screen.AddBehavior<LoadingScreenUI>();
 
-        view._progressBar = UiKit.Slider(screen, "Progress", 0, new Vector2(240, 14));
-        view._progressBar.Rect.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-120, 52), new Vector2(120, 66));
+        // Activity shows from the first frame, before any download reports.
+        var spinner = LoadingSpinner.Build(screen, "Spinner", 44, new Color(0.85f, 0.88f, 1f));
+        spinner.Actor.GetBehavior<UiRect>()!.AnchoredPosition = new Vector2(0, 10);
+
+        view._progressBar = UiKit.Slider(screen, "Progress", 0, new Vector2(280, 12));
+        view._progressBar.Rect.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-140, 56), new Vector2(140, 68));
         view._progressBar.Interactable = false;
-        // The bar shows progress; it is not something to drag.
+        // The bar shows progress; it is not something to drag. Not interactable, it must not look greyed either.
         view._progressBar.HandleRect!.Actor.SetActive(false);
+        view._progressBar.Colors = view._progressBar.Colors with { Disabled = Color.White };
+        // A full-height track: the thin default one would hide a small share.
+        view._progressBar.Actor.FindChild("Background")!.GetBehavior<UiRect>()!.Stretch();
+        view._progressBar.FillRect!.Actor.Parent!.GetBehavior<UiRect>()!.Stretch(6, 0, 6, 0);
 
         view._dataSize = UiKit.Label(screen, "Data Size", "", 12, TextAnchor.MiddleCenter, Color.White);
-        view._dataSize.Rect.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-120, 28), new Vector2(120, 48));
+        view._dataSize.Rect.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-140, 30), new Vector2(140, 50));
 
-        view._version = UiKit.Label(screen, "Version", "", 11, TextAnchor.LowerRight, new Color(0.7f, 0.72f, 0.78f));
+        view._version = UiKit.Label(screen, "Version", "", 11, TextAnchor.LowerRight, UiKit.MutedTextColor);
         view._version.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-160, 6), new Vector2(-8, 24));
 
         view._progressBar.Actor.SetActive(false);
@@ -55,11 +63,11 @@ public static class LoadingLayout
 
     private static Actor BuildHud(Actor root)
     {
-        var hud = UiKit.Panel(root, "Loading HUD", HudColor, new Vector2(56, 28));
-        hud.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-66, 10), new Vector2(-10, 38));
+        var hud = UiKit.Panel(root, "Loading HUD", HudColor, new Vector2(40, 40)).Round(UiKit.ControlRadius);
+        // Top right, below the log, home and video buttons and clear of the story's text box.
+        hud.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-50, -134), new Vector2(-10, -94));
         hud.RaycastTarget = false;
-        var dots = UiKit.Label(hud.Actor, "Label", "...", 16, TextAnchor.MiddleCenter, Color.White);
-        dots.Rect.Stretch();
+        LoadingSpinner.Build(hud.Actor, "Spinner", 26, Color.White);
         hud.Actor.SetActive(false);
         return hud.Actor;
     }

@@ -44,10 +44,19 @@ public sealed class LoadingScreenUI : Behavior
         _dataSize.Text = DataSizeText(doneKb, totalKb);
     }
 
-    /// <summary>"1.5MB / 10MB": megabytes to two places, ties to even, no trailing zeros.</summary>
-    internal static string DataSizeText(int doneKb, int totalKb) => Megabytes(doneKb) + "MB / " + Megabytes(totalKb) + "MB";
+    /// <summary>
+    /// "1.5MB / 10MB": megabytes to two places, ties to even, no trailing zeros. Two different counts that
+    /// would read the same (8 kB of 10 kB: 0.01MB / 0.01MB) get more places, up to four, so the text never
+    /// claims a download is complete while the bar shows it is not.
+    /// </summary>
+    internal static string DataSizeText(int doneKb, int totalKb)
+    {
+        var places = 2;
+        while (places < 4 && doneKb != totalKb && Megabytes(doneKb, places) == Megabytes(totalKb, places)) places++;
+        return Megabytes(doneKb, places) + "MB / " + Megabytes(totalKb, places) + "MB";
+    }
 
     // A point as separator whatever the machine's language, so the text reads the same everywhere.
-    private static string Megabytes(int kb) =>
-        MathF.Round((float)kb / 1024f, 2, MidpointRounding.ToEven).ToString("G", CultureInfo.InvariantCulture);
+    private static string Megabytes(int kb, int places) =>
+        MathF.Round((float)kb / 1024f, places, MidpointRounding.ToEven).ToString("G", CultureInfo.InvariantCulture);
 }

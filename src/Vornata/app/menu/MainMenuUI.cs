@@ -23,7 +23,29 @@ public sealed class MainMenuUI : Behavior
 
     internal Actor _content = null!;
 
-    public void SetButton(ButtonID id, Action? action, bool badge) => MenuButtons.Set(_content, id.ToString(), action, badge);
+    public void SetButton(ButtonID id, Action? action, bool badge)
+    {
+        MenuButtons.Set(_content, id.ToString(), action, badge);
+        Pack();
+    }
+
+    /// <summary>Size of a button and the step between grid cells, in canvas units.</summary>
+    internal static readonly System.Numerics.Vector2 ButtonSize = new(150, 30), Step = new(160, 36);
+
+    /// <summary>The shown buttons in two columns, in their order, the grid centred and a lone last one in the middle.</summary>
+    private void Pack()
+    {
+        var shown = _content.Children.Where(c => c.ActiveSelf && c.Name.StartsWith("Btn", StringComparison.Ordinal)).ToList();
+        var rows = (shown.Count + 1) / 2;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var alone = i == shown.Count - 1 && shown.Count % 2 == 1;
+            var x = alone ? 0 : (i % 2 == 0 ? -Step.X / 2 : Step.X / 2);
+            var y = (rows - 1) * Step.Y / 2 - i / 2 * Step.Y;
+            var centre = new System.Numerics.Vector2(x, y);
+            shown[i].GetBehavior<UiRect>()!.Set(new(0.5f), new(0.5f), new(0.5f), centre - ButtonSize / 2, centre + ButtonSize / 2);
+        }
+    }
 
     public void SetVisible(bool value) => Actor.SetActive(value);
 

@@ -17,6 +17,8 @@ public static class MenuLayout
     public static readonly Color RubyColor = new(0.86f, 0.16f, 0.3f);
     public static readonly Color TicketColor = new(0.96f, 0.72f, 0.16f);
     public static readonly Color BadgeColor = new(0.95f, 0.2f, 0.15f);
+    public static readonly Color SeasonItemColor = new(0.22f, 0.24f, 0.32f);
+    public static readonly Color VideoColor = new(0.13f, 0.6f, 0.42f);
 
     public static MenuUI Build(Actor parent, string name = "Menu")
     {
@@ -42,8 +44,12 @@ public static class MenuLayout
 
         menu._shopHeader = BuildHeader(layer, menu);
         menu._shop._shopHeader = menu._shopHeader;
-        menu._buttons = BuildButtonBar(layer, menu);
-        menu._videoBtn = BuildVideoButton(layer);
+        // The home and video buttons float over whatever screen is up, clear of the text box and the menu's panels.
+        var overlay = UiKit.Element("Overlay", layer);
+        overlay.GetBehavior<UiRect>()!.Stretch();
+        menu._overlay = overlay;
+        menu._buttons = BuildButtonBar(overlay, menu);
+        menu._videoBtn = BuildVideoButton(overlay);
         menu._modal = ModalLayout.BuildMenuHost(layer);
 
         MenuUI.SetInstance(menu);
@@ -61,7 +67,7 @@ public static class MenuLayout
     {
         var screen = UiKit.Element(name, root, size ?? ScreenSize);
         screen.SetActive(false);
-        screen.AddBehavior<UiImage>().Color = UiKit.PanelColor;
+        screen.AddBehavior<UiImage>().Round(UiKit.PanelRadius, UiKit.PanelRimColor).Color = UiKit.PanelColor;
         return screen;
     }
 
@@ -75,9 +81,11 @@ public static class MenuLayout
 
     private static UiButton CloseButton(Actor screen, string name, Action onClick, bool right = true)
     {
-        var b = UiKit.Button(screen, name, right ? "X" : "<", onClick, new Vector2(26, 26));
+        var b = UiKit.Button(screen, name, "", onClick, new Vector2(26, 26));
+        b.Actor.FindChild("Text")!.Destroy();
+        Icons.Add(b.Actor, "Icon", right ? Icons.Close : Icons.Back, UiKit.TextColor, 14);
         var a = right ? Vector2.One : new Vector2(0, 1);
-        Place(b.Rect, right ? -18 : 18, -18, 26, 26, a);
+        Place(b.Rect, right ? -20 : 20, -20, 26, 26, a);
         return b;
     }
 
@@ -102,6 +110,7 @@ public static class MenuLayout
             var row = i / 2;
             Place(b.Rect, col == 0 ? -80 : 80, 90 - row * 36, 150, 30);
             var badge = UiKit.Panel(b.Actor, "Badge", BadgeColor, new Vector2(10, 10));
+            badge.Sprite = UiShapes.Disc;
             badge.RaycastTarget = false;
             Place(badge.Rect, -6, -6, 10, 10, Vector2.One);
             badge.Actor.SetActive(false);
@@ -153,7 +162,8 @@ public static class MenuLayout
     private static T BuildUserSettings<T>(Actor root, string name, MenuUI menu, out GameSettingsUI? inner) where T : UserSettingsUI, new()
     {
         var general = typeof(T) == typeof(GeneralSettingsUI);
-        var screen = Screen(root, name, general ? new Vector2(340, 290) : ScreenSize);
+        // The profile holds only the ID and two buttons; the general screen adds the reading settings below them.
+        var screen = Screen(root, name, general ? new Vector2(340, 290) : new Vector2(340, 150));
         var view = screen.AddBehavior<T>();
         view._title = Title(screen, general ? "SETTING_GENERAL_TITLE" : "SETTING_USER_TITLE");
         var id = UiKit.Button(screen, "UserID", "", view.OnProfile, new Vector2(220, 24));
@@ -168,7 +178,7 @@ public static class MenuLayout
         Place(language.Rect, 80, 0, 150, 30);
         // Each row's "Label" is translated; here the rows are the buttons themselves.
         foreach (var b in new[] { change, language }) b.Actor.FindChild("Text")!.Name = "Label";
-        var popup = UiKit.Panel(screen, "Popup", new Color(0, 0, 0, 0.8f), new Vector2(200, 28));
+        var popup = UiKit.Panel(screen, "Popup", new Color(0, 0, 0, 0.8f), new Vector2(200, 28)).Round(UiKit.ControlRadius);
         Place(popup.Rect, 0, 20, 200, 28, new Vector2(0.5f, 0));
         UiKit.Label(popup.Actor, "Text", "USER_ID_COPIED", 13, TextAnchor.MiddleCenter, Color.White).Rect.Stretch();
         popup.Actor.SetActive(false);
@@ -196,12 +206,21 @@ public static class MenuLayout
         view._content = content;
         var scroll = UiKit.ScrollArea(screen, "Scroll");
         scroll.Actor.GetBehavior<UiRect>()!.Stretch(10, 10, 10, 40);
+        // Recessed into the panel, so the cards' light titles read on it; the cards keep their shape, one under another.
+        scroll.Actor.GetBehavior<UiImage>()!.Round(UiKit.ControlRadius).Color = new Color(0.11f, 0.12f, 0.17f);
+        var cards = scroll.Content!.Actor.GetBehavior<UiColumnLayout>()!;
+        cards.ChildForceExpandWidth = false;
+        cards.ChildControlWidth = false;
+        cards.ChildAlignment = TextAnchor.UpperCenter;
+        cards.Spacing = 8;
+        cards.Padding = new UiPadding(0, 0, 8, 8);
         scroll.Actor.SetActive(false);
         view._scroll = scroll;
 
         var item = UiKit.Element("Season Item", screen, new Vector2(100, 150));
         var button = item.AddBehavior<UiImage>();
-        button.Color = UiKit.ControlColor;
+        button.Color = SeasonItemColor;
+        button.Round(UiKit.ControlRadius + 2, UiKit.PanelRimColor);
         item.AddBehavior<UiButton>();
         var hints = item.AddBehavior<UiLayoutHints>();
         hints.PreferredWidth = 100;
@@ -212,13 +231,18 @@ public static class MenuLayout
         image.GetBehavior<UiRect>()!.Stretch(4, 34, 4, 4);
         entry._image = image.AddBehavior<UiImage>();
         entry._image.RaycastTarget = false;
+        // Without a picture the card shows the season's title in large type on a coloured face.
+        entry._cardTitle = UiKit.Label(image, "Card Title", "", 15, TextAnchor.MiddleCenter, Color.White);
+        entry._cardTitle.FontStyle = FontStyle.Bold;
+        entry._cardTitle.Rect.Stretch(8, 8, 8, 8);
+        entry._cardTitle.Actor.SetActive(false);
         var titleRect = UiKit.Element("TitleRect", item);
         titleRect.GetBehavior<UiRect>()!.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(4, 4), new Vector2(-4, 30));
         entry._titleRect = titleRect;
-        entry._title = UiKit.Label(titleRect, "Title", "", 12);
+        entry._title = UiKit.Label(titleRect, "Title", "", 12, color: Color.White);
         entry._title.Rect.Stretch();
-        var selection = UiKit.Panel(item, "Selection", UiKit.AccentColor);
-        selection.Rect.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(0, 0));
+        var selection = UiKit.Panel(item, "Selection", UiKit.AccentColor).Round(2);
+        selection.Rect.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(10, -7), new Vector2(-10, -3));
         selection.RaycastTarget = false;
         selection.Actor.SetActive(false);
         entry._selectionRect = selection.Actor;
@@ -241,6 +265,16 @@ public static class MenuLayout
         {
             var t = UiKit.Toggle(group, n, key, false, toggles, new Vector2(105, 26));
             Place(t.Rect, x, 0, 105, 26);
+            // A tab is a pill the width of its row: its box fills it and the mark lights it up when chosen.
+            var box = (UiImage)t.TargetGraphic!;
+            box.Color = UiKit.TrackColor;
+            box.Round(UiKit.ControlRadius);
+            box.Rect.Stretch();
+            ((UiImage)t.Mark!).Round(UiKit.ControlRadius).Rect.Stretch();
+            var caption = t.Actor.FindChild("Label")!.GetBehavior<UiLabel>()!;
+            caption.Alignment = TextAnchor.MiddleCenter;
+            caption.FontStyle = FontStyle.Bold;
+            caption.Rect.Stretch(4, 0, 4, 0);
             t.OnValueChanged.AddListener(_ => handler());
             return t;
         }
@@ -269,8 +303,10 @@ public static class MenuLayout
         earn.OnClick.AddListener(earnView.OnClick);
         earnView._buttonText = earn.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
         earnView._buttonText.Rect.Stretch(0, 0, 0, 30);
-        earnView._points = UiKit.Label(earn.Actor, "Points", "0", 16);
-        earnView._points.Rect.Stretch(0, 30, 0, 0);
+        earnView._points = UiKit.Label(earn.Actor, "Points", "0", 16, TextAnchor.MiddleLeft);
+        earnView._points.FontStyle = FontStyle.Bold;
+        earnView._points.Rect.Stretch(58, 30, 6, 0);
+        Icons.Add(earn.Actor, "Icon", Icons.Coin, Color.White, 20, new Vector2(42, -15), new Vector2(0, 1));
         earn.Actor.SetActive(false);
         shop._earnPoints = earnView;
 
@@ -286,13 +322,20 @@ public static class MenuLayout
         b.OnClick.AddListener(row.OnClick);
         b.Actor.FindChild("Text")!.Destroy();
         row._currency = amountKey;
-        row._icon = UiKit.Panel(b.Actor, "Icon", iconColor, new Vector2(24, 24));
-        row._icon.RaycastTarget = false;
-        Place(row._icon.Rect, 18, 0, 24, 24, new Vector2(0, 0.5f));
+        row._icon = Icons.Add(b.Actor, "Icon", iconColor == RubyColor ? Icons.Ruby : Icons.Ticket, Color.White, 24, new Vector2(18, 0), new Vector2(0, 0.5f));
         row._info = UiKit.Label(b.Actor, "Info", "", 13, TextAnchor.MiddleLeft);
-        row._info.Rect.Stretch(36, 0, 70, 0);
+        row._info.Rect.Stretch(36, 0, 84, 0);
         row._price = UiKit.Label(b.Actor, "Price", "", 13, TextAnchor.MiddleRight);
-        row._price.Rect.Stretch(120, 0, 8, 0);
+        row._price.FontStyle = FontStyle.Bold;
+        row._price.Rect.Stretch(120, 0, 10, 0);
+        // A row is one line: long amounts and prices shrink rather than wrap.
+        foreach (var l in new[] { row._info, row._price })
+        {
+            l.Wrap = false;
+            l.BestFit = true;
+            l.BestFitMinSize = 9;
+            l.BestFitMaxSize = 13;
+        }
         return row;
     }
 
@@ -300,15 +343,17 @@ public static class MenuLayout
     {
         var b = UiKit.Button(screen, name, "", size: new Vector2(130, 80));
         b.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-140, 60), new Vector2(-10, 150));
-        b.Actor.GetBehavior<UiImage>()!.Color = color;
+        b.Actor.GetBehavior<UiImage>()!.Round(UiKit.PanelRadius, new Color(1, 1, 1, 0.6f)).Color = color;
         var tile = b.Actor.AddBehavior<ShopHotDealUI>();
+        Icons.AddOnDisc(b.Actor, "Icon", color == RubyColor ? Icons.Ruby : Icons.Ticket, 30, new Vector2(0, -20), new Vector2(0.5f, 1));
         b.OnClick.AddListener(tile.OnClick);
         b.Actor.FindChild("Text")!.Destroy();
         tile._currency = amountKey;
         tile._title = UiKit.Label(b.Actor, "Title", "", 15, TextAnchor.MiddleCenter, Color.White);
-        tile._title.Rect.Stretch(4, 40, 4, 6);
+        tile._title.FontStyle = FontStyle.Bold;
+        tile._title.Rect.Stretch(4, 26, 4, 34);
         tile._price = UiKit.Label(b.Actor, "Price", "", 14, TextAnchor.MiddleCenter, Color.White);
-        tile._price.Rect.Stretch(4, 6, 4, 44);
+        tile._price.Rect.Stretch(4, 4, 4, 56);
         b.Actor.SetActive(false);
         return tile;
     }
@@ -323,16 +368,18 @@ public static class MenuLayout
         {
             var b = UiKit.Button(header, n, "", onClick, new Vector2(120, 26));
             Place(b.Rect, x, 0, 120, 26);
-            b.Actor.GetBehavior<UiImage>()!.Color = color;
+            b.Actor.GetBehavior<UiImage>()!.Round(13, new Color(1, 1, 1, 0.5f)).Color = color;
             var label = b.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
             label.Color = Color.White;
+            label.FontStyle = FontStyle.Bold;
             label.Text = "0";
+            Icons.AddOnDisc(b.Actor, "Icon", color == RubyColor ? Icons.Ruby : Icons.Ticket, 22, new Vector2(15, 0), new Vector2(0, 0.5f));
             box = b.Actor;
             return label;
         }
         view._ruby = Box("RubyBox", RubyColor, -65, menu.OnShopRuby, out view._rubyRect);
         view._ticket = Box("TicketBox", TicketColor, 65, menu.OnShopTicket, out view._ticketRect);
-        view._ticket.Rect.Stretch(0, 0, 60, 0);
+        view._ticket.Rect.Stretch(26, 0, 60, 0);
         view._counter = Countdown(view._ticketRect, "Counter", 12);
         view._counter.Rect().Stretch(60, 0, 0, 0);
         return view;
@@ -356,28 +403,39 @@ public static class MenuLayout
     private static Actor BuildButtonBar(Actor layer, MenuUI menu)
     {
         var bar = UiKit.Element("Buttons", layer, new Vector2(36, 36));
-        Place(bar.GetBehavior<UiRect>()!, 22, 22, 36, 36, Vector2.Zero);
-        var home = UiKit.Button(bar, "BtnHome", "=", menu.OnHomeBtn, new Vector2(36, 36), 18);
+        // Top right, beside the story screen's log button: the top left stays free for taps on the story.
+        Place(bar.GetBehavior<UiRect>()!, -101, -24, 36, 36, Vector2.One);
+        var home = UiKit.Button(bar, "BtnHome", "", menu.OnHomeBtn, new Vector2(36, 36), 18);
         home.Rect.Stretch();
+        home.Actor.FindChild("Text")!.Destroy();
+        Icons.Add(home.Actor, "Icon", Icons.Menu, UiKit.TextColor, 20);
         return bar;
     }
 
     private static VideoAdsBtnUI BuildVideoButton(Actor layer)
     {
-        var b = UiKit.Button(layer, "VideoBtn", "", size: new Vector2(90, 36));
+        var b = UiKit.Button(layer, "VideoBtn", "", size: new Vector2(100, 36));
         b.Actor.SetActive(false);
-        Place(b.Rect, -55, 28, 90, 36, new Vector2(1, 0));
+        Place(b.Rect, -60, -66, 100, 36, Vector2.One);
+        b.Actor.GetBehavior<UiImage>()!.Color = VideoColor;
         b.Actor.FindChild("Text")!.Destroy();
         var view = b.Actor.AddBehavior<VideoAdsBtnUI>();
         b.OnClick.AddListener(view.OnPressed);
-        var on = UiKit.Label(b.Actor, "On", "VIDEO_BONUS_AVAILABLE", 12);
-        on.Rect.Stretch();
+        var on = UiKit.Label(b.Actor, "On", "VIDEO_BONUS_AVAILABLE", 12, color: Color.White);
+        on.FontStyle = FontStyle.Bold;
+        // One line, shrunk to fit: a short caption broken in two reads badly in any language.
+        on.Wrap = false;
+        on.BestFit = true;
+        on.BestFitMinSize = 8;
+        on.BestFitMaxSize = 13;
+        on.Rect.Stretch(26, 0, 6, 0);
+        Icons.Add(b.Actor, "Play", Icons.Play, Color.White, 16, new Vector2(16, 0), new Vector2(0, 0.5f));
         view._on = on.Actor;
         var off = UiKit.Element("Off", b.Actor);
         off.GetBehavior<UiRect>()!.Stretch();
         view._off = off;
         view._counter = Countdown(off, "Counter", 13);
-        view._counter.Rect().Stretch();
+        view._counter.Rect().Stretch(26, 0, 4, 0);
         on.Actor.SetActive(false);
         off.SetActive(false);
         return view;

@@ -1,3 +1,4 @@
+using Vornata.Player.Kestrin;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.UI;
 using Vornata.Services;
@@ -22,6 +23,8 @@ public sealed class MenuUI : Behavior
     internal Actor _buttons = null!;
     internal ShopHeaderUI _shopHeader = null!;
     internal VideoAdsBtnUI _videoBtn = null!;
+    /// <summary>Holds the home and video buttons; hidden while a minigame or the backlog fills the screen.</summary>
+    internal Actor? _overlay;
 
     public Action? onMenuOpened;
     public Action? onMenuClosed;
@@ -207,6 +210,8 @@ public sealed class MenuUI : Behavior
 
     protected override void OnFrame()
     {
+        // Nothing of the menu floats over a minigame or over the story's log.
+        _overlay?.SetActive(!MinigameRegistry.IsPlaying() && GameUIView.Instance?.Backlog is not { Actor.ActiveInHierarchy: true });
         if (!UiEvents.Current.BackKeyDown) return;
         if (_modal.HasModals())
         {

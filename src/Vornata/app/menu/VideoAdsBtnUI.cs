@@ -28,6 +28,11 @@ public sealed class VideoAdsBtnUI : Behavior
         set => Actor.SetActive(value);
     }
 
+    protected override void OnCreated()
+    {
+        if (_on.GetBehavior<Vornata.Runtime.UI.UiLabel>() is { } caption) I18NText.Register(caption);
+    }
+
     /// <summary>Honoured whenever the clock says the bonus is due, whatever the look shows.</summary>
     public void OnPressed()
     {

@@ -90,13 +90,16 @@ public static class JackpotLayout
         jackpot._loseText = Text(c, "LoseText", LoseKey, 44, new Vector2(0, MachineY), new Vector2(420, 80));
         jackpot._pointsText = Text(c, "PointsText", "0", 26, new Vector2(230, 205), new Vector2(140, 40), PointsColor);
         jackpot._pointsText.Alignment = TextAnchor.MiddleRight;
+        jackpot._pointsText.FontStyle = FontStyle.Bold;
+        Vornata.Player.UI.Icons.Add(c, "PointsIcon", Vornata.Player.UI.Icons.Coin, Color.White, 34, new Vector2(322, 205));
 
         var exit = UiKit.Button(c, "BtnExit", ExitKey, jackpot.OnExit, new Vector2(110, 40), 18);
+        exit.Actor.GetBehavior<UiImage>()!.Round(12);
         exit.Rect.AnchoredPosition = new Vector2(-250, 205);
         jackpot._exitBtn = exit.Actor;
 
-        jackpot._muteBtn = SoundButton(c, "BtnMute", SoundOnKey, jackpot.OnMute, new Vector2(270, -205));
-        jackpot._unmuteBtn = SoundButton(c, "BtnUnmute", SoundOffKey, jackpot.OnUnmute, new Vector2(270, -205));
+        jackpot._muteBtn = SoundButton(c, "BtnMute", SoundOnKey, jackpot.OnMute, new Vector2(250, -205));
+        jackpot._unmuteBtn = SoundButton(c, "BtnUnmute", SoundOffKey, jackpot.OnUnmute, new Vector2(250, -205));
 
         jackpot._fade = UiKit.Panel(c, "Fade", Color.Black);
         jackpot._fade.Rect.Stretch();
@@ -117,7 +120,8 @@ public static class JackpotLayout
     private static void BuildMachine(Jackpot jackpot, Actor c)
     {
         // The machine face is the play control: a tap anywhere on it starts a round or stops the next reel.
-        var machine = UiKit.Panel(c, "Machine", MachineColor, new Vector2(440, 280));
+        var machine = UiKit.Panel(c, "Machine", MachineColor, new Vector2(440, 280)).Round(26, new Color(1f, 0.78f, 0.3f));
+        machine.OutlineWidth = 5;
         machine.Rect.AnchoredPosition = new Vector2(0, MachineY - 20);
         var play = machine.Actor.AddBehavior<UiButton>();
         play.OnClick.AddListener(jackpot.OnInput);
@@ -125,7 +129,8 @@ public static class JackpotLayout
         var rects = new UiRect[ReelX.Length];
         for (var i = 0; i < ReelX.Length; i++)
         {
-            var window = UiKit.Panel(machine.Actor, "Reel" + (i + 1), ReelColor, ReelSize);
+            var window = UiKit.Panel(machine.Actor, "Reel" + (i + 1), ReelColor, ReelSize).Round(10, new Color(0.45f, 0.05f, 0.08f));
+            window.OutlineWidth = 3;
             window.Rect.AnchoredPosition = new Vector2(ReelX[i], 20);
             window.RaycastTarget = false;
             window.Actor.AddBehavior<UiClip>();
@@ -218,10 +223,11 @@ public static class JackpotLayout
 
     private static UiImage SoundButton(Actor c, string name, string caption, Action onClick, Vector2 at)
     {
-        var b = UiKit.Button(c, name, caption, onClick, new Vector2(80, 40), 14);
+        var b = UiKit.Button(c, name, caption, onClick, new Vector2(110, 40), 15);
         b.Rect.AnchoredPosition = at;
         var img = b.Actor.GetBehavior<UiImage>()!;
         img.Color = MuteButtonColor;
+        img.Round(12);
         return img;
     }
 

@@ -15,6 +15,7 @@ public static class EndDialogLayout
         view._restartFree = Button(panel, "BtnRestartFree", "BUTTON_RESTART_FREE", view.OnRestart, -70, 0);
         view._restartTicket = Button(panel, "BtnRestartTicket", "BUTTON_RESTART_TICKET", view.OnRestart, -70, 0);
         view._continue = Button(panel, "BtnContinue", "BUTTON_CONTINUE", view.OnContinue, 70, 0);
+        Accent(view._continue);
         view._dramaList = Button(panel, "BtnDramaList", "BUTTON_DRAMA_LIST", view.OnDramaList, 0, 1);
         panel.SetActive(true);
         return view;
@@ -32,6 +33,13 @@ public static class EndDialogLayout
         return view;
     }
 
+    /// <summary>The way on through the story stands out from the other choices.</summary>
+    private static void Accent(UiButton b)
+    {
+        b.Actor.GetBehavior<UiImage>()!.Color = UiKit.AccentColor;
+        ModalLayout.ButtonText(b).Color = Color.White;
+    }
+
     private static UiLabel Message(Actor panel, string key)
     {
         var message = UiKit.Label(panel, "Message", key, 15, TextAnchor.MiddleCenter, ModalLayout.MessageColor);
@@ -42,7 +50,7 @@ public static class EndDialogLayout
     private static UiButton Button(Actor panel, string name, string key, Action onClick, float x, int row)
     {
         var b = UiKit.Button(panel, name, key, onClick, new Vector2(130, 32));
-        var y = 60 - row * 40;
+        var y = 70 - row * 40;
         b.Rect.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f), new Vector2(x - 65, y - 16), new Vector2(x + 65, y + 16));
         return b;
     }

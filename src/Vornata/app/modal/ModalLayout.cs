@@ -90,27 +90,31 @@ public static class ModalLayout
         return view;
     }
 
+    /// <summary>The list dialog is taller than the others, so its open list stays clear of the OK button.</summary>
+    public static readonly Vector2 ListPanelSize = new(300, 260);
+
     public static ModalList BuildList(Actor layer, string name = "List") =>
-        BuildClosable<ModalList>(layer, name, (panel, view) =>
+        BuildClosable<ModalList>(layer, name, ListPanelSize, (panel, view) =>
         {
             view._dropDown = UiKit.DropDown(panel, "DropDown", size: new Vector2(220, 30));
             return view._dropDown.Rect;
         });
 
     public static ModalInput BuildInput(Actor layer, string name = "Input") =>
-        BuildClosable<ModalInput>(layer, name, (panel, view) =>
+        BuildClosable<ModalInput>(layer, name, PanelSize, (panel, view) =>
         {
             view._inputField = UiKit.TextField(panel, "InputField", size: new Vector2(220, 30));
             return view._inputField.Rect;
         });
 
     /// <summary>A message, the control <paramref name="addControl"/> adds under it, OK, close and back.</summary>
-    private static T BuildClosable<T>(Actor layer, string name, Func<Actor, T, UiRect> addControl)
+    private static T BuildClosable<T>(Actor layer, string name, Vector2 size, Func<Actor, T, UiRect> addControl)
         where T : ModalClosableView, new()
     {
-        var (panel, view) = Panel<T>(layer, name);
-        view._message = Message(panel, 14, 100, 40);
-        addControl(panel, view).AnchoredPosition = new Vector2(0, -6);
+        var (panel, view) = Panel<T>(layer, name, size);
+        // The message fills the space between the corner buttons' row and the control.
+        view._message = Message(panel, 14, size.Y - 105, 44);
+        addControl(panel, view).AnchoredPosition = new Vector2(0, size.Y / 2 - 128);
         view._buttonText = ButtonText(BottomButton(panel, "BtnOK", OkKey, view.OnOK, 0.5f, accent: true));
         (view._closeBtn, view._backBtn) = CloseAndBack(panel, view.OnClose);
         panel.SetActive(true);
@@ -163,18 +167,18 @@ public static class ModalLayout
         // The fitted picture hangs from the top of the frame.
         view._image.Rect.Set(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(-50, -100), new Vector2(50, 0));
         view._image.RaycastTarget = false;
-        BottomButton(panel, "BtnOK", OkKey, view.OnOK, 0.5f, accent: true);
-        CornerButton(panel, "BtnClose", "X", view.OnClose, right: true);
+        view._buttonText = ButtonText(BottomButton(panel, "BtnOK", OkKey, view.OnOK, 0.5f, accent: true));
+        CornerButton(panel, "BtnClose", view.OnClose, right: true);
         panel.SetActive(true);
         return view;
     }
 
-    internal static (Actor Panel, T View) Panel<T>(Actor layer, string name) where T : ModalView, new()
+    internal static (Actor Panel, T View) Panel<T>(Actor layer, string name, Vector2? size = null) where T : ModalView, new()
     {
-        var panel = UiKit.Element(name, layer, PanelSize);
+        var panel = UiKit.Element(name, layer, size ?? PanelSize);
         // Inactive while it is filled, so the view starts only once its controls are in place.
         panel.SetActive(false);
-        panel.AddBehavior<UiImage>().Color = UiKit.PanelColor;
+        panel.AddBehavior<UiImage>().Round(UiKit.PanelRadius, UiKit.PanelRimColor).Color = UiKit.PanelColor;
         return (panel, panel.AddBehavior<T>());
     }
 
@@ -209,9 +213,11 @@ public static class ModalLayout
         return b;
     }
 
-    private static UiRect CornerButton(Actor panel, string name, string caption, Action onClick, bool right)
+    private static UiRect CornerButton(Actor panel, string name, Action onClick, bool right)
     {
-        var b = UiKit.Button(panel, name, caption, onClick, new Vector2(26, 26));
+        var b = UiKit.Button(panel, name, "", onClick, new Vector2(26, 26));
+        b.Actor.FindChild("Text")!.Destroy();
+        Icons.Add(b.Actor, "Icon", right ? Icons.Close : Icons.Back, UiKit.TextColor, 14);
         var x = right ? 1f : 0f;
         var off = right ? new Vector2(-32, -32) : new Vector2(6, -32);
         b.Rect.Set(new Vector2(x, 1), new Vector2(x, 1), new Vector2(0.5f), off, off + new Vector2(26, 26));
@@ -219,7 +225,7 @@ public static class ModalLayout
     }
 
     private static (UiRect Close, UiRect Back) CloseAndBack(Actor panel, Action onClose) =>
-        (CornerButton(panel, "BtnClose", "X", onClose, right: true), CornerButton(panel, "BtnBack", "<", onClose, right: false));
+        (CornerButton(panel, "BtnClose", onClose, right: true), CornerButton(panel, "BtnBack", onClose, right: false));
 
     /// <summary>A button's caption: the label of its child "Text".</summary>
     public static UiLabel ButtonText(UiButton button) =>

@@ -1,4 +1,5 @@
 using Vornata.Player;
+using Vornata.Player.Kestrin;
 using Vornata.Player.UI;
 using Vornata.Runtime.Core;
 
@@ -13,6 +14,39 @@ public sealed class MenuUITests : IDisposable
     public void Dispose() => _m.Dispose();
 
     private string[] ShownScreens() => Menu._menuRoot.Children.Where(c => c.ActiveSelf).Select(c => c.Name).ToArray();
+
+    private sealed class Game : IMinigame
+    {
+        public Action? Exit;
+        public string GetName() => "game";
+        public void StartGame(Action<Action<int, string?>>? requestResult, Action? onRoundEnd, Action? onExit) => Exit = onExit;
+        void IMinigame.Exit() { }
+        public void SetAvailable(bool value) { }
+        public void SetPoints(int value) { }
+    }
+
+    [Fact]
+    public void TheHomeAndVideoButtonsGiveWayToAMinigameAndComeBackAfterIt()
+    {
+        MinigameRegistry.Reset();
+        var game = new Game();
+        MinigameRegistry.Register(game);
+        Menu.SetMenuButtonsVisible(true);
+        Menu.SetVideoButtonAction(() => { });
+        _m.Frame();
+        Assert.True(_m.Shown(Menu._buttons) && _m.Shown(Menu._videoBtn.Actor));
+
+        MinigameRegistry.StartGame("game", null, null, null);
+        _m.Frame();
+        Assert.False(_m.Shown(Menu._buttons) || _m.Shown(Menu._videoBtn.Actor));
+        // Their own requests stand; only the minigame holds them back.
+        Assert.True(Menu._buttons.ActiveSelf && Menu._videoBtn.Actor.ActiveSelf);
+
+        game.Exit!();
+        _m.Frame();
+        Assert.True(_m.Shown(Menu._buttons) && _m.Shown(Menu._videoBtn.Actor));
+        MinigameRegistry.Reset();
+    }
 
     [Fact]
     public void EachScreenOperationShowsOnlyItsScreenAndWritesItsCode()

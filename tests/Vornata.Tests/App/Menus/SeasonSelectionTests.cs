@@ -79,21 +79,32 @@ public sealed class SeasonSelectionTests : IDisposable
     }
 
     [Fact]
-    public void TitlesKeepTheirWordsTogetherAndAMissingPictureIsBlackWithoutAspect()
+    public void TitlesKeepTheirWordsTogetherAndAMissingPictureIsADrawnCardWithTheTitle()
     {
         var picture = MenuStage.Picture(40, 20);
         View.SetSeasons(
         [
             new SeasonSelectionUI.SeasonInfo { id = "a", title = "The long way", thumbnail = picture },
             new SeasonSelectionUI.SeasonInfo { id = "b", title = "" },
+            new SeasonSelectionUI.SeasonInfo { id = "c", title = "Winter tides" },
         ]);
-        var (a, b) = (View.Entries[0].item, View.Entries[1].item);
+        var (a, b, c) = (View.Entries[0].item, View.Entries[1].item, View.Entries[2].item);
         Assert.Equal("The\u00A0long\u00A0way", a._title.Text);
         Assert.Same(picture, a._image.Sprite!.Texture);
         Assert.True(a._image.PreserveAspect);
         Assert.Equal(new Rect(0, 0, 40, 20), a._image.Sprite.Rect);
+        Assert.Equal(Color.White, a._image.Color);
+        Assert.False(a._cardTitle!.Actor.ActiveSelf);
         Assert.False(b._titleRect.ActiveSelf);
-        Assert.Same(Texture.Black, b._image.Sprite!.Texture);
-        Assert.False(b._image.PreserveAspect);
+        // No picture: a coloured face (never the black square) with the title written on it.
+        foreach (var card in new[] { b, c })
+        {
+            Assert.Null(card._image.Sprite);
+            Assert.False(card._image.PreserveAspect);
+            Assert.Contains(card._image.Color, SeasonItemUI.CardColors);
+        }
+        Assert.False(b._cardTitle!.Actor.ActiveSelf);
+        Assert.True(c._cardTitle!.Actor.ActiveSelf);
+        Assert.Equal("Winter tides", c._cardTitle.Text);
     }
 }

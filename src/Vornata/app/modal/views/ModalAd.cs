@@ -12,6 +12,7 @@ public class ModalAd : ModalView
 {
     internal UiRect _rect = null!;
     internal UiPicture _image = null!;
+    internal UiLabel? _buttonText;
 
     public Action<bool>? callback;
 
@@ -39,5 +40,9 @@ public class ModalAd : ModalView
         _image.Rect.SizeDelta = new Vector2(w, w * tex.Height / tex.Width);
     }
 
-    protected override void OnViewStart() => SetVisible(visible);
+    protected override void OnViewStart()
+    {
+        I18NText.Register(_buttonText);
+        SetVisible(visible);
+    }
 }
