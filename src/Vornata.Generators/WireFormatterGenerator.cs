@@ -36,21 +36,19 @@ public sealed class WireFormatterGenerator : IIncrementalGenerator
     {
         var enums = new SortedDictionary<string, string>(System.StringComparer.Ordinal);
         var collections = new SortedDictionary<string, string>(System.StringComparer.Ordinal);
-        bool failed = false;
         foreach (var record in records)
         {
             foreach (var diagnostic in record.Diagnostics)
                 context.ReportDiagnostic(diagnostic);
-            failed |= record.Diagnostics.Length > 0;
             foreach (var pair in record.Enums)
                 enums[pair.Key] = pair.Value;
             foreach (var pair in record.Collections)
                 collections[pair.Key] = pair.Value;
         }
-        if (failed)
-            return;
 
-        var ordered = records.OrderBy(r => r.TypeName, System.StringComparer.Ordinal).ToList();
+        // A record in error gets no formatter, so its own diagnostic is not buried under follow-on errors.
+        var ordered = records.Where(r => r.Diagnostics.Length == 0)
+            .OrderBy(r => r.TypeName, System.StringComparer.Ordinal).ToList();
         foreach (var record in ordered)
             context.AddSource(record.FormatterName + ".g.cs", record.Source());
         foreach (var pair in enums)
