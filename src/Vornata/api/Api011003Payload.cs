@@ -1,9 +1,10 @@
 namespace Vornata.Api;
 
 /// <summary>Chapter report: a flat map of texts whose "id" entry holds the code.</summary>
+[WireArray]
 public class Api011003Payload
 {
-    public Dictionary<string, string>? values { get; set; } = new() { ["id"] = "011003" };
+    [WireIndex(0)] public Dictionary<string, string>? values { get; set; } = new() { ["id"] = "011003" };
 
     public void SetDramaId(int dramaId) => Values["drama_id"] = DecimalText.Of(dramaId);
     public void SetEpisodeId(int episodeId) => Values["episode_id"] = DecimalText.Of(episodeId);

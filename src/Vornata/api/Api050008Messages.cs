@@ -6,21 +6,23 @@ public static class Api050008Messages
     public static readonly IReadOnlyList<string> HeaderList =
         [ApiHeaderNames.AppVersion, ApiHeaderNames.OsType, ApiHeaderNames.VersionCheck, ApiHeaderNames.Adid, ApiHeaderNames.Analytics];
 
+    [WireMap]
     public class Request
     {
-        public string id { get; } = "050008";
-        public string? drama_id { get; set; }
-        public string? episode_id { get; set; }
-        public string? chapter_id { get; set; }
-        public string? save_slot { get; set; }
+        [WireKey("id")] public string id { get; } = "050008";
+        [WireKey("drama_id")] public string? drama_id { get; set; }
+        [WireKey("episode_id")] public string? episode_id { get; set; }
+        [WireKey("chapter_id")] public string? chapter_id { get; set; }
+        [WireKey("save_slot")] public string? save_slot { get; set; }
     }
 
+    [WireArray]
     public class Envelope
     {
-        public Request? request050008 { get; set; } = new();
-        public RequestCommon? common { get; set; } = new();
-        public LoadProgressMessages.Request050005? request050005 { get; set; } = new();
-        public LoadProgressMessages.Request050014? request050014 { get; set; } = new();
+        [WireIndex(0)] public Request? request050008 { get; set; } = new();
+        [WireIndex(1)] public RequestCommon? common { get; set; } = new();
+        [WireIndex(2)] public LoadProgressMessages.Request050005? request050005 { get; set; } = new();
+        [WireIndex(3)] public LoadProgressMessages.Request050014? request050014 { get; set; } = new();
 
         public void SetDramaId(int dramaId)
         {
@@ -35,9 +37,10 @@ public static class Api050008Messages
         public void SetSaveSlot(int saveSlot) => (request050008 ??= new()).save_slot = DecimalText.Of(saveSlot);
     }
 
+    [WireMap]
     public class Response
     {
-        public UserStatus? status { get; set; }
-        public List<SaveRecord>? saves { get; set; }
+        [WireKey("050001")] public UserStatus? status { get; set; }
+        [WireKey("050005")] public List<SaveRecord>? saves { get; set; }
     }
 }

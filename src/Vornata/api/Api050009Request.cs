@@ -1,12 +1,13 @@
 namespace Vornata.Api;
 
 /// <summary>Restart of a chapter; position 2 is the load group's 050005 record (story only).</summary>
+[WireArray]
 public class Api050009Request
 {
-    public Api050009Params? @params { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
-    public LoadProgressMessages.Request050005? request050005 { get; set; } = new();
-    public LoadProgressMessages.Request050014? request050014 { get; set; } = new();
+    [WireIndex(0)] public Api050009Params? @params { get; set; } = new();
+    [WireIndex(1)] public RequestCommon? common { get; set; } = new();
+    [WireIndex(2)] public LoadProgressMessages.Request050005? request050005 { get; set; } = new();
+    [WireIndex(3)] public LoadProgressMessages.Request050014? request050014 { get; set; } = new();
 
     public void SetDramaId(int dramaId)
     {

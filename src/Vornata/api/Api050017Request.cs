@@ -1,11 +1,12 @@
 namespace Vornata.Api;
 
 /// <summary>End of a chapter: the chapter, the progress save and the common part.</summary>
+[WireArray]
 public class Api050017Request
 {
-    public Api050017Params? @params { get; set; } = new();
-    public SaveProgressMessages.Request050004? request050004 { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
+    [WireIndex(0)] public Api050017Params? @params { get; set; } = new();
+    [WireIndex(1)] public SaveProgressMessages.Request050004? request050004 { get; set; } = new();
+    [WireIndex(2)] public RequestCommon? common { get; set; } = new();
 
     public void SetDramaId(int dramaId)
     {

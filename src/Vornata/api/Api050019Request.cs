@@ -1,12 +1,13 @@
 namespace Vornata.Api;
 
 /// <summary>Jump to a chapter; position 2 is the end-chapter group's 050005 record (story and episode).</summary>
+[WireArray]
 public class Api050019Request
 {
-    public Api050019Params? @params { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
-    public Api050005Params? request050005 { get; set; } = new();
-    public LoadProgressMessages.Request050014? request050014 { get; set; } = new();
+    [WireIndex(0)] public Api050019Params? @params { get; set; } = new();
+    [WireIndex(1)] public RequestCommon? common { get; set; } = new();
+    [WireIndex(2)] public Api050005Params? request050005 { get; set; } = new();
+    [WireIndex(3)] public LoadProgressMessages.Request050014? request050014 { get; set; } = new();
 
     public void SetDramaId(int dramaId)
     {

@@ -22,65 +22,74 @@ public static class Api050009Messages
     public static readonly IReadOnlyList<string> HeaderList = [ApiHeaderNames.Adid, ApiHeaderNames.Analytics];
 }
 
+[WireMap]
 public class Api050017Params
 {
-    public string id { get; } = "050017";
-    public string? drama_id { get; set; }
-    public string? episode_id { get; set; }
-    public string? chapter_id { get; set; }
+    [WireKey("id")] public string id { get; } = "050017";
+    [WireKey("drama_id")] public string? drama_id { get; set; }
+    [WireKey("episode_id")] public string? episode_id { get; set; }
+    [WireKey("chapter_id")] public string? chapter_id { get; set; }
 }
 
 /// <summary>Saved-records query of the jump call: story and episode.</summary>
+[WireMap]
 public class Api050005Params
 {
-    public string id { get; } = "050005";
-    public string? drama_id { get; set; }
-    public string? episode_id { get; set; }
+    [WireKey("id")] public string id { get; } = "050005";
+    [WireKey("drama_id")] public string? drama_id { get; set; }
+    [WireKey("episode_id")] public string? episode_id { get; set; }
 }
 
+[WireMap]
 public class ChapterBonusAmount
 {
-    public int ticket { get; set; }
-    public int ruby { get; set; }
+    [WireKey("ticket")] public int ticket { get; set; }
+    [WireKey("ruby")] public int ruby { get; set; }
 }
 
+[WireMap]
 public class Api050017BonusParams
 {
-    public ChapterBonusAmount? bonus { get; set; }
+    [WireKey("bonus")] public ChapterBonusAmount? bonus { get; set; }
 }
 
+[WireMap]
 public class Api050017Response
 {
-    public UserStatus? status { get; set; }
-    public Api050017BonusParams? bonus { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
+    [WireKey("050017")] public Api050017BonusParams? bonus { get; set; }
 }
 
+[WireMap]
 public class Api050019Params
 {
-    public string id { get; } = "050019";
-    public string? drama_id { get; set; }
-    public string? episode_id { get; set; }
-    public string? chapter_id { get; set; }
-    public string? save_slot { get; set; }
+    [WireKey("id")] public string id { get; } = "050019";
+    [WireKey("drama_id")] public string? drama_id { get; set; }
+    [WireKey("episode_id")] public string? episode_id { get; set; }
+    [WireKey("chapter_id")] public string? chapter_id { get; set; }
+    [WireKey("save_slot")] public string? save_slot { get; set; }
 }
 
+[WireMap]
 public class Api050019Response
 {
-    public UserStatus? status { get; set; }
-    public List<SaveRecord>? saves { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
+    [WireKey("050005")] public List<SaveRecord>? saves { get; set; }
 }
 
+[WireMap]
 public class Api050009Params
 {
-    public string id { get; } = "050009";
-    public string? drama_id { get; set; }
-    public string? episode_id { get; set; }
-    public string? chapter_id { get; set; }
-    public string? save_slot { get; set; }
+    [WireKey("id")] public string id { get; } = "050009";
+    [WireKey("drama_id")] public string? drama_id { get; set; }
+    [WireKey("episode_id")] public string? episode_id { get; set; }
+    [WireKey("chapter_id")] public string? chapter_id { get; set; }
+    [WireKey("save_slot")] public string? save_slot { get; set; }
 }
 
+[WireMap]
 public class Api050009Response
 {
-    public UserStatus? status { get; set; }
-    public List<SaveRecord>? saves { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
+    [WireKey("050005")] public List<SaveRecord>? saves { get; set; }
 }

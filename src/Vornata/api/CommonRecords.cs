@@ -1,37 +1,42 @@
 namespace Vornata.Api;
 
 /// <summary>Reply part listing the analytics records the server has taken over.</summary>
+[WireMap]
 public class PendingReportList : ConfirmedRecordSource
 {
-    public List<string>? confirmedIds { get; set; }
+    [WireKey("011002")] public List<string>? confirmedIds { get; set; }
 }
 
 /// <summary>Common request part; asks the server to answer with the user status under "050001".</summary>
+[WireMap]
 public class RequestCommon : PendingReportList
 {
-    public string id { get; } = "050001";
+    [WireKey("id")] public string id { get; } = "050001";
 }
 
 /// <summary>Analytics upload riding inside another request.</summary>
+[WireMap]
 public class ReportEvent
 {
-    public string id { get; } = "011002";
-    public string? json { get; set; }
+    [WireKey("id")] public string id { get; } = "011002";
+    [WireKey("json")] public string? json { get; set; }
 }
 
 /// <summary>Request of the user-status call "050001".</summary>
+[WireArray]
 public class UserRequest : AnalyticsCarrier
 {
-    public RequestCommon? common { get; set; } = new();
-    public ReportEvent? report { get; set; }
+    [WireIndex(0)] public RequestCommon? common { get; set; } = new();
+    [WireIndex(1)] public ReportEvent? report { get; set; }
 
     public void SetAnalytics(string payload) => report = new ReportEvent { json = payload };
 }
 
 /// <summary>Reply of the user-status call "050001".</summary>
+[WireMap]
 public class UserResponse
 {
-    public UserStatus? status { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
 }
 
 /// <summary>Header list of the user-status call.</summary>

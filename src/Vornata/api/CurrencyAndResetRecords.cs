@@ -24,55 +24,63 @@ public static class ResetProgressMessages
     public static readonly IReadOnlyList<string> HeaderList = [ApiHeaderNames.Adid, ApiHeaderNames.Analytics];
 }
 
+[WireMap]
 public class Api050011Params
 {
-    public string id { get; } = "050011";
+    [WireKey("id")] public string id { get; } = "050011";
 }
 
+[WireArray]
 public class Api050011Request
 {
-    public Api050011Params? @params { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
+    [WireIndex(0)] public Api050011Params? @params { get; set; } = new();
+    [WireIndex(1)] public RequestCommon? common { get; set; } = new();
 }
 
+[WireMap]
 public class Api050011Response
 {
     /// <summary>True when the tickets were refilled.</summary>
-    public bool refill { get; set; }
-    public UserStatus? status { get; set; }
+    [WireKey("050011")] public bool refill { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
 }
 
+[WireMap]
 public class Api050018Params
 {
-    public string id { get; } = "050018";
+    [WireKey("id")] public string id { get; } = "050018";
 }
 
+[WireArray]
 public class Api050018Request
 {
-    public Api050018Params? @params { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
+    [WireIndex(0)] public Api050018Params? @params { get; set; } = new();
+    [WireIndex(1)] public RequestCommon? common { get; set; } = new();
 }
 
+[WireMap]
 public class Api050018Response
 {
     /// <summary>True when the video bonus was granted.</summary>
-    public bool has_bonus { get; set; }
-    public UserStatus? status { get; set; }
+    [WireKey("050018")] public bool has_bonus { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
 }
 
+[WireMap]
 public class ExchangeRequestParams
 {
-    public string id { get; } = "060004";
-    public string? asset_id { get; set; }
-    public string? asset_num { get; set; }
-    public string? exchange_asset_group_id { get; set; }
-    public string? exchange_asset_num { get; set; }
+    [WireKey("id")] public string id { get; } = "060004";
+    [WireKey("asset_id")] public string? asset_id { get; set; }
+    [WireKey("asset_num")] public string? asset_num { get; set; }
+    [WireKey("exchange_asset_group_id")] public string? exchange_asset_group_id { get; set; }
+    [WireKey("exchange_asset_num")] public string? exchange_asset_num { get; set; }
 }
 
+[WireArray]
 public class Api060004Request
 {
-    public ExchangeRequestParams? @params { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
+    [WireIndex(0)] public ExchangeRequestParams? @params { get; set; } = new();
+    [WireIndex(1)] public RequestCommon? common { get; set; } = new();
 
     public void SetAssetId(int assetId) => (@params ??= new()).asset_id = DecimalText.Of(assetId);
     public void SetAssetNum(int assetNum) => (@params ??= new()).asset_num = DecimalText.Of(assetNum);
@@ -83,28 +91,32 @@ public class Api060004Request
     public void SetExchangeAssetNum(int assetNum) => (@params ??= new()).exchange_asset_num = DecimalText.Of(assetNum);
 }
 
+[WireMap]
 public class Api060004Response
 {
-    public UserStatus? status { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
 }
 
+[WireMap]
 public class Api050006Params
 {
-    public string id { get; } = "050006";
-    public string? drama_id { get; set; }
-    public string? episode_id { get; set; }
-    public string? save_slot { get; set; }
+    [WireKey("id")] public string id { get; } = "050006";
+    [WireKey("drama_id")] public string? drama_id { get; set; }
+    [WireKey("episode_id")] public string? episode_id { get; set; }
+    [WireKey("save_slot")] public string? save_slot { get; set; }
 }
 
+[WireArray]
 public class Api050006Payload
 {
-    public Api050006Params? @params { get; set; } = new();
+    [WireIndex(0)] public Api050006Params? @params { get; set; } = new();
 
     public void SetDramaId(int dramaId) => (@params ??= new()).drama_id = DecimalText.Of(dramaId);
     public void SetEpisodeId(int episodeId) => (@params ??= new()).episode_id = DecimalText.Of(episodeId);
     public void SetSaveSlot(int saveSlot) => (@params ??= new()).save_slot = DecimalText.Of(saveSlot);
 }
 
+[WireMap]
 public class Api050006EmptyResponse
 {
 }

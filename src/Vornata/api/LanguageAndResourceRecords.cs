@@ -24,66 +24,75 @@ public static class ResourcesListMessages
         [ApiHeaderNames.IgnoreError, ApiHeaderNames.Adid, ApiHeaderNames.Analytics];
 }
 
+[WireMap]
 public class Api070001AppTypeIdParams
 {
-    public string id { get; } = "070001";
+    [WireKey("id")] public string id { get; } = "070001";
     /// <summary>Number of the client's wire <see cref="AppType"/> in decimal.</summary>
-    public string? app_type_id { get; set; }
+    [WireKey("app_type_id")] public string? app_type_id { get; set; }
 }
 
+[WireArray]
 public class Api070001Payload
 {
-    public Api070001AppTypeIdParams? @params { get; set; } = new();
+    [WireIndex(0)] public Api070001AppTypeIdParams? @params { get; set; } = new();
 
     public void SetAppTypeId(AppType appType) => (@params ??= new()).app_type_id = DecimalText.Of((int)appType);
 }
 
+[WireMap]
 public class Api070001Response
 {
-    public List<LanguageEntry>? languages { get; set; }
+    [WireKey("070001")] public List<LanguageEntry>? languages { get; set; }
 }
 
+[WireMap]
 public class LanguageEntry
 {
     /// <summary>Language id; an ordinary member, read from the wire.</summary>
-    public int id { get; set; }
+    [WireKey("id")] public int id { get; set; }
     /// <summary>Display name, also the name by which the application chooses a language.</summary>
-    public string? title { get; set; }
-    public string? version { get; set; }
-    public string? iso { get; set; }
+    [WireKey("title")] public string? title { get; set; }
+    [WireKey("version")] public string? version { get; set; }
+    [WireKey("iso")] public string? iso { get; set; }
 }
 
+[WireMap]
 public class Api050007LanguageIdParams
 {
-    public string id { get; } = "050007";
-    public string? language_id { get; set; }
+    [WireKey("id")] public string id { get; } = "050007";
+    [WireKey("language_id")] public string? language_id { get; set; }
 }
 
+[WireArray]
 public class Api050007Request
 {
-    public Api050007LanguageIdParams? @params { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
+    [WireIndex(0)] public Api050007LanguageIdParams? @params { get; set; } = new();
+    [WireIndex(1)] public RequestCommon? common { get; set; } = new();
 
     public void SetLanguageId(int languageId) => (@params ??= new()).language_id = DecimalText.Of(languageId);
 }
 
+[WireMap]
 public class Api050007Response
 {
-    public UserStatus? status { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
 }
 
+[WireMap]
 public class Api020002Params
 {
-    public string id { get; } = "020002";
-    public int drama_id { get; set; }
-    public string? package_name { get; set; }
+    [WireKey("id")] public string id { get; } = "020002";
+    [WireKey("drama_id")] public int drama_id { get; set; }
+    [WireKey("package_name")] public string? package_name { get; set; }
     /// <summary>The asset hashes of the story catalogue, each once.</summary>
-    public List<string>? hash_list { get; set; }
+    [WireKey("hash_list")] public List<string>? hash_list { get; set; }
 }
 
+[WireArray]
 public class Api020002Payload
 {
-    public Api020002Params? @params { get; set; } = new();
+    [WireIndex(0)] public Api020002Params? @params { get; set; } = new();
 
     public void SetDramaId(int dramaId) => (@params ??= new()).drama_id = dramaId;
     public void SetPackageName(string? packageName) => (@params ??= new()).package_name = packageName;
@@ -91,19 +100,21 @@ public class Api020002Payload
     public void SetHashList(List<string>? hashList) => (@params ??= new()).hash_list = hashList;
 }
 
+[WireMap]
 public class Api020002Response
 {
-    public List<ResourceFileEntry>? files { get; set; }
+    [WireKey("020002")] public List<ResourceFileEntry>? files { get; set; }
 }
 
 /// <summary>One downloadable file of the story package; travels as an array of 5 positions.</summary>
+[WireArray]
 public class ResourceFileEntry
 {
-    public string? url { get; set; }
+    [WireIndex(0)] public string? url { get; set; }
     /// <summary>The server's; carried, not read.</summary>
-    public string? aux { get; set; }
+    [WireIndex(1)] public string? aux { get; set; }
     /// <summary>Content hash, as in the catalogue's asset map.</summary>
-    public string? hash { get; set; }
-    public string? key { get; set; }
-    public int size_kb { get; set; }
+    [WireIndex(2)] public string? hash { get; set; }
+    [WireIndex(3)] public string? key { get; set; }
+    [WireIndex(4)] public int size_kb { get; set; }
 }

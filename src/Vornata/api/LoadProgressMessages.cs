@@ -9,25 +9,28 @@ public static class LoadProgressMessages
         ApiHeaderNames.Adid, ApiHeaderNames.Analytics,
     ];
 
+    [WireMap]
     public class Request050005
     {
-        public string id { get; } = "050005";
-        public string? drama_id { get; set; }
+        [WireKey("id")] public string id { get; } = "050005";
+        [WireKey("drama_id")] public string? drama_id { get; set; }
     }
 
+    [WireMap]
     public class Request050014
     {
-        public string id { get; } = "050014";
-        public string? drama_id { get; set; }
+        [WireKey("id")] public string id { get; } = "050014";
+        [WireKey("drama_id")] public string? drama_id { get; set; }
     }
 
+    [WireArray]
     public class Envelope
     {
-        public Api050008Messages.Request? request050008 { get; set; } = new();
-        public RequestCommon? common { get; set; } = new();
-        public LocalProductsParams? request080001 { get; set; } = new();
-        public Request050005? request050005 { get; set; } = new();
-        public Request050014? request050014 { get; set; } = new();
+        [WireIndex(0)] public Api050008Messages.Request? request050008 { get; set; } = new();
+        [WireIndex(1)] public RequestCommon? common { get; set; } = new();
+        [WireIndex(2)] public LocalProductsParams? request080001 { get; set; } = new();
+        [WireIndex(3)] public Request050005? request050005 { get; set; } = new();
+        [WireIndex(4)] public Request050014? request050014 { get; set; } = new();
 
         public void SetDramaId(int dramaId)
         {
@@ -49,28 +52,31 @@ public static class LoadProgressMessages
         public void SetSaveSlot(int saveSlot) => (request050008 ??= new()).save_slot = DecimalText.Of(saveSlot);
     }
 
+    [WireMap]
     public class Response
     {
-        public UserStatus? status { get; set; }
-        public List<SaveRecord>? saves { get; set; }
-        public List<DramaNicknameEntry>? nicknames { get; set; }
-        public List<LocalProduct>? local_products { get; set; }
-        public DailyBonusStatus? daily_bonus { get; set; }
+        [WireKey("050001")] public UserStatus? status { get; set; }
+        [WireKey("050005")] public List<SaveRecord>? saves { get; set; }
+        [WireKey("050014")] public List<DramaNicknameEntry>? nicknames { get; set; }
+        [WireKey("080001")] public List<LocalProduct>? local_products { get; set; }
+        [WireKey("040002")] public DailyBonusStatus? daily_bonus { get; set; }
     }
 }
 
 /// <summary>The reader's nickname in one story.</summary>
+[WireMap]
 public class DramaNicknameEntry
 {
-    public int drama_id { get; set; }
-    public string? nickname { get; set; }
-    public string? version { get; set; }
+    [WireKey("drama_id")] public int drama_id { get; set; }
+    [WireKey("nickname")] public string? nickname { get; set; }
+    [WireKey("version")] public string? version { get; set; }
 }
 
+[WireMap]
 public class DailyBonusStatus
 {
-    public bool available { get; set; }
-    public int ruby { get; set; }
-    public int day { get; set; }
-    public int next_ts { get; set; }
+    [WireKey("available")] public bool available { get; set; }
+    [WireKey("ruby")] public int ruby { get; set; }
+    [WireKey("day")] public int day { get; set; }
+    [WireKey("next_ts")] public int next_ts { get; set; }
 }

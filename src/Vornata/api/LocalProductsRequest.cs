@@ -1,10 +1,11 @@
 namespace Vornata.Api;
 
+[WireArray]
 public class LocalProductsRequest
 {
-    public LocalProductsProductKeyParams? request080002 { get; set; } = new();
-    public LocalProductsParams? request080001 { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
+    [WireIndex(0)] public LocalProductsProductKeyParams? request080002 { get; set; } = new();
+    [WireIndex(1)] public LocalProductsParams? request080001 { get; set; } = new();
+    [WireIndex(2)] public RequestCommon? common { get; set; } = new();
 
     public void SetProductKey(string? productKey) => (request080002 ??= new()).product_key = productKey;
     public void SetProductNum(int count) => (request080002 ??= new()).product_num = DecimalText.Of(count);

@@ -1,74 +1,84 @@
 namespace Vornata.Api;
 
+[WireMap]
 public class CurrencyAmount
 {
-    public int ticket { get; set; }
-    public int ruby { get; set; }
+    [WireKey("ticket")] public int ticket { get; set; }
+    [WireKey("ruby")] public int ruby { get; set; }
 }
 
 /// <summary>What the user was granted for logging in.</summary>
+[WireMap]
 public class LoginBonus
 {
-    public CurrencyAmount? bonus { get; set; }
+    [WireKey("bonus")] public CurrencyAmount? bonus { get; set; }
 }
 
+[WireMap]
 public class PromoBannerList
 {
-    public List<PromoBanner>? dramas { get; set; }
+    [WireKey("dramas")] public List<PromoBanner>? dramas { get; set; }
 }
 
 /// <summary>A banner advertising another story application.</summary>
+[WireMap]
 public class PromoBanner
 {
-    public string? url { get; set; }
-    public string? image { get; set; }
-    public string? package_name { get; set; }
-    public int weight { get; set; }
+    [WireKey("url")] public string? url { get; set; }
+    [WireKey("image")] public string? image { get; set; }
+    [WireKey("package_name")] public string? package_name { get; set; }
+    [WireKey("weight")] public int weight { get; set; }
     /// <summary>Places the banner may appear: "launch", "start", "menu", "back", "slot".</summary>
-    public List<string>? at { get; set; }
+    [WireKey("at")] public List<string>? at { get; set; }
 }
 
+[WireMap]
 public class DramaGroupList
 {
-    public List<DramaGroup>? drama_group { get; set; }
-    public List<DramaInfo>? dmd_list { get; set; }
+    [WireKey("drama_group")] public List<DramaGroup>? drama_group { get; set; }
+    [WireKey("dmd_list")] public List<DramaInfo>? dmd_list { get; set; }
 }
 
+[WireMap]
 public class DramaGroup
 {
-    public string? name { get; set; }
-    public int type { get; set; }
-    public List<Dictionary<string, int>>? banner_list { get; set; }
+    [WireKey("name")] public string? name { get; set; }
+    [WireKey("type")] public int type { get; set; }
+    [WireKey("banner_list")] public List<Dictionary<string, int>>? banner_list { get; set; }
 }
 
 /// <summary>A notice for the start of the application.</summary>
+[WireMap]
 public class StartupNotice
 {
-    public string? title { get; set; }
-    public string? message { get; set; }
-    public string? action_text { get; set; }
-    public string? deeplink { get; set; }
-    public Dictionary<string, string>? referrer { get; set; }
+    [WireKey("title")] public string? title { get; set; }
+    [WireKey("message")] public string? message { get; set; }
+    [WireKey("action_text")] public string? action_text { get; set; }
+    [WireKey("deeplink")] public string? deeplink { get; set; }
+    [WireKey("referrer")] public Dictionary<string, string>? referrer { get; set; }
 }
 
+[WireMap]
 public class MinigameStatus
 {
     /// <summary>Name under which the minigame is registered in the application.</summary>
-    public string? game { get; set; }
-    public bool badge { get; set; }
-    public bool is_available { get; set; }
+    [WireKey("game")] public string? game { get; set; }
+    [WireKey("badge")] public bool badge { get; set; }
+    [WireKey("is_available")] public bool is_available { get; set; }
     /// <summary>Seconds since 1970-01-01 UTC from which it can be played again.</summary>
-    public int available_at { get; set; }
+    [WireKey("available_at")] public int available_at { get; set; }
 }
 
 /// <summary>Points offered for a rewarded video watched from the menus.</summary>
+[WireMap]
 public class AdBonusOffer
 {
-    public int bonus { get; set; }
-    public string? deeplink { get; set; }
+    [WireKey("bonus")] public int bonus { get; set; }
+    [WireKey("deeplink")] public string? deeplink { get; set; }
 }
 
 /// <summary>Registered with the codec but carried by no login exchange; always an empty array.</summary>
+[WireArray]
 public class StartupEmptyRecord
 {
 }

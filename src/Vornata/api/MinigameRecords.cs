@@ -12,55 +12,63 @@ public static class MinigameAdBonusMessages
     public static readonly IReadOnlyList<string> HeaderList = [ApiHeaderNames.Adid, ApiHeaderNames.Analytics];
 }
 
+[WireMap]
 public class Api013001Params
 {
-    public string id { get; } = "013001";
+    [WireKey("id")] public string id { get; } = "013001";
 }
 
+[WireArray]
 public class Api013001Request
 {
-    public Api013001Params? @params { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
+    [WireIndex(0)] public Api013001Params? @params { get; set; } = new();
+    [WireIndex(1)] public RequestCommon? common { get; set; } = new();
 }
 
+[WireMap]
 public class Api013001Response
 {
-    public AdRewardStatus? result { get; set; }
-    public UserStatus? status { get; set; }
+    [WireKey("013001")] public AdRewardStatus? result { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
 }
 
 /// <summary>Outcome of one minigame play.</summary>
+[WireMap]
 public class AdRewardStatus
 {
-    public int point { get; set; }
+    [WireKey("point")] public int point { get; set; }
     /// <summary>Prize code; 1 to 5 each name a symbol.</summary>
-    public int prize { get; set; }
+    [WireKey("prize")] public int prize { get; set; }
     /// <summary>Ad bonus step: the multiplier offered for a rewarded video is this plus 1.</summary>
-    public int ad { get; set; }
-    public string? adnetwork { get; set; }
-    public bool is_available { get; set; }
+    [WireKey("ad")] public int ad { get; set; }
+    [WireKey("adnetwork")] public string? adnetwork { get; set; }
+    [WireKey("is_available")] public bool is_available { get; set; }
     /// <summary>Seconds since 1970-01-01 UTC from which it may be played again, 0 for none.</summary>
-    public int available_at { get; set; }
+    [WireKey("available_at")] public int available_at { get; set; }
 }
 
+[WireMap]
 public class Api013002Params
 {
-    public string id { get; } = "013002";
+    [WireKey("id")] public string id { get; } = "013002";
 }
 
+[WireArray]
 public class Api013002Request
 {
-    public Api013002Params? @params { get; set; } = new();
-    public RequestCommon? common { get; set; } = new();
+    [WireIndex(0)] public Api013002Params? @params { get; set; } = new();
+    [WireIndex(1)] public RequestCommon? common { get; set; } = new();
 }
 
+[WireMap]
 public class Api013002Response
 {
-    public Api013002PointParams? bonus { get; set; }
-    public UserStatus? status { get; set; }
+    [WireKey("013002")] public Api013002PointParams? bonus { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
 }
 
+[WireMap]
 public class Api013002PointParams
 {
-    public int point { get; set; }
+    [WireKey("point")] public int point { get; set; }
 }

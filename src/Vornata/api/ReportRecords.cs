@@ -1,45 +1,51 @@
 namespace Vornata.Api;
 
 /// <summary>Report of a failed request ("011004").</summary>
+[WireMap]
 public class RequestReport
 {
-    public string id { get; } = "011004";
+    [WireKey("id")] public string id { get; } = "011004";
     /// <summary>The failed request rendered as JSON text.</summary>
-    public string? request { get; set; }
+    [WireKey("request")] public string? request { get; set; }
     /// <summary>The failure message.</summary>
-    public string? response { get; set; }
+    [WireKey("response")] public string? response { get; set; }
 }
 
+[WireArray]
 public class Api011004Payload
 {
-    public RequestReport? report { get; set; } = new();
+    [WireIndex(0)] public RequestReport? report { get; set; } = new();
 
     public void SetRequest(string? request) => (report ??= new()).request = request;
     public void SetResponse(string? response) => (report ??= new()).response = response;
 }
 
+[WireMap]
 public class Api011004EmptyResponse
 {
 }
 
 /// <summary>Report of a client error ("011005").</summary>
+[WireMap]
 public class ErrorReport
 {
-    public string id { get; } = "011005";
-    public string? condition { get; set; }
-    public string? type { get; set; }
-    public string? trace { get; set; }
+    [WireKey("id")] public string id { get; } = "011005";
+    [WireKey("condition")] public string? condition { get; set; }
+    [WireKey("type")] public string? type { get; set; }
+    [WireKey("trace")] public string? trace { get; set; }
 }
 
+[WireArray]
 public class Api011005Payload
 {
-    public ErrorReport? report { get; set; } = new();
+    [WireIndex(0)] public ErrorReport? report { get; set; } = new();
 
     public void SetCondition(string? condition) => (report ??= new()).condition = condition;
     public void SetType(string? type) => (report ??= new()).type = type;
     public void SetTrace(string? trace) => (report ??= new()).trace = trace;
 }
 
+[WireMap]
 public class Api011005EmptyResponse
 {
 }

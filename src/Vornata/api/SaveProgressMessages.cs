@@ -7,46 +7,50 @@ public static class SaveProgressMessages
         [ApiHeaderNames.IgnoreError, ApiHeaderNames.Adid, ApiHeaderNames.Analytics];
 
     // The three sub-requests of this group read their "id" back, unlike most requests.
+    [WireMap]
     public class Request050004
     {
-        public string? id { get; set; } = "050004";
-        public string? drama_id { get; set; }
-        public string? episode_id { get; set; }
+        [WireKey("id")] public string? id { get; set; } = "050004";
+        [WireKey("drama_id")] public string? drama_id { get; set; }
+        [WireKey("episode_id")] public string? episode_id { get; set; }
         /// <summary>Position of the episode in the story, from 1.</summary>
-        public string? story_id { get; set; }
+        [WireKey("story_id")] public string? story_id { get; set; }
         /// <summary>Position of the chapter in its episode, from 1.</summary>
-        public string? chapter_id { get; set; }
+        [WireKey("chapter_id")] public string? chapter_id { get; set; }
         /// <summary>Save sequence number.</summary>
-        public string? command_id { get; set; }
+        [WireKey("command_id")] public string? command_id { get; set; }
         /// <summary>Always the chapter position minus 1.</summary>
-        public string? point { get; set; }
-        public string? save_slot { get; set; }
+        [WireKey("point")] public string? point { get; set; }
+        [WireKey("save_slot")] public string? save_slot { get; set; }
         /// <summary>The saved progress as JSON text.</summary>
-        public string? data { get; set; }
+        [WireKey("data")] public string? data { get; set; }
     }
 
+    [WireMap]
     public class Request050015
     {
-        public string? id { get; set; } = "050015";
-        public string? drama_id { get; set; }
-        public string? nickname { get; set; }
+        [WireKey("id")] public string? id { get; set; } = "050015";
+        [WireKey("drama_id")] public string? drama_id { get; set; }
+        [WireKey("nickname")] public string? nickname { get; set; }
     }
 
+    [WireMap]
     public class Request011006
     {
-        public string? id { get; set; } = "011006";
-        public string? drama_id { get; set; }
-        public string? episode_id { get; set; }
-        public string? chapter_id { get; set; }
-        public string? systemvol { get; set; }
-        public string? appvol { get; set; }
+        [WireKey("id")] public string? id { get; set; } = "011006";
+        [WireKey("drama_id")] public string? drama_id { get; set; }
+        [WireKey("episode_id")] public string? episode_id { get; set; }
+        [WireKey("chapter_id")] public string? chapter_id { get; set; }
+        [WireKey("systemvol")] public string? systemvol { get; set; }
+        [WireKey("appvol")] public string? appvol { get; set; }
     }
 
+    [WireArray]
     public class Envelope
     {
-        public Request050004? request050004 { get; set; } = new();
-        public Request050015? request050015 { get; set; } = new();
-        public Request011006? request011006 { get; set; } = new();
+        [WireIndex(0)] public Request050004? request050004 { get; set; } = new();
+        [WireIndex(1)] public Request050015? request050015 { get; set; } = new();
+        [WireIndex(2)] public Request011006? request011006 { get; set; } = new();
 
         public void SetDramaId(int dramaId)
         {
@@ -82,6 +86,7 @@ public static class SaveProgressMessages
     }
 
     /// <summary>The save reply carries nothing the client reads.</summary>
+    [WireMap]
     public class Response
     {
     }

@@ -1,22 +1,23 @@
 namespace Vornata.Api;
 
 /// <summary>The server's copy of one saved progress.</summary>
+[WireMap]
 public class SaveRecord
 {
-    public int drama_id { get; set; }
-    public int episode_id { get; set; }
+    [WireKey("drama_id")] public int drama_id { get; set; }
+    [WireKey("episode_id")] public int episode_id { get; set; }
     /// <summary>Position of the episode in the story, from 1.</summary>
-    public int story_id { get; set; }
-    public int language_id { get; set; }
+    [WireKey("story_id")] public int story_id { get; set; }
+    [WireKey("language_id")] public int language_id { get; set; }
     /// <summary>Position of the chapter in its episode, from 1.</summary>
-    public int chapter_id { get; set; }
+    [WireKey("chapter_id")] public int chapter_id { get; set; }
     /// <summary>Save sequence number.</summary>
-    public int command_id { get; set; }
-    public int save_slot { get; set; }
-    public int point { get; set; }
-    public string? last_played_at { get; set; }
-    public int serial { get; set; }
-    public string? version { get; set; }
+    [WireKey("command_id")] public int command_id { get; set; }
+    [WireKey("save_slot")] public int save_slot { get; set; }
+    [WireKey("point")] public int point { get; set; }
+    [WireKey("last_played_at")] public string? last_played_at { get; set; }
+    [WireKey("serial")] public int serial { get; set; }
+    [WireKey("version")] public string? version { get; set; }
     /// <summary>The saved progress as JSON text (or its legacy form).</summary>
-    public string? data { get; set; }
+    [WireKey("data")] public string? data { get; set; }
 }

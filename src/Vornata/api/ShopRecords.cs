@@ -13,65 +13,73 @@ public static class LocalPurchaseMessages
 }
 
 /// <summary>Asks for the shop's product list.</summary>
+[WireMap]
 public class Api060001Params2
 {
-    public string id { get; } = "060001";
+    [WireKey("id")] public string id { get; } = "060001";
 }
 
 /// <summary>Asks for the shop's currency exchanges.</summary>
+[WireMap]
 public class Api060002Params
 {
-    public string id { get; } = "060002";
+    [WireKey("id")] public string id { get; } = "060002";
 }
 
+[WireArray]
 public class Api060001Payload
 {
-    public Api060001Params2? request060001 { get; set; } = new();
-    public Api060002Params? request060002 { get; set; } = new();
+    [WireIndex(0)] public Api060001Params2? request060001 { get; set; } = new();
+    [WireIndex(1)] public Api060002Params? request060002 { get; set; } = new();
 }
 
+[WireMap]
 public class Api060001Response
 {
-    public List<ShopProduct>? products { get; set; }
-    public List<ShopExchangeItem>? exchanges { get; set; }
+    [WireKey("060001")] public List<ShopProduct>? products { get; set; }
+    [WireKey("060002")] public List<ShopExchangeItem>? exchanges { get; set; }
 }
 
 /// <summary>One exchange of one currency for another.</summary>
+[WireMap]
 public class ShopExchangeItem
 {
     /// <summary>Sent back as "asset_id" of the exchange call.</summary>
-    public int asset_id { get; set; }
+    [WireKey("asset_id")] public int asset_id { get; set; }
     /// <summary>The currency the user receives.</summary>
-    public AssetGroup asset_group_id { get; set; }
-    public int asset_num { get; set; }
+    [WireKey("asset_group_id")] public AssetGroup asset_group_id { get; set; }
+    [WireKey("asset_num")] public int asset_num { get; set; }
     /// <summary>The currency the user pays.</summary>
-    public AssetGroup ex_asset_group_id { get; set; }
-    public int ex_asset_num { get; set; }
-    public string? title { get; set; }
-    public string? desc { get; set; }
+    [WireKey("ex_asset_group_id")] public AssetGroup ex_asset_group_id { get; set; }
+    [WireKey("ex_asset_num")] public int ex_asset_num { get; set; }
+    [WireKey("title")] public string? title { get; set; }
+    [WireKey("desc")] public string? desc { get; set; }
 }
 
 /// <summary>Purchase of a product with in-game currency.</summary>
+[WireMap]
 public class LocalProductsProductKeyParams
 {
-    public string id { get; } = "080002";
-    public string? product_key { get; set; }
-    public string? drama_id { get; set; }
-    public string? episode_id { get; set; }
-    public string? chapter_id { get; set; }
-    public string? product_num { get; set; }
+    [WireKey("id")] public string id { get; } = "080002";
+    [WireKey("product_key")] public string? product_key { get; set; }
+    [WireKey("drama_id")] public string? drama_id { get; set; }
+    [WireKey("episode_id")] public string? episode_id { get; set; }
+    [WireKey("chapter_id")] public string? chapter_id { get; set; }
+    [WireKey("product_num")] public string? product_num { get; set; }
 }
 
 /// <summary>Asks for the products sold for in-game currency.</summary>
+[WireMap]
 public class LocalProductsParams
 {
-    public string id { get; } = "080001";
-    public string? drama_id { get; set; }
-    public string? episode_id { get; set; }
+    [WireKey("id")] public string id { get; } = "080001";
+    [WireKey("drama_id")] public string? drama_id { get; set; }
+    [WireKey("episode_id")] public string? episode_id { get; set; }
 }
 
+[WireMap]
 public class LocalProductsResponse
 {
-    public UserStatus? status { get; set; }
-    public List<LocalProduct>? products { get; set; }
+    [WireKey("050001")] public UserStatus? status { get; set; }
+    [WireKey("080001")] public List<LocalProduct>? products { get; set; }
 }
