@@ -68,7 +68,7 @@ public sealed class ApiRequestSender
             Log.Error("The server address is not configured or not an absolute address");
             return "Refused: no server address";
         }
-        if (!PackageResourceProvider.IsAllowedAddress(url))
+        if (!WebAddress.IsAllowed(url))
         {
             // Tokens and the device's identity never travel in clear text beyond this machine.
             Log.Error("Refused to send an API request in clear text: only https is allowed beyond loopback");
