@@ -76,6 +76,20 @@ public class NodeModelTests
     }
 
     [Fact]
+    public void ALeafNodeTypeRegistersWhileEnabledHasNoChildrenAndRefusesAnotherDescription()
+    {
+        using var host = new StageHost();
+        var type = host.NodeTypes.GetBehavior<AnchorNode>()!;
+        var d = new AnchorNode.Description { layer = "bg" };
+        Assert.Same(type, Scene2D.FindNodeType(d));
+        Assert.Null(type.GetChildren(d, new()));
+        Assert.Throws<InvalidCastException>(() => type.Create(new DictionarySource(), new TransformNode.Description(), new GroupNode("root", null)));
+
+        type.Enabled = false;
+        Assert.Null(Scene2D.FindNodeType(d));
+    }
+
+    [Fact]
     public void BaseNodeReportsNoBoundsAndFreshDescriptionsGetDistinctGuids()
     {
         using var host = new StageHost();
