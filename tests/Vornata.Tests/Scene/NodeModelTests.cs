@@ -90,6 +90,23 @@ public class NodeModelTests
     }
 
     [Fact]
+    public void ANodeTypeDrawsWithItsOwnShaderElseTheDefaultFoundOnceAndAMissingDefaultRaises()
+    {
+        var own = Shader.Find(VideoNode.DefaultShaderName);
+        Assert.Same(own, Scene2D.ShaderOrDefault(ref own, ImageNode.DefaultShaderName));
+
+        Shader? none = null;
+        var found = Scene2D.ShaderOrDefault(ref none, ImageNode.DefaultShaderName);
+        Assert.Equal(ImageNode.DefaultShaderName, found.Name);
+        Assert.Same(found, none);
+
+        Shader? missing = null;
+        var e = Assert.Throws<InvalidOperationException>(() => Scene2D.ShaderOrDefault(ref missing, "Stage/Nowhere"));
+        Assert.Contains("Stage/Nowhere", e.Message);
+        Assert.Null(missing);
+    }
+
+    [Fact]
     public void BaseNodeReportsNoBoundsAndFreshDescriptionsGetDistinctGuids()
     {
         using var host = new StageHost();
