@@ -6,18 +6,14 @@ namespace Vornata.Runtime.UI;
 /// A position 0..1 along a track with a handle whose length is the visible part (<see cref="Size"/>).
 /// With the bottom-to-top direction 0 is the bottom and 1 the top.
 /// </summary>
-public sealed class UiScrollBar : UiControl, IUiDragHandler
+public sealed class UiScrollBar : UiTrackControl
 {
-    private float _value, _size = 0.2f;
+    private float _size = 0.2f;
     private float _grab;
-    private List<Action<float>> _onValueChanged = new();
+
+    public UiScrollBar() : base(UiDirection.BottomToTop) { }
 
     public UiRect? HandleRect { get; set; }
-    public UiDirection Direction { get; set; } = UiDirection.BottomToTop;
-    public UiAction<float> OnValueChanged => new(_onValueChanged);
-
-    public float Value { get => _value; set => Set(value, true); }
-    public void SetValueWithoutNotify(float value) => Set(value, false);
 
     public float Size
     {
@@ -25,20 +21,9 @@ public sealed class UiScrollBar : UiControl, IUiDragHandler
         set { _size = Math.Clamp(float.IsNaN(value) ? 1 : value, 0, 1); UpdateVisuals(); }
     }
 
-    private void Set(float v, bool notify)
-    {
-        if (float.IsNaN(v)) return;
-        v = Math.Clamp(v, 0, 1);
-        if (v == _value) return;
-        _value = v;
-        UpdateVisuals();
-        if (notify) OnValueChanged.Invoke(v);
-    }
+    private protected override float Constrain(float v) => Math.Clamp(v, 0, 1);
 
-    private int Axis => Direction.Axis();
-    private bool Reversed => Direction.IsReversed();
-
-    private void UpdateVisuals()
+    private protected override void UpdateVisuals()
     {
         if (Actor is null || HandleRect is not { } h) return;
         var start = _value * (1 - _size);
@@ -48,15 +33,9 @@ public sealed class UiScrollBar : UiControl, IUiDragHandler
         h.Set(a0, a1, h.Pivot, h.OffsetMin, h.OffsetMax);
     }
 
-    protected internal override void OnEnabled()
-    {
-        base.OnEnabled();
-        UpdateVisuals();
-    }
-
     private float PointerFraction(Vector2 screen) => TrackFraction(HandleRect?.ParentRect ?? Rect, screen, Direction) ?? 0;
 
-    private void MoveTo(Vector2 screen)
+    private protected override void MoveTo(Vector2 screen)
     {
         var free = 1 - _size;
         if (free <= 0) return;
@@ -73,8 +52,4 @@ public sealed class UiScrollBar : UiControl, IUiDragHandler
         _grab = t >= start && t <= start + _size ? t - start : _size / 2;
         MoveTo(e.Position);
     }
-
-    public void OnBeginDrag(UiPointerEvent e) { }
-    public void OnDrag(UiPointerEvent e) { if (IsInteractable) MoveTo(e.Position); }
-    public void OnEndDrag(UiPointerEvent e) { }
 }

@@ -17,23 +17,17 @@ internal static class UiDirectionExtensions
 /// A value between a minimum and a maximum set by pressing or dragging along a track. The fill rectangle
 /// spans from the start to the value, the handle sits at the value. Listeners run once per actual change.
 /// </summary>
-public sealed class UiSlider : UiControl, IUiDragHandler
+public sealed class UiSlider : UiTrackControl
 {
-    private float _min, _max = 1, _value;
-    private List<Action<float>> _onValueChanged = new();
+    private float _min, _max = 1;
+
+    public UiSlider() : base(UiDirection.LeftToRight) { }
 
     public UiRect? FillRect { get; set; }
     public UiRect? HandleRect { get; set; }
-    public UiDirection Direction { get; set; } = UiDirection.LeftToRight;
     public bool WholeNumbers { get; set; }
     public float MinValue { get => _min; set { _min = value; Set(_value, true); UpdateVisuals(); } }
     public float MaxValue { get => _max; set { _max = value; Set(_value, true); UpdateVisuals(); } }
-
-    public UiAction<float> OnValueChanged => new(_onValueChanged);
-
-    public float Value { get => _value; set => Set(value, true); }
-
-    public void SetValueWithoutNotify(float value) => Set(value, false);
 
     public float NormalizedValue
     {
@@ -41,21 +35,13 @@ public sealed class UiSlider : UiControl, IUiDragHandler
         set => Value = _min + (_max - _min) * Math.Clamp(value, 0, 1);
     }
 
-    private void Set(float v, bool notify)
+    private protected override float Constrain(float v)
     {
-        if (float.IsNaN(v)) return;
         v = Math.Clamp(v, Math.Min(_min, _max), Math.Max(_min, _max));
-        if (WholeNumbers) v = MathF.Round(v);
-        if (v == _value) return;
-        _value = v;
-        UpdateVisuals();
-        if (notify) OnValueChanged.Invoke(v);
+        return WholeNumbers ? MathF.Round(v) : v;
     }
 
-    private int Axis => Direction.Axis();
-    private bool Reversed => Direction.IsReversed();
-
-    private void UpdateVisuals()
+    private protected override void UpdateVisuals()
     {
         if (Actor is null) return;
         var n = NormalizedValue;
@@ -77,13 +63,7 @@ public sealed class UiSlider : UiControl, IUiDragHandler
         }
     }
 
-    protected internal override void OnEnabled()
-    {
-        base.OnEnabled();
-        UpdateVisuals();
-    }
-
-    private void FollowPointer(Vector2 screen)
+    private protected override void MoveTo(Vector2 screen)
     {
         // The setter clamps the fraction to the track.
         if (TrackFraction(HandleRect?.ParentRect ?? FillRect?.ParentRect ?? Rect, screen, Direction) is { } t)
@@ -93,10 +73,8 @@ public sealed class UiSlider : UiControl, IUiDragHandler
     public override void OnPointerDown(UiPointerEvent e)
     {
         base.OnPointerDown(e);
-        if (IsInteractable) FollowPointer(e.Position);
+        if (IsInteractable) MoveTo(e.Position);
     }
 
-    public void OnBeginDrag(UiPointerEvent e) { if (IsInteractable) FollowPointer(e.Position); }
-    public void OnDrag(UiPointerEvent e) { if (IsInteractable) FollowPointer(e.Position); }
-    public void OnEndDrag(UiPointerEvent e) { }
+    public override void OnBeginDrag(UiPointerEvent e) { if (IsInteractable) MoveTo(e.Position); }
 }

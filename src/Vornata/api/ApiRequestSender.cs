@@ -9,7 +9,7 @@ namespace Vornata.Player;
 /// Makes the HTTP POSTs of the API, token requests included, as per-frame steps, and bounds how many are in
 /// flight. One sender serves the whole run.
 /// </summary>
-public sealed class ApiRequestSender
+public sealed class ApiRequestSender : IInFlightLimited
 {
     /// <summary>Below 1 means no bound.</summary>
     public int limit;
@@ -34,32 +34,15 @@ public sealed class ApiRequestSender
         StepRunner.Start(Send(url, post, headers, onLoaded, onFail));
 
     private IEnumerable<StepWait?> Send(string url, byte[] post, IReadOnlyDictionary<string, string?>? headers,
-        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail)
-    {
-        // The test comes before the count is raised, so one request more than the limit may start.
-        if (limit >= 1)
-            while (inFlight > limit) yield return StepWait.NextFrame;
-
-        inFlight++;
-        // Lowered here whatever the callbacks do, so a throwing callback never keeps its slot.
-        try
+        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail) =>
+        this.SendWithinLimit(() =>
         {
             var call = WebCall.Post(url, post).With(Limits);
-            var setupError = PrepareCall(call, url, headers);
-            if (setupError is not null)
-            {
-                yield return StepWait.NextFrame;
-                onFail(setupError);
-                yield break;
-            }
+            return (call, PrepareCall(call, url, headers));
+        }, onLoaded, onFail);
 
-            foreach (var wait in RuntimeContext.Current.Web.SendAndWait(call, onLoaded, onFail)) yield return wait;
-        }
-        finally
-        {
-            inFlight--;
-        }
-    }
+    int IInFlightLimited.Limit => limit;
+    int IInFlightLimited.InFlight { get => inFlight; set => inFlight = value; }
 
     private static string? PrepareCall(WebCall call, string url, IReadOnlyDictionary<string, string?>? headers)
     {
@@ -68,7 +51,7 @@ public sealed class ApiRequestSender
             Log.Error("The server address is not configured or not an absolute address");
             return "Refused: no server address";
         }
-        if (!PackageResourceProvider.IsAllowedAddress(url))
+        if (!WebAddress.IsAllowed(url))
         {
             // Tokens and the device's identity never travel in clear text beyond this machine.
             Log.Error("Refused to send an API request in clear text: only https is allowed beyond loopback");

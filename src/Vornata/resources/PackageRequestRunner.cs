@@ -7,7 +7,7 @@ namespace Vornata.Player;
 /// Runs the package downloads of the whole process as per-frame steps and caps how many are in
 /// flight. It lives on an ordinary scene object: unloading that scene ends its requests uncalled.
 /// </summary>
-public sealed class PackageRequestRunner : Behavior
+public sealed class PackageRequestRunner : Behavior, IInFlightLimited
 {
     public const string ActorName = "WebResProvider";
 
@@ -39,43 +39,28 @@ public sealed class PackageRequestRunner : Behavior
         StartStep(Run(url, headers, onLoaded, onFail, limits));
 
     private IEnumerable<StepWait?> Run(string url, IReadOnlyList<KeyValuePair<string, string?>>? headers,
-        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail, WebLimits? limits)
-    {
-        // The test comes before the count is raised, so one request more than the limit may run.
-        if (maxConcurrentRequests >= 1)
-            while (activeRequests > maxConcurrentRequests) yield return StepWait.NextFrame;
+        Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail, WebLimits? limits) =>
+        this.SendWithinLimit(() => Prepare(url, headers, limits), onLoaded, onFail);
 
-        activeRequests++;
-        // A throwing callback must not keep its slot of the limit.
+    private static (WebCall, string?) Prepare(string url, IReadOnlyList<KeyValuePair<string, string?>>? headers, WebLimits? limits)
+    {
+        var call = WebCall.Get(url);
+        if (limits is not null) call.With(limits);
         try
         {
-            var call = WebCall.Get(url);
-            if (limits is not null) call.With(limits);
-            string? setupError = null;
-            try
-            {
-                if (headers is not null)
-                    foreach (var (name, value) in headers) call.SetHeader(name, value ?? string.Empty);
-            }
-            catch (ArgumentException)
-            {
-                // The message may quote a header value, and header values here are keys.
-                setupError = "A request header cannot be sent";
-            }
-            if (setupError is not null)
-            {
-                yield return StepWait.NextFrame;
-                onFail(setupError);
-                yield break;
-            }
-
-            foreach (var wait in RuntimeContext.Current.Web.SendAndWait(call, onLoaded, onFail)) yield return wait;
+            if (headers is not null)
+                foreach (var (name, value) in headers) call.SetHeader(name, value ?? string.Empty);
         }
-        finally
+        catch (ArgumentException)
         {
-            activeRequests--;
+            // The message may quote a header value, and header values here are keys.
+            return (call, "A request header cannot be sent");
         }
+        return (call, null);
     }
+
+    int IInFlightLimited.Limit => maxConcurrentRequests;
+    int IInFlightLimited.InFlight { get => activeRequests; set => activeRequests = value; }
 
     /// <summary>Forgets the runner; tests start from a fresh one.</summary>
     internal static void Reset() => s_runner = null;

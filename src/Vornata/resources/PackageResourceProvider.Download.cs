@@ -1,4 +1,3 @@
-using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Vornata.Runtime.Core;
@@ -22,7 +21,7 @@ public sealed partial class PackageResourceProvider
     public static void Download(string url, int retryCount, string? encryptionKey, WebLimits limits, Action<byte[]?> onLoaded)
     {
         var runner = GetRequestRunner();
-        if (!IsAllowedAddress(url))
+        if (!WebAddress.IsAllowed(url))
         {
             // Keys and package content never travel in clear text beyond this machine.
             Log.Error("Refused to download from " + DescribeAddress(url) + ": only https is allowed beyond loopback");
@@ -102,15 +101,6 @@ public sealed partial class PackageResourceProvider
     public static byte[] GetHash(string text) => MD5.HashData(Encoding.UTF8.GetBytes(text));
 
     public static string Md5Hex(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
-
-    /// <summary>https anywhere; plain http only to this machine.</summary>
-    internal static bool IsAllowedAddress(string? url)
-    {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme == Uri.UriSchemeHttps) return true;
-        if (uri.Scheme != Uri.UriSchemeHttp) return false;
-        return uri.IsLoopback || (IPAddress.TryParse(uri.DnsSafeHost, out var ip) && IPAddress.IsLoopback(ip));
-    }
 
     // Signed addresses carry credentials in their query or user part, so only scheme, host and path are shown.
     private static string DescribeAddress(string? url) =>

@@ -87,6 +87,10 @@ public partial class Scene2D
     internal static INodeType? FindNodeType(NodeDescription? description) =>
         description is not null && s_nodeTypes.TryGetValue(description.GetType(), out var t) ? t : null;
 
+    /// <summary>The shader a node type draws with: the one set in the scene, else the named default, found once and kept.</summary>
+    internal static Shader ShaderOrDefault(ref Shader? shader, string defaultName) =>
+        shader ??= ShaderRegistry.Find(defaultName) ?? throw new InvalidOperationException($"Shader '{defaultName}' is missing.");
+
     /// <summary>
     /// Tints page materials of a skeletal node: colour without touching each material's alpha, "_Saturation"
     /// every time, and the "SATURATION" keyword switched on once the saturation first leaves 1 (never off).

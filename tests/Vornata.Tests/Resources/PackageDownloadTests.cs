@@ -158,17 +158,6 @@ public class PackageDownloadTests
         Assert.Equal(0, t.Ctx.Web.RunningCount);
     }
 
-    [Theory]
-    [InlineData("https://storage.invalid/a", true)]
-    [InlineData("http://127.0.0.1:9/a", true)]
-    [InlineData("http://localhost/a", true)]
-    [InlineData("http://[::1]/a", true)]
-    [InlineData("http://storage.invalid/a", false)]
-    [InlineData("http://10.0.0.1/a", false)]
-    [InlineData("file:///etc/passwd", false)]
-    public void OnlyHttpsOrLoopbackAddressesAreAllowed(string url, bool allowed) =>
-        Assert.Equal(allowed, PackageResourceProvider.IsAllowedAddress(url));
-
     [Fact]
     public void KeysNeverReachTheLog()
     {

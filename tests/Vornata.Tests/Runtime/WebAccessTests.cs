@@ -170,4 +170,16 @@ public class WebAccessTests
         var call = ctx.Web.Send(WebCall.Get("http://127.0.0.1:1/"));
         Assert.Throws<InvalidOperationException>(() => ctx.Web.Send(call));
     }
+
+    [Theory]
+    [InlineData("https://storage.invalid/a", true)]
+    [InlineData("http://127.0.0.1:9/a", true)]
+    [InlineData("http://localhost/a", true)]
+    [InlineData("http://[::1]/a", true)]
+    [InlineData("http://storage.invalid/a", false)]
+    [InlineData("http://10.0.0.1/a", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("not an address", false)]
+    public void OnlyHttpsOrLoopbackAddressesAreAllowed(string url, bool allowed) =>
+        Assert.Equal(allowed, WebAddress.IsAllowed(url));
 }

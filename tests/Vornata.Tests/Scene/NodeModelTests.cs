@@ -76,6 +76,37 @@ public class NodeModelTests
     }
 
     [Fact]
+    public void ALeafNodeTypeRegistersWhileEnabledHasNoChildrenAndRefusesAnotherDescription()
+    {
+        using var host = new StageHost();
+        var type = host.NodeTypes.GetBehavior<AnchorNode>()!;
+        var d = new AnchorNode.Description { layer = "bg" };
+        Assert.Same(type, Scene2D.FindNodeType(d));
+        Assert.Null(type.GetChildren(d, new()));
+        Assert.Throws<InvalidCastException>(() => type.Create(new DictionarySource(), new TransformNode.Description(), new GroupNode("root", null)));
+
+        type.Enabled = false;
+        Assert.Null(Scene2D.FindNodeType(d));
+    }
+
+    [Fact]
+    public void ANodeTypeDrawsWithItsOwnShaderElseTheDefaultFoundOnceAndAMissingDefaultRaises()
+    {
+        var own = Shader.Find(VideoNode.DefaultShaderName);
+        Assert.Same(own, Scene2D.ShaderOrDefault(ref own, ImageNode.DefaultShaderName));
+
+        Shader? none = null;
+        var found = Scene2D.ShaderOrDefault(ref none, ImageNode.DefaultShaderName);
+        Assert.Equal(ImageNode.DefaultShaderName, found.Name);
+        Assert.Same(found, none);
+
+        Shader? missing = null;
+        var e = Assert.Throws<InvalidOperationException>(() => Scene2D.ShaderOrDefault(ref missing, "Stage/Nowhere"));
+        Assert.Contains("Stage/Nowhere", e.Message);
+        Assert.Null(missing);
+    }
+
+    [Fact]
     public void BaseNodeReportsNoBoundsAndFreshDescriptionsGetDistinctGuids()
     {
         using var host = new StageHost();

@@ -66,6 +66,37 @@ public class ControlTests
         Assert.Equal(0.5f, slider.HandleRect.AnchorMin.X);
     }
 
+    [Fact]
+    public void AScrollBarHandleIsDraggedFromWhereItWasGrabbedAndAPressOnTheTrackCentresIt()
+    {
+        using var s = new UiStage();
+        var bar = UiKit.ScrollBar(s.Root, "bar", UiDirection.LeftToRight, new Vector2(220, 20));
+        UiStage.Place(bar.Rect, 0, 0, 220, 20);
+        var values = new List<float>();
+        bar.OnValueChanged.AddListener(values.Add);
+        // The track runs from 2 to 218; the handle is a fifth of it and starts at 2.
+        s.Input.Press(24, 10); s.Frame();
+        Assert.Empty(values);
+        s.Frame(2);
+        s.Input.MoveTo(110.4f, 10); s.Frame();
+        s.Input.Release(); s.Frame();
+        Assert.Equal(0.5f, bar.Value, 3);
+        Assert.Equal(0.4f, bar.HandleRect!.AnchorMin.X, 3);
+        Assert.Equal(0.6f, bar.HandleRect.AnchorMax.X, 3);
+
+        s.Input.Press(174.8f, 10); s.Frame();
+        Assert.Equal(0.875f, bar.Value, 3);
+        s.Input.Release(); s.Frame();
+
+        bar.Interactable = false;
+        s.Input.Press(30, 10); s.Frame();
+        s.Frame(2);
+        s.Input.MoveTo(60, 10); s.Frame();
+        s.Input.Release(); s.Frame();
+        Assert.Equal(0.875f, bar.Value, 3);
+        Assert.Equal(2, values.Count);
+    }
+
     private static char LettersAndDigits(string text, int at, char c) => char.IsLetterOrDigit(c) ? c : '\0';
 
     [Fact]

@@ -100,6 +100,24 @@ public sealed class UiWindowTests : IDisposable
     }
 
     [Fact]
+    public void AScrollBarHandleDraggedByThePointerKeepsItsGrabPoint()
+    {
+        var bar = UiKit.ScrollBar(Root, "bar", UiDirection.LeftToRight, new Vector2(220, 20));
+        Place(bar.Rect, 50, 100, 220, 20);
+        Frames();
+        // The track runs from x 52 to 268; the handle, a fifth of it, starts at 52.
+        _x.MoveTo(74, 110); Frames();
+        _x.Button(true); Frames();
+        Assert.Equal(0f, bar.Value, 2);
+        Frames(3);
+        _x.MoveTo(160, 110); Frames();
+        Frames(3);
+        _x.Button(false); Frames();
+        Assert.Equal(0.5f, bar.Value, 2);
+        Assert.Equal(0.4f, bar.HandleRect!.AnchorMin.X, 2);
+    }
+
+    [Fact]
     public void TogglesInAGroupExcludeEachOther()
     {
         var group = UiKit.Element("group", Root).AddBehavior<UiToggleGroup>();

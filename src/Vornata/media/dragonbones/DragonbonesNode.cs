@@ -72,8 +72,7 @@ public class DragonbonesNode : Behavior, INodeType
     protected override void OnEnabled() => RegisterNodeType<Description>(this);
     protected override void OnDisabled() => UnregisterNodeType<Description>(this);
 
-    private Shader ShaderInUse => _shader ??= ShaderRegistry.Find(DefaultShaderName)
-        ?? throw new InvalidOperationException($"Shader '{DefaultShaderName}' is missing.");
+    private Shader ShaderInUse => ShaderOrDefault(ref _shader, DefaultShaderName);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

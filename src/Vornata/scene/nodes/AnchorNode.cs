@@ -1,10 +1,9 @@
-using Vornata.Runtime.Core;
 using static Vornata.Player.Scene2D;
 
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Builds a named point of an object on one scene layer.</summary>
-public class AnchorNode : Behavior, INodeType
+public class AnchorNode : LeafNodeType<AnchorNode.Description>
 {
     public class Description : NodeDescription
     {
@@ -14,16 +13,8 @@ public class AnchorNode : Behavior, INodeType
         public float scale = 1f;
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
-
-    public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
-
-    public void Preload(IResourceCollector requests, NodeDescription description) { }
-
-    public Node? Create(IResourceSource resources, NodeDescription description, GroupNode parent)
+    protected override Node? Build(Description d, GroupNode parent)
     {
-        var d = (Description)description;
         var g = new AnchorGroupNode(d.id, parent, d.layer);
         // The transform is made at once so the point has a real place even when nothing draws on it.
         if (g.GetOrAdd(d.layer) is null) return null;

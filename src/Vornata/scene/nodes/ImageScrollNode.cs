@@ -28,8 +28,7 @@ public class ImageScrollNode : Behavior, INodeType
     protected override void OnEnabled() => RegisterNodeType<Description>(this);
     protected override void OnDisabled() => UnregisterNodeType<Description>(this);
 
-    private Shader ShaderInUse => _shader ??= ShaderRegistry.Find(DefaultShaderName)
-        ?? throw new InvalidOperationException($"Shader '{DefaultShaderName}' is missing.");
+    private Shader ShaderInUse => ShaderOrDefault(ref _shader, DefaultShaderName);
 
     private ImageNode ImageNodeInUse => _imageNode ??= Actor.GetBehavior<ImageNode>()
         ?? throw new InvalidOperationException("The scrolling image node type has no image node type.");
