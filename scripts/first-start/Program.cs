@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 
 // Answers the questions of a first start as a reader would, by real pointer clicks on the X display, while the
 // player runs in a 1280 x 720 window at the screen's origin: OK under the offered language, then the first
-// season. Both points lie on empty dialog space in the other screen, so clicking them in turn is safe whichever
-// screen is up; on the story screen a click is a tap. Runs until the given process ends.
+// season, whose point is also OK of the name question. Each point lies on empty dialog space in the other
+// screens, so clicking them in turn is safe whichever is up; on the story screen a click is a tap.
+// Runs until the given process ends.
 //   first-start PID
 if (args.Length != 1 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var pid))
 {
@@ -17,7 +18,7 @@ if (display == IntPtr.Zero)
     Console.Error.WriteLine("No X display.");
     return 1;
 }
-(int X, int Y)[] points = [(640, 503), (532, 500)];
+(int X, int Y)[] points = [(640, 564), (532, 500)];
 for (var i = 0; ProcessAlive(pid); i++)
 {
     Thread.Sleep(1500);
