@@ -19,10 +19,13 @@ internal static class DemoArt
             var d = MathF.Sqrt((x - 128f) * (x - 128f) + (y - 128f) * (y - 128f)) / 181f;
             return Mix(Hex("ffffff"), Hex("30203a"), d * d);
         }));
+        // A band of mist that thins to nothing at its edges, so no blend shows its rectangle.
         yield return ("fx/haze.png", () => new Raster(512, 128).Fill((x, y) =>
         {
             var wave = 0.5f + 0.5f * MathF.Sin(x / 40f) * MathF.Cos(y / 23f);
-            return Mix(Hex("7f7f7f"), Hex("c8d8f0"), wave * (1 - MathF.Abs(y - 64f) / 64f));
+            var band = 1 - MathF.Abs(y - 64f) / 64f;
+            var colour = Mix(Hex("7f7f7f"), Hex("c8d8f0"), wave * band);
+            return colour with { A = band * band * MathF.Sin(MathF.PI * (x + 0.5f) / 512f) };
         }));
         yield return ("chars/mara.png", Mara);
         yield return ("chars/mara-breath.png", MaraBreath);

@@ -36,7 +36,12 @@ public sealed class DemoPackage
         {
             // Built beside and moved into place, so no reader ever sees half a build; a build that lost the race is dropped.
             var temporary = Path.Combine(root, key + ".tmp-" + Guid.NewGuid().ToString("N"));
-            Build(temporary);
+            try { Build(temporary); }
+            catch
+            {
+                try { Directory.Delete(temporary, recursive: true); } catch (IOException) { }
+                throw;
+            }
             try { Directory.Move(temporary, folder); }
             catch (IOException) when (File.Exists(Path.Combine(folder, ManifestFile)))
             {
