@@ -27,13 +27,7 @@ using var ctx = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options
 BuildInfo.Initialize();
 CrashReportMetadata.Reporter?.Install(ctx.Folders);
 
-// The application: its scenes by build index, the start scene loaded as the platform would, then the entry.
-void StartApplication()
-{
-    AppScenes.Register(ctx.Scenes);
-    ctx.Scenes.ActiveScene = ctx.Scenes.LoadAdditive(AppScenes.StartScene);
-    Init.Setup();
-}
+void StartApplication() => AppScenes.Start(ctx);
 
 if (options.Headless)
 {
