@@ -24,7 +24,7 @@ public static class AppScenes
     public const int StartScene = 0, StoryScene = 1, InterfaceScene = 2;
     public const int InterfaceLayer = 6;
     /// <summary>Render layers that only one camera draws, to isolate what it captures.</summary>
-    public const int ImposterLayer = 28, HitTestLayer = 29, AdvertLayer = 30;
+    public const int TransitionLayer = 27, ImposterLayer = 28, HitTestLayer = 29, AdvertLayer = 30;
     public const string MasterVolume = "MasterVolume";
     public const string ObjectFadeShaderName = "ObjectTransition/Fade";
     public static readonly Color Backdrop = new(0, 0, 0);
@@ -90,7 +90,7 @@ public static class AppScenes
         camera.ClearFlags = CameraClearFlags.DepthOnly;
         camera.CullingMask = StageMask;
         // The stage as it is drawn, into a texture: scene transitions capture the previous picture with it.
-        var sceneRender = OffscreenCamera(new Actor("Scene Render Camera", camActor), camera, StageMask);
+        var sceneRender = OffscreenCamera(new Actor("Scene Render Camera", camActor), camera, StageMask & ~(1 << TransitionLayer));
         sceneRender.BackgroundColor = Backdrop;
         // Object fades, blurs and wipes capture one object on a layer of its own.
         var imposter = OffscreenCamera(new Actor("Imposter Camera") { Layer = ImposterLayer }, camera, 1 << ImposterLayer);
@@ -129,9 +129,11 @@ public static class AppScenes
         nodeTypes.AddBehavior(new DragonbonesNode { _shader = Shader.Find(DragonbonesNode.DefaultShaderName), __hitTestCamera = hitTest });
 
         var transitions = new Actor("Scene Transitions");
-        var overlays = new Actor("Overlays", transitions);
+        // Drawn by the stage camera in front of the stage, never into the stage's own capture.
+        var overlays = new Actor("Overlays", transitions) { Layer = TransitionLayer };
+        overlays.Transform.Position = new Vector3(0, 0, -50);
         SceneTransitionOverlay Overlay(string name, string? shader) =>
-            new Actor(name, overlays).AddBehavior(new SceneTransitionOverlay { _shader = shader is null ? null : Shader.Find(shader) });
+            new Actor(name, overlays) { Layer = TransitionLayer }.AddBehavior(new SceneTransitionOverlay { _shader = shader is null ? null : Shader.Find(shader) });
         transitions.AddBehavior(new SceneTransitions
         {
             _scene2D = scene2D, _root = overlays,
