@@ -101,6 +101,20 @@ internal sealed class AppWindow : IDisposable
         return Host.LastCapture ?? throw new InvalidOperationException("No frame was captured.");
     }
 
+    /// <summary>A pixel's bytes at window pixels, y from the bottom.</summary>
+    public static (byte R, byte G, byte B) Pixel(PixelImage img, float x, float y)
+    {
+        var (r, g, b, _) = img.GetPixelBytes((int)x, img.Height - 1 - (int)y);
+        return (r, g, b);
+    }
+
+    /// <summary>The pixel under a point of the stage's layout, y from the bottom.</summary>
+    public static (byte R, byte G, byte B) StagePixel(PixelImage img, float x, float y) => Pixel(img, x * Width / LayoutWidth, y * Height / LayoutHeight);
+
+    /// <summary>Writes a picture under the test output folder for a look by eye.</summary>
+    public static void Keep(PixelImage img, string name) =>
+        img.SavePng(Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screens")).FullName, name + ".png"));
+
     /// <summary>A click at window pixels (y from the bottom) whose press and release both fall before the next frame.</summary>
     public void Click(float x, float y)
     {
@@ -154,6 +168,12 @@ internal sealed class AppWindow : IDisposable
             level = found.Children;
         }
         return found ?? throw new InvalidOperationException($"No active actor '{path}'.");
+    }
+
+    public bool IsActive(string path)
+    {
+        try { return FindActor(path).ActiveInHierarchy; }
+        catch (InvalidOperationException) { return false; }
     }
 
     private static IEnumerable<Actor> Active(Actor a)
