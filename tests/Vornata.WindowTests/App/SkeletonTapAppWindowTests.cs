@@ -6,6 +6,7 @@ using Vornata.Player.Scene2DNodes;
 using Vornata.Runtime.Render;
 using Vornata.WindowTests.DragonBones;
 using Vornata.WindowTests.Support;
+using static Vornata.WindowTests.Support.StoryServer;
 
 namespace Vornata.WindowTests.App;
 
@@ -18,7 +19,6 @@ public sealed class SkeletonTapAppWindowTests : IDisposable
 
     public SkeletonTapAppWindowTests()
     {
-        static Chapter.CommandState State(string id, params Command[] commands) => new() { id = id, commands = commands };
         // The skeleton in front, placed first so its hit test comes first; a grey box behind it, under its
         // body and under the transparent gap between the body and the hand.
         var hero = new DragonbonesNode.Description { id = "hero", path = "chars/hero_ske.json", layer = "front" };

@@ -3,6 +3,7 @@ using Vornata.Player.Commands.QTE;
 using Vornata.Player.Commands.UI;
 using Vornata.Player.Drama;
 using Vornata.WindowTests.Support;
+using static Vornata.WindowTests.Support.StoryServer;
 
 namespace Vornata.WindowTests.App;
 
@@ -16,7 +17,6 @@ public sealed class StoryInputWindowTests : IDisposable
 
     public StoryInputWindowTests()
     {
-        static Chapter.CommandState State(string id, params Command[] commands) => new() { id = id, commands = commands };
         _server = new StoryServer(new Chapter
         {
             id = "c1",

@@ -4,6 +4,7 @@ using Vornata.Player.Commands.UI;
 using Vornata.Player.Drama;
 using Vornata.Player.Scene2DNodes;
 using Vornata.WindowTests.Support;
+using static Vornata.WindowTests.Support.StoryServer;
 using SceneCut = Vornata.Player.Commands.SceneTransition;
 
 namespace Vornata.WindowTests.App;
@@ -20,8 +21,6 @@ public sealed class TransitionAppWindowTests : IDisposable
         _app?.Dispose();
         _server?.Dispose();
     }
-
-    private static Chapter.CommandState State(string id, params Command[] commands) => new() { id = id, commands = commands };
 
     private static AddObject Show(string id) => new() { objectID = id, descriptionID = id };
 

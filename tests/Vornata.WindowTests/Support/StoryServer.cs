@@ -33,6 +33,8 @@ internal sealed class StoryServer : IDisposable
     /// <summary>Interface texts of the one language, by key.</summary>
     public Dictionary<string, string> Texts { get; } = new(StringComparer.Ordinal) { ["BUTTON_OK"] = "OK" };
 
+    public static Chapter.CommandState State(string id, params Command[] commands) => new() { id = id, commands = commands };
+
     public static string ChapterPath(Chapter c) => "ch/" + c.id + ".bin";
 
     private static byte[] Bin<T>(T value) => BinarySerializer.Serialize(value, new SerializeOptions { compression = SerializerCompression.Deflate })!;
