@@ -66,6 +66,12 @@ internal sealed class AppWindow : IDisposable
         Host.Dispose();
         Ctx.Dispose();
         AppScenes.ResetProcessState();
+        // A window that was closed stays closing: the next start, like a new process, gets a new one.
+        if (Raylib.WindowShouldClose())
+        {
+            WindowHost.CloseWindow();
+            WindowHost.OpenWindow(new WindowOptions { Title = "Vornata window tests", Width = Width, Height = Height, Resizable = false });
+        }
     }
 
     public void Frames(int n = 1)
@@ -81,6 +87,18 @@ internal sealed class AppWindow : IDisposable
         {
             if (clock.Elapsed.TotalSeconds > seconds || Host.IsQuitting)
                 Assert.Fail($"gave up waiting for {what} after {clock.Elapsed.TotalSeconds:0.#} s; log:\n{string.Join("\n", Logs.Lines.TakeLast(40).Select(l => l.Message))}");
+            Thread.Sleep(1);
+            Frames();
+        }
+    }
+
+    /// <summary>Runs frames until the program has been asked to quit, as the desktop program's loop does.</summary>
+    public void RunUntilQuit(double seconds = 5)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Host.IsQuitting)
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) Assert.Fail("the program did not quit");
             Thread.Sleep(1);
             Frames();
         }
