@@ -155,6 +155,18 @@ internal sealed class AppWindow : IDisposable
         Click(p.X, p.Y);
     }
 
+    /// <summary>A click at a point of a canvas, in the canvas's own units from its middle.</summary>
+    public void TapCanvas(UiCanvas canvas, float x, float y)
+    {
+        var p = canvas.WorldToScreen(canvas.Transform.TransformPoint(new Vector3(x, y, 0)));
+        Click(p.X, p.Y);
+    }
+
+    /// <summary>The first behaviour of the type in the loaded scenes, inactive ones included.</summary>
+    public T Find<T>() where T : class =>
+        Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots).Select(r => r.GetBehaviorInChildren<T>(includeInactive: true)).FirstOrDefault(b => b is not null)
+        ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the loaded scenes.");
+
     /// <summary>The window pixel (y from the bottom) at the middle of a control's rectangle.</summary>
     public static Vector2 ScreenPoint(Actor control)
     {
