@@ -22,23 +22,27 @@ internal static unsafe partial class X11ButtonLatch
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int> s_previousPress;
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int> s_previousRelease;
     private static int s_presses, s_releases, s_lastX, s_lastY;
-    private static bool s_tried;
 
     public static bool Installed => s_display != IntPtr.Zero;
 
-    /// <summary>Hooks the current GL context's X connection once; true when the hook is in place.</summary>
+    /// <summary>
+    /// Hooks the current GL context's X connection; true when the hook is in place. Safe to call again, also
+    /// after the window was closed and opened anew on another connection.
+    /// </summary>
     public static bool TryInstall()
     {
-        if (s_tried) return Installed;
-        s_tried = true;
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
             var display = glXGetCurrentDisplay();
             if (display == IntPtr.Zero) return false;
-            var press = XESetWireToEvent(display, ButtonPress, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int>)&OnPress);
-            s_previousPress = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int>)press;
-            s_previousRelease = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int>)XESetWireToEvent(display, ButtonRelease, (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int>)&OnRelease);
+            var press = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int>)&OnPress;
+            var release = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int>)&OnRelease;
+            // Installing twice on one connection would chain the hook to itself.
+            var previous = XESetWireToEvent(display, ButtonPress, press);
+            if (previous != press) s_previousPress = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int>)previous;
+            previous = XESetWireToEvent(display, ButtonRelease, release);
+            if (previous != release) s_previousRelease = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, int>)previous;
             s_display = display;
             return true;
         }

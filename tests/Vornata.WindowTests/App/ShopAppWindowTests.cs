@@ -1,6 +1,5 @@
 using Vornata.Api;
 using Vornata.Player;
-using Vornata.Player.Commands.UI;
 using Vornata.Player.UI;
 using Vornata.Runtime.UI;
 using Vornata.WindowTests.Support;
@@ -12,7 +11,7 @@ namespace Vornata.WindowTests.App;
 [Collection("Window")]
 public sealed class ShopAppWindowTests : IDisposable
 {
-    private readonly StoryServer _server = new(new Chapter { id = "c1", states = [State("s1", new Text { id = "t1", text = "A quiet line" }, new WaitInput { id = "w1" })] });
+    private readonly StoryServer _server = OneLine("A quiet line");
 
     public void Dispose() => _server.Dispose();
 

@@ -62,9 +62,10 @@ public sealed class SkeletonTapAppWindowTests : IDisposable
     [InlineData(700, 420, "The box")] // between the body and the hand, inside the skeleton's bounds
     public void ATapHitsTheSkeletonOnlyWhereItHasPixels(float x, float y, string reached)
     {
+        // The skeleton's pictures arrive a few frames after the line.
         var img = _app.Shot();
+        _app.RunUntil(() => AppWindow.StagePixel(img = _app.Shot(), 640, 360) == (255, 0, 0), "the skeleton's red body", 10);
         AppWindow.Keep(img, "skeleton-over-box");
-        Assert.Equal((255, 0, 0), AppWindow.StagePixel(img, 640, 360));
         var gap = AppWindow.StagePixel(img, 700, 420);
         Assert.True(gap is { R: > 100 and < 160, B: > 100 and < 160 }, $"the box shows through the gap: {gap}");
         _app.TapStage(x, y);

@@ -1,5 +1,4 @@
 using Vornata.Player;
-using Vornata.Player.Commands.UI;
 using Vornata.Services;
 using Vornata.WindowTests.Support;
 using static Vornata.WindowTests.Support.StoryServer;
@@ -9,7 +8,7 @@ namespace Vornata.WindowTests.App;
 [Collection("Window")]
 public sealed class VideoBonusAppWindowTests : IDisposable
 {
-    private readonly StoryServer _server = new(new Chapter { id = "c1", states = [State("s1", new Text { id = "t1", text = "A quiet line" }, new WaitInput { id = "w1" })] });
+    private readonly StoryServer _server = OneLine("A quiet line");
 
     public void Dispose()
     {

@@ -70,7 +70,8 @@ internal sealed class AppWindow : IDisposable
         if (Raylib.WindowShouldClose())
         {
             WindowHost.CloseWindow();
-            WindowHost.OpenWindow(new WindowOptions { Title = "Vornata window tests", Width = Width, Height = Height, Resizable = false });
+            WindowHost.OpenWindow(new WindowOptions { Title = "Vornata window tests", Width = WindowFixture.Width, Height = WindowFixture.Height, Resizable = false });
+            Raylib.SetWindowSize(Width, Height);
         }
     }
 
@@ -86,7 +87,10 @@ internal sealed class AppWindow : IDisposable
         while (!done())
         {
             if (clock.Elapsed.TotalSeconds > seconds || Host.IsQuitting)
+            {
+                if (!Host.IsQuitting) Keep(Shot(), "gave-up");
                 Assert.Fail($"gave up waiting for {what} after {clock.Elapsed.TotalSeconds:0.#} s; log:\n{string.Join("\n", Logs.Lines.TakeLast(40).Select(l => l.Message))}");
+            }
             Thread.Sleep(1);
             Frames();
         }

@@ -3,6 +3,7 @@ using System.Text;
 using Vornata.Api;
 using Vornata.GameServer;
 using Vornata.Player;
+using Vornata.Player.Commands.UI;
 using Vornata.Player.Drama;
 
 namespace Vornata.WindowTests.Support;
@@ -32,6 +33,10 @@ internal sealed class StoryServer : IDisposable
     public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
     /// <summary>Interface texts of the one language, by key.</summary>
     public Dictionary<string, string> Texts { get; } = new(StringComparer.Ordinal) { ["BUTTON_OK"] = "OK" };
+
+    /// <summary>A story of one chapter that shows one line and waits there.</summary>
+    public static StoryServer OneLine(string text) =>
+        new(new Chapter { id = "c1", states = [State("s1", new Text { id = "t1", text = text }, new WaitInput { id = "w1" })] });
 
     public static Chapter.CommandState State(string id, params Command[] commands) => new() { id = id, commands = commands };
 
