@@ -110,7 +110,10 @@ internal sealed class StartupHarness : IDisposable
         Frames(1);
     }
 
-    private static void ResetStatics() => AppScenes.ResetProcessState();
+    private static void ResetStatics()
+    {
+        AppScenes.ResetProcessState();
+    }
 
     public void Dispose()
     {
