@@ -28,9 +28,14 @@ internal sealed class AppWindow : IDisposable
     {
         _server = server;
         DataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), "vornata-app-window-" + Guid.NewGuid().ToString("N"));
+        // GL works only on the thread the window was opened on; a test run elsewhere would draw nothing.
+        if (glXGetCurrentContext() == IntPtr.Zero)
+            throw new InvalidOperationException($"No GL context on test thread {Environment.CurrentManagedThreadId}: the window was opened on another thread.");
         Raylib.SetWindowSize(Width, Height);
         X = new XInjector();
     }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern IntPtr glXGetCurrentContext();
 
     public string DataRoot { get; }
     public XInjector X { get; }
