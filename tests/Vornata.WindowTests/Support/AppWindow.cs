@@ -28,14 +28,10 @@ internal sealed class AppWindow : IDisposable
     {
         _server = server;
         DataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), "vornata-app-window-" + Guid.NewGuid().ToString("N"));
-        // GL works only on the thread the window was opened on; a test run elsewhere would draw nothing.
-        if (glXGetCurrentContext() == IntPtr.Zero)
-            throw new InvalidOperationException($"No GL context on test thread {Environment.CurrentManagedThreadId}: the window was opened on another thread.");
+        WindowFixture.OnThisThread();
         Raylib.SetWindowSize(Width, Height);
         X = new XInjector();
     }
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern IntPtr glXGetCurrentContext();
 
     public string DataRoot { get; }
     public XInjector X { get; }
@@ -74,8 +70,7 @@ internal sealed class AppWindow : IDisposable
         // A window that was closed stays closing: the next start, like a new process, gets a new one.
         if (Raylib.WindowShouldClose())
         {
-            WindowHost.CloseWindow();
-            WindowHost.OpenWindow(new WindowOptions { Title = "Vornata window tests", Width = WindowFixture.Width, Height = WindowFixture.Height, Resizable = false });
+            WindowFixture.Reopen();
             Raylib.SetWindowSize(Width, Height);
         }
     }
