@@ -39,13 +39,7 @@ catch (Exception ex) when (ex is IOException or InvalidDataException or InvalidO
 }
 using var loopbackScope = loopback;
 
-// The application: its scenes by build index, the start scene loaded as the platform would, then the entry.
-void StartApplication()
-{
-    AppScenes.Register(ctx.Scenes);
-    ctx.Scenes.ActiveScene = ctx.Scenes.LoadAdditive(AppScenes.StartScene);
-    Init.Setup();
-}
+void StartApplication() => AppScenes.Start(ctx);
 
 if (options.Headless)
 {

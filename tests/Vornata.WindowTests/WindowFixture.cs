@@ -9,12 +9,35 @@ public sealed class WindowFixture : IDisposable
     public const int Width = 320;
     public const int Height = 240;
 
-    public WindowFixture()
-    {
-        WindowHost.OpenWindow(new WindowOptions { Title = "Vornata window tests", Width = Width, Height = Height, Resizable = false });
-    }
+    private static IntPtr s_context;
+
+    public WindowFixture() => Open();
 
     public void Dispose() => WindowHost.CloseWindow();
+
+    private static void Open()
+    {
+        WindowHost.OpenWindow(new WindowOptions { Title = "Vornata window tests", Width = Width, Height = Height, Resizable = false });
+        s_context = glXGetCurrentContext();
+    }
+
+    /// <summary>
+    /// GL draws only on the thread that holds the window's context, and the test runner may move to another
+    /// thread between tests: then the window is opened anew on this one. Every test host calls it first.
+    /// </summary>
+    public static void OnThisThread()
+    {
+        if (WindowHost.IsWindowOpen && glXGetCurrentContext() != s_context) Reopen();
+    }
+
+    /// <summary>A new window, as a new run of the program gets.</summary>
+    public static void Reopen()
+    {
+        WindowHost.CloseWindow();
+        Open();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern IntPtr glXGetCurrentContext();
 }
 
 [CollectionDefinition("Window")]
@@ -28,6 +51,7 @@ public sealed class WindowScene : IDisposable
 {
     private WindowScene()
     {
+        WindowFixture.OnThisThread();
         Context = RuntimeContext.Create(new RuntimeOptions
         {
             LogToStderr = true, LogToFile = false, LogLevel = LogLevel.Warning,

@@ -20,7 +20,10 @@ public sealed class RaylibInputSource : IInputSource
         (Key.X, KeyboardKey.X, false), (Key.Z, KeyboardKey.Z, false), (Key.F1, KeyboardKey.F1, false), (Key.F12, KeyboardKey.F12, false),
     ];
 
+    private static readonly Dictionary<KeyboardKey, Key> s_byRaylib = s_keys.ToDictionary(k => k.Raylib, k => k.Key);
+
     private readonly Dictionary<int, Vector2> _lastTouches = new();
+    private bool _latchTried, _pressAhead;
     private readonly Dictionary<int, Vector2> _nowTouches = new();
     private readonly System.Text.StringBuilder _typed = new();
 
@@ -29,9 +32,7 @@ public sealed class RaylibInputSource : IInputSource
         var h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
         into.PointerPosition = new Vector2(m.X, h - m.Y);
-        into.PointerDown = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        into.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-        into.PointerUp = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        CaptureButton(into, h);
         into.WheelDelta = Raylib.GetMouseWheelMove();
 
         into.KeysDown.Clear();
@@ -41,6 +42,9 @@ public sealed class RaylibInputSource : IInputSource
             if (Raylib.IsKeyPressed(rk) || (repeats && Raylib.IsKeyPressedRepeat(rk))) into.KeysDown.Add(key);
             if (Raylib.IsKeyDown(rk)) into.KeysHeld.Add(key);
         }
+        // The queue of pressed keys keeps a key pressed and released within one poll, which the state above misses.
+        for (var k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+            if (s_byRaylib.TryGetValue((KeyboardKey)k, out var key)) into.KeysDown.Add(key);
 
         _typed.Clear();
         for (var cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
@@ -50,6 +54,31 @@ public sealed class RaylibInputSource : IInputSource
         into.TypedText = _typed.ToString();
 
         CaptureTouches(into, h, m);
+    }
+
+    /// <summary>
+    /// Button edges: the window library's state once a frame, joined with the presses and releases the X
+    /// connection counted, so a quick click between two frames is a press and a release in one frame.
+    /// </summary>
+    private void CaptureButton(InputState into, int screenHeight)
+    {
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (!_latchTried)
+        {
+            _latchTried = true;
+            X11ButtonLatch.TryInstall();
+        }
+        var (presses, releases, x, y) = X11ButtonLatch.Take();
+        // A press counted as it arrived but not yet handled by the window library shows as its edge next frame:
+        // that edge is the same press.
+        if (pressed && _pressAhead && presses == 0) pressed = false;
+        _pressAhead = presses > 0 && !pressed && !down && releases < presses;
+        into.PointerDown = pressed || presses > 0;
+        into.PointerHeld = down;
+        into.PointerUp = released || (releases > 0 && !down);
+        if (presses > 0 && !pressed) into.PointerPosition = new Vector2(x, screenHeight - y);
     }
 
     private void CaptureTouches(InputState into, int screenHeight, Vector2 mouse)

@@ -738,6 +738,23 @@ public class EngineTests : IDisposable
     }
 
     [Fact]
+    public void ExperimentalMarginOnALaidOutBoxSurvivesTheLayout()
+    {
+        var canvas = Vornata.Runtime.UI.UiKit.Screen("screen", referenceResolution: new Vector2(1280, 720));
+        var box = Vornata.Runtime.UI.UiKit.Element("textbox", canvas.Actor);
+        var rect = box.GetBehavior<Vornata.Runtime.UI.UiRect>()!;
+        rect.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(40, 24), new Vector2(-40, 254));
+        var y = box.Transform.LocalPosition.Y;
+        var exp = new Actor("exp").AddBehavior(new Experimental { _textBoxRect = box.Transform });
+        EngineApi.SetChapter(new Chapter { states = [State("S", new Vornata.Player.Commands.Experimental.TextBoxLeftMargin { value = 40, startTime = 0.1f })] }, null);
+        EngineApi.Load(null, null);
+        _host.Engine.CurrentTimeline.SkipToEnd();
+        rect.Apply();
+        Assert.Equal((40f, y), (box.Transform.LocalPosition.X, box.Transform.LocalPosition.Y));
+        _ = exp;
+    }
+
+    [Fact]
     public void FlowEventsDoNothingWhileNotPlaying()
     {
         AddFake();

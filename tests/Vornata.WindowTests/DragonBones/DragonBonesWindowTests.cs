@@ -16,7 +16,7 @@ public class DragonBonesWindowTests
 {
     // Root bone with a 16 by 16 image slot "body"; child bone "arm" at (10, -20) (y down) with an
     // 8 by 8 mesh slot "hand". "wave" moves the arm 20 to the right over 2 seconds.
-    private const string Skeleton = """
+    internal const string Skeleton = """
         {"name":"hero","version":"5.5","frameRate":10,
          "armature":[{"name":"hero","bone":[{"name":"root"},{"name":"arm","parent":"root","transform":{"x":10,"y":-20}}],
           "slot":[{"name":"body","parent":"root"},{"name":"hand","parent":"arm"}],
@@ -28,14 +28,14 @@ public class DragonBonesWindowTests
             "bone":[{"name":"arm","translateFrame":[{"duration":20,"tweenEasing":0},{"duration":0,"x":20}]}]}]}]}
         """;
 
-    private const string Atlas = """
+    internal const string Atlas = """
         {"name":"hero","imagePath":"hero_tex.png","width":32,"height":16,"SubTexture":[
           {"name":"body","x":0,"y":0,"width":16,"height":16},
           {"name":"hand","x":24,"y":0,"width":8,"height":8}]}
         """;
 
     /// <summary>Page: body red at the left, hand blue at the top right, the rest transparent.</summary>
-    private static PixelImage Page()
+    internal static PixelImage Page()
     {
         var img = new PixelImage(32, 16);
         for (var y = 0; y < 16; y++)

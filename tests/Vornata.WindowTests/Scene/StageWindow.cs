@@ -41,6 +41,7 @@ internal sealed class StageWindow : IDisposable
         {
             LogToStderr = true, LogToFile = false, LogLevel = LogLevel.Warning, ScreenWidth = W, ScreenHeight = H,
         });
+        WindowFixture.OnThisThread();
         Host = new WindowHost(Context);
         Context.InputSource = Input;
         ResourceProvider.provider = _provider;

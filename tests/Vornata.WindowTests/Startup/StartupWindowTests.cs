@@ -144,9 +144,10 @@ public sealed class StartupWindowTests : IDisposable
 
         // Above the text box the empty stage shows the black backdrop; the loading screen is gone.
         Assert.True(Near(At(Width / 2, 80), (0, 0, 0)), "backdrop " + At(Width / 2, 80));
-        // The text box (scaled from its 1280 x 720 layout) sits at the bottom in its dark blue, below the line.
+        // The text box (scaled from its 1280 x 720 layout) sits at the bottom in its dark blue at the default
+        // background strength of 0.6 over the black stage, below the line.
         var box = At(Width / 2, Height - 30);
-        Assert.True(Near(box, (18, 20, 31)), "text box " + box);
+        Assert.True(Near(box, (11, 12, 19)), "text box " + box);
         // The line itself: white letters in the text area at the top left of the box.
         var bright = 0;
         for (var y = Height - 175; y < Height - 120; y++)

@@ -66,6 +66,49 @@ public sealed class UiWindowTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(0)] // press and release between two frames
+    [InlineData(1)]
+    [InlineData(3)]
+    public void AClickCountsOnceHoweverQuicklyItIsReleased(int framesHeld)
+    {
+        var clicks = 0;
+        var b = UiKit.Button(Root, "Ok", "OK", () => clicks++);
+        Place(b.Rect, 100, 100, 80, 30);
+        _x.MoveTo(140, 115); Frames();
+        var downs = 0;
+        var input = _scene.Context.Input;
+        void Count(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                _scene.Host.RunFrame(1f / 60f);
+                if (input.PointerDown) downs++;
+            }
+        }
+        _x.Button(true);
+        Count(framesHeld);
+        _x.Button(false);
+        Count(4);
+        Assert.Equal((1, 1), (downs, clicks));
+        Assert.False(input.PointerHeld);
+    }
+
+    [Fact]
+    public void AKeyPressedAndReleasedBetweenTwoFramesIsDownInOneFrame()
+    {
+        var input = _scene.Context.Input;
+        _x.Key(' ', true);
+        _x.Key(' ', false);
+        var downs = 0;
+        for (var i = 0; i < 4; i++)
+        {
+            _scene.Host.RunFrame(1f / 60f);
+            if (input.IsKeyDown(Vornata.Runtime.Input.Key.Space)) downs++;
+        }
+        Assert.Equal(1, downs);
+    }
+
     [Fact]
     public void ThePointerIsOverAControlOverAButtonAndNotOverEmptyCanvas()
     {

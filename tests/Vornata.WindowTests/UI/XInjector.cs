@@ -50,7 +50,26 @@ internal sealed partial class XInjector : IDisposable
         XSync(_display, false);
     }
 
-    public const ulong Escape = 0xFF1B, Return = 0xFF0D, BackSpace = 0xFF08;
+    public const ulong Escape = 0xFF1B, Return = 0xFF0D, BackSpace = 0xFF08, Space = 0x20;
+
+    /// <summary>Asks the window under the pointer to close, as a window manager's close button does.</summary>
+    public void CloseWindowUnderPointer()
+    {
+        var root = XDefaultRootWindow(_display);
+        XQueryPointer(_display, root, out _, out var child, out _, out _, out _, out _, out _);
+        if (child == 0) throw new InvalidOperationException("No window under the pointer.");
+        var protocols = XInternAtom(_display, "WM_PROTOCOLS", false);
+        var delete = XInternAtom(_display, "WM_DELETE_WINDOW", false);
+        // XClientMessageEvent on 64-bit: type, serial, send_event, display, window, message_type, format, data.
+        var e = new byte[192];
+        BitConverter.TryWriteBytes(e.AsSpan(0), 33); // ClientMessage
+        BitConverter.TryWriteBytes(e.AsSpan(32), child);
+        BitConverter.TryWriteBytes(e.AsSpan(40), protocols);
+        BitConverter.TryWriteBytes(e.AsSpan(48), 32);
+        BitConverter.TryWriteBytes(e.AsSpan(56), delete);
+        XSendEvent(_display, child, false, 0, e);
+        XSync(_display, false);
+    }
 
     /// <summary>Types a character by giving a spare key its symbol for the press.</summary>
     public void Type(char c)
@@ -93,6 +112,13 @@ internal sealed partial class XInjector : IDisposable
     [LibraryImport("libX11.so.6")] private static partial int XDisplayKeycodes(IntPtr d, out int min, out int max);
     [LibraryImport("libX11.so.6")] private static partial IntPtr XGetKeyboardMapping(IntPtr d, byte first, int count, out int perCode);
     [LibraryImport("libX11.so.6")] private static partial int XChangeKeyboardMapping(IntPtr d, int first, int perCode, ulong[] syms, int count);
+    [LibraryImport("libX11.so.6")] private static partial ulong XDefaultRootWindow(IntPtr d);
+    [LibraryImport("libX11.so.6")] [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XQueryPointer(IntPtr d, ulong w, out ulong root, out ulong child, out int rootX, out int rootY, out int x, out int y, out uint mask);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial ulong XInternAtom(IntPtr d, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSendEvent(IntPtr d, ulong w, [MarshalAs(UnmanagedType.Bool)] bool propagate, long mask, byte[] xevent);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeMotionEvent(IntPtr d, int screen, int x, int y, ulong delay);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeButtonEvent(IntPtr d, uint button, [MarshalAs(UnmanagedType.Bool)] bool press, ulong delay);
     [LibraryImport("libXtst.so.6")] private static partial int XTestFakeKeyEvent(IntPtr d, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool press, ulong delay);

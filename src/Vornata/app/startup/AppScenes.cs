@@ -6,20 +6,32 @@ using Vornata.Runtime.Audio;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
+using Vornata.Services;
 
 namespace Vornata.Player;
 
 /// <summary>
-/// The application's scenes by build index, built in code: 0 the start scene (the backdrop camera), 1 the
-/// story scene (engine, its modules, the stage and the story screen), 2 the interface (the menu with its dialogs,
-/// the loading layer above it, and the jackpot screen).
+/// Where the running program is put together. Its scenes by build index, built in code: 0 the start scene
+/// (the backdrop camera), 1 the story scene (engine, its modules, the stage with its cameras, the scene
+/// transitions, the sound and the story screen), 2 the interface (the menu with its dialogs, the loading layer
+/// above it, and the jackpot screen). Then the long-lived services: the save manager with its flush on pause
+/// and quit, the adverts with the panel they are shown on, and the application controller that uses them.
+/// Every scene reference a behaviour expects is handed over here; <see cref="FindUnsetReferences"/> lists any
+/// that is not.
 /// </summary>
 public static class AppScenes
 {
     public const int StartScene = 0, StoryScene = 1, InterfaceScene = 2;
     public const int InterfaceLayer = 6;
+    /// <summary>Render layers that only one camera draws, to isolate what it captures.</summary>
+    public const int TransitionLayer = 27, ImposterLayer = 28, HitTestLayer = 29, AdvertLayer = 30;
     public const string MasterVolume = "MasterVolume";
+    public const string ObjectFadeShaderName = "ObjectTransition/Fade";
     public static readonly Color Backdrop = new(0, 0, 0);
+
+    /// <summary>What the stage cameras draw: everything but the interface screens and the isolated layers.</summary>
+    public const int StageMask = ~((1 << StoryScreenBuilder.UiLayer) | (1 << InterfaceLayer) | (1 << JackpotLayout.Layer)
+        | (1 << ImposterLayer) | (1 << HitTestLayer) | (1 << AdvertLayer));
 
     public static void Register(SceneManager scenes)
     {
@@ -27,6 +39,58 @@ public static class AppScenes
         scenes.Register(StoryScene, "Story", _ => BuildStory());
         scenes.Register(InterfaceScene, "Interface", _ => BuildInterface());
     }
+
+    /// <summary>
+    /// Starts the application in a context as the platform would: the scenes registered, the start scene
+    /// loaded, then the entry, which loads the others and launches <see cref="Launch"/>.
+    /// </summary>
+    public static void Start(RuntimeContext ctx)
+    {
+        Register(ctx.Scenes);
+        ctx.Scenes.ActiveScene = ctx.Scenes.LoadAdditive(StartScene);
+        Init.Setup();
+    }
+
+    /// <summary>The services and the application controller, once every scene is loaded.</summary>
+    public static AppStartup Launch()
+    {
+        foreach (var missing in FindUnsetReferences()) Log.Error("Scene reference not set: " + missing);
+        var saves = new SaveManager();
+        // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
+        saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
+        var adverts = new AdPanelPresenter(new AdPanelView(AdvertLayer));
+        return new AppStartup(
+            ads: uuid => new AdsService(uuid, AdsPlatform.CreateDesktop(PlatformServiceSettings.Current, adverts)),
+            saves: saves);
+    }
+
+    /// <summary>Forgets the process-wide state of a previous run, so the next <see cref="Start"/> is a fresh program.</summary>
+    public static void ResetProcessState()
+    {
+        Engine.ResetStaticState();
+        Content.ResetStaticState();
+        Scene2D.ResetStaticState();
+        GameUIView.ResetStaticState();
+        GameTextUI.ResetStaticState();
+        LoadingUI.Reset();
+        I18NText.Reset();
+        StepRunner.Reset();
+        ApiConnection.Reset();
+        ApiClient.Reset();
+        PackageRequestRunner.Reset();
+        ResourceProvider.provider = null;
+        PlayGamesPlatform.Service = null;
+        CrashReportMetadata.Reset();
+        LocalNotificationScheduler.Reset();
+        ApiServerSettings.Reset();
+        MenuUI.Reset();
+        MinigameRegistry.Reset();
+        MenuClock.Reset();
+        AppStartup.ResetStaticState();
+    }
+
+    /// <summary>Scene references of the loaded scenes that nothing has set.</summary>
+    public static List<string> FindUnsetReferences() => SceneReferences.FindUnset(RuntimeContext.Current.Scenes.LoadedScenes);
 
     private static void BuildStart()
     {
@@ -44,42 +108,57 @@ public static class AppScenes
         engine.AddBehavior(new General());
         engine.AddBehavior(new Content());
         engine.AddBehavior(new QTE());
-        engine.AddBehavior(new Experimental());
+
+        var camActor = new Actor("Stage Camera");
+        camActor.Transform.Position = new Vector3(0, 0, -100);
+        var camera = camActor.AddBehavior<Camera>();
+        camera.ClearFlags = CameraClearFlags.DepthOnly;
+        camera.CullingMask = StageMask;
+        // The stage as it is drawn, into a texture: scene transitions capture the previous picture with it.
+        var sceneRender = OffscreenCamera(new Actor("Scene Render Camera", camActor), camera, StageMask & ~(1 << TransitionLayer));
+        sceneRender.BackgroundColor = Backdrop;
+        // Object fades, blurs and wipes capture one object on a layer of its own.
+        var imposter = OffscreenCamera(new Actor("Imposter Camera") { Layer = ImposterLayer }, camera, 1 << ImposterLayer);
+        imposter.Transform.Position = new Vector3(0, 0, -1000);
+        // A skeleton's pixel under a tap is read with the skeleton alone on its layer, so transparent texels miss.
+        var hitTest = OffscreenCamera(new Actor("Hit Test Camera") { Layer = HitTestLayer }, camera, 1 << HitTestLayer);
+        hitTest.Transform.Position = new Vector3(0, 0, -1000);
+
+        var stage = new Actor("Stage");
+        var scene2D = new Scene2D
+        {
+            _mainCamera = camera, _root = new Actor("Stage Root", stage), _sceneRenderCamera = sceneRender,
+            _imposterRenderCamera = imposter, _objectFadeShader = Shader.Find(ObjectFadeShaderName),
+        };
+        stage.AddBehavior(scene2D);
 
         var nodeTypes = new Actor("Node Types");
         nodeTypes.AddBehavior<TransformNode>();
         nodeTypes.AddBehavior<AnchorNode>();
         nodeTypes.AddBehavior<VariantsNode>();
         nodeTypes.AddBehavior<SequenceNode>();
-        nodeTypes.AddBehavior<ImageNode>();
-        nodeTypes.AddBehavior<ImageScrollNode>();
+        var image = nodeTypes.AddBehavior(new ImageNode { _shader = Shader.Find(ImageNode.DefaultShaderName) });
+        nodeTypes.AddBehavior(new ImageScrollNode { _shader = Shader.Find(ImageScrollNode.DefaultShaderName), _imageNode = image });
         nodeTypes.AddBehavior<TextNode>();
         nodeTypes.AddBehavior<Scene2DNodes.Legacy.CameraAlphaNode>();
-        nodeTypes.AddBehavior<SpineNode>();
+        nodeTypes.AddBehavior(new SpineNode { _shader = Shader.Find(SpineNode.DefaultShaderName) });
         nodeTypes.AddBehavior<SpineSkinNode>();
         nodeTypes.AddBehavior<AnimationNode>();
-        nodeTypes.AddBehavior<Scene2DNodes.Legacy.BreathNode>();
+        nodeTypes.AddBehavior(new Scene2DNodes.Legacy.BreathNode { _shader = Shader.Find(Scene2DNodes.Legacy.BreathNode.DefaultShaderName) });
         nodeTypes.AddBehavior<DragonbonesVariantsNode>();
         nodeTypes.AddBehavior<DragonbonesSkinNode>();
         nodeTypes.AddBehavior<DragonbonesAnchorNode>();
         nodeTypes.AddBehavior<Scene2DNodes.Legacy.DragonbonesTagsNode>();
         nodeTypes.AddBehavior<ParticlesNode>();
-        nodeTypes.AddBehavior<VideoNode>();
-
-        var camActor = new Actor("Stage Camera");
-        camActor.Transform.Position = new Vector3(0, 0, -100);
-        var camera = camActor.AddBehavior<Camera>();
-        camera.ClearFlags = CameraClearFlags.DepthOnly;
-        var stage = new Actor("Stage");
-        var scene2D = new Scene2D { _mainCamera = camera, _root = new Actor("Stage Root", stage) };
-        stage.AddBehavior(scene2D);
-        // Taps on skeletons are tested against what the stage camera shows.
-        nodeTypes.AddBehavior(new DragonbonesNode { __hitTestCamera = camera });
+        nodeTypes.AddBehavior(new VideoNode { _shader = Shader.Find(VideoNode.DefaultShaderName) });
+        nodeTypes.AddBehavior(new DragonbonesNode { _shader = Shader.Find(DragonbonesNode.DefaultShaderName), __hitTestCamera = hitTest });
 
         var transitions = new Actor("Scene Transitions");
-        var overlays = new Actor("Overlays", transitions);
+        // Drawn by the stage camera in front of the stage, never into the stage's own capture.
+        var overlays = new Actor("Overlays", transitions) { Layer = TransitionLayer };
+        overlays.Transform.Position = new Vector3(0, 0, -50);
         SceneTransitionOverlay Overlay(string name, string? shader) =>
-            new Actor(name, overlays).AddBehavior(new SceneTransitionOverlay { _shader = shader is null ? null : Shader.Find(shader) });
+            new Actor(name, overlays) { Layer = TransitionLayer }.AddBehavior(new SceneTransitionOverlay { _shader = shader is null ? null : Shader.Find(shader) });
         transitions.AddBehavior(new SceneTransitions
         {
             _scene2D = scene2D, _root = overlays,
@@ -102,7 +181,20 @@ public static class AppScenes
             _voiceAudioSource = Source("Voice"), _mixer = mixer, _mixerMaster = MasterVolume,
         });
 
-        StoryScreenBuilder.Build();
+        var storyScreen = StoryScreenBuilder.Build();
+        engine.AddBehavior(new Experimental { _textBoxRect = storyScreen.TextBox?.Transform });
+    }
+
+    /// <summary>A camera that renders only when asked, with the stage camera's view, drawing the given layers.</summary>
+    private static Camera OffscreenCamera(Actor actor, Camera stage, int mask)
+    {
+        var cam = actor.AddBehavior<Camera>();
+        cam.Enabled = false;
+        cam.OrthographicSize = stage.OrthographicSize;
+        cam.CullingMask = mask;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = Color.Clear;
+        return cam;
     }
 
     private static void BuildInterface()

@@ -21,6 +21,7 @@ public sealed partial class AppStartup
     internal readonly AnalyticsService analytics;
     internal readonly GameServerApi serverApi;
     internal readonly GameMenuController gameMenu;
+    private readonly SaveManager saves;
     private readonly AppLifecycleHook lifecycleHook;
     internal MainMenuController? mainMenu;
     internal SaveManager? saveManager;
@@ -33,11 +34,15 @@ public sealed partial class AppStartup
     /// <summary>The object of the last construction (tests and the desktop program look at it).</summary>
     public static AppStartup? Current { get; private set; }
 
-    public AppStartup(ApiServerSettings? serverSettings = null, AdsService? ads = null, AnalyticsService? analyticsService = null)
+    /// <param name="ads">Makes the advert service for the device's identifier.</param>
+    /// <param name="saves">The save manager, used from the save step of the chain on.</param>
+    public AppStartup(ApiServerSettings? serverSettings = null, Func<string, AdsService>? ads = null,
+        AnalyticsService? analyticsService = null, SaveManager? saves = null)
     {
         var settings = serverSettings ?? ApiServerSettings.Current;
         deviceIdentity = new ApiIdentity(settings);
-        adsService = ads ?? new AdsService(deviceIdentity.uuid);
+        adsService = ads?.Invoke(deviceIdentity.uuid) ?? new AdsService(deviceIdentity.uuid);
+        this.saves = saves ?? new SaveManager();
         analytics = analyticsService ?? new AnalyticsService();
         serverApi = GameServerApi.Create(ApplicationId, deviceIdentity.uuid, deviceIdentity.guid, analytics, settings);
         gameMenu = new GameMenuController(analytics);
@@ -106,7 +111,7 @@ public sealed partial class AppStartup
 
     internal void SetupSaveManager(string? userId, string? language, Action onDone)
     {
-        saveManager ??= new SaveManager();
+        saveManager ??= saves;
         saveManager.Load(userId ?? "", language ?? "");
         onDone();
     }

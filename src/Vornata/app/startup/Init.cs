@@ -28,5 +28,5 @@ public static class Init
         Launch();
     }
 
-    public static void Launch() => _ = new AppStartup();
+    public static void Launch() => AppScenes.Launch();
 }

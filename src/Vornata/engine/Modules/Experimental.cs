@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vornata.Player.Commands.Experimental;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.UI;
 
 namespace Vornata.Player;
 
@@ -28,7 +29,10 @@ public sealed class Experimental : Behavior, IModule
         {
             if (_textBoxRect is null) return;
             var p = _textBoxRect.LocalPosition;
-            _textBoxRect.LocalPosition = new Vector3(margin.value, p.Y, p.Z);
+            // A laid-out box is placed by its rectangle each time the layout runs: move the rectangle itself.
+            if (_textBoxRect.Actor.GetBehavior<UiRect>() is { } rect)
+                rect.AnchoredPosition += new Vector2(margin.value - p.X, 0);
+            else _textBoxRect.LocalPosition = new Vector3(margin.value, p.Y, p.Z);
         });
         return true;
     }

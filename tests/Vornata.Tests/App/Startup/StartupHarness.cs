@@ -131,26 +131,7 @@ internal sealed class StartupHarness : IDisposable
 
     private static void ResetStatics()
     {
-        EngineApi.ResetStaticState();
-        Content.ResetStaticState();
-        Scene2D.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
-        LoadingUI.Reset();
-        I18NText.Reset();
-        StepRunner.Reset();
-        ApiConnection.Reset();
-        ApiClient.Reset();
-        PackageRequestRunner.Reset();
-        ResourceProvider.provider = null;
-        PlayGamesPlatform.Service = null;
-        CrashReportMetadata.Reset();
-        LocalNotificationScheduler.Reset();
-        ApiServerSettings.Reset();
-        MenuUI.Reset();
-        MinigameRegistry.Reset();
-        MenuClock.Reset();
-        AppStartup.ResetStaticState();
+        AppScenes.ResetProcessState();
     }
 
     public void Dispose()

@@ -1,0 +1,105 @@
+using Vornata.Player;
+using Vornata.Player.Commands.Scene2D;
+using Vornata.Player.Commands.UI;
+using Vornata.Player.Drama;
+using Vornata.Player.Scene2DNodes;
+using Vornata.WindowTests.Support;
+using static Vornata.WindowTests.Support.StoryServer;
+using SceneCut = Vornata.Player.Commands.SceneTransition;
+
+namespace Vornata.WindowTests.App;
+
+/// <summary>Object and scene transitions of the assembled program, seen in the window's pixels.</summary>
+[Collection("Window")]
+public sealed class TransitionAppWindowTests : IDisposable
+{
+    private StoryServer? _server;
+    private AppWindow? _app;
+
+    public void Dispose()
+    {
+        _app?.Dispose();
+        _server?.Dispose();
+    }
+
+    private static AddObject Show(string id) => new() { objectID = id, descriptionID = id };
+
+    /// <summary>A blue stage with a red square from (400, 200) to (800, 500); a tap goes on to the state that plays the given commands.</summary>
+    private AppWindow Open(params Command[] then)
+    {
+        var square = new TransformNode.Description { id = "square", x = 400, y = 200 };
+        square.AddChild(new ImageNode.Description { id = "red", layer = "bg", w = 400, h = 300, r = 1, g = 0, b = 0 });
+        var back = new ImageNode.Description { id = "back", layer = "bg", w = 1280, h = 720, r = 0, g = 0, b = 1 };
+        _server = new StoryServer(new Chapter
+        {
+            id = "c1",
+            states =
+            [
+                State("s1", Show("back"), Show("square"), new Text { id = "t1", text = "Ready" }, new WaitInput { id = "w1", nextID = "s2" }),
+                // A state builds its stage afresh: the same two objects, then the commands under test.
+                State("s2", [Show("back"), Show("square"), new Text { id = "t2", text = "Going" }, .. then, new WaitInput { id = "w2" }]),
+            ],
+        });
+        _server.Scene = new Scene2DData { width = 1280, height = 720, layers = [new Scene2D.LayerDescription { name = "bg" }], descriptions = [back, square] };
+        _server.Publish();
+        _app = new AppWindow(_server);
+        _app.Start();
+        _app.WaitForText("Ready");
+        var img = _app.Shot();
+        Assert.Equal((255, 0, 0), AppWindow.StagePixel(img, 600, 350));
+        Assert.Equal((0, 0, 255), AppWindow.StagePixel(img, 200, 600));
+        _app.TapStage(200, 600);
+        return _app;
+    }
+
+    private static bool Between((byte R, byte G, byte B) p, int lo, int hi) => p.R >= lo && p.R <= hi && p.B >= lo && p.B <= hi;
+
+    [Theory]
+    [InlineData(ObjectTransition.Type.Fade)]
+    [InlineData(ObjectTransition.Type.Blur)]
+    [InlineData(ObjectTransition.Type.WipeLeft)]
+    public void AnObjectTransitionHalfWayShowsTheObjectGivingWayToWhatLiesBehindIt(ObjectTransition.Type type)
+    {
+        var app = Open(new ObjectTransition { objectID = "square", type = type, outTransition = true, time = 2 });
+        float K() => Scene2D.Instance?.FindObject("square")?.transitionRenderer?.materials?.FirstOrDefault()?.GetFloat("_k") ?? -1f;
+        app.RunUntil(() => K() is > 0f and < 0.55f, "the transition half-way", 10);
+        var img = app.Shot();
+        AppWindow.Keep(img, "object-" + type + "-half-way");
+        if (type == ObjectTransition.Type.WipeLeft)
+        {
+            // One side of the square is wiped to the blue behind it, the other still red.
+            var left = AppWindow.StagePixel(img, 450, 350);
+            var right = AppWindow.StagePixel(img, 750, 350);
+            Assert.True(left.R != right.R && Math.Abs(left.R - right.R) > 150, $"across the wipe the square is {left} and {right}");
+        }
+        else
+        {
+            var mid = AppWindow.StagePixel(img, 600, 350);
+            Assert.True(Between(mid, 60, 200), $"half-way the square is {mid}, neither the red object nor the blue behind it");
+        }
+        // Beside the object the stage stays as it was.
+        Assert.Equal((0, 0, 255), AppWindow.StagePixel(img, 200, 600));
+        app.RunUntil(() => K() < 0f, "the end of the transition", 10);
+        Assert.Equal((0, 0, 255), AppWindow.StagePixel(app.Shot(), 600, 350));
+    }
+
+    public static TheoryData<string> SceneCuts => ["blend", "fade"];
+
+    [Theory]
+    [MemberData(nameof(SceneCuts))]
+    public void ASceneTransitionStartsFromThePreviousPicture(string kind)
+    {
+        // Half a second into the state the picture is captured, then the square goes.
+        SceneCut.TransitionCommand cut = kind == "blend" ? new SceneCut.Blend { time = 2 } : new SceneCut.Fade { time = 2, r = 0, g = 1, b = 0 };
+        cut.startTime = 0.5f;
+        var app = Open(cut, new RemoveObject { objectID = "square", startTime = 0.5f });
+        app.RunUntil(() => app.IsActive(kind == "blend" ? "Blend" : "Fade"), "the transition overlay", 10);
+        var img = app.Shot();
+        AppWindow.Keep(img, "scene-" + kind + "-start");
+        // The square is gone from the stage underneath; the overlay still shows the captured square on blue.
+        var square = AppWindow.StagePixel(img, 600, 350);
+        var back = AppWindow.StagePixel(img, 200, 600);
+        Assert.True(square.R > 200 && square.B < 60, $"the captured square is {square}");
+        Assert.True(back.B > 200 && back.R < 60, $"the captured background is {back}");
+    }
+}

@@ -1,0 +1,55 @@
+using Vornata.Player;
+using Vornata.Services;
+using Vornata.WindowTests.Support;
+using static Vornata.WindowTests.Support.StoryServer;
+
+namespace Vornata.WindowTests.App;
+
+[Collection("Window")]
+public sealed class VideoBonusAppWindowTests : IDisposable
+{
+    private readonly StoryServer _server = OneLine("A quiet line");
+
+    public void Dispose()
+    {
+        PlatformServiceSettings.Reset();
+        _server.Dispose();
+    }
+
+    [Fact]
+    public void TheVideoBonusShowsTheSimulatedAdvertAndGrantsItsPoints()
+    {
+        _server.World.AdBonus.bonus = 50;
+        _server.Texts["GET_ADBONUS_POINT"] = "Watch a video for {0} points?";
+        _server.Texts["VIDEO_BONUS_AVAILABLE"] = "Video bonus";
+        _server.Publish();
+        PlatformServiceSettings.Current = new PlatformServiceSettings { RewardedVideoGameId = "window-test" };
+        using var app = new AppWindow(_server);
+        app.Start();
+        app.WaitForText("A quiet line");
+        int Points()
+        {
+            lock (_server.World.Gate) return _server.World.Devices.Values.Single().Status.point;
+        }
+        Assert.Equal(0, Points());
+
+        // The bonus button shows on the story screen while the bonus can be had.
+        app.RunUntil(() => app.IsActive("VideoBtn"), "the video bonus button");
+        app.TapControl("VideoBtn");
+        app.RunUntil(() => app.IsActive("Confirm/BtnOK"), "the question");
+        app.TapControl("Confirm/BtnOK");
+        app.RunUntil(() => app.IsActive("Advert"), "the advert");
+        app.Frames(2);
+        var img = app.Shot();
+        AppWindow.Keep(img, "video-advert");
+        // The simulated advert's panel covers the middle of the window over a dimmed screen.
+        var panel = AppWindow.Pixel(img, AppWindow.Width / 2f, AppWindow.Height / 2f);
+        Assert.True(Math.Abs(panel.R - 41) < 6 && Math.Abs(panel.G - 77) < 6 && Math.Abs(panel.B - 107) < 6, "advert panel " + panel);
+
+        // Watched to the end, then closed: the server grants the points.
+        app.RunUntil(() => app.FindActor("Advert/Panel/Countdown").GetBehavior<Vornata.Runtime.UI.UiLabel>()!.Text == "Reward earned", "the end of the video", 60);
+        app.TapControl("Advert/Panel/Close");
+        app.RunUntil(() => Points() == 50, "the video bonus on the server");
+        app.RunUntil(() => !app.IsActive("Advert"), "the advert to close");
+    }
+}

@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Vornata.Player;
+using Vornata.Player.UI;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+using Vornata.WindowTests.UI;
+
+namespace Vornata.WindowTests.Support;
+
+/// <summary>
+/// The assembled application in the test window, started the way the desktop program starts it, against a
+/// <see cref="StoryServer"/>, and worked only through real X pointer and key events.
+/// </summary>
+internal sealed class AppWindow : IDisposable
+{
+    public const int Width = 640, Height = 360;
+    /// <summary>The story screen's layout size; stage points are given in it.</summary>
+    public const float LayoutWidth = 1280, LayoutHeight = 720;
+    public const float Step = 1f / 30f;
+
+    private readonly StoryServer _server;
+    private bool _running;
+
+    public AppWindow(StoryServer server, string? dataRoot = null)
+    {
+        _server = server;
+        DataRoot = dataRoot ?? Path.Combine(Path.GetTempPath(), "vornata-app-window-" + Guid.NewGuid().ToString("N"));
+        WindowFixture.OnThisThread();
+        Raylib.SetWindowSize(Width, Height);
+        X = new XInjector();
+    }
+
+    public string DataRoot { get; }
+    public XInjector X { get; }
+    public RuntimeContext Ctx { get; private set; } = null!;
+    public WindowHost Host { get; private set; } = null!;
+    public MemoryLogSink Logs { get; private set; } = new();
+
+    /// <summary>Starts the program over the data folder (again after <see cref="Stop"/>).</summary>
+    public void Start()
+    {
+        AppScenes.ResetProcessState();
+        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = _server.Host.ApiUrl, OAuthUrl = _server.Host.OAuthUrl, OAuthClientSecret = _server.Secret };
+        Ctx = RuntimeContext.Create(new RuntimeOptions
+        {
+            DataRoot = DataRoot, LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Info, ApplicationId = StoryServer.Package,
+            ScreenWidth = Width, ScreenHeight = Height, LogUrlsInsteadOfOpening = true,
+        });
+        Logs = new MemoryLogSink();
+        Ctx.Logger.AddSink(Logs);
+        _server.NameDevice(DeviceIdentity.GetOrCreateUuid());
+        Host = new WindowHost(Ctx);
+        // Leave the pointer in a corner no test uses.
+        X.MoveTo(Width - 2, 2);
+        AppScenes.Start(Ctx);
+        _running = true;
+    }
+
+    /// <summary>Ends the run as the program's exit does: the context goes away with every actor in it.</summary>
+    public void Stop()
+    {
+        if (!_running) return;
+        _running = false;
+        Host.Dispose();
+        Ctx.Dispose();
+        AppScenes.ResetProcessState();
+        // A window that was closed stays closing: the next start, like a new process, gets a new one.
+        if (Raylib.WindowShouldClose())
+        {
+            WindowFixture.Reopen();
+            Raylib.SetWindowSize(Width, Height);
+        }
+    }
+
+    public void Frames(int n = 1)
+    {
+        for (var i = 0; i < n; i++) Host.RunFrame(Step);
+    }
+
+    /// <summary>Runs frames until the condition holds, bounded in real time.</summary>
+    public void RunUntil(Func<bool> done, string what, double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds || Host.IsQuitting)
+            {
+                if (!Host.IsQuitting) Keep(Shot(), "gave-up");
+                Assert.Fail($"gave up waiting for {what} after {clock.Elapsed.TotalSeconds:0.#} s; log:\n{string.Join("\n", Logs.Lines.TakeLast(40).Select(l => l.Message))}");
+            }
+            Thread.Sleep(1);
+            Frames();
+        }
+    }
+
+    /// <summary>Runs frames until the program has been asked to quit, as the desktop program's loop does.</summary>
+    public void RunUntilQuit(double seconds = 5)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Host.IsQuitting)
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) Assert.Fail("the program did not quit");
+            Thread.Sleep(1);
+            Frames();
+        }
+    }
+
+    public GameTextUI TextBox => GameUIView.Instance!.TextBox!;
+    public string? ShownText => GameUIView.Instance?.TextBox is { } box && box.Actor.ActiveInHierarchy ? box.CurrentText?.Text : null;
+
+    /// <summary>Runs until the story screen shows the line whole, the loading screen gone.</summary>
+    public void WaitForText(string text, double seconds = 30) =>
+        RunUntil(() => ShownText == text && TextBox.IsTypingDone() && !LoadingUI.visible, "the line \"" + text + "\"", seconds);
+
+    /// <summary>The picture of the next frame.</summary>
+    public PixelImage Shot()
+    {
+        Host.CaptureNextFrame();
+        Frames();
+        return Host.LastCapture ?? throw new InvalidOperationException("No frame was captured.");
+    }
+
+    /// <summary>A pixel's bytes at window pixels, y from the bottom.</summary>
+    public static (byte R, byte G, byte B) Pixel(PixelImage img, float x, float y)
+    {
+        var (r, g, b, _) = img.GetPixelBytes((int)x, img.Height - 1 - (int)y);
+        return (r, g, b);
+    }
+
+    /// <summary>The pixel under a point of the stage's layout, y from the bottom.</summary>
+    public static (byte R, byte G, byte B) StagePixel(PixelImage img, float x, float y) => Pixel(img, x * Width / LayoutWidth, y * Height / LayoutHeight);
+
+    /// <summary>Writes a picture under the test output folder for a look by eye.</summary>
+    public static void Keep(PixelImage img, string name) =>
+        img.SavePng(Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screens")).FullName, name + ".png"));
+
+    /// <summary>A click at window pixels (y from the bottom) whose press and release both fall before the next frame.</summary>
+    public void Click(float x, float y)
+    {
+        X.MoveTo(x, y);
+        Frames();
+        X.Button(true);
+        X.Button(false);
+        Frames(2);
+    }
+
+    /// <summary>A click at a point of the stage's 1280 × 720 layout, y from the bottom.</summary>
+    public void TapStage(float x, float y) => Click(x * Width / LayoutWidth, y * Height / LayoutHeight);
+
+    /// <summary>A click in the middle of a visible control, found by its actor's name in the loaded scenes.</summary>
+    public void TapControl(string name) => TapControl(FindActor(name));
+
+    public void TapControl(Actor control)
+    {
+        var p = ScreenPoint(control);
+        Click(p.X, p.Y);
+    }
+
+    /// <summary>A click at a point of a canvas, in the canvas's own units from its middle.</summary>
+    public void TapCanvas(UiCanvas canvas, float x, float y)
+    {
+        var p = canvas.WorldToScreen(canvas.Transform.TransformPoint(new Vector3(x, y, 0)));
+        Click(p.X, p.Y);
+    }
+
+    /// <summary>The first behaviour of the type in the loaded scenes, inactive ones included.</summary>
+    public T Find<T>() where T : class =>
+        Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots).Select(r => r.GetBehaviorInChildren<T>(includeInactive: true)).FirstOrDefault(b => b is not null)
+        ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the loaded scenes.");
+
+    /// <summary>The window pixel (y from the bottom) at the middle of a control's rectangle.</summary>
+    public static Vector2 ScreenPoint(Actor control)
+    {
+        var rect = control.GetBehavior<UiRect>() ?? throw new ArgumentException($"'{control.Name}' has no rectangle.");
+        var canvas = FindCanvas(control) ?? throw new ArgumentException($"'{control.Name}' is on no canvas.");
+        var c = rect.GetWorldCorners();
+        var mid = (c[0] + c[2]) / 2f;
+        var s = canvas.Camera!.WorldToScreenPoint(mid);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static UiCanvas? FindCanvas(Actor a)
+    {
+        for (var p = a; p is not null; p = p.Parent)
+            if (p.GetBehavior<UiCanvas>() is { } c) return c;
+        return null;
+    }
+
+    /// <summary>The first active actor of the name; "Parent/Child" looks for the child under an active parent.</summary>
+    public Actor FindActor(string path)
+    {
+        var names = path.Split('/');
+        IEnumerable<Actor> level = Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots);
+        Actor? found = null;
+        foreach (var name in names)
+        {
+            found = level.SelectMany(Active).FirstOrDefault(a => a.Name == name);
+            if (found is null) break;
+            level = found.Children;
+        }
+        return found ?? throw new InvalidOperationException($"No active actor '{path}'.");
+    }
+
+    public bool IsActive(string path)
+    {
+        try { return FindActor(path).ActiveInHierarchy; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private static IEnumerable<Actor> Active(Actor a)
+    {
+        if (!a.ActiveInHierarchy) yield break;
+        yield return a;
+        foreach (var c in a.Children)
+            foreach (var d in Active(c)) yield return d;
+    }
+
+    public void PressKey(ulong keysym)
+    {
+        X.Key(keysym, true);
+        X.Key(keysym, false);
+        Frames(2);
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        X.Dispose();
+        Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
+        Host?.Dispose();
+        try { Directory.Delete(DataRoot, recursive: true); } catch (IOException) { }
+    }
+}
