@@ -1,0 +1,96 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+using Vornata.Tests.Decoders;
+
+namespace Vornata.Tests.Fuzz;
+
+/// <summary>Inputs that once broke a decoder, each built here and run against the target it broke.</summary>
+internal static class HostileInputs
+{
+    public static readonly IReadOnlyDictionary<string, (string Target, Func<byte[]> Build)> All =
+        new Dictionary<string, (string, Func<byte[]>)>
+        {
+            ["object format: 1 MB of raw Deflate holding 1000 MiB"] = ("object format", () => DeflateBomb(1000 << 20, 1000 << 20)),
+            ["object format: Deflate body longer than its declared length"] = ("object format", () => DeflateBomb(64 << 20, 100)),
+            ["object format: empty type name"] = ("object format", EmptyTypeName),
+            ["MP3: info tag counting 500000 frames in 4 KB"] = ("MP3", HugeXingCount),
+            ["ZIP: entry declaring 2 GB"] = ("ZIP", () => PatchZipSize(0x7FFFFFF0, CompressionLevel.Optimal)),
+            ["ZIP: entry declaring a size past 2 GB"] = ("ZIP", () => PatchZipSize(0xFFFFFFF0, CompressionLevel.Optimal)),
+            ["ZIP: stored entry longer than declared"] = ("ZIP", () => PatchZipSize(3, CompressionLevel.NoCompression)),
+            ["ZIP: end record miscounting its entries"] = ("ZIP", MiscountedZip),
+            ["KTX: key-value length that overflows the header"] = ("KTX", KtxKeyValueOverflow),
+        };
+
+    /// <summary>A version 2 container of raw Deflate holding <paramref name="zeros"/> zero bytes, declaring <paramref name="declared"/>.</summary>
+    private static byte[] DeflateBomb(int zeros, int declared)
+    {
+        var output = new MemoryStream();
+        output.Write("TBSD"u8);
+        output.Write([2, 2]);
+        output.Write(new byte[8]);
+        var chunk = new byte[1 << 20];
+        using (var deflate = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            for (var left = zeros; left > 0; left -= chunk.Length) deflate.Write(chunk, 0, Math.Min(left, chunk.Length));
+        var bytes = output.ToArray();
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(6), declared);
+        return bytes;
+    }
+
+    /// <summary>One record type with an empty name, no members, and a root of that type.</summary>
+    private static byte[] EmptyTypeName()
+    {
+        byte[] body = [1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+        byte[] header = [.. "TBSD"u8, 2, 0, (byte)body.Length, 0, 0, 0, 0, 0, 0, 0];
+        return [.. header, .. body];
+    }
+
+    private static byte[] HugeXingCount()
+    {
+        var bytes = Media.Read("tone-44k-stereo.mp3");
+        var text = Encoding.Latin1.GetString(bytes);
+        var tag = Math.Max(text.IndexOf("Xing", StringComparison.Ordinal), text.IndexOf("Info", StringComparison.Ordinal));
+        Assert.True(tag > 0 && (bytes[tag + 7] & 1) != 0, "the fixture has no info tag with a frame count");
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(tag + 8), 500_000);
+        return bytes;
+    }
+
+    private static byte[] SmallZip(CompressionLevel level = CompressionLevel.Optimal)
+    {
+        var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using var w = zip.CreateEntry("a.txt", level).Open();
+            w.Write(Encoding.UTF8.GetBytes("pixels pixels pixels pixels"));
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>The small archive with the uncompressed size rewritten in the local header and the central directory.</summary>
+    private static byte[] PatchZipSize(uint size, CompressionLevel level)
+    {
+        var bytes = SmallZip(level);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(22), size);
+        var central = IndexOf(bytes, [0x50, 0x4B, 0x01, 0x02]);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(central + 24), size);
+        return bytes;
+    }
+
+    private static byte[] MiscountedZip()
+    {
+        var bytes = SmallZip();
+        var end = IndexOf(bytes, [0x50, 0x4B, 0x05, 0x06]);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(end + 8), 5);
+        BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan(end + 10), 5);
+        return bytes;
+    }
+
+    private static byte[] KtxKeyValueOverflow()
+    {
+        var bytes = Media.Read("odd-rgb.ktx");
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(60), int.MaxValue);
+        return bytes;
+    }
+
+    private static int IndexOf(byte[] bytes, byte[] signature) => bytes.AsSpan().IndexOf(signature);
+}
