@@ -9,7 +9,7 @@ namespace Vornata.Tests.Fuzz;
 public sealed class DecoderFuzzTests
 {
     // About two seconds a decoder in CI; VORNATA_FUZZ_SCALE multiplies it for a longer hunt.
-    private const int Rounds = 3000;
+    private const int Rounds = 15000;
 
     private static int Scale => int.TryParse(Environment.GetEnvironmentVariable("VORNATA_FUZZ_SCALE"), out var s) && s > 0 ? s : 1;
 

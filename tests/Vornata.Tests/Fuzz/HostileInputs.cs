@@ -15,6 +15,8 @@ internal static class HostileInputs
             ["object format: Deflate body longer than its declared length"] = ("object format", () => DeflateBomb(64 << 20, 100)),
             ["object format: empty type name"] = ("object format", EmptyTypeName),
             ["MP3: info tag counting 500000 frames in 4 KB"] = ("MP3", HugeXingCount),
+            ["MP3: frames cut so the decoder library indexes past its tables"] = ("MP3", CutFrames),
+            ["MP3: leading tag claiming 7 MB"] = ("MP3", OversizedTag),
             ["ZIP: entry declaring 2 GB"] = ("ZIP", () => PatchZipSize(0x7FFFFFF0, CompressionLevel.Optimal)),
             ["ZIP: entry declaring a size past 2 GB"] = ("ZIP", () => PatchZipSize(0xFFFFFFF0, CompressionLevel.Optimal)),
             ["ZIP: stored entry longer than declared"] = ("ZIP", () => PatchZipSize(3, CompressionLevel.NoCompression)),
@@ -53,6 +55,23 @@ internal static class HostileInputs
         Assert.True(tag > 0 && (bytes[tag + 7] & 1) != 0, "the fixture has no info tag with a frame count");
         BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(tag + 8), 500_000);
         return bytes;
+    }
+
+    private static byte[] OversizedTag()
+    {
+        var bytes = Media.Read("tone-44k-stereo.mp3");
+        Assert.True(bytes[0] == 'I' && bytes[1] == 'D' && bytes[2] == '3', "the fixture has no leading tag");
+        bytes[6] = 0x03;
+        bytes[7] = 0x4C;
+        bytes[8] = 0x61;
+        bytes[9] = 0x76;
+        return bytes;
+    }
+
+    private static byte[] CutFrames()
+    {
+        var bytes = Media.Read("tone-44k-stereo.mp3");
+        return [.. bytes[..2143], .. bytes[2152..2490], .. bytes[2500..]];
     }
 
     private static byte[] SmallZip(CompressionLevel level = CompressionLevel.Optimal)
