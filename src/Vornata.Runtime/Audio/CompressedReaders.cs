@@ -10,7 +10,11 @@ internal sealed class VorbisPcmReader : IPcmReader
 
     public VorbisPcmReader(Stream stream)
     {
-        try { _reader = new VorbisReader(stream, closeOnDispose: false); }
+        var whole = OggPages.WholeLength(stream);
+        if (whole == 0) throw new ArgumentException("Not an Ogg stream.");
+        stream.Position = 0;
+        var pages = whole == stream.Length ? stream : new StreamPrefix(stream, whole);
+        try { _reader = new VorbisReader(pages, closeOnDispose: false); }
         catch (Exception ex) when (ex is not ArgumentException) { throw new ArgumentException("Not an Ogg Vorbis stream.", ex); }
         if (_reader.Channels < 1 || _reader.SampleRate < 1) throw new ArgumentException("Ogg Vorbis stream has no audio.");
     }

@@ -22,8 +22,10 @@ internal static class FuzzTargets
 
     private static readonly Func<Exception, bool> ObjectFormatError = e => e is EndOfStreamException or InvalidDataException;
 
-    // Decoded sound is several times larger than the data that encodes it.
+    // Decoded sound is several times larger than the data that encodes it, and the decoder libraries
+    // set up tables of about a megabyte whatever the input.
     private const int AudioAllocationPerByte = 256;
+    private const long AudioAllocationFloor = 4 << 20;
 
     // The texture loader accepts up to a million pixels plus 16384 a byte before it decodes (RGBA, decoded and uploaded).
     private const long ImageAllocationFloor = 2L * 4 * (1 << 20);
@@ -68,7 +70,7 @@ internal static class FuzzTargets
 
     private static FuzzTarget Sound(string name, AudioFileType type, string file) =>
         new(name, [Media.Read(file)], b => AudioDecoder.Decode(new MemoryStream(b), type, "fuzz", streaming: false).Destroy(),
-            e => e is ArgumentException) { AllocationPerByte = AudioAllocationPerByte };
+            e => e is ArgumentException) { AllocationFloor = AudioAllocationFloor, AllocationPerByte = AudioAllocationPerByte };
 
     private static FuzzTarget Text(string name, Action<string> read, Func<Exception, bool> documented, string[] tokens, params string[] seeds) =>
         new(name, [.. seeds.Select(Encoding.UTF8.GetBytes)], b => read(Encoding.UTF8.GetString(b)), documented) { Tokens = tokens };

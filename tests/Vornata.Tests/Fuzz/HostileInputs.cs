@@ -17,6 +17,11 @@ internal static class HostileInputs
             ["MP3: info tag counting 500000 frames in 4 KB"] = ("MP3", HugeXingCount),
             ["MP3: frames cut so the decoder library indexes past its tables"] = ("MP3", CutFrames),
             ["MP3: leading tag claiming 7 MB"] = ("MP3", OversizedTag),
+            ["Ogg: second page cut short by a shifted header"] = ("Ogg", ShiftedOggPage),
+            ["JPEG: fill bytes before the start marker, then a cut segment"] = ("JPEG",
+                () => [0xFF, 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49]),
+            ["Spine JSON: a vertex weighted by 2^31 bones"] = ("Spine JSON",
+                () => Encoding.UTF8.GetBytes(SpineNodes.SpineFixture.Json.Replace("2,0,-50,100,0.5", "99999999999999999999,0,-50,100,0.5", StringComparison.Ordinal))),
             ["ZIP: entry declaring 2 GB"] = ("ZIP", () => PatchZipSize(0x7FFFFFF0, CompressionLevel.Optimal)),
             ["ZIP: entry declaring a size past 2 GB"] = ("ZIP", () => PatchZipSize(0xFFFFFFF0, CompressionLevel.Optimal)),
             ["ZIP: stored entry longer than declared"] = ("ZIP", () => PatchZipSize(3, CompressionLevel.NoCompression)),
@@ -72,6 +77,12 @@ internal static class HostileInputs
     {
         var bytes = Media.Read("tone-44k-stereo.mp3");
         return [.. bytes[..2143], .. bytes[2152..2490], .. bytes[2500..]];
+    }
+
+    private static byte[] ShiftedOggPage()
+    {
+        var b = Media.Read("tone-44k-stereo.ogg");
+        return [.. b[..79], 0x7D, .. b[79..3534], .. "-1"u8, .. b[3534..4859], (byte)':', .. b[4859..]];
     }
 
     private static byte[] SmallZip(CompressionLevel level = CompressionLevel.Optimal)
