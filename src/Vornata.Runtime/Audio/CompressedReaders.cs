@@ -12,19 +12,37 @@ internal sealed class VorbisPcmReader : IPcmReader
     {
         var whole = OggPages.WholeLength(stream);
         if (whole == 0) throw new ArgumentException("Not an Ogg stream.");
+        VorbisHeaderCheck.Check(OggPages.FirstPackets(stream, whole, 3));
         stream.Position = 0;
         var pages = whole == stream.Length ? stream : new StreamPrefix(stream, whole);
-        try { _reader = new VorbisReader(pages, closeOnDispose: false); }
+        try
+        {
+            _reader = new VorbisReader(pages, closeOnDispose: false);
+            if (_reader.Channels < 1 || _reader.SampleRate < 1) throw new ArgumentException("Ogg Vorbis stream has no audio.");
+            // The length comes from the last page's position; no packet, a byte at least, yields more than 4096 frames.
+            TotalFrames = Math.Clamp(_reader.TotalSamples, 0, whole * MaxFramesPerByte);
+        }
         catch (Exception ex) when (ex is not ArgumentException) { throw new ArgumentException("Not an Ogg Vorbis stream.", ex); }
-        if (_reader.Channels < 1 || _reader.SampleRate < 1) throw new ArgumentException("Ogg Vorbis stream has no audio.");
     }
+
+    private const int MaxFramesPerByte = 4096;
 
     public int Channels => _reader.Channels;
     public int SampleRate => _reader.SampleRate;
-    public long TotalFrames => Math.Max(0, _reader.TotalSamples);
+    public long TotalFrames { get; }
     public long Position => _reader.SamplePosition;
-    public void Seek(long frame) => _reader.SamplePosition = Math.Clamp(frame, 0, TotalFrames);
-    public int Read(float[] buffer, int offset, int frames) => _reader.ReadSamples(buffer, offset, frames * Channels) / Channels;
+    // Damaged packets make the library throw whatever its tables hit first.
+    public void Seek(long frame)
+    {
+        try { _reader.SamplePosition = Math.Clamp(frame, 0, TotalFrames); }
+        catch (Exception ex) when (ex is not ArgumentException) { throw new ArgumentException("Damaged Ogg Vorbis packet.", ex); }
+    }
+
+    public int Read(float[] buffer, int offset, int frames)
+    {
+        try { return _reader.ReadSamples(buffer, offset, frames * Channels) / Channels; }
+        catch (Exception ex) when (ex is not ArgumentException) { throw new ArgumentException("Damaged Ogg Vorbis packet.", ex); }
+    }
     public void Dispose() => _reader.Dispose();
 }
 

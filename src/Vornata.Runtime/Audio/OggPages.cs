@@ -31,13 +31,39 @@ internal static class OggPages
 
             var stored = BinaryPrimitives.ReadUInt32LittleEndian(head[22..]);
             head[22..26].Clear();
-            var crc = Update(0, header.AsSpan(0, HeaderSize + segments.Length));
-            if (Update(crc, body.AsSpan(0, size)) != stored) return end;
+            var crc = Checksum(0, header.AsSpan(0, HeaderSize + segments.Length));
+            if (Checksum(crc, body.AsSpan(0, size)) != stored) return end;
             end += HeaderSize + segments.Length + size;
         }
     }
 
-    private static uint Update(uint crc, ReadOnlySpan<byte> data)
+    /// <summary>The first packets of the whole pages, at most <paramref name="count"/> of them; a packet still open at <paramref name="end"/> is left out.</summary>
+    public static List<byte[]> FirstPackets(Stream stream, long end, int count)
+    {
+        var packets = new List<byte[]>();
+        var current = new MemoryStream();
+        var header = new byte[HeaderSize + 255];
+        var segment = new byte[255];
+        stream.Position = 0;
+        while (stream.Position < end && packets.Count < count)
+        {
+            if (!ChunkIo.ReadExactly(stream, header.AsSpan(0, HeaderSize))) break;
+            var segments = header.AsSpan(HeaderSize, header[26]);
+            if (!ChunkIo.ReadExactly(stream, segments)) break;
+            foreach (var size in segments)
+            {
+                if (!ChunkIo.ReadExactly(stream, segment.AsSpan(0, size))) return packets;
+                current.Write(segment, 0, size);
+                if (size == 255) continue;
+                if (packets.Count < count) packets.Add(current.ToArray());
+                current.SetLength(0);
+            }
+        }
+        return packets;
+    }
+
+    /// <summary>The page checksum (CRC-32, polynomial 04C11DB7, not reflected) continued over more bytes.</summary>
+    internal static uint Checksum(uint crc, ReadOnlySpan<byte> data)
     {
         foreach (var b in data) crc = crc << 8 ^ Table[(crc >> 24 ^ b) & 0xFF];
         return crc;

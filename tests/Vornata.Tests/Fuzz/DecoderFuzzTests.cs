@@ -36,7 +36,7 @@ public sealed class DecoderFuzzTests
         var (targetName, build) = HostileInputs.All[name];
         var target = FuzzTargets.All.Single(t => t.Name == targetName);
         using var fuzzer = new Fuzzer(target);
-        fuzzer.WarmUp();
+        Assert.Null(fuzzer.WarmUp());
         var fault = fuzzer.Run(build());
         Assert.True(fault is null, fault?.ToString());
     }

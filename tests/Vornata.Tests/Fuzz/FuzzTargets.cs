@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Vornata.Api;
@@ -46,6 +47,9 @@ internal static class FuzzTargets
         Sound("AIFF", AudioFileType.Aiff, "tone-44k-stereo.aiff"),
         Sound("Ogg", AudioFileType.Ogg, "tone-44k-stereo.ogg"),
         Sound("MP3", AudioFileType.Mp3, "tone-44k-stereo.mp3"),
+        // Mutations break page checksums, which keeps them out of the Vorbis packets; mended, they reach them.
+        Sound("Ogg, checksums mended", AudioFileType.Ogg, "tone-44k-stereo.ogg") is var ogg
+            ? ogg with { Decode = b => ogg.Decode(MendOggChecksums(b)) } : null!,
         new("ZIP", [ZipSeed(CompressionLevel.Optimal), ZipSeed(CompressionLevel.NoCompression)], ReadZip, e => e is InvalidDataException),
         Text("manifest XML", ReadManifest, Never, ["<", ">", "/>", "<asset", " path=\"a\"", "&amp;", "<!DOCTYPE x [<!ENTITY e \"x\">]>"],
             ManifestSeed),
@@ -74,6 +78,24 @@ internal static class FuzzTargets
 
     private static FuzzTarget Text(string name, Action<string> read, Func<Exception, bool> documented, string[] tokens, params string[] seeds) =>
         new(name, [.. seeds.Select(Encoding.UTF8.GetBytes)], b => read(Encoding.UTF8.GetString(b)), documented) { Tokens = tokens };
+
+    private static byte[] MendOggChecksums(byte[] input)
+    {
+        var b = (byte[])input.Clone();
+        var p = 0;
+        while (p + 27 <= b.Length && b.AsSpan(p, 4).SequenceEqual("OggS"u8))
+        {
+            var segments = b[p + 26];
+            if (p + 27 + segments > b.Length) break;
+            var size = 27 + segments;
+            for (var i = 0; i < segments; i++) size += b[p + 27 + i];
+            if (p + size > b.Length) break;
+            b.AsSpan(p + 22, 4).Clear();
+            BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(p + 22), OggPages.Checksum(0, b.AsSpan(p, size)));
+            p += size;
+        }
+        return b;
+    }
 
     private static byte[][] ObjectFormatSeeds()
     {

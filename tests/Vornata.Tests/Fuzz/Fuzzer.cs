@@ -88,16 +88,18 @@ internal sealed class Fuzzer : IDisposable
         return null;
     }
 
-    /// <summary>Runs every seed once, so that one-time set-up of a decoder is not counted against an input.</summary>
-    public void WarmUp()
+    /// <summary>Runs every seed once, so that one-time set-up of a decoder is not counted against an input; the hang of a seed, if any.</summary>
+    public FuzzFault? WarmUp()
     {
-        foreach (var s in _target.Seeds) Run(s);
+        foreach (var s in _target.Seeds)
+            if (Run(s) is { Kind: "hang" } hang) return hang with { Kind = "seed hang" };
+        return null;
     }
 
     /// <summary>Runs the seeds (they must decode) and then the given number of mutations; every fault found.</summary>
     public List<FuzzFault> Campaign(int rounds, int seed)
     {
-        WarmUp();
+        if (WarmUp() is { } hang) return [hang];
         var faults = new List<FuzzFault>();
         foreach (var s in _target.Seeds)
         {

@@ -18,6 +18,8 @@ internal static class HostileInputs
             ["MP3: frames cut so the decoder library indexes past its tables"] = ("MP3", CutFrames),
             ["MP3: leading tag claiming 7 MB"] = ("MP3", OversizedTag),
             ["Ogg: second page cut short by a shifted header"] = ("Ogg", ShiftedOggPage),
+            ["Ogg: setup header shifted into codebooks of millions of entries"] = ("Ogg, checksums mended", ShiftedCodebooks),
+            ["Ogg: vendor name shorter than its length, so comment counts are read from text"] = ("Ogg, checksums mended", ShortVendor),
             ["JPEG: fill bytes before the start marker, then a cut segment"] = ("JPEG",
                 () => [0xFF, 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49]),
             ["Spine JSON: a vertex weighted by 2^31 bones"] = ("Spine JSON",
@@ -83,6 +85,19 @@ internal static class HostileInputs
     {
         var b = Media.Read("tone-44k-stereo.ogg");
         return [.. b[..79], 0x7D, .. b[79..3534], .. "-1"u8, .. b[3534..4859], (byte)':', .. b[4859..]];
+    }
+
+    private static byte[] ShiftedCodebooks()
+    {
+        var b = Media.Read("tone-44k-stereo.ogg");
+        return [.. b[..1649], (byte)',', .. b[1649..2823], (byte)'.', .. b[2823..]];
+    }
+
+    private static byte[] ShortVendor()
+    {
+        var b = Media.Read("tone-44k-stereo.ogg");
+        var vendor = b.AsSpan().IndexOf("Lavf59.2"u8) + 4;
+        return [.. b[..vendor], .. b[(vendor + 4)..]];
     }
 
     private static byte[] SmallZip(CompressionLevel level = CompressionLevel.Optimal)
