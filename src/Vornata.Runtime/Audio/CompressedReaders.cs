@@ -19,13 +19,11 @@ internal sealed class VorbisPcmReader : IPcmReader
         {
             _reader = new VorbisReader(pages, closeOnDispose: false);
             if (_reader.Channels < 1 || _reader.SampleRate < 1) throw new ArgumentException("Ogg Vorbis stream has no audio.");
-            // The length comes from the last page's position; no packet, a byte at least, yields more than 4096 frames.
-            TotalFrames = Math.Clamp(_reader.TotalSamples, 0, whole * MaxFramesPerByte);
+            // The length comes from the last page's position, which the page check has bounded by the data.
+            TotalFrames = Math.Clamp(_reader.TotalSamples, 0, whole * OggPages.MaxFramesPerByte);
         }
         catch (Exception ex) when (ex is not ArgumentException) { throw new ArgumentException("Not an Ogg Vorbis stream.", ex); }
     }
-
-    private const int MaxFramesPerByte = 4096;
 
     public int Channels => _reader.Channels;
     public int SampleRate => _reader.SampleRate;

@@ -10,6 +10,9 @@ namespace Vornata.Runtime.Audio;
 internal static class OggPages
 {
     private const int HeaderSize = 27;
+
+    /// <summary>No packet, a byte at least, decodes to more than half the largest block of 8192 samples.</summary>
+    public const int MaxFramesPerByte = 4096;
     private static readonly uint[] Table = BuildTable();
 
     /// <summary>Length in bytes of the whole pages at the start of the stream; 0 when the first page is not.</summary>
@@ -34,6 +37,9 @@ internal static class OggPages
             var crc = Checksum(0, header.AsSpan(0, HeaderSize + segments.Length));
             if (Checksum(crc, body.AsSpan(0, size)) != stored) return end;
             end += HeaderSize + segments.Length + size;
+            // A position past what the pages so far can hold is damage too; the library loops on some of them.
+            var granule = BinaryPrimitives.ReadInt64LittleEndian(head[6..]);
+            if (granule != -1 && (granule < 0 || granule > end * MaxFramesPerByte)) return end - (HeaderSize + segments.Length + size);
         }
     }
 

@@ -18,8 +18,9 @@ internal static class HostileInputs
             ["MP3: frames cut so the decoder library indexes past its tables"] = ("MP3", CutFrames),
             ["MP3: leading tag claiming 7 MB"] = ("MP3", OversizedTag),
             ["Ogg: second page cut short by a shifted header"] = ("Ogg", ShiftedOggPage),
-            ["Ogg: setup header shifted into codebooks of millions of entries"] = ("Ogg, checksums mended", ShiftedCodebooks),
+            ["Ogg: setup header shifted so its codebooks declare far more than they hold"] = ("Ogg, checksums mended", ShiftedCodebooks),
             ["Ogg: vendor name shorter than its length, so comment counts are read from text"] = ("Ogg, checksums mended", ShortVendor),
+            ["Ogg: last page at sample 10^12"] = ("Ogg, checksums mended", HugeGranule),
             ["JPEG: fill bytes before the start marker, then a cut segment"] = ("JPEG",
                 () => [0xFF, 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0x4A, 0x46, 0x49]),
             ["Spine JSON: a vertex weighted by 2^31 bones"] = ("Spine JSON",
@@ -98,6 +99,12 @@ internal static class HostileInputs
         var b = Media.Read("tone-44k-stereo.ogg");
         var vendor = b.AsSpan().IndexOf("Lavf59.2"u8) + 4;
         return [.. b[..vendor], .. b[(vendor + 4)..]];
+    }
+
+    private static byte[] HugeGranule()
+    {
+        var b = Media.Read("tone-44k-stereo.ogg");
+        return [.. b[..4314], .. b[4315..4318], 0xFF, .. b[4318..]];
     }
 
     private static byte[] SmallZip(CompressionLevel level = CompressionLevel.Optimal)
