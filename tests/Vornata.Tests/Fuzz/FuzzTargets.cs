@@ -47,9 +47,7 @@ internal static class FuzzTargets
         Sound("AIFF", AudioFileType.Aiff, "tone-44k-stereo.aiff"),
         Sound("Ogg", AudioFileType.Ogg, "tone-44k-stereo.ogg"),
         Sound("MP3", AudioFileType.Mp3, "tone-44k-stereo.mp3"),
-        // Mutations break page checksums, which keeps them out of the Vorbis packets; mended, they reach them.
-        Sound("Ogg, checksums mended", AudioFileType.Ogg, "tone-44k-stereo.ogg") is var ogg
-            ? ogg with { Decode = b => ogg.Decode(MendOggChecksums(b)) } : null!,
+        MendedOgg(),
         new("ZIP", [ZipSeed(CompressionLevel.Optimal), ZipSeed(CompressionLevel.NoCompression)], ReadZip, e => e is InvalidDataException),
         Text("manifest XML", ReadManifest, Never, ["<", ">", "/>", "<asset", " path=\"a\"", "&amp;", "<!DOCTYPE x [<!ENTITY e \"x\">]>"],
             ManifestSeed),
@@ -78,6 +76,13 @@ internal static class FuzzTargets
 
     private static FuzzTarget Text(string name, Action<string> read, Func<Exception, bool> documented, string[] tokens, params string[] seeds) =>
         new(name, [.. seeds.Select(Encoding.UTF8.GetBytes)], b => read(Encoding.UTF8.GetString(b)), documented) { Tokens = tokens };
+
+    // Mutations break page checksums, which keeps them out of the Vorbis packets; mended, they reach them.
+    private static FuzzTarget MendedOgg()
+    {
+        var ogg = Sound("Ogg, checksums mended", AudioFileType.Ogg, "tone-44k-stereo.ogg");
+        return ogg with { Decode = b => ogg.Decode(MendOggChecksums(b)) };
+    }
 
     private static byte[] MendOggChecksums(byte[] input)
     {
