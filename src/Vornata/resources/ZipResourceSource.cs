@@ -19,7 +19,7 @@ public sealed class ZipResourceSource : ResourceProvider
         try
         {
             archive = new ZipArchive(data, ZipArchiveMode.Read, leaveOpen: true, Encoding.UTF8);
-            archiveLength = data.Length;
+            archiveLength = data.CanSeek ? data.Length : long.MaxValue;
             BuildIndex();
         }
         catch (Exception ex)
