@@ -27,18 +27,24 @@ public static class AudioDecoder
 
         try
         {
-            var total = reader.TotalFrames * reader.Channels;
+            var channels = reader.Channels;
+            var total = reader.TotalFrames * channels;
             if (total > Array.MaxLength) throw new ArgumentException("Audio data too long to hold in memory.");
-            var samples = new float[total];
-            var frames = 0;
+            // The length a header gives is a claim: the buffer starts at what the bytes can hold as PCM
+            // and grows with the frames that really decode.
+            var samples = new float[Math.Min(total, Math.Max(1 << 16, stream.Length) / channels * channels)];
+            long frames = 0;
             while (frames < reader.TotalFrames)
             {
-                var n = reader.Read(samples, frames * reader.Channels, (int)Math.Min(65536, reader.TotalFrames - frames));
+                if (frames * channels == samples.Length)
+                    Array.Resize(ref samples, (int)Math.Min(total, samples.Length * 2L));
+                var room = samples.Length / channels - frames;
+                var n = reader.Read(samples, (int)(frames * channels), (int)Math.Min(65536, room));
                 if (n <= 0) break;
                 frames += n;
             }
-            if (frames < reader.TotalFrames) Array.Resize(ref samples, frames * reader.Channels);
-            return SoundClip.Create(name, samples, reader.Channels, reader.SampleRate);
+            if (frames * channels < samples.Length) Array.Resize(ref samples, (int)(frames * channels));
+            return SoundClip.Create(name, samples, channels, reader.SampleRate);
         }
         finally
         {

@@ -46,7 +46,7 @@ public static class KtxTextureDecoder
         var keyValueBytes = BinaryPrimitives.ReadInt32LittleEndian(s[60..]);
         if (width <= 0 || height <= 0) return null;
 
-        long position = HeaderSize + Math.Max(0, keyValueBytes);
+        long position = HeaderSize + (long)Math.Max(0, keyValueBytes);
         long remaining = bytes.Length - position;
         if (remaining < 0 || levels == 0 || levels * 4L > remaining) return null;
 

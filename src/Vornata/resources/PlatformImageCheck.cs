@@ -11,7 +11,7 @@ internal static class PlatformImageCheck
     public static bool IsWhole(byte[] bytes)
     {
         if (TextureLoader.IsPng(bytes)) return IsWholePng(bytes);
-        if (TextureLoader.IsJpeg(bytes)) return IsWholeJpeg(bytes);
+        if (JpegBodyStart(bytes) is { } body) return IsWholeJpeg(bytes, body);
         if (TextureLoader.IsBmp(bytes)) return IsWholeBmp(bytes);
         return true;
     }
@@ -33,9 +33,17 @@ internal static class PlatformImageCheck
         return false;
     }
 
-    private static bool IsWholeJpeg(byte[] b)
+    // The platform decoder takes any run of fill bytes before the start marker, so it sees more files as JPEG than the loader does.
+    private static int? JpegBodyStart(byte[] b)
     {
-        var p = 2;
+        if (b.Length < 2 || b[0] != 0xFF) return null;
+        var p = 1;
+        while (p < b.Length && b[p] == 0xFF) p++;
+        return p < b.Length && b[p] == 0xD8 ? p + 1 : null;
+    }
+
+    private static bool IsWholeJpeg(byte[] b, int p)
+    {
         var frame = false;
         while (p + 2 <= b.Length)
         {

@@ -7,7 +7,9 @@ namespace Vornata.Player;
 /// <summary>Serves resources from one ZIP archive; names match the archive's entry names without regard to case.</summary>
 public sealed class ZipResourceSource : ResourceProvider
 {
-    private readonly ZipArchive? archive;
+    private ZipArchive? archive;
+    // Bytes of the whole archive; no entry can hold more compressed data than that.
+    private long archiveLength;
     private Dictionary<string, ZipArchiveEntry>? entries;
     // Insertion order of the index, which listing keeps.
     private List<string>? keys;
@@ -17,12 +19,14 @@ public sealed class ZipResourceSource : ResourceProvider
         try
         {
             archive = new ZipArchive(data, ZipArchiveMode.Read, leaveOpen: true, Encoding.UTF8);
+            archiveLength = data.CanSeek ? data.Length : long.MaxValue;
+            BuildIndex();
         }
         catch (Exception ex)
         {
             Log.Error("Unable to read zip, error: " + ex.Message);
+            Close();
         }
-        BuildIndex();
     }
 
     public ZipResourceSource(string path)
@@ -30,16 +34,19 @@ public sealed class ZipResourceSource : ResourceProvider
         try
         {
             archive = ZipFile.Open(path, ZipArchiveMode.Read, Encoding.UTF8);
+            archiveLength = new FileInfo(path).Length;
+            BuildIndex();
         }
         catch (Exception ex)
         {
             Log.Error("Unable to read zip file " + path + " error: " + ex.Message);
+            Close();
         }
-        BuildIndex();
     }
 
     public bool IsOpen => archive is not null;
 
+    // The central directory is read while indexing, so a damaged one fails here like a failed open.
     private void BuildIndex()
     {
         if (archive is null) return;
@@ -53,6 +60,14 @@ public sealed class ZipResourceSource : ResourceProvider
         }
     }
 
+    private void Close()
+    {
+        archive?.Dispose();
+        archive = null;
+        entries = null;
+        keys = null;
+    }
+
     private static bool IsFolder(ZipArchiveEntry entry) =>
         entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\');
 
@@ -64,11 +79,22 @@ public sealed class ZipResourceSource : ResourceProvider
             onData(null);
             return;
         }
-        var data = new byte[unchecked((int)(uint)entry.Length)];
-        using (var target = new MemoryStream(data, writable: true))
-        using (var source = entry.Open())
-            source.CopyTo(target);
-        onData(data);
+        onData(Extract(entry));
+    }
+
+    /// <summary>
+    /// The entry's bytes, exactly as many as the archive records. The recorded size only bounds the read:
+    /// the buffer grows with what the entry really holds, so a few bytes claiming gigabytes cost nothing.
+    /// </summary>
+    private byte[] Extract(ZipArchiveEntry entry)
+    {
+        var declared = entry.Length;
+        if (declared < 0 || declared > Array.MaxLength) throw new InvalidDataException($"entry '{entry.FullName}' records an impossible size {declared}");
+        var packed = Math.Clamp(entry.CompressedLength, 0, archiveLength);
+        using var source = entry.Open();
+        var (data, length) = BoundedRead.ReadAtMost(source, (int)declared, (int)Math.Min(declared, packed * 4 + 65536));
+        if (length != declared) throw new InvalidDataException($"entry '{entry.FullName}' holds {length} of its {declared} bytes");
+        return data;
     }
 
     protected override bool ListImplementation(string? subPath, Action<string[]?> onList)

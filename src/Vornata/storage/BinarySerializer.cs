@@ -14,6 +14,9 @@ public static class BinarySerializer
     private const byte Version = 2;
     private const int HeaderLength = 14;
     private const int InflateChunk = 65535;
+    // Stored bodies shrink by a few times; a body claiming more than this per compressed byte is a bomb.
+    private const long MaxInflateRatio = 256;
+    private const int InflateSlack = 4096;
     internal const int MaxRecordTypes = 127;
 
     /// <summary>The stored object, or null when it needs more than 127 record types or cannot be compressed.</summary>
@@ -123,10 +126,10 @@ public static class BinarySerializer
         }
         if (version == 1) return new SerializerReader(bytes, 5, bytes.Length - 5);
 
-        // Length and checksum are not compared: files on the device carry their own checksum.
+        // The checksum is not compared: files on the device carry their own checksum.
         var header = new SerializerReader(bytes, 5, bytes.Length - 5);
         var compression = header.ReadByte();
-        header.ReadInt32();
+        var declared = header.ReadInt32();
         header.ReadInt32();
 
         switch (compression)
@@ -135,17 +138,21 @@ public static class BinarySerializer
                 return new SerializerReader(bytes, HeaderLength, bytes.Length - HeaderLength);
             case (byte)SerializerCompression.Zlib:
             case (byte)SerializerCompression.Deflate:
+                // The declared body length bounds the inflated body, so a small file cannot unpack into gigabytes.
+                var packed = bytes.Length - HeaderLength;
+                if (declared < 0 || declared > packed * MaxInflateRatio + InflateSlack)
+                {
+                    LogError(options, "unable to decompress data");
+                    return null;
+                }
                 try
                 {
-                    using var input = new MemoryStream(bytes, HeaderLength, bytes.Length - HeaderLength, writable: false);
+                    using var input = new MemoryStream(bytes, HeaderLength, packed, writable: false);
                     using Stream inflater = compression == (byte)SerializerCompression.Zlib
                         ? new ZLibStream(input, CompressionMode.Decompress)
                         : new DeflateStream(input, CompressionMode.Decompress);
-                    var output = new MemoryStream();
-                    var chunk = new byte[InflateChunk];
-                    int n;
-                    while ((n = inflater.Read(chunk, 0, chunk.Length)) > 0) output.Write(chunk, 0, n);
-                    return new SerializerReader(output.GetBuffer(), 0, (int)output.Length);
+                    var (body, length) = BoundedRead.ReadAtMost(inflater, declared, (int)Math.Min(declared, packed * 16L + InflateChunk));
+                    return new SerializerReader(body, 0, length);
                 }
                 catch (Exception)
                 {

@@ -25,6 +25,8 @@ internal static class RecordTypeRegistry
 
     public static Type? Find(string name)
     {
+        // The runtime refuses an empty name outright; to a file it is just a name nobody knows.
+        if (name.Length == 0) return null;
         lock (s_lock)
         {
             if (s_byName.TryGetValue(name, out var known)) return known;

@@ -77,6 +77,25 @@ public class AudioDecoderTests
         Assert.InRange(last, clip.FrameCount - 4, clip.FrameCount - 1);
     }
 
+    [Theory]
+    [InlineData("tone-44k-stereo-2s.ogg", AudioFileType.Ogg)]
+    [InlineData("tone-44k-stereo-2s.mp3", AudioFileType.Mp3)]
+    public void LongCompressedFilesDecodeWholeInMemoryAsTheyStream(string file, AudioFileType type)
+    {
+        var memory = AudioDecoder.Decode(new MemoryStream(Media.Read(file)), type, "long", streaming: false);
+        var streamed = AudioDecoder.Decode(new MemoryStream(Media.Read(file)), type, "long", streaming: true);
+        Assert.Equal(88200, memory.FrameCount);
+        Assert.Equal(streamed.FrameCount, memory.FrameCount);
+
+        var a = new float[memory.FrameCount * 2];
+        var b = new float[a.Length];
+        Assert.Equal(memory.FrameCount, memory.ReadFrames(0, a, (int)memory.FrameCount));
+        Assert.Equal(memory.FrameCount, streamed.ReadFrames(0, b, (int)memory.FrameCount));
+        Assert.InRange(a[^2000..].Max(), 0.5f, 1.01f);
+        for (var i = 0; i < a.Length; i++) Assert.Equal(a[i], b[i], 0.0001f);
+        streamed.Destroy();
+    }
+
     [Fact]
     public void WavWithUnknownDataSizeReadsToTheEnd()
     {

@@ -101,6 +101,28 @@ public class ArchiveProviderTests
     }
 
     [Fact]
+    public void ArchiveOnAStreamThatCannotSeekIsServed()
+    {
+        var zip = new ZipResourceSource(new ForwardOnlyStream(MakeArchive(("a.txt", "first"))));
+        Assert.True(zip.IsOpen);
+        Assert.Equal("first", Encoding.UTF8.GetString(Load(zip, "a.txt")!));
+    }
+
+    private sealed class ForwardOnlyStream(Stream inner) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void Flush() { }
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Fact]
     public void ArchiveThatCannotBeOpenedLogsAndAnswersAbsent()
     {
         using var t = new ResourceTestContext();

@@ -57,4 +57,8 @@ sox -n -r 44100 -c 2 -b 16 tone-44k-stereo.aiff synth 0.2 sine 440
 sox -n -r 44100 -c 2 -b 16 "$tmp/t.wav" synth 0.2 sine 440
 ffmpeg -nostdin -loglevel error -y -i "$tmp/t.wav" -c:a libvorbis -q:a 4 tone-44k-stereo.ogg
 ffmpeg -nostdin -loglevel error -y -i "$tmp/t.wav" -c:a libmp3lame -b:a 128k tone-44k-stereo.mp3
+# Two seconds decode to more samples than the in-memory decoder first sets aside.
+sox -n -r 44100 -c 2 -b 16 "$tmp/t2.wav" synth 2 sine 440
+ffmpeg -nostdin -loglevel error -y -i "$tmp/t2.wav" -c:a libvorbis -q:a 0 tone-44k-stereo-2s.ogg
+ffmpeg -nostdin -loglevel error -y -i "$tmp/t2.wav" -c:a libmp3lame -b:a 64k tone-44k-stereo-2s.mp3
 ffmpeg -nostdin -loglevel error -y -f lavfi -i "color=black:s=16x16:r=10:d=1,format=rgb24,geq=r='if(lt(Y,8),255,0)':g='if(lt(Y,8),N*25,0)':b='if(lt(Y,8),0,255)'" -frames:v 10 -c:v libx264 -preset veryslow -qp 0 -pix_fmt yuv444p -bitexact -map_metadata -1 -movflags +faststart clip-16x16-10f.mp4

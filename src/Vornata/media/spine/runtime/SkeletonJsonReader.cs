@@ -174,7 +174,7 @@ public static class SkeletonJsonReader
         {
             if (i >= v.Length) throw new FormatException("Mesh vertex list is shorter than its texture coordinates.");
             var count = (int)v[i++];
-            if (count < 0 || i + count * 4 > v.Length) throw new FormatException("Mesh vertex weights run past the vertex list.");
+            if (count < 0 || i + count * 4L > v.Length) throw new FormatException("Mesh vertex weights run past the vertex list.");
             bones.Add(count);
             for (var j = 0; j < count; j++)
             {
