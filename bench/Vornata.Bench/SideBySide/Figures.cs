@@ -12,6 +12,7 @@ internal static class Figures
     {
         ["backlog"] = ("backlog open at 1k / 10k / 100k lines, with growth factors", BacklogFigure.Run),
         ["timeline"] = ("timeline advance at 1k / 10k / 100k entries, and 5k against a plain loop", TimelineFigure.Run),
+        ["encode"] = ("object-format encode, plain and zlib, against System.Text.Json", EncodeFigure.Run),
     };
 
     public static bool TryRun(string[] args)
