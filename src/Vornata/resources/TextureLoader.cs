@@ -25,12 +25,25 @@ public sealed class TextureLoader : AssetLoader<Texture>
         asset = null;
     }
 
+    /// <summary>
+    /// When set, PNG and JPEG loads decode on the thread pool and report from a later frame's start, in the
+    /// order they were asked for; otherwise every load decodes and reports before the provider returns.
+    /// </summary>
+    public static bool DecodeInBackground { get; set; }
+
     /// <summary>Asks the provider for the bytes of name, decodes them and calls onLoaded exactly once.</summary>
     public static void Load(string? name, Action<Texture?> onLoaded, ResourceProvider? provider = null)
     {
         provider ??= ResourceProvider.provider;
-        ResourceProvider.LoadData(provider, name, data =>
+        var queue = DecodeInBackground && RuntimeContext.CurrentOrNull is { } ctx ? TextureUploadQueue.For(ctx) : null;
+        ResourceProvider.LoadData(provider, name, (data, _, lent) =>
         {
+            if (queue is not null)
+            {
+                // A lent buffer is only valid during this call.
+                queue.Add(name, lent is null || data is null ? data : (byte[])data.Clone(), onLoaded);
+                return;
+            }
             Texture? texture;
             try { texture = Decode(data); }
             catch (Exception ex)
@@ -39,9 +52,14 @@ public sealed class TextureLoader : AssetLoader<Texture>
                 Log.Exception(ex, "Decoding texture '" + name + "' failed");
                 texture = null;
             }
-            if (texture is not null) texture.Name = name ?? "";
-            onLoaded(texture);
+            Report(name, texture, onLoaded);
         });
+    }
+
+    internal static void Report(string? name, Texture? texture, Action<Texture?> onLoaded)
+    {
+        if (texture is not null) texture.Name = name ?? "";
+        onLoaded(texture);
     }
 
     /// <summary>Chooses the decoder by the first bytes. The array may be longer than the resource.</summary>
@@ -113,9 +131,11 @@ public sealed class TextureLoader : AssetLoader<Texture>
     }
 
     /// <summary>PNG and JPEG through the platform decoder; the CPU copy is dropped after upload.</summary>
-    public static Texture? DecodeWithPlatform(byte[]? bytes)
+    public static Texture? DecodeWithPlatform(byte[]? bytes) => UploadPlatformImage(bytes, DecodePlatformImage(bytes));
+
+    /// <summary>The upload half of <see cref="DecodeWithPlatform"/>, for an image decoded elsewhere.</summary>
+    internal static Texture? UploadPlatformImage(byte[]? bytes, TextureData? image)
     {
-        var image = DecodePlatformImage(bytes);
         if (image is null) return null;
         if (image.Width == 8 && image.Height == 8 && !(GetResolution(bytes, out var w, out var h) && w == 8 && h == 8))
             return null;
