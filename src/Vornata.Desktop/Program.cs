@@ -57,6 +57,8 @@ catch (InvalidOperationException ex)
 }
 using (host)
 {
+    // Images decode on the pool while frames go on; the headless run keeps loads synchronous.
+    TextureLoader.DecodeInBackground = true;
     // Without a sound device the mixer keeps running on its silent sink.
     AudioSystem.Current.StartDevice();
     if (options.TestPicture) TestPicture.Build(ctx);

@@ -12,6 +12,8 @@ internal static class Figures
     {
         ["backlog"] = ("backlog open at 1k / 10k / 100k lines, with growth factors", BacklogFigure.Run),
         ["timeline"] = ("timeline advance at 1k / 10k / 100k entries, and 5k against a plain loop", TimelineFigure.Run),
+        ["loading"] = ("frame times while 20 full-HD PNGs load, against the same frames loaded (needs a display)", LoadingFigure.Run),
+        ["decode"] = ("full-HD PNG and JPEG decode + upload against raylib's native path (needs a display)", DecodeFigure.Run),
         ["encode"] = ("object-format encode, plain and zlib, against System.Text.Json", EncodeFigure.Run),
     };
 

@@ -19,11 +19,13 @@ internal sealed class TextureUploadQueue
 
     private readonly Queue<Pending> _pending = new();
 
-    private sealed class Pending(string? name, byte[]? bytes, Task<TextureData?>? decoding, Action<Texture?> onLoaded)
+    /// <summary>The bytes, and for PNG and JPEG the image decoded from them (null when they do not decode).</summary>
+    private readonly record struct Read(byte[]? Bytes, bool Platform, TextureData? Image);
+
+    private sealed class Pending(string? name, Task<Read> reading, Action<Texture?> onLoaded)
     {
         public readonly string? Name = name;
-        public readonly byte[]? Bytes = bytes;
-        public readonly Task<TextureData?>? Decoding = decoding;
+        public readonly Task<Read> Reading = reading;
         public readonly Action<Texture?> OnLoaded = onLoaded;
     }
 
@@ -34,13 +36,22 @@ internal sealed class TextureUploadQueue
     public int Count => _pending.Count;
 
     /// <summary>Takes the bytes over (they must stay unchanged) and starts decoding what the pool can decode.</summary>
-    public void Add(string? name, byte[]? bytes, Action<Texture?> onLoaded)
-    {
-        Task<TextureData?>? decoding = null;
-        if (bytes is { Length: >= 16 } && (TextureLoader.IsPng(bytes) || TextureLoader.IsJpeg(bytes)))
-            decoding = Task.Run(() => TextureLoader.DecodePlatformImage(bytes));
-        _pending.Enqueue(new Pending(name, bytes, decoding, onLoaded));
-    }
+    public void Add(string? name, byte[]? bytes, Action<Texture?> onLoaded) =>
+        _pending.Enqueue(new Pending(name, IsPlatform(bytes) ? Task.Run(() => DecodeRead(bytes)) : Task.FromResult(new Read(bytes, false, null)), onLoaded));
+
+    /// <summary>Reads the file on the pool as well; a file that cannot be read gives no texture, as a failed read does.</summary>
+    public void AddFile(string? name, string path, Action<Texture?> onLoaded) =>
+        _pending.Enqueue(new Pending(name, Task.Run(() =>
+        {
+            byte[]? bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception) { bytes = null; }
+            return IsPlatform(bytes) ? DecodeRead(bytes) : new Read(bytes, false, null);
+        }), onLoaded));
+
+    private static bool IsPlatform(byte[]? bytes) => bytes is { Length: >= 16 } && (TextureLoader.IsPng(bytes) || TextureLoader.IsJpeg(bytes));
+
+    private static Read DecodeRead(byte[]? bytes) => new(bytes, true, TextureLoader.DecodePlatformImage(bytes));
 
     private void Poll()
     {
@@ -49,16 +60,15 @@ internal sealed class TextureUploadQueue
         while (_pending.TryPeek(out var head))
         {
             // Later loads wait for earlier ones, so callbacks keep the order of the requests.
-            if (head.Decoding is { IsCompleted: false }) return;
+            if (!head.Reading.IsCompleted) return;
             if (uploaded > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs) return;
             _pending.Dequeue();
             uploaded++;
             Texture? texture;
             try
             {
-                texture = head.Decoding is null
-                    ? TextureLoader.Decode(head.Bytes)
-                    : TextureLoader.UploadPlatformImage(head.Bytes, head.Decoding.Result);
+                var read = head.Reading.Result;
+                texture = read.Platform ? TextureLoader.UploadPlatformImage(read.Bytes, read.Image) : TextureLoader.Decode(read.Bytes);
             }
             catch (Exception ex)
             {
