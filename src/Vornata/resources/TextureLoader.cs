@@ -142,13 +142,19 @@ public sealed class TextureLoader : AssetLoader<Texture>
     public static Texture? DecodeWithPlatform(byte[]? bytes) => UploadPlatformImage(bytes, DecodePlatformImage(bytes));
 
     /// <summary>The upload half of <see cref="DecodeWithPlatform"/>, for an image decoded elsewhere.</summary>
-    internal static Texture? UploadPlatformImage(byte[]? bytes, TextureData? image)
-    {
-        if (image is null) return null;
-        if (image.Width == 8 && image.Height == 8 && !(GetResolution(bytes, out var w, out var h) && w == 8 && h == 8))
-            return null;
-        return RawUpload(image);
-    }
+    internal static Texture? UploadPlatformImage(byte[]? bytes, TextureData? image) =>
+        IsPlaceholder(bytes, image) ? null : RawUpload(image);
+
+    /// <summary>
+    /// The texture a decoded platform image goes into, not yet filled: its rows follow with
+    /// <see cref="Texture.UploadRows"/>. Null where <see cref="UploadPlatformImage"/> gives none.
+    /// </summary>
+    internal static Texture? CreateForRows(byte[]? bytes, TextureData? image) =>
+        IsPlaceholder(bytes, image) ? null : Create(image!, 1);
+
+    // A failed platform decode may come back as an 8 x 8 stand-in: no texture unless the file says 8 x 8.
+    private static bool IsPlaceholder(byte[]? bytes, TextureData? image) =>
+        image is null || image.Width == 8 && image.Height == 8 && !(GetResolution(bytes, out var w, out var h) && w == 8 && h == 8);
 
     /// <summary>BMP through the platform decoder with alpha; this texture has a mip chain and stays readable.</summary>
     public static Texture? DecodeBmp(byte[]? bytes)

@@ -19,6 +19,13 @@ internal sealed class TextureUploadQueue
 
     private readonly Queue<Pending> _pending = new();
 
+    // Half the cores at most, so the decoders never crowd out the thread that draws.
+    private static readonly TaskScheduler s_decoders =
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 2)).ConcurrentScheduler;
+
+    private static Task<Read> Start(Func<Read> work) =>
+        Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, s_decoders);
+
     /// <summary>The bytes, and for PNG and JPEG the image decoded from them (null when they do not decode).</summary>
     private readonly record struct Read(byte[]? Bytes, bool Platform, TextureData? Image);
 
@@ -27,7 +34,13 @@ internal sealed class TextureUploadQueue
         public readonly string? Name = name;
         public readonly Task<Read> Reading = reading;
         public readonly Action<Texture?> OnLoaded = onLoaded;
+        // A platform image goes up a few rows at a time, possibly over several frames.
+        public Texture? Texture;
+        public int RowsDone;
     }
+
+    /// <summary>Rows of a picture uploaded between two looks at the clock.</summary>
+    private const int RowsPerStep = 128;
 
     private TextureUploadQueue(RuntimeContext ctx) => ctx.Loop.AddPreFramePoller(Poll);
 
@@ -37,11 +50,11 @@ internal sealed class TextureUploadQueue
 
     /// <summary>Takes the bytes over (they must stay unchanged) and starts decoding what the pool can decode.</summary>
     public void Add(string? name, byte[]? bytes, Action<Texture?> onLoaded) =>
-        _pending.Enqueue(new Pending(name, IsPlatform(bytes) ? Task.Run(() => DecodeRead(bytes)) : Task.FromResult(new Read(bytes, false, null)), onLoaded));
+        _pending.Enqueue(new Pending(name, IsPlatform(bytes) ? Start(() => DecodeRead(bytes)) : Task.FromResult(new Read(bytes, false, null)), onLoaded));
 
     /// <summary>Reads the file on the pool as well; a file that cannot be read gives no texture, as a failed read does.</summary>
     public void AddFile(string? name, string path, Action<Texture?> onLoaded) =>
-        _pending.Enqueue(new Pending(name, Task.Run(() =>
+        _pending.Enqueue(new Pending(name, Start(() =>
         {
             byte[]? bytes;
             try { bytes = File.ReadAllBytes(path); }
@@ -53,28 +66,44 @@ internal sealed class TextureUploadQueue
 
     private static Read DecodeRead(byte[]? bytes) => new(bytes, true, TextureLoader.DecodePlatformImage(bytes));
 
+    private static bool OverBudget(long started, int steps) =>
+        steps > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs;
+
     private void Poll()
     {
         var started = Stopwatch.GetTimestamp();
-        var uploaded = 0;
+        var steps = 0;
         while (_pending.TryPeek(out var head))
         {
             // Later loads wait for earlier ones, so callbacks keep the order of the requests.
-            if (!head.Reading.IsCompleted) return;
-            if (uploaded > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs) return;
-            _pending.Dequeue();
-            uploaded++;
+            if (!head.Reading.IsCompleted || OverBudget(started, steps)) return;
             Texture? texture;
             try
             {
                 var read = head.Reading.Result;
-                texture = read.Platform ? TextureLoader.UploadPlatformImage(read.Bytes, read.Image) : TextureLoader.Decode(read.Bytes);
+                if (!read.Platform) texture = TextureLoader.Decode(read.Bytes);
+                else
+                {
+                    texture = head.Texture ??= TextureLoader.CreateForRows(read.Bytes, read.Image);
+                    var height = read.Image?.Height ?? 0;
+                    while (texture is not null && head.RowsDone < height)
+                    {
+                        if (OverBudget(started, steps)) return;
+                        var count = Math.Min(RowsPerStep, height - head.RowsDone);
+                        texture.UploadRows(read.Image!.Data, head.RowsDone, count);
+                        head.RowsDone += count;
+                        steps++;
+                    }
+                }
             }
             catch (Exception ex)
             {
                 Log.Exception(ex, "Decoding texture '" + head.Name + "' failed");
+                head.Texture?.Destroy();
                 texture = null;
             }
+            steps++;
+            _pending.Dequeue();
             TextureLoader.Report(head.Name, texture, head.OnLoaded);
         }
     }
