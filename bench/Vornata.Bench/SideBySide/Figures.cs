@@ -14,6 +14,7 @@ internal static class Figures
         ["timeline"] = ("timeline advance at 1k / 10k / 100k entries, and 5k against a plain loop", TimelineFigure.Run),
         ["loading"] = ("frame times while 20 full-HD PNGs load, against the same frames loaded (needs a display)", LoadingFigure.Run),
         ["decode"] = ("full-HD PNG and JPEG decode + upload against raylib's native path (needs a display)", DecodeFigure.Run),
+        ["stage"] = ("busy stage frame (200 sprites, 200 particles, typing text) against raw Raylib-cs (needs a display)", StageFigure.Run),
         ["encode"] = ("object-format encode, plain and zlib, against System.Text.Json", EncodeFigure.Run),
     };
 
