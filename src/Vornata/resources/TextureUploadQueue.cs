@@ -17,6 +17,12 @@ internal sealed class TextureUploadQueue
     /// <summary>Main-thread time a frame may spend on uploads once the first of the frame is done.</summary>
     public static double FrameBudgetMs { get; set; } = 4;
 
+    /// <summary>
+    /// Pixel bytes a frame may upload once its first band is done. The driver may copy the pixels only when
+    /// the frame is presented, so the clock alone would let one frame take a whole picture.
+    /// </summary>
+    public static int FrameBudgetBytes { get; set; } = 2 << 20;
+
     private readonly Queue<Pending> _pending = new();
 
     // Half the cores at most, so the decoders never crowd out the thread that draws.
@@ -40,7 +46,7 @@ internal sealed class TextureUploadQueue
     }
 
     /// <summary>Rows of a picture uploaded between two looks at the clock.</summary>
-    private const int RowsPerStep = 128;
+    private const int RowsPerStep = 64;
 
     private TextureUploadQueue(RuntimeContext ctx) => ctx.Loop.AddPreFramePoller(Poll);
 
@@ -66,17 +72,18 @@ internal sealed class TextureUploadQueue
 
     private static Read DecodeRead(byte[]? bytes) => new(bytes, true, TextureLoader.DecodePlatformImage(bytes));
 
-    private static bool OverBudget(long started, int steps) =>
-        steps > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs;
+    private static bool OverBudget(long started, int steps, long bytes) =>
+        steps > 0 && (bytes >= FrameBudgetBytes || Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs);
 
     private void Poll()
     {
         var started = Stopwatch.GetTimestamp();
         var steps = 0;
+        long bytes = 0;
         while (_pending.TryPeek(out var head))
         {
             // Later loads wait for earlier ones, so callbacks keep the order of the requests.
-            if (!head.Reading.IsCompleted || OverBudget(started, steps)) return;
+            if (!head.Reading.IsCompleted || OverBudget(started, steps, bytes)) return;
             Texture? texture;
             try
             {
@@ -88,10 +95,11 @@ internal sealed class TextureUploadQueue
                     var height = read.Image?.Height ?? 0;
                     while (texture is not null && head.RowsDone < height)
                     {
-                        if (OverBudget(started, steps)) return;
+                        if (OverBudget(started, steps, bytes)) return;
                         var count = Math.Min(RowsPerStep, height - head.RowsDone);
                         texture.UploadRows(read.Image!.Data, head.RowsDone, count);
                         head.RowsDone += count;
+                        bytes += (long)count * texture.Width * 4;
                         steps++;
                     }
                 }
