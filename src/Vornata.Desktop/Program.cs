@@ -79,7 +79,8 @@ using (host)
                 return 1;
             }
         }
-        else host.Run(options.Frames - 1);
+        // Run(0) would mean "until closed": a single frame is only the last one below.
+        else if (options.Frames > 1) host.Run(options.Frames - 1);
         if (options.ScreenshotPath is not null) host.RequestScreenshot(options.ScreenshotPath);
         host.RunFrame();
         if (options.ScreenshotPath is not null && !File.Exists(options.ScreenshotPath))

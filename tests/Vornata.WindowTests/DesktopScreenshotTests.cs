@@ -28,7 +28,8 @@ public class DesktopScreenshotTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        // Read without blocking, so a player that never exits fails here instead of hanging the run.
+        _ = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("The player did not exit."); }
         if (Directory.Exists(data)) Directory.Delete(data, true);
         return (p.ExitCode, err.Result);
@@ -64,6 +65,13 @@ public class DesktopScreenshotTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void OneFrameIsDrawnAndThePlayerExits()
+    {
+        var (code, err) = Run("--test-picture", "--width", "320", "--height", "200", "--frames", "1");
+        Assert.True(code == 0, "exit code " + code + ": " + err);
     }
 
     [Theory]
