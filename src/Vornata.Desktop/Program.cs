@@ -63,6 +63,8 @@ catch (InvalidOperationException ex)
 }
 using (host)
 {
+    // Images decode on the pool while frames go on; the headless run keeps loads synchronous.
+    TextureLoader.DecodeInBackground = true;
     // Without a sound device the mixer keeps running on its silent sink.
     AudioSystem.Current.StartDevice();
     if (options.TestPicture) TestPicture.Build(ctx);
@@ -83,6 +85,7 @@ using (host)
                 return 1;
             }
         }
+        // Run(0) would mean "until closed": a single frame is only the last one below.
         else if (options.Frames > 1) host.Run(options.Frames - 1);
         if (options.ScreenshotPath is not null) host.RequestScreenshot(options.ScreenshotPath);
         host.RunFrame();

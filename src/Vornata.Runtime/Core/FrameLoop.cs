@@ -74,33 +74,54 @@ public sealed class FrameLoop
     {
         _ctx.Time.BeginFrame(deltaTime);
 
-        foreach (var poll in _preFramePollers.ToArray())
+        var pollers = Snapshot(_preFramePollers, ref _pollerSnapshot);
+        for (var i = 0; i < pollers.Length; i++)
         {
-            try { poll(); }
+            try { pollers[i](); }
             catch (Exception ex) { Log.Exception(ex, "Pre-frame poll failed"); }
         }
+        pollers.Clear();
 
         _ctx.InputSource.Capture(_ctx.Input);
 
-        var snapshot = _behaviors.ToArray();
-        foreach (var b in snapshot)
+        var snapshot = Snapshot(_behaviors, ref _behaviorSnapshot);
+        try
         {
-            if (b.Started || !b.IsActiveAndEnabled) continue;
-            b.Started = true;
-            Invoke(b, static x => x.OnStart(), "OnStart");
+            foreach (var b in snapshot)
+            {
+                if (b.Started || !b.IsActiveAndEnabled) continue;
+                b.Started = true;
+                Invoke(b, static x => x.OnStart(), "OnStart");
+            }
+
+            Steps.RunFramePhase();
+
+            foreach (var b in snapshot)
+                if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnFrame(), "OnFrame");
+            foreach (var b in snapshot)
+                if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnFrameEnd(), "OnFrameEnd");
         }
-
-        Steps.RunFramePhase();
-
-        foreach (var b in snapshot)
-            if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnFrame(), "OnFrame");
-        foreach (var b in snapshot)
-            if (b.Started && b.IsActiveAndEnabled) Invoke(b, static x => x.OnFrameEnd(), "OnFrameEnd");
+        finally
+        {
+            // Destroyed behaviours must not stay reachable through the reused array.
+            snapshot.Clear();
+        }
 
         try { Draw?.Invoke(); }
         catch (Exception ex) { Log.Exception(ex, "Drawing failed"); }
 
         Steps.RunEndOfFramePhase();
+    }
+
+    // Reused from frame to frame: a frame sees the lists as they were when it began, without a new array each time.
+    private Action[] _pollerSnapshot = [];
+    private Behavior[] _behaviorSnapshot = [];
+
+    private static Span<T> Snapshot<T>(List<T> list, ref T[] buffer)
+    {
+        if (buffer.Length < list.Count) buffer = new T[Math.Max(list.Count, buffer.Length * 2)];
+        list.CopyTo(buffer);
+        return buffer.AsSpan(0, list.Count);
     }
 
     /// <summary>Tells every active behaviour that the application was paused or resumed.</summary>

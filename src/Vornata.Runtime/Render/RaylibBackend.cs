@@ -527,6 +527,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Gl.BindTexture(0);
         }
 
+        public override void AllocateLevel0()
+        {
+            var (internalFormat, format, type) = Layout(_format);
+            Allocate(internalFormat, format, type);
+        }
+
         /// <summary>Gives the texture storage without data (render targets).</summary>
         public void Allocate(int internalFormat, int format, int type)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Vornata.Runtime.Core;
@@ -250,8 +251,13 @@ public sealed class RenderWorld : IDisposable
                 Source = q, ObjectToWorld = q.Matrix, Tag = q.SubMesh,
             });
         }
-        // Back to front: larger z is farther and draws first; equal z keeps registration order.
-        _items.Sort(static (a, b) => a.Z != b.Z ? b.Z.CompareTo(a.Z) : a.Sequence.CompareTo(b.Sequence));
+        // Back to front: larger z is farther and draws first; equal z keeps registration order. The keys are
+        // sorted rather than the items, which are large.
+        var items = CollectionsMarshal.AsSpan(_items);
+        if (_keys.Length < items.Length) _keys = new SortKey[Math.Max(items.Length, _keys.Length * 2)];
+        var keys = _keys.AsSpan(0, items.Length);
+        for (var i = 0; i < items.Length; i++) keys[i] = new SortKey(items[i].Z, items[i].Sequence, i);
+        keys.Sort();
 
         var rt = cam.TargetTexture;
         var setup = new TargetSetup(rt?.Impl, cam.PixelWidth, cam.PixelHeight, min.X, max.X, min.Y, max.Y,
@@ -259,9 +265,25 @@ public sealed class RenderWorld : IDisposable
         Backend.BeginTarget(setup, cam);
         try
         {
-            foreach (var item in _items) Backend.Draw(item);
+            foreach (var key in keys) Backend.Draw(items[key.Index]);
         }
         finally { Backend.EndTarget(); }
+    }
+
+    private SortKey[] _keys = [];
+
+    private readonly struct SortKey(float z, long sequence, int index) : IComparable<SortKey>
+    {
+        public readonly float Z = z;
+        public readonly long Sequence = sequence;
+        public readonly int Index = index;
+
+        public int CompareTo(SortKey other)
+        {
+            if (Z != other.Z) return other.Z.CompareTo(Z);
+            if (Sequence != other.Sequence) return Sequence.CompareTo(other.Sequence);
+            return Index.CompareTo(other.Index);
+        }
     }
 
     internal RenderTexture GetTemporary(int width, int height, RenderTextureFormat format)

@@ -125,6 +125,27 @@ public sealed class Texture
         return true;
     }
 
+    /// <summary>
+    /// Writes rows [first, first + count) of level 0 from the raw RGBA32 data of the whole level (bottom row
+    /// first, as <see cref="UploadRaw"/> takes it) into a one-level texture, so a big picture can go up a
+    /// few rows at a time. The first call gives the texture its storage.
+    /// </summary>
+    public void UploadRows(ReadOnlySpan<byte> level0, int first, int count)
+    {
+        ThrowIfDestroyed();
+        if (Format != TextureFormat.RGBA32 || MipCount != 1) throw new InvalidOperationException($"Texture '{Name}': row uploads need a one-level RGBA32 texture.");
+        if (!_rowsAllocated)
+        {
+            Impl.AllocateLevel0();
+            _rowsAllocated = true;
+            ApplySampling();
+        }
+        var row = Width * 4;
+        Impl.UpdateRegion(0, first, Width, count, level0.Slice(first * row, count * row));
+    }
+
+    private bool _rowsAllocated;
+
     /// <summary>Writes RGBA32 pixels into a region of level 0 (the font atlas grows this way).</summary>
     internal void UpdateRegion(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
     {

@@ -89,6 +89,9 @@ public abstract class ResourceProvider
         });
     }
 
+    /// <summary>The file this provider would read for name, when it has one.</summary>
+    internal bool TryGetFilePathOf(string name, out string? filePath) => TryGetFilePathImplementation(name, out filePath);
+
     public static bool TryGetFilePath(string? name, out string? filePath)
     {
         var current = provider;

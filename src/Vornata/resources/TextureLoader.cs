@@ -25,12 +25,33 @@ public sealed class TextureLoader : AssetLoader<Texture>
         asset = null;
     }
 
+    /// <summary>
+    /// When set, PNG and JPEG loads decode on the thread pool and report from a later frame's start, in the
+    /// order they were asked for; otherwise every load decodes and reports before the provider returns.
+    /// </summary>
+    public static bool DecodeInBackground { get; set; }
+
     /// <summary>Asks the provider for the bytes of name, decodes them and calls onLoaded exactly once.</summary>
     public static void Load(string? name, Action<Texture?> onLoaded, ResourceProvider? provider = null)
     {
         provider ??= ResourceProvider.provider;
-        ResourceProvider.LoadData(provider, name, data =>
+        var queue = DecodeInBackground && RuntimeContext.CurrentOrNull is { } ctx ? TextureUploadQueue.For(ctx) : null;
+        // A plain folder reads nothing but the file, so the pool can read it too.
+        if (queue is not null && provider?.GetType() == typeof(DirectoryResourceSource) && !string.IsNullOrEmpty(name)
+            && provider.TryGetFilePathOf(name, out var filePath))
         {
+            if (filePath is null) queue.Add(name, null, onLoaded);
+            else queue.AddFile(name, filePath, onLoaded);
+            return;
+        }
+        ResourceProvider.LoadData(provider, name, (data, _, lent) =>
+        {
+            if (queue is not null)
+            {
+                // A lent buffer is only valid during this call.
+                queue.Add(name, lent is null || data is null ? data : (byte[])data.Clone(), onLoaded);
+                return;
+            }
             Texture? texture;
             try { texture = Decode(data); }
             catch (Exception ex)
@@ -39,9 +60,14 @@ public sealed class TextureLoader : AssetLoader<Texture>
                 Log.Exception(ex, "Decoding texture '" + name + "' failed");
                 texture = null;
             }
-            if (texture is not null) texture.Name = name ?? "";
-            onLoaded(texture);
+            Report(name, texture, onLoaded);
         });
+    }
+
+    internal static void Report(string? name, Texture? texture, Action<Texture?> onLoaded)
+    {
+        if (texture is not null) texture.Name = name ?? "";
+        onLoaded(texture);
     }
 
     /// <summary>Chooses the decoder by the first bytes. The array may be longer than the resource.</summary>
@@ -113,14 +139,22 @@ public sealed class TextureLoader : AssetLoader<Texture>
     }
 
     /// <summary>PNG and JPEG through the platform decoder; the CPU copy is dropped after upload.</summary>
-    public static Texture? DecodeWithPlatform(byte[]? bytes)
-    {
-        var image = DecodePlatformImage(bytes);
-        if (image is null) return null;
-        if (image.Width == 8 && image.Height == 8 && !(GetResolution(bytes, out var w, out var h) && w == 8 && h == 8))
-            return null;
-        return RawUpload(image);
-    }
+    public static Texture? DecodeWithPlatform(byte[]? bytes) => UploadPlatformImage(bytes, DecodePlatformImage(bytes));
+
+    /// <summary>The upload half of <see cref="DecodeWithPlatform"/>, for an image decoded elsewhere.</summary>
+    internal static Texture? UploadPlatformImage(byte[]? bytes, TextureData? image) =>
+        IsPlaceholder(bytes, image) ? null : RawUpload(image);
+
+    /// <summary>
+    /// The texture a decoded platform image goes into, not yet filled: its rows follow with
+    /// <see cref="Texture.UploadRows"/>. Null where <see cref="UploadPlatformImage"/> gives none.
+    /// </summary>
+    internal static Texture? CreateForRows(byte[]? bytes, TextureData? image) =>
+        IsPlaceholder(bytes, image) ? null : Create(image!, 1);
+
+    // A failed platform decode may come back as an 8 x 8 stand-in: no texture unless the file says 8 x 8.
+    private static bool IsPlaceholder(byte[]? bytes, TextureData? image) =>
+        image is null || image.Width == 8 && image.Height == 8 && !(GetResolution(bytes, out var w, out var h) && w == 8 && h == 8);
 
     /// <summary>BMP through the platform decoder with alpha; this texture has a mip chain and stays readable.</summary>
     public static Texture? DecodeBmp(byte[]? bytes)

@@ -126,7 +126,14 @@ internal sealed class ObjectWriter
                 Count(value as string ?? value.ToString()!);
                 break;
             case WriteKind.Record:
-                foreach (var m in _types[id].WalkOrder) Walk(m.Get(value), depth + 1);
+                foreach (var m in _types[id].WalkOrder)
+                {
+                    // Numbers add nothing to the pool or the type table: no need to fetch them.
+                    var fixedKind = depth < MaxDepth ? m.FixedKind : null;
+                    if (fixedKind is WriteKind.Int32 or WriteKind.Float or WriteKind.SmallInt) continue;
+                    if (fixedKind is WriteKind.Enum && !_options.enumsAsStrings) continue;
+                    Walk(m.Get(value), depth + 1);
+                }
                 break;
         }
     }
@@ -142,6 +149,23 @@ internal sealed class ObjectWriter
         if (value is null) { WriteByte((byte)SerializerTypeCode.Null); return; }
         if (depth > MaxDepth) throw new InvalidOperationException("BinarySerializer: object tree too deep");
         var kind = ClassType(value.GetType(), out var id);
+        WriteValue(value, kind, id, depth);
+    }
+
+    /// <summary>A member whose type fixes the kind skips the look-up of the value's type.</summary>
+    private void WriteMember(RecordMember m, object? value, int depth)
+    {
+        var kind = m.FixedKind;
+        if (kind is null || value is null || depth > MaxDepth)
+        {
+            WriteObject(value, depth);
+            return;
+        }
+        WriteValue(value, kind == WriteKind.Enum && _options.enumsAsStrings ? WriteKind.String : kind.Value, -1, depth);
+    }
+
+    private void WriteValue(object value, WriteKind kind, int id, int depth)
+    {
         switch (kind)
         {
             case WriteKind.Int32:
@@ -207,7 +231,7 @@ internal sealed class ObjectWriter
                 break;
             case WriteKind.Record:
                 WriteByte((byte)id);
-                foreach (var m in _types[id].Members) WriteObject(m.Get(value), depth + 1);
+                foreach (var m in _types[id].Members) WriteMember(m, m.Get(value), depth + 1);
                 break;
         }
     }

@@ -18,6 +18,26 @@ internal sealed class RecordMember
 
     public ValueShape Shape => _shape ??= ValueShape.Of(MemberType);
     private ValueShape? _shape;
+
+    /// <summary>
+    /// The write kind of every value of this member when its type decides it (numbers, enums, texts), so
+    /// the writer need not look the value's type up; null where records and containers may vary.
+    /// </summary>
+    public ObjectWriter.WriteKind? FixedKind
+    {
+        get
+        {
+            if (_fixedKindKnown) return _fixedKind;
+            var kind = ObjectWriter.KindOf(MemberType);
+            _fixedKind = kind is ObjectWriter.WriteKind.Int32 or ObjectWriter.WriteKind.Float or ObjectWriter.WriteKind.String
+                or ObjectWriter.WriteKind.Enum or ObjectWriter.WriteKind.SmallInt && (MemberType.IsValueType || MemberType == typeof(string))
+                ? kind : null;
+            _fixedKindKnown = true;
+            return _fixedKind;
+        }
+    }
+    private ObjectWriter.WriteKind? _fixedKind;
+    private bool _fixedKindKnown;
 }
 
 /// <summary>What the format needs to know of a record type, built once per type.</summary>

@@ -1,3 +1,4 @@
+using System.Text;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.UI;
 
@@ -41,7 +42,7 @@ public sealed class BacklogUI : Behavior
             return;
         }
         if (_scrollView is null) return;
-        _scrollView.Load(StripTextTags(text));
+        _scrollView.Load(StripGrowing(text));
         StartStep(ScrollNextFrame());
         EqualiseRowSizes();
     }
@@ -82,32 +83,68 @@ public sealed class BacklogUI : Behavior
     /// <summary>The text without its "i", "b", "size" and "color" tags; other tags stay.</summary>
     public static string? StripTextTags(string? text)
     {
-        if (string.IsNullOrEmpty(text)) return text;
-        var s = text;
-        try
+        if (string.IsNullOrEmpty(text) || text.IndexOf('<') < 0) return text;
+        var sb = new StringBuilder(text.Length);
+        var resume = StripInto(text, 0, sb);
+        sb.Append(text, resume, text.Length - resume);
+        return sb.ToString();
+    }
+
+    // The backlog only grows between openings: what was stripped before is kept, and only what follows the
+    // last point the earlier text settled is stripped again.
+    private string? strippedSource;
+    private readonly StringBuilder stripped = new();
+    private int settledSource, settledLength;
+
+    /// <summary>The same as <see cref="StripTextTags"/>, at the cost of the text added since the last call.</summary>
+    private string StripGrowing(string text)
+    {
+        if (strippedSource is null || !text.StartsWith(strippedSource, StringComparison.Ordinal))
         {
-            var pos = 0;
-            while (true)
+            stripped.Clear();
+            settledSource = settledLength = 0;
+        }
+        stripped.Length = settledLength;
+        settledSource = StripInto(text, settledSource, stripped);
+        settledLength = stripped.Length;
+        stripped.Append(text, settledSource, text.Length - settledSource);
+        strippedSource = text;
+        return stripped.ToString();
+    }
+
+    /// <summary>
+    /// Appends text[start..] without its stripped tags up to the first '<' that has no '>' after it (or the end),
+    /// and returns that index: everything before it is final whatever text may follow.
+    /// </summary>
+    private static int StripInto(string text, int start, StringBuilder sb)
+    {
+        var copied = start;
+        var open = text.IndexOf('<', start);
+        while (open >= 0)
+        {
+            var close = text.IndexOf('>', open + 1);
+            if (close < 0) break;
+            if (IsStrippedTag(text.AsSpan(open + 1, close - open - 1)))
             {
-                var open = s.IndexOf('<', pos);
-                if (open < 0) break;
-                var close = s.IndexOf('>', open + 1);
-                if (close < 0) break;
-                var nameStart = open + 1;
-                if (nameStart < close && s[nameStart] == '/') nameStart++;
-                var name = s[nameStart..close].Trim();
-                if (name is "i" or "b" || name.StartsWith("size", StringComparison.Ordinal) || name.StartsWith("color", StringComparison.Ordinal))
-                {
-                    s = s.Remove(open, close - open + 1);
-                    pos = open;
-                }
-                else pos = open + 1;
+                sb.Append(text, copied, open - copied);
+                copied = close + 1;
+                open = text.IndexOf('<', copied);
+            }
+            else
+            {
+                // A '<' that opens no stripped tag stays, and the search goes on right after it.
+                open = text.IndexOf('<', open + 1);
             }
         }
-        catch (Exception ex)
-        {
-            Log.Warning("Backlog tag removal stopped: " + ex.Message);
-        }
-        return s;
+        var settled = open >= 0 ? open : text.Length;
+        sb.Append(text, copied, settled - copied);
+        return settled;
+    }
+
+    private static bool IsStrippedTag(ReadOnlySpan<char> inner)
+    {
+        if (inner.Length > 0 && inner[0] == '/') inner = inner[1..];
+        var name = inner.Trim();
+        return name is "i" or "b" || name.StartsWith("size", StringComparison.Ordinal) || name.StartsWith("color", StringComparison.Ordinal);
     }
 }

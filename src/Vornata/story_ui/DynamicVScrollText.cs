@@ -70,6 +70,11 @@ public sealed class DynamicVScrollText : RecyclingScrollView
         Load();
     }
 
+    // A text that only grew since the last split is matched on from where the earlier matches settled.
+    private string? _splitSource;
+    private readonly List<string> _rows = new();
+    private int _settledRows, _settledEnd;
+
     private string[] Split(string text, int n)
     {
         if (n < 1)
@@ -82,10 +87,28 @@ public sealed class DynamicVScrollText : RecyclingScrollView
         {
             _pattern = new Regex(@"\s*(.{1," + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + @"})(?=\s|$)");
             _patternLength = n;
+            _splitSource = null;
         }
-        var matches = _pattern.Matches(text);
-        var result = new string[matches.Count];
-        for (var i = 0; i < result.Length; i++) result[i] = matches[i].Groups[1].Value;
-        return result;
+        if (_splitSource is null || !text.StartsWith(_splitSource, StringComparison.Ordinal))
+        {
+            _rows.Clear();
+            _settledRows = _settledEnd = 0;
+        }
+        _rows.RemoveRange(_settledRows, _rows.Count - _settledRows);
+        for (var m = _pattern.Match(text, _settledEnd); m.Success; m = m.NextMatch())
+        {
+            var row = m.Groups[1];
+            _rows.Add(row.Value);
+            // A row with a visible character that ends at a final line break never changes as text is appended:
+            // neither its match nor any attempt before it reads past that break.
+            var end = m.Index + m.Length;
+            if (end == text.Length - 1 && text[end] == '\n' && !string.IsNullOrWhiteSpace(row.Value))
+            {
+                _settledRows = _rows.Count;
+                _settledEnd = end;
+            }
+        }
+        _splitSource = text;
+        return _rows.ToArray();
     }
 }

@@ -109,6 +109,62 @@ public class TextureLoaderTests
         finally { ResourceProvider.provider = null; }
     }
 
+    /// <summary>Lends one array per read and scribbles over it once the callback returns, as a shared read buffer may.</summary>
+    private sealed class LendingProvider(Dictionary<string, byte[]> files) : ResourceProvider
+    {
+        protected override void LoadDataImplementation(string name, Action<byte[]?> onData) =>
+            LoadDataImplementation(name, (data, _, _) => onData(data));
+
+        protected override void LoadDataImplementation(string name, Action<byte[]?, int, Action?> onData)
+        {
+            if (!files.TryGetValue(name, out var file))
+            {
+                onData(null, 0, null);
+                return;
+            }
+            var lent = (byte[])file.Clone();
+            onData(lent, lent.Length, () => { });
+            Array.Fill(lent, (byte)0xEE);
+        }
+    }
+
+    [Fact]
+    public void BackgroundDecodedLoadsReportOnceEachOnTheMainThreadInRequestOrder()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        var files = new Dictionary<string, byte[]>
+        {
+            ["big.png"] = Media.Read("quad.png"), ["a.tga"] = Media.Read("quad32-top-rle.tga"),
+            ["b.jpg"] = Media.Read("quad.jpg"), ["c.png"] = Media.Read("quad.png"),
+        };
+        var requested = new[] { "big.png", "a.tga", "missing.png", "b.jpg", "c.png" };
+        var calls = new List<(string Name, Texture? Texture, int Thread)>();
+        TextureLoader.DecodeInBackground = true;
+        try
+        {
+            foreach (var name in requested)
+                TextureLoader.Load(name, t => calls.Add((name, t, Environment.CurrentManagedThreadId)), new LendingProvider(files));
+            Assert.Empty(calls);
+            for (var frame = 0; frame < 500 && calls.Count < requested.Length; frame++)
+            {
+                ctx.RunFrames(1);
+                Thread.Sleep(2);
+            }
+            ctx.RunFrames(3);
+        }
+        finally { TextureLoader.DecodeInBackground = false; }
+
+        Assert.Equal(requested, calls.Select(c => c.Name));
+        Assert.All(calls, c => Assert.Equal(Environment.CurrentManagedThreadId, c.Thread));
+        Assert.Null(calls[2].Texture);
+        foreach (var i in new[] { 0, 1, 4 })
+        {
+            Assert.Equal(requested[i], calls[i].Texture!.Name);
+            Media.AssertQuad(calls[i].Texture!, alpha: true);
+        }
+        Media.AssertQuad(calls[3].Texture!, alpha: false, tolerance: 48);
+    }
+
     [Fact]
     public void MissingResourceAndMissingProviderGiveNone()
     {

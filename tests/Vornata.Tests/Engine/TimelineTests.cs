@@ -240,6 +240,36 @@ public class TimelineTests
     }
 
     [Fact]
+    public void LerpsAddedBehindThePositionRunFromTheNextStepInListOrder()
+    {
+        var r = new Rec().Lerp("a", 0.1f, 1).Ev("end", 3);
+        r.T.Advance(0);
+        r.T.Advance(0.5f);
+        r.Take();
+        r.Lerp("running", 0.1f, 1, order: 1).Lerp("ended", 0, 0.2f).Lerp("first", 0, 1).Ev("past", 0.2f);
+        r.T.Advance(0.1f);
+        Assert.Equal("first=0.598 a=0.499 running=0.499 running=0.499", r.Take());
+    }
+
+    [Fact]
+    public void StepsAfterGoingBackRunWhatIsRunningThere()
+    {
+        var r = new Rec().Lerp("a", 0, 0.4f).Lerp("o", 0, 0.4f, order: 1).Ev("e", 0.3f).Lerp("b", 0.5f, 1).Ev("end", 3);
+        r.T.Advance(0);
+        r.T.Advance(1f);
+        r.Take();
+        // A seek back into the first lerps, then on past them into the next.
+        r.T.SetSpan(0.1f, 0.35f, false);
+        r.T.SetSpan(0, 3, false);
+        r.Take();
+        r.T.Advance(0.2f);
+        Assert.Equal("a=1 o=1 b=0.048", r.Take());
+        // A step back in time still gives the ordered lerp holding the new position its value.
+        r.T.Advance(-0.3f);
+        Assert.Equal("o=0.6175", r.Take());
+    }
+
+    [Fact]
     public void RemainingAndEndTime()
     {
         Assert.Equal(0f, new Timeline().GetRemainingTime());

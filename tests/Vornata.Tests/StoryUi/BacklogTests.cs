@@ -94,6 +94,28 @@ public class BacklogTests
     }
 
     [Theory]
+    [InlineData("<b>Ann</b>: hi\n", "<color=#f00>Bo</color>: yo\n")]
+    [InlineData("x <i\n", ">y <b\n")]
+    [InlineData("one  \n", "two\n")]
+    [InlineData("{full row}  \n", "two\n")]
+    [InlineData("one\n", "  \n two \n")]
+    [InlineData("one\ntwo", " three\n")]
+    public void ABacklogThatGrewShowsWhatAFreshOpeningOfTheWholeTextShows(string first, string appended)
+    {
+        using var s = new StoryScreenStage();
+        s.View.ShowBacklog("seed");
+        s.Frame(2);
+        // A row filled to the last character leaves the spaces after it for a row of their own.
+        first = first.Replace("{full row}", new string('W', s.Backlog._scrollView!.CharsPerLine));
+        s.View.ShowBacklog(first + appended);
+        var fresh = ShownRows(s).Select(l => l.Text).ToList();
+        s.View.ShowBacklog(first);
+        s.View.ShowBacklog(first + appended);
+        Assert.Equal(fresh, ShownRows(s).Select(l => l.Text));
+        Assert.Equal(fresh.Count, s.Backlog._scrollView!.ItemCount);
+    }
+
+    [Theory]
     [InlineData("<b>Ann</b>: <color=#ff0000>Run!</color>", "Ann: Run!")]
     [InlineData("<size=40>Big</size> and <i>slanted</i>", "Big and slanted")]
     [InlineData("< b >x</ b> and </ i>y", "x and y")]

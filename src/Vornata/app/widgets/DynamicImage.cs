@@ -39,15 +39,30 @@ public sealed class DynamicImage : Behavior
 
     internal Texture? HeldTexture => texture;
 
+    // Counts enables and disables, so a load that reports after the image went away is recognised.
+    private int loadGeneration;
+
     protected override void OnEnabled()
     {
         if (texture is not null) return;
-        TextureLoader.Load(_path, t => texture = t, s_provider);
-        ApplyTexture(texture);
+        var generation = ++loadGeneration;
+        ApplyTexture(null);
+        TextureLoader.Load(_path, t =>
+        {
+            // A load may report in a later frame: a picture nobody shows any more is freed at once.
+            if (generation != loadGeneration)
+            {
+                t?.Destroy();
+                return;
+            }
+            texture = t;
+            ApplyTexture(t);
+        }, s_provider);
     }
 
     protected override void OnDisabled()
     {
+        loadGeneration++;
         if (texture is null) return;
         ApplyTexture(null);
         texture.Destroy();

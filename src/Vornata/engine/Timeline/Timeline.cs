@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 
 namespace Vornata.Player;
@@ -115,8 +116,11 @@ public sealed partial class Timeline
         if (frame.endTime < e.endTime) frame.endTime = e.endTime;
         e.seq = frame.added++;
         InsertSorted(frame.events, e, static x => x.startTime);
+        if (!e.isLerp) return;
         // Kept sorted by order as entries arrive, so a step never sorts.
-        if (e.isLerp && e.order >= 1) InsertSorted(frame.orderedLerps, e, static x => x.order);
+        if (e.order >= 1) InsertSorted(frame.orderedLerps, e, static x => x.order);
+        InsertSorted(frame.lerps, e, static x => x.startTime);
+        frame.LerpAdded(e);
     }
 
     /// <summary>Inserts after every entry with the same or a smaller key; scripts add mostly in order, so scan from the end.</summary>
@@ -189,18 +193,80 @@ public sealed partial class Timeline
 
     private int GetEndTimeMs() => spanLength >= 0 ? spanStart + spanLength : frames[frameIndex].endTime;
 
-    /// <summary>One pass over the current frame for the range (fromMs, toMs].</summary>
+    /// <summary>
+    /// One pass over the current frame for the range (fromMs, toMs]: the lerps already running at fromMs,
+    /// then every entry starting within the range, in list order, as a walk over the whole list would.
+    /// </summary>
     private void AdvanceRange(int fromMs, int toMs)
+    {
+        if (toMs < fromMs)
+        {
+            AdvanceBackwards(fromMs, toMs);
+            return;
+        }
+        var frame = frames[frameIndex];
+        var limit = frame.added;
+        var landings = backwardLandings;
+        var pool = ArrayPool<Event>.Shared;
+        // Copies, because a nested pass (a jump made by an entry) moves the frame's running set on.
+        var running = frame.RunningAt(fromMs, pool);
+        var runningCount = frame.active.Count;
+        var ordered = pool.Rent(Math.Max(4, runningCount + 4));
+        var orderedCount = 0;
+        try
+        {
+            for (var i = 0; i < runningCount; i++)
+            {
+                var e = running[i];
+                if (e.order >= 1 && e.startTime <= toMs && e.endTime >= toMs) Append(ref ordered, ref orderedCount, e, pool);
+                if (!e.Touches(fromMs, toMs)) continue;
+                e.Run(toMs);
+                // A jump back made by an entry of this pass keeps its position; playback goes on from the label.
+                if (backwardLandings != landings) return;
+            }
+            var list = frame.events;
+            var added = frame.added;
+            var span = CollectionsMarshal.AsSpan(list);
+            for (var i = FirstAfter(span, fromMs); i < span.Length; i++)
+            {
+                var e = span[i];
+                if (e.startTime > toMs) break;
+                if (e.seq >= limit) continue;
+                if (e.isLerp && e.order >= 1 && e.endTime >= toMs) Append(ref ordered, ref orderedCount, e, pool);
+                e.Run(toMs);
+                if (backwardLandings != landings) return;
+                if (frame.added != added)
+                {
+                    added = frame.added;
+                    // Inserts only move the running entry later in the list (which may have been reallocated).
+                    i = list.IndexOf(e, i);
+                    span = CollectionsMarshal.AsSpan(list);
+                }
+            }
+            // Ordered lerps whose interval holds toMs get their value again after everything else, lower
+            // order first, equal orders as they were added.
+            SortByOrder(ordered, orderedCount);
+            for (var i = 0; i < orderedCount; i++)
+            {
+                ordered[i].Run(toMs);
+                if (backwardLandings != landings) return;
+            }
+            position = toMs;
+        }
+        finally
+        {
+            pool.Return(running, clearArray: true);
+            pool.Return(ordered, clearArray: true);
+        }
+    }
+
+    /// <summary>A step back in time (a negative step): the plain walk over the whole frame.</summary>
+    private void AdvanceBackwards(int fromMs, int toMs)
     {
         var frame = frames[frameIndex];
         var limit = frame.added;
         var landings = backwardLandings;
-        if (!RunEntries(frame, int.MaxValue, fromMs, toMs, landings))
-        {
-            // A jump back made by an entry of this pass keeps its position; playback goes on from the label.
-            return;
-        }
-        // Ordered lerps whose interval holds toMs get their value again after everything else, lower order first.
+        if (!RunEntries(frame, int.MaxValue, fromMs, toMs, landings)) return;
         var ordered = frame.orderedLerps;
         var added = frame.added;
         for (var i = 0; i < ordered.Count; i++)
@@ -216,6 +282,47 @@ public sealed partial class Timeline
             }
         }
         position = toMs;
+    }
+
+    private static void Append(ref Event[] items, ref int count, Event e, ArrayPool<Event> pool)
+    {
+        if (count == items.Length)
+        {
+            var bigger = pool.Rent(count * 2);
+            Array.Copy(items, bigger, count);
+            pool.Return(items, clearArray: true);
+            items = bigger;
+        }
+        items[count++] = e;
+    }
+
+    /// <summary>Insertion sort by (order, seq): a handful of lerps, mostly in order already.</summary>
+    private static void SortByOrder(Event[] items, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var e = items[i];
+            var j = i - 1;
+            while (j >= 0 && (items[j].order > e.order || (items[j].order == e.order && items[j].seq > e.seq)))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = e;
+        }
+    }
+
+    /// <summary>The index of the first entry starting after <paramref name="ms"/>.</summary>
+    private static int FirstAfter(ReadOnlySpan<Event> span, int ms)
+    {
+        int lo = 0, hi = span.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (span[mid].startTime <= ms) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>
@@ -261,6 +368,50 @@ public sealed partial class Timeline
         public int added;
         /// <summary>Labels of events refused for starting before the frame; they lead to its start.</summary>
         public List<string>? refusedLabels;
+
+        /// <summary>The lerps alone, in the same order as in <see cref="events"/>.</summary>
+        public readonly List<Event> lerps = new();
+        /// <summary>The lerps of lerps[..cursor] (those starting at or before watermark) still running at it, in list order.</summary>
+        public readonly List<Event> active = new();
+        private int cursor;
+        private int watermark = int.MinValue;
+
+        /// <summary>
+        /// A copy of the lerps running at <paramref name="ms"/> (started at or before it, not yet ended), in list
+        /// order; <see cref="active"/> holds as many. Moving forward costs what started or ended since the last call.
+        /// </summary>
+        public Event[] RunningAt(int ms, ArrayPool<Event> pool)
+        {
+            if (ms < watermark)
+            {
+                active.Clear();
+                cursor = 0;
+            }
+            else
+            {
+                var kept = 0;
+                for (var i = 0; i < active.Count; i++)
+                    if (active[i].endTime >= ms) active[kept++] = active[i];
+                active.RemoveRange(kept, active.Count - kept);
+            }
+            for (; cursor < lerps.Count && lerps[cursor].startTime <= ms; cursor++)
+                if (lerps[cursor].endTime >= ms) active.Add(lerps[cursor]);
+            watermark = ms;
+            var copy = pool.Rent(Math.Max(1, active.Count));
+            active.CopyTo(copy);
+            return copy;
+        }
+
+        /// <summary>A lerp added at or before the watermark joins the running set where the list order puts it.</summary>
+        public void LerpAdded(Event e)
+        {
+            if (e.startTime > watermark) return;
+            cursor++;
+            if (e.endTime < watermark) return;
+            var at = active.Count;
+            while (at > 0 && active[at - 1].startTime > e.startTime) at--;
+            active.Insert(at, e);
+        }
     }
 
     /// <summary>A plain event (a callback at a time) or a lerp (a callback fed with progress over an interval).</summary>

@@ -71,6 +71,33 @@ public sealed class WidgetTests : IDisposable
         Assert.NotSame(seen[0], seen[1]);
     }
 
+    [Fact]
+    public void ABackgroundLoadShowsThePictureWhenItArrivesAndOneArrivingAfterTheDisableIsDestroyed()
+    {
+        _pictures.Files["logo.png"] = PngEncoder.Encode(new PixelImage(6, 3));
+        var d = Dynamic("logo.png");
+        var image = d.Actor.GetBehavior<UiImage>()!;
+        TextureLoader.DecodeInBackground = true;
+        try
+        {
+            d.Actor.SetActive(true);
+            Assert.Same(Texture.Black, image.Sprite!.Texture);
+            for (var i = 0; i < 200 && d.HeldTexture is null; i++) { _s.Frame(); Thread.Sleep(2); }
+            var shown = d.HeldTexture!;
+            Assert.Same(shown, image.Sprite!.Texture);
+            d.Actor.SetActive(false);
+            Assert.True(shown.IsDestroyed);
+
+            // Enabled and disabled again before the picture arrives: it is thrown away, not held.
+            d.Actor.SetActive(true);
+            d.Actor.SetActive(false);
+            for (var i = 0; i < 20; i++) { _s.Frame(); Thread.Sleep(2); }
+            Assert.Null(d.HeldTexture);
+            Assert.Same(Texture.Black, image.Sprite!.Texture);
+        }
+        finally { TextureLoader.DecodeInBackground = false; }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("missing.png")]

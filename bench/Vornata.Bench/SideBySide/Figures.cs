@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Vornata.Bench.SideBySide;
+
+/// <summary>
+/// Side-by-side figures measured in one process and printed as ratios:
+/// dotnet run -c Release --project bench/Vornata.Bench -- &lt;name&gt; (names listed with "list").
+/// </summary>
+internal static class Figures
+{
+    private static readonly Dictionary<string, (string What, Action Run)> All = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["backlog"] = ("backlog open at 1k / 10k / 100k lines, with growth factors", BacklogFigure.Run),
+        ["timeline"] = ("timeline advance at 1k / 10k / 100k entries, and 5k against a plain loop", TimelineFigure.Run),
+        ["loading"] = ("frame times while 20 full-HD PNGs load, against the same frames loaded (needs a display)", LoadingFigure.Run),
+        ["decode"] = ("full-HD PNG and JPEG decode + upload against raylib's native path (needs a display)", DecodeFigure.Run),
+        ["stage"] = ("busy stage frame (200 sprites, 200 particles, typing text) against raw Raylib-cs (needs a display)", StageFigure.Run),
+        ["startup"] = ("cold start to the first drawn frame and peak resident memory against a bare window (needs a display)", StartupFigure.Run),
+        ["startup-bare"] = ("the bare window the startup figure runs as its peer", StartupFigure.Bare),
+        ["encode"] = ("object-format encode, plain and zlib, against System.Text.Json", EncodeFigure.Run),
+    };
+
+    public static bool TryRun(string[] args)
+    {
+        if (args.Length == 0) return false;
+        if (args[0] == "list")
+        {
+            foreach (var (name, f) in All) Console.WriteLine($"{name,-10} {f.What}");
+            return true;
+        }
+        if (!All.TryGetValue(args[0], out var figure)) return false;
+        figure.Run();
+        return true;
+    }
+
+    /// <summary>Median over <paramref name="runs"/> samples of the milliseconds one call of <paramref name="body"/> takes, after a warm-up.</summary>
+    public static double MedianMs(Action body, int runs, int warmup = 3)
+    {
+        for (var i = 0; i < warmup; i++) body();
+        var samples = new double[runs];
+        for (var i = 0; i < runs; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            body();
+            samples[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        }
+        Array.Sort(samples);
+        return samples[runs / 2];
+    }
+
+    public static void Row(string what, double value, string unit, string? note = null) =>
+        Console.WriteLine($"{what,-44} {value,12:0.000} {unit,-4} {note}");
+}
