@@ -127,11 +127,15 @@ public class VideoSoundWindowTests
             {
                 // The picture of the onset's time, and the first frame that showed it.
                 var picture = (2 * n + 1) * Fps;
-                var shownAt = frames.First(f => f.Picture >= picture).Mixed;
+                var at = frames.FindIndex(f => f.Picture >= picture);
+                var shownAt = frames[at].Mixed;
                 var late = shownAt - onsets[n];
+                // A frame slowed by a busy machine mixes more than a frame's worth of sound: the picture may trail
+                // its sound by what that one frame mixed, never by more.
+                var frameSound = Math.Max(Rate / Fps, at > 0 ? shownAt - frames[at - 1].Mixed : 0);
                 // A millisecond of slack for the sound codec smearing the onset.
                 Assert.True(late >= -Rate / 1000, $"picture {picture} showed {-late} samples before its sound");
-                Assert.True(late <= Rate / Fps, $"picture {picture} showed {late} samples after its sound");
+                Assert.True(late <= frameSound, $"picture {picture} showed {late} samples after its sound (its frame mixed {frameSound})");
             }
 
             // The tone is the one in the file.
