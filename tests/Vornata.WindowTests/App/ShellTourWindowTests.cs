@@ -424,7 +424,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
     }
 
     [Fact]
-    public void InTheNameFieldCtrlASelectsAllAndTypingReplacesIt()
+    public void InTheNameFieldOnlyCtrlASelectsAllAndTypingReplacesIt()
     {
         StartAtTheMainMenu();
         _menu.menu.Modal.ShowNameInput(I18NText.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null);
@@ -437,17 +437,31 @@ public sealed partial class ShellTourWindowTests : IDisposable
         x.Button(false); Frames(2);
         Assert.True(field.IsFocused);
 
-        const ulong control = 0xFFE3, letterA = 0x61;
-        x.Key(control, true); Frames(1);
-        x.Key(letterA, true); Frames(2);
-        x.Key(letterA, false); Frames(1);
-        x.Key(control, false); Frames(2);
+        const ulong control = 0xFFE3, alt = 0xFFE9, letterA = 0x61;
+        void Chord(ulong modifier)
+        {
+            x.Key(modifier, true); Frames(1);
+            x.Key(letterA, true); Frames(2);
+            x.Key(letterA, false); Frames(1);
+            x.Key(modifier, false); Frames(2);
+        }
+        // Alt+A brings the A key without a letter, as Ctrl+A does, yet selects nothing.
+        Chord(alt);
+        Assert.False(field.HasSelection);
+        Assert.Equal("Mia", field.Text);
+
+        Chord(control);
         Assert.Equal((0, 3), (field.SelectionStart, field.SelectionEnd));
         Shot("name-selected-640");
 
         x.Type('J'); Frames(2);
         x.Type('o'); Frames(2);
         Assert.Equal("Jo", field.Text);
+        // The A key on its own types its letter.
+        x.Key(letterA, true); Frames(1);
+        x.Key(letterA, false); Frames(2);
+        Assert.Equal("Joa", field.Text);
+        Assert.False(field.HasSelection);
         x.MoveTo(1, 1);
         Assert.True(_faults.Count == 0, string.Join("\n", _faults.Distinct()));
     }
