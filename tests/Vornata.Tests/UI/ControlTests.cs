@@ -38,6 +38,12 @@ public class ControlTests
         Assert.Equal("t1=True", log[^1]);
         toggles[1].SetIsOnWithoutNotify(false);
         Assert.Equal("t1=True", log[^1]);
+
+        // The caption is part of the toggle: a press on it, right of the box, works it too.
+        var before = log.Count;
+        s.Tap(100, 55);
+        s.Tap(100, 55);
+        Assert.Equal(["t1=True", "t1=False"], log.Skip(before));
     }
 
     [Fact]

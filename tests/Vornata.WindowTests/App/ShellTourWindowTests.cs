@@ -282,6 +282,22 @@ public sealed partial class ShellTourWindowTests : IDisposable
                 _faults.Add($"{screen}: {PathOf(a.Actor)} and {PathOf(b.Actor)} overlap ({area:0} px²)");
             }
 
+        // A press on any part of a control, its caption and icons too, reaches that control.
+        var events = UiEvents.For(_scene!.Context);
+        var screenBox = new UiBox(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        foreach (var d in drawn)
+        {
+            if (OwningControl(d.Actor) is not { IsActiveAndEnabled: true } owner) continue;
+            // Marks drawn beside a control (a card's selection bar) are not part of it.
+            if (!Inside(d.Box, ScreenBox(d.Canvas, owner.Actor.GetBehavior<UiRect>()!))) continue;
+            var mid = new Vector2(d.Box.X + d.Box.Width / 2, d.Box.Y + d.Box.Height / 2);
+            var hits = events.RaycastAll(new UiPointerEvent { Position = mid });
+            var taker = hits.Count > 0 ? OwningControl(hits[0].Actor) : null;
+            // An open list's screen-wide catcher takes every press outside the list to close it.
+            if (!ReferenceEquals(taker, owner) && (hits.Count == 0 || !Inside(screenBox, ScreenBox(hits[0].Graphic.Canvas!, hits[0].Graphic.Rect))))
+                _faults.Add($"{screen}: a press on {PathOf(d.Actor)} reaches {(hits.Count > 0 ? PathOf(hits[0].Actor) : "nothing")}, not {PathOf(owner.Actor)}");
+        }
+
         // Every caption fits its box: no line wider than its label, no lines taller than it.
         foreach (var d in drawn)
         {
