@@ -9,6 +9,7 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
+using Vornata.WindowTests.Support;
 using Vornata.WindowTests.UI;
 using Color = Vornata.Runtime.Render.Color;
 
@@ -22,7 +23,7 @@ namespace Vornata.WindowTests.App;
 [Collection("Window")]
 public sealed partial class ShellTourWindowTests : IDisposable
 {
-    public static readonly string ShotFolder = Path.Combine(ScreenshotRoot(), "shell");
+    public static readonly string ShotFolder = AppWindow.ScreenshotFolder("shell");
 
     private WindowScene? _scene;
     private MainMenuController _menu = null!;
@@ -35,46 +36,17 @@ public sealed partial class ShellTourWindowTests : IDisposable
     [GeneratedRegex("^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$")]
     private static partial Regex KeyPattern();
 
-    private static string ScreenshotRoot()
-    {
-        var dir = Environment.GetEnvironmentVariable("VORNATA_SCREENSHOT_DIR");
-        if (!string.IsNullOrEmpty(dir)) return dir;
-        return Path.Combine(RepositoryRoot(), "artifacts", "screenshots");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Vornata.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("Repository root not found from " + AppContext.BaseDirectory);
-    }
-
-    private static void ResetStatics()
-    {
-        Vornata.Player.Engine.ResetStaticState();
-        Content.ResetStaticState();
-        Scene2D.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
-        LoadingUI.Reset();
-        I18NText.Reset();
-        StepRunner.Reset();
-        MenuUI.Reset();
-        MinigameRegistry.Reset();
-        CrashReportMetadata.Reset();
-    }
-
     public void Dispose()
     {
         _scene?.Dispose();
-        ResetStatics();
+        AppScenes.ResetProcessState();
         Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
         Raylib.PollInputEvents();
     }
 
     private void Start(int width, int height, string language)
     {
-        ResetStatics();
+        AppScenes.ResetProcessState();
         Raylib.SetWindowSize(width, height);
         for (var i = 0; i < 10 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
         {
@@ -83,7 +55,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         }
         Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _scene = WindowScene.Create();
-        var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(RepositoryRoot(), "demo", "texts", language + ".json")))!;
+        var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(AppWindow.RepositoryRoot(), "demo", "texts", language + ".json")))!;
         I18NText.SetI18N(texts);
         var ctx = _scene.Context;
         AppScenes.Register(ctx.Scenes);
@@ -431,14 +403,6 @@ public sealed partial class ShellTourWindowTests : IDisposable
         _menu.menu.ShowMainMenu();
     }
 
-    /// <summary>The window point at a fraction of a control's box (0, 0 its lower left), y from the bottom.</summary>
-    private static Vector2 ScreenPoint(Actor control, float fx = 0.5f, float fy = 0.5f)
-    {
-        var canvas = control.GetBehavior<UiImage>()!.Canvas!;
-        var c = control.GetBehavior<UiRect>()!.GetWorldCorners();
-        return canvas.WorldToScreen(c[0] + (c[2] - c[0]) * new Vector3(fx, fy, 0));
-    }
-
     [Fact]
     public void InTheNameFieldOnlyCtrlASelectsAllAndTypingReplacesIt()
     {
@@ -446,7 +410,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         _menu.menu.Modal.ShowNameInput(I18NText.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null);
         Frames();
         var field = _menu.menu.Modal._input._inputField;
-        var at = ScreenPoint(field.Actor);
+        var at = AppWindow.ScreenPoint(field.Actor);
         using var x = new XInjector();
         x.MoveTo(at.X, at.Y); Frames(2);
         x.Button(true); Frames(2);
@@ -488,7 +452,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         StartAtTheMainMenu();
         var shop = _menu.menu._mainMenu._content.FindChild("BtnShop")!;
         // Left of the caption, inside the rounded face.
-        var at = ScreenPoint(shop, 0.1f);
+        var at = AppWindow.ScreenPoint(shop, 0.1f);
         int Brightness(PixelImage img)
         {
             var (r, g, b, _) = img.GetPixelBytes((int)at.X, img.Height - 1 - (int)at.Y);

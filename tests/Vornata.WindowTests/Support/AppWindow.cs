@@ -188,14 +188,13 @@ internal sealed class AppWindow : IDisposable
         Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots).Select(r => r.GetBehaviorInChildren<T>(includeInactive: true)).FirstOrDefault(b => b is not null)
         ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the loaded scenes.");
 
-    /// <summary>The window pixel (y from the bottom) at the middle of a control's rectangle.</summary>
-    public static Vector2 ScreenPoint(Actor control)
+    /// <summary>The window pixel (y from the bottom) at a fraction of a control's rectangle (0, 0 its lower left), by default its middle.</summary>
+    public static Vector2 ScreenPoint(Actor control, float fx = 0.5f, float fy = 0.5f)
     {
         var rect = control.GetBehavior<UiRect>() ?? throw new ArgumentException($"'{control.Name}' has no rectangle.");
         var canvas = FindCanvas(control) ?? throw new ArgumentException($"'{control.Name}' is on no canvas.");
         var c = rect.GetWorldCorners();
-        var mid = (c[0] + c[2]) / 2f;
-        var s = canvas.Camera!.WorldToScreenPoint(mid);
+        var s = canvas.Camera!.WorldToScreenPoint(c[0] + (c[2] - c[0]) * new Vector3(fx, fy, 0));
         return new Vector2(s.X, s.Y);
     }
 
