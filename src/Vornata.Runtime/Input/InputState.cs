@@ -27,6 +27,8 @@ public sealed class InputState
     public HashSet<Key> KeysDown { get; } = new();
     public HashSet<Key> KeysHeld { get; } = new();
     public string TypedText { get; set; } = "";
+    /// <summary>Either Ctrl key is held.</summary>
+    public bool Ctrl { get; set; }
 
     public bool IsKeyDown(Key key) => KeysDown.Contains(key);
     public bool IsKeyHeld(Key key) => KeysHeld.Contains(key);
@@ -42,6 +44,7 @@ public sealed class InputState
         KeysDown.Clear(); KeysDown.UnionWith(other.KeysDown);
         KeysHeld.Clear(); KeysHeld.UnionWith(other.KeysHeld);
         TypedText = other.TypedText;
+        Ctrl = other.Ctrl;
     }
 }
 
@@ -54,7 +57,7 @@ public interface IInputSource
 
 /// <summary>
 /// Input a test scripts: set what the next frame sees; edge flags (down, up, keys, text)
-/// last one frame, the pointer position and held state stay.
+/// last one frame, the pointer position and held states (button, Ctrl) stay.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -76,6 +79,8 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Wheel(float delta) { _next.WheelDelta += delta; return this; }
     public ScriptedInput KeyPress(Key key) { _next.KeysDown.Add(key); return this; }
     public ScriptedInput Type(string text) { _next.TypedText += text; return this; }
+    /// <summary>Holds or lets go of Ctrl from the next frame on.</summary>
+    public ScriptedInput HoldCtrl(bool held) { _next.Ctrl = held; return this; }
 
     public void Capture(InputState into)
     {

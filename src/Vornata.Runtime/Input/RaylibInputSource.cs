@@ -5,7 +5,7 @@ namespace Vornata.Runtime.Input;
 
 /// <summary>
 /// Reads the raylib window's input each frame: pointer in pixels with the origin at the bottom left,
-/// primary button edges, wheel, keys, typed characters and touches.
+/// primary button edges, wheel, keys, the Ctrl modifier, typed characters and touches.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -35,6 +35,7 @@ public sealed class RaylibInputSource : IInputSource
         CaptureButton(into, h);
         into.WheelDelta = Raylib.GetMouseWheelMove();
 
+        into.Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         into.KeysDown.Clear();
         into.KeysHeld.Clear();
         foreach (var (key, rk, repeats) in s_keys)

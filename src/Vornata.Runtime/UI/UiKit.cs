@@ -125,6 +125,8 @@ public static class UiKit
     {
         var sz = size ?? new Vector2(160, 30);
         var a = Element(name, parent, sz);
+        // The whole row takes the press, the caption beside the box too.
+        a.AddBehavior<UiImage>().Color = Color.Clear;
         var box = Panel(a, "Background", ControlColor, new Vector2(sz.Y - 6, sz.Y - 6)).Round(4);
         box.Rect.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(3, -(sz.Y - 6) / 2), new Vector2(sz.Y - 3, (sz.Y - 6) / 2));
         var mark = Panel(box.Actor, "Checkmark", AccentColor).Round(3);

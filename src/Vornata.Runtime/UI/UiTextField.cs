@@ -127,9 +127,7 @@ public sealed class UiTextField : UiControl, IUiPointerClickHandler
         var input = RuntimeContext.Current.Input;
         var before = _text;
         var selected = HasSelection;
-        // The snapshot carries no modifier keys: the window sends the A key without its letter only while
-        // Ctrl (or another modifier) is held, so that is the select-all chord.
-        if (input.IsKeyDown(Key.A) && string.IsNullOrEmpty(input.TypedText))
+        if (input.Ctrl && input.IsKeyDown(Key.A))
         {
             SelectAll();
             return;

@@ -38,6 +38,12 @@ public class ControlTests
         Assert.Equal("t1=True", log[^1]);
         toggles[1].SetIsOnWithoutNotify(false);
         Assert.Equal("t1=True", log[^1]);
+
+        // The caption is part of the toggle: a press on it, right of the box, works it too.
+        var before = log.Count;
+        s.Tap(100, 55);
+        s.Tap(100, 55);
+        Assert.Equal(["t1=True", "t1=False"], log.Skip(before));
     }
 
     [Fact]
@@ -149,8 +155,11 @@ public class ControlTests
         var field = UiKit.TextField(s.Root, "f");
         field.Text = "Mia";
         field.Focus();
-        // With Ctrl held the window sends the A key but no character.
+        // The window sends the A key with no character both for Ctrl+A and for Alt+A; only Ctrl selects.
         s.Input.KeyPress(Key.A); s.Frame();
+        Assert.False(field.HasSelection);
+        s.Input.HoldCtrl(true).KeyPress(Key.A); s.Frame();
+        s.Input.HoldCtrl(false);
         Assert.Equal((0, 3), (field.SelectionStart, field.SelectionEnd));
         s.Input.Type("J"); s.Frame();
         Assert.Equal(("J", 1), (field.Text, field.CaretPosition));
@@ -161,14 +170,14 @@ public class ControlTests
         Assert.Equal("Ja", field.Text);
         Assert.False(field.HasSelection);
 
-        s.Input.KeyPress(Key.A); s.Frame();
-        s.Input.KeyPress(Key.Backspace); s.Frame();
+        s.Input.HoldCtrl(true).KeyPress(Key.A); s.Frame();
+        s.Input.HoldCtrl(false).KeyPress(Key.Backspace); s.Frame();
         Assert.Equal(("", 0), (field.Text, field.CaretPosition));
 
         // An arrow ends the selection and moves the caret from its edge.
         field.Text = "Leo";
-        s.Input.KeyPress(Key.A); s.Frame();
-        s.Input.KeyPress(Key.Left); s.Frame();
+        s.Input.HoldCtrl(true).KeyPress(Key.A); s.Frame();
+        s.Input.HoldCtrl(false).KeyPress(Key.Left); s.Frame();
         Assert.False(field.HasSelection);
         Assert.Equal("Leo", field.Text);
         Assert.Equal(0, field.CaretPosition);

@@ -9,6 +9,7 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
+using Vornata.WindowTests.Support;
 using Vornata.WindowTests.UI;
 using Color = Vornata.Runtime.Render.Color;
 
@@ -22,7 +23,7 @@ namespace Vornata.WindowTests.App;
 [Collection("Window")]
 public sealed partial class ShellTourWindowTests : IDisposable
 {
-    public static readonly string ShotFolder = Path.Combine(ScreenshotRoot(), "shell");
+    public static readonly string ShotFolder = AppWindow.ScreenshotFolder("shell");
 
     private WindowScene? _scene;
     private MainMenuController _menu = null!;
@@ -35,46 +36,17 @@ public sealed partial class ShellTourWindowTests : IDisposable
     [GeneratedRegex("^[A-Z][A-Z0-9]*(_[A-Z0-9]+)+$")]
     private static partial Regex KeyPattern();
 
-    private static string ScreenshotRoot()
-    {
-        var dir = Environment.GetEnvironmentVariable("VORNATA_SCREENSHOT_DIR");
-        if (!string.IsNullOrEmpty(dir)) return dir;
-        return Path.Combine(RepositoryRoot(), "artifacts", "screenshots");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Vornata.slnx"))) return d.FullName;
-        throw new DirectoryNotFoundException("Repository root not found from " + AppContext.BaseDirectory);
-    }
-
-    private static void ResetStatics()
-    {
-        Vornata.Player.Engine.ResetStaticState();
-        Content.ResetStaticState();
-        Scene2D.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
-        LoadingUI.Reset();
-        I18NText.Reset();
-        StepRunner.Reset();
-        MenuUI.Reset();
-        MinigameRegistry.Reset();
-        CrashReportMetadata.Reset();
-    }
-
     public void Dispose()
     {
         _scene?.Dispose();
-        ResetStatics();
+        AppScenes.ResetProcessState();
         Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
         Raylib.PollInputEvents();
     }
 
     private void Start(int width, int height, string language)
     {
-        ResetStatics();
+        AppScenes.ResetProcessState();
         Raylib.SetWindowSize(width, height);
         for (var i = 0; i < 10 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
         {
@@ -83,7 +55,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         }
         Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _scene = WindowScene.Create();
-        var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(RepositoryRoot(), "demo", "texts", language + ".json")))!;
+        var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(AppWindow.RepositoryRoot(), "demo", "texts", language + ".json")))!;
         I18NText.SetI18N(texts);
         var ctx = _scene.Context;
         AppScenes.Register(ctx.Scenes);
@@ -282,6 +254,22 @@ public sealed partial class ShellTourWindowTests : IDisposable
                 _faults.Add($"{screen}: {PathOf(a.Actor)} and {PathOf(b.Actor)} overlap ({area:0} px²)");
             }
 
+        // A press on any part of a control, its caption and icons too, reaches that control.
+        var events = UiEvents.For(_scene!.Context);
+        var screenBox = new UiBox(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        foreach (var d in drawn)
+        {
+            if (OwningControl(d.Actor) is not { IsActiveAndEnabled: true } owner) continue;
+            // Marks drawn beside a control (a card's selection bar) are not part of it.
+            if (!Inside(d.Box, ScreenBox(d.Canvas, owner.Actor.GetBehavior<UiRect>()!))) continue;
+            var mid = new Vector2(d.Box.X + d.Box.Width / 2, d.Box.Y + d.Box.Height / 2);
+            var hits = events.RaycastAll(new UiPointerEvent { Position = mid });
+            var taker = hits.Count > 0 ? OwningControl(hits[0].Actor) : null;
+            // An open list's screen-wide catcher takes every press outside the list to close it.
+            if (!ReferenceEquals(taker, owner) && (hits.Count == 0 || !Inside(screenBox, ScreenBox(hits[0].Graphic.Canvas!, hits[0].Graphic.Rect))))
+                _faults.Add($"{screen}: a press on {PathOf(d.Actor)} reaches {(hits.Count > 0 ? PathOf(hits[0].Actor) : "nothing")}, not {PathOf(owner.Actor)}");
+        }
+
         // Every caption fits its box: no line wider than its label, no lines taller than it.
         foreach (var d in drawn)
         {
@@ -415,39 +403,45 @@ public sealed partial class ShellTourWindowTests : IDisposable
         _menu.menu.ShowMainMenu();
     }
 
-    /// <summary>The window point at a fraction of a control's box (0, 0 its lower left), y from the bottom.</summary>
-    private static Vector2 ScreenPoint(Actor control, float fx = 0.5f, float fy = 0.5f)
-    {
-        var canvas = control.GetBehavior<UiImage>()!.Canvas!;
-        var c = control.GetBehavior<UiRect>()!.GetWorldCorners();
-        return canvas.WorldToScreen(c[0] + (c[2] - c[0]) * new Vector3(fx, fy, 0));
-    }
-
     [Fact]
-    public void InTheNameFieldCtrlASelectsAllAndTypingReplacesIt()
+    public void InTheNameFieldOnlyCtrlASelectsAllAndTypingReplacesIt()
     {
         StartAtTheMainMenu();
         _menu.menu.Modal.ShowNameInput(I18NText.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null);
         Frames();
         var field = _menu.menu.Modal._input._inputField;
-        var at = ScreenPoint(field.Actor);
+        var at = AppWindow.ScreenPoint(field.Actor);
         using var x = new XInjector();
         x.MoveTo(at.X, at.Y); Frames(2);
         x.Button(true); Frames(2);
         x.Button(false); Frames(2);
         Assert.True(field.IsFocused);
 
-        const ulong control = 0xFFE3, letterA = 0x61;
-        x.Key(control, true); Frames(1);
-        x.Key(letterA, true); Frames(2);
-        x.Key(letterA, false); Frames(1);
-        x.Key(control, false); Frames(2);
+        const ulong control = 0xFFE3, alt = 0xFFE9, letterA = 0x61;
+        void Chord(ulong modifier)
+        {
+            x.Key(modifier, true); Frames(1);
+            x.Key(letterA, true); Frames(2);
+            x.Key(letterA, false); Frames(1);
+            x.Key(modifier, false); Frames(2);
+        }
+        // Alt+A brings the A key without a letter, as Ctrl+A does, yet selects nothing.
+        Chord(alt);
+        Assert.False(field.HasSelection);
+        Assert.Equal("Mia", field.Text);
+
+        Chord(control);
         Assert.Equal((0, 3), (field.SelectionStart, field.SelectionEnd));
         Shot("name-selected-640");
 
         x.Type('J'); Frames(2);
         x.Type('o'); Frames(2);
         Assert.Equal("Jo", field.Text);
+        // The A key on its own types its letter.
+        x.Key(letterA, true); Frames(1);
+        x.Key(letterA, false); Frames(2);
+        Assert.Equal("Joa", field.Text);
+        Assert.False(field.HasSelection);
         x.MoveTo(1, 1);
         Assert.True(_faults.Count == 0, string.Join("\n", _faults.Distinct()));
     }
@@ -458,7 +452,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         StartAtTheMainMenu();
         var shop = _menu.menu._mainMenu._content.FindChild("BtnShop")!;
         // Left of the caption, inside the rounded face.
-        var at = ScreenPoint(shop, 0.1f);
+        var at = AppWindow.ScreenPoint(shop, 0.1f);
         int Brightness(PixelImage img)
         {
             var (r, g, b, _) = img.GetPixelBytes((int)at.X, img.Height - 1 - (int)at.Y);

@@ -33,11 +33,15 @@ public sealed class ShopAppWindowTests : IDisposable
         var shop = app.Find<ShopUI>();
         string[] Rows() => shop._content.Children.Where(c => c.ActiveSelf).Select(c => c.GetBehavior<ShopItemUI>()!._price.Text).ToArray();
 
-        // The rubies and tickets tabs list nothing of the exchanges. A tab is worked by its box.
-        app.TapControl("TabRubies/Background");
+        // The rubies and tickets tabs list nothing of the exchanges. A click on a tab's caption switches to it.
+        app.TapControl("TabTickets/Label");
+        Assert.Equal(ShopUI.Tab.Tickets, shop.CurrentTab);
+        app.TapControl("TabRubies/Label");
+        Assert.Equal(ShopUI.Tab.Rubies, shop.CurrentTab);
         Assert.Empty(Rows());
-        app.TapControl("TabExchange/Background");
+        app.TapControl("TabExchange/Label");
         app.Frames(2);
+        Assert.Equal(ShopUI.Tab.Exchange, shop.CurrentTab);
         Assert.Equal(["4\u00a0ruby", "30\u00a0pt"], Rows()); // kept on one line
         AppWindow.Keep(app.Shot(), "shop-exchange");
 

@@ -46,7 +46,7 @@ internal sealed class AppWindow : IDisposable
         ApiServerSettings.Current = new ApiServerSettings { ServerUrl = _server.Host.ApiUrl, OAuthUrl = _server.Host.OAuthUrl, OAuthClientSecret = _server.Secret };
         Ctx = RuntimeContext.Create(new RuntimeOptions
         {
-            DataRoot = DataRoot, LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Info, ApplicationId = StoryServer.Package,
+            DataRoot = DataRoot, LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Info, ApplicationId = _server.AppId,
             ScreenWidth = Width, ScreenHeight = Height, LogUrlsInsteadOfOpening = true,
         });
         Logs = new MemoryLogSink();
@@ -89,7 +89,8 @@ internal sealed class AppWindow : IDisposable
             if (clock.Elapsed.TotalSeconds > seconds || Host.IsQuitting)
             {
                 if (!Host.IsQuitting) Keep(Shot(), "gave-up");
-                Assert.Fail($"gave up waiting for {what} after {clock.Elapsed.TotalSeconds:0.#} s; log:\n{string.Join("\n", Logs.Lines.TakeLast(40).Select(l => l.Message))}");
+                Assert.Fail($"gave up waiting for {what} after {clock.Elapsed.TotalSeconds:0.#} s; the text box shows \"{GameUIView.Instance?.TextBox?.CurrentText?.Text}\"; log:\n"
+                    + string.Join("\n", Logs.Lines.TakeLast(40).Select(l => l.Message)));
             }
             Thread.Sleep(1);
             Frames();
@@ -137,6 +138,22 @@ internal sealed class AppWindow : IDisposable
     public static void Keep(PixelImage img, string name) =>
         img.SavePng(Path.Combine(Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screens")).FullName, name + ".png"));
 
+    /// <summary>The repository's folder, found upwards from the test's output folder.</summary>
+    public static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Vornata.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("Repository root not found from " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Where pictures meant to be looked at are kept: $VORNATA_SCREENSHOT_DIR, or artifacts/screenshots in the repository.</summary>
+    public static string ScreenshotFolder(string? sub = null)
+    {
+        var dir = Environment.GetEnvironmentVariable("VORNATA_SCREENSHOT_DIR");
+        if (string.IsNullOrEmpty(dir)) dir = Path.Combine(RepositoryRoot(), "artifacts", "screenshots");
+        return Directory.CreateDirectory(sub is null ? dir : Path.Combine(dir, sub)).FullName;
+    }
+
     /// <summary>A click at window pixels (y from the bottom) whose press and release both fall before the next frame.</summary>
     public void Click(float x, float y)
     {
@@ -171,14 +188,13 @@ internal sealed class AppWindow : IDisposable
         Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots).Select(r => r.GetBehaviorInChildren<T>(includeInactive: true)).FirstOrDefault(b => b is not null)
         ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the loaded scenes.");
 
-    /// <summary>The window pixel (y from the bottom) at the middle of a control's rectangle.</summary>
-    public static Vector2 ScreenPoint(Actor control)
+    /// <summary>The window pixel (y from the bottom) at a fraction of a control's rectangle (0, 0 its lower left), by default its middle.</summary>
+    public static Vector2 ScreenPoint(Actor control, float fx = 0.5f, float fy = 0.5f)
     {
         var rect = control.GetBehavior<UiRect>() ?? throw new ArgumentException($"'{control.Name}' has no rectangle.");
         var canvas = FindCanvas(control) ?? throw new ArgumentException($"'{control.Name}' is on no canvas.");
         var c = rect.GetWorldCorners();
-        var mid = (c[0] + c[2]) / 2f;
-        var s = canvas.Camera!.WorldToScreenPoint(mid);
+        var s = canvas.Camera!.WorldToScreenPoint(c[0] + (c[2] - c[0]) * new Vector3(fx, fy, 0));
         return new Vector2(s.X, s.Y);
     }
 

@@ -24,6 +24,17 @@ internal sealed class StoryServer : IDisposable
         Host = GameServerHost.Start(new GameServerOptions { ClientSecret = Secret });
     }
 
+    /// <summary>The demo story the program ships, with its languages and texts, in place of a published package.</summary>
+    public static StoryServer Demo()
+    {
+        var server = new StoryServer { AppId = DemoStory.DemoStory.Package };
+        DemoStory.DemoStory.PublishTo(server.World);
+        return server;
+    }
+
+    /// <summary>The program's application id for the story served.</summary>
+    public string AppId { get; private init; } = Package;
+
     public string Secret { get; } = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
     public GameServerHost Host { get; }
     public GameWorld World => Host.World;
