@@ -126,10 +126,8 @@ internal sealed class PlayerStart : IDisposable
         {
             _deadline.Check();
             _host.RunFrame();
-            EachFrame?.Invoke();
         }
     }
-    public Action? EachFrame;
 
     /// <summary>Runs frames until <paramref name="done"/> holds; fails, with a picture and the log's end, after the time given.</summary>
     public void Until(Func<bool> done, string what, double seconds = 30)

@@ -125,14 +125,6 @@ public sealed class PlaythroughWindowTests : IDisposable
         ExpectStage(first);
         ExpectText(first, Story.TextBox!.CurrentText!, firstLine);
 
-        P.EachFrame = () =>
-        {
-            var q = GameUIView.Instance?.Questions;
-            var box = GameUIView.Instance?.TextBox;
-            var dbg = $"raw={box?.CurrentText?.Text} typed={box?.IsTypingDone()} q={q?.Actor.ActiveInHierarchy} n={q?.Choices.Count} in={P.Context.Input.PointerDown}/{P.Context.Input.PointerUp}";
-            if (dbg != _lastDbg) Print(dbg);
-            _lastDbg = dbg;
-        };
         // Tomas waits for a wave: only a tap on him leads on.
         ReadUntil(() => ShownText?.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal) == true, "Tomas's greeting");
         P.Shot("tap-tomas");
@@ -202,8 +194,12 @@ public sealed class PlaythroughWindowTests : IDisposable
         var oil = P.Shot("story-question");
         ExpectText(oil, Story.Modal!._confirm!._message, "Pour it all into the lamp?");
         P.Click(Screens.Find(Story.Modal._confirm.Actor, "BtnOK")!, "yes to the oil");
-        const string poured = "The flame leapt up the glass. The beam reached further than it ever had.";
-        P.Until(() => ShownText == poured, "the poured oil");
+        P.Until(() => ShownText == "The flame leapt up the glass. The beam reached further than it ever had.", "the poured oil");
+        // One tap on, the story saves its place: the line the reader will come back to.
+        const string beam = "From the water, the beam swept the waves, once, twice, and again.";
+        ReadUntil(() => ShownText == beam, "the beam");
+        P.Wait(1);
+        ExpectStage(P.Shot("beam"));
 
         // The menu, over the story.
         P.Click(Screens.Find(Menu.menu._buttons, "BtnHome")!, "the menu button");
@@ -260,28 +256,38 @@ public sealed class PlaythroughWindowTests : IDisposable
         P.Until(() => jackpot.phase == Jackpot.Phase.ShowingResult, "the jackpot's result");
         P.Wait(1);
         P.Shot("jackpot-result");
+        // The result's effects play out (a win's take many seconds), then a tap puts the machine to rest.
+        P.Until(() => jackpot.timeline.GetRemainingTime() <= 0, "the end of the jackpot's effects", 20);
         P.Click(face, "the machine");
         P.Until(() => jackpot.phase == Jackpot.Phase.Idle, "the machine at rest");
+        // Points won are announced over the machine.
+        P.Wait(0.5);
+        if (Menu.menu.Modal.messageView.visible)
+        {
+            var won = P.Shot("jackpot-points");
+            ExpectText(won, Menu.menu.Modal.messageView._message, Menu.menu.Modal.messageView._message.Text);
+            P.Click(Screens.Find(Menu.menu.Modal.messageView.Actor, "BtnOK")!, "OK under the points won");
+        }
         P.Click(Screens.Find(jackpot.Actor, "BtnExit")!, "the jackpot's exit button");
         P.Until(() => !MinigameRegistry.IsPlaying(), "the end of the jackpot");
 
         // Back to the story, where it was, and quit from the keyboard.
         P.Until(() => Menu.menu._mainMenu.IsVisible() || ShownText is not null, "the menu or the story after the jackpot");
         if (Menu.menu._mainMenu.IsVisible()) P.Key(XInjector.Escape);
-        P.Until(() => ShownText == poured, "the story after the menu");
+        P.Until(() => ShownText == beam, "the story after the menu");
         P.Key(XInjector.Escape);
         P.Until(() => Menu.menu.Modal._confirm.visible, "the question whether to quit");
         var quit = P.Shot("quit-question");
         ExpectText(quit, Menu.menu.Modal._confirm._message, Menu.menu.Modal._confirm._message.Text);
         P.Click(Screens.Find(Menu.menu.Modal._confirm.Actor, "BtnOK")!, "OK to quit");
         P.Until(() => P.IsQuitting, "the quit");
-        return poured;
+        return beam;
     }
 
     private void SecondStartResumesAt(string line)
     {
         // No language or name question now: the story opens at the line the reader left.
-        P.Until(() => ShownText is not null || Menu?.menu._seasonSelection.Visible == true || LoadingUI.instance?._modal._list.visible == true,
+        P.Until(() => ShownText is not null || AppStartup.Current?.MainMenu?.menu._seasonSelection.Visible == true || LoadingUI.instance?._modal._list.visible == true,
             "the second start's first screen", 60);
         if (ShownText is null) P.Fail("the second start did not open the story");
         P.Frames(5);
@@ -304,10 +310,6 @@ public sealed class PlaythroughWindowTests : IDisposable
             if (clock.Elapsed.TotalSeconds > 60) P.Fail("read on for a minute without reaching " + what);
             // A whole line stays a moment before the tap, so a panel that comes with it is seen first.
             settled = ShownText is null ? 0 : settled + 1;
-            var q = GameUIView.Instance?.Questions;
-            var dbg = $"text={ShownText} q={q?.Actor.ActiveInHierarchy} n={q?.Choices.Count}";
-            if (dbg != _lastDbg) Print(dbg);
-            _lastDbg = dbg;
             if (settled < 8)
             {
                 P.Frames(1);
@@ -317,8 +319,6 @@ public sealed class PlaythroughWindowTests : IDisposable
             settled = 0;
         }
     }
-
-    private string? _lastDbg;
 
     // ---- state the test reads to know what is drawn ----
 
