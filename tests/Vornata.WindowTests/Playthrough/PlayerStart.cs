@@ -6,7 +6,6 @@ using Vornata.GameServer;
 using Vornata.Player;
 using Vornata.Player.Kestrin;
 using Vornata.Player.UI;
-using Vornata.Runtime.Audio;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
@@ -56,7 +55,6 @@ internal sealed class PlayerStart : IDisposable
         _server.World.State.UseFile(_server.World, state);
         ApiServerSettings.Current = new ApiServerSettings { ServerUrl = _server.ApiUrl, OAuthUrl = _server.OAuthUrl, OAuthClientSecret = secret };
         _host = new WindowHost(_ctx);
-        AudioSystem.Current.StartDevice();
         AppScenes.Register(_ctx.Scenes);
         _ctx.Scenes.ActiveScene = _ctx.Scenes.LoadAdditive(AppScenes.StartScene);
         Init.Setup();

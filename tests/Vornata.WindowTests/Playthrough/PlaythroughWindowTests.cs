@@ -27,22 +27,28 @@ public sealed class PlaythroughWindowTests : IDisposable
     private readonly ITestOutputHelper _output;
     private readonly Screens _screens;
     private readonly Deadline _deadline = new(Limit);
+    private readonly Timer _watchdog;
     private PlayerStart? _player;
 
     public PlaythroughWindowTests(ITestOutputHelper output)
     {
         _output = output;
         _screens = new Screens(Print);
+        // The limit is checked between frames; a frame that never ends stops the test run instead of hanging it.
+        _watchdog = new Timer(_ => Environment.FailFast($"The playthrough hung past {Limit.TotalMinutes + 1:0} minutes."),
+            null, Limit + TimeSpan.FromMinutes(1), Timeout.InfiniteTimeSpan);
     }
 
     private void Print(string line)
     {
+        // The test's own output shows with a failure; the console's in the run's log at normal verbosity.
         _output.WriteLine(line);
         Console.WriteLine(line);
     }
 
     public void Dispose()
     {
+        _watchdog.Dispose();
         _player?.Dispose();
         PlayerStart.RestoreWindow();
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
@@ -189,8 +195,9 @@ public sealed class PlaythroughWindowTests : IDisposable
         ReadUntil(() => ShownText is "Mara! I've got him! Keep that light burning!" or "Far out, a small light rose and fell on the swell. A boat, searching for the harbour.", "the boat");
         Assert.Equal("Mara! I've got him! Keep that light burning!", ShownText);
 
-        // The story's own question, answered yes.
+        // The story's own question, answered yes; Wren's line that asks it is read in full before it.
         ReadUntil(() => Story.Modal!._confirm!.visible, "the question of the oil");
+        Assert.Equal("The wick is burning down. Do we use the last of the oil?", _lastLine);
         var oil = P.Shot("story-question");
         ExpectText(oil, Story.Modal!._confirm!._message, "Pour it all into the lamp?");
         P.Click(Screens.Find(Story.Modal._confirm.Actor, "BtnOK")!, "yes to the oil");
@@ -310,6 +317,7 @@ public sealed class PlaythroughWindowTests : IDisposable
             if (clock.Elapsed.TotalSeconds > 60) P.Fail("read on for a minute without reaching " + what);
             // A whole line stays a moment before the tap, so a panel that comes with it is seen first.
             settled = ShownText is null ? 0 : settled + 1;
+            _lastLine = ShownText ?? _lastLine;
             if (settled < 8)
             {
                 P.Frames(1);
@@ -319,6 +327,9 @@ public sealed class PlaythroughWindowTests : IDisposable
             settled = 0;
         }
     }
+
+    /// <summary>The last line read in full.</summary>
+    private string? _lastLine;
 
     // ---- state the test reads to know what is drawn ----
 
