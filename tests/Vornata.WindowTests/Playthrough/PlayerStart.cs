@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Security.Cryptography;
+using Raylib_cs;
+using Vornata.GameServer;
+using Vornata.Player;
+using Vornata.Player.Kestrin;
+using Vornata.Player.UI;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+using Vornata.Services;
+using Vornata.WindowTests.UI;
+using EngineApi = Vornata.Player.Engine;
+
+namespace Vornata.WindowTests.Playthrough;
+
+/// <summary>
+/// One start of the player in this process, composed as the desktop program composes it with no server
+/// named: the loopback server serving the demo story with its state kept in the data folder, the
+/// application's scenes in the real window at 1280 x 720. It is driven only by pointer and key events sent
+/// through the X server; its state is read to know when a screen is up and where a control is drawn.
+/// </summary>
+internal sealed class PlayerStart : IDisposable
+{
+    public const int Width = 1280, Height = 720;
+    private const string ServerStateFile = "loopback-server.json";
+
+    private readonly GameServerHost _server;
+    private readonly RuntimeContext _ctx;
+    private readonly WindowHost _host;
+    private readonly XInjector _x = new();
+    private readonly MemoryLogSink _log = new();
+    private readonly Deadline _deadline;
+    private readonly Screens _screens;
+
+    public PlayerStart(string dataRoot, Deadline deadline, Screens screens)
+    {
+        _deadline = deadline;
+        _screens = screens;
+        ResetStatics();
+        Resize(Width, Height);
+        var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        _server = GameServerHost.Start(new GameServerOptions { ClientSecret = secret });
+        DemoStory.DemoStory.PublishTo(_server.World);
+        _ctx = RuntimeContext.Create(new RuntimeOptions
+        {
+            DataRoot = dataRoot, ScreenWidth = Width, ScreenHeight = Height,
+            LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Info, LogUrlsInsteadOfOpening = true,
+        });
+        _ctx.Logger.AddSink(_log);
+        // The server keeps devices, saves and purchases beside the player's own data, so a second start finds them.
+        var state = Path.Combine(_ctx.Folders.DataPath, ServerStateFile);
+        Directory.CreateDirectory(_ctx.Folders.DataPath);
+        _server.World.State.UseFile(_server.World, state);
+        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = _server.ApiUrl, OAuthUrl = _server.OAuthUrl, OAuthClientSecret = secret };
+        _host = new WindowHost(_ctx);
+        AppScenes.Register(_ctx.Scenes);
+        _ctx.Scenes.ActiveScene = _ctx.Scenes.LoadAdditive(AppScenes.StartScene);
+        Init.Setup();
+    }
+
+    public GameWorld World => _server.World;
+    public RuntimeContext Context => _ctx;
+    public bool IsQuitting => _host.IsQuitting;
+    public IEnumerable<string> LogLines => _log.Lines.Select(l => l.Message);
+
+    public void Dispose()
+    {
+        _x.Button(false);
+        _x.Dispose();
+        _host.Dispose();
+        _ctx.Dispose();
+        lock (_server.World.Gate) _server.World.State.Save(_server.World);
+        ResetStatics();
+        _server.Dispose();
+    }
+
+    private static Vector2? s_fixturePosition;
+
+    // The whole window must lie on the X screen, or the pointer cannot reach its lower part.
+    private static void Resize(int width, int height)
+    {
+        s_fixturePosition ??= Raylib.GetWindowPosition();
+        Raylib.SetWindowSize(width, height);
+        if (width == WindowFixture.Width && height == WindowFixture.Height) Raylib.SetWindowPosition((int)s_fixturePosition.Value.X, (int)s_fixturePosition.Value.Y);
+        else Raylib.SetWindowPosition(0, 0);
+        for (var i = 0; i < 20 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height || (width != WindowFixture.Width && Raylib.GetWindowPosition() != Vector2.Zero)); i++)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Back to the fixture's window size, after the last start.</summary>
+    public static void RestoreWindow() => Resize(WindowFixture.Width, WindowFixture.Height);
+
+    private static void ResetStatics()
+    {
+        EngineApi.ResetStaticState();
+        Content.ResetStaticState();
+        Scene2D.ResetStaticState();
+        GameUIView.ResetStaticState();
+        GameTextUI.ResetStaticState();
+        LoadingUI.Reset();
+        I18NText.Reset();
+        StepRunner.Reset();
+        ApiConnection.Reset();
+        ApiClient.Reset();
+        PackageRequestRunner.Reset();
+        ResourceProvider.provider = null;
+        ApiServerSettings.Reset();
+        MenuUI.Reset();
+        MinigameRegistry.Reset();
+        AppStartup.ResetStaticState();
+        CrashReportMetadata.Reset();
+    }
+
+    // ---- frames and waiting ----
+
+    public void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            _deadline.Check();
+            _host.RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails, with a picture and the log's end, after the time given.</summary>
+    public void Until(Func<bool> done, string what, double seconds = 30)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) Fail("gave up waiting for " + what);
+            _deadline.Check();
+            _host.RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames for a stretch of real time.</summary>
+    public void Wait(double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds) Frames(1);
+    }
+
+    public void Fail(string message)
+    {
+        var shot = _screens.Save(Capture(), "gave-up");
+        Assert.Fail(message + "\nscreen: " + shot + "\ntext box: \"" + GameUIView.Instance?.TextBox?.CurrentText?.Text + "\"\nlog:\n"
+            + string.Join("\n", LogLines.TakeLast(30)));
+    }
+
+    // ---- pictures ----
+
+    public PixelImage Capture()
+    {
+        _host.CaptureNextFrame();
+        _host.RunFrame();
+        return _host.LastCapture ?? throw new InvalidOperationException("No frame was captured.");
+    }
+
+    /// <summary>The next frame, saved under the playthrough's screenshots; a raw text key on it fails the run.</summary>
+    public PixelImage Shot(string name)
+    {
+        var image = Capture();
+        _screens.Save(image, name);
+        var keys = Screens.RawKeys(_ctx);
+        if (keys.Count > 0) Fail(name + " shows raw text keys: " + string.Join("; ", keys));
+        return image;
+    }
+
+    /// <summary>The first shown object of that name in any loaded scene.</summary>
+    public Actor? Find(string name) =>
+        _ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots).Select(r => Screens.Find(r, name)).FirstOrDefault(a => a is not null);
+
+    // ---- input ----
+
+    /// <summary>A press held for a few frames (about 70 ms) and released, at a window point (y from the bottom).</summary>
+    public void Click(Vector2 at)
+    {
+        _x.MoveTo(at.X, at.Y);
+        Frames(2);
+        _x.Button(true);
+        Frames(2);
+        _x.Button(false);
+        Frames(3);
+    }
+
+
+    /// <summary>A click in the middle of a control, which must be shown.</summary>
+    public void Click(Actor control, string what)
+    {
+        if (!control.ActiveInHierarchy) Fail(what + " is not shown");
+        Click(Screens.Centre(control));
+    }
+
+    public void Key(ulong keysym)
+    {
+        _x.Key(keysym, true);
+        Frames(2);
+        _x.Key(keysym, false);
+        Frames(3);
+    }
+
+    /// <summary>A key pressed or released alone, for one held under others.</summary>
+    public void Key(ulong keysym, bool press)
+    {
+        _x.Key(keysym, press);
+        Frames(2);
+    }
+
+    public void Type(string text)
+    {
+        foreach (var c in text)
+        {
+            _x.Type(c);
+            Frames(2);
+        }
+    }
+
+    public void PointerAway() => _x.MoveTo(1, 1);
+}
+
+/// <summary>The whole playthrough's time limit: past it the run stops with a clear failure rather than hang.</summary>
+internal sealed class Deadline(TimeSpan limit)
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    public TimeSpan Elapsed => _clock.Elapsed;
+
+    public void Check()
+    {
+        if (_clock.Elapsed > limit) throw new TimeoutException($"The playthrough ran past its limit of {limit.TotalMinutes:0} minutes.");
+    }
+}

@@ -1,0 +1,374 @@
+using System.Numerics;
+using Vornata.Player;
+using Vornata.Player.Kestrin;
+using Vornata.Player.UI;
+using Vornata.Runtime.Core;
+using Vornata.Runtime.Render;
+using Vornata.Runtime.UI;
+using Vornata.WindowTests.UI;
+using Xunit.Abstractions;
+
+namespace Vornata.WindowTests.Playthrough;
+
+/// <summary>
+/// A reader's first evening with the demo story, by real clicks and keys in the real window: first start,
+/// language, season, name, the whole first chapter with its choice and its quick-time event, the chapter's
+/// end, into the second chapter, the menu, a shop exchange, the settings, the jackpot, quit; then a second
+/// start that picks up at the line the reader left.
+/// </summary>
+[Collection("Window")]
+public sealed class PlaythroughWindowTests : IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
+    private const int W = PlayerStart.Width, H = PlayerStart.Height;
+    private const ulong Control = 0xFFE3, LetterA = 0x61;
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "vornata-playthrough-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper _output;
+    private readonly Screens _screens;
+    private readonly Deadline _deadline = new(Limit);
+    private readonly Timer _watchdog;
+    private PlayerStart? _player;
+
+    public PlaythroughWindowTests(ITestOutputHelper output)
+    {
+        _output = output;
+        _screens = new Screens(Print);
+        // The limit is checked between frames; a frame that never ends stops the test run instead of hanging it.
+        _watchdog = new Timer(_ => Environment.FailFast($"The playthrough hung past {Limit.TotalMinutes + 1:0} minutes."),
+            null, Limit + TimeSpan.FromMinutes(1), Timeout.InfiniteTimeSpan);
+    }
+
+    private void Print(string line)
+    {
+        // The test's own output shows with a failure; the console's in the run's log at normal verbosity.
+        _output.WriteLine(line);
+        Console.WriteLine(line);
+    }
+
+    public void Dispose()
+    {
+        _watchdog.Dispose();
+        _player?.Dispose();
+        PlayerStart.RestoreWindow();
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    private PlayerStart P => _player!;
+    private static MainMenuController Menu => AppStartup.Current!.MainMenu!;
+    private static GameUIView Story => GameUIView.Instance!;
+
+    /// <summary>The line the text box shows in full, with no loading screen over it.</summary>
+    private static string? ShownText =>
+        GameUIView.Instance?.TextBox is { } box && box.Actor.ActiveInHierarchy && box.IsTypingDone() && !LoadingUI.visible
+        && box.CurrentText?.Text is { Length: > 0 } text ? text : null;
+
+    // The top left of the stage, clear of the menu's buttons and of the choices: a tap there reads on.
+    private static readonly Vector2 Sky = new(W * 0.1f, H * 0.9f);
+
+    [Fact]
+    public void A_reader_plays_the_first_chapter_into_the_second_and_a_second_start_resumes_there()
+    {
+        _player = new PlayerStart(_root, _deadline, _screens);
+        FirstStart();
+        FirstChapter();
+        var left = SecondChapterThenMenus();
+        _player.Dispose();
+        _player = null;
+
+        _player = new PlayerStart(_root, _deadline, _screens);
+        SecondStartResumesAt(left);
+        Print($"playthrough took {_deadline.Elapsed.TotalSeconds:0} s");
+    }
+
+    private void FirstStart()
+    {
+        // The language question on the loading screen: open the list, pick English, OK.
+        P.Until(() => LoadingUI.instance?._modal._list.visible == true, "the language question");
+        var list = LoadingUI.instance!._modal._list;
+        var question = P.Shot("language-question");
+        ExpectText(question, list._message, "Choose your language.");
+        P.Click(list._dropDown.Actor, "the language drop-down");
+        P.Until(() => list._dropDown.IsExpanded, "the open language list");
+        var open = P.Shot("language-list");
+        var options = P.Find("Drop-down List")!;
+        ExpectText(open, Screens.Find(options, "Item 1")!.FindChild("Item Label")!.GetBehavior<UiLabel>()!, "日本語");
+        P.Click(Screens.Find(options, "Item 0")!, "English in the list");
+        P.Click(Screens.Find(list.Actor, "BtnOK")!, "OK under the language");
+
+        // The season list: both seasons of the demo on cards that show their pictures.
+        P.Until(() => AppStartup.Current?.MainMenu?.menu._seasonSelection.Visible == true, "the season list", 60);
+        P.Frames(10);
+        var seasons = Menu.menu._seasonSelection.Entries;
+        var shot = P.Shot("seasons");
+        Assert.Equal(["Storm Warning", "The Keeper's Light"], seasons.Select(e => e.item._title.Text.Replace('\u00A0', ' ')).ToArray());
+        foreach (var e in seasons)
+        {
+            ExpectText(shot, e.item._title, e.item._title.Text);
+            var colours = Screens.Colours(shot, Screens.BoxOf(e.item._image.Actor));
+            Assert.True(colours > 40, $"the card of {e.item._title.Text} shows only {colours} colours");
+        }
+        P.Click(seasons[0].item.Actor, "the first season's card");
+
+        // The name question, answered from the keyboard: select all, type a name, OK.
+        P.Until(() => Menu.menu.Modal._input.visible, "the name question", 60);
+        var field = Menu.menu.Modal._input._inputField;
+        P.Click(field.Actor, "the name field");
+        P.Key(Control, true);
+        P.Key(LetterA);
+        P.Key(Control, false);
+        P.Type("Ilse");
+        Assert.Equal("Ilse", field.Text);
+        ExpectText(P.Shot("name"), field.TextComponent!, "Ilse");
+        P.Click(Screens.Find(Menu.menu.Modal._input.Actor, "BtnOK")!, "OK under the name");
+    }
+
+    private void FirstChapter()
+    {
+        const string firstLine = "The wind turned at noon, and by evening the gulls had all gone inland.";
+        P.Until(() => ShownText == firstLine, "the first line", 60);
+        var first = P.Shot("first-line");
+        ExpectStage(first);
+        ExpectText(first, Story.TextBox!.CurrentText!, firstLine);
+
+        // Tomas waits for a wave: only a tap on him leads on.
+        ReadUntil(() => ShownText?.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal) == true, "Tomas's greeting");
+        P.Shot("tap-tomas");
+        var tomas = Scene2D.Instance!.FindObject("tomas")!;
+        Assert.True(tomas.root.TryGetBounds(out var bounds));
+        var chest = Scene2D.Instance._mainCamera!.WorldToScreenPoint(bounds.Center + new Vector3(0, bounds.Extents.Y * 0.4f, 0));
+        P.Click(new Vector2(chest.X, chest.Y));
+        P.Until(() => ShownText == "Ha! Waving at an old man. I'll take it.", "Tomas waving back");
+
+        // The choice: a free one and one for rubies; the reader buys the second.
+        ReadUntil(() => Story.Questions is { Actor.ActiveInHierarchy: true, Choices.Count: 2 }, "the choice");
+        P.Until(() => ShownText is not null, "the line over the choice");
+        var choices = Story.Questions!.Choices;
+        var panel = P.Shot("choice");
+        ExpectText(panel, choices[0]._choiceText!, "Climb the tower and light it yourself");
+        ExpectText(panel, choices[1]._choiceText!, "Ask Tomas to row out for your father");
+        ExpectText(panel, choices[1]._priceText!, DemoStory.DemoStory.PremiumChoicePrice.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var rubies = Balance().Ruby;
+        P.Click(choices[1].Actor, "the premium choice");
+        P.Until(() => ShownText == "For the keeper? Of course. Let me get my oilskin on.", "the ferryman's answer");
+        Assert.Equal(rubies - DemoStory.DemoStory.PremiumChoicePrice, Balance().Ruby);
+        P.Shot("premium-chosen");
+
+        // The quick-time event: the bellows, worked with quick taps before the time runs out.
+        ReadUntil(() => ShownText?.StartsWith("I'm the light.", StringComparison.Ordinal) == true, "the bellows");
+        P.Click(Sky);
+        for (var i = 0; i < 8; i++)
+        {
+            P.Click(Sky);
+            if (i == 3) P.Shot("quick-time-event");
+        }
+        P.Until(() => Story.Modal!.messageView.visible, "the popup of the lit lamp", 10);
+        if (ShownText?.StartsWith("The wick coughed", StringComparison.Ordinal) == true) P.Fail("the taps did not count: the wick sputtered");
+        var popup = P.Shot("popup");
+        ExpectText(popup, Story.Modal!.messageView._caption, "The lamp is lit");
+        ExpectText(popup, Story.Modal.messageView._message, "Gull Point shines again.");
+        P.Click(Screens.Find(Story.Modal.messageView.Actor, "BtnOK")!, "OK under the popup");
+
+        // The chapter's end: its bonus, then the dialog that leads to the next chapter.
+        ReadUntil(() => Menu.menu.Modal._prizeRuby.visible || Story.Modal!._chapterEnd!.visible, "the chapter's end");
+        if (Menu.menu.Modal._prizeRuby.visible)
+        {
+            P.Shot("chapter-bonus");
+            P.Click(Screens.Find(Menu.menu.Modal._prizeRuby.Actor, "BtnOK")!, "OK under the bonus");
+        }
+        P.Until(() => Story.Modal!._chapterEnd!.visible, "the chapter-end dialog");
+        P.Frames(10);
+        var end = P.Shot("chapter-end");
+        ExpectText(end, Story.Modal!._chapterEnd!._message, Story.Modal._chapterEnd._message.Text);
+        P.Click(Story.Modal._chapterEnd._continue.Actor, "the continue button");
+        P.Until(() => ShownText == "Midnight. The storm came in off the sea like a wall.", "the second chapter's first line", 60);
+    }
+
+    /// <summary>Reads into the second chapter, then visits the menu and quits; gives the line the reader left at.</summary>
+    private string SecondChapterThenMenus()
+    {
+        var storm = P.Shot("second-chapter");
+        ExpectStage(storm);
+        ExpectText(storm, Story.TextBox!.CurrentText!, "Midnight. The storm came in off the sea like a wall.");
+
+        // Tomas rows out in the storm only for a reader who paid for it in the first chapter.
+        ReadUntil(() => ShownText is "Mara! I've got him! Keep that light burning!" or "Far out, a small light rose and fell on the swell. A boat, searching for the harbour.", "the boat");
+        Assert.Equal("Mara! I've got him! Keep that light burning!", ShownText);
+
+        // The story's own question, answered yes; Wren's line that asks it is read in full before it.
+        ReadUntil(() => Story.Modal!._confirm!.visible, "the question of the oil");
+        Assert.Equal("The wick is burning down. Do we use the last of the oil?", _lastLine);
+        var oil = P.Shot("story-question");
+        ExpectText(oil, Story.Modal!._confirm!._message, "Pour it all into the lamp?");
+        P.Click(Screens.Find(Story.Modal._confirm.Actor, "BtnOK")!, "yes to the oil");
+        P.Until(() => ShownText == "The flame leapt up the glass. The beam reached further than it ever had.", "the poured oil");
+        // One tap on, the story saves its place: the line the reader will come back to.
+        const string beam = "From the water, the beam swept the waves, once, twice, and again.";
+        ReadUntil(() => ShownText == beam, "the beam");
+        P.Wait(1);
+        ExpectStage(P.Shot("beam"));
+
+        // The menu, over the story.
+        P.Click(Screens.Find(Menu.menu._buttons, "BtnHome")!, "the menu button");
+        P.Until(() => Menu.menu._mainMenu.IsVisible(), "the main menu");
+        P.Frames(5);
+        var main = P.Shot("main-menu");
+        ExpectText(main, Caption(Menu.menu._mainMenu._content.FindChild("BtnShop")!), Caption(Menu.menu._mainMenu._content.FindChild("BtnShop")!).Text);
+
+        // The shop: an exchange of rubies for a ticket.
+        P.Click(Menu.menu._mainMenu._content.FindChild("BtnShop")!, "the shop button");
+        P.Until(() => Menu.menu._shop.IsVisible(), "the shop");
+        P.Click(Menu.menu._shop._exchangeTab.Actor, "the exchange tab");
+        P.Until(() => Menu.menu._shop.CurrentTab == ShopUI.Tab.Exchange, "the exchange offers");
+        P.Frames(5);
+        var offers = P.Shot("shop-exchange");
+        var row = ExchangeRow("2 ruby");
+        var before = Balance();
+        ExpectText(offers, row._price, row._price.Text);
+        P.Click(row.Actor, "the offer of a ticket for rubies");
+        P.Until(() => Menu.menu.Modal.messageView.visible, "the exchange's answer");
+        var done = P.Shot("shop-exchanged");
+        ExpectText(done, Menu.menu.Modal.messageView._message, Menu.menu.Modal.messageView._message.Text);
+        var after = Balance();
+        Assert.Equal((before.Ruby - 2, before.Ticket + 1), (after.Ruby, after.Ticket));
+        P.Click(Screens.Find(Menu.menu.Modal.messageView.Actor, "BtnOK")!, "OK under the exchange");
+        Assert.Equal(after.Ruby.ToString(System.Globalization.CultureInfo.InvariantCulture), Menu.menu._shopHeader._ruby.Text);
+        P.Click(Screens.Find(Menu.menu._shop.Actor, "BtnClose")!, "the shop's close button");
+        P.Until(() => Menu.menu._mainMenu.IsVisible(), "the main menu again");
+
+        // The settings: the text box's background turned well down.
+        P.Click(Menu.menu._mainMenu._content.FindChild("BtnSettings")!, "the settings button");
+        P.Until(() => Menu.menu._generalSettings.Actor.ActiveInHierarchy, "the settings");
+        var slider = P.Find("SliderTextBackgroundAlpha")!.GetBehavior<UiSlider>()!;
+        var track = Screens.BoxOf(slider.Actor);
+        P.Click(new Vector2(track.X + track.Width * 0.15f, track.Y + track.Height / 2));
+        P.Frames(5);
+        var settings = P.Shot("settings");
+        Assert.InRange(slider.Value, 0.05f, 0.3f);
+        ExpectText(settings, Menu.menu._generalSettings._title, Menu.menu._generalSettings._title.Text);
+        P.Click(Screens.Find(Menu.menu._generalSettings.Actor, "BtnClose")!, "the settings' close button");
+        P.Until(() => Menu.menu._mainMenu.IsVisible(), "the main menu after the settings");
+
+        // The jackpot: one round, then back.
+        P.Click(Menu.menu._mainMenu._content.FindChild("BtnMinigame")!, "the jackpot button");
+        P.Until(() => MinigameRegistry.IsPlaying() && JackpotGame is { } j && j._fade is { Actor.ActiveSelf: false }, "the jackpot");
+        var jackpot = JackpotGame!;
+        var machine = P.Shot("jackpot");
+        ExpectStage(machine);
+        var face = Screens.Find(jackpot.Actor, "Machine")!;
+        P.Click(face, "the machine");
+        P.Until(() => jackpot.phase == Jackpot.Phase.StopReel1, "the reels spinning");
+        P.Shot("jackpot-spinning");
+        while (jackpot.phase is Jackpot.Phase.StopReel1 or Jackpot.Phase.StopReel2 or Jackpot.Phase.StopReel3) P.Click(face, "the machine");
+        P.Until(() => jackpot.phase == Jackpot.Phase.ShowingResult, "the jackpot's result");
+        P.Wait(1);
+        P.Shot("jackpot-result");
+        // The result's effects play out (a win's take many seconds), then a tap puts the machine to rest.
+        P.Until(() => jackpot.timeline.GetRemainingTime() <= 0, "the end of the jackpot's effects", 20);
+        P.Click(face, "the machine");
+        P.Until(() => jackpot.phase == Jackpot.Phase.Idle, "the machine at rest");
+        // Points won are announced over the machine.
+        P.Wait(0.5);
+        if (Menu.menu.Modal.messageView.visible)
+        {
+            var won = P.Shot("jackpot-points");
+            ExpectText(won, Menu.menu.Modal.messageView._message, Menu.menu.Modal.messageView._message.Text);
+            P.Click(Screens.Find(Menu.menu.Modal.messageView.Actor, "BtnOK")!, "OK under the points won");
+        }
+        P.Click(Screens.Find(jackpot.Actor, "BtnExit")!, "the jackpot's exit button");
+        P.Until(() => !MinigameRegistry.IsPlaying(), "the end of the jackpot");
+
+        // Back to the story, where it was, and quit from the keyboard.
+        P.Until(() => Menu.menu._mainMenu.IsVisible() || ShownText is not null, "the menu or the story after the jackpot");
+        if (Menu.menu._mainMenu.IsVisible()) P.Key(XInjector.Escape);
+        P.Until(() => ShownText == beam, "the story after the menu");
+        P.Key(XInjector.Escape);
+        P.Until(() => Menu.menu.Modal._confirm.visible, "the question whether to quit");
+        var quit = P.Shot("quit-question");
+        ExpectText(quit, Menu.menu.Modal._confirm._message, Menu.menu.Modal._confirm._message.Text);
+        P.Click(Screens.Find(Menu.menu.Modal._confirm.Actor, "BtnOK")!, "OK to quit");
+        P.Until(() => P.IsQuitting, "the quit");
+        return beam;
+    }
+
+    private void SecondStartResumesAt(string line)
+    {
+        // No language or name question now: the story opens at the line the reader left.
+        P.Until(() => ShownText is not null || AppStartup.Current?.MainMenu?.menu._seasonSelection.Visible == true || LoadingUI.instance?._modal._list.visible == true,
+            "the second start's first screen", 60);
+        if (ShownText is null) P.Fail("the second start did not open the story");
+        P.Frames(5);
+        var resumed = P.Shot("resumed");
+        Assert.Equal(line, ShownText);
+        ExpectStage(resumed);
+        ExpectText(resumed, Story.TextBox!.CurrentText!, line);
+        Assert.InRange(Menu.menuSettings!.textBackgroundAlpha, 0.05f, 0.3f);
+    }
+
+    // ---- reading ----
+
+    /// <summary>Taps the sky after each whole line until <paramref name="done"/>; any dialog on the way fails.</summary>
+    private void ReadUntil(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var settled = 0;
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > 60) P.Fail("read on for a minute without reaching " + what);
+            // A whole line stays a moment before the tap, so a panel that comes with it is seen first.
+            settled = ShownText is null ? 0 : settled + 1;
+            _lastLine = ShownText ?? _lastLine;
+            if (settled < 8)
+            {
+                P.Frames(1);
+                continue;
+            }
+            P.Click(Sky);
+            settled = 0;
+        }
+    }
+
+    /// <summary>The last line read in full.</summary>
+    private string? _lastLine;
+
+    // ---- state the test reads to know what is drawn ----
+
+    private (int Ruby, int Ticket) Balance()
+    {
+        lock (P.World.Gate)
+        {
+            var status = P.World.Devices.Values.Single().Status;
+            return (status.ruby, status.ticket);
+        }
+    }
+
+    private static Jackpot? JackpotGame => RuntimeContext.Current.Scenes.LoadedScenes.SelectMany(s => s.Roots)
+        .Select(r => r.GetBehaviorInChildren<Jackpot>()).FirstOrDefault(j => j is not null);
+
+    private static UiLabel Caption(Actor button) => button.FindChild("Text")!.GetBehavior<UiLabel>()!;
+
+    private static ShopItemUI ExchangeRow(string priceFragment)
+    {
+        var rows = Menu.menu._shop._content.Children.Select(c => c.GetBehavior<ShopItemUI>()).OfType<ShopItemUI>().Where(r => r.Actor.ActiveInHierarchy).ToList();
+        return rows.FirstOrDefault(r => r._price.Text.Replace('\u00A0', ' ').Contains(priceFragment, StringComparison.Ordinal))
+            ?? throw new InvalidOperationException("No exchange offer priced \"" + priceFragment + "\" among: " + string.Join(", ", rows.Select(r => r._price.Text)));
+    }
+
+    // ---- pixel checks ----
+
+    /// <summary>The stage above the text box is painted: many colours, not a backdrop.</summary>
+    private static void ExpectStage(PixelImage shot)
+    {
+        var colours = Screens.Colours(shot, new UiBox(0, H / 2f, W, H / 2f));
+        Assert.True(colours > 150, "the stage shows only " + colours + " colours");
+    }
+
+    /// <summary>The label holds the text, and glyphs are drawn in its box.</summary>
+    private void ExpectText(PixelImage shot, UiLabel label, string text)
+    {
+        Assert.Equal(text.Replace('\u00A0', ' '), label.Text.Replace('\u00A0', ' '));
+        var box = Screens.BoxOf(label.Actor);
+        var ink = Screens.InkShare(shot, box);
+        if (ink < 0.01) P.Fail($"no text is drawn where {label.Actor.Name} holds \"{text}\" ({ink:P1} of its box)");
+    }
+}
