@@ -11,6 +11,11 @@ dotnet test tests/Vornata.Tests -c Release --no-build -nologo 2>&1 | tee "$out/h
 xvfb-run -a -s "-screen 0 1280x720x24 -nolisten tcp" \
   dotnet test tests/Vornata.WindowTests -c Release --no-build -nologo 2>&1 | tee "$out/window.log" || status=1
 
+# The window tests' screenshots, so a CI log says where to look.
+if [ -d artifacts/screenshots ]; then
+  echo "Screenshots:"; find artifacts/screenshots -name '*.png' | sort | sed 's/^/  /'
+fi
+
 total() { grep -hoE "$1: +[0-9]+" "$out"/*.log | awk '{s+=$2} END {print s+0}'; }
 passed=$(total Passed); failed=$(total Failed); skipped=$(total Skipped)
 if [ "$passed" -eq 0 ] && [ "$failed" -eq 0 ]; then status=1; fi

@@ -64,13 +64,14 @@ public static class DemoStory
         return products;
     }
 
-    // Each currency can be bought with each of the others.
+    // Each currency pays for something. The shop shows what an offer gives as rubies or tickets only, so
+    // points are earned in the jackpot, never bought.
     private static List<ShopExchangeItem> ExchangeOffers() =>
     [
         new() { asset_id = 1, asset_group_id = AssetGroup.Ticket, asset_num = 1, ex_asset_group_id = AssetGroup.Ruby, ex_asset_num = 2, title = "1 ticket", desc = "for 2 rubies" },
         new() { asset_id = 2, asset_group_id = AssetGroup.Ticket, asset_num = 3, ex_asset_group_id = AssetGroup.Point, ex_asset_num = 30, title = "3 tickets", desc = "for 30 points" },
         new() { asset_id = 3, asset_group_id = AssetGroup.Ruby, asset_num = 1, ex_asset_group_id = AssetGroup.Point, ex_asset_num = 20, title = "1 ruby", desc = "for 20 points" },
-        new() { asset_id = 4, asset_group_id = AssetGroup.Point, asset_num = 10, ex_asset_group_id = AssetGroup.Ticket, ex_asset_num = 1, title = "10 points", desc = "for 1 ticket" },
+        new() { asset_id = 4, asset_group_id = AssetGroup.Ruby, asset_num = 1, ex_asset_group_id = AssetGroup.Ticket, ex_asset_num = 3, title = "1 ruby", desc = "for 3 tickets" },
     ];
 
     private static void AddLanguage(GameWorld world, int id, string title, string iso)

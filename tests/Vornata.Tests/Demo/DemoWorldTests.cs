@@ -52,12 +52,12 @@ public sealed class DemoWorldTests : IDisposable
             Assert.Equal(file.OrderBy(t => t.Key, StringComparer.Ordinal).ToList(), pack.i18n!.Select(t => new KeyValuePair<string, string>(t.key!, t.text!)).ToList());
         }
 
-        // Something to buy with each currency, and each currency to be bought.
+        // Something to buy with each currency; what is bought is what a shop row can show, rubies or tickets.
         foreach (var currency in new[] { AssetGroup.Ruby, AssetGroup.Ticket, AssetGroup.Point })
-        {
             Assert.Contains(world.ExchangeItems, e => e.ex_asset_group_id == currency && e.ex_asset_num > 0);
+        foreach (var currency in new[] { AssetGroup.Ruby, AssetGroup.Ticket })
             Assert.Contains(world.ExchangeItems, e => e.asset_group_id == currency && e.asset_num > 0);
-        }
+        Assert.All(world.ExchangeItems, e => Assert.True(e.asset_group_id is AssetGroup.Ruby or AssetGroup.Ticket, e.title));
         Assert.Equal(Player.Kestrin.Jackpot.Name, world.Minigame.game);
         Assert.True(world.Minigame.is_available);
 
