@@ -47,7 +47,7 @@ internal sealed class DemoStage : IDisposable
 
     public DemoStage(BuiltDemo demo)
     {
-        ResetStatics();
+        AppScenes.ResetProcessState();
         Context = RuntimeContext.Create(new RuntimeOptions
         {
             DataRoot = Path.Combine(demo.Folder + "-data", Guid.NewGuid().ToString("N")),
@@ -143,20 +143,11 @@ internal sealed class DemoStage : IDisposable
         throw new Xunit.Sdk.XunitException("The chapter " + chapter.id + " did not end; last calls:\n" + string.Join("\n", Calls.TakeLast(20)));
     }
 
-    private static void ResetStatics()
-    {
-        EngineApi.ResetStaticState();
-        Content.ResetStaticState();
-        Scene2D.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
-        ResourceProvider.provider = null;
-    }
 
     public void Dispose()
     {
         Context.Dispose();
-        ResetStatics();
+        AppScenes.ResetProcessState();
     }
 }
 

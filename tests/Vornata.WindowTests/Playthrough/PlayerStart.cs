@@ -38,7 +38,7 @@ internal sealed class PlayerStart : IDisposable
     {
         _deadline = deadline;
         _screens = screens;
-        ResetStatics();
+        AppScenes.ResetProcessState();
         Resize(Width, Height);
         var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         _server = GameServerHost.Start(new GameServerOptions { ClientSecret = secret });
@@ -72,7 +72,7 @@ internal sealed class PlayerStart : IDisposable
         _host.Dispose();
         _ctx.Dispose();
         lock (_server.World.Gate) _server.World.State.Save(_server.World);
-        ResetStatics();
+        AppScenes.ResetProcessState();
         _server.Dispose();
     }
 
@@ -95,26 +95,6 @@ internal sealed class PlayerStart : IDisposable
     /// <summary>Back to the fixture's window size, after the last start.</summary>
     public static void RestoreWindow() => Resize(WindowFixture.Width, WindowFixture.Height);
 
-    private static void ResetStatics()
-    {
-        EngineApi.ResetStaticState();
-        Content.ResetStaticState();
-        Scene2D.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
-        LoadingUI.Reset();
-        I18NText.Reset();
-        StepRunner.Reset();
-        ApiConnection.Reset();
-        ApiClient.Reset();
-        PackageRequestRunner.Reset();
-        ResourceProvider.provider = null;
-        ApiServerSettings.Reset();
-        MenuUI.Reset();
-        MinigameRegistry.Reset();
-        AppStartup.ResetStaticState();
-        CrashReportMetadata.Reset();
-    }
 
     // ---- frames and waiting ----
 
