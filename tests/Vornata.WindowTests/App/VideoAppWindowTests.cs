@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Vornata.Player;
 using Vornata.Player.Commands.Scene2D;
 using Vornata.Player.Commands.UI;
@@ -18,17 +17,13 @@ public sealed class VideoAppWindowTests : IDisposable
 
     public void Dispose() => _server?.Dispose();
 
-    // 16 by 16: top half red, bottom half blue.
-    private static string ClipPath([CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "Vornata.Tests", "Fixtures", "Media", "clip-16x16-10f.mp4"));
-
     // A looping video plays from memory, a single run from the package's own file.
     [FfmpegTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void AVideoPlacedAsAnObjectDrawsItsPicturesOnTheStage(bool loop)
     {
-        // The quad from (400, 160) to (800, 560) over a green stage.
+        // The clip's top half is red, its bottom half blue; the quad from (400, 160) to (800, 560) over a green stage.
         var back = new ImageNode.Description { id = "back", layer = "bg", w = 1280, h = 720, r = 0, g = 1, b = 0 };
         var film = new TransformNode.Description { id = "film" };
         film.AddChild(new VideoNode.Description { id = "film-video", path = "video/clip.mp4", layer = "front", loop = loop, x = 400, y = 160, w = 400, h = 400 });
@@ -47,7 +42,7 @@ public sealed class VideoAppWindowTests : IDisposable
             width = 1280, height = 720, layers = [new Scene2D.LayerDescription { name = "bg" }, new Scene2D.LayerDescription { name = "front" }],
             descriptions = [back, film],
         };
-        _server.Files["video/clip.mp4"] = File.ReadAllBytes(ClipPath());
+        _server.Files["video/clip.mp4"] = File.ReadAllBytes(VideoWindowTests.ClipPath());
         _server.Publish();
         using var app = new AppWindow(_server);
         app.Start();

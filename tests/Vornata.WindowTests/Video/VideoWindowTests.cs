@@ -35,7 +35,9 @@ public class VideoWindowTests
     }
 
     // 16 by 16, ten pictures: top half red with green rising by 25 a picture, bottom half blue.
-    private static string ClipPath([CallerFilePath] string here = "") =>
+    internal static string ClipPath() => ClipBeside();
+
+    private static string ClipBeside([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "Vornata.Tests", "Fixtures", "Media", "clip-16x16-10f.mp4"));
 
     private static void Show(VideoNode.SeparateAlpha layout, Action<StageWindow, VideoNodeInstance> check) =>
