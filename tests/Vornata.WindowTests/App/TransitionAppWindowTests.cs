@@ -25,7 +25,10 @@ public sealed class TransitionAppWindowTests : IDisposable
     private static AddObject Show(string id) => new() { objectID = id, descriptionID = id };
 
     /// <summary>A blue stage with a red square from (400, 200) to (800, 500); a tap goes on to the state that plays the given commands.</summary>
-    private AppWindow Open(params Command[] then)
+    private AppWindow Open(params Command[] then) => Open(true, then);
+
+    /// <summary>As above; the second state places the square again only when asked.</summary>
+    private AppWindow Open(bool squareAgain, params Command[] then)
     {
         var square = new TransformNode.Description { id = "square", x = 400, y = 200 };
         square.AddChild(new ImageNode.Description { id = "red", layer = "bg", w = 400, h = 300, r = 1, g = 0, b = 0 });
@@ -37,7 +40,7 @@ public sealed class TransitionAppWindowTests : IDisposable
             [
                 State("s1", Show("back"), Show("square"), new Text { id = "t1", text = "Ready" }, new WaitInput { id = "w1", nextID = "s2" }),
                 // A state builds its stage afresh: the same two objects, then the commands under test.
-                State("s2", [Show("back"), Show("square"), new Text { id = "t2", text = "Going" }, .. then, new WaitInput { id = "w2" }]),
+                State("s2", [Show("back"), .. squareAgain ? [Show("square")] : Array.Empty<Command>(), new Text { id = "t2", text = "Going" }, .. then, new WaitInput { id = "w2" }]),
             ],
         });
         _server.Scene = new Scene2DData { width = 1280, height = 720, layers = [new Scene2D.LayerDescription { name = "bg" }], descriptions = [back, square] };
@@ -97,6 +100,30 @@ public sealed class TransitionAppWindowTests : IDisposable
         var img = app.Shot();
         AppWindow.Keep(img, "scene-" + kind + "-start");
         // The square is gone from the stage underneath; the overlay still shows the captured square on blue.
+        var square = AppWindow.StagePixel(img, 600, 350);
+        var back = AppWindow.StagePixel(img, 200, 600);
+        Assert.True(square.R > 200 && square.B < 60, $"the captured square is {square}");
+        Assert.True(back.B > 200 && back.R < 60, $"the captured background is {back}");
+    }
+
+    public static TheoryData<string> StateStartCuts => ["blend", "fade", "shader"];
+
+    [Theory]
+    [MemberData(nameof(StateStartCuts))]
+    public void ASceneTransitionAtTheStartOfAStateStartsFromThePreviousStatesLastPicture(string kind)
+    {
+        // The new state places the blue stage without the square; the transition comes at its time 0.
+        SceneCut.TransitionCommand cut = kind switch
+        {
+            "blend" => new SceneCut.Blend { time = 2 },
+            "fade" => new SceneCut.Fade { time = 2, r = 0, g = 1, b = 0 },
+            _ => new SceneCut.Shader { name = SceneTransitions.ZoomShader, time = 2 },
+        };
+        var app = Open(false, cut);
+        app.RunUntil(() => app.IsActive(kind switch { "blend" => "Blend", "fade" => "Fade", _ => "Shader" }), "the transition overlay", 10);
+        var img = app.Shot();
+        AppWindow.Keep(img, "scene-" + kind + "-state-start");
+        Assert.Null(Scene2D.Instance!.FindObject("square"));
         var square = AppWindow.StagePixel(img, 600, 350);
         var back = AppWindow.StagePixel(img, 200, 600);
         Assert.True(square.R > 200 && square.B < 60, $"the captured square is {square}");

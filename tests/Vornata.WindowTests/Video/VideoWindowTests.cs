@@ -14,10 +14,15 @@ namespace Vornata.WindowTests.Video;
 /// <summary>A test that needs ffmpeg and ffprobe; skipped where they are not installed.</summary>
 public sealed class FfmpegFactAttribute : FactAttribute
 {
-    public FfmpegFactAttribute()
-    {
-        if (!FfmpegPipeDecoder.IsInstalled) Skip = "ffmpeg and ffprobe are not installed";
-    }
+    public FfmpegFactAttribute() => Skip = FfmpegTheoryAttribute.SkipReason;
+}
+
+/// <summary>A table of cases that needs ffmpeg and ffprobe; skipped where they are not installed.</summary>
+public sealed class FfmpegTheoryAttribute : TheoryAttribute
+{
+    public FfmpegTheoryAttribute() => Skip = SkipReason;
+
+    internal static string? SkipReason => FfmpegPipeDecoder.IsInstalled ? null : "ffmpeg and ffprobe are not installed";
 }
 
 /// <summary>A real clip decoded by the engine back-end and drawn by the video node of a chapter's stage.</summary>
@@ -30,7 +35,9 @@ public class VideoWindowTests
     }
 
     // 16 by 16, ten pictures: top half red with green rising by 25 a picture, bottom half blue.
-    private static string ClipPath([CallerFilePath] string here = "") =>
+    internal static string ClipPath() => ClipBeside();
+
+    private static string ClipBeside([CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "Vornata.Tests", "Fixtures", "Media", "clip-16x16-10f.mp4"));
 
     private static void Show(VideoNode.SeparateAlpha layout, Action<StageWindow, VideoNodeInstance> check) =>

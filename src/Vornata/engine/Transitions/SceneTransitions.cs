@@ -33,6 +33,8 @@ public sealed class SceneTransitions : Behavior, IModule
     // A name that found nothing is kept with none, so it is not searched again.
     internal Dictionary<string, RenderShader?>? shaderCache;
     internal readonly List<RenderTexture> renderTextures = new();
+    // Pictures taken while a timeline was built, for its transitions at time 0, with the timeline they wait for.
+    private readonly Dictionary<RenderTexture, Timeline> earlyCaptures = new();
     internal Func<string, RenderShader?> shaderLookup = ShaderRegistry.Find;
 
     protected override void OnEnabled() => Engine.RegisterModule(this, replace: false, order: 0);
@@ -84,8 +86,15 @@ public sealed class SceneTransitions : Behavior, IModule
     {
         if (_root is not null)
             foreach (var child in _root.Children.ToArray()) child.SetActive(false);
-        foreach (var rt in renderTextures) RenderTexturePool.Release(rt);
-        renderTextures.Clear();
+        for (var i = renderTextures.Count - 1; i >= 0; i--)
+        {
+            var rt = renderTextures[i];
+            // Start runs again when the first frame is replayed: the pictures waiting for this timeline stay.
+            if (earlyCaptures.TryGetValue(rt, out var owner) && ReferenceEquals(owner, timeline)) continue;
+            earlyCaptures.Remove(rt);
+            RenderTexturePool.Release(rt);
+            renderTextures.RemoveAt(i);
+        }
     }
 
     public void UpdateModule(Timeline timeline, float dt)
@@ -124,11 +133,12 @@ public sealed class SceneTransitions : Behavior, IModule
     // The capture of the scene at the start is shown on the overlay, set up further by setUp, until the end.
     private void ScheduleCapture(Timeline timeline, TransitionCommand command, SceneTransitionOverlay overlay, Action? setUp)
     {
+        var takeStart = StartPicture(timeline, command);
         RenderTexture? capture = null;
         Schedule(timeline, command,
             () =>
             {
-                capture = RenderToTexture();
+                capture = takeStart();
                 overlay.SetFromTexture(capture.Texture);
                 setUp?.Invoke();
                 overlay.SetVisible(true);
@@ -155,12 +165,13 @@ public sealed class SceneTransitions : Behavior, IModule
             return;
         }
         var overlay = Overlay(_shaderTransition, nameof(_shaderTransition));
+        var takeStart = StartPicture(timeline, command);
         RenderTexture? previous = null, next = null;
         Schedule(timeline, command,
             () =>
             {
                 overlay.SetShader(shader, "progress");
-                previous = RenderToTexture();
+                previous = takeStart();
                 overlay.SetFromTexture(previous.Texture);
                 overlay.SetVisible(true);
             },
@@ -186,6 +197,28 @@ public sealed class SceneTransitions : Behavior, IModule
     }
 
     // ---- captures ----
+
+    /// <summary>
+    /// What a transition starts from: the scene as its start event finds it. At time 0 of a new timeline that
+    /// would be the stage already hidden by the scene module's Start, so there the previous state's last
+    /// picture is taken now, while the timeline is built, and handed to the first start event.
+    /// </summary>
+    private Func<RenderTexture> StartPicture(Timeline timeline, TransitionCommand command)
+    {
+        RenderTexture? early = null;
+        if (command.startTime <= 0f && _scene2D is not null)
+        {
+            early = RenderToTexture();
+            earlyCaptures[early] = timeline;
+        }
+        return () =>
+        {
+            var held = early;
+            early = null;
+            // Gone back to the pool when another timeline started first; a later start (a jump back) captures live.
+            return held is not null && earlyCaptures.Remove(held) ? held : RenderToTexture();
+        };
+    }
 
     private RenderTexture RenderToTexture()
     {
