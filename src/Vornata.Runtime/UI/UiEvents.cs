@@ -10,6 +10,8 @@ namespace Vornata.Runtime.UI;
 /// order (higher camera depth and later drawing on top), sends enter, exit, down, up, click, drag and wheel
 /// events, keeps the one selected control that receives the keyboard, and tells the rest of the runtime
 /// whether the pointer is over an interface control. It runs once a frame, from the first canvas that runs.
+/// A click needs press and release on one control, and a press only goes down on what was shown when its
+/// frame began.
 /// </summary>
 public sealed class UiEvents : IInterfaceEvents
 {
@@ -20,12 +22,17 @@ public sealed class UiEvents : IInterfaceEvents
     private readonly List<UiRaycaster> _raycasters = new();
     private readonly List<UiRaycastHit> _hits = new();
     private readonly List<Actor> _hovered = new();
+    private readonly HashSet<UiGraphic> _shownAtFrameStart = new();
     private readonly UiPointerEvent _pointer = new();
     private long _processedFrame = -1;
     private bool _hadPointer;
     private Behavior? _selected;
 
-    private UiEvents(RuntimeContext ctx) { _ctx = ctx; }
+    private UiEvents(RuntimeContext ctx)
+    {
+        _ctx = ctx;
+        ctx.Loop.AddPreFramePoller(NoteShownGraphics);
+    }
 
     public static UiEvents For(RuntimeContext ctx)
     {
@@ -106,6 +113,25 @@ public sealed class UiEvents : IInterfaceEvents
         });
     }
 
+    /// <summary>
+    /// Notes, before anything of the frame runs, the graphics the reader could have aimed at: a control
+    /// that appears during the frame of a press (a panel shown by the press itself) cannot take that press.
+    /// </summary>
+    private void NoteShownGraphics()
+    {
+        _shownAtFrameStart.Clear();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled) NoteShown(c.Actor);
+    }
+
+    private void NoteShown(Actor a)
+    {
+        if (!a.ActiveInHierarchy) return;
+        foreach (var b in a.Behaviors)
+            if (b is UiGraphic { RaycastTarget: true } g && g.IsActiveAndEnabled) _shownAtFrameStart.Add(g);
+        foreach (var child in a.Children) NoteShown(child);
+    }
+
     /// <summary>Runs the frame's pointer processing once, whichever canvas asks first.</summary>
     internal void ProcessFrame()
     {
@@ -134,6 +160,11 @@ public sealed class UiEvents : IInterfaceEvents
 
         if (input.PointerDown)
         {
+            // The press goes down on what was there when the frame began.
+            UiRaycastHit? pressHit = null;
+            foreach (var h in _hits)
+                if (_shownAtFrameStart.Contains(h.Graphic)) { pressHit = h; break; }
+            var pressed = pressHit?.Actor;
             var now = (float)_ctx.Time.RealTimeSinceStart;
             e.ClickCount = now - e.ClickTime < 0.3f ? e.ClickCount + 1 : 1;
             e.ClickTime = now;
@@ -141,16 +172,16 @@ public sealed class UiEvents : IInterfaceEvents
             e.IsPressed = true;
             e.IsDragging = false;
             e.EligibleForClick = true;
-            e.PressHit = e.CurrentHit;
-            var (down, downActor) = Find<IUiPointerDownHandler>(top);
-            var (click, clickActor) = Find<IUiPointerClickHandler>(top);
-            var (drag, dragActor) = Find<IUiDragHandler>(top);
+            e.PressHit = pressHit;
+            var (down, downActor) = Find<IUiPointerDownHandler>(pressed);
+            var (click, clickActor) = Find<IUiPointerClickHandler>(pressed);
+            var (drag, dragActor) = Find<IUiDragHandler>(pressed);
             e.DownHandler = down;
             e.ClickHandler = click;
             e.DragHandler = drag;
             e.DragActor = dragActor;
             e.PressActor = downActor ?? clickActor;
-            var (select, _) = Find<IUiSelectHandler>(top);
+            var (select, _) = Find<IUiSelectHandler>(pressed);
             SetSelected(select as Behavior);
             if (down is not null) Safe(() => down.OnPointerDown(e), down);
         }

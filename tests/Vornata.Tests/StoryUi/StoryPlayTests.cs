@@ -79,4 +79,43 @@ public sealed class StoryPlayTests : IDisposable
         Assert.True(EngineApi.IsPlaying());
         Assert.True(box.Actor.ActiveSelf);
     }
+    [Fact]
+    public void APressThatShowsTheChoicesCannotPickOneOnItsReleaseButAFreshTapCan()
+    {
+        _story.Play(State("s", Line("t", "Which way?"), new WaitInput { id = "w", nextID = "ask" }),
+            State("ask", new Choice { id = "left", text = "Left", nextID = "l" }, new Choice { id = "right", text = "Right", nextID = "r" }, new WaitInput()),
+            State("l", Line("lt", "Went left"), new WaitInput()),
+            State("r", Line("rt", "Went right"), new WaitInput()));
+        _story.Frames(30);
+        var box = _view.TextBox!;
+        Assert.True(box.IsTypingDone());
+        var questions = _view.Questions!;
+        Assert.False(questions.Actor.ActiveSelf);
+
+        // Where the first choice will stand, found on a throwaway panel laid out the same way.
+        var canvas = _view._canvas!;
+        questions.SetVisible(true);
+        questions.AddChoice("Left", 0, null);
+        questions.AddChoice("Right", 0, null);
+        _story.Frame();
+        var c = questions.Choices[0].Actor.GetBehavior<UiRect>()!.GetWorldCorners();
+        var first = canvas.WorldToScreen((c[0] + c[2]) / 2);
+        questions.Clear();
+        _story.Frame();
+
+        // The press goes down on the stage and reads on: the panel appears under the pointer in that frame.
+        _story.Input.Press(first.X, first.Y);
+        _story.Frame();
+        Assert.True(questions.Actor.ActiveSelf);
+        Assert.Equal(2, questions.Choices.Count);
+        _story.Input.Release();
+        _story.Frames(3);
+        Assert.True(questions.Actor.ActiveSelf);
+        Assert.Equal("Which way?", box._text!.Text);
+
+        _story.Input.Tap(first.X, first.Y);
+        _story.Frames(10);
+        Assert.False(questions.Actor.ActiveSelf);
+        Assert.Equal("Went left", box._text.Text);
+    }
 }

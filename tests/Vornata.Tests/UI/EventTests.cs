@@ -87,6 +87,33 @@ public class EventTests
     }
 
     [Fact]
+    public void AControlShownInTheFrameOfAPressNeitherTakesThePressNorItsRelease()
+    {
+        using var s = new UiStage();
+        var clicks = 0;
+        var late = UiKit.Button(s.Root, "late", "", () => clicks++);
+        UiStage.Place(late.Rect, 100, 100, 80, 30);
+        late.Actor.SetActive(false);
+        // Something that runs before the interface in the frame shows the button on the press.
+        s.Ctx.Loop.StartStep(ShowOnPress());
+        IEnumerator<StepWait?> ShowOnPress()
+        {
+            while (!s.Ctx.Input.PointerDown) yield return null;
+            late.Actor.SetActive(true);
+        }
+        s.Frame();
+
+        s.Input.Press(140, 115); s.Frame();
+        Assert.True(late.Actor.ActiveSelf);
+        Assert.False(late.IsPressed);
+        s.Input.Release(); s.Frame();
+        Assert.Equal(0, clicks);
+
+        s.Tap(140, 115);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void PointerEventsCarryTheScreenPositionAndTheClickTime()
     {
         using var s = new UiStage();
