@@ -18,6 +18,7 @@ public sealed class GameUIView : Behavior
     public GameModalUI? _modal;
     public BacklogUI? _backlog;
     public UiCanvas? _canvas;
+    public Actor? _backlogBtn;
     public Action<bool>? OnBacklogVisible;
 
     public static GameUIView? Instance { get; private set; }
@@ -36,6 +37,8 @@ public sealed class GameUIView : Behavior
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
+
+    public void SetBacklogButtonVisible(bool visible) => _backlogBtn?.SetActive(visible);
 
     /// <summary>The backlog button's handler.</summary>
     public void OnBacklogBtn() => OnBacklogVisible?.Invoke(true);
