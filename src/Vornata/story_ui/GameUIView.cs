@@ -38,7 +38,22 @@ public sealed class GameUIView : Behavior
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    public void SetBacklogButtonVisible(bool visible) => _backlogBtn?.SetActive(visible);
+    private bool backlogButtonWanted, coveredByMenu;
+
+    /// <summary>Whether the story wants its log button; it shows only while no menu screen covers the story.</summary>
+    public void SetBacklogButtonVisible(bool visible)
+    {
+        backlogButtonWanted = visible;
+        _backlogBtn?.SetActive(backlogButtonWanted && !coveredByMenu);
+    }
+
+    /// <summary>Told every frame by the menu whether one of its screens is up over the story.</summary>
+    public void SetCoveredByMenu(bool covered)
+    {
+        if (covered == coveredByMenu) return;
+        coveredByMenu = covered;
+        SetBacklogButtonVisible(backlogButtonWanted);
+    }
 
     /// <summary>The backlog button's handler.</summary>
     public void OnBacklogBtn() => OnBacklogVisible?.Invoke(true);

@@ -393,6 +393,14 @@ public sealed class InStoryMenuTests : IDisposable
 
         Assert.True(menu.backKeyHandler!());
         Assert.True(menu._buttons.ActiveSelf && view._backlogBtn.ActiveSelf);
+
+        // A menu screen over the story hides the log button until it closes.
+        menu.ShowMainMenu();
+        _h.Frames(1);
+        Assert.False(view._backlogBtn.ActiveSelf);
+        menu.Hide();
+        _h.Frames(1);
+        Assert.True(view._backlogBtn.ActiveSelf);
         Assert.False(Vornata.Player.Engine.IsPaused());
 
         var content = (Content)Vornata.Player.Engine.Modules.First(m => m is Content);
