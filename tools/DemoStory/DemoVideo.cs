@@ -25,11 +25,25 @@ internal static class DemoVideo
         var angle = 2 * MathF.PI * t / 3f;
         var facing = 0.5f + 0.5f * MathF.Cos(angle);
         var reach = 300 * MathF.Sin(angle);
-        r.Polygon(Hex("fff2c0", 0.15f + 0.35f * facing), (250, 48), (250 - reach, 40 - 30 * facing), (250 - reach, 60 + 30 * facing));
-        r.Rect(244, 50, 256, 110, Hex("d8d2c4"));
-        r.Glow(250, 48, 18 + 30 * facing, Hex("fff6d0"));
+        r.Polygon(Hex("fff2c0", 0.15f + 0.35f * facing), (250, 51), (250 - reach, 43 - 30 * facing), (250 - reach, 59 + 30 * facing));
+        Lighthouse(r, facing);
+        r.Glow(250, 51, 14 + 26 * facing, Hex("fff6d0"));
         r.Polygon(Hex("0a0d14"), (200, 110), (320, 96), (320, 180), (180, 180));
         return r;
+    }
+
+    /// <summary>The tower on the cliff, as the harbour pictures draw it: tapered and striped, a gallery, the lit lantern and its roof.</summary>
+    private static void Lighthouse(Raster r, float facing)
+    {
+        const float x = 250, top = 62, foot = 108;
+        static float Half(float y) => 4.5f + 3f * (y - top) / (foot - top);
+        void Course(float y0, float y1, Vornata.Runtime.Render.Color c) => r.Polygon(c, (x - Half(y0), y0), (x + Half(y0), y0), (x + Half(y1), y1), (x - Half(y1), y1));
+        Course(top, foot, Hex("d8d2c4"));
+        for (var stripe = 0; stripe < 3; stripe++) Course(70 + stripe * 13, 75 + stripe * 13, Hex("a8302c"));
+        r.Rect(x - 7, top - 3, x + 7, top, Hex("22262f"));
+        r.Rect(x - 4.5f, 46, x + 4.5f, top - 3, Mix(Hex("c8a860"), Hex("fff0b8"), facing));
+        r.Rect(x - 0.6f, 46, x + 0.6f, top - 3, Hex("22262f", 0.6f));
+        r.Polygon(Hex("22262f"), (x - 6, 46), (x + 6, 46), (x, 40));
     }
 
     /// <summary>Encodes the frames into <paramref name="file"/>; bit-exact, so the same frames give the same file.</summary>

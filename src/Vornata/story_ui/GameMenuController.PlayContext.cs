@@ -36,8 +36,13 @@ public sealed partial class GameMenuController
             },
         };
 
-        public void UpdateHomeButtonVisible() =>
-            ui.SetMenuButtonsVisible((textboxVisible || choicesVisible || chapterEndVisible) && !backlogVisible);
+        /// <summary>The shell's home button and the story's log button show together, while the story has something up.</summary>
+        public void UpdateHomeButtonVisible()
+        {
+            var visible = (textboxVisible || choicesVisible || chapterEndVisible) && !backlogVisible;
+            ui.SetMenuButtonsVisible(visible);
+            owner.presenter.View.SetBacklogButtonVisible(visible);
+        }
 
         private bool OnChoice(string? commandId, string nextCommandId, string? purchaseId)
         {

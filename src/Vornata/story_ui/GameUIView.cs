@@ -18,6 +18,7 @@ public sealed class GameUIView : Behavior
     public GameModalUI? _modal;
     public BacklogUI? _backlog;
     public UiCanvas? _canvas;
+    public Actor? _backlogBtn;
     public Action<bool>? OnBacklogVisible;
 
     public static GameUIView? Instance { get; private set; }
@@ -35,6 +36,23 @@ public sealed class GameUIView : Behavior
     protected override void OnDestroyed()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    private bool backlogButtonWanted, coveredByMenu;
+
+    /// <summary>Whether the story wants its log button; it shows only while no menu screen covers the story.</summary>
+    public void SetBacklogButtonVisible(bool visible)
+    {
+        backlogButtonWanted = visible;
+        _backlogBtn?.SetActive(backlogButtonWanted && !coveredByMenu);
+    }
+
+    /// <summary>Told every frame by the menu whether one of its screens is up over the story.</summary>
+    public void SetCoveredByMenu(bool covered)
+    {
+        if (covered == coveredByMenu) return;
+        coveredByMenu = covered;
+        SetBacklogButtonVisible(backlogButtonWanted);
     }
 
     /// <summary>The backlog button's handler.</summary>

@@ -43,6 +43,8 @@ public static class StoryScreenBuilder
         var view = root.AddBehavior<GameUIView>();
         var backlogBtn = StoryButton(root, "BacklogBtn", BacklogCaption, view.OnBacklogBtn, 26);
         backlogBtn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-150, -76), new Vector2(-20, -20));
+        // Shown with the shell's home button once the story shows its text, never over the first-start dialogs.
+        backlogBtn.Actor.SetActive(false);
         var backlog = BuildBacklog(root);
         var modal = BuildModal(root);
 
@@ -51,6 +53,7 @@ public static class StoryScreenBuilder
         view._textBox = textBox;
         view._questions = questions;
         view._backlog = backlog;
+        view._backlogBtn = backlogBtn.Actor;
         view._modal = modal;
         return view;
     }

@@ -30,6 +30,33 @@ public sealed class DialogViewTests : IDisposable
         Assert.All(_menu.Actor.Children.Select(c => c.GetBehavior<ModalView>()!), v => Assert.Equal(v == _menu._review, v.visible));
     }
 
+    /// <summary>Top and bottom edges of <paramref name="r"/>, in panel units down from the top of <paramref name="panel"/>.</summary>
+    private static (float Top, float Bottom) FromTop(UiRect panel, UiRect r)
+    {
+        var p = panel.GetWorldCorners();
+        var scale = (p[1].Y - p[0].Y) / panel.Height;
+        var c = r.GetWorldCorners();
+        return ((p[1].Y - c[1].Y) / scale, (p[1].Y - c[0].Y) / scale);
+    }
+
+    [Theory]
+    [InlineData(true, 60)]
+    [InlineData(false, 10)]
+    public void TheListAndInputDialogsStackMessageControlAndOkWithoutAnEmptyBand(bool list, float roomAboveOk)
+    {
+        ModalClosableView view = list ? _menu._list : _menu._input;
+        var panel = view.Actor.GetBehavior<UiRect>()!;
+        var control = list ? _menu._list._dropDown.Rect : _menu._input._inputField.Rect;
+        var message = FromTop(panel, view._message.Rect);
+        var field = FromTop(panel, control);
+        var ok = FromTop(panel, view.Actor.FindChild("BtnOK")!.GetBehavior<UiRect>()!);
+        var close = FromTop(panel, view._closeBtn);
+
+        Assert.InRange(message.Top, close.Bottom, close.Bottom + 5);
+        Assert.InRange(field.Top - message.Bottom, 0, 8);
+        Assert.InRange(ok.Top - field.Bottom, roomAboveOk, roomAboveOk + 20);
+    }
+
     [Fact]
     public void FixedLabelsAreTranslatedWhenTheViewStartsAndFollowTheLanguage()
     {

@@ -32,11 +32,19 @@ public sealed class MainMenuUI : Behavior
     /// <summary>Size of a button and the step between grid cells, in canvas units.</summary>
     internal static readonly System.Numerics.Vector2 ButtonSize = new(150, 30), Step = new(160, 36);
 
-    /// <summary>The shown buttons in two columns, in their order, the grid centred and a lone last one in the middle.</summary>
+    /// <summary>Space between the panel's edge and the button grid, in canvas units.</summary>
+    internal const float Margin = 24;
+
+    /// <summary>
+    /// The shown buttons in two columns, in their order, the grid centred and a lone last one in the middle;
+    /// the panel takes the grid's height, so however many buttons show it has no empty band.
+    /// </summary>
     private void Pack()
     {
         var shown = _content.Children.Where(c => c.ActiveSelf && c.Name.StartsWith("Btn", StringComparison.Ordinal)).ToList();
         var rows = (shown.Count + 1) / 2;
+        var panel = Actor.GetBehavior<UiRect>()!;
+        panel.SetSize(new System.Numerics.Vector2(panel.Width, Math.Max(rows, 1) * Step.Y - (Step.Y - ButtonSize.Y) + 2 * Margin));
         for (var i = 0; i < shown.Count; i++)
         {
             var alone = i == shown.Count - 1 && shown.Count % 2 == 1;

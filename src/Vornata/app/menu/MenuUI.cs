@@ -212,6 +212,8 @@ public sealed class MenuUI : Behavior
     {
         // Nothing of the menu floats over a minigame or over the story's log.
         _overlay?.SetActive(!MinigameRegistry.IsPlaying() && GameUIView.Instance?.Backlog is not { Actor.ActiveInHierarchy: true });
+        // Nor does the story's log button show over a menu screen.
+        GameUIView.Instance?.SetCoveredByMenu(_fade.ActiveSelf);
         if (!UiEvents.Current.BackKeyDown) return;
         if (_modal.HasModals())
         {

@@ -19,8 +19,9 @@ public static class JackpotLayout
     public static readonly Vector2 ReelSize = new(110, 150);
     public static readonly float[] ReelX = [-130, 0, 130];
     public const float MachineY = 30;
-    /// <summary>Where the chest of the win display stands, over the lower part of the machine below the reels.</summary>
-    public const float ChestY = -120;
+    /// <summary>Where the chest of the win display stands: under the machine, clear of its edge.</summary>
+    public const float ChestY = -186;
+    public static readonly Vector2 ChestSize = new(112, 96);
 
     public static readonly Color ScreenColor = new(0.12f, 0.06f, 0.2f);
     public static readonly Color BackgroundTop = new(0.3f, 0.12f, 0.45f);
@@ -166,23 +167,8 @@ public static class JackpotLayout
 
         jackpot._coins = Sparkles(c, "Coins", PointsColor, 12, prewarm: false);
 
-        var closed = UiKit.Panel(c, "ChestClosed", new Color(0.55f, 0.3f, 0.1f), new Vector2(150, 110));
-        closed.Rect.AnchoredPosition = new Vector2(0, ChestY);
-        closed.RaycastTarget = false;
-        Band(closed.Actor, new Vector2(150, 14), new Vector2(0, 18));
-        Band(closed.Actor, new Vector2(26, 34), new Vector2(0, 18));
-        jackpot._chestClosed = closed;
-
-        var opened = UiKit.Panel(c, "ChestOpened", new Color(0.55f, 0.3f, 0.1f), new Vector2(150, 80));
-        opened.Rect.AnchoredPosition = new Vector2(0, ChestY - 15);
-        opened.RaycastTarget = false;
-        var inside = UiKit.Panel(opened.Actor, "Treasure", PointsColor, new Vector2(130, 26));
-        inside.Rect.AnchoredPosition = new Vector2(0, 30);
-        inside.RaycastTarget = false;
-        var lid = UiKit.Panel(opened.Actor, "Lid", new Color(0.45f, 0.24f, 0.08f), new Vector2(150, 40));
-        lid.Rect.AnchoredPosition = new Vector2(0, 78);
-        lid.RaycastTarget = false;
-        jackpot._chestOpened = opened;
+        jackpot._chestClosed = Chest(c, "ChestClosed", ChestSprite(open: false));
+        jackpot._chestOpened = Chest(c, "ChestOpened", ChestSprite(open: true));
 
         jackpot._winPoints = Text(c, "WinPoints", "0 pts", 48, new Vector2(0, 190), new Vector2(400, 70), PointsColor);
         jackpot._stars = Sparkles(c, "Stars", Color.White, 8, prewarm: true);
@@ -200,11 +186,65 @@ public static class JackpotLayout
         return s;
     }
 
-    private static void Band(Actor chest, Vector2 size, Vector2 at)
+    private static UiImage Chest(Actor c, string name, Sprite sprite)
     {
-        var b = UiKit.Panel(chest, "Band", PointsColor, size);
-        b.Rect.AnchoredPosition = at;
-        b.RaycastTarget = false;
+        var chest = UiKit.Panel(c, name, Color.White, ChestSize);
+        chest.Sprite = sprite;
+        chest.Rect.AnchoredPosition = new Vector2(0, ChestY);
+        chest.RaycastTarget = false;
+        return chest;
+    }
+
+    private static readonly Color Wood = new(0.62f, 0.36f, 0.14f), LidWood = new(0.7f, 0.42f, 0.17f),
+        DarkWood = new(0.34f, 0.18f, 0.07f), Inside = new(0.25f, 0.12f, 0.05f), DarkGold = new(0.72f, 0.5f, 0.1f);
+
+    /// <summary>
+    /// The chest, painted once: a rounded wooden body under a domed lid, gold bands and a lock; opened, the lid
+    /// stands back and a heap of coins shows over the rim.
+    /// </summary>
+    internal static Sprite ChestSprite(bool open)
+    {
+        (float Distance, Color Color) Paint(Vector2 p)
+        {
+            var body = UiShapes.RoundedBox(p, new Vector2(0.5f, 0.29f), new Vector2(0.46f, 0.25f), 0.07f);
+            var straps = Math.Min(Math.Abs(p.X - 0.2f), Math.Abs(p.X - 0.8f)) - 0.035f;
+            var band = Math.Abs(p.Y - (open ? 0.5f : 0.55f)) - 0.035f;
+            float lid, coins = float.PositiveInfinity;
+            Vector2 lockAt;
+            if (open)
+            {
+                lid = UiShapes.RoundedBox(p, new Vector2(0.5f, 0.8f), new Vector2(0.42f, 0.13f), 0.1f);
+                foreach (var (x, y) in new[] { (0.26f, 0.56f), (0.4f, 0.62f), (0.55f, 0.64f), (0.7f, 0.59f), (0.48f, 0.55f), (0.78f, 0.54f) })
+                    coins = Math.Min(coins, Vector2.Distance(p, new Vector2(x, y)) - 0.085f);
+                lockAt = new Vector2(0.5f, 0.38f);
+            }
+            else
+            {
+                lid = UiShapes.RoundedBox(p, new Vector2(0.5f, 0.7f), new Vector2(0.46f, 0.18f), 0.16f);
+                lockAt = new Vector2(0.5f, 0.5f);
+            }
+            var lockPlate = UiShapes.RoundedBox(p, lockAt, new Vector2(0.065f, 0.08f), 0.03f);
+            var keyhole = UiShapes.RoundedBox(p, lockAt - new Vector2(0, 0.01f), new Vector2(0.012f, 0.035f), 0.012f);
+
+            if (coins < 0) return (coins, coins > -0.02f ? DarkGold : PointsColor);
+            if (body < 0)
+            {
+                if (keyhole < 0) return (body, DarkWood);
+                if (lockPlate < 0) return (body, lockPlate > -0.015f ? DarkGold : PointsColor);
+                if (body > -0.03f) return (body, DarkWood);
+                if (band < 0 || straps < 0) return (body, PointsColor);
+                // Planks.
+                return (body, MathF.Abs(p.Y - 0.2f) < 0.008f || MathF.Abs(p.Y - 0.36f) < 0.008f ? DarkWood : Wood);
+            }
+            if (lid < 0)
+            {
+                if (lid > -0.03f) return (lid, DarkWood);
+                if (open) return (lid, Inside);
+                return (lid, straps < 0 || band < 0 ? PointsColor : LidWood);
+            }
+            return (Math.Min(Math.Min(body, lid), coins), DarkWood);
+        }
+        return UiShapes.Get(open ? "jackpot chest open" : "jackpot chest", 128, (p, t) => UiShapes.Fill(Paint(p).Distance, t), p => Paint(p).Color);
     }
 
     private static UiLabel Text(Actor parent, string name, string text, int size, Vector2 at, Vector2 box, Color? color = null)

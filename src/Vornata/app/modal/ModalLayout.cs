@@ -91,7 +91,11 @@ public static class ModalLayout
     }
 
     /// <summary>The list dialog is taller than the others, so its open list stays clear of the OK button.</summary>
-    public static readonly Vector2 ListPanelSize = new(300, 260);
+    public static readonly Vector2 ListPanelSize = new(300, 236);
+    /// <summary>The input dialog: its message, the field and OK, with no band to spare.</summary>
+    public static readonly Vector2 InputPanelSize = new(300, 176);
+    /// <summary>Where the list's and the input's control is centred, from the panel's top edge.</summary>
+    private const float ControlFromTop = 104;
 
     public static ModalList BuildList(Actor layer, string name = "List") =>
         BuildClosable<ModalList>(layer, name, ListPanelSize, (panel, view) =>
@@ -101,7 +105,7 @@ public static class ModalLayout
         });
 
     public static ModalInput BuildInput(Actor layer, string name = "Input") =>
-        BuildClosable<ModalInput>(layer, name, PanelSize, (panel, view) =>
+        BuildClosable<ModalInput>(layer, name, InputPanelSize, (panel, view) =>
         {
             view._inputField = UiKit.TextField(panel, "InputField", size: new Vector2(220, 30));
             return view._inputField.Rect;
@@ -113,8 +117,8 @@ public static class ModalLayout
     {
         var (panel, view) = Panel<T>(layer, name, size);
         // The message fills the space between the corner buttons' row and the control.
-        view._message = Message(panel, 14, size.Y - 105, 44);
-        addControl(panel, view).AnchoredPosition = new Vector2(0, size.Y / 2 - 128);
+        view._message = Message(panel, 14, size.Y - (ControlFromTop - 21), 36);
+        addControl(panel, view).AnchoredPosition = new Vector2(0, size.Y / 2 - ControlFromTop);
         view._buttonText = ButtonText(BottomButton(panel, "BtnOK", OkKey, view.OnOK, 0.5f, accent: true));
         (view._closeBtn, view._backBtn) = CloseAndBack(panel, view.OnClose);
         panel.SetActive(true);

@@ -2,6 +2,7 @@ using Vornata.Player;
 using Vornata.Player.Kestrin;
 using Vornata.Player.UI;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.UI;
 
 namespace Vornata.Tests.App.Menus;
 
@@ -224,6 +225,25 @@ public sealed class MenuUITests : IDisposable
         shop.Destroy();
         Menu.SetMainMenuButton(MainMenuUI.ButtonID.Shop, () => { }, false);
         Assert.True(_m.Log.Contains("Button BtnShop not found"));
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void TheMainMenuPanelHugsItsShownButtons(int count)
+    {
+        Menu.ShowMainMenu();
+        foreach (var id in Enum.GetValues<MainMenuUI.ButtonID>())
+            Menu.SetMainMenuButton(id, (int)id < count ? () => { } : null, false);
+        var panel = Menu._mainMenu.Actor.GetBehavior<UiRect>()!;
+        var shown = Menu._mainMenu._content.Children.Where(c => c.ActiveSelf).Select(c => c.GetBehavior<UiRect>()!).ToList();
+        Assert.Equal(count, shown.Count);
+        var top = shown.Max(r => r.AnchoredPosition.Y + r.Height / 2);
+        var bottom = shown.Min(r => r.AnchoredPosition.Y - r.Height / 2);
+        // The content sits centred in the panel, so both bands are the panel's half height less the grid's.
+        Assert.Equal(MainMenuUI.Margin, panel.Height / 2 - top, 2);
+        Assert.Equal(MainMenuUI.Margin, panel.Height / 2 + bottom, 2);
     }
 
     [Fact]

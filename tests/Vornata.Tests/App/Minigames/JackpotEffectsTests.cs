@@ -25,6 +25,20 @@ public sealed class JackpotEffectsTests : IDisposable
     }
 
     [Fact]
+    public void BothChestsStandWhollyUnderTheMachineAndOnTheScreen()
+    {
+        var machine = Game._canvas.Find("Back/Machine")!.GetBehavior<Vornata.Runtime.UI.UiRect>()!;
+        var machineBottom = machine.AnchoredPosition.Y - machine.Height / 2;
+        foreach (var chest in new[] { Game._chestClosed, Game._chestOpened })
+        {
+            var r = chest.Rect;
+            Assert.InRange(r.AnchoredPosition.Y + r.Height / 2, -JackpotLayout.ReferenceResolution.Y / 2, machineBottom - 4);
+            Assert.InRange(r.AnchoredPosition.Y - r.Height / 2, -JackpotLayout.ReferenceResolution.Y / 2, machineBottom - 4);
+            Assert.NotNull(chest.Sprite);
+        }
+    }
+
+    [Fact]
     public void TheWinSequenceDimsTheScreenOpensTheChestCountsThePointsAndEndsWithTheStars()
     {
         Game.resultPoints = 250;

@@ -385,14 +385,22 @@ public sealed class InStoryMenuTests : IDisposable
     {
         var menu = _h.App.MainMenu!.menu;
         var view = GameUIView.Instance!;
-        Assert.True(menu._buttons.ActiveSelf);
+        Assert.True(menu._buttons.ActiveSelf && view._backlogBtn!.ActiveSelf);
 
         view.OnBacklogBtn();
-        Assert.False(menu._buttons.ActiveSelf);
+        Assert.False(menu._buttons.ActiveSelf || view._backlogBtn.ActiveSelf);
         Assert.True(Vornata.Player.Engine.IsPaused());
 
         Assert.True(menu.backKeyHandler!());
-        Assert.True(menu._buttons.ActiveSelf);
+        Assert.True(menu._buttons.ActiveSelf && view._backlogBtn.ActiveSelf);
+
+        // A menu screen over the story hides the log button until it closes.
+        menu.ShowMainMenu();
+        _h.Frames(1);
+        Assert.False(view._backlogBtn.ActiveSelf);
+        menu.Hide();
+        _h.Frames(1);
+        Assert.True(view._backlogBtn.ActiveSelf);
         Assert.False(Vornata.Player.Engine.IsPaused());
 
         var content = (Content)Vornata.Player.Engine.Modules.First(m => m is Content);
