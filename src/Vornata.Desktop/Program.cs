@@ -27,22 +27,30 @@ if (options.ShowHelp)
 using var ctx = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
 BuildInfo.Initialize();
 CrashReportMetadata.Reporter?.Install(ctx.Folders);
-EmbeddedServer? loopback;
-try
+// The server (and the demo story it publishes) comes up on the pool while the window opens.
+var loopbackStart = options.TestPicture ? Task.FromResult<EmbeddedServer?>(null) : Task.Run(StartLoopbackServer);
+using var loopbackScope = new LoopbackScope(loopbackStart);
+
+// The application needs the server; false when it could not be served (the message is written).
+bool AwaitLoopback()
 {
-    loopback = options.TestPicture ? null : StartLoopbackServer();
+    try
+    {
+        loopbackStart.GetAwaiter().GetResult();
+        return true;
+    }
+    catch (Exception ex) when (ex is IOException or InvalidDataException or InvalidOperationException or TimeoutException)
+    {
+        Console.Error.WriteLine("The demo story could not be served: " + ex.Message);
+        return false;
+    }
 }
-catch (Exception ex) when (ex is IOException or InvalidDataException or InvalidOperationException or TimeoutException)
-{
-    Console.Error.WriteLine("The demo story could not be served: " + ex.Message);
-    return 1;
-}
-using var loopbackScope = loopback;
 
 void StartApplication() => AppScenes.Start(ctx);
 
 if (options.Headless)
 {
+    if (!AwaitLoopback()) return 1;
     using var headless = new HeadlessHost(ctx);
     if (options.TestPicture) TestPicture.Build(ctx);
     else StartApplication();
@@ -67,6 +75,7 @@ using (host)
     TextureLoader.DecodeInBackground = true;
     // Without a sound device the mixer keeps running on its silent sink.
     AudioSystem.Current.StartDevice();
+    if (!AwaitLoopback()) return 1;
     if (options.TestPicture) TestPicture.Build(ctx);
     else StartApplication();
     if (options.Frames > 0)
@@ -107,3 +116,19 @@ EmbeddedServer? StartLoopbackServer() =>
 static bool StoryTextShown() =>
     GameUIView.Instance?.TextBox is { } box && box.Actor.ActiveInHierarchy && box.IsTypingDone()
     && !string.IsNullOrEmpty(box.CurrentText?.Text) && !LoadingUI.visible;
+
+/// <summary>Stops the loopback server on the way out, once its start has finished, whether or not anyone waited for it.</summary>
+internal sealed class LoopbackScope(Task<EmbeddedServer?> start) : IDisposable
+{
+    public void Dispose()
+    {
+        try
+        {
+            start.GetAwaiter().GetResult()?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or InvalidOperationException or TimeoutException)
+        {
+            // Already reported when the application waited for it.
+        }
+    }
+}

@@ -43,7 +43,7 @@ public static class BinarySerializer
         Signature.CopyTo(result, 0);
         result[4] = Version;
         result[5] = (byte)options.compression;
-        BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(6), body.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(6), body.Count);
         BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(10), checksum);
         compressed.CopyTo(result, HeaderLength);
         return result;
@@ -57,19 +57,89 @@ public static class BinarySerializer
         return output.ToArray();
     }
 
-    private static byte[]? Zlib(ReadOnlySpan<byte> body)
+    private static byte[]? Zlib(ArraySegment<byte> body)
     {
         try
         {
-            using var output = new MemoryStream();
-            using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
-                zlib.Write(body);
-            return output.ToArray();
+            return body.Count < ParallelZlibFrom ? ZlibWhole(body) : ZlibInPieces(body);
         }
         catch (Exception)
         {
             return null;
         }
+    }
+
+    private static byte[] ZlibWhole(ReadOnlySpan<byte> body)
+    {
+        using var output = new MemoryStream(body.Length / 2 + 64);
+        using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            zlib.Write(body);
+        return output.ToArray();
+    }
+
+    // Large bodies (whole chapters) are deflated in independent pieces on the pool and joined into one
+    // zlib stream: every piece but the last ends on a sync flush, so the joined blocks read as one stream.
+    private const int ParallelZlibFrom = 96 * 1024;
+    private const int ZlibPiece = 16 * 1024;
+
+    private static byte[] ZlibInPieces(ArraySegment<byte> body)
+    {
+        var count = (body.Count + ZlibPiece - 1) / ZlibPiece;
+        var pieces = new ArraySegment<byte>[count];
+        uint adler = 0;
+        // The extra index sums the checksum alongside the pieces.
+        Parallel.For(0, count + 1, i =>
+        {
+            if (i == count)
+            {
+                adler = Adler32(body);
+                return;
+            }
+            var start = i * ZlibPiece;
+            var length = Math.Min(ZlibPiece, body.Count - start);
+            var output = new MemoryStream(length / 2 + 64);
+            var deflate = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true);
+            deflate.Write(body.AsSpan(start, length));
+            deflate.Flush();
+            var flushed = (int)output.Length;
+            deflate.Dispose();
+            pieces[i] = new ArraySegment<byte>(output.GetBuffer(), 0, i == count - 1 ? (int)output.Length : flushed);
+        });
+
+        var total = 2 + 4;
+        foreach (var piece in pieces) total += piece.Count;
+        var result = new byte[total];
+        // The header ZLibStream writes at the optimal level: deflate, 32 KiB window, default compression.
+        result[0] = 0x78;
+        result[1] = 0x9C;
+        var at = 2;
+        foreach (var piece in pieces)
+        {
+            piece.AsSpan().CopyTo(result.AsSpan(at));
+            at += piece.Count;
+        }
+        BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(at), adler);
+        return result;
+    }
+
+    private static uint Adler32(ReadOnlySpan<byte> data)
+    {
+        const uint Mod = 65521;
+        // 5552 bytes is the longest run whose sums cannot overflow 32 bits before the modulo.
+        uint a = 1, b = 0;
+        while (data.Length > 0)
+        {
+            var run = Math.Min(data.Length, 5552);
+            foreach (var x in data[..run])
+            {
+                a += x;
+                b += a;
+            }
+            a %= Mod;
+            b %= Mod;
+            data = data[run..];
+        }
+        return b << 16 | a;
     }
 
     /// <summary>The root of the expected type, or null. Truncated or corrupt bodies raise an error.</summary>

@@ -31,7 +31,7 @@ internal sealed class ObjectWriter
     public ObjectWriter(SerializeOptions options) => _options = options;
 
     public int TypeCount => _types.Count;
-    public ReadOnlySpan<byte> Body => _buffer.AsSpan(0, _length);
+    public ArraySegment<byte> Body => new(_buffer, 0, _length);
 
     /// <summary>The counting walk: registers record types in order of first visit and counts texts.</summary>
     public void PopulateStringPool(object? value) => Walk(value, 0);

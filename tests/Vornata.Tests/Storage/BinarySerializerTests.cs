@@ -141,6 +141,26 @@ public sealed class BinarySerializerTests
         Assert.Empty(messages);
     }
 
+    [Theory]
+    [InlineData(100_000)]
+    [InlineData(300_001)]
+    public void A_large_zlib_body_is_one_stream_any_zlib_reader_inflates_to_the_plain_body(int length)
+    {
+        var random = new Random(7);
+        var text = string.Create(length, random, (chars, r) => { for (var i = 0; i < chars.Length; i++) chars[i] = (char)('a' + r.Next(8)); });
+        var value = new Sample { text = text, names = ["first", "second"] };
+        var plain = BinarySerializer.Serialize(value, Plain)!;
+        var bytes = BinarySerializer.Serialize(value, new SerializeOptions { compression = SerializerCompression.Zlib })!;
+
+        // ZLibStream checks the trailing Adler-32 and throws on a mismatch or a block after the last one.
+        using var inflated = new MemoryStream();
+        using (var zlib = new System.IO.Compression.ZLibStream(new MemoryStream(bytes, 14, bytes.Length - 14), System.IO.Compression.CompressionMode.Decompress))
+            zlib.CopyTo(inflated);
+        Assert.Equal(plain.AsSpan(14).ToArray(), inflated.ToArray());
+        Assert.True(bytes.Length < plain.Length / 2);
+        Assert.Equal(text, BinarySerializer.Deserialize<Sample>(bytes)!.text);
+    }
+
     [Fact]
     public void Unknown_compression_value_gives_null() =>
         Assert.Null(BinarySerializer.Serialize(new Sample(), new SerializeOptions { compression = (SerializerCompression)3 }));
