@@ -25,10 +25,13 @@ public sealed class TransitionAppWindowTests : IDisposable
     private static AddObject Show(string id) => new() { objectID = id, descriptionID = id };
 
     /// <summary>A blue stage with a red square from (400, 200) to (800, 500); a tap goes on to the state that plays the given commands.</summary>
-    private AppWindow Open(params Command[] then) => Open(true, then);
+    private AppWindow Open(params Command[] then) => Open(null, true, then);
 
     /// <summary>As above; the second state places the square again only when asked.</summary>
-    private AppWindow Open(bool squareAgain, params Command[] then)
+    private AppWindow Open(bool squareAgain, params Command[] then) => Open(null, squareAgain, then);
+
+    /// <summary>As above, with extra files in the package.</summary>
+    private AppWindow Open(Dictionary<string, byte[]>? files, bool squareAgain, params Command[] then)
     {
         var square = new TransformNode.Description { id = "square", x = 400, y = 200 };
         square.AddChild(new ImageNode.Description { id = "red", layer = "bg", w = 400, h = 300, r = 1, g = 0, b = 0 });
@@ -43,6 +46,7 @@ public sealed class TransitionAppWindowTests : IDisposable
                 State("s2", [Show("back"), .. squareAgain ? [Show("square")] : Array.Empty<Command>(), new Text { id = "t2", text = "Going" }, .. then, new WaitInput { id = "w2" }]),
             ],
         });
+        foreach (var (name, bytes) in files ?? []) _server.Files[name] = bytes;
         _server.Scene = new Scene2DData { width = 1280, height = 720, layers = [new Scene2D.LayerDescription { name = "bg" }], descriptions = [back, square] };
         _server.Publish();
         _app = new AppWindow(_server);
@@ -86,17 +90,38 @@ public sealed class TransitionAppWindowTests : IDisposable
         Assert.Equal((0, 0, 255), AppWindow.StagePixel(app.Shot(), 600, 350));
     }
 
-    public static TheoryData<string> SceneCuts => ["blend", "fade"];
+    public static TheoryData<string> SceneCuts => ["blend", "fade", "mask"];
+
+    private const string MaskFile = "mask.png";
+
+    /// <summary>A left-to-right grey ramp for the mask transition.</summary>
+    private static byte[] MaskRamp()
+    {
+        var img = new Vornata.Runtime.Render.PixelImage(64, 4);
+        for (var y = 0; y < 4; y++)
+            for (var x = 0; x < 64; x++)
+            {
+                var i = (y * 64 + x) * 4;
+                img.Pixels[i] = img.Pixels[i + 1] = img.Pixels[i + 2] = (byte)(x * 4);
+                img.Pixels[i + 3] = 255;
+            }
+        return Vornata.Runtime.Render.PngEncoder.Encode(img);
+    }
 
     [Theory]
     [MemberData(nameof(SceneCuts))]
     public void ASceneTransitionStartsFromThePreviousPicture(string kind)
     {
         // Half a second into the state the picture is captured, then the square goes.
-        SceneCut.TransitionCommand cut = kind == "blend" ? new SceneCut.Blend { time = 2 } : new SceneCut.Fade { time = 2, r = 0, g = 1, b = 0 };
+        SceneCut.TransitionCommand cut = kind switch
+        {
+            "blend" => new SceneCut.Blend { time = 2 },
+            "fade" => new SceneCut.Fade { time = 2, r = 0, g = 1, b = 0 },
+            _ => new SceneCut.Mask { time = 2, maskTexture = MaskFile, soft = 0.1f },
+        };
         cut.startTime = 0.5f;
-        var app = Open(cut, new RemoveObject { objectID = "square", startTime = 0.5f });
-        app.RunUntil(() => app.IsActive(kind == "blend" ? "Blend" : "Fade"), "the transition overlay", 10);
+        var app = Open(kind == "mask" ? new() { [MaskFile] = MaskRamp() } : null, true, cut, new RemoveObject { objectID = "square", startTime = 0.5f });
+        app.RunUntil(() => app.IsActive(kind switch { "blend" => "Blend", "fade" => "Fade", _ => "Mask" }), "the transition overlay", 10);
         var img = app.Shot();
         AppWindow.Keep(img, "scene-" + kind + "-start");
         // The square is gone from the stage underneath; the overlay still shows the captured square on blue.
