@@ -1,5 +1,3 @@
-using System.Text;
-using System.Text.Json;
 using Vornata.Api;
 using Vornata.GameServer;
 using Vornata.Player.Commands.UI;
@@ -34,8 +32,8 @@ public static class DemoStory
             };
             world.Languages.Clear();
             world.Texts.Clear();
-            AddLanguage(world, 1, "English", "en");
-            AddLanguage(world, 2, "日本語", "ja");
+            // Each language is titled in its own name (English, 日本語), as the server titles a content folder's texts.
+            foreach (var iso in new[] { "en", "ja" }) PackageFolder.AddLanguage(world, iso, DemoSources.Read("texts/" + iso + ".json"));
             world.ExchangeItems = ExchangeOffers();
             world.State.LocalProducts = PremiumChoices(package);
             world.Minigame = new MinigameStatus { game = Player.Kestrin.Jackpot.Name, is_available = true, badge = true };
@@ -73,31 +71,4 @@ public static class DemoStory
         new() { asset_id = 3, asset_group_id = AssetGroup.Ruby, asset_num = 1, ex_asset_group_id = AssetGroup.Point, ex_asset_num = 20, title = "1 ruby", desc = "for 20 points" },
         new() { asset_id = 4, asset_group_id = AssetGroup.Ruby, asset_num = 1, ex_asset_group_id = AssetGroup.Ticket, ex_asset_num = 3, title = "1 ruby", desc = "for 3 tickets" },
     ];
-
-    private static void AddLanguage(GameWorld world, int id, string title, string iso)
-    {
-        var bytes = DemoSources.Read("texts/" + iso + ".json");
-        var texts = ReadTexts(bytes, iso);
-        // The version follows the texts, so a client holding an older pack fetches the new one.
-        var version = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes))[..12];
-        world.Languages.Add(new LanguageEntry { id = id, title = title, version = version, iso = iso });
-        world.Texts[id] = new LanguagePack
-        {
-            language_id = id, version = version,
-            i18n = texts.OrderBy(t => t.Key, StringComparer.Ordinal).Select(t => new I18nEntry { key = t.Key, text = t.Value }).ToList(),
-        };
-    }
-
-    /// <summary>A flat JSON object of text key to text.</summary>
-    internal static Dictionary<string, string> ReadTexts(byte[] json, string name)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize<Dictionary<string, string>>(json) ?? new();
-        }
-        catch (JsonException ex)
-        {
-            throw new InvalidDataException("The text pack " + name + " is not a flat JSON object of strings: " + ex.Message, ex);
-        }
-    }
 }
