@@ -147,7 +147,7 @@ public sealed class DemoPackage
     }
 
     /// <summary>The content hash the server stores and serves a file under.</summary>
-    public static string Hash(byte[] content) => Convert.ToHexStringLower(MD5.HashData(content));
+    public static string Hash(byte[] content) => Vornata.Player.PackageResourceProvider.Md5Hex(content);
 
     /// <summary>Changes with any source and with the builder and object format themselves.</summary>
     private static string BuildKey()

@@ -88,14 +88,6 @@ internal sealed class Raster(int width, int height)
     public static Color Hex(string rgb, float a = 1f) =>
         new(Convert.ToInt32(rgb[0..2], 16) / 255f, Convert.ToInt32(rgb[2..4], 16) / 255f, Convert.ToInt32(rgb[4..6], 16) / 255f, a);
 
-    /// <summary>Copies another picture into this one with its top left at (x, y).</summary>
-    public Raster Place(Raster part, int x, int y)
-    {
-        for (var j = 0; j < part.Height; j++)
-            for (var i = 0; i < part.Width; i++) this[x + i, y + j] = part[i, j];
-        return this;
-    }
-
     public PixelImage ToImage()
     {
         var image = new PixelImage(Width, Height);

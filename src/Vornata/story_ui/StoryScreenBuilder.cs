@@ -121,10 +121,8 @@ public static class StoryScreenBuilder
         autoOff.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -64), new Vector2(-20, -20));
         ui._autoOffBtn = autoOff.Rect;
         // Hides the box to show the picture behind it.
-        var close = UiKit.Button(box, "Close", "", ui.OnCloseBtn, new Vector2(110, 44), 26);
+        var close = Icons.Button(box, "Close", Icons.Close, ui.OnCloseBtn, new Vector2(110, 44), 24, 26);
         close.Actor.GetBehavior<UiImage>()!.Round(ButtonRadius);
-        close.Actor.FindChild("Text")!.Destroy();
-        Icons.Add(close.Actor, "Icon", Icons.Close, UiKit.TextColor, 24);
         close.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -118), new Vector2(-20, -74));
 
         var ready = UiKit.Panel(box, "ReadyIcon", new Color(1f, 0.85f, 0.4f), new Vector2(28, 28));

@@ -55,13 +55,10 @@ internal sealed class PlayerStart : IDisposable
         _server.World.State.UseFile(_server.World, state);
         ApiServerSettings.Current = new ApiServerSettings { ServerUrl = _server.ApiUrl, OAuthUrl = _server.OAuthUrl, OAuthClientSecret = secret };
         _host = new WindowHost(_ctx);
-        AppScenes.Register(_ctx.Scenes);
-        _ctx.Scenes.ActiveScene = _ctx.Scenes.LoadAdditive(AppScenes.StartScene);
-        Init.Setup();
+        AppScenes.Start(_ctx);
     }
 
     public GameWorld World => _server.World;
-    public RuntimeContext Context => _ctx;
     public bool IsQuitting => _host.IsQuitting;
     public IEnumerable<string> LogLines => _log.Lines.Select(l => l.Message);
 
@@ -201,7 +198,6 @@ internal sealed class PlayerStart : IDisposable
         }
     }
 
-    public void PointerAway() => _x.MoveTo(1, 1);
 }
 
 /// <summary>The whole playthrough's time limit: past it the run stops with a clear failure rather than hang.</summary>

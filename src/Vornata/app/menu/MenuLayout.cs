@@ -81,9 +81,7 @@ public static class MenuLayout
 
     private static UiButton CloseButton(Actor screen, string name, Action onClick, bool right = true)
     {
-        var b = UiKit.Button(screen, name, "", onClick, new Vector2(26, 26));
-        b.Actor.FindChild("Text")!.Destroy();
-        Icons.Add(b.Actor, "Icon", right ? Icons.Close : Icons.Back, UiKit.TextColor, 14);
+        var b = Icons.Button(screen, name, right ? Icons.Close : Icons.Back, onClick, new Vector2(26, 26), 14);
         var a = right ? Vector2.One : new Vector2(0, 1);
         Place(b.Rect, right ? -20 : 20, -20, 26, 26, a);
         return b;
@@ -405,10 +403,7 @@ public static class MenuLayout
         var bar = UiKit.Element("Buttons", layer, new Vector2(36, 36));
         // Top right, beside the story screen's log button: the top left stays free for taps on the story.
         Place(bar.GetBehavior<UiRect>()!, -101, -24, 36, 36, Vector2.One);
-        var home = UiKit.Button(bar, "BtnHome", "", menu.OnHomeBtn, new Vector2(36, 36), 18);
-        home.Rect.Stretch();
-        home.Actor.FindChild("Text")!.Destroy();
-        Icons.Add(home.Actor, "Icon", Icons.Menu, UiKit.TextColor, 20);
+        Icons.Button(bar, "BtnHome", Icons.Menu, menu.OnHomeBtn, new Vector2(36, 36), 20, 18).Rect.Stretch();
         return bar;
     }
 

@@ -219,9 +219,7 @@ public static class ModalLayout
 
     private static UiRect CornerButton(Actor panel, string name, Action onClick, bool right)
     {
-        var b = UiKit.Button(panel, name, "", onClick, new Vector2(26, 26));
-        b.Actor.FindChild("Text")!.Destroy();
-        Icons.Add(b.Actor, "Icon", right ? Icons.Close : Icons.Back, UiKit.TextColor, 14);
+        var b = Icons.Button(panel, name, right ? Icons.Close : Icons.Back, onClick, new Vector2(26, 26), 14);
         var x = right ? 1f : 0f;
         var off = right ? new Vector2(-32, -32) : new Vector2(6, -32);
         b.Rect.Set(new Vector2(x, 1), new Vector2(x, 1), new Vector2(0.5f), off, off + new Vector2(26, 26));

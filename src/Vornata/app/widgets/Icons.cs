@@ -108,4 +108,13 @@ public static class Icons
         img.Rect.Set(a, a, new Vector2(0.5f), o - new Vector2(size / 2), o + new Vector2(size / 2));
         return img;
     }
+
+    /// <summary>A button that shows only an icon, <paramref name="iconSize"/> units square, in the text colour.</summary>
+    public static UiButton Button(Actor parent, string name, Sprite icon, Action onClick, Vector2 size, float iconSize, int fontSize = 14)
+    {
+        var b = UiKit.Button(parent, name, "", onClick, size, fontSize);
+        b.Actor.FindChild("Text")!.Destroy();
+        Add(b.Actor, "Icon", icon, UiKit.TextColor, iconSize);
+        return b;
+    }
 }
