@@ -42,7 +42,7 @@ public sealed class UiTextField : UiControl, IUiPointerClickHandler
     public bool HasSelection => _anchor >= 0 && _anchor != _caret;
     public int SelectionStart => HasSelection ? Math.Min(_anchor, _caret) : _caret;
     public int SelectionEnd => HasSelection ? Math.Max(_anchor, _caret) : _caret;
-    public Color SelectionColor { get; set; } = new(0.2f, 0.44f, 0.88f, 0.35f);
+    public Color SelectionColor { get; set; } = UiKit.AccentColor with { A = 0.35f };
 
     /// <summary>Selects the whole text, the caret at its end.</summary>
     public void SelectAll()

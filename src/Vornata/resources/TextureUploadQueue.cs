@@ -52,8 +52,6 @@ internal sealed class TextureUploadQueue
 
     public static TextureUploadQueue For(RuntimeContext ctx) => s_queues.GetValue(ctx, static c => new TextureUploadQueue(c));
 
-    public int Count => _pending.Count;
-
     /// <summary>Takes the bytes over (they must stay unchanged) and starts decoding what the pool can decode.</summary>
     public void Add(string? name, byte[]? bytes, Action<Texture?> onLoaded) =>
         _pending.Enqueue(new Pending(name, IsPlatform(bytes) ? Start(() => DecodeRead(bytes)) : Task.FromResult(new Read(bytes, false, null)), onLoaded));
