@@ -18,7 +18,18 @@ if (options.ClientSecret.Length == 0)
     return 2;
 }
 
-await using var server = await GameServerHost.StartAsync(options);
+GameServerHost server;
+try
+{
+    server = await GameServerHost.StartAsync(options);
+}
+catch (IOException ex)
+{
+    // Most often the port is taken by another program.
+    Console.Error.WriteLine($"The server cannot listen on 127.0.0.1:{options.Port}: {ex.Message}");
+    return 2;
+}
+await using var owned = server;
 try
 {
     if (configuration["content"] is { Length: > 0 } content)

@@ -128,6 +128,26 @@ public sealed class StandaloneServerTests : IDisposable
         Assert.Contains("device-1", doc.RootElement.GetRawText());
     }
 
+    [Fact]
+    public async Task APortInUseIsRefusedWithAMessage()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((System.Net.IPEndPoint)taken.LocalEndpoint).Port;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(ServerDll());
+        psi.ArgumentList.Add("--GameServer:ClientSecret=" + _secret);
+        psi.ArgumentList.Add("--GameServer:Port=" + port.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var p = Process.Start(psi)!;
+        var error = await p.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try { await p.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException) { p.Kill(true); Assert.Fail("the server kept running on a port in use"); }
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains(port.ToString(System.Globalization.CultureInfo.InvariantCulture), error);
+        Assert.DoesNotContain("   at ", error);
+    }
+
     [Theory]
     [InlineData("missing folder")]
     [InlineData("no manifest")]
