@@ -18,16 +18,30 @@ internal static class LoadingFigure
         var provider = new DirectoryResourceSource(Path.GetDirectoryName(files[0]));
         var names = files.Select(Path.GetFileName).ToArray();
         for (var i = 0; i < 30; i++) run.Host.RunFrame();
+        // One picture through each path first, so neither run pays for compiling the loader.
+        foreach (var background in new[] { false, true })
+        {
+            TextureLoader.DecodeInBackground = background;
+            Texture? warm = null;
+            var done = false;
+            TextureLoader.Load(names[0], t => { warm = t; done = true; }, provider);
+            while (!done) run.Host.RunFrame();
+            warm?.Destroy();
+        }
 
         foreach (var background in new[] { false, true })
         {
             TextureLoader.DecodeInBackground = background;
             var loaded = new List<Texture?>();
             var loading = new List<double>();
+            var pauses = new List<double>();
+            var polls = new List<double>();
+            var queue = TextureUploadQueue.For(run.Ctx);
             var first = true;
             while (loaded.Count < names.Length || first)
             {
                 var t = Stopwatch.GetTimestamp();
+                var paused = GC.GetTotalPauseDuration();
                 if (first)
                 {
                     foreach (var name in names) TextureLoader.Load(name, loaded.Add, provider);
@@ -35,6 +49,8 @@ internal static class LoadingFigure
                 }
                 run.Host.RunFrame();
                 loading.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                pauses.Add((GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+                polls.Add(queue.LastPollMs);
             }
             // The same frames again with everything in memory.
             var idle = new List<double>();
@@ -48,6 +64,8 @@ internal static class LoadingFigure
             Console.WriteLine($"20 full-HD PNGs {mode}: {loading.Count} frames until the last reported, {loaded.Count(t => t is not null)} textures");
             Print("  while loading", loading);
             Console.WriteLine($"  first frame (asks for the 20) {loading[0]:0.00} ms; longest after it {loading.Skip(1).DefaultIfEmpty(0).Max():0.00} ms");
+            var longest = loading.IndexOf(loading.Max());
+            Console.WriteLine($"  longest frame #{longest}: {loading[longest]:0.00} ms, of it uploads {polls[longest]:0.00} ms, GC pauses {pauses[longest]:0.00} ms; GC pauses in all frames {pauses.Sum():0.00} ms");
             Print("  already loaded", idle);
             Console.WriteLine($"  longest frame ratio {loading.Max() / idle.Max():0.00} (loading / loaded)");
             foreach (var t in loaded) t?.Destroy();

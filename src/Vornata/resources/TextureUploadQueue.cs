@@ -33,7 +33,7 @@ internal sealed class TextureUploadQueue
         Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, s_decoders);
 
     /// <summary>The bytes, and for PNG and JPEG the image decoded from them (null when they do not decode).</summary>
-    private readonly record struct Read(byte[]? Bytes, bool Platform, TextureData? Image);
+    private readonly record struct Read(byte[]? Bytes, bool Platform, RgbaPixels? Image);
 
     private sealed class Pending(string? name, Task<Read> reading, Action<Texture?> onLoaded)
     {
@@ -68,14 +68,23 @@ internal sealed class TextureUploadQueue
 
     private static bool IsPlatform(byte[]? bytes) => bytes is { Length: >= 16 } && (TextureLoader.IsPng(bytes) || TextureLoader.IsJpeg(bytes));
 
-    private static Read DecodeRead(byte[]? bytes) => new(bytes, true, TextureLoader.DecodePlatformImage(bytes));
+    private static Read DecodeRead(byte[]? bytes) => new(bytes, true, TextureLoader.DecodePlatformPixels(bytes));
 
     private static bool OverBudget(long started, int steps, long bytes) =>
         steps > 0 && (bytes >= FrameBudgetBytes || Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs);
 
+    /// <summary>Main-thread milliseconds the last frame's uploads and reports took.</summary>
+    public double LastPollMs { get; private set; }
+
     private void Poll()
     {
         var started = Stopwatch.GetTimestamp();
+        try { Upload(started); }
+        finally { LastPollMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds; }
+    }
+
+    private void Upload(long started)
+    {
         var steps = 0;
         long bytes = 0;
         while (_pending.TryPeek(out var head))
@@ -95,7 +104,7 @@ internal sealed class TextureUploadQueue
                     {
                         if (OverBudget(started, steps, bytes)) return;
                         var count = Math.Min(RowsPerStep, height - head.RowsDone);
-                        texture.UploadRows(read.Image!.Data, head.RowsDone, count);
+                        texture.UploadRows(read.Image!.Pixels, head.RowsDone, count);
                         head.RowsDone += count;
                         bytes += (long)count * texture.Width * 4;
                         steps++;
@@ -110,6 +119,7 @@ internal sealed class TextureUploadQueue
             }
             steps++;
             _pending.Dequeue();
+            if (head.Reading.IsCompletedSuccessfully) head.Reading.Result.Image?.Dispose();
             TextureLoader.Report(head.Name, texture, head.OnLoaded);
         }
     }
