@@ -36,9 +36,8 @@ public sealed class TextureLoader : AssetLoader<Texture>
     {
         provider ??= ResourceProvider.provider;
         var queue = DecodeInBackground && RuntimeContext.CurrentOrNull is { } ctx ? TextureUploadQueue.For(ctx) : null;
-        // A plain folder reads nothing but the file, so the pool can read it too.
-        if (queue is not null && provider?.GetType() == typeof(DirectoryResourceSource) && !string.IsNullOrEmpty(name)
-            && provider.TryGetFilePathOf(name, out var filePath))
+        // Where the provider would only read a file, the pool reads it too.
+        if (queue is not null && provider is not null && !string.IsNullOrEmpty(name) && provider.TryGetPlainFile(name, out var filePath))
         {
             if (filePath is null) queue.Add(name, null, onLoaded);
             else queue.AddFile(name, filePath, onLoaded);
