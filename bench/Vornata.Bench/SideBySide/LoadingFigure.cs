@@ -29,7 +29,9 @@ internal static class LoadingFigure
             warm?.Destroy();
         }
 
-        foreach (var background in new[] { false, true })
+        var ratios = new List<double>();
+        // The frame loop is noisy on a shared machine: the pool run goes three times and the median ratio counts.
+        foreach (var background in new[] { false, true, true, true })
         {
             TextureLoader.DecodeInBackground = background;
             var loaded = new List<Texture?>();
@@ -63,13 +65,19 @@ internal static class LoadingFigure
             var mode = background ? "decoded on the pool" : "decoded in the frame";
             Console.WriteLine($"20 full-HD PNGs {mode}: {loading.Count} frames until the last reported, {loaded.Count(t => t is not null)} textures");
             Print("  while loading", loading);
-            Console.WriteLine($"  first frame (asks for the 20) {loading[0]:0.00} ms; longest after it {loading.Skip(1).DefaultIfEmpty(0).Max():0.00} ms");
+            Print("  already loaded", idle);
             var longest = loading.IndexOf(loading.Max());
             Console.WriteLine($"  longest frame #{longest}: {loading[longest]:0.00} ms, of it uploads {polls[longest]:0.00} ms, GC pauses {pauses[longest]:0.00} ms; GC pauses in all frames {pauses.Sum():0.00} ms");
-            Print("  already loaded", idle);
-            Console.WriteLine($"  longest frame ratio {loading.Max() / idle.Max():0.00} (loading / loaded)");
+            var uploading = polls.Where(p => p > 0.5).Order().ToArray();
+            if (background && uploading.Length > 0)
+                Console.WriteLine($"  frames uploading over 0.5 ms: {uploading.Length}, their upload p50 {uploading[uploading.Length / 2]:0.00} ms, max {uploading[^1]:0.00} ms");
+            var ratio = loading.Max() / idle.Max();
+            Console.WriteLine($"  longest frame ratio {ratio:0.00} (loading / loaded)");
+            if (background) ratios.Add(ratio);
             foreach (var t in loaded) t?.Destroy();
         }
+        ratios.Sort();
+        Console.WriteLine($"longest frame ratio, median of {ratios.Count} pool runs: {ratios[ratios.Count / 2]:0.00} (loading / loaded; at most 1.5 wanted)");
         TextureLoader.DecodeInBackground = false;
     }
 

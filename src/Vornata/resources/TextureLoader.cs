@@ -155,13 +155,13 @@ public sealed class TextureLoader : AssetLoader<Texture>
 
     /// <summary>
     /// The texture a decoded platform image goes into, not yet filled: its rows follow with
-    /// <see cref="Texture.UploadRows"/>. Null where <see cref="UploadPlatformImage"/> gives none.
+    /// <see cref="Texture.UploadRows"/>. Null for no image; a stand-in must have been ruled out before.
     /// </summary>
-    internal static Texture? CreateForRows(byte[]? bytes, RgbaPixels? image) =>
-        IsPlaceholder(bytes, image) ? null : Create(TextureFormat.RGBA32, image!.Width, image.Height, 1);
+    internal static Texture? CreateForRows(RgbaPixels? image) =>
+        image is null ? null : Create(TextureFormat.RGBA32, image.Width, image.Height, 1);
 
     // A failed platform decode may come back as an 8 x 8 stand-in: no texture unless the file says 8 x 8.
-    private static bool IsPlaceholder(byte[]? bytes, RgbaPixels? image) =>
+    internal static bool IsPlaceholder(byte[]? bytes, RgbaPixels? image) =>
         image is null || image.Width == 8 && image.Height == 8 && !(GetResolution(bytes, out var w, out var h) && w == 8 && h == 8);
 
     /// <summary>BMP through the platform decoder with alpha; this texture has a mip chain and stays readable.</summary>
