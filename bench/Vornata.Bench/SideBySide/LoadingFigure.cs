@@ -70,7 +70,7 @@ internal static class LoadingFigure
             Console.WriteLine($"  longest frame #{longest}: {loading[longest]:0.00} ms, of it uploads {polls[longest]:0.00} ms, GC pauses {pauses[longest]:0.00} ms; GC pauses in all frames {pauses.Sum():0.00} ms");
             var uploading = polls.Where(p => p > 0.5).Order().ToArray();
             if (background && uploading.Length > 0)
-                Console.WriteLine($"  frames uploading over 0.5 ms: {uploading.Length}, their upload p50 {uploading[uploading.Length / 2]:0.00} ms, max {uploading[^1]:0.00} ms");
+                Console.WriteLine($"  frames uploading over 0.5 ms (a new texture gets its storage in them): {uploading.Length}, their upload p50 {uploading[uploading.Length / 2]:0.00} ms, max {uploading[^1]:0.00} ms");
             var ratio = loading.Max() / idle.Max();
             Console.WriteLine($"  longest frame ratio {ratio:0.00} (loading / loaded)");
             if (background) ratios.Add(ratio);

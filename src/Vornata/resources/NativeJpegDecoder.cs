@@ -9,8 +9,27 @@ namespace Vornata.Player;
 /// </summary>
 internal static unsafe class NativeJpegDecoder
 {
-    /// <summary>The picture as RGBA, bottom row first; null when the decoder refuses the data.</summary>
-    public static RgbaPixels? Decode(byte[] bytes)
+    // Where raylib's library is not shipped (no window either), the managed decoder reads JPEG instead.
+    private static volatile bool s_missing;
+
+    /// <summary>
+    /// False when raylib's library cannot be loaded here; otherwise true with the picture as RGBA, bottom row
+    /// first, or null when the decoder refuses the data.
+    /// </summary>
+    public static bool TryDecode(byte[] bytes, out RgbaPixels? pixels)
+    {
+        pixels = null;
+        if (s_missing) return false;
+        try { pixels = Decode(bytes); }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            s_missing = true;
+            return false;
+        }
+        return true;
+    }
+
+    private static RgbaPixels? Decode(byte[] bytes)
     {
         Image image;
         fixed (byte* type = ".jpg\0"u8)

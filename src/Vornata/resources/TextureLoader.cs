@@ -233,7 +233,7 @@ public sealed class TextureLoader : AssetLoader<Texture>
         {
             if (!IsPlausible(bytes)) return null;
             if (IsPng(bytes) && PngRowDecoder.TryDecode(bytes!, out var png)) return png;
-            if (IsJpeg(bytes)) return NativeJpegDecoder.Decode(bytes!);
+            if (IsJpeg(bytes) && NativeJpegDecoder.TryDecode(bytes!, out var jpeg)) return jpeg;
             var result = DecodeGeneral(bytes!);
             if (result is null) return null;
             var pixels = new RgbaPixels(result.Width, result.Height);
