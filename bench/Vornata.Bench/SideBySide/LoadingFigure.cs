@@ -31,9 +31,12 @@ internal static class LoadingFigure
 
         var ratios = new List<double>();
         // The frame loop is noisy on a shared machine: the pool run goes three times and the median ratio counts.
-        foreach (var background in new[] { false, true, true, true })
+        // Uncapped frames show the work a load adds to a frame; the last run goes at the program's own 60 frames a
+        // second, where a frame is as long as the reader sees it.
+        foreach (var (background, paced) in new[] { (false, false), (true, false), (true, false), (true, false), (true, true) })
         {
             TextureLoader.DecodeInBackground = background;
+            run.Ctx.Time.TargetFrameRate = paced ? 60 : 0;
             var loaded = new List<Texture?>();
             var loading = new List<double>();
             var pauses = new List<double>();
@@ -62,7 +65,7 @@ internal static class LoadingFigure
                 run.Host.RunFrame();
                 idle.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             }
-            var mode = background ? "decoded on the pool" : "decoded in the frame";
+            var mode = (background ? "decoded on the pool" : "decoded in the frame") + (paced ? ", at 60 frames a second" : "");
             Console.WriteLine($"20 full-HD PNGs {mode}: {loading.Count} frames until the last reported, {loaded.Count(t => t is not null)} textures");
             Print("  while loading", loading);
             Print("  already loaded", idle);
@@ -73,12 +76,13 @@ internal static class LoadingFigure
                 Console.WriteLine($"  frames uploading over 0.5 ms (a new texture gets its storage in them): {uploading.Length}, their upload p50 {uploading[uploading.Length / 2]:0.00} ms, max {uploading[^1]:0.00} ms");
             var ratio = loading.Max() / idle.Max();
             Console.WriteLine($"  longest frame ratio {ratio:0.00} (loading / loaded)");
-            if (background) ratios.Add(ratio);
+            if (background && !paced) ratios.Add(ratio);
             foreach (var t in loaded) t?.Destroy();
         }
         ratios.Sort();
-        Console.WriteLine($"longest frame ratio, median of {ratios.Count} pool runs: {ratios[ratios.Count / 2]:0.00} (loading / loaded; at most 1.5 wanted)");
+        Console.WriteLine($"longest frame ratio, median of {ratios.Count} uncapped pool runs: {ratios[ratios.Count / 2]:0.00} (loading / loaded; at most 1.5 wanted)");
         TextureLoader.DecodeInBackground = false;
+        run.Ctx.Time.TargetFrameRate = 0;
     }
 
     private static void Print(string what, List<double> frames)
