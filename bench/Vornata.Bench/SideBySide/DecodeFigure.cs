@@ -25,7 +25,7 @@ internal static class DecodeFigure
                 Raylib.UnloadTexture(texture);
             });
             var ours = Time(() => TextureLoader.Decode(bytes)!.Destroy());
-            var decoded = TextureLoader.DecodePlatformImage(bytes);
+            using var decoded = TextureLoader.DecodePlatformPixels(bytes);
             var upload = Time(() => TextureLoader.UploadPlatformImage(bytes, decoded)!.Destroy());
             Figures.Row($"{kind} raylib decode + upload", native, "ms");
             Figures.Row($"{kind} loader decode + upload", ours, "ms", $"ratio {ours / native:0.00} to raylib");

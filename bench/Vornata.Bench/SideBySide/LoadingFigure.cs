@@ -18,16 +18,35 @@ internal static class LoadingFigure
         var provider = new DirectoryResourceSource(Path.GetDirectoryName(files[0]));
         var names = files.Select(Path.GetFileName).ToArray();
         for (var i = 0; i < 30; i++) run.Host.RunFrame();
-
+        // One picture through each path first, so neither run pays for compiling the loader.
         foreach (var background in new[] { false, true })
         {
             TextureLoader.DecodeInBackground = background;
+            Texture? warm = null;
+            var done = false;
+            TextureLoader.Load(names[0], t => { warm = t; done = true; }, provider);
+            while (!done) run.Host.RunFrame();
+            warm?.Destroy();
+        }
+
+        var ratios = new List<double>();
+        // The frame loop is noisy on a shared machine: the pool run goes three times and the median ratio counts.
+        // Uncapped frames show the work a load adds to a frame; the last run goes at the program's own 60 frames a
+        // second, where a frame is as long as the reader sees it.
+        foreach (var (background, paced) in new[] { (false, false), (true, false), (true, false), (true, false), (true, true) })
+        {
+            TextureLoader.DecodeInBackground = background;
+            run.Ctx.Time.TargetFrameRate = paced ? 60 : 0;
             var loaded = new List<Texture?>();
             var loading = new List<double>();
+            var pauses = new List<double>();
+            var polls = new List<double>();
+            var queue = TextureUploadQueue.For(run.Ctx);
             var first = true;
             while (loaded.Count < names.Length || first)
             {
                 var t = Stopwatch.GetTimestamp();
+                var paused = GC.GetTotalPauseDuration();
                 if (first)
                 {
                     foreach (var name in names) TextureLoader.Load(name, loaded.Add, provider);
@@ -35,6 +54,8 @@ internal static class LoadingFigure
                 }
                 run.Host.RunFrame();
                 loading.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                pauses.Add((GC.GetTotalPauseDuration() - paused).TotalMilliseconds);
+                polls.Add(queue.LastPollMs);
             }
             // The same frames again with everything in memory.
             var idle = new List<double>();
@@ -44,15 +65,24 @@ internal static class LoadingFigure
                 run.Host.RunFrame();
                 idle.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             }
-            var mode = background ? "decoded on the pool" : "decoded in the frame";
+            var mode = (background ? "decoded on the pool" : "decoded in the frame") + (paced ? ", at 60 frames a second" : "");
             Console.WriteLine($"20 full-HD PNGs {mode}: {loading.Count} frames until the last reported, {loaded.Count(t => t is not null)} textures");
             Print("  while loading", loading);
-            Console.WriteLine($"  first frame (asks for the 20) {loading[0]:0.00} ms; longest after it {loading.Skip(1).DefaultIfEmpty(0).Max():0.00} ms");
             Print("  already loaded", idle);
-            Console.WriteLine($"  longest frame ratio {loading.Max() / idle.Max():0.00} (loading / loaded)");
+            var longest = loading.IndexOf(loading.Max());
+            Console.WriteLine($"  longest frame #{longest}: {loading[longest]:0.00} ms, of it uploads {polls[longest]:0.00} ms, GC pauses {pauses[longest]:0.00} ms; GC pauses in all frames {pauses.Sum():0.00} ms");
+            var uploading = polls.Where(p => p > 0.5).Order().ToArray();
+            if (background && uploading.Length > 0)
+                Console.WriteLine($"  frames uploading over 0.5 ms (a new texture gets its storage in them): {uploading.Length}, their upload p50 {uploading[uploading.Length / 2]:0.00} ms, max {uploading[^1]:0.00} ms");
+            var ratio = loading.Max() / idle.Max();
+            Console.WriteLine($"  longest frame ratio {ratio:0.00} (loading / loaded)");
+            if (background && !paced) ratios.Add(ratio);
             foreach (var t in loaded) t?.Destroy();
         }
+        ratios.Sort();
+        Console.WriteLine($"longest frame ratio, median of {ratios.Count} uncapped pool runs: {ratios[ratios.Count / 2]:0.00} (loading / loaded; at most 1.5 wanted)");
         TextureLoader.DecodeInBackground = false;
+        run.Ctx.Time.TargetFrameRate = 0;
     }
 
     private static void Print(string what, List<double> frames)

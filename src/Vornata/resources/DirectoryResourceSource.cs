@@ -32,6 +32,13 @@ public class DirectoryResourceSource : ResourceProvider
         return true;
     }
 
+    // A subclass may serve its files some other way.
+    internal override bool TryGetPlainFile(string name, out string? filePath)
+    {
+        filePath = null;
+        return GetType() == typeof(DirectoryResourceSource) && TryGetFilePathImplementation(name, out filePath);
+    }
+
     protected override void LoadDataImplementation(string name, Action<byte[]?> onData)
     {
         byte[]? data = null;

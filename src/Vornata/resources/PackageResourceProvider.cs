@@ -115,6 +115,17 @@ public sealed partial class PackageResourceProvider : ResourceProvider
         });
     }
 
+    /// <summary>The cached copy, when there is one; a resource still to be downloaded goes through the provider.</summary>
+    internal override bool TryGetPlainFile(string name, out string? filePath)
+    {
+        filePath = null;
+        if (!entries.TryGetValue(NormalizePath(name) ?? string.Empty, out var record)) return true;
+        var localPath = CacheFilePath(record);
+        if (localPath is null || !File.Exists(localPath)) return false;
+        filePath = localPath;
+        return true;
+    }
+
     /// <summary>Reads a whole cache file into a read buffer; null when it is missing or unreadable.</summary>
     public static SharedReadBuffer? ReadCacheFile(string path)
     {

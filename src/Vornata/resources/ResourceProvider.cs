@@ -89,6 +89,16 @@ public abstract class ResourceProvider
         });
     }
 
+    /// <summary>
+    /// The local file that holds exactly the bytes of name, when loading it would do nothing but read that
+    /// file, so the read can run off the main thread. True with a null path when there is no such resource.
+    /// </summary>
+    internal virtual bool TryGetPlainFile(string name, out string? filePath)
+    {
+        filePath = null;
+        return false;
+    }
+
     /// <summary>The file this provider would read for name, when it has one.</summary>
     internal bool TryGetFilePathOf(string name, out string? filePath) => TryGetFilePathImplementation(name, out filePath);
 

@@ -36,9 +36,8 @@ public sealed class TextureLoader : AssetLoader<Texture>
     {
         provider ??= ResourceProvider.provider;
         var queue = DecodeInBackground && RuntimeContext.CurrentOrNull is { } ctx ? TextureUploadQueue.For(ctx) : null;
-        // A plain folder reads nothing but the file, so the pool can read it too.
-        if (queue is not null && provider?.GetType() == typeof(DirectoryResourceSource) && !string.IsNullOrEmpty(name)
-            && provider.TryGetFilePathOf(name, out var filePath))
+        // Where the provider would only read a file, the pool reads it too.
+        if (queue is not null && provider is not null && !string.IsNullOrEmpty(name) && provider.TryGetPlainFile(name, out var filePath))
         {
             if (filePath is null) queue.Add(name, null, onLoaded);
             else queue.AddFile(name, filePath, onLoaded);
@@ -138,22 +137,31 @@ public sealed class TextureLoader : AssetLoader<Texture>
         return false;
     }
 
-    /// <summary>PNG and JPEG through the platform decoder; the CPU copy is dropped after upload.</summary>
-    public static Texture? DecodeWithPlatform(byte[]? bytes) => UploadPlatformImage(bytes, DecodePlatformImage(bytes));
+    /// <summary>PNG and JPEG through the platform decoders; the CPU copy is dropped after upload.</summary>
+    public static Texture? DecodeWithPlatform(byte[]? bytes)
+    {
+        using var image = DecodePlatformPixels(bytes);
+        return UploadPlatformImage(bytes, image);
+    }
 
     /// <summary>The upload half of <see cref="DecodeWithPlatform"/>, for an image decoded elsewhere.</summary>
-    internal static Texture? UploadPlatformImage(byte[]? bytes, TextureData? image) =>
-        IsPlaceholder(bytes, image) ? null : RawUpload(image);
+    internal static Texture? UploadPlatformImage(byte[]? bytes, RgbaPixels? image)
+    {
+        var texture = IsPlaceholder(bytes, image) ? null : Create(TextureFormat.RGBA32, image!.Width, image.Height, 1);
+        if (texture is null || texture.UploadRaw(image!.Pixels)) return texture;
+        texture.Destroy();
+        return null;
+    }
 
     /// <summary>
     /// The texture a decoded platform image goes into, not yet filled: its rows follow with
-    /// <see cref="Texture.UploadRows"/>. Null where <see cref="UploadPlatformImage"/> gives none.
+    /// <see cref="Texture.UploadRows"/>. Null for no image; a stand-in must have been ruled out before.
     /// </summary>
-    internal static Texture? CreateForRows(byte[]? bytes, TextureData? image) =>
-        IsPlaceholder(bytes, image) ? null : Create(image!, 1);
+    internal static Texture? CreateForRows(RgbaPixels? image) =>
+        image is null ? null : Create(TextureFormat.RGBA32, image.Width, image.Height, 1);
 
     // A failed platform decode may come back as an 8 x 8 stand-in: no texture unless the file says 8 x 8.
-    private static bool IsPlaceholder(byte[]? bytes, TextureData? image) =>
+    internal static bool IsPlaceholder(byte[]? bytes, RgbaPixels? image) =>
         image is null || image.Width == 8 && image.Height == 8 && !(GetResolution(bytes, out var w, out var h) && w == 8 && h == 8);
 
     /// <summary>BMP through the platform decoder with alpha; this texture has a mip chain and stays readable.</summary>
@@ -162,7 +170,7 @@ public sealed class TextureLoader : AssetLoader<Texture>
         if (bytes is null) return null;
         var image = BmpDecoder.Decode(bytes) ?? DecodePlatformImage(bytes);
         if (image is null) return null;
-        var texture = Create(image, TextureFormats.FullChainLength(image.Width, image.Height));
+        var texture = Create((TextureFormat)image.Format, image.Width, image.Height, TextureFormats.FullChainLength(image.Width, image.Height));
         if (texture is null) return null;
         if (texture.UploadRaw(image.Data, generateMips: true, keepReadable: true)) return texture;
         texture.Destroy();
@@ -176,23 +184,22 @@ public sealed class TextureLoader : AssetLoader<Texture>
     internal static Texture? RawUpload(TextureData? data)
     {
         if (data is null) return null;
-        var texture = Create(data, data.LevelCount);
+        var texture = Create((TextureFormat)data.Format, data.Width, data.Height, data.LevelCount);
         if (texture is null) return null;
         if (texture.UploadRaw(data.Data)) return texture;
         texture.Destroy();
         return null;
     }
 
-    private static Texture? Create(TextureData data, int levels)
+    private static Texture? Create(TextureFormat format, int width, int height, int levels)
     {
-        var format = (TextureFormat)data.Format;
         // Compressed formats this device cannot sample are refused rather than shown wrong.
         if (!Texture.SupportsFormat(format))
         {
-            Log.Error($"Texture format {format} is not supported by this device; {data.Width}x{data.Height} texture not loaded");
+            Log.Error($"Texture format {format} is not supported by this device; {width}x{height} texture not loaded");
             return null;
         }
-        try { return Texture.Create(format, data.Width, data.Height, levels); }
+        try { return Texture.Create(format, width, height, levels); }
         catch (ArgumentOutOfRangeException ex)
         {
             Log.Error(ex.Message);
@@ -200,29 +207,59 @@ public sealed class TextureLoader : AssetLoader<Texture>
         }
     }
 
-    /// <summary>Decodes with the platform decoder to RGBA, bottom row first; null when it cannot.</summary>
+    /// <summary>Decodes with the general managed decoder to RGBA, bottom row first; null when it cannot.</summary>
     internal static TextureData? DecodePlatformImage(byte[]? bytes)
     {
-        if (bytes is null || bytes.Length == 0 || !PlatformImageCheck.IsWhole(bytes)) return null;
         try
         {
-            using (var probe = new MemoryStream(bytes, writable: false))
-            {
-                var info = ImageInfo.FromStream(probe);
-                // No real file packs more than a few thousand pixels into a byte; refuse a header that
-                // claims more before the decoder allocates for it.
-                if (info is null || info.Value.Width <= 0 || info.Value.Height <= 0
-                    || (long)info.Value.Width * info.Value.Height > bytes.Length * 16384L + (1 << 20)) return null;
-            }
-            var result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (result is null || result.Width <= 0 || result.Height <= 0) return null;
-            var row = result.Width * 4;
-            WebPTextureLoader.FlipRows(result.Data, row, result.Height);
+            var result = IsPlausible(bytes) ? DecodeGeneral(bytes!) : null;
+            if (result is null) return null;
+            WebPTextureLoader.FlipRows(result.Data, result.Width * 4, result.Height);
             return new TextureData(result.Width, result.Height, PixelFormat.RGBA32, 1, result.Data);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Decodes a PNG or JPEG (or anything the general decoder reads) to RGBA, bottom row first, in native
+    /// memory; null when it cannot. Safe on any thread.
+    /// </summary>
+    internal static RgbaPixels? DecodePlatformPixels(byte[]? bytes)
+    {
+        try
+        {
+            if (!IsPlausible(bytes)) return null;
+            if (IsPng(bytes) && PngRowDecoder.TryDecode(bytes!, out var png)) return png;
+            if (IsJpeg(bytes) && NativeJpegDecoder.TryDecode(bytes!, out var jpeg)) return jpeg;
+            var result = DecodeGeneral(bytes!);
+            if (result is null) return null;
+            var pixels = new RgbaPixels(result.Width, result.Height);
+            for (var y = 0; y < result.Height; y++) result.Data.AsSpan(y * pixels.Stride, pixels.Stride).CopyTo(pixels.RowFromTop(y));
+            return pixels;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
+
+    // Whole, and with a header that claims no more pixels than its bytes can hold: no real file packs more than
+    // a few thousand pixels into a byte, so a bigger claim is refused before any decoder allocates for it.
+    private static bool IsPlausible(byte[]? bytes)
+    {
+        if (bytes is null || bytes.Length == 0 || !PlatformImageCheck.IsWhole(bytes)) return false;
+        using var probe = new MemoryStream(bytes, writable: false);
+        var info = ImageInfo.FromStream(probe);
+        return info is not null && info.Value.Width > 0 && info.Value.Height > 0
+            && (long)info.Value.Width * info.Value.Height <= bytes.Length * 16384L + (1 << 20);
+    }
+
+    private static ImageResult? DecodeGeneral(byte[] bytes)
+    {
+        var result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        return result is null || result.Width <= 0 || result.Height <= 0 ? null : result;
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Vornata.Runtime.Core;
@@ -25,15 +26,18 @@ internal sealed class TextureUploadQueue
 
     private readonly Queue<Pending> _pending = new();
 
-    // Half the cores at most, so the decoders never crowd out the thread that draws.
+    // A quarter of the cores, three at most: the thread that draws and the GL driver's own threads keep the rest.
     private static readonly TaskScheduler s_decoders =
-        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount / 2)).ConcurrentScheduler;
+        new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Clamp(Environment.ProcessorCount / 4, 1, 3)).ConcurrentScheduler;
 
     private static Task<Read> Start(Func<Read> work) =>
         Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, s_decoders);
 
-    /// <summary>The bytes, and for PNG and JPEG the image decoded from them (null when they do not decode).</summary>
-    private readonly record struct Read(byte[]? Bytes, bool Platform, TextureData? Image);
+    /// <summary>
+    /// The bytes of anything but PNG and JPEG, which the main thread decodes; for PNG and JPEG the image decoded
+    /// on the pool (null when they do not decode or decode to a stand-in).
+    /// </summary>
+    private readonly record struct Read(byte[]? Bytes, bool Platform, RgbaPixels? Image);
 
     private sealed class Pending(string? name, Task<Read> reading, Action<Texture?> onLoaded)
     {
@@ -58,24 +62,65 @@ internal sealed class TextureUploadQueue
 
     /// <summary>Reads the file on the pool as well; a file that cannot be read gives no texture, as a failed read does.</summary>
     public void AddFile(string? name, string path, Action<Texture?> onLoaded) =>
-        _pending.Enqueue(new Pending(name, Start(() =>
+        _pending.Enqueue(new Pending(name, Start(() => ReadFile(path)), onLoaded));
+
+    // A full-HD file is megabytes: it is read into a pooled array rather than a new one for each load.
+    private static Read ReadFile(string path)
+    {
+        byte[]? rented = null;
+        try
         {
-            byte[]? bytes;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception) { bytes = null; }
-            return IsPlatform(bytes) ? DecodeRead(bytes) : new Read(bytes, false, null);
-        }), onLoaded));
+            using var file = File.OpenHandle(path);
+            var length = RandomAccess.GetLength(file);
+            if (length > Array.MaxLength) return new Read(null, false, null);
+            rented = ArrayPool<byte>.Shared.Rent((int)length);
+            var read = 0;
+            while (read < length)
+            {
+                var n = RandomAccess.Read(file, rented.AsSpan(read, (int)length - read), read);
+                if (n <= 0) break;
+                read += n;
+            }
+            // The PNG and JPEG decoders take an array longer than the file, with zeros past its end so that the
+            // tail of an earlier file cannot pass for the rest of a cut one; the others get one of its exact size.
+            rented.AsSpan(read).Clear();
+            return read >= 16 && IsPlatform(rented) ? DecodeRead(rented) : new Read(rented[..read], false, null);
+        }
+        catch (Exception) { return new Read(null, false, null); }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
 
     private static bool IsPlatform(byte[]? bytes) => bytes is { Length: >= 16 } && (TextureLoader.IsPng(bytes) || TextureLoader.IsJpeg(bytes));
 
-    private static Read DecodeRead(byte[]? bytes) => new(bytes, true, TextureLoader.DecodePlatformImage(bytes));
+    private static Read DecodeRead(byte[]? bytes)
+    {
+        var image = TextureLoader.DecodePlatformPixels(bytes);
+        if (TextureLoader.IsPlaceholder(bytes, image))
+        {
+            image?.Dispose();
+            image = null;
+        }
+        return new Read(null, true, image);
+    }
 
     private static bool OverBudget(long started, int steps, long bytes) =>
         steps > 0 && (bytes >= FrameBudgetBytes || Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs);
 
+    /// <summary>Main-thread milliseconds the last frame's uploads and reports took.</summary>
+    public double LastPollMs { get; private set; }
+
     private void Poll()
     {
         var started = Stopwatch.GetTimestamp();
+        try { Upload(started); }
+        finally { LastPollMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds; }
+    }
+
+    private void Upload(long started)
+    {
         var steps = 0;
         long bytes = 0;
         while (_pending.TryPeek(out var head))
@@ -89,13 +134,13 @@ internal sealed class TextureUploadQueue
                 if (!read.Platform) texture = TextureLoader.Decode(read.Bytes);
                 else
                 {
-                    texture = head.Texture ??= TextureLoader.CreateForRows(read.Bytes, read.Image);
+                    texture = head.Texture ??= TextureLoader.CreateForRows(read.Image);
                     var height = read.Image?.Height ?? 0;
                     while (texture is not null && head.RowsDone < height)
                     {
                         if (OverBudget(started, steps, bytes)) return;
                         var count = Math.Min(RowsPerStep, height - head.RowsDone);
-                        texture.UploadRows(read.Image!.Data, head.RowsDone, count);
+                        texture.UploadRows(read.Image!.Pixels, head.RowsDone, count);
                         head.RowsDone += count;
                         bytes += (long)count * texture.Width * 4;
                         steps++;
@@ -110,6 +155,7 @@ internal sealed class TextureUploadQueue
             }
             steps++;
             _pending.Dequeue();
+            if (head.Reading.IsCompletedSuccessfully) head.Reading.Result.Image?.Dispose();
             TextureLoader.Report(head.Name, texture, head.OnLoaded);
         }
     }

@@ -166,6 +166,49 @@ public class TextureLoaderTests
     }
 
     [Fact]
+    public void CachedPackageTexturesAreReadInTheBackgroundAndStillReportOnceInRequestOrder()
+    {
+        using var t = new Resources.ResourceTestContext();
+        var cache = t.Folder("cache");
+        var infos = new List<ResourceInfo>();
+        foreach (var (name, file, cached) in new[] { ("a.png", "quad.png", true), ("b.jpg", "quad.jpg", true), ("c.tga", "quad32-top-rle.tga", true), ("later.png", "quad.png", false) })
+        {
+            var bytes = Media.Read(file);
+            // Unique content per name, so each has its own cache file.
+            byte[] content = [.. bytes, .. Enumerable.Repeat((byte)infos.Count, 4)];
+            var info = Resources.PackageCacheTests.Info(name, content);
+            infos.Add(info);
+            if (cached) File.WriteAllBytes(Path.Combine(cache, PackageResourceProvider.CacheFileName(info)!), content);
+        }
+        var provider = new PackageResourceProvider(infos, loadFromWeb: false, cache, null);
+        // Not in the package, cached, not cached and no download allowed.
+        var requested = new[] { "a.png", "unknown.png", "b.jpg", "later.png", "c.tga" };
+        var calls = new List<(string Name, Texture? Texture, int Thread)>();
+        TextureLoader.DecodeInBackground = true;
+        try
+        {
+            foreach (var name in requested)
+                TextureLoader.Load(name, tex => calls.Add((name, tex, Environment.CurrentManagedThreadId)), provider);
+            Assert.Empty(calls);
+            for (var frame = 0; frame < 500 && calls.Count < requested.Length; frame++)
+            {
+                t.Ctx.RunFrames(1);
+                Thread.Sleep(2);
+            }
+            t.Ctx.RunFrames(3);
+        }
+        finally { TextureLoader.DecodeInBackground = false; }
+
+        Assert.Equal(requested, calls.Select(c => c.Name));
+        Assert.All(calls, c => Assert.Equal(Environment.CurrentManagedThreadId, c.Thread));
+        Assert.Null(calls[1].Texture);
+        Assert.Null(calls[3].Texture);
+        Media.AssertQuad(calls[0].Texture!, alpha: true);
+        Media.AssertQuad(calls[2].Texture!, alpha: false, tolerance: 48);
+        Media.AssertQuad(calls[4].Texture!, alpha: true);
+    }
+
+    [Fact]
     public void MissingResourceAndMissingProviderGiveNone()
     {
         var calls = new List<Texture?>();
