@@ -52,7 +52,6 @@ internal static class LoadingFigure
             Console.WriteLine($"  longest frame ratio {loading.Max() / idle.Max():0.00} (loading / loaded)");
             foreach (var t in loaded) t?.Destroy();
         }
-        TextureLoader.DecodeInBackground = false;
     }
 
     private static void Print(string what, List<double> frames)
