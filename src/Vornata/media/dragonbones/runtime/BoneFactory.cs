@@ -82,12 +82,4 @@ public static class BoneFactory
         PendingDisposal.Clear();
         foreach (var c in pending) c.CompleteDisposal();
     }
-
-    /// <summary>Forgets every registration; tests call it between cases.</summary>
-    public static void Clear()
-    {
-        Skeletons.Clear();
-        Atlases.Clear();
-        PendingDisposal.Clear();
-    }
 }
