@@ -1,2 +1,2 @@
-// The runtime context is process-wide, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's runtime context flows with it, so test classes run side by side; the few that share process
+// state are in the "Process state" collection.

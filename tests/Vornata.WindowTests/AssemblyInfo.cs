@@ -1,2 +1,2 @@
-// The runtime context is process-wide, so tests run one at a time.
+// One window and the thread that owns it serve every test, so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

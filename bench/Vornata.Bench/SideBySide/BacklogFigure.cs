@@ -14,9 +14,6 @@ internal static class BacklogFigure
 {
     public static void Run()
     {
-        Content.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
         using var ctx = RuntimeContext.Create(new RuntimeOptions
         {
             LogToStderr = false, LogToFile = false, ScreenWidth = 1280, ScreenHeight = 720,

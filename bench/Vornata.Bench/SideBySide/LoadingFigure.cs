@@ -81,8 +81,6 @@ internal static class LoadingFigure
         }
         ratios.Sort();
         Console.WriteLine($"longest frame ratio, median of {ratios.Count} uncapped pool runs: {ratios[ratios.Count / 2]:0.00} (loading / loaded; at most 1.5 wanted)");
-        TextureLoader.DecodeInBackground = false;
-        run.Ctx.Time.TargetFrameRate = 0;
     }
 
     private static void Print(string what, List<double> frames)

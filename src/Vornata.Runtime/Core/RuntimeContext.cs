@@ -14,21 +14,25 @@ public interface IInterfaceEvents
 /// <summary>
 /// Everything the runtime holds for one run: clock, frame loop, scenes, input, screen, logging,
 /// folders, the key-value store, web access and application services.
-/// One context is current at a time; tests build a fresh one for each case.
+/// One context is current in each async flow (the window host's main thread has one; each headless test
+/// its own, seen by the pool work it starts). Process-wide slots live in it, see <see cref="ContextSlot{T}"/>.
 /// </summary>
 public sealed class RuntimeContext : IDisposable
 {
     /// <summary>Name of the log file in the data folder's log folder.</summary>
     public const string LogFileName = "vornata.log";
 
-    private static RuntimeContext? s_current;
+    private static readonly AsyncLocal<RuntimeContext?> s_current = new();
     private readonly List<IDisposable> _owned = new();
-    private bool _disposed;
+    private bool _disposed, _ended;
 
     public static RuntimeContext Current =>
-        s_current ?? throw new InvalidOperationException("No runtime context has been created.");
+        CurrentOrNull ?? throw new InvalidOperationException("No runtime context has been created.");
 
-    public static RuntimeContext? CurrentOrNull => s_current;
+    // A context disposed from another flow is no longer current in the flow that made it either.
+    public static RuntimeContext? CurrentOrNull => s_current.Value is { _ended: false } c ? c : null;
+
+    internal ContextSlots Slots { get; } = new();
 
     public RuntimeOptions Options { get; }
     public Clock Time { get; } = new();
@@ -50,9 +54,10 @@ public sealed class RuntimeContext : IDisposable
     /// <summary>Makes a context, makes it current and returns it.</summary>
     public static RuntimeContext Create(RuntimeOptions? options = null)
     {
-        s_current?.Dispose();
+        s_current.Value?.Dispose();
+        ContextSlots.ForgetDetached();
         var ctx = new RuntimeContext(options ?? new RuntimeOptions());
-        s_current = ctx;
+        s_current.Value = ctx;
         ctx.Initialize();
         return ctx;
     }
@@ -95,16 +100,28 @@ public sealed class RuntimeContext : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var scene in Scenes.LoadedScenes.ToArray())
-            foreach (var root in scene.Roots.ToArray()) root.Destroy();
-        Loop.Steps.Clear();
-        // The store is written when the run ends, as on quitting the application.
-        if (_prefs is { HasUnsavedChanges: true }) _prefs.Save();
-        for (var i = _owned.Count - 1; i >= 0; i--)
+        // The teardown runs in this context even from a flow where it is not current (a test's clean-up).
+        var previous = s_current.Value;
+        s_current.Value = this;
+        try
         {
-            try { _owned[i].Dispose(); } catch (Exception ex) { Console.Error.WriteLine(ex); }
+            foreach (var scene in Scenes.LoadedScenes.ToArray())
+                foreach (var root in scene.Roots.ToArray()) root.Destroy();
+            Loop.Steps.Clear();
+            // The store is written when the run ends, as on quitting the application.
+            if (_prefs is { HasUnsavedChanges: true }) _prefs.Save();
+            for (var i = _owned.Count - 1; i >= 0; i--)
+            {
+                try { _owned[i].Dispose(); } catch (Exception ex) { Console.Error.WriteLine(ex); }
+            }
+            _owned.Clear();
+            // Slots go last: what the scenes and owned objects do on the way out may still read them.
+            Slots.DropAll();
         }
-        _owned.Clear();
-        if (ReferenceEquals(s_current, this)) s_current = null;
+        finally
+        {
+            _ended = true;
+            s_current.Value = ReferenceEquals(previous, this) ? null : previous;
+        }
     }
 }

@@ -16,7 +16,9 @@ public sealed class UiRect : Behavior
     private Vector2 _sizeDelta = new(100, 100);
 
     // Layout passes change many rectangles at once and place the tree once at the end.
-    internal static int SuspendDepth;
+    internal static int SuspendDepth { get => s_suspendDepth.Value; set => s_suspendDepth.Value = value; }
+
+    private static readonly Core.ContextSlot<int> s_suspendDepth = new();
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }

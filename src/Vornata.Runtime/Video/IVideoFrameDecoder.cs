@@ -33,18 +33,15 @@ public interface IVideoSoundDecoder : IDisposable
 /// <summary>Thrown when a video cannot be opened or probed.</summary>
 public sealed class VideoDecodeException(string message) : Exception(message);
 
-/// <summary>How the runtime opens videos; tests put a fake decoder here and reset it afterwards.</summary>
+/// <summary>How the runtime opens videos; tests put a fake decoder here for their run.</summary>
 public static class VideoDecoders
 {
+    private static readonly Core.ContextSlot<Func<string, IVideoFrameDecoder>> s_open = new(static () => FfmpegPipeDecoder.Open);
+    private static readonly Core.ContextSlot<Func<string, IVideoSoundDecoder>> s_openSound = new(static () => FfmpegSoundDecoder.Open);
+
     /// <summary>Opens a local path or a web address; throws <see cref="VideoDecodeException"/> when it cannot.</summary>
-    public static Func<string, IVideoFrameDecoder> Open { get; set; } = FfmpegPipeDecoder.Open;
+    public static Func<string, IVideoFrameDecoder> Open { get => s_open.Value; set => s_open.Value = value; }
 
     /// <summary>Opens the sound track of a video whose picture decoder said it has one.</summary>
-    public static Func<string, IVideoSoundDecoder> OpenSound { get; set; } = FfmpegSoundDecoder.Open;
-
-    public static void Reset()
-    {
-        Open = FfmpegPipeDecoder.Open;
-        OpenSound = FfmpegSoundDecoder.Open;
-    }
+    public static Func<string, IVideoSoundDecoder> OpenSound { get => s_openSound.Value; set => s_openSound.Value = value; }
 }

@@ -13,7 +13,7 @@ namespace Vornata.Player;
 /// </summary>
 public sealed partial class ApiClient
 {
-    private static ApiConnection? s_connection;
+    private static readonly ContextSlot<ApiConnection?> s_connection = new();
 
     private readonly string version;
     private readonly ApiAnalyticsDelegate? analyticsDelegate;
@@ -39,18 +39,15 @@ public sealed partial class ApiClient
             ClientAppType.Third => AppType.Third,
             _ => AppType.Invalid,
         };
-        s_connection = new ApiConnection(package, host, oauthHost, clientId, clientSecret, uuid, guid, this.appType);
+        s_connection.Value = new ApiConnection(package, host, oauthHost, clientId, clientSecret, uuid, guid, this.appType);
     }
 
     /// <summary>The live connection; a new client replaces it.</summary>
-    public static ApiConnection? Connection => s_connection;
+    public static ApiConnection? Connection => s_connection.Value;
 
     public AppType WireAppType => appType;
 
     public bool AnalyticsInFlight => analyticsInFlight;
-
-    /// <summary>Forgets the live connection; tests start from none.</summary>
-    internal static void Reset() => s_connection = null;
 
     private enum HeaderKind { Required, Fixed, Optional, Skipped, Error }
 
@@ -125,7 +122,7 @@ public sealed partial class ApiClient
 
         var bytes = ApiCodec.Encode(request);
         var isReport = headers.TryGetValue(ApiHeaderNames.Report, out var report) && report == "1";
-        var connection = s_connection ?? throw new InvalidOperationException("No API client has been created.");
+        var connection = s_connection.Value ?? throw new InvalidOperationException("No API client has been created.");
 
         connection.SendRequest(headers, bytes,
             (replyBytes, replyHeaders) =>

@@ -16,7 +16,8 @@ public sealed class ApiConnection
 {
     private const int RetryBudget = 5;
 
-    private static ApiRequestSender? s_sender;
+    private static readonly ContextSlot<ApiRequestSender?> s_senderSlot = new();
+    private static readonly ContextSlot<Func<int, StepWait>> s_retryWait = new(static () => DefaultRetryWait);
 
     private readonly string package;
     private readonly string host;
@@ -42,22 +43,14 @@ public sealed class ApiConnection
     }
 
     /// <summary>The sender of the run, or none before the first token request.</summary>
-    public static ApiRequestSender? Sender => s_sender;
+    public static ApiRequestSender? Sender { get => s_senderSlot.Value; private set => s_senderSlot.Value = value; }
 
     /// <summary>Makes the wait before a retry; tests scale the seconds down.</summary>
-    internal static Func<int, StepWait> RetryWait { get; set; } = DefaultRetryWait;
+    internal static Func<int, StepWait> RetryWait { get => s_retryWait.Value; set => s_retryWait.Value = value; }
 
     internal static StepWait DefaultRetryWait(int seconds) => StepWait.Seconds(seconds);
 
     public bool HasToken => token is not null;
-
-    /// <summary>Forgets the sender of the run; tests start from none.</summary>
-    internal static void Reset()
-    {
-        s_sender = null;
-        RetryWait = DefaultRetryWait;
-        ApiRequestSender.Limits = ApiRequestSender.DefaultLimits;
-    }
 
     private sealed class CallState
     {
@@ -102,7 +95,7 @@ public sealed class ApiConnection
         }
 
         state.headers["Authorization"] = "Bearer " + token.accessToken;
-        s_sender!.Request(host, state.request, state.headers,
+        Sender!.Request(host, state.request, state.headers,
             (body, replyHeaders) => OnLoaded(state, body, replyHeaders),
             error =>
             {
@@ -137,7 +130,7 @@ public sealed class ApiConnection
 
     private static void WaitAndRetry(CallState state, Action onRetry)
     {
-        if (s_sender is null)
+        if (Sender is null)
         {
             onRetry();
             return;
@@ -160,7 +153,7 @@ public sealed class ApiConnection
             onFinished();
             return;
         }
-        s_sender ??= new ApiRequestSender(1);
+        Sender ??= new ApiRequestSender(1);
 
         var form = new FormUrlEncodedContent(
         [
@@ -176,7 +169,7 @@ public sealed class ApiConnection
         var body = form.ReadAsByteArrayAsync().GetAwaiter().GetResult();
         var headers = new Dictionary<string, string?> { ["Content-Type"] = "application/x-www-form-urlencoded" };
 
-        s_sender.Request(oauthHost, body, headers,
+        Sender.Request(oauthHost, body, headers,
             (reply, _) =>
             {
                 token = ReadToken(reply);

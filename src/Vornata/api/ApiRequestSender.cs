@@ -26,7 +26,9 @@ public sealed class ApiRequestSender : IInFlightLimited
     public static readonly WebLimits DefaultLimits = new(Idle: TimeSpan.FromSeconds(10), Total: TimeSpan.FromSeconds(20), MaxBodyBytes: 32L * 1024 * 1024);
 
     /// <summary>The limits in use; tests shorten them.</summary>
-    public static WebLimits Limits { get; set; } = DefaultLimits;
+    public static WebLimits Limits { get => s_limits.Value; set => s_limits.Value = value; }
+
+    private static readonly ContextSlot<WebLimits> s_limits = new(static () => DefaultLimits);
 
     /// <summary>One POST; exactly one of the callbacks is called, from a later frame.</summary>
     public void Request(string url, byte[] post, IReadOnlyDictionary<string, string?>? headers,

@@ -42,16 +42,14 @@ public sealed class ApiServerSettings
         public override string ToString() => nameof(SocialPages);
     }
 
-    private static ApiServerSettings? s_current;
+    private static readonly Vornata.Runtime.Core.ContextSlot<ApiServerSettings?> s_current = new();
 
     /// <summary>The settings of this run; read from the environment unless set at start.</summary>
     public static ApiServerSettings Current
     {
-        get => s_current ??= FromEnvironment(Environment.GetEnvironmentVariable);
-        set => s_current = value;
+        get => s_current.Value ??= FromEnvironment(Environment.GetEnvironmentVariable);
+        set => s_current.Value = value;
     }
-
-    public static void Reset() => s_current = null;
 
     public static ApiServerSettings FromEnvironment(Func<string, string?> env)
     {

@@ -4,8 +4,10 @@ namespace Vornata.Player;
 
 public sealed partial class GameServerApi
 {
-    // One generator for every pick: generators seeded from the clock one after another repeat each other.
-    internal static Random SymbolPicks { get; set; } = new();
+    // One generator for every pick of a run: generators seeded from the clock one after another repeat each other.
+    private static readonly Vornata.Runtime.Core.ContextSlot<Random> s_symbolPicks = new(static () => new Random());
+
+    internal static Random SymbolPicks { get => s_symbolPicks.Value; set => s_symbolPicks.Value = value; }
 
     /// <summary>Plays the minigame once; the server decides the points and the prize.</summary>
     public void RequestMinigameStart(Action<MinigameResult?, PlayerStatus?> onFinished, Action<string> onFailure) =>

@@ -24,5 +24,7 @@ public interface IPlayGamesService
 /// <summary>The Play Games service of this platform; none on the desktop, where no such service exists.</summary>
 public static class PlayGamesPlatform
 {
-    public static IPlayGamesService? Service { get; set; }
+    private static readonly Vornata.Runtime.Core.ContextSlot<IPlayGamesService?> s_service = new();
+
+    public static IPlayGamesService? Service { get => s_service.Value; set => s_service.Value = value; }
 }

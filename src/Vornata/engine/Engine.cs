@@ -15,12 +15,16 @@ public sealed partial class Engine : Behavior
     {
     }
 
-    // The same list object is walked by every iteration, preparation included.
-    private static readonly List<IModule> modules = new();
-    private static Engine? instance;
+    // The same list object is walked by every iteration of a run, preparation included.
+    private static readonly ContextSlot<List<IModule>> s_modules = new(static () => new());
+    private static readonly ContextSlot<Engine?> s_instance = new();
+    private static readonly ContextSlot<bool> s_moduleListLocked = new();
+
+    private static List<IModule> modules => s_modules.Value;
+    private static Engine? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>Set while the engine is disabled; registration changes are then ignored.</summary>
-    public static bool moduleListLocked;
+    public static bool moduleListLocked { get => s_moduleListLocked.Value; set => s_moduleListLocked.Value = value; }
 
     private PrepareRequest? pendingPrepare;
     private ResourceSet? resources;
@@ -51,14 +55,6 @@ public sealed partial class Engine : Behavior
     internal Timeline? MainTimeline => mainTimeline;
     internal int SkipFrames => skipFrames;
     internal ResourceSet? InstalledResources => resources;
-
-    /// <summary>Forgets the instance, the module list and the lock; tests call it between cases.</summary>
-    public static void ResetStaticState()
-    {
-        modules.Clear();
-        moduleListLocked = false;
-        instance = null;
-    }
 
     protected override void OnDestroyed()
     {

@@ -12,8 +12,14 @@ public class AudioClipLoader : AssetLoader<SoundClip>
     public FileStream? openFile;
 
     /// <summary>The platform's audio request; tests replace it.</summary>
-    internal static Action<string, AudioFileType, Action<AudioRequestResult, SoundClip?>> RequestAudio =
-        (url, type, done) => AudioRequest.Start(url, type, r => done(r.Result, r.Clip));
+    internal static Action<string, AudioFileType, Action<AudioRequestResult, SoundClip?>> RequestAudio
+    {
+        get => s_requestAudio.Value;
+        set => s_requestAudio.Value = value;
+    }
+
+    private static readonly Vornata.Runtime.Core.ContextSlot<Action<string, AudioFileType, Action<AudioRequestResult, SoundClip?>>> s_requestAudio =
+        new(static () => static (url, type, done) => AudioRequest.Start(url, type, r => done(r.Result, r.Clip)));
 
     public override void Load(string[] paths, Action onLoaded) => Load(paths, onLoaded, streaming: false);
 

@@ -4,14 +4,14 @@ using Vornata.Runtime.Net;
 namespace Vornata.Player;
 
 /// <summary>
-/// Runs the package downloads of the whole process as per-frame steps and caps how many are in
+/// Runs the package downloads of the whole run as per-frame steps and caps how many are in
 /// flight. It lives on an ordinary scene object: unloading that scene ends its requests uncalled.
 /// </summary>
 public sealed class PackageRequestRunner : Behavior, IInFlightLimited
 {
     public const string ActorName = "WebResProvider";
 
-    private static PackageRequestRunner? s_runner;
+    private static readonly ContextSlot<PackageRequestRunner?> s_runner = new();
 
     public int maxConcurrentRequests;
     public int activeRequests;
@@ -19,16 +19,11 @@ public sealed class PackageRequestRunner : Behavior, IInFlightLimited
     /// <summary>The runner, made anew when there is none or its scene object is gone.</summary>
     internal static PackageRequestRunner Get()
     {
-        if (s_runner is null || s_runner.IsDestroyed || s_runner.Actor.IsDestroyed
-            || !ReferenceEquals(s_runner.Context, RuntimeContext.CurrentOrNull))
-        {
-            s_runner = new Actor(ActorName).AddBehavior(new PackageRequestRunner());
-        }
-        s_runner.maxConcurrentRequests = PackageResourceProvider.maxConcurrentRequests;
-        return s_runner;
+        if (s_runner.Value is not { IsDestroyed: false } runner || runner.Actor.IsDestroyed)
+            runner = s_runner.Value = new Actor(ActorName).AddBehavior(new PackageRequestRunner());
+        runner.maxConcurrentRequests = PackageResourceProvider.maxConcurrentRequests;
+        return runner;
     }
-
-    private RuntimeContext? Context { get; } = RuntimeContext.CurrentOrNull;
 
     /// <summary>
     /// Exactly one of the two callbacks is called, once, from a later frame. Without <paramref name="limits"/>
@@ -61,7 +56,4 @@ public sealed class PackageRequestRunner : Behavior, IInFlightLimited
 
     int IInFlightLimited.Limit => maxConcurrentRequests;
     int IInFlightLimited.InFlight { get => activeRequests; set => activeRequests = value; }
-
-    /// <summary>Forgets the runner; tests start from a fresh one.</summary>
-    internal static void Reset() => s_runner = null;
 }

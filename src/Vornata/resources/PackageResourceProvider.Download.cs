@@ -56,7 +56,9 @@ public sealed partial class PackageResourceProvider
     public static readonly WebLimits DefaultDownloadLimits = new(Idle: TimeSpan.FromSeconds(20), Total: TimeSpan.FromSeconds(30), MaxBodyBytes: 256L * 1024 * 1024);
 
     /// <summary>The base limits in use; tests shorten them.</summary>
-    internal static WebLimits DownloadBaseLimits { get; set; } = DefaultDownloadLimits;
+    internal static WebLimits DownloadBaseLimits { get => s_downloadBaseLimits.Value; set => s_downloadBaseLimits.Value = value; }
+
+    private static readonly Vornata.Runtime.Core.ContextSlot<WebLimits> s_downloadBaseLimits = new(static () => DefaultDownloadLimits);
 
     /// <summary>
     /// Limits of one package file from its size in the resource list: the body may exceed the listed

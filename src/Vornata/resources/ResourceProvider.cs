@@ -13,8 +13,10 @@ namespace Vornata.Player;
 /// </remarks>
 public abstract class ResourceProvider
 {
-    /// <summary>The current provider; assigning replaces it without notice. Tests reset it to null.</summary>
-    public static ResourceProvider? provider { get; set; }
+    /// <summary>The current provider; assigning replaces it without notice. A new run starts with none.</summary>
+    public static ResourceProvider? provider { get => s_provider.Value; set => s_provider.Value = value; }
+
+    private static readonly Vornata.Runtime.Core.ContextSlot<ResourceProvider?> s_provider = new();
 
     protected ResourceProvider()
     {

@@ -1,7 +1,9 @@
+using Vornata.Runtime.Core;
+
 namespace Vornata.Player;
 
 /// <summary>
-/// Holds one cache-file read. Reads of at most 4 MiB borrow one process-wide array, so the
+/// Holds one cache-file read. Reads of at most 4 MiB borrow one array of the run, so the
 /// data may be longer than <see cref="size"/> and is valid only until <see cref="Dispose"/>.
 /// </summary>
 public sealed class SharedReadBuffer : IDisposable
@@ -9,9 +11,15 @@ public sealed class SharedReadBuffer : IDisposable
     internal const int SharedLimit = 4 * 1024 * 1024;
     private const int Step = 1024 * 1024;
 
-    private static byte[]? s_shared;
-    private static bool s_sharedTaken;
+    private sealed class Shared
+    {
+        public byte[]? array;
+        public bool taken;
+    }
 
+    private static readonly ContextSlot<Shared> s_shared = new(static () => new Shared());
+
+    private readonly Shared? shared;
     private bool holdsShared;
 
     public byte[]? data;
@@ -21,16 +29,18 @@ public sealed class SharedReadBuffer : IDisposable
     {
         if (requiredSize < 0) return;
         size = requiredSize;
-        if (requiredSize > SharedLimit || s_sharedTaken)
+        var run = s_shared.Value;
+        if (requiredSize > SharedLimit || run.taken)
         {
             data = new byte[requiredSize];
             return;
         }
-        s_sharedTaken = true;
+        shared = run;
+        run.taken = true;
         holdsShared = true;
-        if (s_shared is null || s_shared.Length <= requiredSize)
-            s_shared = new byte[requiredSize <= Step ? Step : (int)(((long)requiredSize + Step - 1) / Step * Step)];
-        data = s_shared;
+        if (run.array is null || run.array.Length <= requiredSize)
+            run.array = new byte[requiredSize <= Step ? Step : (int)(((long)requiredSize + Step - 1) / Step * Step)];
+        data = run.array;
     }
 
     /// <summary>True while this buffer lends the shared array.</summary>
@@ -40,14 +50,7 @@ public sealed class SharedReadBuffer : IDisposable
     {
         if (!holdsShared) return;
         holdsShared = false;
-        s_sharedTaken = false;
+        shared!.taken = false;
         data = null;
-    }
-
-    /// <summary>Forgets the shared array and its lender; tests start from a clean slate.</summary>
-    internal static void Reset()
-    {
-        s_shared = null;
-        s_sharedTaken = false;
     }
 }

@@ -29,7 +29,9 @@ public sealed class TextureLoader : AssetLoader<Texture>
     /// When set, PNG and JPEG loads decode on the thread pool and report from a later frame's start, in the
     /// order they were asked for; otherwise every load decodes and reports before the provider returns.
     /// </summary>
-    public static bool DecodeInBackground { get; set; }
+    public static bool DecodeInBackground { get => s_decodeInBackground.Value; set => s_decodeInBackground.Value = value; }
+
+    private static readonly ContextSlot<bool> s_decodeInBackground = new();
 
     /// <summary>Asks the provider for the bytes of name, decodes them and calls onLoaded exactly once.</summary>
     public static void Load(string? name, Action<Texture?> onLoaded, ResourceProvider? provider = null)

@@ -16,13 +16,17 @@ internal sealed class TextureUploadQueue
     private static readonly ConditionalWeakTable<RuntimeContext, TextureUploadQueue> s_queues = new();
 
     /// <summary>Main-thread time a frame may spend on uploads once the first of the frame is done.</summary>
-    public static double FrameBudgetMs { get; set; } = 4;
+    public static double FrameBudgetMs { get => s_frameBudgetMs.Value; set => s_frameBudgetMs.Value = value; }
+
+    private static readonly ContextSlot<double> s_frameBudgetMs = new(static () => 4);
 
     /// <summary>
     /// Pixel bytes a frame may upload once its first band is done. The driver may copy the pixels only when
     /// the frame is presented, so the clock alone would let one frame take a whole picture.
     /// </summary>
-    public static int FrameBudgetBytes { get; set; } = 2 << 20;
+    public static int FrameBudgetBytes { get => s_frameBudgetBytes.Value; set => s_frameBudgetBytes.Value = value; }
+
+    private static readonly ContextSlot<int> s_frameBudgetBytes = new(static () => 2 << 20);
 
     private readonly Queue<Pending> _pending = new();
 

@@ -11,20 +11,15 @@ public sealed class WebDownloadHost : Behavior
 {
     public const string ActorName = "WebResProvider";
 
-    private static WebDownloadHost? s_host;
-    private readonly RuntimeContext? context = RuntimeContext.CurrentOrNull;
+    private static readonly ContextSlot<WebDownloadHost?> s_host = new();
 
     /// <summary>Downloads whose request has been sent and whose callback has not yet returned.</summary>
     public int InFlight { get; private set; }
 
     public static WebDownloadHost Get()
     {
-        if (s_host is null || s_host.IsDestroyed || s_host.Actor.IsDestroyed
-            || !ReferenceEquals(s_host.context, RuntimeContext.CurrentOrNull))
-        {
-            s_host = new Actor(ActorName).AddBehavior(new WebDownloadHost());
-        }
-        return s_host;
+        if (s_host.Value is { IsDestroyed: false } host && !host.Actor.IsDestroyed) return host;
+        return s_host.Value = new Actor(ActorName).AddBehavior(new WebDownloadHost());
     }
 
     /// <summary>Starts a download; the first step runs at once, so downloads below the limit start this frame.</summary>
@@ -49,7 +44,4 @@ public sealed class WebDownloadHost : Behavior
             InFlight--;
         }
     }
-
-    /// <summary>Forgets the host; tests start from a fresh one.</summary>
-    internal static void Reset() => s_host = null;
 }

@@ -45,7 +45,7 @@ public partial class Scene2D
 
     private static T? FindCommandNodeType<T>() where T : class
     {
-        foreach (var t in s_nodeTypes.Values)
+        foreach (var t in NodeTypes.Values)
             if (t is T found) return found;
         return null;
     }

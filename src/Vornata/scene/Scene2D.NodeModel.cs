@@ -1,14 +1,18 @@
 using System.Numerics;
 using Vornata.Runtime.Render;
+using Vornata.Runtime.Core;
 
 namespace Vornata.Player;
 
 // Node model shared by every node kind: the runtime node base, the factory interface, the
-// process-wide registry of factories by description class and the id table.
+// run's registry of factories by description class and the id table.
 public partial class Scene2D
 {
-    private static readonly Dictionary<Type, INodeType> s_nodeTypes = new();
-    private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
+    private static readonly ContextSlot<Dictionary<Type, INodeType>> s_nodeTypesSlot = new(static () => new());
+    private static readonly ContextSlot<Dictionary<string, int>> s_idsSlot = new(static () => new(StringComparer.Ordinal));
+
+    private static Dictionary<Type, INodeType> NodeTypes => s_nodeTypesSlot.Value;
+    private static Dictionary<string, int> Ids => s_idsSlot.Value;
 
     /// <summary>Stands in for a description id the scene data lacks; no node type builds it.</summary>
     public class PlaceholderDescription : NodeDescription
@@ -59,33 +63,33 @@ public partial class Scene2D
         public static int InternId(string? id, bool add)
         {
             if (string.IsNullOrEmpty(id)) return -1;
-            if (s_ids.TryGetValue(id, out var n)) return n;
+            if (Ids.TryGetValue(id, out var n)) return n;
             if (!add) return -1;
-            n = s_ids.Count;
-            s_ids[id] = n;
+            n = Ids.Count;
+            Ids[id] = n;
             return n;
         }
     }
 
-    internal static int InternedIdCount => s_ids.Count;
+    internal static int InternedIdCount => Ids.Count;
 
     /// <summary>First registration of a description class wins.</summary>
     public static void RegisterNodeType<TDescription>(INodeType nodeType) where TDescription : NodeDescription
     {
         ArgumentNullException.ThrowIfNull(nodeType);
-        s_nodeTypes.TryAdd(typeof(TDescription), nodeType);
+        NodeTypes.TryAdd(typeof(TDescription), nodeType);
     }
 
     /// <summary>Removes the entry only when it holds this very node type.</summary>
     public static void UnregisterNodeType<TDescription>(INodeType nodeType) where TDescription : NodeDescription
     {
-        if (s_nodeTypes.TryGetValue(typeof(TDescription), out var current) && ReferenceEquals(current, nodeType))
-            s_nodeTypes.Remove(typeof(TDescription));
+        if (NodeTypes.TryGetValue(typeof(TDescription), out var current) && ReferenceEquals(current, nodeType))
+            NodeTypes.Remove(typeof(TDescription));
     }
 
     /// <summary>The node type of the description's exact class, or null.</summary>
     internal static INodeType? FindNodeType(NodeDescription? description) =>
-        description is not null && s_nodeTypes.TryGetValue(description.GetType(), out var t) ? t : null;
+        description is not null && NodeTypes.TryGetValue(description.GetType(), out var t) ? t : null;
 
     /// <summary>The shader a node type draws with: the one set in the scene, else the named default, found once and kept.</summary>
     internal static Shader ShaderOrDefault(ref Shader? shader, string defaultName) =>
@@ -116,5 +120,5 @@ public partial class Scene2D
         return new Color(grey + (c.R - grey) * s, grey + (c.G - grey) * s, grey + (c.B - grey) * s, 1f + (c.A - 1f) * s);
     }
 
-    internal static void ClearIdTable() => s_ids.Clear();
+    internal static void ClearIdTable() => Ids.Clear();
 }

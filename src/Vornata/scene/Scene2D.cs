@@ -8,7 +8,7 @@ namespace Vornata.Player;
 /// <summary>
 /// The story's 2D stage: scene layers mapped onto the main camera, placed objects built as node trees
 /// from the scene descriptions, draw order, taps on objects and the saved description table.
-/// Static entry points act on the first instance ever made.
+/// Static entry points act on the first instance made in the run.
 /// </summary>
 public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule, IStateModule, IInputModule
 {
@@ -37,22 +37,17 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
     private Action<string, Vector2>? dragCallback;
     private IResourceSource? resources;
 
-    public static Scene2D? Instance { get; private set; }
-    public static int canvasWidth;
-    public static int canvasHeight;
+    private static readonly ContextSlot<Scene2D?> s_instance = new();
+    private static readonly ContextSlot<int> s_canvasWidth = new();
+    private static readonly ContextSlot<int> s_canvasHeight = new();
+
+    public static Scene2D? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
+    public static int canvasWidth { get => s_canvasWidth.Value; set => s_canvasWidth.Value = value; }
+    public static int canvasHeight { get => s_canvasHeight.Value; set => s_canvasHeight.Value = value; }
 
     public Scene2D()
     {
         Instance ??= this;
-    }
-
-    /// <summary>Forgets the instance, canvas size, node-type registry and id table; tests call it between cases.</summary>
-    public static void ResetStaticState()
-    {
-        Instance = null;
-        canvasWidth = canvasHeight = 0;
-        s_nodeTypes.Clear();
-        s_ids.Clear();
     }
 
     internal IReadOnlyDictionary<string, SceneObject>? Objects => objects;

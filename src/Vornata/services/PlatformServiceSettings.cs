@@ -26,16 +26,14 @@ public sealed class PlatformServiceSettings
     private const bool DebugBuild = false;
 #endif
 
-    private static PlatformServiceSettings? s_current;
+    private static readonly Vornata.Runtime.Core.ContextSlot<PlatformServiceSettings?> s_current = new();
 
     /// <summary>The settings of this run; read from the environment unless set at start.</summary>
     public static PlatformServiceSettings Current
     {
-        get => s_current ??= FromEnvironment(Environment.GetEnvironmentVariable, Array.Empty<string>());
-        set => s_current = value;
+        get => s_current.Value ??= FromEnvironment(Environment.GetEnvironmentVariable, Array.Empty<string>());
+        set => s_current.Value = value;
     }
-
-    public static void Reset() => s_current = null;
 
     /// <summary>Environment variables, then the command-line options "--deep-link=" and "--install-referrer=".</summary>
     public static PlatformServiceSettings FromEnvironment(Func<string, string?> env, IReadOnlyList<string> args)

@@ -22,7 +22,9 @@ public static class LocalFileStore
     private const long MaxDeflateRatio = 1032;
 
     /// <summary>Lets a test break a write halfway, as a killed process would.</summary>
-    internal static Func<Stream, Stream>? WrapWriteStream { get; set; }
+    internal static Func<Stream, Stream>? WrapWriteStream { get => s_wrapWriteStream.Value; set => s_wrapWriteStream.Value = value; }
+
+    private static readonly ContextSlot<Func<Stream, Stream>?> s_wrapWriteStream = new();
 
     /// <summary>The root folder of the store.</summary>
     public static string Root => Path.Combine(RuntimeContext.Current.Folders.DataPath, FolderName);

@@ -35,12 +35,9 @@ public sealed class GameTextUI : Behavior
     private bool _speakerPartsLookedUp;
 
     // One narrowest name background for every text box of the run: the scene width of the first one fitted.
-    private static float s_minSpeakerWidth;
+    private static readonly ContextSlot<float> s_minSpeakerWidth = new();
 
-    /// <summary>Forgets the narrowest name width taken from the first fitted box; tests call it between cases.</summary>
-    public static void ResetStaticState() => s_minSpeakerWidth = 0;
-
-    internal static float MinSpeakerWidth => s_minSpeakerWidth;
+    internal static float MinSpeakerWidth => s_minSpeakerWidth.Value;
     internal float CharsPerSecond { get => _charsPerSecond; set => _charsPerSecond = value; }
     internal float BackgroundAlpha => _backgroundAlpha;
 
@@ -124,13 +121,13 @@ public sealed class GameTextUI : Behavior
             _speakerPartsLookedUp = true;
         }
         var bgRect = _speakerBg.Rect;
-        if (!(s_minSpeakerWidth > 0)) s_minSpeakerWidth = bgRect.Width;
+        if (!(MinSpeakerWidth > 0)) s_minSpeakerWidth.Value = bgRect.Width;
         _speaker.BestFit = false;
         _speaker.FontSize = _speaker.BestFitMaxSize;
         var padding = _speakerLayout?.Padding ?? default;
         var wanted = _speaker.PreferredWidth + padding.Left + padding.Right;
         var available = _speakerBox.Width;
-        float? fixedWidth = wanted > available ? available : wanted < s_minSpeakerWidth ? s_minSpeakerWidth : null;
+        float? fixedWidth = wanted > available ? available : wanted < MinSpeakerWidth ? MinSpeakerWidth : null;
         if (_speakerFitter is not null) _speakerFitter.Enabled = fixedWidth is null;
         if (fixedWidth is { } w)
         {

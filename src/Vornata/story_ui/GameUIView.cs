@@ -21,10 +21,9 @@ public sealed class GameUIView : Behavior
     public Actor? _backlogBtn;
     public Action<bool>? OnBacklogVisible;
 
-    public static GameUIView? Instance { get; private set; }
+    private static readonly ContextSlot<GameUIView?> s_instance = new();
 
-    /// <summary>Forgets the last view; tests call it between cases.</summary>
-    public static void ResetStaticState() => Instance = null;
+    public static GameUIView? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
 
     public GameTextUI? TextBox => _textBox;
     public QuestionUI? Questions => _questions;

@@ -11,7 +11,6 @@ public sealed class EmbeddedServerTests : IDisposable
 
     public void Dispose()
     {
-        ApiServerSettings.Reset();
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 

@@ -1,4 +1,5 @@
 using Vornata.Runtime.Core;
+using Vornata.Tests.Support;
 
 namespace Vornata.Tests.Fuzz;
 
@@ -6,6 +7,7 @@ namespace Vornata.Tests.Fuzz;
 /// Every decoder over seeded mutations of valid inputs: each input decodes or fails as its reader
 /// documents, within two seconds, allocating no more than a fixed multiple of its size.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class DecoderFuzzTests
 {
     // About two seconds a decoder in CI; VORNATA_FUZZ_SCALE multiplies it for a longer hunt.

@@ -66,7 +66,6 @@ internal sealed class ApiTestContext : IDisposable
 
     private RuntimeContext NewContext()
     {
-        ResetStatics();
         var ctx = RuntimeContext.Create(new RuntimeOptions
         {
             DataRoot = Root, LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Debug, ApplicationId = Package,
@@ -80,17 +79,6 @@ internal sealed class ApiTestContext : IDisposable
             return StepWait.Seconds(s / 10f);
         };
         return ctx;
-    }
-
-    private static void ResetStatics()
-    {
-        ApiConnection.Reset();
-        ApiClient.Reset();
-        Vornata.Services.StepRunner.Reset();
-        PackageRequestRunner.Reset();
-        ResourceProvider.provider = null;
-        PlayGamesPlatform.Service = null;
-        CrashReportMetadata.Reset();
     }
 
     /// <summary>Runs frames of a tenth of a second until the condition holds, bounded in real time.</summary>
@@ -118,7 +106,6 @@ internal sealed class ApiTestContext : IDisposable
     public void Dispose()
     {
         Ctx.Dispose();
-        ResetStatics();
         Server?.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Vornata.Api;
 using Vornata.Player;
 using Vornata.Runtime.Net;
+using Vornata.Tests.Support;
 using Kind = Vornata.Tests.HostilePeer.Kind;
 
 namespace Vornata.Tests.Api;
@@ -9,17 +10,13 @@ namespace Vornata.Tests.Api;
 /// <summary>
 /// The web layer, an API call and a package download against a peer that never answers, trickles, claims
 /// a huge body, loops on redirects or sends garbage: each ends as an error within its limits, memory bounded.
+/// Alone, since the memory is counted for the whole process.
 /// </summary>
-public sealed class HostilePeerTests : IDisposable
+[Collection(ProcessStateCollection.Name)]
+public sealed class HostilePeerTests
 {
     private static readonly WebLimits Short = new(Idle: TimeSpan.FromMilliseconds(250), Total: TimeSpan.FromMilliseconds(600), MaxBodyBytes: 1 << 20);
     private const long AllocationBound = 48L << 20;
-
-    public void Dispose()
-    {
-        ApiRequestSender.Limits = ApiRequestSender.DefaultLimits;
-        PackageResourceProvider.DownloadBaseLimits = PackageResourceProvider.DefaultDownloadLimits;
-    }
 
     public static TheoryData<Kind, WebOutcome> WebOutcomes => new()
     {

@@ -66,17 +66,9 @@ public sealed class MinigameApiTests
     [InlineData(4, "kun", "chan")]
     public void APairedPrizeShowsEitherOfItsSymbolsFromOneSharedGenerator(int prize, string first, string second)
     {
-        var saved = GameServerApi.SymbolPicks;
-        try
-        {
-            GameServerApi.SymbolPicks = new Random(7);
-            // Picks in quick succession still vary: they do not each start a generator from the clock.
-            var picks = Enumerable.Range(0, 40).Select(_ => GameServerApi.Symbol(prize)).ToHashSet();
-            Assert.Equal(new HashSet<string?> { first, second }, picks);
-        }
-        finally
-        {
-            GameServerApi.SymbolPicks = saved;
-        }
+        GameServerApi.SymbolPicks = new Random(7);
+        // Picks in quick succession still vary: they do not each start a generator from the clock.
+        var picks = Enumerable.Range(0, 40).Select(_ => GameServerApi.Symbol(prize)).ToHashSet();
+        Assert.Equal(new HashSet<string?> { first, second }, picks);
     }
 }

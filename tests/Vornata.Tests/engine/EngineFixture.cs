@@ -16,8 +16,6 @@ internal sealed class EngineHost : IDisposable
 
     public EngineHost()
     {
-        Player.Engine.ResetStaticState();
-        ResourceProvider.provider = null;
         Context = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Debug, Input = Input, ScreenWidth = 800, ScreenHeight = 600 });
         Context.Logger.AddSink(Log);
         EngineActor = new Actor("engine");
@@ -29,12 +27,7 @@ internal sealed class EngineHost : IDisposable
 
     public void Frames(int n, float dt = 0.1f) => Context.RunFrames(n, dt);
 
-    public void Dispose()
-    {
-        Context.Dispose();
-        Player.Engine.ResetStaticState();
-        ResourceProvider.provider = null;
-    }
+    public void Dispose() => Context.Dispose();
 }
 
 /// <summary>A test-only command: a named mark, optionally ending its frame like a waiting command.</summary>
@@ -109,10 +102,16 @@ internal class FakeModule : IModule, IInputModule, IVariablesListener, IResetLis
 /// <summary>A loader whose loads and unloads are counted per path; deferred loads finish when the test says.</summary>
 public sealed class FakeLoader : AssetLoader<string>
 {
-    public static readonly List<string> Loaded = new();
-    public static readonly List<string> Unloaded = new();
-    public static readonly List<Action> Deferred = new();
-    public static bool Defer;
+    // Kept per run, so tests running side by side count only their own loads.
+    private static readonly ContextSlot<List<string>> s_loaded = new(static () => new());
+    private static readonly ContextSlot<List<string>> s_unloaded = new(static () => new());
+    private static readonly ContextSlot<List<Action>> s_deferred = new(static () => new());
+    private static readonly ContextSlot<bool> s_defer = new();
+
+    public static List<string> Loaded => s_loaded.Value;
+    public static List<string> Unloaded => s_unloaded.Value;
+    public static List<Action> Deferred => s_deferred.Value;
+    public static bool Defer { get => s_defer.Value; set => s_defer.Value = value; }
 
     private string _key = "";
 
@@ -128,14 +127,6 @@ public sealed class FakeLoader : AssetLoader<string>
     {
         Unloaded.Add(_key);
         asset = null;
-    }
-
-    public static void Reset()
-    {
-        Loaded.Clear();
-        Unloaded.Clear();
-        Deferred.Clear();
-        Defer = false;
     }
 
     public static void FinishAll()

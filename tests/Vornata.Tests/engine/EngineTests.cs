@@ -14,13 +14,7 @@ public class EngineTests : IDisposable
     private readonly EngineHost _host = new();
     private readonly List<string> _log = new();
 
-    public EngineTests() => FakeLoader.Reset();
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        FakeLoader.Reset();
-    }
+    public void Dispose() => _host.Dispose();
 
     private sealed class ModA(List<string> log) : FakeModule(log, "A");
     private sealed class ModB(List<string> log) : FakeModule(log, "B");

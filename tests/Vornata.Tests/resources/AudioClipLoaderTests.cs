@@ -8,14 +8,8 @@ namespace Vornata.Tests.Audio;
 public sealed class AudioClipLoaderTests : IDisposable
 {
     private readonly RuntimeContext _ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
-    private readonly Action<string, AudioFileType, Action<AudioRequestResult, SoundClip?>> _realRequest = AudioClipLoader.RequestAudio;
 
-    public void Dispose()
-    {
-        AudioClipLoader.RequestAudio = _realRequest;
-        ResourceProvider.provider = null;
-        _ctx.Dispose();
-    }
+    public void Dispose() => _ctx.Dispose();
 
     /// <summary>Serves bytes through a lent buffer longer than the resource, scribbled over after each callback.</summary>
     private sealed class LendingProvider : ResourceProvider

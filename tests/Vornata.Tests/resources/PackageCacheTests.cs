@@ -129,7 +129,6 @@ public class PackageCacheTests
     [InlineData(3 * 1024 * 1024, 3 * 1024 * 1024)]
     public void SharedArrayGrowsInWholeMebibytes(int required, int length)
     {
-        SharedReadBuffer.Reset();
         using var b = new SharedReadBuffer(required);
         Assert.True(b.HoldsShared);
         Assert.Equal(length, b.data!.Length);

@@ -10,7 +10,6 @@ public sealed class ResourceTestContext : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "vornata-res-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        ResetStatics();
         Ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, DataRoot = Path.Combine(Root, "app") });
         Ctx.Logger.AddSink(Logs);
     }
@@ -51,18 +50,9 @@ public sealed class ResourceTestContext : IDisposable
         }
     }
 
-    private static void ResetStatics()
-    {
-        ResourceProvider.provider = null;
-        SharedReadBuffer.Reset();
-        PackageRequestRunner.Reset();
-        WebDownloadHost.Reset();
-    }
-
     public void Dispose()
     {
         Ctx.Dispose();
-        ResetStatics();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -99,14 +99,10 @@ public class TextureLoaderTests
         using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
         var name = "images/bg/" + file;
         ResourceProvider.provider = new MemoryProvider(new() { [name] = Media.Read(file) });
-        try
-        {
-            var calls = new List<Texture?>();
-            TextureLoader.Load(name, calls.Add);
-            Assert.Single(calls);
-            Assert.Equal(name, calls[0]!.Name);
-        }
-        finally { ResourceProvider.provider = null; }
+        var calls = new List<Texture?>();
+        TextureLoader.Load(name, calls.Add);
+        Assert.Single(calls);
+        Assert.Equal(name, calls[0]!.Name);
     }
 
     /// <summary>Lends one array per read and scribbles over it once the callback returns, as a shared read buffer may.</summary>
@@ -140,19 +136,15 @@ public class TextureLoaderTests
         var requested = new[] { "big.png", "a.tga", "missing.png", "b.jpg", "c.png" };
         var calls = new List<(string Name, Texture? Texture, int Thread)>();
         TextureLoader.DecodeInBackground = true;
-        try
+        foreach (var name in requested)
+            TextureLoader.Load(name, t => calls.Add((name, t, Environment.CurrentManagedThreadId)), new LendingProvider(files));
+        Assert.Empty(calls);
+        for (var frame = 0; frame < 500 && calls.Count < requested.Length; frame++)
         {
-            foreach (var name in requested)
-                TextureLoader.Load(name, t => calls.Add((name, t, Environment.CurrentManagedThreadId)), new LendingProvider(files));
-            Assert.Empty(calls);
-            for (var frame = 0; frame < 500 && calls.Count < requested.Length; frame++)
-            {
-                ctx.RunFrames(1);
-                Thread.Sleep(2);
-            }
-            ctx.RunFrames(3);
+            ctx.RunFrames(1);
+            Thread.Sleep(2);
         }
-        finally { TextureLoader.DecodeInBackground = false; }
+        ctx.RunFrames(3);
 
         Assert.Equal(requested, calls.Select(c => c.Name));
         Assert.All(calls, c => Assert.Equal(Environment.CurrentManagedThreadId, c.Thread));
@@ -247,20 +239,16 @@ public class TextureLoaderTests
     {
         using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
         ResourceProvider.provider = new MemoryProvider(new() { ["a.png"] = Media.Read("quad.png"), ["b.png"] = Media.Read("quad.jpg") });
-        try
-        {
-            var loader = new TextureLoader();
-            var calls = 0;
-            loader.Load(["a.png", "b.png"], () => calls++);
-            Assert.Equal(1, calls);
-            Assert.Equal("a.png", loader.asset!.Name);
-            Assert.Equal(typeof(Texture), loader.GetAssetType());
-            var texture = loader.asset;
-            loader.Unload();
-            Assert.True(texture.IsDestroyed);
-            Assert.Null(loader.asset);
-        }
-        finally { ResourceProvider.provider = null; }
+        var loader = new TextureLoader();
+        var calls = 0;
+        loader.Load(["a.png", "b.png"], () => calls++);
+        Assert.Equal(1, calls);
+        Assert.Equal("a.png", loader.asset!.Name);
+        Assert.Equal(typeof(Texture), loader.GetAssetType());
+        var texture = loader.asset;
+        loader.Unload();
+        Assert.True(texture.IsDestroyed);
+        Assert.Null(loader.asset);
     }
 
     [Fact]

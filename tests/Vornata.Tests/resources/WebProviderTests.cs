@@ -113,7 +113,6 @@ public class WebProviderTests
         ResourceProvider.provider = new WebResProvider();
         Assert.False(ResourceProvider.List("a", n => got = n, true));
         Assert.Null(got);
-        ResourceProvider.provider = null;
     }
 
     [Fact]

@@ -23,9 +23,6 @@ internal sealed class StageHost : IDisposable
 
     public StageHost(bool withEngine = false, int screenWidth = 1080, int screenHeight = 1920, float orthographicSize = 9.6f)
     {
-        Scene2D.ResetStaticState();
-        Player.Engine.ResetStaticState();
-        ResourceProvider.provider = null;
         Context = RuntimeContext.Create(new RuntimeOptions
         {
             LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Debug, Input = Input,
@@ -76,9 +73,6 @@ internal sealed class StageHost : IDisposable
     public void Dispose()
     {
         Context.Dispose();
-        Scene2D.ResetStaticState();
-        Player.Engine.ResetStaticState();
-        ResourceProvider.provider = null;
     }
 }
 

@@ -11,14 +11,12 @@ internal sealed class ServiceTestContext : IDisposable
     {
         Root = Path.Combine(Path.GetTempPath(), "vornata-services-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
-        StepRunner.Reset();
         Runtime = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, DataRoot = Root });
         DataFolder = Runtime.Folders.EnsureDataPath();
         Runtime.Logger.AddSink(LogLines);
         Runtime.Logger.MinimumLevel = LogLevel.Debug;
-        Crash = CrashReportMetadata.Reset();
+        Crash = CrashReportMetadata.Reporter!;
         PlatformServiceSettings.Current = new PlatformServiceSettings();
-        LocalNotificationScheduler.Reset();
     }
 
     /// <summary>The runtime's data folder, below a temporary root.</summary>
@@ -33,10 +31,6 @@ internal sealed class ServiceTestContext : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        StepRunner.Reset();
-        CrashReportMetadata.Reset();
-        PlatformServiceSettings.Reset();
-        LocalNotificationScheduler.Reset();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

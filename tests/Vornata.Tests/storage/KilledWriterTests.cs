@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Vornata.Tests.Support;
 
 namespace Vornata.Tests.Storage;
 
 /// <summary>A writer process killed at random moments in the middle of its writes, the stores reopened after each kill.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class KilledWriterTests : IDisposable
 {
     private const int Kills = 100;

@@ -81,7 +81,6 @@ public sealed class LocalFileStoreTests : IDisposable
         LocalFileStore.WriteText("save.data", "current");
         LocalFileStore.WrapWriteStream = s => new TearingStream(s);
         Assert.False(LocalFileStore.WriteText("save.data", "never whole " + new string('x', 1000)));
-        LocalFileStore.WrapWriteStream = null;
 
         Assert.Equal("current", LocalFileStore.ReadText("save.data"));
         Assert.False(File.Exists(_ctx.StorePath("save.data.tmp")));

@@ -20,7 +20,6 @@ internal sealed class StorageTestContext : IDisposable
 
     public void Dispose()
     {
-        LocalFileStore.WrapWriteStream = null;
         Context.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }

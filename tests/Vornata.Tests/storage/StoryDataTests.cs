@@ -32,11 +32,7 @@ namespace Vornata.Tests.Storage
 
         public StoryDataTests() => ResourceProvider.provider = _provider;
 
-        public void Dispose()
-        {
-            ResourceProvider.provider = null;
-            _ctx.Dispose();
-        }
+        public void Dispose() => _ctx.Dispose();
 
         private static IEnumerable<Type> CommandTypes() =>
             typeof(Command).Assembly.GetTypes()

@@ -30,7 +30,6 @@ public class PresenterTests
     [Fact]
     public void APresenterWithoutTheStoryScreenIsAClearError()
     {
-        GameUIView.ResetStaticState();
         var ex = Assert.Throws<InvalidOperationException>(() => new GameUIPresenter());
         Assert.Contains("story screen", ex.Message);
     }

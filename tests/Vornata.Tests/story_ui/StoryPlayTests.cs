@@ -20,8 +20,6 @@ public sealed class StoryPlayTests : IDisposable
 
     public StoryPlayTests()
     {
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
         _render = new HeadlessHost(_story.Context);
         _view = StoryScreenBuilder.Build();
         _presenter = new GameUIPresenter();
@@ -32,7 +30,6 @@ public sealed class StoryPlayTests : IDisposable
     {
         _render.Dispose();
         _story.Dispose();
-        GameUIView.ResetStaticState();
     }
 
     private static Text Line(string id, string text) => new() { id = id, text = text };

@@ -24,9 +24,6 @@ internal sealed class StoryScreenStage : IDisposable
 
     public StoryScreenStage(bool withHost = true)
     {
-        Content.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
         Ctx = RuntimeContext.Create(new RuntimeOptions
         {
             LogToStderr = false, LogToFile = false, ScreenWidth = Width, ScreenHeight = Height, Input = Input,
@@ -52,9 +49,6 @@ internal sealed class StoryScreenStage : IDisposable
     {
         Host.Dispose();
         Ctx.Dispose();
-        Content.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
     }
 }
 

@@ -6,6 +6,7 @@ using Vornata.Player.UI;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
+using Vornata.Services;
 using Vornata.WindowTests.UI;
 
 namespace Vornata.WindowTests.Support;
@@ -36,19 +37,21 @@ internal sealed class AppWindow : IDisposable
     public string DataRoot { get; }
     public XInjector X { get; }
     public RuntimeContext Ctx { get; private set; } = null!;
+    /// <summary>The advertising and analytics settings each start runs with; none reads them from the environment.</summary>
+    public PlatformServiceSettings? Platform { get; init; }
     public WindowHost Host { get; private set; } = null!;
     public MemoryLogSink Logs { get; private set; } = new();
 
     /// <summary>Starts the program over the data folder (again after <see cref="Stop"/>).</summary>
     public void Start()
     {
-        AppScenes.ResetProcessState();
-        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = _server.Host.ApiUrl, OAuthUrl = _server.Host.OAuthUrl, OAuthClientSecret = _server.Secret };
         Ctx = RuntimeContext.Create(new RuntimeOptions
         {
             DataRoot = DataRoot, LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Info, ApplicationId = _server.AppId,
             ScreenWidth = Width, ScreenHeight = Height, LogUrlsInsteadOfOpening = true,
         });
+        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = _server.Host.ApiUrl, OAuthUrl = _server.Host.OAuthUrl, OAuthClientSecret = _server.Secret };
+        if (Platform is not null) PlatformServiceSettings.Current = Platform;
         Logs = new MemoryLogSink();
         Ctx.Logger.AddSink(Logs);
         _server.NameDevice(DeviceIdentity.GetOrCreateUuid());
@@ -66,7 +69,6 @@ internal sealed class AppWindow : IDisposable
         _running = false;
         Host.Dispose();
         Ctx.Dispose();
-        AppScenes.ResetProcessState();
         // A window that was closed stays closing: the next start, like a new process, gets a new one.
         if (Raylib.WindowShouldClose())
         {

@@ -38,7 +38,6 @@ internal sealed class PlayerStart : IDisposable
     {
         _deadline = deadline;
         _screens = screens;
-        AppScenes.ResetProcessState();
         Resize(Width, Height);
         var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         _server = GameServerHost.Start(new GameServerOptions { ClientSecret = secret });
@@ -69,7 +68,6 @@ internal sealed class PlayerStart : IDisposable
         _host.Dispose();
         _ctx.Dispose();
         lock (_server.World.Gate) _server.World.State.Save(_server.World);
-        AppScenes.ResetProcessState();
         _server.Dispose();
     }
 

@@ -39,14 +39,12 @@ public sealed partial class ShellTourWindowTests : IDisposable
     public void Dispose()
     {
         _scene?.Dispose();
-        AppScenes.ResetProcessState();
         Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
         Raylib.PollInputEvents();
     }
 
     private void Start(int width, int height, string language)
     {
-        AppScenes.ResetProcessState();
         Raylib.SetWindowSize(width, height);
         for (var i = 0; i < 10 && (Raylib.GetScreenWidth() != width || Raylib.GetScreenHeight() != height); i++)
         {

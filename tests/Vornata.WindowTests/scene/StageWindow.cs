@@ -35,8 +35,6 @@ internal sealed class StageWindow : IDisposable
 
     public StageWindow()
     {
-        Scene2D.ResetStaticState();
-        Player.Engine.ResetStaticState();
         Context = RuntimeContext.Create(new RuntimeOptions
         {
             LogToStderr = true, LogToFile = false, LogLevel = LogLevel.Warning, ScreenWidth = W, ScreenHeight = H,
@@ -110,8 +108,5 @@ internal sealed class StageWindow : IDisposable
     {
         Host.Dispose();
         Context.Dispose();
-        Scene2D.ResetStaticState();
-        Player.Engine.ResetStaticState();
-        ResourceProvider.provider = null;
     }
 }

@@ -21,7 +21,6 @@ public sealed class StoryChoiceWindowTests : IDisposable
 
     public StoryChoiceWindowTests()
     {
-        ResetStatics();
         _scene = WindowScene.Create();
         _scene.AddPixelCamera("Stage", new Color(0.3f, 0.45f, 0.35f), cullingMask: 1);
         // The engine runs before the story screen in the frame, as in the program.
@@ -38,15 +37,6 @@ public sealed class StoryChoiceWindowTests : IDisposable
         _x.Button(false);
         _x.Dispose();
         _scene.Dispose();
-        ResetStatics();
-    }
-
-    private static void ResetStatics()
-    {
-        EngineApi.ResetStaticState();
-        Content.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
     }
 
     private sealed class FreeChoices : StoryQuestionHost

@@ -21,9 +21,6 @@ public sealed class StoryScreenWindowTests : IDisposable
 
     public StoryScreenWindowTests()
     {
-        Content.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
         _scene = WindowScene.Create();
         _scene.AddPixelCamera("Stage", Backdrop, cullingMask: 1);
         _view = StoryScreenBuilder.Build();
@@ -38,8 +35,6 @@ public sealed class StoryScreenWindowTests : IDisposable
         _x.Button(false);
         _x.Dispose();
         _scene.Dispose();
-        Content.ResetStaticState();
-        GameUIView.ResetStaticState();
     }
 
     private sealed class Host : StoryQuestionHost

@@ -15,26 +15,26 @@ public sealed class LoadingUI : Behavior
     internal LoadingModalUI _modal = null!;
     internal Actor _loadingHUD = null!;
 
-    private static LoadingUI? s_instance;
-    private static bool s_visible;
-    private static bool s_hudVisible;
+    private static readonly ContextSlot<LoadingUI?> s_instance = new();
+    private static readonly ContextSlot<bool> s_visible = new();
+    private static readonly ContextSlot<bool> s_hudVisible = new();
 
     private bool _started;
 
     /// <summary>The first loading screen made (while it lives); every static operation works on it.</summary>
-    public static LoadingUI? instance => s_instance is { IsDestroyed: false } i ? i : null;
+    public static LoadingUI? instance => s_instance.Value is { IsDestroyed: false } i ? i : null;
 
     /// <summary>The loading screen is requested.</summary>
-    public static bool visible => s_visible;
+    public static bool visible => s_visible.Value;
 
     /// <summary>The busy indicator is requested.</summary>
-    public static bool hudVisible => s_hudVisible;
+    public static bool hudVisible => s_hudVisible.Value;
 
     public bool started => _started;
 
     protected override void OnCreated()
     {
-        if (instance is null) s_instance = this;
+        if (instance is null) s_instance.Value = this;
     }
 
     protected override void OnStart()
@@ -46,21 +46,21 @@ public sealed class LoadingUI : Behavior
 
     public static void ShowLoadingScreen(bool value)
     {
-        s_visible = value;
+        s_visible.Value = value;
         Refresh();
     }
 
     public static void SetHudVisible(bool value)
     {
-        s_hudVisible = value;
+        s_hudVisible.Value = value;
         Refresh();
     }
 
     public static void Refresh()
     {
         if (instance is not { _started: true } ui) return;
-        ui._loadingScreen.Show(s_visible);
-        ui._loadingHUD.SetActive(s_hudVisible && !s_visible);
+        ui._loadingScreen.Show(visible);
+        ui._loadingHUD.SetActive(hudVisible && !visible);
     }
 
     public static void SetVersion(string? version) => Screen("SetVersion")?.SetVersion(version);
@@ -86,13 +86,5 @@ public sealed class LoadingUI : Behavior
         // Callers run after the loading screen exists; without one there is nothing to show on.
         Log.Error("LoadingUI." + what + " called before a loading screen exists");
         return null;
-    }
-
-    /// <summary>Forgets the instance and both requests (tests start from here).</summary>
-    internal static void Reset()
-    {
-        s_instance = null;
-        s_visible = false;
-        s_hudVisible = false;
     }
 }

@@ -1,11 +1,13 @@
+using Vornata.Runtime.Core;
+
 namespace Vornata.Player.UI;
 
 /// <summary>The wall clock the menus count with; tests put a clock of their own in its place.</summary>
 internal static class MenuClock
 {
-    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    private static readonly ContextSlot<Func<DateTime>> s_utcNow = new(static () => static () => DateTime.UtcNow);
 
-    internal static void Reset() => UtcNow = () => DateTime.UtcNow;
+    internal static Func<DateTime> UtcNow { get => s_utcNow.Value; set => s_utcNow.Value = value; }
 
     /// <summary>Whole seconds since 1970-01-01 UTC.</summary>
     internal static int NowUnixSeconds() =>

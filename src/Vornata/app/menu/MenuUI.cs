@@ -31,9 +31,9 @@ public sealed class MenuUI : Behavior
     public Action? onExit;
     public Func<bool>? backKeyHandler;
 
-    private static MenuUI? s_instance;
+    private static readonly ContextSlot<MenuUI?> s_instance = new();
 
-    public static MenuUI? instance => s_instance is { IsDestroyed: false } i ? i : null;
+    public static MenuUI? instance => s_instance.Value is { IsDestroyed: false } i ? i : null;
 
     internal bool returnToMainMenu;
     internal bool rubyBalanceShown;
@@ -42,11 +42,9 @@ public sealed class MenuUI : Behavior
     public MenuModalUI Modal => _modal;
 
     /// <summary>The instance is taken as soon as the component exists, active or not.</summary>
-    internal static void SetInstance(MenuUI menu) => s_instance = menu;
+    internal static void SetInstance(MenuUI menu) => s_instance.Value = menu;
 
-    internal static void Reset() => s_instance = null;
-
-    protected override void OnCreated() => s_instance = this;
+    protected override void OnCreated() => s_instance.Value = this;
 
     public void ShowMainMenu()
     {

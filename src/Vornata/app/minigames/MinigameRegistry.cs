@@ -8,11 +8,11 @@ namespace Vornata.Player.Kestrin;
 /// </summary>
 public static class MinigameRegistry
 {
-    private static Dictionary<string, IMinigame>? s_games;
-    private static int s_points;
-    private static IMinigame? s_current;
+    private static readonly ContextSlot<Dictionary<string, IMinigame>> s_games = new(static () => new());
+    private static readonly ContextSlot<int> s_points = new();
+    private static readonly ContextSlot<IMinigame?> s_current = new();
 
-    private static Dictionary<string, IMinigame> Games => s_games ??= new Dictionary<string, IMinigame>();
+    private static Dictionary<string, IMinigame> Games => s_games.Value;
 
     public static void Register(IMinigame game)
     {
@@ -33,37 +33,29 @@ public static class MinigameRegistry
     public static void SetPoints(int value)
     {
         foreach (var game in Games.Values.ToArray()) game.SetPoints(value);
-        s_points = value;
+        s_points.Value = value;
     }
 
     /// <summary>An empty or unknown name is ignored and none of the callbacks is ever called.</summary>
     public static void StartGame(string? name, Action<Action<int, string?>>? requestResult, Action? onRoundEnd, Action? onExit)
     {
         if (string.IsNullOrEmpty(name) || !Games.TryGetValue(name, out var game)) return;
-        s_current = game;
+        s_current.Value = game;
         game.StartGame(requestResult, onRoundEnd, () =>
         {
-            s_current = null;
+            s_current.Value = null;
             onExit?.Invoke();
         });
-        game.SetPoints(s_points);
+        game.SetPoints(s_points.Value);
     }
 
     /// <summary>Forgets the running game at once; the game itself may still be closing.</summary>
     public static void StopGame()
     {
-        if (s_current is not { } game) return;
+        if (s_current.Value is not { } game) return;
         game.Exit();
-        s_current = null;
+        s_current.Value = null;
     }
 
-    public static bool IsPlaying() => s_current is not null;
-
-    /// <summary>Back to an empty registry (tests and a new run).</summary>
-    internal static void Reset()
-    {
-        s_games = null;
-        s_points = 0;
-        s_current = null;
-    }
+    public static bool IsPlaying() => s_current.Value is not null;
 }

@@ -64,31 +64,6 @@ public static class AppScenes
             saves: saves);
     }
 
-    /// <summary>Forgets the process-wide state of a previous run, so the next <see cref="Start"/> is a fresh program.</summary>
-    public static void ResetProcessState()
-    {
-        Engine.ResetStaticState();
-        Content.ResetStaticState();
-        Scene2D.ResetStaticState();
-        GameUIView.ResetStaticState();
-        GameTextUI.ResetStaticState();
-        LoadingUI.Reset();
-        I18NText.Reset();
-        StepRunner.Reset();
-        ApiConnection.Reset();
-        ApiClient.Reset();
-        PackageRequestRunner.Reset();
-        ResourceProvider.provider = null;
-        PlayGamesPlatform.Service = null;
-        CrashReportMetadata.Reset();
-        LocalNotificationScheduler.Reset();
-        ApiServerSettings.Reset();
-        MenuUI.Reset();
-        MinigameRegistry.Reset();
-        MenuClock.Reset();
-        AppStartup.ResetStaticState();
-    }
-
     /// <summary>Scene references of the loaded scenes that nothing has set.</summary>
     public static List<string> FindUnsetReferences() => SceneReferences.FindUnset(RuntimeContext.Current.Scenes.LoadedScenes);
 

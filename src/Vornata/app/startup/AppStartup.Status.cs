@@ -11,7 +11,9 @@ public sealed partial class AppStartup
     public const int WeekSeconds = 604800;
 
     /// <summary>Whole seconds since 1970-01-01 UTC; replaceable so tests can set the time.</summary>
-    public static Func<long> UnixClock { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+    public static Func<long> UnixClock { get => s_unixClock.Value; set => s_unixClock.Value = value; }
+
+    private static readonly ContextSlot<Func<long>> s_unixClock = new(static () => static () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
     public static int NowUnixSeconds => (int)UnixClock();
 

@@ -31,8 +31,10 @@ public sealed partial class AppStartup
     internal bool startAdOffered;
     internal StepHandle? ticketRefillWait;
 
+    private static readonly ContextSlot<AppStartup?> s_current = new();
+
     /// <summary>The object of the last construction (tests and the desktop program look at it).</summary>
-    public static AppStartup? Current { get; private set; }
+    public static AppStartup? Current { get => s_current.Value; private set => s_current.Value = value; }
 
     /// <param name="ads">Makes the advert service for the device's identifier.</param>
     /// <param name="saves">The save manager, used from the save step of the chain on.</param>
@@ -49,13 +51,6 @@ public sealed partial class AppStartup
         lifecycleHook = new AppLifecycleHook(null, Tick, null, ProcessApplicationPause);
         Current = this;
         StartSequence();
-    }
-
-    /// <summary>Forgets the controller and a replaced clock (tests start from here).</summary>
-    public static void ResetStaticState()
-    {
-        Current = null;
-        UnixClock = () => DateTimeOffset.UtcNow.ToUnixTimeSeconds();
     }
 
     public GameServerApi ServerApi => serverApi;

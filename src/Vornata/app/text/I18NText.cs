@@ -24,8 +24,11 @@ public sealed class I18NText
         }
     }
 
-    private static Dictionary<string, string?>? s_table;
-    private static readonly List<Binding> s_bindings = new();
+    private static readonly ContextSlot<Dictionary<string, string?>?> s_tableSlot = new();
+    private static readonly ContextSlot<List<Binding>> s_bindingsSlot = new(static () => new());
+
+    private static Dictionary<string, string?>? Table { get => s_tableSlot.Value; set => s_tableSlot.Value = value; }
+    private static List<Binding> BindingList => s_bindingsSlot.Value;
 
     public readonly string? key;
 
@@ -35,12 +38,12 @@ public sealed class I18NText
     }
 
     /// <summary>The bound labels in registration order.</summary>
-    internal static IReadOnlyList<Binding> Bindings => s_bindings;
+    internal static IReadOnlyList<Binding> Bindings => BindingList;
 
     public static string GetText(I18NText? text)
     {
         if (text?.key is not { } k) return "";
-        if (s_table is not null && s_table.TryGetValue(k, out var value) && value is not null) return value;
+        if (Table is { } table && table.TryGetValue(k, out var value) && value is not null) return value;
         return k;
     }
 
@@ -52,10 +55,10 @@ public sealed class I18NText
         foreach (var (k, v) in table)
             // Server texts carry line breaks as the two characters backslash and n; nothing else is unescaped.
             copy[k] = ((string?)v)?.Replace("\\n", "\n", StringComparison.Ordinal);
-        s_table = copy;
+        Table = copy;
         // A label destroyed with its view can never show anything again.
-        s_bindings.RemoveAll(b => b.label.IsDestroyed);
-        foreach (var b in s_bindings.ToArray()) b.label.Text = GetText(b.key);
+        BindingList.RemoveAll(b => b.label.IsDestroyed);
+        foreach (var b in BindingList.ToArray()) b.label.Text = GetText(b.key);
     }
 
     /// <summary>Binds a label: its current text is its key, shown translated now and after each language change.</summary>
@@ -63,7 +66,7 @@ public sealed class I18NText
     {
         if (label is null || label.IsDestroyed) return;
         var binding = new Binding(label, new I18NText(label.Text));
-        s_bindings.Add(binding);
+        BindingList.Add(binding);
         label.Text = GetText(binding.key);
     }
 
@@ -72,17 +75,10 @@ public sealed class I18NText
     {
         if (root is null) return;
         foreach (var label in root.GetBehaviors<UiLabel>())
-            s_bindings.RemoveAll(b => ReferenceEquals(b.label, label));
+            BindingList.RemoveAll(b => ReferenceEquals(b.label, label));
         foreach (var child in root.Children) Unregister(child);
     }
 
     /// <summary>True only when a table has been set and holds the key (also with a null text).</summary>
-    public static bool HasKey(string? key) => key is not null && s_table is not null && s_table.ContainsKey(key);
-
-    /// <summary>Back to the state of process start: no table, no bindings (tests start from here).</summary>
-    internal static void Reset()
-    {
-        s_table = null;
-        s_bindings.Clear();
-    }
+    public static bool HasKey(string? key) => key is not null && Table is { } table && table.ContainsKey(key);
 }

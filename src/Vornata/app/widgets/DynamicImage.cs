@@ -29,7 +29,9 @@ public sealed class DynamicImage : Behavior
     }
 
     /// <summary>Shared by every dynamic image; tests serve their own pictures through it.</summary>
-    internal static ResourceProvider s_provider = new BuiltInProvider();
+    private static readonly ContextSlot<ResourceProvider> s_providerSlot = new(static () => new BuiltInProvider());
+
+    internal static ResourceProvider s_provider { get => s_providerSlot.Value; set => s_providerSlot.Value = value; }
 
     internal string _path = "";
     internal bool _keepAspect;

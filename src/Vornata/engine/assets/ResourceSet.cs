@@ -10,7 +10,9 @@ namespace Vornata.Player;
 public sealed class ResourceSet : IResourceCollector, IResourceSource
 {
     /// <summary>Allows keep counts; the skeletal-animation loaders consult it too.</summary>
-    public static bool CachingEnabled = true;
+    public static bool CachingEnabled { get => s_cachingEnabled.Value; set => s_cachingEnabled.Value = value; }
+
+    private static readonly Vornata.Runtime.Core.ContextSlot<bool> s_cachingEnabled = new(static () => true);
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private Dictionary<Type, TypeCache>? typeCaches;

@@ -13,8 +13,8 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
     IInputModule, IContentOptions
 {
     // Shared by every instance, so the story screen can set them before any module exists.
-    private static StoryView? view;
-    private static StoryHost? host;
+    private static readonly ContextSlot<StoryView?> s_view = new();
+    private static readonly ContextSlot<StoryHost?> s_host = new();
 
     /// <summary>A tap while auto mode is on only switches auto mode off.</summary>
     public bool tapCancelsAuto { get; set; } = true;
@@ -48,31 +48,24 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
 
     internal float AutoCountdown => autoCountdown;
 
-    public static StoryView? View => view;
+    public static StoryView? View => s_view.Value;
 
     /// <summary>The story screen may set the host here or through <see cref="SetHost"/>.</summary>
     public static StoryHost? Host
     {
-        get => host;
-        set => host = value;
+        get => s_host.Value;
+        set => s_host.Value = value;
     }
 
     public static void SetView(StoryView view)
     {
         ArgumentNullException.ThrowIfNull(view);
-        Content.view = view;
+        s_view.Value = view;
         view.SetTextBoxVisible(false);
         view.SetReadyIcon(false);
     }
 
-    public static void SetHost(StoryHost? host) => Content.host = host;
-
-    /// <summary>Forgets the view and the host; tests call it between cases.</summary>
-    public static void ResetStaticState()
-    {
-        view = null;
-        host = null;
-    }
+    public static void SetHost(StoryHost? host) => s_host.Value = host;
 
     public bool Paused
     {
@@ -83,7 +76,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
     public void SetPaused(bool value)
     {
         Engine.SetPaused(value);
-        host?.Pause(value);
+        Host?.Pause(value);
         paused = value;
     }
 
@@ -97,7 +90,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
     {
         if (value == autoMode) return;
         autoMode = value;
-        view?.SetAutoIndicator(value);
+        View?.SetAutoIndicator(value);
     }
 
     /// <summary>Hides the story interface; the text box's close button calls it.</summary>
@@ -120,7 +113,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
 
     public bool Apply(Timeline timeline, Command command, IResourceSource source)
     {
-        if (view is null) return false;
+        if (View is null) return false;
         switch (command)
         {
             case Text text:
@@ -149,7 +142,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
                 timeline.AddEvent(end.id, end.startTime, _ =>
                 {
                     AutoMode = false;
-                    host?.OnChapterEnd(end.id);
+                    Host?.OnChapterEnd(end.id);
                 });
                 timeline.AddFrame();
                 return true;
@@ -157,7 +150,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
                 timeline.AddEvent(jump.id, jump.startTime, _ =>
                 {
                     AutoMode = false;
-                    host?.OnJumpToChapter(jump.id, jump.chapterId);
+                    Host?.OnJumpToChapter(jump.id, jump.chapterId);
                 });
                 timeline.AddFrame();
                 return true;
@@ -165,7 +158,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
                 timeline.AddEvent(end.id, end.startTime, _ =>
                 {
                     AutoMode = false;
-                    host?.OnEpisodeEnd(end.id);
+                    Host?.OnEpisodeEnd(end.id);
                 });
                 timeline.AddFrame();
                 return true;
@@ -198,17 +191,17 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
         shownSpeaker = null;
         shownText = null;
         currentText = null;
-        if (view is null) return;
+        if (View is null) return;
         if (choicesShown)
         {
-            view.ClearQuestions();
+            View.ClearQuestions();
             choicesShown = false;
         }
         if (openPopups > 0)
         {
             openPopups = 0;
             popupGeneration++;
-            view.HideModal();
+            View.HideModal();
         }
         pendingJumpId = null;
     }
@@ -219,7 +212,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
         if (visible != textBoxVisible)
         {
             textBoxVisible = visible;
-            view?.SetTextBoxVisible(visible);
+            View?.SetTextBoxVisible(visible);
         }
 
         if (pendingJumpId is not null && Engine.IsPlaying())
@@ -230,10 +223,10 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
             return;
         }
 
-        var ready = timeline.GetRemainingTime() < 0.01f && (view?.IsTypingDone() ?? true);
-        if (view is not null && ready != readyIconShown)
+        var ready = timeline.GetRemainingTime() < 0.01f && (View?.IsTypingDone() ?? true);
+        if (View is not null && ready != readyIconShown)
         {
-            view.SetReadyIcon(ready);
+            View.SetReadyIcon(ready);
             readyIconShown = ready;
         }
 
@@ -254,26 +247,26 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
         textShown = true;
         var speaker = Engine.SubstituteVariables(command.speaker);
         var text = Engine.SubstituteVariables(command.text);
-        view?.ShowText(speaker, text);
+        View?.ShowText(speaker, text);
         shownSpeaker = speaker;
         shownText = text;
         currentText = command;
-        view?.SetTextBoxVisible(true);
+        View?.SetTextBoxVisible(true);
         textBoxVisible = true;
         autoCountdown = Math.Max(autoMinDelay, autoDelayPerChar * (text?.Length ?? 0));
-        if (command.disableTyping || !Engine.IsPlaying() || !typingEnabled) view?.SkipTyping();
+        if (command.disableTyping || !Engine.IsPlaying() || !typingEnabled) View?.SkipTyping();
     }
 
     private void ChoiceStep(Choice choice, Action onChoice)
     {
-        if (view is null) return;
+        if (View is null) return;
         if (!string.IsNullOrEmpty(choice.condition) && !Engine.EvaluateCondition(choice.condition)) return;
         if (AutoMode)
         {
             AutoMode = false;
             resumeAutoAfter = !choiceEndsAuto;
         }
-        view.AddQuestion(Engine.SubstituteVariables(choice.text), choice.purchaseID, onChoice);
+        View.AddQuestion(Engine.SubstituteVariables(choice.text), choice.purchaseID, onChoice);
         choicesShown = true;
     }
 
@@ -281,7 +274,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
     public void SelectChoice(string? commandId, string? nextId, string? purchaseId)
     {
         if (!Engine.IsPlaying() || Engine.IsPreparing() || string.IsNullOrEmpty(nextId)) return;
-        if (host is not null && !host.OnChoice(commandId, nextId, purchaseId)) return;
+        if (Host is not null && !Host.OnChoice(commandId, nextId, purchaseId)) return;
         // Cleared before the jump: a jump to a label of this state replays the events up to it and
         // may show choices anew, and choices left up would block every tap for good.
         ClearChoices();
@@ -297,7 +290,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
     {
         if (!choicesShown) return;
         choicesShown = false;
-        view?.ClearQuestions();
+        View?.ClearQuestions();
     }
 
     /// <summary>Jumps now, or once the engine plays again when it is paused.</summary>
@@ -311,7 +304,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
     {
         openPopups++;
         var close = PopupClosing();
-        view?.ShowPopup(popup.title, popup.text, () =>
+        View?.ShowPopup(popup.title, popup.text, () =>
         {
             if (!close()) return;
             JumpWhenPlaying(afterPopup);
@@ -327,7 +320,7 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
     {
         openPopups++;
         var close = PopupClosing();
-        view?.ShowYesNoModal(question.title, question.text, () => Answer(question.nextYesID), () => Answer(question.nextNoID));
+        View?.ShowYesNoModal(question.title, question.text, () => Answer(question.nextYesID), () => Answer(question.nextNoID));
 
         void Answer(string? target)
         {
@@ -382,16 +375,16 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
         if (!Engine.IsPlaying() || choicesShown || openPopups >= 1) return false;
 
         var moved = Engine.SkipToEnd();
-        if (view is not null && !view.IsTypingDone())
+        if (View is not null && !View.IsTypingDone())
         {
-            view.SkipTyping();
+            View.SkipTyping();
             return true;
         }
         if (moved) return true;
         // An empty target would record an empty reading position and jump nowhere.
         if (string.IsNullOrEmpty(waitNextId)) return false;
         var next = waitNextId;
-        host?.OnInput(next);
+        Host?.OnInput(next);
         waitNextId = null;
         Engine.Jump(next, true, null);
         return true;
@@ -408,13 +401,13 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
         shownSpeaker = speaker;
         shownText = text;
         // The reader has read it already: the new wording appears at once.
-        view?.ShowText(speaker, text);
-        view?.SkipTyping();
+        View?.ShowText(speaker, text);
+        View?.SkipTyping();
     }
 
     public void ApplySettings(UserSettingsBase settings)
     {
-        view?.SetTextBackgroundAlpha(settings.textBackgroundAlpha);
+        View?.SetTextBackgroundAlpha(settings.textBackgroundAlpha);
         // Not clamped: speeds outside 0..1 extrapolate.
         autoMinDelay = 3f + (1f - 3f) * settings.autoSpeed;
         autoDelayPerChar = 0.05f + (0.01f - 0.05f) * settings.autoSpeed;
@@ -429,15 +422,15 @@ public sealed class Content : Behavior, IModule, IModuleFactory, IRenderModule, 
         return copy.GetBehavior<Content>() ?? throw new InvalidOperationException("The copied actor lost its content module.");
     }
 
-    public int GetOrder() => view is IRenderModule r ? r.GetOrder() : 0;
+    public int GetOrder() => View is IRenderModule r ? r.GetOrder() : 0;
 
     public void RenderTo(Vornata.Runtime.Render.RenderTexture? target)
     {
-        if (view is IRenderModule r) r.RenderTo(target);
+        if (View is IRenderModule r) r.RenderTo(target);
     }
 
     public void SetVisible(bool visible)
     {
-        if (view is IRenderModule r) r.SetVisible(visible);
+        if (View is IRenderModule r) r.SetVisible(visible);
     }
 }

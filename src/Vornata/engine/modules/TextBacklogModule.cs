@@ -12,7 +12,9 @@ namespace Vornata.Player;
 public sealed class TextBacklogModule : IModule
 {
     /// <summary>Line length for wrapping in Japanese mode.</summary>
-    public static int charsPerLine = 18;
+    public static int charsPerLine { get => s_charsPerLine.Value; set => s_charsPerLine.Value = value; }
+
+    private static readonly Vornata.Runtime.Core.ContextSlot<int> s_charsPerLine = new(static () => 18);
 
     /// <summary>Set by the creator before registration: lines lose their tags and are broken by hand.</summary>
     public bool japaneseMode;

@@ -18,14 +18,20 @@ public class DragonbonesNode : Behavior, INodeType
     public Shader? _shader;
     public Camera? __hitTestCamera;
 
-    public static Camera? hitTestCamera;
+    private static readonly ContextSlot<Camera?> s_hitTestCamera = new();
+    private static readonly ContextSlot<bool> s_touchInput = new(static () => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS());
+    private static readonly ContextSlot<RecentlyUsedCache<Map>> s_skeletonJsonCache = new(static () => new(8));
+    private static readonly ContextSlot<RecentlyUsedCache<Map>> s_atlasJsonCache = new(static () => new(32));
+    private static readonly ContextSlot<WeakReference<ResourceProvider>> s_cacheProvider = new(static () => new(null!));
+
+    public static Camera? hitTestCamera { get => s_hitTestCamera.Value; set => s_hitTestCamera.Value = value; }
 
     /// <summary>Whether bones are dragged by touches (phones and tablets) rather than by the mouse.</summary>
-    public static bool touchInput = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
+    public static bool touchInput { get => s_touchInput.Value; set => s_touchInput.Value = value; }
 
-    public static readonly RecentlyUsedCache<Map> skeletonJsonCache = new(8);
-    public static readonly RecentlyUsedCache<Map> atlasJsonCache = new(32);
-    public static readonly WeakReference<ResourceProvider> cacheProvider = new(null!);
+    public static RecentlyUsedCache<Map> skeletonJsonCache => s_skeletonJsonCache.Value;
+    public static RecentlyUsedCache<Map> atlasJsonCache => s_atlasJsonCache.Value;
+    public static WeakReference<ResourceProvider> cacheProvider => s_cacheProvider.Value;
 
     /// <summary>A loaded data set: the parsed skeleton and every atlas with its page texture, in arrival order.</summary>
     public class DragonBonesData

@@ -11,7 +11,9 @@ namespace Vornata.Player.Scene2DNodes;
 public sealed class SpineDataLoader : AssetLoader<SkeletonData>
 {
     /// <summary>Shader of the page materials; handed over by the Spine node type when it names its resources.</summary>
-    public static Shader? templateShader;
+    public static Shader? templateShader { get => s_templateShader.Value; set => s_templateShader.Value = value; }
+
+    private static readonly Vornata.Runtime.Core.ContextSlot<Shader?> s_templateShader = new();
 
     /// <summary>paths: the skeleton JSON path, then the atlas path.</summary>
     public override void Load(string[] paths, Action onLoaded)

@@ -18,12 +18,54 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
     /// <summary>Called by the engine on the render thread with the event id it was issued with.</summary>
     public delegate void RenderEvent(int eventId);
 
-    private static bool availabilityChecked;
-    private static bool available;
-    private static Dictionary<int, AndroidNativeVideoPlayer>? players;
-    private static object? playersLock;
-    private static int nextId;
-    private static IVideoBlitPlugin? plugin;
+    /// <summary>
+    /// What a run knows of the device, and its registry of render-event ids. A player keeps its run's, and its
+    /// render events reach the registry through it, since the render thread has no run context.
+    /// </summary>
+    private sealed class Run
+    {
+        public bool availabilityChecked;
+        public bool available;
+        public IVideoBlitPlugin? plugin;
+        public IAndroidVideoPlatform? platform;
+        public readonly Dictionary<int, AndroidNativeVideoPlayer> players = new();
+        public int nextId;
+
+        public void Register(AndroidNativeVideoPlayer player)
+        {
+            lock (players)
+            {
+                player.id = nextId++;
+                players[player.id] = player;
+            }
+        }
+
+        public void Unregister(AndroidNativeVideoPlayer player)
+        {
+            lock (players) players.Remove(player.id);
+        }
+
+        public AndroidNativeVideoPlayer? Find(int eventId)
+        {
+            lock (players) return players.GetValueOrDefault(eventId);
+        }
+
+        public int Count
+        {
+            get { lock (players) return players.Count; }
+        }
+
+        // The render thread from here on.
+        public void OnRenderCreate(int eventId) => Find(eventId)?.CreateBlit();
+
+        public void OnRenderUpdate(int eventId) => Find(eventId)?.Blit();
+
+        public void OnRenderRelease(int eventId) => Find(eventId)?.ReleaseBlit();
+    }
+
+    private static readonly ContextSlot<Run> s_run = new(static () => new Run());
+
+    private readonly Run run = s_run.Value;
 
     private int id = -1;
     private Texture? texture;
@@ -40,31 +82,24 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
     private RenderEvent? releaseCallback;
 
     /// <summary>The device's side; null where there is none.</summary>
-    public static IAndroidVideoPlatform? Platform { get; set; }
+    public static IAndroidVideoPlatform? Platform { get => s_run.Value.platform; set => s_run.Value.platform = value; }
 
     /// <summary>The render-event id while registered, −1 otherwise.</summary>
     internal int Id => id;
 
-    internal static int RegisteredCount
-    {
-        get
-        {
-            var l = playersLock;
-            if (l is null) return 0;
-            lock (l) return players!.Count;
-        }
-    }
+    internal static int RegisteredCount => s_run.Value.Count;
 
     /// <summary>Checked once: OpenGL ES 2 or 3 and the Java class answering "isAvailable".</summary>
     public static bool IsAvailable()
     {
-        if (availabilityChecked) return available;
-        availabilityChecked = true;
-        var platform = Platform;
+        var run = s_run.Value;
+        if (run.availabilityChecked) return run.available;
+        run.availabilityChecked = true;
+        var platform = run.platform;
         if (platform is null || !platform.UsesOpenGLES) return false;
-        try { available = platform.FindClass(javaClassName).CallStatic<bool>("isAvailable"); }
-        catch (Exception) { available = false; }
-        return available;
+        try { run.available = platform.FindClass(javaClassName).CallStatic<bool>("isAvailable"); }
+        catch (Exception) { run.available = false; }
+        return run.available;
     }
 
     public Texture? GetTexture() => texture;
@@ -75,7 +110,7 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
 
     public bool LoadData(byte[] bytes, bool loop) => Load(java =>
     {
-        using var array = Platform!.NewByteArray(bytes);
+        using var array = run.platform!.NewByteArray(bytes);
         return java.Call<bool>("videoWithData", array, loop);
     });
 
@@ -96,7 +131,7 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
         IAndroidJavaObject? java;
         try
         {
-            java = Platform!.FindClass(javaClassName).New();
+            java = run.platform!.FindClass(javaClassName).New();
             if (java is null)
             {
                 Log.Error("Unable to create android video class");
@@ -122,8 +157,8 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
             return false;
         }
         javaPlayer = java;
-        updateCallback = OnRenderUpdate;
-        Register(this);
+        updateCallback = run.OnRenderUpdate;
+        run.Register(this);
         ready = false;
         return true;
     }
@@ -133,7 +168,7 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
     {
         var java = javaPlayer;
         if (java is null) return;
-        var platform = Platform!;
+        var platform = run.platform!;
         if (!ready)
         {
             try { ready = java.Call<bool>("isReady"); }
@@ -150,7 +185,7 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
                 if (videoHeight < 0) return;
                 if (blitHandle == IntPtr.Zero && videoWidth >= 1 && videoHeight >= 1)
                 {
-                    createCallback = OnRenderCreate;
+                    createCallback = run.OnRenderCreate;
                     platform.IssuePluginEvent(createCallback, id);
                     Log.Info("Called to create Blit");
                     return;
@@ -170,7 +205,7 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
 
     public void Release()
     {
-        var platform = Platform;
+        var platform = run.platform;
         var releaseIssued = false;
         if (javaPlayer is { } java)
         {
@@ -180,7 +215,7 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
             javaPlayer = null;
             if (blitHandle != IntPtr.Zero && platform is not null)
             {
-                releaseCallback = OnRenderRelease;
+                releaseCallback = run.OnRenderRelease;
                 platform.IssuePluginEvent(releaseCallback, id);
                 releaseIssued = true;
             }
@@ -191,24 +226,18 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
             texture = null;
         }
         if (releaseIssued) return;
-        Unregister(this);
+        Unregister();
         // No render-thread release will come for it, so the reference is dropped here.
         Interlocked.Exchange(ref releasingJavaPlayer, null)?.Dispose();
     }
 
     // The render thread from here on.
-    private static void OnRenderCreate(int eventId) => Find(eventId)?.CreateBlit();
-
-    private static void OnRenderUpdate(int eventId) => Find(eventId)?.Blit();
-
-    private static void OnRenderRelease(int eventId) => Find(eventId)?.ReleaseBlit();
-
     private void CreateBlit()
     {
         if (blitHandle != IntPtr.Zero) return;
         var java = javaPlayer;
         if (java is null) return;
-        var platform = Platform!;
+        var platform = run.platform!;
         platform.AttachCurrentThread();
         int source;
         try { source = java.Call<int>("createGLESTexture"); }
@@ -224,7 +253,7 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
         var handle = blitHandle;
         var java = javaPlayer;
         if (handle == IntPtr.Zero || java is null) return;
-        var platform = Platform!;
+        var platform = run.platform!;
         platform.AttachCurrentThread();
         bool fresh;
         try { fresh = java.Call<bool>("updateGLES"); }
@@ -234,10 +263,10 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
 
     private void ReleaseBlit()
     {
-        Unregister(this);
+        Unregister();
         var java = Interlocked.Exchange(ref releasingJavaPlayer, null);
         if (java is null) return;
-        var platform = Platform!;
+        var platform = run.platform!;
         if (blitHandle != IntPtr.Zero)
         {
             Plugin(platform).Destroy(blitHandle);
@@ -251,43 +280,13 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
     }
 
     /// <summary>Bound at first use, on the render thread.</summary>
-    private static IVideoBlitPlugin Plugin(IAndroidVideoPlatform platform) =>
-        LazyInitializer.EnsureInitialized(ref plugin, () => platform.BindPlugin(pluginName));
+    private IVideoBlitPlugin Plugin(IAndroidVideoPlatform platform) =>
+        LazyInitializer.EnsureInitialized(ref run.plugin, () => platform.BindPlugin(pluginName));
 
-    private static void Register(AndroidNativeVideoPlayer player)
+    private void Unregister()
     {
-        var l = LazyInitializer.EnsureInitialized(ref playersLock);
-        lock (l)
-        {
-            players ??= new Dictionary<int, AndroidNativeVideoPlayer>();
-            player.id = nextId++;
-            players[player.id] = player;
-        }
-    }
-
-    private static void Unregister(AndroidNativeVideoPlayer player)
-    {
-        if (player.id < 0) return;
-        lock (playersLock!) players!.Remove(player.id);
-        player.id = -1;
-    }
-
-    private static AndroidNativeVideoPlayer? Find(int eventId)
-    {
-        var l = Volatile.Read(ref playersLock);
-        if (l is null) return null;
-        lock (l) return players!.GetValueOrDefault(eventId);
-    }
-
-    /// <summary>Forgets the availability, the registry, the ids, the plugin and the platform (tests).</summary>
-    internal static void ResetStaticState()
-    {
-        availabilityChecked = false;
-        available = false;
-        players = null;
-        playersLock = null;
-        nextId = 0;
-        plugin = null;
-        Platform = null;
+        if (id < 0) return;
+        run.Unregister(this);
+        id = -1;
     }
 }

@@ -5,19 +5,26 @@ using Vornata.Runtime.Render;
 namespace Vornata.Player;
 
 /// <summary>
-/// Plays one video through the back-end chosen once per process. It keeps the caller's play request
+/// Plays one video through the back-end chosen once per run. It keeps the caller's play request
 /// until the first picture is ready, tells the caller when that picture is there, and applies its own
 /// volume times the master volume that the sound module sets for every live player.
 /// </summary>
 public sealed partial class NativeVideoPlayer
 {
-    private static float masterVolume = 1f;
-    private static bool initialised;
-    private static Func<IImplementation>? factory;
-    private static bool available;
-    private static bool usingEngineFallback;
-    private static bool preferEnginePlayer;
-    private static List<NativeVideoPlayer>? livePlayers;
+    /// <summary>The back-end choice of a run, what it was made from, the preference and the live players.</summary>
+    private sealed class Run
+    {
+        public float masterVolume = 1f;
+        public bool initialised;
+        public Func<IImplementation>? factory;
+        public bool available;
+        public bool usingEngineFallback;
+        public bool preferEnginePlayer;
+        public List<NativeVideoPlayer>? livePlayers;
+    }
+
+    private static readonly ContextSlot<Run> s_run = new(static () => new Run());
+    private static Run State => s_run.Value;
 
     private IImplementation? implementation;
     private Actor? updaterObject;
@@ -33,17 +40,17 @@ public sealed partial class NativeVideoPlayer
     public int Height => texture?.Height ?? 0;
 
     /// <summary>The factor every open player's volume is multiplied by.</summary>
-    public static float MasterVolume => masterVolume;
+    public static float MasterVolume => State.masterVolume;
 
     /// <summary>Sets the master volume as given (not clamped) and applies it to every live player.</summary>
     public static void SetVolume(float volume)
     {
-        masterVolume = volume;
-        if (livePlayers is null) return;
-        foreach (var p in livePlayers.ToArray()) p.ApplyVolume();
+        State.masterVolume = volume;
+        if (State.livePlayers is null) return;
+        foreach (var p in State.livePlayers.ToArray()) p.ApplyVolume();
     }
 
-    public static void SetPreferEnginePlayer(bool prefer) => preferEnginePlayer = prefer;
+    public static void SetPreferEnginePlayer(bool prefer) => State.preferEnginePlayer = prefer;
 
     /// <summary>Per-player volume factor, applied at once to an open video.</summary>
     public float Volume
@@ -61,8 +68,8 @@ public sealed partial class NativeVideoPlayer
     /// <summary>Chooses the back-end on the first call; answers whether there is one.</summary>
     public static bool StaticInit()
     {
-        if (initialised) return available;
-        initialised = true;
+        if (State.initialised) return State.available;
+        State.initialised = true;
         if (AppleNativeVideoPlayer.IsAvailable())
             Choose(() => new AppleNativeVideoPlayer(), "Apple");
         else if (AndroidNativeVideoPlayer.IsAvailable())
@@ -72,15 +79,15 @@ public sealed partial class NativeVideoPlayer
         else if (EngineVideoPlayer.IsAvailable())
         {
             Choose(() => new EngineVideoPlayer(), "engine");
-            usingEngineFallback = true;
+            State.usingEngineFallback = true;
         }
-        available = factory is not null;
-        return available;
+        State.available = State.factory is not null;
+        return State.available;
     }
 
     private static void Choose(Func<IImplementation> make, string label)
     {
-        factory = make;
+        State.factory = make;
         Log.Info($"NativeVideoPlayer: using {label} implementation");
     }
 
@@ -93,7 +100,7 @@ public sealed partial class NativeVideoPlayer
             onLoaded?.Invoke();
             return false;
         }
-        implementation = factory!();
+        implementation = State.factory!();
         if (implementation.LoadData(bytes, loop))
         {
             OpenSteps(onLoaded);
@@ -153,13 +160,13 @@ public sealed partial class NativeVideoPlayer
     }
 
     public static IImplementation CreateImplementationForPath() =>
-        (preferEnginePlayer || usingEngineFallback) && EngineVideoPlayer.IsAvailable() ? new EngineVideoPlayer() : factory!();
+        (State.preferEnginePlayer || State.usingEngineFallback) && EngineVideoPlayer.IsAvailable() ? new EngineVideoPlayer() : State.factory!();
 
     private void OpenSteps(Action? callback)
     {
         ApplyVolume();
         loadFinished = false;
-        (livePlayers ??= new List<NativeVideoPlayer>()).Add(this);
+        (State.livePlayers ??= new List<NativeVideoPlayer>()).Add(this);
         onLoaded = callback;
         updaterObject = new Actor("VideoPlayer");
         updaterObject.AddBehavior(new Updater { player = this });
@@ -198,7 +205,7 @@ public sealed partial class NativeVideoPlayer
     public void Release()
     {
         if (implementation is null) return;
-        livePlayers?.Remove(this);
+        State.livePlayers?.Remove(this);
         if (playing) implementation.Stop();
         implementation.Release();
         implementation = null;
@@ -224,7 +231,7 @@ public sealed partial class NativeVideoPlayer
         callback();
     }
 
-    private void ApplyVolume() => implementation?.SetVolume(volume * masterVolume);
+    private void ApplyVolume() => implementation?.SetVolume(volume * State.masterVolume);
 
     /// <summary>The MD5 digest as 32 lower-case hexadecimal digits.</summary>
     public static string Md5Hex(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
@@ -257,29 +264,16 @@ public sealed partial class NativeVideoPlayer
     private static bool IsUrl(string path) =>
         path.StartsWith("http://", StringComparison.Ordinal) || path.StartsWith("https://", StringComparison.Ordinal);
 
-    /// <summary>Forgets the back-end choice, what it was made from, the preference and the live players (tests).</summary>
-    internal static void ResetStaticState()
-    {
-        AndroidNativeVideoPlayer.ResetStaticState();
-        initialised = false;
-        factory = null;
-        available = false;
-        usingEngineFallback = false;
-        preferEnginePlayer = false;
-        livePlayers = null;
-        masterVolume = 1f;
-    }
-
     /// <summary>Makes the choice as if these back-ends were the only ones (tests).</summary>
     internal static void UseImplementation(Func<IImplementation>? make, bool engineFallback = false)
     {
-        initialised = true;
-        factory = make;
-        available = make is not null;
-        usingEngineFallback = engineFallback;
+        State.initialised = true;
+        State.factory = make;
+        State.available = make is not null;
+        State.usingEngineFallback = engineFallback;
     }
 
-    internal static int LivePlayerCount => livePlayers?.Count ?? 0;
+    internal static int LivePlayerCount => State.livePlayers?.Count ?? 0;
 
     /// <summary>Calls <see cref="NativeVideoPlayer.Update"/> of its player every frame.</summary>
     public sealed class Updater : Behavior

@@ -8,7 +8,9 @@ namespace Vornata.Player;
 public static class WebPTextureLoader
 {
     /// <summary>The native decode; tests replace it to see how binding failures are reported.</summary>
-    internal static Func<byte[], byte[], int, bool> DecodeInto = WebPNative.DecodeRgbaInto;
+    internal static Func<byte[], byte[], int, bool> DecodeInto { get => s_decodeInto.Value; set => s_decodeInto.Value = value; }
+
+    private static readonly Vornata.Runtime.Core.ContextSlot<Func<byte[], byte[], int, bool>> s_decodeInto = new(static () => WebPNative.DecodeRgbaInto);
 
     public static bool IsWebP(byte[]? bytes) =>
         bytes is not null && bytes.Length >= 16 && Matches(bytes, 0, "RIFF") && Matches(bytes, 8, "WEBP");

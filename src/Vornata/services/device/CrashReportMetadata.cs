@@ -8,17 +8,19 @@ public static class CrashReportMetadata
 {
     public const int MaxValueLength = 1024;
 
-    private static ICrashReportService? s_service = new CrashReporter();
+    // Each run starts with a fresh in-memory reporter; its hook on the process goes with the run.
+    private static readonly Vornata.Runtime.Core.ContextSlot<ICrashReportService?> s_service =
+        new(static () => new CrashReporter(), static s => (s as CrashReporter)?.RemoveUnhandledExceptionHook());
 
     /// <summary>The crash-report service the marks go to; none makes every setter a no-op.</summary>
     public static ICrashReportService? Service
     {
-        get => s_service;
-        set => s_service = value;
+        get => s_service.Value;
+        set => s_service.Value = value;
     }
 
     /// <summary>The desktop crash reporter when that is the service in use.</summary>
-    public static CrashReporter? Reporter => s_service as CrashReporter;
+    public static CrashReporter? Reporter => s_service.Value as CrashReporter;
 
     public static void SetUi(string? value) => SetMetadata("ui", value);
     public static void SetUserId(string? value) => SetMetadata("userID", value);
@@ -33,19 +35,11 @@ public static class CrashReportMetadata
         if (value.Length > MaxValueLength) value = value[..MaxValueLength];
         try
         {
-            s_service?.SetUserMetadata(key, value);
+            s_service.Value?.SetUserMetadata(key, value);
         }
         catch
         {
             // A crash report without this mark is better than a caller that fails because of it.
         }
-    }
-
-    /// <summary>Puts a fresh in-memory reporter in place (tests and a new run).</summary>
-    public static CrashReporter Reset()
-    {
-        var reporter = new CrashReporter();
-        s_service = reporter;
-        return reporter;
     }
 }

@@ -14,41 +14,28 @@ public static class StepRunner
     {
     }
 
-    private static Host? host;
-    private static RuntimeContext? hostContext;
+    private static readonly ContextSlot<Host?> s_host = new();
 
     /// <summary>The current host, or null before the first use (tests look at it).</summary>
-    internal static Host? CurrentHost => host;
+    internal static Host? CurrentHost => s_host.Value;
 
     public static StepHandle Start(IEnumerator<StepWait?> step)
     {
         ArgumentNullException.ThrowIfNull(step);
-        EnsureHost();
-        return host!.StartStep(step);
+        return EnsureHost().StartStep(step);
     }
 
     public static StepHandle Start(IEnumerable<StepWait?> step) => Start(step.GetEnumerator());
 
     public static void Stop(StepHandle? handle)
     {
-        EnsureHost();
-        host!.StopStep(handle);
+        EnsureHost().StopStep(handle);
     }
 
-    /// <summary>Forgets the host, so the next use makes a new one; tests call it between runs.</summary>
-    internal static void Reset()
+    private static Host EnsureHost()
     {
-        host = null;
-        hostContext = null;
-    }
-
-    private static void EnsureHost()
-    {
-        var ctx = RuntimeContext.Current;
-        // A host of an earlier runtime context counts as destroyed.
-        if (host is not null && !host.IsDestroyed && !host.Actor.IsDestroyed && ReferenceEquals(hostContext, ctx)) return;
-        var actor = new Actor("");
-        host = actor.AddBehavior<Host>();
-        hostContext = ctx;
+        _ = RuntimeContext.Current;
+        if (s_host.Value is { IsDestroyed: false } host && !host.Actor.IsDestroyed) return host;
+        return s_host.Value = new Actor("").AddBehavior<Host>();
     }
 }

@@ -7,37 +7,30 @@ public static class LocalNotificationScheduler
 {
     private const string ChannelId = "default";
 
-    private static NotificationChannel? s_channel;
-    private static INotificationCenter? s_center;
+    private static readonly ContextSlot<NotificationChannel?> s_channel = new();
+    // A service that holds resources is disposed with its run.
+    private static readonly ContextSlot<INotificationCenter?> s_center = new(drop: static c => (c as IDisposable)?.Dispose());
+    private static readonly ContextSlot<Func<DateTime>> s_now = new(static () => static () => DateTime.Now);
 
     /// <summary>The platform service; the desktop one is made on first use.</summary>
     public static INotificationCenter Center
     {
-        get => s_center ??= new DesktopNotificationCenter();
-        set => s_center = value;
+        get => s_center.Value ??= new DesktopNotificationCenter();
+        set => s_center.Value = value;
     }
 
     /// <summary>Local clock of the fire times; replaceable for tests.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
-    /// <summary>Forgets the channel and the service, as at the start of a run.</summary>
-    public static void Reset()
-    {
-        s_channel = null;
-        (s_center as IDisposable)?.Dispose();
-        s_center = null;
-        Now = () => DateTime.Now;
-    }
+    public static Func<DateTime> Now { get => s_now.Value; set => s_now.Value = value; }
 
     public static void Schedule(int id, string text, string title, int delaySeconds)
     {
-        if (s_channel is null || string.IsNullOrEmpty(s_channel.Id))
+        if (s_channel.Value is not { Id.Length: > 0 })
         {
             try
             {
                 // Remembered before registering: a failed registration is not tried again this run.
-                s_channel = new NotificationChannel(ChannelId, "Game", " ", NotificationImportance.Default);
-                Center.RegisterChannel(s_channel);
+                var channel = s_channel.Value = new NotificationChannel(ChannelId, "Game", " ", NotificationImportance.Default);
+                Center.RegisterChannel(channel);
             }
             catch (Exception ex)
             {

@@ -121,28 +121,24 @@ public class DamagedAudioTests
         var random = new Random(file.Length * 104729);
         var provider = new BytesProvider();
         ResourceProvider.provider = provider;
-        try
+        var buffer = new float[4096];
+        for (var round = 0; round < 120; round++)
         {
-            var buffer = new float[4096];
-            for (var round = 0; round < 120; round++)
-            {
-                var bytes = (byte[])original.Clone();
-                if (round % 3 == 0) bytes = bytes[..random.Next(bytes.Length)];
-                else
-                    for (var k = 0; k < 1 + round % 5; k++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
-                provider.Bytes = bytes;
-                AssetLoaderBase loader = round % 2 == 0 ? new AudioClipLoader() : new AudioClipRequest();
-                var calls = 0;
-                loader.Load(["sound"], () => calls++);
-                Assert.Equal(1, calls);
-                var clip = ((AudioClipLoader)loader).asset;
-                if (clip is not null)
-                    for (long at = 0; at < clip.FrameCount; at += 4096 / clip.Channels)
-                        clip.ReadFrames(at, buffer, 4096 / clip.Channels);
-                loader.Unload();
-            }
+            var bytes = (byte[])original.Clone();
+            if (round % 3 == 0) bytes = bytes[..random.Next(bytes.Length)];
+            else
+                for (var k = 0; k < 1 + round % 5; k++) bytes[random.Next(bytes.Length)] = (byte)random.Next(256);
+            provider.Bytes = bytes;
+            AssetLoaderBase loader = round % 2 == 0 ? new AudioClipLoader() : new AudioClipRequest();
+            var calls = 0;
+            loader.Load(["sound"], () => calls++);
+            Assert.Equal(1, calls);
+            var clip = ((AudioClipLoader)loader).asset;
+            if (clip is not null)
+                for (long at = 0; at < clip.FrameCount; at += 4096 / clip.Channels)
+                    clip.ReadFrames(at, buffer, 4096 / clip.Channels);
+            loader.Unload();
         }
-        finally { ResourceProvider.provider = null; }
     }
 
     private sealed class BytesProvider : ResourceProvider

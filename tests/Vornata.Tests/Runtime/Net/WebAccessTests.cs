@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Text;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Net;
+using Vornata.Tests.Support;
 
 namespace Vornata.Tests.Runtime;
 
+[Collection(ProcessStateCollection.Name)]
 public class WebAccessTests
 {
     private static RuntimeContext NewContext(HttpMessageHandler? handler = null) =>

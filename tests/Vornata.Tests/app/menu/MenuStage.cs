@@ -26,7 +26,6 @@ internal sealed class MenuStage : IDisposable
     {
         MenuClock.UtcNow = () => Now;
         CrashReportMetadata.Service = Codes;
-        StepRunner.Reset();
         S.Ui.Ctx.Logger.AddSink(Log);
         Menu = MenuLayout.Build(S.Root);
         S.Frame();
@@ -79,10 +78,6 @@ internal sealed class MenuStage : IDisposable
 
     public void Dispose()
     {
-        MenuClock.Reset();
-        MenuUI.Reset();
-        StepRunner.Reset();
-        CrashReportMetadata.Reset();
         S.Dispose();
     }
 

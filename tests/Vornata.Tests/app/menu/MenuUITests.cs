@@ -29,7 +29,6 @@ public sealed class MenuUITests : IDisposable
     [Fact]
     public void TheHomeAndVideoButtonsGiveWayToAMinigameAndComeBackAfterIt()
     {
-        MinigameRegistry.Reset();
         var game = new Game();
         MinigameRegistry.Register(game);
         Menu.SetMenuButtonsVisible(true);
@@ -46,7 +45,6 @@ public sealed class MenuUITests : IDisposable
         game.Exit!();
         _m.Frame();
         Assert.True(_m.Shown(Menu._buttons) && _m.Shown(Menu._videoBtn.Actor));
-        MinigameRegistry.Reset();
     }
 
     [Fact]

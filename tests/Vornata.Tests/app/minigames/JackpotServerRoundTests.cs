@@ -32,7 +32,6 @@ public sealed class JackpotServerRoundTests
 
     private static Jackpot Build()
     {
-        MinigameRegistry.Reset();
         var game = JackpotLayout.Build();
         game.random = new Random(5);
         return game;
@@ -81,7 +80,6 @@ public sealed class JackpotServerRoundTests
         }
         finally
         {
-            MinigameRegistry.Reset();
         }
     }
 
@@ -111,7 +109,6 @@ public sealed class JackpotServerRoundTests
         }
         finally
         {
-            MinigameRegistry.Reset();
         }
     }
 }

@@ -34,11 +34,9 @@ internal sealed class JackpotStage : IDisposable
     public int Exits;
     public readonly List<string> Effects = new();
 
-    public JackpotStage(Action<RuntimeContext>? beforeBuild = null, string? root = null)
+    /// <param name="buildGame">False leaves the registry empty for a game the test builds itself.</param>
+    public JackpotStage(Action<RuntimeContext>? beforeBuild = null, string? root = null, bool buildGame = true)
     {
-        MinigameRegistry.Reset();
-        I18NText.Reset();
-        Crash = CrashReportMetadata.Reset();
         _ownsRoot = root is null;
         Root = root ?? Path.Combine(Path.GetTempPath(), "vornata-jackpot-" + Guid.NewGuid().ToString("N"));
         Ctx = RuntimeContext.Create(new RuntimeOptions
@@ -46,9 +44,10 @@ internal sealed class JackpotStage : IDisposable
             LogToStderr = false, LogToFile = false, ScreenWidth = 640, ScreenHeight = 480, Input = Input, DataRoot = Root,
         });
         Ctx.Logger.AddSink(Logs);
+        Crash = CrashReportMetadata.Reporter!;
         Host = new HeadlessHost(Ctx);
         beforeBuild?.Invoke(Ctx);
-        Game = Build();
+        Game = buildGame ? Build() : null!;
     }
 
     public Jackpot Build()
@@ -112,9 +111,6 @@ internal sealed class JackpotStage : IDisposable
     {
         Host.Dispose();
         Ctx.Dispose();
-        MinigameRegistry.Reset();
-        I18NText.Reset();
-        CrashReportMetadata.Reset();
         if (_ownsRoot) DeleteFolder(Root);
     }
 

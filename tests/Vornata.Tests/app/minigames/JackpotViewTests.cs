@@ -7,8 +7,7 @@ public sealed class JackpotViewTests
     [Fact]
     public void AViewWithOneSymbolIsReportedAndItsLosingRoundsStillEnd()
     {
-        using var s = new JackpotStage();
-        MinigameRegistry.Reset();
+        using var s = new JackpotStage(buildGame: false);
         var game = JackpotLayout.Build("Small Jackpot", activate: false);
         game._slotImages = [game._slotImages[0]];
         game.Actor.SetActive(true);

@@ -28,7 +28,6 @@ public sealed class MinigameRegistryTests : IDisposable
 
     public MinigameRegistryTests()
     {
-        MinigameRegistry.Reset();
         _ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
         _ctx.Logger.AddSink(_logs);
     }
@@ -36,7 +35,6 @@ public sealed class MinigameRegistryTests : IDisposable
     public void Dispose()
     {
         _ctx.Dispose();
-        MinigameRegistry.Reset();
     }
 
     [Fact]

@@ -17,12 +17,6 @@ internal sealed class DialogStage : IDisposable
 {
     public readonly UiStage Ui = new();
 
-    public DialogStage()
-    {
-        I18NText.Reset();
-        LoadingUI.Reset();
-    }
-
     public Actor Root => Ui.Root;
     public ScriptedInput Input => Ui.Input;
 
@@ -69,8 +63,6 @@ internal sealed class DialogStage : IDisposable
     public void Dispose()
     {
         Ui.Dispose();
-        I18NText.Reset();
-        LoadingUI.Reset();
     }
 
     internal sealed class BackKey : Behavior

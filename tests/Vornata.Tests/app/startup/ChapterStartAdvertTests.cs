@@ -17,7 +17,6 @@ public sealed class ChapterStartAdvertTests : IDisposable
     public void Dispose()
     {
         _h?.Dispose();
-        PlatformServiceSettings.Reset();
     }
 
     private static PromoBanner Banner(string package, string at, int weight) => new()
@@ -26,9 +25,9 @@ public sealed class ChapterStartAdvertTests : IDisposable
         weight = weight, at = [at],
     };
 
-    private StartupHarness Start()
+    private StartupHarness Start(PlatformServiceSettings? platform = null)
     {
-        _h = new StartupHarness(world => world.Banners = new PromoBannerList { dramas = [Launch, StartBanner] });
+        _h = new StartupHarness(world => world.Banners = new PromoBannerList { dramas = [Launch, StartBanner] }) { Platform = platform };
         _h.GiveNickname("Mia");
         _h.Start();
         // The pictures are in the advert cache, so no download is needed.
@@ -90,8 +89,7 @@ public sealed class ChapterStartAdvertTests : IDisposable
     [Fact]
     public void AReadySegmentedInterstitialTakesThePlaceOfTheStartBanner()
     {
-        PlatformServiceSettings.Current = new PlatformServiceSettings { AdMobAppId = "app-1", AdMobSegmentedUnitId = "segmented-1" };
-        var h = Start();
+        var h = Start(new PlatformServiceSettings { AdMobAppId = "app-1", AdMobSegmentedUnitId = "segmented-1" });
         h.RunUntil(() => AdvertShown, "the launch banner");
         var recorder = new Recorder();
         h.App.Ads.Platform.Simulation!.Presenter = recorder;

@@ -23,8 +23,10 @@ public sealed class MinigameFlowTests : IDisposable
     public MinigameFlowTests()
     {
         // A configured rewarded-video network, so a bonus advert can be offered.
-        PlatformServiceSettings.Current = new PlatformServiceSettings { RewardedVideoGameId = "video-1" };
-        _h = new StartupHarness(world => world.Minigame = new MinigameStatus { game = Jackpot.Name, is_available = true, badge = true }, Texts);
+        _h = new StartupHarness(world => world.Minigame = new MinigameStatus { game = Jackpot.Name, is_available = true, badge = true }, Texts)
+        {
+            Platform = new PlatformServiceSettings { RewardedVideoGameId = "video-1" },
+        };
         _h.GiveNickname("Mia");
         _h.Start();
         _h.WaitForText(TinyStory.FirstLine);
@@ -33,7 +35,6 @@ public sealed class MinigameFlowTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        PlatformServiceSettings.Reset();
     }
 
     private void Round(int points, int ad)

@@ -23,6 +23,8 @@ internal sealed class StartupHarness : IDisposable
     public RuntimeContext Ctx { get; private set; } = null!;
     public ScriptedInput Input { get; } = new();
     public MemoryLogSink Logs { get; private set; } = new();
+    /// <summary>The advertising and analytics settings each start runs with; none reads them from the environment.</summary>
+    public PlatformServiceSettings? Platform { get; init; }
     private readonly string secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
     public StartupHarness(Action<GameWorld>? prepare = null, IReadOnlyDictionary<string, string>? texts = null, bool twoSeasons = false,
@@ -49,13 +51,13 @@ internal sealed class StartupHarness : IDisposable
     /// <summary>Starts the application over the data folder (again after <see cref="Stop"/>).</summary>
     public void Start(bool preloadStory = false)
     {
-        ResetStatics();
-        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = Server.ApiUrl, OAuthUrl = Server.OAuthUrl, OAuthClientSecret = secret };
         Ctx = RuntimeContext.Create(new RuntimeOptions
         {
             DataRoot = Root, LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Debug, ApplicationId = TinyStory.Package,
             Input = Input, LogUrlsInsteadOfOpening = true,
         });
+        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = Server.ApiUrl, OAuthUrl = Server.OAuthUrl, OAuthClientSecret = secret };
+        if (Platform is not null) PlatformServiceSettings.Current = Platform;
         Logs = new MemoryLogSink();
         Ctx.Logger.AddSink(Logs);
         // Retries of a lost request wait a tenth of their time.
@@ -67,11 +69,7 @@ internal sealed class StartupHarness : IDisposable
         Init.Setup();
     }
 
-    public void Stop()
-    {
-        Ctx.Dispose();
-        ResetStatics();
-    }
+    public void Stop() => Ctx.Dispose();
 
     private string? nickname;
 
@@ -129,15 +127,9 @@ internal sealed class StartupHarness : IDisposable
         Tap();
     }
 
-    private static void ResetStatics()
-    {
-        AppScenes.ResetProcessState();
-    }
-
     public void Dispose()
     {
         Ctx?.Dispose();
-        ResetStatics();
         Server.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }

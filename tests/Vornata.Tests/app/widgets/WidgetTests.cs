@@ -10,7 +10,6 @@ namespace Vornata.Tests.App.Menus;
 public sealed class WidgetTests : IDisposable
 {
     private readonly DialogStage _s = new();
-    private readonly ResourceProvider _saved = DynamicImage.s_provider;
     private readonly Pictures _pictures = new();
 
     public WidgetTests()
@@ -18,11 +17,7 @@ public sealed class WidgetTests : IDisposable
         DynamicImage.s_provider = _pictures;
     }
 
-    public void Dispose()
-    {
-        DynamicImage.s_provider = _saved;
-        _s.Dispose();
-    }
+    public void Dispose() => _s.Dispose();
 
     /// <summary>Built-in pictures by name, counting the loads.</summary>
     private sealed class Pictures : ResourceProvider
@@ -78,24 +73,20 @@ public sealed class WidgetTests : IDisposable
         var d = Dynamic("logo.png");
         var image = d.Actor.GetBehavior<UiImage>()!;
         TextureLoader.DecodeInBackground = true;
-        try
-        {
-            d.Actor.SetActive(true);
-            Assert.Same(Texture.Black, image.Sprite!.Texture);
-            for (var i = 0; i < 200 && d.HeldTexture is null; i++) { _s.Frame(); Thread.Sleep(2); }
-            var shown = d.HeldTexture!;
-            Assert.Same(shown, image.Sprite!.Texture);
-            d.Actor.SetActive(false);
-            Assert.True(shown.IsDestroyed);
+        d.Actor.SetActive(true);
+        Assert.Same(Texture.Black, image.Sprite!.Texture);
+        for (var i = 0; i < 200 && d.HeldTexture is null; i++) { _s.Frame(); Thread.Sleep(2); }
+        var shown = d.HeldTexture!;
+        Assert.Same(shown, image.Sprite!.Texture);
+        d.Actor.SetActive(false);
+        Assert.True(shown.IsDestroyed);
 
-            // Enabled and disabled again before the picture arrives: it is thrown away, not held.
-            d.Actor.SetActive(true);
-            d.Actor.SetActive(false);
-            for (var i = 0; i < 20; i++) { _s.Frame(); Thread.Sleep(2); }
-            Assert.Null(d.HeldTexture);
-            Assert.Same(Texture.Black, image.Sprite!.Texture);
-        }
-        finally { TextureLoader.DecodeInBackground = false; }
+        // Enabled and disabled again before the picture arrives: it is thrown away, not held.
+        d.Actor.SetActive(true);
+        d.Actor.SetActive(false);
+        for (var i = 0; i < 20; i++) { _s.Frame(); Thread.Sleep(2); }
+        Assert.Null(d.HeldTexture);
+        Assert.Same(Texture.Black, image.Sprite!.Texture);
     }
 
     [Theory]

@@ -2,16 +2,8 @@ using Vornata.Player;
 
 namespace Vornata.Tests.Engine;
 
-public class ResourceSetTests : IDisposable
+public class ResourceSetTests
 {
-    public ResourceSetTests() => FakeLoader.Reset();
-
-    public void Dispose()
-    {
-        FakeLoader.Reset();
-        ResourceSet.CachingEnabled = true;
-    }
-
     private static ResourceSet Loaded(Action<ResourceSet> collect, ResourceSet? previous = null)
     {
         var set = new ResourceSet();

@@ -418,8 +418,9 @@ public sealed class ContentTests : IDisposable
         ];
         Assert.All(commands, c => Assert.True(_story.Content.Apply(new Timeline(), c, null!)));
         Assert.False(_story.Content.Apply(new Timeline(), new Player.Commands.Jump(), null!));
-        Content.ResetStaticState();
-        Assert.All(commands, c => Assert.False(_story.Content.Apply(new Timeline(), c, null!)));
+        _story.Dispose();
+        using var bare = new StoryFixture(withView: false);
+        Assert.All(commands, c => Assert.False(bare.Content.Apply(new Timeline(), c, null!)));
     }
 
     [Fact]

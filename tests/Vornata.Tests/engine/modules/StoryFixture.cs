@@ -23,9 +23,8 @@ internal sealed class StoryFixture : IDisposable
     public Content Content { get; }
     public QTE Qte { get; }
 
-    public StoryFixture(bool withHost = true)
+    public StoryFixture(bool withHost = true, bool withView = true)
     {
-        ResetStatics();
         Context = RuntimeContext.Create(new RuntimeOptions
         {
             DataRoot = Root, LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Debug,
@@ -38,17 +37,9 @@ internal sealed class StoryFixture : IDisposable
         Qte = new Actor("qte").AddBehavior(new QTE());
         View = new RecordingView(Calls);
         Host = new RecordingHost(Calls);
-        Content.SetView(View);
+        if (withView) Content.SetView(View);
         if (withHost) Content.SetHost(Host);
         Calls.Clear();
-    }
-
-    private static void ResetStatics()
-    {
-        EngineApi.ResetStaticState();
-        Content.ResetStaticState();
-        ResourceProvider.provider = null;
-        TextBacklogModule.charsPerLine = 18;
     }
 
     /// <summary>Sets a chapter of the given states and starts its first state.</summary>
@@ -98,7 +89,6 @@ internal sealed class StoryFixture : IDisposable
     public void Dispose()
     {
         Context.Dispose();
-        ResetStatics();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -133,25 +133,18 @@ public class SceneTransitionsTests : IDisposable
     public void Mask_image_is_found_in_a_resource_set_the_module_filled_and_loaded()
     {
         ResourceProvider.provider = new PngProvider("wipe.png");
-        try
-        {
-            var set = new ResourceSet();
-            var mask = new Mask { time = 1f, maskTexture = "wipe.png" };
-            _host.Module.CollectResources([mask], set);
-            var loaded = false;
-            set.Load(() => loaded = true);
-            Assert.True(loaded);
-            var t = _host.Schedule(set, mask);
-            AdvanceTo(t, 10);
-            var maskTex = _host.Mask.GetMaterial().GetTexture("_MaskTex");
-            Assert.NotNull(maskTex);
-            Assert.Equal((2, 2), (maskTex.Width, maskTex.Height));
-            set.Unload();
-        }
-        finally
-        {
-            ResourceProvider.provider = null;
-        }
+        var set = new ResourceSet();
+        var mask = new Mask { time = 1f, maskTexture = "wipe.png" };
+        _host.Module.CollectResources([mask], set);
+        var loaded = false;
+        set.Load(() => loaded = true);
+        Assert.True(loaded);
+        var t = _host.Schedule(set, mask);
+        AdvanceTo(t, 10);
+        var maskTex = _host.Mask.GetMaterial().GetTexture("_MaskTex");
+        Assert.NotNull(maskTex);
+        Assert.Equal((2, 2), (maskTex.Width, maskTex.Height));
+        set.Unload();
     }
 
     [Theory]

@@ -26,7 +26,6 @@ internal sealed class TransitionHost : IDisposable
 
     public TransitionHost()
     {
-        Player.Engine.ResetStaticState();
         Context = RuntimeContext.Create(new RuntimeOptions
         {
             LogToStderr = false, LogToFile = false, ScreenWidth = ScreenWidth, ScreenHeight = ScreenHeight,
@@ -74,7 +73,6 @@ internal sealed class TransitionHost : IDisposable
     public void Dispose()
     {
         Context.Dispose();
-        Player.Engine.ResetStaticState();
     }
 }
 

@@ -31,10 +31,8 @@ internal sealed class AudioHost : IDisposable
 
     public AudioHost()
     {
-        EngineApi.ResetStaticState();
-        ResourceProvider.provider = Clips;
-        NativeVideoPlayer.SetVolume(1f);
         Context = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
+        ResourceProvider.provider = Clips;
         new Actor("engine").AddBehavior(new EngineApi());
         new Actor("flow").AddBehavior(new General());
         Mixer.ExposeVolume(MasterParameter, Mixer.Master);
@@ -93,9 +91,6 @@ internal sealed class AudioHost : IDisposable
     public void Dispose()
     {
         Context.Dispose();
-        EngineApi.ResetStaticState();
-        ResourceProvider.provider = null;
-        NativeVideoPlayer.SetVolume(1f);
     }
 }
 

@@ -18,11 +18,7 @@ public sealed class DataLoaderTests : IDisposable
         ResourceProvider.provider = files;
     }
 
-    public void Dispose()
-    {
-        ResourceProvider.provider = null;
-        ctx.Dispose();
-    }
+    public void Dispose() => ctx.Dispose();
 
     private DragonbonesNode.DragonBonesData? Load(params string[] paths)
     {

@@ -23,7 +23,6 @@ internal sealed class DragonBonesStage : IDisposable
 
     public DragonBonesStage(string? skeleton = null)
     {
-        BoneFactory.Clear();
         Host.Camera.Transform.Position = new Vector3(0, 0, -100);
         Host.SetUp(200, 200, ["bg", "fg"]);
         Type = Host.NodeTypes.AddBehavior<DragonbonesNode>();
@@ -45,11 +44,5 @@ internal sealed class DragonBonesStage : IDisposable
     public Node? BuildAny(NodeDescription d, GroupNode? parent = null) =>
         FindNodeType(d)!.Create(Source, d, parent ?? Root);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        BoneFactory.Clear();
-        DragonbonesNode.hitTestCamera = null;
-        DragonbonesNode.touchInput = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
-    }
+    public void Dispose() => Host.Dispose();
 }

@@ -14,8 +14,8 @@ internal sealed class ParticleStage : IDisposable
 
     public ParticleStage(int seed = 7)
     {
-        ParticleRandom.Seed(seed);
         Context = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, ScreenWidth = 200, ScreenHeight = 200 });
+        ParticleRandom.Seed(seed);
         Host = new HeadlessHost(Context);
         var cam = new Actor("cam");
         cam.Transform.Position = new Vector3(0, 0, -10);

@@ -281,16 +281,12 @@ public class SpineNodeTests
         SpineFixture.AddFiles(provider.Files);
         provider.Files.Remove("chars/test.png");
         ResourceProvider.provider = provider;
-        try
-        {
-            var data = Load(provider, "chars/hero.json", "chars/hero.atlas");
-            Assert.NotNull(data);
-            var page = data.Atlases[0].Pages[0];
-            Assert.Equal((2, 2, "test"), (page.Texture!.Width, page.Texture.Height, page.Texture.Name));
-            Assert.Equal(TextureFormat.ARGB32, page.Texture.Format);
-            Assert.Same(page.Texture, page.Material!.MainTexture);
-        }
-        finally { ResourceProvider.provider = null; }
+        var data = Load(provider, "chars/hero.json", "chars/hero.atlas");
+        Assert.NotNull(data);
+        var page = data.Atlases[0].Pages[0];
+        Assert.Equal((2, 2, "test"), (page.Texture!.Width, page.Texture.Height, page.Texture.Name));
+        Assert.Equal(TextureFormat.ARGB32, page.Texture.Format);
+        Assert.Same(page.Texture, page.Material!.MainTexture);
     }
 
     [Theory]
@@ -305,8 +301,7 @@ public class SpineNodeTests
         SpineFixture.AddFiles(provider.Files);
         provider.Files["chars/hero.atlas"] = Encoding.UTF8.GetBytes(SpineFixture.Atlas.Replace("test.png", page, StringComparison.Ordinal));
         ResourceProvider.provider = provider;
-        try { Load(provider, "chars/hero.json", "chars/hero.atlas"); }
-        finally { ResourceProvider.provider = null; }
+        Load(provider, "chars/hero.json", "chars/hero.atlas");
         Assert.Equal(["chars/hero.json", "chars/hero.atlas"], provider.Reads);
         Assert.Contains(log.Lines, l => l.Message.StartsWith("Refused atlas page name", StringComparison.Ordinal));
     }
@@ -334,8 +329,7 @@ public class SpineNodeTests
         if (atlas is not null) provider.Files["chars/hero.atlas"] = Encoding.UTF8.GetBytes(atlas);
         provider.Files["chars/test.png"] = SpineFixture.Png();
         ResourceProvider.provider = provider;
-        try { Assert.Null(Load(provider, path, atlasPath)); }
-        finally { ResourceProvider.provider = null; }
+        Assert.Null(Load(provider, path, atlasPath));
         Assert.Empty(log.Lines);
     }
 
@@ -346,17 +340,13 @@ public class SpineNodeTests
         var provider = new CountingProvider();
         SpineFixture.AddFiles(provider.Files);
         ResourceProvider.provider = provider;
-        try
-        {
-            var loader = new SpineDataLoader();
-            loader.Load(["chars/hero.json", "chars/hero.atlas"], () => { });
-            var data = loader.asset!;
-            var texture = data.Atlases[0].Pages[0].Texture!;
-            loader.Unload();
-            Assert.Null(loader.asset);
-            Assert.Empty(data.Atlases[0].Materials);
-            Assert.False(texture.IsDestroyed);
-        }
-        finally { ResourceProvider.provider = null; }
+        var loader = new SpineDataLoader();
+        loader.Load(["chars/hero.json", "chars/hero.atlas"], () => { });
+        var data = loader.asset!;
+        var texture = data.Atlases[0].Pages[0].Texture!;
+        loader.Unload();
+        Assert.Null(loader.asset);
+        Assert.Empty(data.Atlases[0].Materials);
+        Assert.False(texture.IsDestroyed);
     }
 }

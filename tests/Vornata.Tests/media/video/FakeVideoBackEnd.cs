@@ -15,8 +15,10 @@ internal sealed class FakeVideoBackEnd : NativeVideoPlayer.IImplementation
     public float LastVolume = float.NaN;
     public string? OpenedPath;
 
-    /// <summary>Every back-end the factory made, newest last.</summary>
-    public static readonly List<FakeVideoBackEnd> Made = new();
+    private static readonly ContextSlot<List<FakeVideoBackEnd>> s_made = new(static () => new());
+
+    /// <summary>Every back-end the factory made in this run, newest last.</summary>
+    public static List<FakeVideoBackEnd> Made => s_made.Value;
 
     public static Func<NativeVideoPlayer.IImplementation> Factory(Action<FakeVideoBackEnd>? setUp = null) => () =>
     {
@@ -56,8 +58,6 @@ internal sealed class VideoHost : IDisposable
 
     public VideoHost()
     {
-        NativeVideoPlayer.ResetStaticState();
-        FakeVideoBackEnd.Made.Clear();
         Context = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, DataRoot = Root, LogLevel = LogLevel.Debug });
         Context.Logger.AddSink(Log);
     }
@@ -94,9 +94,6 @@ internal sealed class VideoHost : IDisposable
     public void Dispose()
     {
         Context.Dispose();
-        NativeVideoPlayer.ResetStaticState();
-        VideoDecoders.Reset();
-        FakeVideoBackEnd.Made.Clear();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -18,11 +18,10 @@ public class VideoNodeTests
         public readonly ObjectRootNode Root;
         public readonly DictionarySource Source = new();
 
-        public Fixture(Action<FakeVideoBackEnd>? setUp = null)
+        /// <param name="realBackEnd">Leaves the back-end to the player's own choice (the engine's player on this desktop).</param>
+        public Fixture(Action<FakeVideoBackEnd>? setUp = null, bool realBackEnd = false)
         {
-            NativeVideoPlayer.ResetStaticState();
-            FakeVideoBackEnd.Made.Clear();
-            NativeVideoPlayer.UseImplementation(FakeVideoBackEnd.Factory(setUp));
+            if (!realBackEnd) NativeVideoPlayer.UseImplementation(FakeVideoBackEnd.Factory(setUp));
             Type = Host.NodeTypes.AddBehavior<VideoNode>();
             Host.SetUp(1080, 1920, ["bg", "fg"]);
             Root = new ObjectRootNode("Object<o>", Host.Stage.Rig);
@@ -38,8 +37,6 @@ public class VideoNodeTests
         public void Dispose()
         {
             Host.Dispose();
-            NativeVideoPlayer.ResetStaticState();
-            FakeVideoBackEnd.Made.Clear();
         }
     }
 
@@ -280,8 +277,7 @@ public class VideoNodeTests
     [Fact]
     public void ThroughTheEngineBackEndAFileBecomesAQuadWithItsPicture()
     {
-        using var f = new Fixture();
-        NativeVideoPlayer.ResetStaticState(); // the real choice: the engine's own player on this desktop
+        using var f = new Fixture(realBackEnd: true);
         var decoders = new List<StripesDecoder>();
         VideoDecoders.Open = _ => { var d = new StripesDecoder(); decoders.Add(d); return d; };
         var dir = Path.Combine(Path.GetTempPath(), "vornata-video-node-" + Guid.NewGuid().ToString("N"));
@@ -309,7 +305,6 @@ public class VideoNodeTests
         }
         finally
         {
-            VideoDecoders.Reset();
             Directory.Delete(dir, true);
         }
     }

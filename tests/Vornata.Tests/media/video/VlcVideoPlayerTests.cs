@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Vornata.Player;
 using Vornata.Runtime.Render;
+using Vornata.Tests.Support;
 
 namespace Vornata.Tests.VideoPlayback;
 
@@ -20,6 +21,7 @@ public sealed class LibVlcFactAttribute : FactAttribute
     }
 }
 
+[Collection(ProcessStateCollection.Name)]
 public class VlcVideoPlayerTests
 {
     [Fact]

@@ -57,10 +57,8 @@ public class WebPAndHeicTests
         Assert.True(WebPTextureLoader.GetSize(bytes, out var w, out var h));
         Assert.Equal((16384, 16384), (w, h));
         var called = false;
-        var saved = WebPTextureLoader.DecodeInto;
         WebPTextureLoader.DecodeInto = (_, _, _) => called = true;
-        try { Assert.Null(WebPTextureLoader.Decode(bytes)); }
-        finally { WebPTextureLoader.DecodeInto = saved; }
+        Assert.Null(WebPTextureLoader.Decode(bytes));
         Assert.False(called);
     }
 
@@ -89,16 +87,11 @@ public class WebPAndHeicTests
         using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
         var log = new MemoryLogSink();
         ctx.Logger.AddSink(log);
-        var saved = WebPTextureLoader.DecodeInto;
-        try
-        {
-            var bytes = Media.Read("quad-lossless.webp");
-            WebPTextureLoader.DecodeInto = (_, _, _) => throw new DllNotFoundException("no libwebp");
-            Assert.Null(WebPTextureLoader.Decode(bytes));
-            WebPTextureLoader.DecodeInto = (_, _, _) => throw new EntryPointNotFoundException("no entry");
-            Assert.Null(WebPTextureLoader.Decode(bytes));
-        }
-        finally { WebPTextureLoader.DecodeInto = saved; }
+        var bytes = Media.Read("quad-lossless.webp");
+        WebPTextureLoader.DecodeInto = (_, _, _) => throw new DllNotFoundException("no libwebp");
+        Assert.Null(WebPTextureLoader.Decode(bytes));
+        WebPTextureLoader.DecodeInto = (_, _, _) => throw new EntryPointNotFoundException("no entry");
+        Assert.Null(WebPTextureLoader.Decode(bytes));
         Assert.True(log.Contains("WebP Library not found: no libwebp"));
         Assert.True(log.Contains("LoadWebP function not found in WebP library: no entry"));
     }

@@ -9,14 +9,12 @@ public sealed class StepRunnerTests : IDisposable
 
     public StepRunnerTests()
     {
-        StepRunner.Reset();
         _ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
     }
 
     public void Dispose()
     {
         _ctx.Dispose();
-        StepRunner.Reset();
     }
 
     private static IEnumerable<StepWait?> Ticks(List<string> journal, string name, int count)

@@ -47,7 +47,6 @@ internal sealed class DemoStage : IDisposable
 
     public DemoStage(BuiltDemo demo)
     {
-        AppScenes.ResetProcessState();
         Context = RuntimeContext.Create(new RuntimeOptions
         {
             DataRoot = Path.Combine(demo.Folder + "-data", Guid.NewGuid().ToString("N")),
@@ -147,7 +146,6 @@ internal sealed class DemoStage : IDisposable
     public void Dispose()
     {
         Context.Dispose();
-        AppScenes.ResetProcessState();
     }
 }
 

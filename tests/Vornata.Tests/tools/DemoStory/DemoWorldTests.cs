@@ -3,10 +3,12 @@ using Vornata.Api;
 using Vornata.DemoStory;
 using Vornata.GameServer;
 using Vornata.Player;
+using Vornata.Tests.Support;
 
 namespace Vornata.Tests.Demo;
 
 /// <summary>The loopback server's world as the demo story fills it.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class DemoWorldTests : IDisposable
 {
     private readonly string _cache = Path.Combine(Path.GetTempPath(), "vornata-demo-cache-" + Guid.NewGuid().ToString("N"));

@@ -4,10 +4,12 @@ using System.Text;
 using System.Text.Json;
 using Vornata.GameServer;
 using Vornata.Player;
+using Vornata.Tests.Support;
 
 namespace Vornata.Tests.Api;
 
 /// <summary>The standalone loopback server program, run as its own process.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class StandaloneServerTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "vornata-standalone-" + Guid.NewGuid().ToString("N"));

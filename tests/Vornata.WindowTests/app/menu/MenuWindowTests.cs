@@ -28,9 +28,6 @@ public sealed class MenuWindowTests : IDisposable
 
     public MenuWindowTests()
     {
-        I18NText.Reset();
-        LoadingUI.Reset();
-        StepRunner.Reset();
         CrashReportMetadata.Service = new Codes(_codes);
         I18NText.SetI18N(new Dictionary<string, string>
         {
@@ -65,11 +62,6 @@ public sealed class MenuWindowTests : IDisposable
         _x.Button(false);
         _x.Dispose();
         _scene.Dispose();
-        MenuUI.Reset();
-        StepRunner.Reset();
-        CrashReportMetadata.Reset();
-        I18NText.Reset();
-        LoadingUI.Reset();
     }
 
     private static ShopUI.ProductRow Row(ShopUI.Tab tab, ShopUI.Currency currency, string price, int amount, bool hot = false) =>

@@ -18,9 +18,6 @@ public sealed class JackpotWindowTests : IDisposable
 
     public JackpotWindowTests()
     {
-        MinigameRegistry.Reset();
-        I18NText.Reset();
-        CrashReportMetadata.Reset();
         _scene = WindowScene.Create();
         I18NText.SetI18N(new Dictionary<string, string>
         {
@@ -39,9 +36,6 @@ public sealed class JackpotWindowTests : IDisposable
         _x.Button(false);
         _x.Dispose();
         _scene.Dispose();
-        MinigameRegistry.Reset();
-        I18NText.Reset();
-        CrashReportMetadata.Reset();
     }
 
     private void Frames(int n = 2, float dt = 1f / 60f)

@@ -20,8 +20,6 @@ public sealed class ModalWindowTests : IDisposable
 
     public ModalWindowTests()
     {
-        I18NText.Reset();
-        LoadingUI.Reset();
         I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "OK", ["BUTTON_CANCEL"] = "Cancel" });
         _canvas = UiKit.Screen("Screen", background: Background);
         _menu = ModalLayout.BuildMenuHost(_canvas.Actor);
@@ -34,8 +32,6 @@ public sealed class ModalWindowTests : IDisposable
         _x.Button(false);
         _x.Dispose();
         _scene.Dispose();
-        I18NText.Reset();
-        LoadingUI.Reset();
     }
 
     // Events reach the input snapshot one frame after the frame that polled them.

@@ -12,7 +12,6 @@ public sealed class VideoBonusAppWindowTests : IDisposable
 
     public void Dispose()
     {
-        PlatformServiceSettings.Reset();
         _server.Dispose();
     }
 
@@ -23,8 +22,7 @@ public sealed class VideoBonusAppWindowTests : IDisposable
         _server.Texts["GET_ADBONUS_POINT"] = "Watch a video for {0} points?";
         _server.Texts["VIDEO_BONUS_AVAILABLE"] = "Video bonus";
         _server.Publish();
-        PlatformServiceSettings.Current = new PlatformServiceSettings { RewardedVideoGameId = "window-test" };
-        using var app = new AppWindow(_server);
+        using var app = new AppWindow(_server) { Platform = new PlatformServiceSettings { RewardedVideoGameId = "window-test" } };
         app.Start();
         app.WaitForText("A quiet line");
         int Points()

@@ -50,7 +50,6 @@ public class VideoWindowTests
         var previous = Environment.GetEnvironmentVariable(Vornata.Runtime.Storage.AppFolders.DataRootVariable);
         // The temporary copy of the clip goes to this test's own cache folder.
         Environment.SetEnvironmentVariable(Vornata.Runtime.Storage.AppFolders.DataRootVariable, root);
-        NativeVideoPlayer.ResetStaticState();
         try
         {
             using var w = new StageWindow();
@@ -75,7 +74,6 @@ public class VideoWindowTests
         finally
         {
             Environment.SetEnvironmentVariable(Vornata.Runtime.Storage.AppFolders.DataRootVariable, previous);
-            NativeVideoPlayer.ResetStaticState();
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
     }

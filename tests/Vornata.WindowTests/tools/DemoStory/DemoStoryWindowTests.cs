@@ -21,7 +21,6 @@ public sealed class DemoStoryWindowTests : IDisposable
 
     public void Dispose()
     {
-        PlatformServiceSettings.Reset();
         _server.Dispose();
     }
 
@@ -116,8 +115,7 @@ public sealed class DemoStoryWindowTests : IDisposable
     public void The_story_screen_shows_the_video_bonus_and_every_caption_in_the_chosen_language()
     {
         _server.World.AdBonus.bonus = 50;
-        PlatformServiceSettings.Current = new PlatformServiceSettings { RewardedVideoGameId = "window-test" };
-        using var app = new AppWindow(_server);
+        using var app = new AppWindow(_server) { Platform = new PlatformServiceSettings { RewardedVideoGameId = "window-test" } };
         app.Start();
         OpenTheFirstSeason(app);
         app.RunUntil(() => ShownText(app) == FirstLine && app.IsActive("VideoBtn/On"), "the first line and the video bonus", 60);

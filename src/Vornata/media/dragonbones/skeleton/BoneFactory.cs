@@ -5,39 +5,43 @@ namespace Vornata.Player.DragonBones;
 using Map = Dictionary<string, object?>;
 
 /// <summary>
-/// The process-wide registry of parsed skeletons and atlases by name, and the builder of armatures
+/// The run's registry of parsed skeletons and atlases by name, and the builder of armatures
 /// from them. Disposed armatures are torn down at the next <see cref="AdvanceWorld"/>.
 /// </summary>
 public static class BoneFactory
 {
-    private static readonly Dictionary<string, SkeletonData> s_skeletons = new(StringComparer.Ordinal);
-    private static readonly List<(string Name, TextureAtlasData Atlas)> s_atlases = new();
-    private static readonly List<ArmatureComponent> s_pendingDisposal = new();
+    private static readonly ContextSlot<Dictionary<string, SkeletonData>> s_skeletonsSlot = new(static () => new(StringComparer.Ordinal));
+    private static readonly ContextSlot<List<(string Name, TextureAtlasData Atlas)>> s_atlasesSlot = new(static () => new());
+    private static readonly ContextSlot<List<ArmatureComponent>> s_pendingDisposalSlot = new(static () => new());
 
-    public static int SkeletonCount => s_skeletons.Count;
-    public static int AtlasCount => s_atlases.Count;
+    private static Dictionary<string, SkeletonData> Skeletons => s_skeletonsSlot.Value;
+    private static List<(string Name, TextureAtlasData Atlas)> Atlases => s_atlasesSlot.Value;
+    private static List<ArmatureComponent> PendingDisposal => s_pendingDisposalSlot.Value;
+
+    public static int SkeletonCount => Skeletons.Count;
+    public static int AtlasCount => Atlases.Count;
 
     public static SkeletonData? ParseSkeletonData(Map? map, string name, float scale = 1f)
     {
         var data = SkeletonParser.Parse(map, scale);
-        if (data is not null) s_skeletons[name] = data;
+        if (data is not null) Skeletons[name] = data;
         return data;
     }
 
     public static TextureAtlasData ParseTextureAtlasData(Map? map, string name, float scale = 1f)
     {
         var atlas = TextureAtlasData.Parse(map, scale);
-        s_atlases.Add((name, atlas));
+        Atlases.Add((name, atlas));
         return atlas;
     }
 
-    public static SkeletonData? GetSkeletonData(string name) => s_skeletons.GetValueOrDefault(name);
+    public static SkeletonData? GetSkeletonData(string name) => Skeletons.GetValueOrDefault(name);
 
     /// <summary>Forgets the skeleton and every atlas registered under the name; nothing is destroyed.</summary>
     public static void RemoveData(string name)
     {
-        s_skeletons.Remove(name);
-        s_atlases.RemoveAll(a => a.Name == name);
+        Skeletons.Remove(name);
+        Atlases.RemoveAll(a => a.Name == name);
     }
 
     /// <summary>
@@ -46,7 +50,7 @@ public static class BoneFactory
     /// </summary>
     public static ArmatureComponent BuildArmatureComponent(string armatureName, string skeletonName, string skinName = "", string atlasName = "")
     {
-        if (!s_skeletons.TryGetValue(skeletonName, out var skeleton))
+        if (!Skeletons.TryGetValue(skeletonName, out var skeleton))
             throw new InvalidOperationException($"No skeleton data is registered as '{skeletonName}'.");
         var data = skeleton.GetArmature(armatureName)
             ?? throw new InvalidOperationException($"Skeleton '{skeletonName}' has no armature '{armatureName}'.");
@@ -61,7 +65,7 @@ public static class BoneFactory
 
     public static SubTexture? FindTexture(string? path, string atlasName)
     {
-        foreach (var (name, atlas) in s_atlases)
+        foreach (var (name, atlas) in Atlases)
         {
             if (atlasName.Length > 0 && name != atlasName) continue;
             if (atlas.Get(path) is { } sub) return sub;
@@ -69,21 +73,13 @@ public static class BoneFactory
         return null;
     }
 
-    internal static void QueueDisposal(ArmatureComponent component) => s_pendingDisposal.Add(component);
+    internal static void QueueDisposal(ArmatureComponent component) => PendingDisposal.Add(component);
 
     /// <summary>Advances the run-time world; it only completes pending disposals, since armatures never advance by themselves.</summary>
     public static void AdvanceWorld(float dt)
     {
-        var pending = s_pendingDisposal.ToArray();
-        s_pendingDisposal.Clear();
+        var pending = PendingDisposal.ToArray();
+        PendingDisposal.Clear();
         foreach (var c in pending) c.CompleteDisposal();
-    }
-
-    /// <summary>Forgets every registration; tests call it between cases.</summary>
-    public static void Clear()
-    {
-        s_skeletons.Clear();
-        s_atlases.Clear();
-        s_pendingDisposal.Clear();
     }
 }

@@ -47,7 +47,6 @@ public sealed class PoseTests : IDisposable
 
     public PoseTests()
     {
-        BoneFactory.Clear();
         var atlas = BoneFactory.ParseTextureAtlasData(DragonBonesFiles.Map(Atlas), "t");
         atlas.Texture = new Material(ShaderRegistry.Find("Sprites/Default")!);
         BoneFactory.ParseSkeletonData(DragonBonesFiles.Map(Skeleton), "t");
@@ -55,11 +54,7 @@ public sealed class PoseTests : IDisposable
         BoneFactory.RemoveData("t");
     }
 
-    public void Dispose()
-    {
-        BoneFactory.Clear();
-        ctx.Dispose();
-    }
+    public void Dispose() => ctx.Dispose();
 
     private Armature Armature => component.Armature;
     private Vector3[] V => component.Mesh.Vertices;

@@ -1,0 +1,97 @@
+using Vornata.Player;
+using Vornata.Player.Kestrin;
+using Vornata.Player.UI;
+using Vornata.Runtime.Core;
+using Vornata.Services;
+using EngineApi = Vornata.Player.Engine;
+
+namespace Vornata.Tests.App.Startup;
+
+/// <summary>A second run in the same process starts as a fresh program: nothing of the first is reachable.</summary>
+public sealed class RunContextTests
+{
+    private sealed class Game(string name) : IMinigame
+    {
+        public string GetName() => name;
+        public void StartGame(Action<Action<int, string?>>? requestResult, Action? onRoundEnd, Action? onExit) { }
+        public void Exit() { }
+        public void SetAvailable(bool value) { }
+        public void SetPoints(int value) { }
+    }
+
+    private sealed record Built(Scene2D? Stage, EngineApi? Engine, LoadingUI? Loading, MenuUI? Menu, GameUIView? StoryScreen,
+        StepRunner.Host? Steps, ICrashReportService? Crash);
+
+    private static Built BuildStoryScene(RuntimeContext ctx)
+    {
+        AppScenes.Register(ctx.Scenes);
+        for (var i = 0; i < ctx.Scenes.SceneCountInBuild; i++) ctx.Scenes.LoadAdditive(i);
+        ctx.RunFrames(3);
+        StepRunner.Start([null]);
+        return new Built(Scene2D.Instance, EngineApi.LiveInstance, LoadingUI.instance, MenuUI.instance, GameUIView.Instance,
+            StepRunner.CurrentHost, CrashReportMetadata.Service);
+    }
+
+    private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
+
+    [Fact]
+    public void TheStorySceneBuiltInASecondContextFindsNoStateOfTheFirst()
+    {
+        var first = NewContext();
+        var one = BuildStoryScene(first);
+        Assert.All(new object?[] { one.Stage, one.Engine, one.Loading, one.Menu, one.StoryScreen, one.Steps, one.Crash }, Assert.NotNull);
+        var provider = new DynamicImage.BuiltInProvider();
+        ResourceProvider.provider = provider;
+        MinigameRegistry.Register(new Game("first-only"));
+        I18NText.SetI18N(new Dictionary<string, string> { ["FIRST_KEY"] = "first" });
+        Scene2D.SetScreenSize(640, 480);
+        CrashReportMetadata.SetUi("first");
+        LoadingUI.SetHudVisible(true);
+        NativeVideoPlayer.SetVolume(0.25f);
+        TextBacklogModule.charsPerLine = 7;
+        ResourceSet.CachingEnabled = false;
+        AppStartup.UnixClock = () => 5;
+        PlatformServiceSettings.Current = new PlatformServiceSettings { AdMobAppId = "first" };
+        first.Dispose();
+
+        using var second = NewContext();
+        // Nothing is carried over before the scenes are built again...
+        Assert.Null(Scene2D.Instance);
+        Assert.Null(EngineApi.LiveInstance);
+        Assert.Empty(EngineApi.Modules);
+        Assert.Null(LoadingUI.instance);
+        Assert.False(LoadingUI.visible);
+        Assert.False(LoadingUI.hudVisible);
+        Assert.Null(MenuUI.instance);
+        Assert.Null(GameUIView.Instance);
+        Assert.Null(StepRunner.CurrentHost);
+        Assert.Null(ResourceProvider.provider);
+        Assert.Empty(MinigameRegistry.GetNames());
+        Assert.False(I18NText.HasKey("FIRST_KEY"));
+        Assert.Empty(I18NText.Bindings);
+        Assert.Equal((0, 0), (Scene2D.canvasWidth, Scene2D.canvasHeight));
+        Assert.NotSame(one.Crash, CrashReportMetadata.Service);
+        Assert.Empty(CrashReportMetadata.Reporter!.Snapshot());
+        Assert.Equal(1f, NativeVideoPlayer.MasterVolume);
+        Assert.Equal(18, TextBacklogModule.charsPerLine);
+        Assert.True(ResourceSet.CachingEnabled);
+        Assert.NotEqual(5, AppStartup.UnixClock());
+        Assert.Equal("", PlatformServiceSettings.Current.AdMobAppId);
+
+        // ...and the second build has objects of its own, each alive.
+        var two = BuildStoryScene(second);
+        Assert.NotNull(two.Stage);
+        Assert.NotSame(one.Stage, two.Stage);
+        Assert.False(two.Stage!.IsDestroyed);
+        Assert.NotSame(one.Engine, two.Engine);
+        Assert.NotNull(two.Engine);
+        Assert.NotSame(one.Loading, two.Loading);
+        Assert.True(LoadingUI.visible);
+        Assert.False(LoadingUI.hudVisible);
+        Assert.NotSame(one.Menu, two.Menu);
+        Assert.NotSame(one.StoryScreen, two.StoryScreen);
+        Assert.NotSame(one.Steps, two.Steps);
+        Assert.DoesNotContain("first-only", MinigameRegistry.GetNames());
+        Assert.Null(ResourceProvider.provider);
+    }
+}
