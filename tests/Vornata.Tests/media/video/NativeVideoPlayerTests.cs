@@ -2,6 +2,8 @@ using Vornata.Player;
 
 namespace Vornata.Tests.VideoPlayback;
 
+// Pictures are decoded on threads in real time: other tests on the pool would starve them.
+[Collection(Vornata.Tests.Support.ProcessStateCollection.Name)]
 public class NativeVideoPlayerTests
 {
     private static (VideoHost Host, string File) WithFakeBackEnd(Action<FakeVideoBackEnd>? setUp = null, bool engineFallback = false)

@@ -6,6 +6,8 @@ using Vornata.Runtime.Video;
 namespace Vornata.Tests.VideoPlayback;
 
 /// <summary>The runtime's video player with a sound track: the sound goes to the mixer and leads the pictures.</summary>
+// Sound and pictures run on decoding threads in real time: other tests on the pool would starve them.
+[Collection(Vornata.Tests.Support.ProcessStateCollection.Name)]
 public class VideoSoundTests
 {
     private const double Rate = 10;
