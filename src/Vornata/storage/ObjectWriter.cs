@@ -27,8 +27,21 @@ internal sealed class ObjectWriter
 
     private byte[] _buffer = new byte[4096];
     private int _length;
+    // Writes stay on the fast path while below this: the end of the buffer or the next progress mark.
+    private int _room = 4096;
 
-    public ObjectWriter(SerializeOptions options) => _options = options;
+    // Told the buffer and the length written whenever the length passes the mark it last returned, so a
+    // caller can start on the finished front of the body (bytes below the length never change).
+    private readonly Func<byte[], int, int>? _progress;
+    private int _mark = int.MaxValue;
+
+    public ObjectWriter(SerializeOptions options, Func<byte[], int, int>? progress = null, int firstMark = int.MaxValue)
+    {
+        _options = options;
+        _progress = progress;
+        if (progress is not null) _mark = firstMark;
+        _room = Math.Min(_buffer.Length, _mark);
+    }
 
     public int TypeCount => _types.Count;
     public ArraySegment<byte> Body => new(_buffer, 0, _length);
@@ -277,7 +290,15 @@ internal sealed class ObjectWriter
 
     private void EnsureRoom(int extra)
     {
-        if (_length + extra <= _buffer.Length) return;
-        Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + extra));
+        if (_length + extra <= _room) return;
+        Grow(extra);
+    }
+
+    private void Grow(int extra)
+    {
+        if (_length >= _mark) _mark = _progress!(_buffer, _length);
+        // The old buffer is left as it was: work started on its front still reads it.
+        if (_length + extra > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + extra));
+        _room = Math.Min(_buffer.Length, _mark);
     }
 }
