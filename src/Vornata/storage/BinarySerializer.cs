@@ -49,6 +49,7 @@ public static class BinarySerializer
                 return null;
         }
         if (result is null) return null;
+        writer.ReturnBuffers();
 
         Signature.CopyTo(result, 0);
         result[4] = Version;
@@ -81,6 +82,7 @@ public static class BinarySerializer
     // every piece but the last ends on a sync flush, so the joined blocks read as one stream.
     private const int ParallelZlibFrom = 96 * 1024;
     private const int ZlibPiece = 16 * 1024;
+    private const int ZlibTailPiece = 4 * 1024;
 
     /// <summary>
     /// The zlib body of one write. Once the body passes <see cref="ParallelZlibFrom"/>, every finished
@@ -96,13 +98,15 @@ public static class BinarySerializer
         /// <summary>Starts the pieces the written length has finished; returns the length that finishes the next one.</summary>
         public int Progress(byte[] buffer, int length)
         {
-            while (_handedOut + ZlibPiece <= length)
-            {
-                var start = _handedOut;
-                _started.Add(Task.Run(() => DeflatePiece(buffer, start, ZlibPiece, last: false)));
-                _handedOut += ZlibPiece;
-            }
+            while (_handedOut + ZlibPiece <= length) Start(buffer, ZlibPiece);
             return _handedOut + ZlibPiece;
+        }
+
+        private void Start(byte[] buffer, int length)
+        {
+            var start = _handedOut;
+            _started.Add(Task.Run(() => DeflatePiece(buffer, start, length, last: false)));
+            _handedOut += length;
         }
 
         /// <summary>The compressed body behind room for the header, or null when the compressor failed.</summary>
@@ -114,6 +118,8 @@ public static class BinarySerializer
                 // The last writes may have passed a piece's end without the writer noticing. The tail keeps at
                 // least one byte: a deflater given nothing writes no final block, and the stream needs one.
                 Progress(body.Array!, body.Count - 1);
+                // What is left is cut finer, so the writing thread does not wait long for one last piece.
+                while (body.Count - _handedOut > ZlibTailPiece) Start(body.Array!, ZlibTailPiece);
                 var tail = DeflatePiece(body.Array!, body.Offset + _handedOut, body.Count - _handedOut, last: true);
                 var total = HeaderLength + 2 + tail.Count + 4;
                 uint adler = 1;

@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vornata.Player;
@@ -18,14 +20,17 @@ internal sealed class ObjectWriter
     internal const int MaxDepth = 1000;
 
     private readonly SerializeOptions _options;
-    private readonly Dictionary<Type, int> _typeIds = new();
+    // Every type met, with its write kind and, for a record, its id in the type table.
+    private readonly Dictionary<Type, (WriteKind Kind, int Id)> _classes = new();
     private readonly List<RecordMetadata> _types = new();
     private readonly Dictionary<string, int> _stringCounts = new(StringComparer.Ordinal);
     private readonly List<string> _stringsInOrder = new();
     private readonly Dictionary<string, int> _pool = new(StringComparer.Ordinal);
     private int _poolWidth = 1;
 
-    private byte[] _buffer = new byte[4096];
+    // Rented; outgrown buffers are kept until the caller is done with the body, since started work may read them.
+    private byte[] _buffer = ArrayPool<byte>.Shared.Rent(4096);
+    private List<byte[]>? _outgrown;
     private int _length;
     // Writes stay on the fast path while below this: the end of the buffer or the next progress mark.
     private int _room = 4096;
@@ -41,6 +46,17 @@ internal sealed class ObjectWriter
         _progress = progress;
         if (progress is not null) _mark = firstMark;
         _room = Math.Min(_buffer.Length, _mark);
+    }
+
+    /// <summary>Gives the buffers back once nothing reads the body any more; the writer is not used after.</summary>
+    public void ReturnBuffers()
+    {
+        if (_outgrown is not null)
+            foreach (var old in _outgrown) ArrayPool<byte>.Shared.Return(old);
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _outgrown = null;
+        _buffer = [];
+        _length = _room = 0;
     }
 
     public int TypeCount => _types.Count;
@@ -95,24 +111,27 @@ internal sealed class ObjectWriter
 
     private WriteKind ClassType(Type type, out int recordId)
     {
-        recordId = -1;
+        ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(_classes, type, out var seen);
+        if (!seen) known = Register(type);
+        recordId = known.Id;
+        return known.Kind;
+    }
+
+    private (WriteKind Kind, int Id) Register(Type type)
+    {
         var kind = KindOf(type);
         switch (kind)
         {
             case WriteKind.Unsupported:
                 throw new NotSupportedException("BinarySerializer: unsupported type " + type.FullName);
             case WriteKind.Enum when _options.enumsAsStrings:
-                return WriteKind.String;
+                return (WriteKind.String, -1);
             case WriteKind.Record:
-                if (!_typeIds.TryGetValue(type, out recordId))
-                {
-                    recordId = _types.Count;
-                    _typeIds.Add(type, recordId);
-                    _types.Add(RecordMetadata.Of(type));
-                }
-                return kind;
+                var recordId = _types.Count;
+                _types.Add(RecordMetadata.Of(type));
+                return (kind, recordId);
             default:
-                return kind;
+                return (kind, -1);
         }
     }
 
@@ -153,8 +172,9 @@ internal sealed class ObjectWriter
 
     private void Count(string text)
     {
-        if (_stringCounts.TryGetValue(text, out var n)) _stringCounts[text] = n + 1;
-        else { _stringCounts.Add(text, 1); _stringsInOrder.Add(text); }
+        ref var n = ref CollectionsMarshal.GetValueRefOrAddDefault(_stringCounts, text, out var seen);
+        if (!seen) _stringsInOrder.Add(text);
+        n++;
     }
 
     private void WriteObject(object? value, int depth)
@@ -165,10 +185,24 @@ internal sealed class ObjectWriter
         WriteValue(value, kind, id, depth);
     }
 
-    /// <summary>A member whose type fixes the kind skips the look-up of the value's type.</summary>
-    private void WriteMember(RecordMember m, object? value, int depth)
+    /// <summary>A member whose type fixes the kind skips the look-up of the value's type; numbers are read unboxed.</summary>
+    private void WriteMember(RecordMember m, object owner, int depth)
     {
         var kind = m.FixedKind;
+        if (kind is not null && depth <= MaxDepth)
+        {
+            if (kind == WriteKind.Float && m.GetSingle is { } single)
+            {
+                WriteFloat(single(owner));
+                return;
+            }
+            if (m.GetInt32 is { } number && (kind == WriteKind.Int32 || kind == WriteKind.Enum && !_options.enumsAsStrings))
+            {
+                WriteInt(number(owner));
+                return;
+            }
+        }
+        var value = m.Get(owner);
         if (kind is null || value is null || depth > MaxDepth)
         {
             WriteObject(value, depth);
@@ -196,10 +230,7 @@ internal sealed class ObjectWriter
                 WriteInt(EnumNumber(value));
                 break;
             case WriteKind.Float:
-                WriteByte((byte)SerializerTypeCode.Float);
-                EnsureRoom(4);
-                BinaryPrimitives.WriteSingleLittleEndian(_buffer.AsSpan(_length), (float)value);
-                _length += 4;
+                WriteFloat((float)value);
                 break;
             case WriteKind.String:
                 var text = value as string ?? value.ToString()!;
@@ -244,7 +275,7 @@ internal sealed class ObjectWriter
                 break;
             case WriteKind.Record:
                 WriteByte((byte)id);
-                foreach (var m in _types[id].Members) WriteMember(m, m.Get(value), depth + 1);
+                foreach (var m in _types[id].Members) WriteMember(m, value, depth + 1);
                 break;
         }
     }
@@ -257,8 +288,18 @@ internal sealed class ObjectWriter
 
     private void WriteInt(int v)
     {
-        WriteByte((byte)SerializerTypeCode.Int);
-        WriteInt32(v);
+        EnsureRoom(5);
+        _buffer[_length] = (byte)SerializerTypeCode.Int;
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(_length + 1), v);
+        _length += 5;
+    }
+
+    private void WriteFloat(float v)
+    {
+        EnsureRoom(5);
+        _buffer[_length] = (byte)SerializerTypeCode.Float;
+        BinaryPrimitives.WriteSingleLittleEndian(_buffer.AsSpan(_length + 1), v);
+        _length += 5;
     }
 
     private void WriteString(string text)
@@ -297,8 +338,14 @@ internal sealed class ObjectWriter
     private void Grow(int extra)
     {
         if (_length >= _mark) _mark = _progress!(_buffer, _length);
-        // The old buffer is left as it was: work started on its front still reads it.
-        if (_length + extra > _buffer.Length) Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + extra));
+        if (_length + extra > _buffer.Length)
+        {
+            // The old buffer is left as it was: work started on its front still reads it.
+            var grown = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + extra));
+            _buffer.AsSpan(0, _length).CopyTo(grown);
+            (_outgrown ??= []).Add(_buffer);
+            _buffer = grown;
+        }
         _room = Math.Min(_buffer.Length, _mark);
     }
 }

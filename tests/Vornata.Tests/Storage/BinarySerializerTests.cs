@@ -410,6 +410,18 @@ public sealed class BinarySerializerTests
     }
 
     [Fact]
+    public void Enum_and_number_members_store_their_32_bit_numbers_from_fields_and_properties()
+    {
+        var tree = Assert.IsType<Dictionary<string, object?>>(BinarySerializer.Deserialize(BinarySerializer.Serialize(new Numbers())));
+        Assert.Equal(0x2345_6789, tree["huge"]); // the low 32 bits of the ulong
+        Assert.Equal(-1, tree["tiny"]);
+        Assert.Equal(unchecked((int)0xFFFF_FFF0), tree["wide"]);
+        Assert.Equal(-7, tree["Count"]);
+        Assert.Equal(2.5f, tree["Speed"]);
+        Assert.Equal((int)Mood.Sleepy, tree["Mood"]);
+    }
+
+    [Fact]
     public void Untyped_read_gives_maps_with_type_names()
     {
         var bytes = BinarySerializer.Serialize(new Holder { items = [new Derived { baseName = "n", extra = 2 }], list = [] })!;
