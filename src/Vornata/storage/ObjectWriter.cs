@@ -164,7 +164,9 @@ internal sealed class ObjectWriter
                     var fixedKind = depth < MaxDepth ? m.FixedKind : null;
                     if (fixedKind is WriteKind.Int32 or WriteKind.Float or WriteKind.SmallInt) continue;
                     if (fixedKind is WriteKind.Enum && !_options.enumsAsStrings) continue;
-                    Walk(m.Get(value), depth + 1);
+                    var item = m.Get(value);
+                    if (fixedKind is WriteKind.String && item is string text) Count(text);
+                    else Walk(item, depth + 1);
                 }
                 break;
         }
