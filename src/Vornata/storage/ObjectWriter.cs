@@ -23,9 +23,12 @@ internal sealed class ObjectWriter
     // Every type met, with its write kind and, for a record, its id in the type table.
     private readonly Dictionary<Type, (WriteKind Kind, int Id)> _classes = new();
     private readonly List<RecordMetadata> _types = new();
-    private readonly Dictionary<string, int> _stringCounts = new(StringComparer.Ordinal);
+    // Every text met, by its place in the order first met; per place the count, then the pool index or -1.
+    private readonly Dictionary<string, int> _stringOrder = new(StringComparer.Ordinal);
     private readonly List<string> _stringsInOrder = new();
-    private readonly Dictionary<string, int> _pool = new(StringComparer.Ordinal);
+    private readonly List<int> _stringCounts = new();
+    private int[] _poolIndex = [];
+    private readonly List<string> _pool = new();
     private int _poolWidth = 1;
 
     // Rented; outgrown buffers are kept until the caller is done with the body, since started work may read them.
@@ -68,8 +71,17 @@ internal sealed class ObjectWriter
     /// <summary>Writes type table, pool (texts met more than once) and the root value.</summary>
     public void WriteBody(object? root)
     {
-        foreach (var s in _stringsInOrder)
-            if (_stringCounts[s] > 1) _pool.Add(s, _pool.Count);
+        var counts = CollectionsMarshal.AsSpan(_stringCounts);
+        _poolIndex = new int[counts.Length];
+        for (var i = 0; i < counts.Length; i++)
+        {
+            if (counts[i] > 1)
+            {
+                _poolIndex[i] = _pool.Count;
+                _pool.Add(_stringsInOrder[i]);
+            }
+            else _poolIndex[i] = -1;
+        }
         _poolWidth = _pool.Count < 256 ? 1 : _pool.Count <= 65535 ? 2 : 4;
 
         WriteInt32(_types.Count);
@@ -82,7 +94,7 @@ internal sealed class ObjectWriter
             foreach (var m in t.Members) WriteString(m.Name);
         }
         WriteInt32(_pool.Count);
-        foreach (var s in _pool.Keys) WriteString(s);
+        foreach (var s in _pool) WriteString(s);
         WriteObject(root, 0);
     }
 
@@ -174,9 +186,15 @@ internal sealed class ObjectWriter
 
     private void Count(string text)
     {
-        ref var n = ref CollectionsMarshal.GetValueRefOrAddDefault(_stringCounts, text, out var seen);
-        if (!seen) _stringsInOrder.Add(text);
-        n++;
+        ref var order = ref CollectionsMarshal.GetValueRefOrAddDefault(_stringOrder, text, out var seen);
+        if (seen)
+        {
+            CollectionsMarshal.AsSpan(_stringCounts)[order]++;
+            return;
+        }
+        order = _stringsInOrder.Count;
+        _stringsInOrder.Add(text);
+        _stringCounts.Add(1);
     }
 
     private void WriteObject(object? value, int depth)
@@ -236,7 +254,7 @@ internal sealed class ObjectWriter
                 break;
             case WriteKind.String:
                 var text = value as string ?? value.ToString()!;
-                if (_pool.TryGetValue(text, out var index))
+                if (_stringOrder.TryGetValue(text, out var order) && _poolIndex[order] is var index and >= 0)
                 {
                     WriteByte((byte)SerializerTypeCode.PooledString);
                     if (_poolWidth == 1) WriteByte((byte)index);
