@@ -25,7 +25,7 @@ public static class BinarySerializer
         options ??= new SerializeOptions();
         // A large zlib body is deflated piece by piece on the pool while the rest is still being written.
         var pieces = options.compression == SerializerCompression.Zlib ? new ZlibPieces() : null;
-        var writer = pieces is null ? new ObjectWriter(options) : new ObjectWriter(options, pieces.Progress, ParallelZlibFrom);
+        var writer = pieces is null ? new ObjectWriter(options) : new ObjectWriter(options, pieces.Progress, ZlibPiece);
         writer.PopulateStringPool(value);
         if (writer.TypeCount > MaxRecordTypes) return null;
         writer.WriteBody(value);
@@ -78,15 +78,14 @@ public static class BinarySerializer
         return output.ToArray();
     }
 
-    // Large bodies (whole chapters) are deflated in independent pieces and joined into one zlib stream:
-    // every piece but the last ends on a sync flush, so the joined blocks read as one stream.
-    private const int ParallelZlibFrom = 96 * 1024;
+    // Bodies longer than one piece (whole chapters, big saves) are deflated in independent pieces and joined
+    // into one zlib stream: every piece but the last ends on a sync flush, so the joined blocks read as one stream.
     private const int ZlibPiece = 16 * 1024;
     private const int ZlibTailPiece = 4 * 1024;
 
     /// <summary>
-    /// The zlib body of one write. Once the body passes <see cref="ParallelZlibFrom"/>, every finished
-    /// 16 KiB piece goes to the pool as soon as it is written; the writing thread deflates the tail.
+    /// The zlib body of one write: every finished 16 KiB piece goes to the pool as soon as it is written,
+    /// so deflating keeps pace with writing; the writing thread deflates the tail.
     /// </summary>
     private sealed class ZlibPieces
     {
@@ -114,7 +113,7 @@ public static class BinarySerializer
         {
             try
             {
-                if (body.Count < ParallelZlibFrom) return ZlibWhole(body);
+                if (_started.Count == 0 && body.Count <= ZlibPiece) return ZlibWhole(body);
                 // The last writes may have passed a piece's end without the writer noticing. The tail keeps at
                 // least one byte: a deflater given nothing writes no final block, and the stream needs one.
                 Progress(body.Array!, body.Count - 1);

@@ -144,8 +144,8 @@ public sealed class BinarySerializerTests
     [Theory]
     [InlineData(100_000)]
     [InlineData(300_001)]
-    [InlineData(96 * 1024)] // the first body cut into pieces
-    [InlineData(7 * 16 * 1024)] // pieces only, no tail
+    [InlineData(17 * 1024)] // just over one piece
+    [InlineData(7 * 16 * 1024)] // a whole number of pieces
     [InlineData(7 * 16 * 1024 + 1)]
     public void A_large_zlib_body_is_one_stream_any_zlib_reader_inflates_to_the_plain_body(int bodyLength)
     {
