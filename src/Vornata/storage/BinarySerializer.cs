@@ -85,11 +85,12 @@ public static class BinarySerializer
 
     /// <summary>
     /// The zlib body of one write: every finished 16 KiB piece goes to the pool as soon as it is written,
-    /// so deflating keeps pace with writing; the writing thread deflates the tail.
+    /// so deflating keeps pace with writing; the writing thread deflates the tail, and every piece the pool has
+    /// not begun yet, so a busy pool cannot hold the write up.
     /// </summary>
     private sealed class ZlibPieces
     {
-        private readonly List<Task<Piece>> _started = new();
+        private readonly List<Lazy<Piece>> _started = new();
         private int _handedOut;
 
         private readonly record struct Piece(byte[] Data, int Count, uint Adler, int Length);
@@ -104,7 +105,14 @@ public static class BinarySerializer
         private void Start(byte[] buffer, int length)
         {
             var start = _handedOut;
-            _started.Add(Task.Run(() => DeflatePiece(buffer, start, length, last: false)));
+            // Whoever asks first deflates the piece; the other gets it, or the failure, from the lazy value.
+            var piece = new Lazy<Piece>(() => DeflatePiece(buffer, start, length, last: false), LazyThreadSafetyMode.ExecutionAndPublication);
+            _started.Add(piece);
+            ThreadPool.UnsafeQueueUserWorkItem(static p =>
+            {
+                try { _ = p.Value; }
+                catch (Exception) { } // the writing thread meets it again and gives up on compression
+            }, piece, preferLocal: false);
             _handedOut += length;
         }
 
@@ -122,9 +130,9 @@ public static class BinarySerializer
                 var tail = DeflatePiece(body.Array!, body.Offset + _handedOut, body.Count - _handedOut, last: true);
                 var total = HeaderLength + 2 + tail.Count + 4;
                 uint adler = 1;
-                foreach (var task in _started)
+                foreach (var lazy in _started)
                 {
-                    var piece = task.Result;
+                    var piece = lazy.Value;
                     total += piece.Count;
                     adler = CombineAdler32(adler, piece.Adler, piece.Length);
                 }
@@ -135,7 +143,7 @@ public static class BinarySerializer
                 result[HeaderLength] = 0x78;
                 result[HeaderLength + 1] = 0x9C;
                 var at = HeaderLength + 2;
-                foreach (var task in _started) at += Append(result, at, task.Result);
+                foreach (var lazy in _started) at += Append(result, at, lazy.Value);
                 at += Append(result, at, tail);
                 BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(at), adler);
                 return result;
