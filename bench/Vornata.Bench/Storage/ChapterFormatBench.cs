@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using BenchmarkDotNet.Attributes;
@@ -91,6 +92,17 @@ public class ChapterFormatBench
 
     [Benchmark(Baseline = true), BenchmarkCategory("Encode")]
     public byte[] EncodeJson() => JsonSerializer.SerializeToUtf8Bytes(_chapter, _json);
+
+    /// <summary>The peer of the zlib encode: the same JSON through zlib at the level the object format uses.</summary>
+    [Benchmark, BenchmarkCategory("Encode")]
+    public byte[] EncodeJsonZlib()
+    {
+        var json = JsonSerializer.SerializeToUtf8Bytes(_chapter, _json);
+        using var output = new MemoryStream(json.Length / 4);
+        using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
+            zlib.Write(json);
+        return output.ToArray();
+    }
 
     [Benchmark, BenchmarkCategory("Encode")]
     public byte[]? EncodeObjectFormatPlain() => BinarySerializer.Serialize(_chapter, Plain);

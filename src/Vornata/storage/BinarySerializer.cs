@@ -23,108 +23,159 @@ public static class BinarySerializer
     public static byte[]? Serialize<T>(T value, SerializeOptions? options = null)
     {
         options ??= new SerializeOptions();
-        var writer = new ObjectWriter(options);
+        // A large zlib body is deflated piece by piece on the pool while the rest is still being written.
+        var pieces = options.compression == SerializerCompression.Zlib ? new ZlibPieces() : null;
+        var writer = pieces is null ? new ObjectWriter(options) : new ObjectWriter(options, pieces.Progress, ZlibPiece);
         writer.PopulateStringPool(value);
         if (writer.TypeCount > MaxRecordTypes) return null;
         writer.WriteBody(value);
 
         var body = writer.Body;
         var checksum = Crc32.HashToUInt32(body);
-        var compressed = options.compression switch
+        byte[]? result;
+        switch (options.compression)
         {
-            SerializerCompression.None => body.ToArray(),
-            SerializerCompression.Deflate => Deflate(body),
-            SerializerCompression.Zlib => Zlib(body),
-            _ => null,
-        };
-        if (compressed is null) return null;
+            case SerializerCompression.None:
+                result = new byte[HeaderLength + body.Count];
+                body.AsSpan().CopyTo(result.AsSpan(HeaderLength));
+                break;
+            case SerializerCompression.Deflate:
+                result = Deflate(body);
+                break;
+            case SerializerCompression.Zlib:
+                result = pieces!.Finish(body);
+                break;
+            default:
+                return null;
+        }
+        if (result is null) return null;
+        writer.ReturnBuffers();
 
-        var result = new byte[HeaderLength + compressed.Length];
         Signature.CopyTo(result, 0);
         result[4] = Version;
         result[5] = (byte)options.compression;
         BinaryPrimitives.WriteInt32LittleEndian(result.AsSpan(6), body.Count);
         BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(10), checksum);
-        compressed.CopyTo(result, HeaderLength);
         return result;
     }
 
+    // The compressors write behind room left for the header, which the caller fills in.
     private static byte[] Deflate(ReadOnlySpan<byte> body)
     {
-        using var output = new MemoryStream();
+        using var output = new MemoryStream(body.Length / 2 + 64);
+        output.Position = HeaderLength;
         using (var deflate = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true))
             deflate.Write(body);
         return output.ToArray();
     }
 
-    private static byte[]? Zlib(ArraySegment<byte> body)
-    {
-        try
-        {
-            return body.Count < ParallelZlibFrom ? ZlibWhole(body) : ZlibInPieces(body);
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-    }
-
     private static byte[] ZlibWhole(ReadOnlySpan<byte> body)
     {
         using var output = new MemoryStream(body.Length / 2 + 64);
+        output.Position = HeaderLength;
         using (var zlib = new ZLibStream(output, CompressionLevel.Optimal, leaveOpen: true))
             zlib.Write(body);
         return output.ToArray();
     }
 
-    // Large bodies (whole chapters) are deflated in independent pieces on the pool and joined into one
-    // zlib stream: every piece but the last ends on a sync flush, so the joined blocks read as one stream.
-    private const int ParallelZlibFrom = 96 * 1024;
+    // Bodies longer than one piece (whole chapters, big saves) are deflated in independent pieces and joined
+    // into one zlib stream: every piece but the last ends on a sync flush, so the joined blocks read as one stream.
     private const int ZlibPiece = 16 * 1024;
+    private const int ZlibTailPiece = 4 * 1024;
 
-    private static byte[] ZlibInPieces(ArraySegment<byte> body)
+    /// <summary>
+    /// The zlib body of one write: every finished 16 KiB piece goes to the pool as soon as it is written,
+    /// so deflating keeps pace with writing; the writing thread deflates the tail, and every piece the pool has
+    /// not begun yet, so a busy pool cannot hold the write up.
+    /// </summary>
+    private sealed class ZlibPieces
     {
-        var count = (body.Count + ZlibPiece - 1) / ZlibPiece;
-        var pieces = new ArraySegment<byte>[count];
-        uint adler = 0;
-        // The extra index sums the checksum alongside the pieces.
-        Parallel.For(0, count + 1, i =>
+        private readonly List<Lazy<Piece>> _started = new();
+        private int _handedOut;
+
+        private readonly record struct Piece(byte[] Data, int Count, uint Adler, int Length);
+
+        /// <summary>Starts the pieces the written length has finished; returns the length that finishes the next one.</summary>
+        public int Progress(byte[] buffer, int length)
         {
-            if (i == count)
+            while (_handedOut + ZlibPiece <= length) Start(buffer, ZlibPiece);
+            return _handedOut + ZlibPiece;
+        }
+
+        private void Start(byte[] buffer, int length)
+        {
+            var start = _handedOut;
+            // Whoever asks first deflates the piece; the other gets it, or the failure, from the lazy value.
+            var piece = new Lazy<Piece>(() => DeflatePiece(buffer, start, length, last: false), LazyThreadSafetyMode.ExecutionAndPublication);
+            _started.Add(piece);
+            ThreadPool.UnsafeQueueUserWorkItem(static p =>
             {
-                adler = Adler32(body);
-                return;
+                try { _ = p.Value; }
+                catch (Exception) { } // the writing thread meets it again and gives up on compression
+            }, piece, preferLocal: false);
+            _handedOut += length;
+        }
+
+        /// <summary>The compressed body behind room for the header, or null when the compressor failed.</summary>
+        public byte[]? Finish(ArraySegment<byte> body)
+        {
+            try
+            {
+                if (_started.Count == 0 && body.Count <= ZlibPiece) return ZlibWhole(body);
+                // The last writes may have passed a piece's end without the writer noticing. The tail keeps at
+                // least one byte: a deflater given nothing writes no final block, and the stream needs one.
+                Progress(body.Array!, body.Count - 1);
+                // What is left is cut finer, so the writing thread does not wait long for one last piece.
+                while (body.Count - _handedOut > ZlibTailPiece) Start(body.Array!, ZlibTailPiece);
+                var tail = DeflatePiece(body.Array!, body.Offset + _handedOut, body.Count - _handedOut, last: true);
+                var total = HeaderLength + 2 + tail.Count + 4;
+                uint adler = 1;
+                foreach (var lazy in _started)
+                {
+                    var piece = lazy.Value;
+                    total += piece.Count;
+                    adler = CombineAdler32(adler, piece.Adler, piece.Length);
+                }
+                adler = CombineAdler32(adler, tail.Adler, tail.Length);
+
+                var result = new byte[total];
+                // The header ZLibStream writes at the optimal level: deflate, 32 KiB window, default compression.
+                result[HeaderLength] = 0x78;
+                result[HeaderLength + 1] = 0x9C;
+                var at = HeaderLength + 2;
+                foreach (var lazy in _started) at += Append(result, at, lazy.Value);
+                at += Append(result, at, tail);
+                BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(at), adler);
+                return result;
             }
-            var start = i * ZlibPiece;
-            var length = Math.Min(ZlibPiece, body.Count - start);
+            catch (Exception)
+            {
+                return null;
+            }
+        }
+
+        private static int Append(byte[] result, int at, Piece piece)
+        {
+            piece.Data.AsSpan(0, piece.Count).CopyTo(result.AsSpan(at));
+            return piece.Count;
+        }
+
+        private static Piece DeflatePiece(byte[] buffer, int start, int length, bool last)
+        {
             var output = new MemoryStream(length / 2 + 64);
             var deflate = new DeflateStream(output, CompressionLevel.Optimal, leaveOpen: true);
-            deflate.Write(body.AsSpan(start, length));
+            deflate.Write(buffer, start, length);
             deflate.Flush();
             var flushed = (int)output.Length;
             deflate.Dispose();
-            pieces[i] = new ArraySegment<byte>(output.GetBuffer(), 0, i == count - 1 ? (int)output.Length : flushed);
-        });
-
-        var total = 2 + 4;
-        foreach (var piece in pieces) total += piece.Count;
-        var result = new byte[total];
-        // The header ZLibStream writes at the optimal level: deflate, 32 KiB window, default compression.
-        result[0] = 0x78;
-        result[1] = 0x9C;
-        var at = 2;
-        foreach (var piece in pieces)
-        {
-            piece.AsSpan().CopyTo(result.AsSpan(at));
-            at += piece.Count;
+            return new Piece(output.GetBuffer(), last ? (int)output.Length : flushed, Adler32(buffer.AsSpan(start, length)), length);
         }
-        BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(at), adler);
-        return result;
     }
+
+    private const uint AdlerMod = 65521;
 
     private static uint Adler32(ReadOnlySpan<byte> data)
     {
-        const uint Mod = 65521;
         // 5552 bytes is the longest run whose sums cannot overflow 32 bits before the modulo.
         uint a = 1, b = 0;
         while (data.Length > 0)
@@ -135,10 +186,21 @@ public static class BinarySerializer
                 a += x;
                 b += a;
             }
-            a %= Mod;
-            b %= Mod;
+            a %= AdlerMod;
+            b %= AdlerMod;
             data = data[run..];
         }
+        return b << 16 | a;
+    }
+
+    /// <summary>The Adler-32 of two runs joined, from the checksum of each and the length of the second.</summary>
+    internal static uint CombineAdler32(uint first, uint second, int secondLength)
+    {
+        var rem = (uint)(secondLength % AdlerMod);
+        var a = (first & 0xFFFF) + (second & 0xFFFF) + AdlerMod - 1;
+        var b = (uint)((ulong)rem * (first & 0xFFFF) % AdlerMod) + (first >> 16) + (second >> 16) + AdlerMod - rem;
+        a %= AdlerMod;
+        b %= AdlerMod;
         return b << 16 | a;
     }
 

@@ -1,7 +1,9 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Vornata.Player;
@@ -18,17 +20,47 @@ internal sealed class ObjectWriter
     internal const int MaxDepth = 1000;
 
     private readonly SerializeOptions _options;
-    private readonly Dictionary<Type, int> _typeIds = new();
+    // Every type met, with its write kind and, for a record, its id in the type table.
+    private readonly Dictionary<Type, (WriteKind Kind, int Id)> _classes = new();
     private readonly List<RecordMetadata> _types = new();
-    private readonly Dictionary<string, int> _stringCounts = new(StringComparer.Ordinal);
+    // Every text met, by its place in the order first met; per place the count, then the pool index or -1.
+    private readonly Dictionary<string, int> _stringOrder = new(StringComparer.Ordinal);
     private readonly List<string> _stringsInOrder = new();
-    private readonly Dictionary<string, int> _pool = new(StringComparer.Ordinal);
+    private readonly List<int> _stringCounts = new();
+    private int[] _poolIndex = [];
+    private readonly List<string> _pool = new();
     private int _poolWidth = 1;
 
-    private byte[] _buffer = new byte[4096];
+    // Rented; outgrown buffers are kept until the caller is done with the body, since started work may read them.
+    private byte[] _buffer = ArrayPool<byte>.Shared.Rent(4096);
+    private List<byte[]>? _outgrown;
     private int _length;
+    // Writes stay on the fast path while below this: the end of the buffer or the next progress mark.
+    private int _room = 4096;
 
-    public ObjectWriter(SerializeOptions options) => _options = options;
+    // Told the buffer and the length written whenever the length passes the mark it last returned, so a
+    // caller can start on the finished front of the body (bytes below the length never change).
+    private readonly Func<byte[], int, int>? _progress;
+    private int _mark = int.MaxValue;
+
+    public ObjectWriter(SerializeOptions options, Func<byte[], int, int>? progress = null, int firstMark = int.MaxValue)
+    {
+        _options = options;
+        _progress = progress;
+        if (progress is not null) _mark = firstMark;
+        _room = Math.Min(_buffer.Length, _mark);
+    }
+
+    /// <summary>Gives the buffers back once nothing reads the body any more; the writer is not used after.</summary>
+    public void ReturnBuffers()
+    {
+        if (_outgrown is not null)
+            foreach (var old in _outgrown) ArrayPool<byte>.Shared.Return(old);
+        ArrayPool<byte>.Shared.Return(_buffer);
+        _outgrown = null;
+        _buffer = [];
+        _length = _room = 0;
+    }
 
     public int TypeCount => _types.Count;
     public ArraySegment<byte> Body => new(_buffer, 0, _length);
@@ -39,8 +71,17 @@ internal sealed class ObjectWriter
     /// <summary>Writes type table, pool (texts met more than once) and the root value.</summary>
     public void WriteBody(object? root)
     {
-        foreach (var s in _stringsInOrder)
-            if (_stringCounts[s] > 1) _pool.Add(s, _pool.Count);
+        var counts = CollectionsMarshal.AsSpan(_stringCounts);
+        _poolIndex = new int[counts.Length];
+        for (var i = 0; i < counts.Length; i++)
+        {
+            if (counts[i] > 1)
+            {
+                _poolIndex[i] = _pool.Count;
+                _pool.Add(_stringsInOrder[i]);
+            }
+            else _poolIndex[i] = -1;
+        }
         _poolWidth = _pool.Count < 256 ? 1 : _pool.Count <= 65535 ? 2 : 4;
 
         WriteInt32(_types.Count);
@@ -53,7 +94,7 @@ internal sealed class ObjectWriter
             foreach (var m in t.Members) WriteString(m.Name);
         }
         WriteInt32(_pool.Count);
-        foreach (var s in _pool.Keys) WriteString(s);
+        foreach (var s in _pool) WriteString(s);
         WriteObject(root, 0);
     }
 
@@ -82,24 +123,27 @@ internal sealed class ObjectWriter
 
     private WriteKind ClassType(Type type, out int recordId)
     {
-        recordId = -1;
+        ref var known = ref CollectionsMarshal.GetValueRefOrAddDefault(_classes, type, out var seen);
+        if (!seen) known = Register(type);
+        recordId = known.Id;
+        return known.Kind;
+    }
+
+    private (WriteKind Kind, int Id) Register(Type type)
+    {
         var kind = KindOf(type);
         switch (kind)
         {
             case WriteKind.Unsupported:
                 throw new NotSupportedException("BinarySerializer: unsupported type " + type.FullName);
             case WriteKind.Enum when _options.enumsAsStrings:
-                return WriteKind.String;
+                return (WriteKind.String, -1);
             case WriteKind.Record:
-                if (!_typeIds.TryGetValue(type, out recordId))
-                {
-                    recordId = _types.Count;
-                    _typeIds.Add(type, recordId);
-                    _types.Add(RecordMetadata.Of(type));
-                }
-                return kind;
+                var recordId = _types.Count;
+                _types.Add(RecordMetadata.Of(type));
+                return (kind, recordId);
             default:
-                return kind;
+                return (kind, -1);
         }
     }
 
@@ -132,7 +176,9 @@ internal sealed class ObjectWriter
                     var fixedKind = depth < MaxDepth ? m.FixedKind : null;
                     if (fixedKind is WriteKind.Int32 or WriteKind.Float or WriteKind.SmallInt) continue;
                     if (fixedKind is WriteKind.Enum && !_options.enumsAsStrings) continue;
-                    Walk(m.Get(value), depth + 1);
+                    var item = m.Get(value);
+                    if (fixedKind is WriteKind.String && item is string text) Count(text);
+                    else Walk(item, depth + 1);
                 }
                 break;
         }
@@ -140,8 +186,15 @@ internal sealed class ObjectWriter
 
     private void Count(string text)
     {
-        if (_stringCounts.TryGetValue(text, out var n)) _stringCounts[text] = n + 1;
-        else { _stringCounts.Add(text, 1); _stringsInOrder.Add(text); }
+        ref var order = ref CollectionsMarshal.GetValueRefOrAddDefault(_stringOrder, text, out var seen);
+        if (seen)
+        {
+            CollectionsMarshal.AsSpan(_stringCounts)[order]++;
+            return;
+        }
+        order = _stringsInOrder.Count;
+        _stringsInOrder.Add(text);
+        _stringCounts.Add(1);
     }
 
     private void WriteObject(object? value, int depth)
@@ -152,10 +205,24 @@ internal sealed class ObjectWriter
         WriteValue(value, kind, id, depth);
     }
 
-    /// <summary>A member whose type fixes the kind skips the look-up of the value's type.</summary>
-    private void WriteMember(RecordMember m, object? value, int depth)
+    /// <summary>A member whose type fixes the kind skips the look-up of the value's type; numbers are read unboxed.</summary>
+    private void WriteMember(RecordMember m, object owner, int depth)
     {
         var kind = m.FixedKind;
+        if (kind is not null && depth <= MaxDepth)
+        {
+            if (kind == WriteKind.Float && m.GetSingle is { } single)
+            {
+                WriteFloat(single(owner));
+                return;
+            }
+            if (m.GetInt32 is { } number && (kind == WriteKind.Int32 || kind == WriteKind.Enum && !_options.enumsAsStrings))
+            {
+                WriteInt(number(owner));
+                return;
+            }
+        }
+        var value = m.Get(owner);
         if (kind is null || value is null || depth > MaxDepth)
         {
             WriteObject(value, depth);
@@ -183,14 +250,11 @@ internal sealed class ObjectWriter
                 WriteInt(EnumNumber(value));
                 break;
             case WriteKind.Float:
-                WriteByte((byte)SerializerTypeCode.Float);
-                EnsureRoom(4);
-                BinaryPrimitives.WriteSingleLittleEndian(_buffer.AsSpan(_length), (float)value);
-                _length += 4;
+                WriteFloat((float)value);
                 break;
             case WriteKind.String:
                 var text = value as string ?? value.ToString()!;
-                if (_pool.TryGetValue(text, out var index))
+                if (_stringOrder.TryGetValue(text, out var order) && _poolIndex[order] is var index and >= 0)
                 {
                     WriteByte((byte)SerializerTypeCode.PooledString);
                     if (_poolWidth == 1) WriteByte((byte)index);
@@ -231,7 +295,7 @@ internal sealed class ObjectWriter
                 break;
             case WriteKind.Record:
                 WriteByte((byte)id);
-                foreach (var m in _types[id].Members) WriteMember(m, m.Get(value), depth + 1);
+                foreach (var m in _types[id].Members) WriteMember(m, value, depth + 1);
                 break;
         }
     }
@@ -244,8 +308,18 @@ internal sealed class ObjectWriter
 
     private void WriteInt(int v)
     {
-        WriteByte((byte)SerializerTypeCode.Int);
-        WriteInt32(v);
+        EnsureRoom(5);
+        _buffer[_length] = (byte)SerializerTypeCode.Int;
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(_length + 1), v);
+        _length += 5;
+    }
+
+    private void WriteFloat(float v)
+    {
+        EnsureRoom(5);
+        _buffer[_length] = (byte)SerializerTypeCode.Float;
+        BinaryPrimitives.WriteSingleLittleEndian(_buffer.AsSpan(_length + 1), v);
+        _length += 5;
     }
 
     private void WriteString(string text)
@@ -277,7 +351,21 @@ internal sealed class ObjectWriter
 
     private void EnsureRoom(int extra)
     {
-        if (_length + extra <= _buffer.Length) return;
-        Array.Resize(ref _buffer, Math.Max(_buffer.Length * 2, _length + extra));
+        if (_length + extra <= _room) return;
+        Grow(extra);
+    }
+
+    private void Grow(int extra)
+    {
+        if (_length >= _mark) _mark = _progress!(_buffer, _length);
+        if (_length + extra > _buffer.Length)
+        {
+            // The old buffer is left as it was: work started on its front still reads it.
+            var grown = ArrayPool<byte>.Shared.Rent(Math.Max(_buffer.Length * 2, _length + extra));
+            _buffer.AsSpan(0, _length).CopyTo(grown);
+            (_outgrown ??= []).Add(_buffer);
+            _buffer = grown;
+        }
+        _room = Math.Min(_buffer.Length, _mark);
     }
 }

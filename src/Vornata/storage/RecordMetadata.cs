@@ -13,6 +13,13 @@ internal sealed class RecordMember
     public required Type MemberType { get; init; }
     public required Func<object, object?> Get { get; init; }
 
+    /// <summary>
+    /// The value as the number the writer stores, without boxing: set for instance members of a class that
+    /// hold an int, a float or an enumeration (its number cut to 32 bits, as the format stores it).
+    /// </summary>
+    public Func<object, int>? GetInt32 { get; init; }
+    public Func<object, float>? GetSingle { get; init; }
+
     /// <summary>Null for static fields: a file never assigns them.</summary>
     public Action<object, object?>? Set { get; init; }
 
@@ -134,7 +141,10 @@ internal sealed class RecordMetadata
                 set = Expression.Lambda<Action<object, object?>>(
                     Expression.Assign(Expression.Field(typed, f), UnboxOrCast(value, f.FieldType)), obj, value).Compile();
         }
-        return new RecordMember { Name = f.Name, MemberType = f.FieldType, Get = get, Set = set };
+        var (getInt32, getSingle) = f.IsStatic || f.IsLiteral || f.DeclaringType!.IsValueType
+            ? (null, null)
+            : NumberGetters(f.DeclaringType, f.FieldType, typed => Expression.Field(typed, f));
+        return new RecordMember { Name = f.Name, MemberType = f.FieldType, Get = get, Set = set, GetInt32 = getInt32, GetSingle = getSingle };
     }
 
     private static RecordMember PropertyMember(PropertyInfo p)
@@ -160,7 +170,31 @@ internal sealed class RecordMetadata
                 Expression.Call(typed, setter, UnboxOrCast(value, p.PropertyType)), obj, value).Compile();
         }
         // Static properties are stored but, like static fields, never assigned from a file.
-        return new RecordMember { Name = p.Name, MemberType = p.PropertyType, Get = get, Set = setter.IsStatic ? null : set };
+        var (getInt32, getSingle) = getter.IsStatic || owner.IsValueType
+            ? (null, null)
+            : NumberGetters(owner, p.PropertyType, typed => Expression.Call(typed, getter));
+        return new RecordMember
+        {
+            Name = p.Name, MemberType = p.PropertyType, Get = get, Set = setter.IsStatic ? null : set,
+            GetInt32 = getInt32, GetSingle = getSingle,
+        };
+    }
+
+    private static (Func<object, int>?, Func<object, float>?) NumberGetters(Type owner, Type memberType, Func<Expression, Expression> read)
+    {
+        var obj = Expression.Parameter(typeof(object), "o");
+        var member = read(Expression.Convert(obj, owner));
+        if (memberType == typeof(float))
+            return (null, Expression.Lambda<Func<object, float>>(member, obj).Compile());
+        if (memberType == typeof(int))
+            return (Expression.Lambda<Func<object, int>>(member, obj).Compile(), null);
+        if (memberType.IsEnum)
+        {
+            // Unchecked conversions keep the low 32 bits, whatever the underlying type.
+            var number = Expression.Convert(Expression.Convert(member, Enum.GetUnderlyingType(memberType)), typeof(int));
+            return (Expression.Lambda<Func<object, int>>(number, obj).Compile(), null);
+        }
+        return (null, null);
     }
 
     /// <summary>Null gives the default of a value type, as reflection assignment does.</summary>

@@ -144,12 +144,16 @@ public sealed class BinarySerializerTests
     [Theory]
     [InlineData(100_000)]
     [InlineData(300_001)]
-    public void A_large_zlib_body_is_one_stream_any_zlib_reader_inflates_to_the_plain_body(int length)
+    [InlineData(17 * 1024)] // just over one piece
+    [InlineData(7 * 16 * 1024)] // a whole number of pieces
+    [InlineData(7 * 16 * 1024 + 1)]
+    public void A_large_zlib_body_is_one_stream_any_zlib_reader_inflates_to_the_plain_body(int bodyLength)
     {
-        var random = new Random(7);
-        var text = string.Create(length, random, (chars, r) => { for (var i = 0; i < chars.Length; i++) chars[i] = (char)('a' + r.Next(8)); });
-        var value = new Sample { text = text, names = ["first", "second"] };
+        // The text takes what the rest of the body leaves (its length prefix is three bytes at every size here).
+        var overhead = BinarySerializer.Serialize(LongSample(50_000), Plain)!.Length - 14 - 50_000;
+        var value = LongSample(bodyLength - overhead);
         var plain = BinarySerializer.Serialize(value, Plain)!;
+        Assert.Equal(bodyLength, plain.Length - 14);
         var bytes = BinarySerializer.Serialize(value, new SerializeOptions { compression = SerializerCompression.Zlib })!;
 
         // ZLibStream checks the trailing Adler-32 and throws on a mismatch or a block after the last one.
@@ -157,8 +161,18 @@ public sealed class BinarySerializerTests
         using (var zlib = new System.IO.Compression.ZLibStream(new MemoryStream(bytes, 14, bytes.Length - 14), System.IO.Compression.CompressionMode.Decompress))
             zlib.CopyTo(inflated);
         Assert.Equal(plain.AsSpan(14).ToArray(), inflated.ToArray());
+        uint a = 1, b = 0;
+        foreach (var x in plain.AsSpan(14)) { a = (a + x) % 65521; b = (b + a) % 65521; }
+        Assert.Equal(b << 16 | a, BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(bytes.Length - 4)));
         Assert.True(bytes.Length < plain.Length / 2);
-        Assert.Equal(text, BinarySerializer.Deserialize<Sample>(bytes)!.text);
+        Assert.Equal(value.text, BinarySerializer.Deserialize<Sample>(bytes)!.text);
+    }
+
+    private static Sample LongSample(int length)
+    {
+        var random = new Random(7);
+        var text = string.Create(length, random, (chars, r) => { for (var i = 0; i < chars.Length; i++) chars[i] = (char)('a' + r.Next(8)); });
+        return new Sample { text = text, names = ["first", "second"] };
     }
 
     [Fact]
@@ -393,6 +407,18 @@ public sealed class BinarySerializerTests
         var (options, messages) = Collecting();
         Assert.Null(BinarySerializer.Deserialize<Holder>(BinarySerializer.Serialize(new Sample()), options));
         Assert.Equal(new[] { "Invalid cast: Sample to Holder" }, messages);
+    }
+
+    [Fact]
+    public void Enum_and_number_members_store_their_32_bit_numbers_from_fields_and_properties()
+    {
+        var tree = Assert.IsType<Dictionary<string, object?>>(BinarySerializer.Deserialize(BinarySerializer.Serialize(new Numbers())));
+        Assert.Equal(0x2345_6789, tree["huge"]); // the low 32 bits of the ulong
+        Assert.Equal(-1, tree["tiny"]);
+        Assert.Equal(unchecked((int)0xFFFF_FFF0), tree["wide"]);
+        Assert.Equal(-7, tree["Count"]);
+        Assert.Equal(2.5f, tree["Speed"]);
+        Assert.Equal((int)Mood.Sleepy, tree["Mood"]);
     }
 
     [Fact]

@@ -89,3 +89,17 @@ public class OlderSettings
     public string? language;
     public float masterVolume;
 }
+
+public enum Huge : ulong { Top = 0x1_2345_6789 }
+public enum Tiny : sbyte { Minus = -1 }
+public enum Wide : uint { High = 0xFFFF_FFF0 }
+
+public class Numbers
+{
+    public Huge huge = Huge.Top;
+    public Tiny tiny = Tiny.Minus;
+    public Wide wide = Wide.High;
+    public int Count { get; set; } = -7;
+    public float Speed { get; set; } = 2.5f;
+    public Mood Mood { get; set; } = Mood.Sleepy;
+}

@@ -227,9 +227,10 @@ public sealed partial class Timeline
             var list = frame.events;
             var added = frame.added;
             var span = CollectionsMarshal.AsSpan(list);
-            for (var i = FirstAfter(span, fromMs); i < span.Length; i++)
+            var next = FirstAfter(span, fromMs, frame.nextStart);
+            for (; next < span.Length; next++)
             {
-                var e = span[i];
+                var e = span[next];
                 if (e.startTime > toMs) break;
                 if (e.seq >= limit) continue;
                 if (e.isLerp && e.order >= 1 && e.endTime >= toMs) Append(ref ordered, ref orderedCount, e, pool);
@@ -239,10 +240,11 @@ public sealed partial class Timeline
                 {
                     added = frame.added;
                     // Inserts only move the running entry later in the list (which may have been reallocated).
-                    i = list.IndexOf(e, i);
+                    next = list.IndexOf(e, next);
                     span = CollectionsMarshal.AsSpan(list);
                 }
             }
+            frame.nextStart = next;
             // Ordered lerps whose interval holds toMs get their value again after everything else, lower
             // order first, equal orders as they were added.
             SortByOrder(ordered, orderedCount);
@@ -313,8 +315,12 @@ public sealed partial class Timeline
     }
 
     /// <summary>The index of the first entry starting after <paramref name="ms"/>.</summary>
-    private static int FirstAfter(ReadOnlySpan<Event> span, int ms)
+    private static int FirstAfter(ReadOnlySpan<Event> span, int ms, int hint)
     {
+        // Playing on, the index where the last pass stopped is the answer: two looks instead of a search
+        // whose every step is a cache miss in a long chapter.
+        if ((uint)hint <= (uint)span.Length && (hint == 0 || span[hint - 1].startTime <= ms) && (hint == span.Length || span[hint].startTime > ms))
+            return hint;
         int lo = 0, hi = span.Length;
         while (lo < hi)
         {
@@ -371,6 +377,8 @@ public sealed partial class Timeline
 
         /// <summary>The lerps alone, in the same order as in <see cref="events"/>.</summary>
         public readonly List<Event> lerps = new();
+        /// <summary>Where the last forward pass stopped in <see cref="events"/>; only a hint, checked before use.</summary>
+        public int nextStart;
         /// <summary>The lerps of lerps[..cursor] (those starting at or before watermark) still running at it, in list order.</summary>
         public readonly List<Event> active = new();
         private int cursor;
