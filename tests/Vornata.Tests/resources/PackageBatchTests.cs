@@ -1,6 +1,6 @@
 using System.Text;
 using Vornata.Player;
-using static Vornata.Tests.LoopbackHttpServer;
+using static Vornata.TestSupport.LoopbackHttpServer;
 
 namespace Vornata.Tests.Resources;
 

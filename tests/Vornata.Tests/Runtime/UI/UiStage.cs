@@ -25,7 +25,11 @@ internal sealed class UiStage : IDisposable
         });
         Host = new HeadlessHost(Ctx);
         Canvas = UiKit.Screen("Screen", referenceResolution: referenceResolution, background: Color.Black);
+        User = TestInput.Headless(Input, () => Frame(), () => Ctx);
     }
+
+    /// <summary>Taps and keys, each taken by one frame.</summary>
+    public TestInput User { get; }
 
     public Actor Root => Canvas.Actor;
 
@@ -35,7 +39,7 @@ internal sealed class UiStage : IDisposable
 
     public void Frame(int n = 1) => Ctx.RunFrames(n);
 
-    public void Tap(float x, float y) { Input.Tap(x, y); Frame(); }
+    public void Tap(float x, float y) => User.TapScreen(x, y);
 
     public void Dispose() { Host.Dispose(); Ctx.Dispose(); }
 }
