@@ -26,7 +26,7 @@ internal sealed class PlayerStart : IDisposable
     public const int Width = 1280, Height = 720;
     private const string ServerStateFile = "loopback-server.json";
 
-    private readonly GameServerHost _server;
+    private readonly LoopbackGameServer _server;
     private readonly RuntimeContext _ctx;
     private readonly WindowHost _host;
     private readonly XInjector _x = new();
@@ -40,9 +40,7 @@ internal sealed class PlayerStart : IDisposable
         _screens = screens;
         AppScenes.ResetProcessState();
         Resize(Width, Height);
-        var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-        _server = GameServerHost.Start(new GameServerOptions { ClientSecret = secret });
-        DemoStory.DemoStory.PublishTo(_server.World);
+        _server = LoopbackGameServer.Demo();
         _ctx = RuntimeContext.Create(new RuntimeOptions
         {
             DataRoot = dataRoot, ScreenWidth = Width, ScreenHeight = Height,
@@ -53,12 +51,15 @@ internal sealed class PlayerStart : IDisposable
         var state = Path.Combine(_ctx.Folders.DataPath, ServerStateFile);
         Directory.CreateDirectory(_ctx.Folders.DataPath);
         _server.World.State.UseFile(_server.World, state);
-        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = _server.ApiUrl, OAuthUrl = _server.OAuthUrl, OAuthClientSecret = secret };
+        _server.Use();
         _host = new WindowHost(_ctx);
+        User = TestInput.Window(_x, Frames, TapTiming.Long, () => _ctx);
         AppScenes.Start(_ctx);
     }
 
     public GameWorld World => _server.World;
+    /// <summary>Presses held for a few frames (about 70 ms) and released, keys likewise, and typing.</summary>
+    public TestInput User { get; }
     public bool IsQuitting => _host.IsQuitting;
     public IEnumerable<string> LogLines => _log.Lines.Select(l => l.Message);
 
@@ -156,31 +157,17 @@ internal sealed class PlayerStart : IDisposable
     // ---- input ----
 
     /// <summary>A press held for a few frames (about 70 ms) and released, at a window point (y from the bottom).</summary>
-    public void Click(Vector2 at)
-    {
-        _x.MoveTo(at.X, at.Y);
-        Frames(2);
-        _x.Button(true);
-        Frames(2);
-        _x.Button(false);
-        Frames(3);
-    }
+    public void Click(Vector2 at) => User.TapScreen(at);
 
 
     /// <summary>A click in the middle of a control, which must be shown.</summary>
     public void Click(Actor control, string what)
     {
         if (!control.ActiveInHierarchy) Fail(what + " is not shown");
-        Click(Screens.Centre(control));
+        User.TapControl(control);
     }
 
-    public void Key(ulong keysym)
-    {
-        _x.Key(keysym, true);
-        Frames(2);
-        _x.Key(keysym, false);
-        Frames(3);
-    }
+    public void Key(ulong keysym) => ((WindowInput)User.BackEnd).PressKeysym(keysym);
 
     /// <summary>A key pressed or released alone, for one held under others.</summary>
     public void Key(ulong keysym, bool press)
@@ -189,14 +176,7 @@ internal sealed class PlayerStart : IDisposable
         Frames(2);
     }
 
-    public void Type(string text)
-    {
-        foreach (var c in text)
-        {
-            _x.Type(c);
-            Frames(2);
-        }
-    }
+    public void Type(string text) => User.Type(text);
 
 }
 

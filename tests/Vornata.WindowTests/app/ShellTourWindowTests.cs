@@ -410,7 +410,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         _menu.menu.Modal.ShowNameInput(I18NText.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null);
         Frames();
         var field = _menu.menu.Modal._input._inputField;
-        var at = AppWindow.ScreenPoint(field.Actor);
+        var at = TestInput.ScreenPoint(field.Actor);
         using var x = new XInjector();
         x.MoveTo(at.X, at.Y); Frames(2);
         x.Button(true); Frames(2);
@@ -452,7 +452,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         StartAtTheMainMenu();
         var shop = _menu.menu._mainMenu._content.FindChild("BtnShop")!;
         // Left of the caption, inside the rounded face.
-        var at = AppWindow.ScreenPoint(shop, 0.1f);
+        var at = TestInput.ScreenPoint(shop, 0.1f);
         int Brightness(PixelImage img)
         {
             var (r, g, b, _) = img.GetPixelBytes((int)at.X, img.Height - 1 - (int)at.Y);

@@ -60,12 +60,8 @@ public sealed class StoryScreenWindowTests : IDisposable
         for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
     }
 
-    private void Click(Vector2 p)
-    {
-        _x.MoveTo(p.X, p.Y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames();
-    }
+    private TestInput User => _user ??= TestInput.Window(_x, Frames, TapTiming.Settled, () => _scene.Context);
+    private TestInput? _user;
 
     /// <summary>A rectangle's box in window pixels from the bottom left.</summary>
     private (int X0, int Y0, int X1, int Y1) ScreenBox(UiRect r)
@@ -130,12 +126,12 @@ public sealed class StoryScreenWindowTests : IDisposable
         PixelAssert.Near(img, ScreenBox(items[0].Rect()).X0 + 3, (int)walk.Y, StoryScreenBuilder.ChoiceColor, 8);
         PixelAssert.Near(img, ScreenBox(items[1].Rect()).X0 + 3, (int)vault.Y, StoryScreenBuilder.PremiumChoiceColor, 8);
 
-        Click(vault);
+        User.TapScreen(vault);
         Assert.Equal(["vault"], taken);
         Assert.Equal(["vault"], _host.Purchases);
-        Click(walk);
+        User.TapScreen(walk);
         Assert.Equal(["vault", "walk"], taken);
-        Click(new Vector2(5, 120));
+        User.TapScreen(new Vector2(5, 120));
         Assert.Equal(2, taken.Count);
     }
 
@@ -177,9 +173,9 @@ public sealed class StoryScreenWindowTests : IDisposable
         var panel = ScreenBox(end.Actor.GetBehavior<UiRect>()!);
         PixelAssert.Near(_scene.Render(), panel.X0 + 3, panel.Y0 + 3, UiKit.PanelColor, 8);
 
-        Click(ScreenCentre(end._restartTicket.Rect));
-        Click(ScreenCentre(end._continue.Rect));
-        Click(ScreenCentre(end._dramaList.Rect));
+        User.TapScreen(ScreenCentre(end._restartTicket.Rect));
+        User.TapScreen(ScreenCentre(end._continue.Rect));
+        User.TapScreen(ScreenCentre(end._dramaList.Rect));
         Assert.Equal(["restart", "continue", "dramas"], log);
         Assert.True(end.visible);
 
@@ -187,9 +183,9 @@ public sealed class StoryScreenWindowTests : IDisposable
         _presenter.ShowGameEnd(() => log.Add("chapter"), () => log.Add("episode"), () => log.Add("season"), null);
         Frames(3);
         var gameEnd = _view.Modal._gameEnd!;
-        Click(ScreenCentre(gameEnd._selectSeason.Rect));
-        Click(ScreenCentre(gameEnd._restartChapter.Rect));
-        Click(ScreenCentre(gameEnd._restartEpisode.Rect));
+        User.TapScreen(ScreenCentre(gameEnd._selectSeason.Rect));
+        User.TapScreen(ScreenCentre(gameEnd._restartChapter.Rect));
+        User.TapScreen(ScreenCentre(gameEnd._restartEpisode.Rect));
         Assert.Equal(["season", "chapter", "episode"], log[^3..]);
         Assert.False(end.visible);
     }

@@ -19,6 +19,7 @@ internal sealed class StartupHarness : IDisposable
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "vornata-startup-" + Guid.NewGuid().ToString("N"));
     public GameServerHost Server => _server.Host;
     private readonly LoopbackGameServer _server;
+    private string secret => _server.Secret;
     public TinyStory Story { get; } = new();
     public RuntimeContext Ctx { get; private set; } = null!;
     public ScriptedInput Input { get; } = new();
@@ -48,7 +49,7 @@ internal sealed class StartupHarness : IDisposable
     public void Start(bool preloadStory = false)
     {
         ResetStatics();
-        _server.Use();
+        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = Server.ApiUrl, OAuthUrl = Server.OAuthUrl, OAuthClientSecret = secret };
         Ctx = RuntimeContext.Create(new RuntimeOptions
         {
             DataRoot = Root, LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Debug, ApplicationId = TinyStory.Package,
@@ -127,7 +128,7 @@ internal sealed class StartupHarness : IDisposable
     {
         Ctx?.Dispose();
         ResetStatics();
-        _server.Dispose();
+        Server.Dispose();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Input;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 
@@ -39,18 +40,8 @@ public sealed class UiWindowTests : IDisposable
         for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
     }
 
-    private void Click(float x, float y)
-    {
-        _x.MoveTo(x, y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames();
-    }
-
-    private void PressKey(ulong keysym)
-    {
-        _x.Key(keysym, true); Frames();
-        _x.Key(keysym, false); Frames();
-    }
+    private TestInput User => _user ??= TestInput.Window(_x, Frames, TapTiming.Settled, () => _scene.Context);
+    private TestInput? _user;
 
     [Fact]
     public void AClickReachesTheButtonAndAClickBesideItDoesNot()
@@ -59,10 +50,10 @@ public sealed class UiWindowTests : IDisposable
         var b = UiKit.Button(Root, "Ok", "OK", () => clicks++);
         Place(b.Rect, 100, 100, 80, 30);
         Frames();
-        Click(140, 115);
+        User.TapScreen(140, 115);
         Assert.Equal(1, clicks);
-        Click(200, 115);
-        Click(140, 150);
+        User.TapScreen(200, 115);
+        User.TapScreen(140, 150);
         Assert.Equal(1, clicks);
     }
 
@@ -169,10 +160,10 @@ public sealed class UiWindowTests : IDisposable
         Place(a.Rect, 20, 150, 150, 30);
         Place(b.Rect, 20, 100, 150, 30);
         Frames();
-        Click(35, 115);
+        User.TapScreen(35, 115);
         Assert.True(b.IsOn);
         Assert.False(a.IsOn);
-        Click(35, 165);
+        User.TapScreen(35, 165);
         Assert.True(a.IsOn);
         Assert.False(b.IsOn);
     }
@@ -184,7 +175,7 @@ public sealed class UiWindowTests : IDisposable
         Place(field.Rect, 20, 100, 200, 30);
         field.ValidateInput = (_, _, c) => char.IsLetterOrDigit(c) ? c : '\0';
         Frames();
-        Click(100, 115);
+        User.TapScreen(100, 115);
         Assert.True(field.IsFocused);
         foreach (var c in "Ё-ж 1!")
         {
@@ -192,9 +183,9 @@ public sealed class UiWindowTests : IDisposable
             Frames();
         }
         Assert.Equal("Ёж1", field.Text);
-        PressKey(XInjector.BackSpace);
+        User.Press(Key.Backspace);
         Assert.Equal("Ёж", field.Text);
-        PressKey(XInjector.Return);
+        User.Press(Key.Enter);
         Assert.False(field.IsFocused);
     }
 
@@ -223,7 +214,7 @@ public sealed class UiWindowTests : IDisposable
         var seen = false;
         var probe = UiKit.Element("probe", Root).AddBehavior<BackKeyProbe>();
         probe.OnBack = () => seen = true;
-        PressKey(XInjector.Escape);
+        User.Press(Key.Escape);
         Assert.True(seen);
     }
 

@@ -90,23 +90,13 @@ public sealed class MenuWindowTests : IDisposable
     }
 
     /// <summary>The window point at a fraction of a control's rectangle (0, 0 its lower left), y from the bottom as input reads it.</summary>
-    private Vector2 At(Actor control, float fx = 0.5f, float fy = 0.5f)
-    {
-        var c = control.GetBehavior<UiRect>()!.GetWorldCorners();
-        var world = c[0] + (c[2] - c[0]) * new Vector3(fx, fy, 0);
-        return _canvas.WorldToScreen(world);
-    }
+    private static Vector2 At(Actor control, float fx = 0.5f, float fy = 0.5f) => TestInput.ScreenPoint(control, fx, fy);
 
     private static void Near(PixelImage img, Vector2 p, Color expected) =>
         PixelAssert.Near(img, (int)p.X, (int)p.Y, expected, 6);
 
-    private void Click(Actor control)
-    {
-        var p = At(control);
-        _x.MoveTo(p.X, p.Y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames();
-    }
+    private TestInput User => _user ??= TestInput.Window(_x, Frames, TapTiming.Settled, () => _scene.Context);
+    private TestInput? _user;
 
     private static Color Faded(Color c) => new(c.R * 0.45f, c.G * 0.45f, c.B * 0.45f);
 
@@ -132,7 +122,7 @@ public sealed class MenuWindowTests : IDisposable
         // Buttons without a link are not drawn: the panel shows below Twitter, where Instagram would be.
         Near(img, At(_menu._mainMenu._content.FindChild("BtnTwitter")!, 0.5f, -0.6f), UiKit.PanelColor);
 
-        Click(shopButton);
+        User.TapControl(shopButton);
         Assert.True(_menu._shop.IsVisible());
         Assert.False(_menu._mainMenu.IsVisible());
         Assert.Equal(["mm", "sh"], _codes);
@@ -152,7 +142,7 @@ public sealed class MenuWindowTests : IDisposable
     {
         _controller.menu.ShowMainMenu();
         Frames();
-        Click(_menu._mainMenu._content.FindChild("BtnSettings")!);
+        User.TapControl(_menu._mainMenu._content.FindChild("BtnSettings")!);
         Assert.True(_menu._gameSettings.Actor.ActiveSelf);
         // Away from the controls, so none is drawn in its hover tint.
         _x.MoveTo(318, 238);
@@ -161,7 +151,7 @@ public sealed class MenuWindowTests : IDisposable
         Near(img, At(_menu._gameSettings.Actor, 0.02f, 0.5f), UiKit.PanelColor);
         Near(img, At(_menu._gameSettings.Actor.FindDeep("SliderMainVolume")!.FindChild("Handle Slide Area")!, 1f, 0.5f), Color.White);
 
-        Click(_menu._gameSettings.Actor.FindChild("BtnClose")!);
+        User.TapControl(_menu._gameSettings.Actor.FindChild("BtnClose")!);
         Assert.True(_menu._mainMenu.IsVisible());
         Assert.Equal(["mm", "gs", "mm"], _codes);
     }

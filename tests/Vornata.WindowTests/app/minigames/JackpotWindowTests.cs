@@ -49,18 +49,11 @@ public sealed class JackpotWindowTests : IDisposable
         for (var i = 0; i < n; i++) _scene.Host.RunFrame(dt);
     }
 
-    private System.Numerics.Vector2 ScreenPoint(float canvasX, float canvasY)
-    {
-        var canvas = _game._canvas.GetBehavior<UiCanvas>()!;
-        return canvas.WorldToScreen(canvas.Transform.TransformPoint(new System.Numerics.Vector3(canvasX, canvasY, 0)));
-    }
+    private System.Numerics.Vector2 ScreenPoint(float canvasX, float canvasY) =>
+        TestInput.CanvasPoint(_game._canvas.GetBehavior<UiCanvas>()!, canvasX, canvasY);
 
-    private void Click(System.Numerics.Vector2 p)
-    {
-        _x.MoveTo(p.X, p.Y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames();
-    }
+    private TestInput User => _user ??= TestInput.Window(_x, n => Frames(n), TapTiming.Settled, () => _scene.Context);
+    private TestInput? _user;
 
     private static void Near(PixelImage img, System.Numerics.Vector2 p, Color c, string what, int tol = 10)
     {
@@ -92,13 +85,13 @@ public sealed class JackpotWindowTests : IDisposable
         for (var i = 0; i < 3; i++) Near(img, ReelPoint(i), SymbolColor("cherry"), "reel " + i);
 
         var machine = ScreenPoint(0, JackpotLayout.MachineY - 80);
-        Click(machine);
+        User.TapScreen(machine);
         Assert.Single(_requests);
         _requests[0](250, "seven");
         Frames(20);
-        Click(machine);
-        Click(machine);
-        Click(machine);
+        User.TapScreen(machine);
+        User.TapScreen(machine);
+        User.TapScreen(machine);
         Frames(36, 0.05f);
         Assert.Equal(Jackpot.Phase.ShowingResult, _game.phase);
 

@@ -44,19 +44,8 @@ public sealed class ModalWindowTests : IDisposable
         for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
     }
 
-    private System.Numerics.Vector2 CentreOf(Actor control)
-    {
-        var c = control.GetBehavior<UiRect>()!.GetWorldCorners();
-        return _canvas.WorldToScreen((c[0] + c[2]) / 2);
-    }
-
-    private void Click(Actor control)
-    {
-        var p = CentreOf(control);
-        _x.MoveTo(p.X, p.Y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames();
-    }
+    private TestInput User => _user ??= TestInput.Window(_x, Frames, TapTiming.Settled, () => _scene.Context);
+    private TestInput? _user;
 
     private static Color Dimmed(Color c) => new(c.R * 0.4f, c.G * 0.4f, c.B * 0.4f);
 
@@ -72,7 +61,7 @@ public sealed class ModalWindowTests : IDisposable
         PixelAssert.Near(img, 176, 36, UiKit.AccentColor);
         PixelAssert.Near(img, 52, 36, UiKit.ControlColor);
 
-        Click(_menu._confirm.Actor.FindChild("BtnOK")!);
+        User.TapControl(_menu._confirm.Actor.FindChild("BtnOK")!);
         Assert.Equal([true], answers);
         Assert.False(_menu.HasModals());
         var after = _scene.Render();

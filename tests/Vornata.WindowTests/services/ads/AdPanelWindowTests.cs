@@ -54,13 +54,8 @@ public sealed class AdPanelWindowTests : IDisposable
 
     private void ClickClose()
     {
-        var corners = _view.CloseButton!.Rect.GetWorldCorners();
-        var p = _view.Canvas!.WorldToScreen((corners[0] + corners[2]) / 2);
-        // Events reach the input snapshot one frame after the frame that polled them, and the presenter
-        // reads the button in the frame after the click.
-        _x.MoveTo(p.X, p.Y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames(3);
+        // The presenter reads the button in the frame after the click.
+        TestInput.Window(_x, Frames, TapTiming.Long, () => _scene.Context).TapControl(_view.CloseButton!.Rect);
         _x.MoveTo(5, 5);
     }
 
