@@ -39,7 +39,5 @@ internal sealed class UiStage : IDisposable
 
     public void Frame(int n = 1) => Ctx.RunFrames(n);
 
-    public void Tap(float x, float y) => User.TapScreen(x, y);
-
     public void Dispose() { Host.Dispose(); Ctx.Dispose(); }
 }

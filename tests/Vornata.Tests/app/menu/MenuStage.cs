@@ -57,8 +57,6 @@ internal sealed class MenuStage : IDisposable
 
     public TestInput User => S.User;
 
-    public void Tap(Actor control) => User.TapControl(control);
-
     /// <summary>Taps a descendant of <paramref name="root"/> by name, which must be shown.</summary>
     public void Tap(Actor root, string name)
     {

@@ -79,8 +79,6 @@ internal sealed class JackpotStage : IDisposable
     /// <summary>A real tap on the machine face, through the pointer and the interface's event system.</summary>
     public void TapMachine() => User.TapControl(Game._canvas.FindDeep("Machine")!);
 
-    public void Tap(Actor control) => User.TapControl(control);
-
     public void PressBack() => User.Press(Key.Escape);
 
     /// <summary>The symbol index at the centre of a reel at rest.</summary>

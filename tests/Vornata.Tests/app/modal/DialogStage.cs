@@ -29,13 +29,9 @@ internal sealed class DialogStage : IDisposable
 
     public void Frame(int n = 1) => Ui.Frame(n);
 
-    public void Tap(UiRect rect) => User.TapControl(rect);
-
-    public void Tap(Actor control) => User.TapControl(control);
-
     /// <summary>Taps the panel's child control by path, e.g. "BtnOK".</summary>
     public void Tap(ModalView view, string path) =>
-        Tap(view.Actor.Find(path) ?? throw new InvalidOperationException($"{view.Actor.Name} has no '{path}'."));
+        User.TapControl(view.Actor.Find(path) ?? throw new InvalidOperationException($"{view.Actor.Name} has no '{path}'."));
 
     public void PressBack() => User.Press(Key.Escape);
 

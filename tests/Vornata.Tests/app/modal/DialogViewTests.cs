@@ -110,7 +110,7 @@ public sealed class DialogViewTests : IDisposable
     {
         _menu.ShowNameInput("Name", "", 20, true, r => _log.Add(r ?? "null"));
         _s.Frame();
-        _s.Tap(_menu._input._inputField.Rect);
+        _s.User.TapControl(_menu._input._inputField.Rect);
         Assert.True(_menu._input._inputField.IsFocused);
         _s.Input.Type("Aé9Жか -_!😀z");
         _s.Frame();
@@ -189,7 +189,7 @@ public sealed class DialogViewTests : IDisposable
         Assert.Equal(["null"], _log);
     }
 
-    private void TapStar(int oneBased) => _s.Tap(_menu._review._stars[oneBased - 1].Rect);
+    private void TapStar(int oneBased) => _s.User.TapControl(_menu._review._stars[oneBased - 1].Rect);
 
     [Theory]
     [InlineData(new int[0], 0)]

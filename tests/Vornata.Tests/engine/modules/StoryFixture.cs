@@ -72,8 +72,6 @@ internal sealed class StoryFixture : IDisposable
     /// <summary>A tap in the middle of the screen, delivered in the next frame.</summary>
     public void Tap() => User.TapScreen(400, 300);
 
-    public void Press(Key key) => User.Press(key);
-
     /// <summary>The calls since the last look, then forgets them.</summary>
     public string[] Take()
     {
