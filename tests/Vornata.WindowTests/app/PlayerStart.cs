@@ -10,7 +10,6 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
-using Vornata.WindowTests.UI;
 using EngineApi = Vornata.Player.Engine;
 
 namespace Vornata.WindowTests.Playthrough;

@@ -5,7 +5,6 @@ using Vornata.Player.UI;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
-using Vornata.WindowTests.UI;
 using Xunit.Abstractions;
 
 namespace Vornata.WindowTests.Playthrough;

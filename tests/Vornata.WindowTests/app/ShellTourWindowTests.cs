@@ -10,7 +10,6 @@ using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
 using Vornata.WindowTests.Support;
-using Vornata.WindowTests.UI;
 using Color = Vornata.Runtime.Render.Color;
 
 namespace Vornata.WindowTests.App;

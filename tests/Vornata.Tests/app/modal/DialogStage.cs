@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vornata.Player;
 using Vornata.Player.UI;
 using Vornata.Runtime.Core;

@@ -5,7 +5,6 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
-using Vornata.WindowTests.UI;
 
 namespace Vornata.WindowTests.Menus;
 

@@ -4,7 +4,6 @@ using Vornata.Player;
 using Vornata.Player.Kestrin;
 using Vornata.Runtime.UI;
 using Vornata.WindowTests.Support;
-using Vornata.WindowTests.UI;
 using static Vornata.WindowTests.Support.StoryServer;
 
 namespace Vornata.WindowTests.App;

@@ -1,7 +1,6 @@
 using Vornata.Player;
 using Vornata.Player.UI;
 using Vornata.Runtime.Core;
-using Vornata.Runtime.Input;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.WindowTests.UI;
@@ -67,13 +66,13 @@ public sealed class ModalWindowTests : IDisposable
         _menu.ShowMessage("Note", "Below", () => answers.Add("message"));
         _menu.ShowConfirm(null, "Top", r => answers.Add("confirm " + r));
         _scene.Frames();
-        _scene.User.Press(Key.Escape);
+        _scene.User.Press(Vornata.Runtime.Input.Key.Escape);
         Assert.Equal(["confirm False"], answers);
         Assert.True(_menu.messageView.visible);
         var img = _scene.Render();
         PixelAssert.Near(img, 16, 120, UiKit.PanelColor);
 
-        _scene.User.Press(Key.Escape);
+        _scene.User.Press(Vornata.Runtime.Input.Key.Escape);
         Assert.Equal(["confirm False", "message"], answers);
         PixelAssert.Near(_scene.Render(), 16, 120, Background);
     }

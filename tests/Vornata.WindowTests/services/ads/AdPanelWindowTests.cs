@@ -3,7 +3,6 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
-using Vornata.WindowTests.UI;
 using static Vornata.Services.AdsService;
 
 namespace Vornata.WindowTests.Services;
