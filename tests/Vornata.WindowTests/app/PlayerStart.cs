@@ -29,6 +29,7 @@ internal sealed class PlayerStart : IDisposable
     private readonly RuntimeContext _ctx;
     private readonly WindowHost _host;
     private readonly XInjector _x = new();
+    private readonly WindowInput _input;
     private readonly MemoryLogSink _log = new();
     private readonly Deadline _deadline;
     private readonly Screens _screens;
@@ -52,7 +53,8 @@ internal sealed class PlayerStart : IDisposable
         _server.World.State.UseFile(_server.World, state);
         _server.Use();
         _host = new WindowHost(_ctx);
-        User = TestInput.Window(_x, Frames, TapTiming.Long, () => _ctx);
+        _input = new WindowInput(_x, Frames, TapTiming.Long);
+        User = new TestInput(_input, () => _ctx);
         AppScenes.Start(_ctx);
     }
 
@@ -155,9 +157,6 @@ internal sealed class PlayerStart : IDisposable
 
     // ---- input ----
 
-    /// <summary>A press held for a few frames (about 70 ms) and released, at a window point (y from the bottom).</summary>
-    public void Click(Vector2 at) => User.TapScreen(at);
-
 
     /// <summary>A click in the middle of a control, which must be shown.</summary>
     public void Click(Actor control, string what)
@@ -166,7 +165,7 @@ internal sealed class PlayerStart : IDisposable
         User.TapControl(control);
     }
 
-    public void Key(ulong keysym) => ((WindowInput)User.BackEnd).PressKeysym(keysym);
+    public void Key(ulong keysym) => _input.PressKeysym(keysym);
 
     /// <summary>A key pressed or released alone, for one held under others.</summary>
     public void Key(ulong keysym, bool press)
