@@ -54,10 +54,9 @@ public sealed class QteTests : IDisposable
         PlayCount(2, 0.5f);
         _story.Input.Tap(10, 10).KeyPress(Key.Space);
         _story.Frame();
-        _story.Input.Tap(-1, 10);
-        _story.Frame();
-        _story.Input.Tap(10, 700);
-        _story.Frames(10);
+        _story.User.TapScreen(-1, 10);
+        _story.User.TapScreen(10, 700);
+        _story.Frames(9);
         Assert.Equal("Lost", Outcome());
     }
 
