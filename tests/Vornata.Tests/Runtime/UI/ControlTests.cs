@@ -114,24 +114,24 @@ public class ControlTests
         field.ValidateInput = LettersAndDigits;
         var ended = new List<string>();
         field.OnEndEdit.AddListener(ended.Add);
-        s.Input.Type("ignored"); s.Frame();
+        s.User.Type("ignored");
         Assert.Equal("", field.Text);
         s.User.TapScreen(50, 15);
         Assert.True(field.IsFocused);
-        s.Input.Type("Ёж1"); s.Frame();
+        s.User.Type("Ёж1");
         Assert.Equal("Ёж1", field.Text);
-        s.Input.Type("a-b c!_\U0001F600é"); s.Frame();
+        s.User.Type("a-b c!_\U0001F600é");
         Assert.Equal("Ёж1abcé", field.Text);
         Assert.False(field.Placeholder!.Enabled);
-        s.Input.KeyPress(Key.Backspace); s.Frame();
+        s.User.Press(Key.Backspace);
         Assert.Equal("Ёж1abc", field.Text);
-        s.Input.KeyPress(Key.Enter); s.Frame();
+        s.User.Press(Key.Enter);
         Assert.False(field.IsFocused);
         Assert.Equal(["Ёж1abc"], ended);
         field.CharacterLimit = 4;
         Assert.Equal("Ёж1a", field.Text);
         field.Focus();
-        s.Input.Type("zz"); s.Frame();
+        s.User.Type("zz");
         Assert.Equal("Ёж1a", field.Text);
         field.Text = "a much longer name";
         Assert.Equal("a mu", field.Text);
@@ -143,7 +143,7 @@ public class ControlTests
         using var s = new UiStage();
         var field = UiKit.TextField(s.Root, "f");
         field.Focus();
-        s.Input.Type("a\U0001F600 b"); s.Frame();
+        s.User.Type("a\U0001F600 b");
         Assert.Equal("a b", field.Text);
         Assert.Equal(3, field.CaretPosition);
     }
@@ -156,12 +156,12 @@ public class ControlTests
         field.Text = "Mia";
         field.Focus();
         // The window sends the A key with no character both for Ctrl+A and for Alt+A; only Ctrl selects.
-        s.Input.KeyPress(Key.A); s.Frame();
+        s.User.Press(Key.A);
         Assert.False(field.HasSelection);
         s.Input.HoldCtrl(true).KeyPress(Key.A); s.Frame();
         s.Input.HoldCtrl(false);
         Assert.Equal((0, 3), (field.SelectionStart, field.SelectionEnd));
-        s.Input.Type("J"); s.Frame();
+        s.User.Type("J");
         Assert.Equal(("J", 1), (field.Text, field.CaretPosition));
         Assert.False(field.HasSelection);
 

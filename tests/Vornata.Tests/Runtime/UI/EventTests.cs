@@ -134,8 +134,7 @@ public class EventTests
     public void TheBackKeyIsEscapeDownInThisFrame()
     {
         using var s = new UiStage();
-        s.Input.KeyPress(Key.Escape);
-        s.Frame();
+        s.User.Press(Key.Escape);
         Assert.True(UiEvents.Current.BackKeyDown);
         s.Frame();
         Assert.False(UiEvents.Current.BackKeyDown);

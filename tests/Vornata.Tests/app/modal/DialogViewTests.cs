@@ -112,8 +112,7 @@ public sealed class DialogViewTests : IDisposable
         _s.Frame();
         _s.User.TapControl(_menu._input._inputField.Rect);
         Assert.True(_menu._input._inputField.IsFocused);
-        _s.Input.Type("Aé9Жか -_!😀z");
-        _s.Frame();
+        _s.User.Type("Aé9Жか -_!😀z");
         Assert.Equal("Aé9Жかz", _menu._input._inputField.Text);
         _s.Tap(_menu._input, "BtnOK");
         Assert.Equal(["Aé9Жかz"], _log);
