@@ -10,8 +10,10 @@ namespace Vornata.TestSupport;
 /// </summary>
 public sealed class LoopbackGameServer : IDisposable
 {
-    public LoopbackGameServer(Action<GameWorld>? serve = null)
+    /// <param name="secret">The client secret; a fresh random one by default.</param>
+    public LoopbackGameServer(Action<GameWorld>? serve = null, string? secret = null)
     {
+        Secret = secret ?? Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         Host = GameServerHost.Start(new GameServerOptions { ClientSecret = Secret });
         serve?.Invoke(World);
     }
@@ -19,7 +21,7 @@ public sealed class LoopbackGameServer : IDisposable
     /// <summary>A server serving the demo story the program ships.</summary>
     public static LoopbackGameServer Demo() => new(DemoStoryFixture.PublishTo);
 
-    public string Secret { get; } = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+    public string Secret { get; }
     public GameServerHost Host { get; }
     public GameWorld World => Host.World;
     public string ApiUrl => Host.ApiUrl;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Vornata.Api;
 using Vornata.Player;
 using Vornata.Runtime.Net;
-using Kind = Vornata.TestSupport.HostilePeer.Kind;
+using Kind = Vornata.Tests.HostilePeer.Kind;
 
 namespace Vornata.Tests.Api;
 

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Vornata.Player;
-using static Vornata.TestSupport.LoopbackHttpServer;
+using static Vornata.Tests.LoopbackHttpServer;
 
 namespace Vornata.Tests.Resources;
 

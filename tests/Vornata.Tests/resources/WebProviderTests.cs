@@ -1,6 +1,6 @@
 using System.Text;
 using Vornata.Player;
-using static Vornata.TestSupport.LoopbackHttpServer;
+using static Vornata.Tests.LoopbackHttpServer;
 
 namespace Vornata.Tests.Resources;
 

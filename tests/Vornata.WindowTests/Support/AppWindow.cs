@@ -6,6 +6,7 @@ using Vornata.Player.UI;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
+using Vornata.WindowTests.UI;
 
 namespace Vornata.WindowTests.Support;
 

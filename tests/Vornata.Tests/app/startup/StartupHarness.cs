@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Security.Cryptography;
 using Vornata.GameServer;
 using Vornata.Player;
 using Vornata.Player.Kestrin;
@@ -19,18 +20,18 @@ internal sealed class StartupHarness : IDisposable
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "vornata-startup-" + Guid.NewGuid().ToString("N"));
     public GameServerHost Server => _server.Host;
     private readonly LoopbackGameServer _server;
-    private string secret => _server.Secret;
     public TinyStory Story { get; } = new();
     public RuntimeContext Ctx { get; private set; } = null!;
     public ScriptedInput Input { get; } = new();
     public MemoryLogSink Logs { get; private set; } = new();
+    private readonly string secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
 
     public StartupHarness(Action<GameWorld>? prepare = null, IReadOnlyDictionary<string, string>? texts = null, bool twoSeasons = false,
         Action<TinyStory>? story = null)
     {
         if (twoSeasons) Story.WithSecondSeason();
         story?.Invoke(Story);
-        _server = new LoopbackGameServer(world => Story.Publish(world, texts));
+        _server = new LoopbackGameServer(world => Story.Publish(world, texts), secret);
         prepare?.Invoke(Server.World);
     }
 

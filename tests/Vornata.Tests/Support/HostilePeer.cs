@@ -1,7 +1,7 @@
 using System.Net.Sockets;
 using System.Text;
 
-namespace Vornata.TestSupport;
+namespace Vornata.Tests;
 
 /// <summary>A server on 127.0.0.1 that reads each request and then misbehaves in one of the ways a client must survive.</summary>
 public static class HostilePeer

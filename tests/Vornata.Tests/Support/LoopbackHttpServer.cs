@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Vornata.TestSupport;
+namespace Vornata.Tests;
 
 /// <summary>
 /// HTTP/1.1 server on 127.0.0.1 that answers each request with what the test's handler returns.
