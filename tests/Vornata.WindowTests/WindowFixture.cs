@@ -63,7 +63,21 @@ public sealed class WindowScene : IDisposable
     public RuntimeContext Context { get; }
     public WindowHost Host { get; }
 
+    /// <summary>Real X events into the window, opened on first use.</summary>
+    public XInjector X => _x ??= new XInjector();
+    private XInjector? _x;
+
+    /// <summary>Clicks, keys and typing over <see cref="X"/>, two frames after each step.</summary>
+    public TestInput User => _user ??= TestInput.Window(X, n => Frames(n), TapTiming.Settled, () => Context);
+    private TestInput? _user;
+
     public static WindowScene Create() => new();
+
+    // Events reach the input snapshot one frame after the frame that polled them.
+    public void Frames(int n = 2, float dt = 1f / 60f)
+    {
+        for (var i = 0; i < n; i++) Host.RunFrame(dt);
+    }
 
     /// <summary>A camera that maps one world unit to one pixel with (0, 0) at the bottom-left of the window.</summary>
     public Camera AddPixelCamera(string name = "Camera", Color? background = null, int cullingMask = -1, float depth = 0)
@@ -101,6 +115,12 @@ public sealed class WindowScene : IDisposable
 
     public void Dispose()
     {
+        // A test that failed between press and release must not leave the button down for the next.
+        if (_x is not null)
+        {
+            _x.Button(false);
+            _x.Dispose();
+        }
         Host.Dispose();
         Context.Dispose();
     }

@@ -13,9 +13,11 @@ public static class DemoStory
     public const int FirstEpisodeId = 100;
 
     /// <summary>Builds the package (or reuses the cached build) and fills <paramref name="world"/> to serve it.</summary>
-    public static void PublishTo(GameWorld world)
+    public static void PublishTo(GameWorld world) => PublishTo(world, DemoPackage.Load());
+
+    /// <summary>Fills <paramref name="world"/> to serve a package already built.</summary>
+    public static void PublishTo(GameWorld world, DemoPackage package)
     {
-        var package = DemoPackage.Load();
         lock (world.Gate)
         {
             foreach (var (name, content) in package.Files) world.Put(name, content);

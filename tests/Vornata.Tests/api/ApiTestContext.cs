@@ -19,18 +19,15 @@ internal sealed class ApiTestContext : IDisposable
     public ApiTestContext(bool startServer = true)
     {
         Root = Path.Combine(Path.GetTempPath(), "vornata-api-" + Guid.NewGuid().ToString("N"));
-        ClientSecret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-        if (startServer)
-        {
-            Server = GameServerHost.Start(new GameServerOptions { ClientSecret = ClientSecret });
-            Server.World.Story!.package_name = Package;
-        }
+        if (startServer) _server = new LoopbackGameServer(world => world.Story!.package_name = Package);
+        ClientSecret = _server?.Secret ?? Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
         Ctx = NewContext();
     }
 
     public string Root { get; }
     public string ClientSecret { get; }
-    public GameServerHost? Server { get; }
+    public GameServerHost? Server => _server?.Host;
+    private readonly LoopbackGameServer? _server;
     public GameServerHost Srv => Server!;
     public RuntimeContext Ctx { get; private set; }
     public MemoryLogSink Logs { get; private set; } = new();

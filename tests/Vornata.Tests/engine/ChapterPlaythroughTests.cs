@@ -171,7 +171,7 @@ public sealed class ChapterPlaythroughTests : IDisposable
         story.Expect("view.SetTextBoxVisible(false)");
 
         // Escape brings it back, and the story goes on behind the popup: the question shows.
-        story.Press(Key.Escape);
+        story.User.Press(Key.Escape);
         story.Frame();
         story.Expect(
             "host.Pause(false)",
@@ -186,8 +186,8 @@ public sealed class ChapterPlaythroughTests : IDisposable
             "view.SetTextBoxVisible(true)"
         );
         story.Tap();
-        story.Press(Key.Space);
-        story.Press(Key.Space);
+        story.User.Press(Key.Space);
+        story.User.Press(Key.Space);
         story.Expect("view.SetAutoIndicator(false)");
         story.Frames(20);
 

@@ -10,6 +10,9 @@ internal sealed class EngineHost : IDisposable
 {
     public RuntimeContext Context { get; }
     public ScriptedInput Input { get; } = new();
+    /// <summary>Taps and keys, each taken by one frame of a tenth of a second.</summary>
+    public TestInput User => _user ??= TestInput.Headless(Input, () => Frame(), () => Context);
+    private TestInput? _user;
     public MemoryLogSink Log { get; } = new();
     public Player.Engine Engine { get; }
     public Actor EngineActor { get; }

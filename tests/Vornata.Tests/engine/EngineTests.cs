@@ -593,8 +593,7 @@ public class EngineTests : IDisposable
         EngineApi.RegisterModule(second, false, 0);
         var third = new ModB(_log) { Consumes = true };
         EngineApi.RegisterModule(third, false, 0);
-        _host.Input.Tap(100.7f, 50.2f);
-        _host.Frame();
+        _host.User.TapScreen(100.7f, 50.2f);
         Assert.Equal([(100, 50, 800, 600)], first.Taps);
         Assert.Equal([(100, 50, 800, 600)], second.Taps);
         Assert.Empty(third.Taps);
@@ -616,8 +615,7 @@ public class EngineTests : IDisposable
     public void TapsOutsideTheScreenReachNoModule(float x, float y)
     {
         var fake = AddFake();
-        _host.Input.Tap(x, y);
-        _host.Frame();
+        _host.User.TapScreen(x, y);
         Assert.Empty(fake.Taps);
     }
 
@@ -627,8 +625,7 @@ public class EngineTests : IDisposable
         var fake = AddFake();
         var blocker = new ModA(_log) { Blocking = true };
         EngineApi.RegisterModule(blocker, false, 0);
-        _host.Input.Tap(10, 10);
-        _host.Frame();
+        _host.User.TapScreen(10, 10);
         Assert.Empty(fake.Taps);
         EngineApi.SimulateTap();
         _host.Frame();
@@ -636,11 +633,9 @@ public class EngineTests : IDisposable
 
         blocker.Blocking = false;
         _host.Context.InterfaceEvents = new FakeInterface(p => p.X < 100);
-        _host.Input.Tap(10, 10);
-        _host.Frame();
+        _host.User.TapScreen(10, 10);
         Assert.Empty(fake.Taps);
-        _host.Input.Tap(200, 10);
-        _host.Frame();
+        _host.User.TapScreen(200, 10);
         Assert.Single(fake.Taps);
     }
 

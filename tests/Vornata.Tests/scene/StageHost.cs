@@ -15,6 +15,9 @@ internal sealed class StageHost : IDisposable
 {
     public RuntimeContext Context { get; }
     public ScriptedInput Input { get; } = new();
+    /// <summary>Taps and keys, each taken by one frame.</summary>
+    public TestInput User => _user ??= TestInput.Headless(Input, () => Context.RunFrames(1), () => Context);
+    private TestInput? _user;
     public MemoryLogSink Log { get; } = new();
     public Scene2D Stage { get; }
     public Camera Camera { get; }

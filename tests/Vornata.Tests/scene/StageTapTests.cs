@@ -40,8 +40,8 @@ public class StageTapTests
             State("s2", new AddObject { objectID = "second", descriptionID = "c" }),
             State("s3", new AddObject { objectID = "third", descriptionID = "c" }));
         Assert.True(host.Object("over").order > host.Object("first").order); // drawn over, yet not the winner
-        host.Input.Tap(200, 200);
-        host.Context.RunFrames(4);
+        host.User.TapScreen(200, 200);
+        host.Context.RunFrames(3);
         Assert.True(host.Object("second").IsVisible());
         Assert.Null(host.Stage.FindObject("third"));
         Assert.Null(host.Stage.FindObject("first"));
@@ -56,11 +56,11 @@ public class StageTapTests
                 new SetObjectClickable { objectID = "button", nextID = "s2" }),
             State("s2", new AddObject { objectID = "next", descriptionID = "c" }));
         Assert.NotNull(host.Object("button").root.FindChild("half"));
-        host.Input.Tap(150, 200); // left texel
-        host.Context.RunFrames(3);
+        host.User.TapScreen(150, 200); // left texel
+        host.Context.RunFrames(2);
         Assert.Null(host.Stage.FindObject("next"));
-        host.Input.Tap(250, 200); // right texel
-        host.Context.RunFrames(3);
+        host.User.TapScreen(250, 200); // right texel
+        host.Context.RunFrames(2);
         Assert.True(host.Object("next").IsVisible());
     }
 

@@ -127,7 +127,7 @@ public class PresenterTests
         s.TextBox._autoOffBtn!.Actor.GetBehavior<UiButton>()!.OnClick.AddListener(() => clicks++);
         s.Frame();
         var p = s.View._canvas!.WorldToScreen(s.TextBox._autoOffBtn.Transform.Position);
-        s.Input.Tap(p.X, p.Y); s.Frame(2);
+        s.User.TapScreen(p); s.Frame();
         Assert.Equal(1, clicks);
         Assert.Equal(1, Effects());
     }

@@ -110,8 +110,8 @@ public sealed class StoryPlayTests : IDisposable
         Assert.True(questions.Actor.ActiveSelf);
         Assert.Equal("Which way?", box._text!.Text);
 
-        _story.Input.Tap(first.X, first.Y);
-        _story.Frames(10);
+        _story.User.TapScreen(first);
+        _story.Frames(9);
         Assert.False(questions.Actor.ActiveSelf);
         Assert.Equal("Went left", box._text.Text);
     }

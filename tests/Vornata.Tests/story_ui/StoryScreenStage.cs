@@ -15,6 +15,9 @@ internal sealed class StoryScreenStage : IDisposable
     public const int Width = 1280, Height = 720;
 
     public readonly ScriptedInput Input = new();
+    /// <summary>Taps and keys, each taken by one frame.</summary>
+    public TestInput User => _user ??= TestInput.Headless(Input, () => Frame(), () => Ctx);
+    private TestInput? _user;
     public readonly RuntimeContext Ctx;
     public readonly HeadlessHost Host;
     public readonly MemoryLogSink Log = new();

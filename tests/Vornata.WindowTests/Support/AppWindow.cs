@@ -32,10 +32,13 @@ internal sealed class AppWindow : IDisposable
         WindowFixture.OnThisThread();
         Raylib.SetWindowSize(Width, Height);
         X = new XInjector();
+        User = TestInput.Window(X, Frames, TapTiming.Quick, () => Ctx, new Vector2(LayoutWidth, LayoutHeight));
     }
 
     public string DataRoot { get; }
     public XInjector X { get; }
+    /// <summary>Clicks whose press and release both fall before the next frame, and keys; stage points are the story screen's layout's.</summary>
+    public TestInput User { get; }
     public RuntimeContext Ctx { get; private set; } = null!;
     /// <summary>The advertising and analytics settings each start runs with; none reads them from the environment.</summary>
     public PlatformServiceSettings? Platform { get; init; }
@@ -156,92 +159,15 @@ internal sealed class AppWindow : IDisposable
         return Directory.CreateDirectory(sub is null ? dir : Path.Combine(dir, sub)).FullName;
     }
 
-    /// <summary>A click at window pixels (y from the bottom) whose press and release both fall before the next frame.</summary>
-    public void Click(float x, float y)
-    {
-        X.MoveTo(x, y);
-        Frames();
-        X.Button(true);
-        X.Button(false);
-        Frames(2);
-    }
-
-    /// <summary>A click at a point of the stage's 1280 × 720 layout, y from the bottom.</summary>
-    public void TapStage(float x, float y) => Click(x * Width / LayoutWidth, y * Height / LayoutHeight);
-
-    /// <summary>A click in the middle of a visible control, found by its actor's name in the loaded scenes.</summary>
-    public void TapControl(string name) => TapControl(FindActor(name));
-
-    public void TapControl(Actor control)
-    {
-        var p = ScreenPoint(control);
-        Click(p.X, p.Y);
-    }
-
-    /// <summary>A click at a point of a canvas, in the canvas's own units from its middle.</summary>
-    public void TapCanvas(UiCanvas canvas, float x, float y)
-    {
-        var p = canvas.WorldToScreen(canvas.Transform.TransformPoint(new Vector3(x, y, 0)));
-        Click(p.X, p.Y);
-    }
-
     /// <summary>The first behaviour of the type in the loaded scenes, inactive ones included.</summary>
     public T Find<T>() where T : class =>
         Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots).Select(r => r.GetBehaviorInChildren<T>(includeInactive: true)).FirstOrDefault(b => b is not null)
         ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the loaded scenes.");
 
-    /// <summary>The window pixel (y from the bottom) at a fraction of a control's rectangle (0, 0 its lower left), by default its middle.</summary>
-    public static Vector2 ScreenPoint(Actor control, float fx = 0.5f, float fy = 0.5f)
-    {
-        var rect = control.GetBehavior<UiRect>() ?? throw new ArgumentException($"'{control.Name}' has no rectangle.");
-        var canvas = FindCanvas(control) ?? throw new ArgumentException($"'{control.Name}' is on no canvas.");
-        var c = rect.GetWorldCorners();
-        var s = canvas.Camera!.WorldToScreenPoint(c[0] + (c[2] - c[0]) * new Vector3(fx, fy, 0));
-        return new Vector2(s.X, s.Y);
-    }
+    /// <summary>The first active actor of the name in the loaded scenes; "Parent/Child" looks for the child under an active parent.</summary>
+    public Actor FindActor(string path) => User.FindActor(path);
 
-    private static UiCanvas? FindCanvas(Actor a)
-    {
-        for (var p = a; p is not null; p = p.Parent)
-            if (p.GetBehavior<UiCanvas>() is { } c) return c;
-        return null;
-    }
-
-    /// <summary>The first active actor of the name; "Parent/Child" looks for the child under an active parent.</summary>
-    public Actor FindActor(string path)
-    {
-        var names = path.Split('/');
-        IEnumerable<Actor> level = Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots);
-        Actor? found = null;
-        foreach (var name in names)
-        {
-            found = level.SelectMany(Active).FirstOrDefault(a => a.Name == name);
-            if (found is null) break;
-            level = found.Children;
-        }
-        return found ?? throw new InvalidOperationException($"No active actor '{path}'.");
-    }
-
-    public bool IsActive(string path)
-    {
-        try { return FindActor(path).ActiveInHierarchy; }
-        catch (InvalidOperationException) { return false; }
-    }
-
-    private static IEnumerable<Actor> Active(Actor a)
-    {
-        if (!a.ActiveInHierarchy) yield break;
-        yield return a;
-        foreach (var c in a.Children)
-            foreach (var d in Active(c)) yield return d;
-    }
-
-    public void PressKey(ulong keysym)
-    {
-        X.Key(keysym, true);
-        X.Key(keysym, false);
-        Frames(2);
-    }
+    public bool IsActive(string path) => User.IsActive(path);
 
     public void Dispose()
     {

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Vornata.Api;
 using Vornata.GameServer;
@@ -12,33 +11,24 @@ namespace Vornata.WindowTests.Support;
 /// The loopback game server started in the test, serving a story package of one episode: its chapters,
 /// one stage file and any further files (pictures, skeletons) the chapters use.
 /// </summary>
-internal sealed class StoryServer : IDisposable
+internal sealed class StoryServer(LoopbackGameServer server) : IDisposable
 {
     public const string Package = "app.vornata.window";
     public const string SceneFile = "scene/s1.bin";
     private const string DataFile = "story/drama.bin";
 
-    public StoryServer(params Chapter[] chapters)
-    {
-        Chapters = [.. chapters];
-        Host = GameServerHost.Start(new GameServerOptions { ClientSecret = Secret });
-    }
+    public StoryServer(params Chapter[] chapters) : this(new LoopbackGameServer()) => Chapters = [.. chapters];
 
     /// <summary>The demo story the program ships, with its languages and texts, in place of a published package.</summary>
-    public static StoryServer Demo()
-    {
-        var server = new StoryServer { AppId = DemoStory.DemoStory.Package };
-        DemoStory.DemoStory.PublishTo(server.World);
-        return server;
-    }
+    public static StoryServer Demo() => new(LoopbackGameServer.Demo()) { AppId = DemoStory.DemoStory.Package };
 
     /// <summary>The program's application id for the story served.</summary>
     public string AppId { get; private init; } = Package;
 
-    public string Secret { get; } = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-    public GameServerHost Host { get; }
+    public string Secret => server.Secret;
+    public GameServerHost Host => server.Host;
     public GameWorld World => Host.World;
-    public List<Chapter> Chapters { get; }
+    public List<Chapter> Chapters { get; } = [];
     public Scene2DData Scene { get; set; } = new() { width = 1280, height = 720, layers = [new Scene2D.LayerDescription { name = "bg" }], descriptions = [] };
     /// <summary>Further package files by path.</summary>
     public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
@@ -91,14 +81,7 @@ internal sealed class StoryServer : IDisposable
     }
 
     /// <summary>Gives a device its reader's name for the story, so a chapter starts without the name question.</summary>
-    public void NameDevice(string uuid, string name = "Mia")
-    {
-        lock (World.Gate)
-        {
-            if (!World.State.Players.TryGetValue(uuid, out var player)) World.State.Players[uuid] = player = new PlayerState();
-            player.Nicknames[World.Story!.drama_id] = name;
-        }
-    }
+    public void NameDevice(string uuid, string name = "Mia") => server.NameDevice(uuid, name);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => server.Dispose();
 }

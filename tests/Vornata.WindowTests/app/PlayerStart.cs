@@ -10,7 +10,6 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
-using Vornata.WindowTests.UI;
 using EngineApi = Vornata.Player.Engine;
 
 namespace Vornata.WindowTests.Playthrough;
@@ -26,10 +25,11 @@ internal sealed class PlayerStart : IDisposable
     public const int Width = 1280, Height = 720;
     private const string ServerStateFile = "loopback-server.json";
 
-    private readonly GameServerHost _server;
+    private readonly LoopbackGameServer _server;
     private readonly RuntimeContext _ctx;
     private readonly WindowHost _host;
     private readonly XInjector _x = new();
+    private readonly WindowInput _input;
     private readonly MemoryLogSink _log = new();
     private readonly Deadline _deadline;
     private readonly Screens _screens;
@@ -39,9 +39,7 @@ internal sealed class PlayerStart : IDisposable
         _deadline = deadline;
         _screens = screens;
         Resize(Width, Height);
-        var secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-        _server = GameServerHost.Start(new GameServerOptions { ClientSecret = secret });
-        DemoStory.DemoStory.PublishTo(_server.World);
+        _server = LoopbackGameServer.Demo();
         _ctx = RuntimeContext.Create(new RuntimeOptions
         {
             DataRoot = dataRoot, ScreenWidth = Width, ScreenHeight = Height,
@@ -52,12 +50,16 @@ internal sealed class PlayerStart : IDisposable
         var state = Path.Combine(_ctx.Folders.DataPath, ServerStateFile);
         Directory.CreateDirectory(_ctx.Folders.DataPath);
         _server.World.State.UseFile(_server.World, state);
-        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = _server.ApiUrl, OAuthUrl = _server.OAuthUrl, OAuthClientSecret = secret };
+        _server.Use();
         _host = new WindowHost(_ctx);
+        _input = new WindowInput(_x, Frames, TapTiming.Long);
+        User = new TestInput(_input, () => _ctx);
         AppScenes.Start(_ctx);
     }
 
     public GameWorld World => _server.World;
+    /// <summary>Presses held for a few frames (about 70 ms) and released, keys likewise, and typing.</summary>
+    public TestInput User { get; }
     public bool IsQuitting => _host.IsQuitting;
     public IEnumerable<string> LogLines => _log.Lines.Select(l => l.Message);
 
@@ -153,32 +155,15 @@ internal sealed class PlayerStart : IDisposable
 
     // ---- input ----
 
-    /// <summary>A press held for a few frames (about 70 ms) and released, at a window point (y from the bottom).</summary>
-    public void Click(Vector2 at)
-    {
-        _x.MoveTo(at.X, at.Y);
-        Frames(2);
-        _x.Button(true);
-        Frames(2);
-        _x.Button(false);
-        Frames(3);
-    }
-
 
     /// <summary>A click in the middle of a control, which must be shown.</summary>
     public void Click(Actor control, string what)
     {
         if (!control.ActiveInHierarchy) Fail(what + " is not shown");
-        Click(Screens.Centre(control));
+        User.TapControl(control);
     }
 
-    public void Key(ulong keysym)
-    {
-        _x.Key(keysym, true);
-        Frames(2);
-        _x.Key(keysym, false);
-        Frames(3);
-    }
+    public void Key(ulong keysym) => _input.PressKeysym(keysym);
 
     /// <summary>A key pressed or released alone, for one held under others.</summary>
     public void Key(ulong keysym, bool press)
@@ -187,14 +172,7 @@ internal sealed class PlayerStart : IDisposable
         Frames(2);
     }
 
-    public void Type(string text)
-    {
-        foreach (var c in text)
-        {
-            _x.Type(c);
-            Frames(2);
-        }
-    }
+    public void Type(string text) => User.Type(text);
 
 }
 

@@ -5,7 +5,6 @@ using Vornata.Player.UI;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
-using Vornata.WindowTests.UI;
 using Xunit.Abstractions;
 
 namespace Vornata.WindowTests.Playthrough;
@@ -137,7 +136,7 @@ public sealed class PlaythroughWindowTests : IDisposable
         var tomas = Scene2D.Instance!.FindObject("tomas")!;
         Assert.True(tomas.root.TryGetBounds(out var bounds));
         var chest = Scene2D.Instance._mainCamera!.WorldToScreenPoint(bounds.Center + new Vector3(0, bounds.Extents.Y * 0.4f, 0));
-        P.Click(new Vector2(chest.X, chest.Y));
+        P.User.TapScreen(new Vector2(chest.X, chest.Y));
         P.Until(() => ShownText == "Ha! Waving at an old man. I'll take it.", "Tomas waving back");
 
         // The choice: a free one and one for rubies; the reader buys the second.
@@ -156,10 +155,10 @@ public sealed class PlaythroughWindowTests : IDisposable
 
         // The quick-time event: the bellows, worked with quick taps before the time runs out.
         ReadUntil(() => ShownText?.StartsWith("I'm the light.", StringComparison.Ordinal) == true, "the bellows");
-        P.Click(Sky);
+        P.User.TapScreen(Sky);
         for (var i = 0; i < 8; i++)
         {
-            P.Click(Sky);
+            P.User.TapScreen(Sky);
             if (i == 3) P.Shot("quick-time-event");
         }
         P.Until(() => Story.Modal!.messageView.visible, "the popup of the lit lamp", 10);
@@ -241,7 +240,7 @@ public sealed class PlaythroughWindowTests : IDisposable
         P.Until(() => Menu.menu._generalSettings.Actor.ActiveInHierarchy, "the settings");
         var slider = P.Find("SliderTextBackgroundAlpha")!.GetBehavior<UiSlider>()!;
         var track = Screens.BoxOf(slider.Actor);
-        P.Click(new Vector2(track.X + track.Width * 0.15f, track.Y + track.Height / 2));
+        P.User.TapScreen(new Vector2(track.X + track.Width * 0.15f, track.Y + track.Height / 2));
         P.Frames(5);
         var settings = P.Shot("settings");
         Assert.InRange(slider.Value, 0.05f, 0.3f);
@@ -323,7 +322,7 @@ public sealed class PlaythroughWindowTests : IDisposable
                 P.Frames(1);
                 continue;
             }
-            P.Click(Sky);
+            P.User.TapScreen(Sky);
             settled = 0;
         }
     }

@@ -10,7 +10,6 @@ using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
 using Vornata.WindowTests.Support;
-using Vornata.WindowTests.UI;
 using Color = Vornata.Runtime.Render.Color;
 
 namespace Vornata.WindowTests.App;
@@ -408,11 +407,9 @@ public sealed partial class ShellTourWindowTests : IDisposable
         _menu.menu.Modal.ShowNameInput(I18NText.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null);
         Frames();
         var field = _menu.menu.Modal._input._inputField;
-        var at = AppWindow.ScreenPoint(field.Actor);
         using var x = new XInjector();
-        x.MoveTo(at.X, at.Y); Frames(2);
-        x.Button(true); Frames(2);
-        x.Button(false); Frames(2);
+        var user = TestInput.Window(x, Frames, TapTiming.Settled, () => _scene!.Context);
+        user.TapControl(field.Actor);
         Assert.True(field.IsFocused);
 
         const ulong control = 0xFFE3, alt = 0xFFE9, letterA = 0x61;
@@ -432,8 +429,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         Assert.Equal((0, 3), (field.SelectionStart, field.SelectionEnd));
         Shot("name-selected-640");
 
-        x.Type('J'); Frames(2);
-        x.Type('o'); Frames(2);
+        user.Type("Jo");
         Assert.Equal("Jo", field.Text);
         // The A key on its own types its letter.
         x.Key(letterA, true); Frames(1);
@@ -450,7 +446,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         StartAtTheMainMenu();
         var shop = _menu.menu._mainMenu._content.FindChild("BtnShop")!;
         // Left of the caption, inside the rounded face.
-        var at = AppWindow.ScreenPoint(shop, 0.1f);
+        var at = TestInput.ScreenPoint(shop, 0.1f);
         int Brightness(PixelImage img)
         {
             var (r, g, b, _) = img.GetPixelBytes((int)at.X, img.Height - 1 - (int)at.Y);

@@ -31,6 +31,9 @@ internal sealed class StageWindow : IDisposable
     public RuntimeContext Context { get; }
     public WindowHost Host { get; }
     public ScriptedInput Input { get; } = new();
+    /// <summary>Taps through the scripted snapshot, each taken by one frame.</summary>
+    public TestInput User => _user ??= TestInput.Headless(Input, () => Frames(1), () => Context);
+    private TestInput? _user;
     public Scene2D Stage { get; }
 
     public StageWindow()

@@ -110,12 +110,12 @@ public class StageWindowTests
     {
         using var w = Open();
         PixelAssert.Near(w.Capture(), 190, 200, Sky); // the transparent half shows the sky
-        w.Input.Tap(190, 200);
-        w.Frames(4);
+        w.User.TapScreen(190, 200);
+        w.Frames(3);
         Assert.Null(w.Stage.FindObject("done"));
         PixelAssert.Near(w.Capture(), 250, 200, Color.White);
-        w.Input.Tap(250, 200);
-        w.Frames(4);
+        w.User.TapScreen(250, 200);
+        w.Frames(3);
         var img = w.Capture();
         PixelAssert.Near(img, 5, 5, Color.White);
         PixelAssert.Near(img, 40, 40, Color.White);

@@ -24,7 +24,7 @@ public sealed class SaveOnCloseAppWindowTests
         using var app = new AppWindow(server);
         app.Start();
         app.WaitForText("Before the tap");
-        app.TapStage(400, 500);
+        app.User.TapStage(400, 500);
         app.WaitForText("After the tap", 5);
         Assert.True(AppStartup.Current!.SaveManager!.HasPendingSave);
 

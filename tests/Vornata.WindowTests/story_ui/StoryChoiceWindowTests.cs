@@ -5,7 +5,6 @@ using Vornata.Player.UI;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
-using Vornata.WindowTests.UI;
 using EngineApi = Vornata.Player.Engine;
 
 namespace Vornata.WindowTests.StoryUi;
@@ -15,7 +14,6 @@ namespace Vornata.WindowTests.StoryUi;
 public sealed class StoryChoiceWindowTests : IDisposable
 {
     private readonly WindowScene _scene;
-    private readonly XInjector _x = new();
     private readonly GameUIView _view;
     private readonly GameUIPresenter _presenter;
 
@@ -34,8 +32,6 @@ public sealed class StoryChoiceWindowTests : IDisposable
 
     public void Dispose()
     {
-        _x.Button(false);
-        _x.Dispose();
         _scene.Dispose();
     }
 
@@ -47,11 +43,6 @@ public sealed class StoryChoiceWindowTests : IDisposable
         public void SetTextBoxShown(bool shown) { }
         public void SetChoicesShown(bool shown) { }
         public void OnBacklogVisible(bool visible) { }
-    }
-
-    private void Frames(int n = 2)
-    {
-        for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
     }
 
     private static Chapter.CommandState State(string id, params Command[] commands) => new() { id = id, commands = commands };
@@ -70,7 +61,7 @@ public sealed class StoryChoiceWindowTests : IDisposable
         questions.SetVisible(true);
         questions.AddChoice("Left", 0, null);
         questions.AddChoice("Right", 0, null);
-        Frames(2);
+        _scene.Frames(2);
         var first = Centre(questions.Choices[0]);
         questions.Clear();
 
@@ -86,23 +77,23 @@ public sealed class StoryChoiceWindowTests : IDisposable
             ],
         }, null);
         EngineApi.Load(null, null);
-        _x.MoveTo(first.X, first.Y);
-        for (var i = 0; i < 120 && !_presenter.IsTypingDone(); i++) Frames(1);
-        Frames(5);
+        _scene.X.MoveTo(first.X, first.Y);
+        for (var i = 0; i < 120 && !_presenter.IsTypingDone(); i++) _scene.Frames(1);
+        _scene.Frames(5);
         Assert.True(_presenter.IsTypingDone());
         Assert.False(questions.Actor.ActiveSelf);
 
-        _x.Button(true); Frames();
+        _scene.X.Button(true); _scene.Frames();
         Assert.True(questions.Actor.ActiveSelf);
         Assert.Equal(first, Centre(questions.Choices[0]));
-        _x.Button(false); Frames(4);
+        _scene.X.Button(false); _scene.Frames(4);
         Assert.True(questions.Actor.ActiveSelf);
         Assert.Equal("Which way?", _view.TextBox!._text!.Text);
 
-        _x.Button(true); Frames();
-        _x.Button(false); Frames(4);
+        _scene.X.Button(true); _scene.Frames();
+        _scene.X.Button(false); _scene.Frames(4);
         Assert.False(questions.Actor.ActiveSelf);
-        for (var i = 0; i < 120 && !_presenter.IsTypingDone(); i++) Frames(1);
+        for (var i = 0; i < 120 && !_presenter.IsTypingDone(); i++) _scene.Frames(1);
         Assert.Equal("Went left", _view.TextBox._text.Text);
     }
 }

@@ -1,3 +1,4 @@
+using Vornata.Runtime.Input;
 using Vornata.Player;
 using Vornata.Player.Commands.QTE;
 using Vornata.Player.Commands.UI;
@@ -43,7 +44,7 @@ public sealed class StoryInputWindowTests : IDisposable
     }
 
     // Clear of the text box's buttons and of the log button.
-    private void TapStory() => _app.TapStage(400, 500);
+    private void TapStory() => _app.User.TapStage(400, 500);
 
     [Fact]
     public void QuickTapsAdvanceOneLineEachButtonsDoNotAndSpaceAnswersTheQuickTimeEvent()
@@ -55,11 +56,11 @@ public sealed class StoryInputWindowTests : IDisposable
         Assert.Equal(Second, _app.ShownText);
 
         // The log button opens the log and leaves the story where it is.
-        _app.TapControl("BacklogBtn");
+        _app.User.TapControl("BacklogBtn");
         _app.Frames(10);
         Assert.True(_app.FindActor("Backlog").ActiveInHierarchy);
         Assert.Equal(Second, _app.ShownText);
-        _app.TapControl("Backlog/Close");
+        _app.User.TapControl("Backlog/Close");
         _app.Frames(10);
         Assert.Equal(Second, _app.ShownText);
 
@@ -67,14 +68,14 @@ public sealed class StoryInputWindowTests : IDisposable
         _app.WaitForText(Third, 5);
         TapStory();
         _app.WaitForText("Press now", 5);
-        _app.PressKey(' ');
+        _app.User.Press(Key.Space);
         _app.WaitForText("Caught it", 5);
     }
 
     [Fact]
     public void AutoModeGoesOnWithoutATap()
     {
-        _app.TapControl("AutoOff");
+        _app.User.TapControl("AutoOff");
         _app.WaitForText(Second, 15);
         _app.WaitForText(Third, 15);
     }

@@ -14,7 +14,6 @@ public sealed class StoryScreenWindowTests : IDisposable
     private static readonly Color Backdrop = new(0.3f, 0.45f, 0.35f);
 
     private readonly WindowScene _scene;
-    private readonly XInjector _x = new();
     private readonly GameUIView _view;
     private readonly GameUIPresenter _presenter;
     private readonly Host _host = new();
@@ -26,14 +25,12 @@ public sealed class StoryScreenWindowTests : IDisposable
         _view = StoryScreenBuilder.Build();
         _presenter = new GameUIPresenter();
         _presenter.SetHost(_host);
-        _x.MoveTo(318, 238);
-        Frames(3);
+        _scene.X.MoveTo(318, 238);
+        _scene.Frames(3);
     }
 
     public void Dispose()
     {
-        _x.Button(false);
-        _x.Dispose();
         _scene.Dispose();
     }
 
@@ -48,18 +45,6 @@ public sealed class StoryScreenWindowTests : IDisposable
         public void SetTextBoxShown(bool shown) { }
         public void SetChoicesShown(bool shown) { }
         public void OnBacklogVisible(bool visible) { }
-    }
-
-    private void Frames(int n = 2)
-    {
-        for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
-    }
-
-    private void Click(Vector2 p)
-    {
-        _x.MoveTo(p.X, p.Y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames();
     }
 
     /// <summary>A rectangle's box in window pixels from the bottom left.</summary>
@@ -97,7 +82,7 @@ public sealed class StoryScreenWindowTests : IDisposable
         var first = _scene.Render();
         var textBox = ScreenBox(_view.TextBox!._text!.Rect);
         var typingPixels = BrightPixels(first, textBox);
-        for (var i = 0; i < 60 && !_presenter.IsTypingDone(); i++) Frames(1);
+        for (var i = 0; i < 60 && !_presenter.IsTypingDone(); i++) _scene.Frames(1);
         Assert.True(_presenter.IsTypingDone());
         var done = _scene.Render();
         var donePixels = BrightPixels(done, textBox);
@@ -116,7 +101,7 @@ public sealed class StoryScreenWindowTests : IDisposable
         _host.Prices["vault"] = 150;
         _presenter.AddQuestion("Walk away", "walk", () => taken.Add("walk"));
         _presenter.AddQuestion("Open the vault", "vault", () => taken.Add("vault"));
-        Frames(3);
+        _scene.Frames(3);
         var items = _view.Questions!.Choices;
         var img = _scene.Render();
         var walk = ScreenCentre(items[0].Rect());
@@ -125,12 +110,12 @@ public sealed class StoryScreenWindowTests : IDisposable
         PixelAssert.Near(img, ScreenBox(items[0].Rect()).X0 + 3, (int)walk.Y, StoryScreenBuilder.ChoiceColor, 8);
         PixelAssert.Near(img, ScreenBox(items[1].Rect()).X0 + 3, (int)vault.Y, StoryScreenBuilder.PremiumChoiceColor, 8);
 
-        Click(vault);
+        _scene.User.TapScreen(vault);
         Assert.Equal(["vault"], taken);
         Assert.Equal(["vault"], _host.Purchases);
-        Click(walk);
+        _scene.User.TapScreen(walk);
         Assert.Equal(["vault", "walk"], taken);
-        Click(new Vector2(5, 120));
+        _scene.User.TapScreen(new Vector2(5, 120));
         Assert.Equal(2, taken.Count);
     }
 
@@ -139,7 +124,7 @@ public sealed class StoryScreenWindowTests : IDisposable
     {
         _host.Backlog = string.Concat(Enumerable.Range(1, 60).Select(i => $"Line {i}\n"));
         _view.OnBacklogBtn();
-        Frames(4);
+        _scene.Frames(4);
         var list = _view.Backlog!._scrollView!;
         var atEnd = list.ContentPosition;
         Assert.Equal(list.ViewportSize - list.ContentSize, atEnd, 1);
@@ -148,9 +133,9 @@ public sealed class StoryScreenWindowTests : IDisposable
         var before = FirstShown();
 
         var centre = ScreenCentre(list.ViewportRect!);
-        _x.MoveTo(centre.X, centre.Y); Frames();
-        for (var i = 0; i < 6; i++) { _x.Wheel(up: true); Frames(); }
-        Frames(2);
+        _scene.X.MoveTo(centre.X, centre.Y); _scene.Frames();
+        for (var i = 0; i < 6; i++) { _scene.X.Wheel(up: true); _scene.Frames(); }
+        _scene.Frames(2);
         Assert.True(list.ContentPosition > atEnd + list.ItemSize, $"position {list.ContentPosition}, at the end {atEnd}");
         Assert.NotEqual(before, FirstShown());
         Assert.True(_view.Backlog._scrollbar!.Value > 0.05f, $"bar {_view.Backlog._scrollbar.Value}");
@@ -166,25 +151,25 @@ public sealed class StoryScreenWindowTests : IDisposable
     {
         var log = new List<string>();
         _presenter.ShowChapterEnd(false, () => log.Add("restart"), () => log.Add("continue"), () => log.Add("dramas"));
-        Frames(3);
+        _scene.Frames(3);
         var end = _view.Modal!._chapterEnd!;
         // The panel is drawn over the dimmed stage.
         var panel = ScreenBox(end.Actor.GetBehavior<UiRect>()!);
         PixelAssert.Near(_scene.Render(), panel.X0 + 3, panel.Y0 + 3, UiKit.PanelColor, 8);
 
-        Click(ScreenCentre(end._restartTicket.Rect));
-        Click(ScreenCentre(end._continue.Rect));
-        Click(ScreenCentre(end._dramaList.Rect));
+        _scene.User.TapScreen(ScreenCentre(end._restartTicket.Rect));
+        _scene.User.TapScreen(ScreenCentre(end._continue.Rect));
+        _scene.User.TapScreen(ScreenCentre(end._dramaList.Rect));
         Assert.Equal(["restart", "continue", "dramas"], log);
         Assert.True(end.visible);
 
         _presenter.HideModal();
         _presenter.ShowGameEnd(() => log.Add("chapter"), () => log.Add("episode"), () => log.Add("season"), null);
-        Frames(3);
+        _scene.Frames(3);
         var gameEnd = _view.Modal._gameEnd!;
-        Click(ScreenCentre(gameEnd._selectSeason.Rect));
-        Click(ScreenCentre(gameEnd._restartChapter.Rect));
-        Click(ScreenCentre(gameEnd._restartEpisode.Rect));
+        _scene.User.TapScreen(ScreenCentre(gameEnd._selectSeason.Rect));
+        _scene.User.TapScreen(ScreenCentre(gameEnd._restartChapter.Rect));
+        _scene.User.TapScreen(ScreenCentre(gameEnd._restartEpisode.Rect));
         Assert.Equal(["season", "chapter", "episode"], log[^3..]);
         Assert.False(end.visible);
     }
@@ -200,7 +185,7 @@ public sealed class StoryScreenWindowTests : IDisposable
         _presenter.AddQuestion("Follow the shore road", "shore", () => { });
         _presenter.AddQuestion("<i>Take the old bridge</i>", "bridge", () => { });
         _presenter.AddQuestion("Open the sealed vault", "vault", () => { });
-        Frames(3);
+        _scene.Frames(3);
 
         var rt = RenderTexture.Create(1280, 720);
         // The stage camera draws the backdrop first, as the engine's layers would.

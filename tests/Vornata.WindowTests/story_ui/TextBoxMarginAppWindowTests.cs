@@ -33,7 +33,7 @@ public sealed class TextBoxMarginAppWindowTests
         Assert.True(IsBox(AppWindow.StagePixel(before, 100, 40)), "the box at its left edge: " + AppWindow.StagePixel(before, 100, 40));
         Assert.False(IsBox(AppWindow.StagePixel(before, 1260, 40)));
 
-        app.TapStage(400, 500);
+        app.User.TapStage(400, 500);
         app.WaitForText("Moved", 5);
         app.Frames(3);
         var after = app.Shot();

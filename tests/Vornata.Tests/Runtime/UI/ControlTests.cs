@@ -21,17 +21,17 @@ public class ControlTests
             var name = "t" + i;
             toggles[i].OnValueChanged.AddListener(v => log.Add(name + "=" + v));
         }
-        s.Tap(10, 95);
+        s.User.TapScreen(10, 95);
         Assert.Equal(["t0=False", "t2=True"], log);
         Assert.Equal([false, false, true], toggles.Select(t => t.IsOn));
         Assert.True(toggles[2].Mark!.Enabled);
         Assert.False(toggles[0].Mark!.Enabled);
         // The one that is on stays on: the group does not allow none.
-        s.Tap(10, 95);
+        s.User.TapScreen(10, 95);
         Assert.True(toggles[2].IsOn);
         Assert.Equal(2, log.Count);
         group.AllowSwitchOff = true;
-        s.Tap(10, 95);
+        s.User.TapScreen(10, 95);
         Assert.False(group.AnyTogglesOn);
         // Turning one on from code behaves like a click.
         toggles[1].IsOn = true;
@@ -41,8 +41,8 @@ public class ControlTests
 
         // The caption is part of the toggle: a press on it, right of the box, works it too.
         var before = log.Count;
-        s.Tap(100, 55);
-        s.Tap(100, 55);
+        s.User.TapScreen(100, 55);
+        s.User.TapScreen(100, 55);
         Assert.Equal(["t1=True", "t1=False"], log.Skip(before));
     }
 
@@ -114,24 +114,24 @@ public class ControlTests
         field.ValidateInput = LettersAndDigits;
         var ended = new List<string>();
         field.OnEndEdit.AddListener(ended.Add);
-        s.Input.Type("ignored"); s.Frame();
+        s.User.Type("ignored");
         Assert.Equal("", field.Text);
-        s.Tap(50, 15);
+        s.User.TapScreen(50, 15);
         Assert.True(field.IsFocused);
-        s.Input.Type("Ёж1"); s.Frame();
+        s.User.Type("Ёж1");
         Assert.Equal("Ёж1", field.Text);
-        s.Input.Type("a-b c!_\U0001F600é"); s.Frame();
+        s.User.Type("a-b c!_\U0001F600é");
         Assert.Equal("Ёж1abcé", field.Text);
         Assert.False(field.Placeholder!.Enabled);
-        s.Input.KeyPress(Key.Backspace); s.Frame();
+        s.User.Press(Key.Backspace);
         Assert.Equal("Ёж1abc", field.Text);
-        s.Input.KeyPress(Key.Enter); s.Frame();
+        s.User.Press(Key.Enter);
         Assert.False(field.IsFocused);
         Assert.Equal(["Ёж1abc"], ended);
         field.CharacterLimit = 4;
         Assert.Equal("Ёж1a", field.Text);
         field.Focus();
-        s.Input.Type("zz"); s.Frame();
+        s.User.Type("zz");
         Assert.Equal("Ёж1a", field.Text);
         field.Text = "a much longer name";
         Assert.Equal("a mu", field.Text);
@@ -143,7 +143,7 @@ public class ControlTests
         using var s = new UiStage();
         var field = UiKit.TextField(s.Root, "f");
         field.Focus();
-        s.Input.Type("a\U0001F600 b"); s.Frame();
+        s.User.Type("a\U0001F600 b");
         Assert.Equal("a b", field.Text);
         Assert.Equal(3, field.CaretPosition);
     }
@@ -156,12 +156,12 @@ public class ControlTests
         field.Text = "Mia";
         field.Focus();
         // The window sends the A key with no character both for Ctrl+A and for Alt+A; only Ctrl selects.
-        s.Input.KeyPress(Key.A); s.Frame();
+        s.User.Press(Key.A);
         Assert.False(field.HasSelection);
         s.Input.HoldCtrl(true).KeyPress(Key.A); s.Frame();
         s.Input.HoldCtrl(false);
         Assert.Equal((0, 3), (field.SelectionStart, field.SelectionEnd));
-        s.Input.Type("J"); s.Frame();
+        s.User.Type("J");
         Assert.Equal(("J", 1), (field.Text, field.CaretPosition));
         Assert.False(field.HasSelection);
 
@@ -205,7 +205,7 @@ public class ControlTests
         for (var i = 0; i < 100; i++) { s.Input.MoveTo(100, 100).Wheel(-1); s.Frame(); }
         Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
         Assert.Equal(0f, view.VerticalScrollBar.Value, 3);
-        s.Tap(50, 15);
+        s.User.TapScreen(50, 15);
         Assert.Equal([49], clicks);
 
         // Dragging the list down by 100 pixels shows rows above; the press does not click.
@@ -234,16 +234,16 @@ public class ControlTests
         dd.OnValueChanged.AddListener(picked.Add);
         s.Frame();
         Assert.Equal("English", dd.CaptionText!.Text);
-        s.Tap(150, 215);
+        s.User.TapScreen(150, 215);
         Assert.True(dd.IsExpanded);
         // Options hang below the caption, 30 units each: the third spans 110..140.
-        s.Tap(150, 125);
+        s.User.TapScreen(150, 125);
         Assert.False(dd.IsExpanded);
         Assert.Equal(2, dd.Value);
         Assert.Equal([2], picked);
         Assert.Equal("日本語", dd.CaptionText.Text);
-        s.Tap(150, 215);
-        s.Tap(350, 20);
+        s.User.TapScreen(150, 215);
+        s.User.TapScreen(350, 20);
         Assert.False(dd.IsExpanded);
         Assert.Equal([2], picked);
 

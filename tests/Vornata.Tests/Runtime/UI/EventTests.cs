@@ -15,10 +15,10 @@ public class EventTests
         var clicks = 0;
         var b = UiKit.Button(s.Root, "Ok", "OK", () => clicks++);
         UiStage.Place(b.Rect, 100, 100, 80, 30);
-        s.Tap(140, 115);
+        s.User.TapScreen(140, 115);
         Assert.Equal(1, clicks);
-        s.Tap(200, 115);
-        s.Tap(140, 140);
+        s.User.TapScreen(200, 115);
+        s.User.TapScreen(140, 140);
         Assert.Equal(1, clicks);
         // Press on the button, release beside it: no click.
         s.Input.Press(140, 115); s.Frame();
@@ -54,16 +54,16 @@ public class EventTests
         var over = UiKit.Button(s.Root, "over", "", () => hits.Add("over"));
         UiStage.Place(under.Rect, 0, 0, 100, 100);
         UiStage.Place(over.Rect, 50, 50, 100, 100);
-        s.Tap(75, 75);
-        s.Tap(25, 25);
+        s.User.TapScreen(75, 75);
+        s.User.TapScreen(25, 25);
         over.Actor.SetSiblingIndex(0);
-        s.Tap(75, 75);
+        s.User.TapScreen(75, 75);
         Assert.Equal(["over", "under", "under"], hits);
 
         var top = UiKit.Screen("Dialogs", layer: 6, depth: 20);
         var modal = UiKit.Button(top.Actor, "modal", "", () => hits.Add("modal"));
         UiStage.Place(modal.Rect, 0, 0, 60, 60);
-        s.Tap(30, 30);
+        s.User.TapScreen(30, 30);
         Assert.Equal("modal", hits[^1]);
         var ordered = UiEvents.Current.RaycastAll(UiEvents.Current.Pointer.CopyAt(new Vector2(30, 30))).Select(h => h.Actor.Name).ToList();
         Assert.Equal("modal", ordered[0]);
@@ -80,9 +80,9 @@ public class EventTests
         var clicks = 0;
         var b = UiKit.Button(clip.Actor, "row", "", () => clicks++);
         b.Rect.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(50, 50), new Vector2(150, 80));
-        s.Tap(120, 60);
+        s.User.TapScreen(120, 60);
         Assert.Equal(0, clicks);
-        s.Tap(80, 60);
+        s.User.TapScreen(80, 60);
         Assert.Equal(1, clicks);
     }
 
@@ -109,7 +109,7 @@ public class EventTests
         s.Input.Release(); s.Frame();
         Assert.Equal(0, clicks);
 
-        s.Tap(140, 115);
+        s.User.TapScreen(140, 115);
         Assert.Equal(1, clicks);
     }
 
@@ -120,12 +120,12 @@ public class EventTests
         var b = UiKit.Button(s.Root, "b", "");
         UiStage.Place(b.Rect, 0, 0, 100, 100);
         s.Frame(3);
-        s.Tap(10, 20);
+        s.User.TapScreen(10, 20);
         var e = UiEvents.Current.Pointer;
         Assert.Equal(new Vector2(10, 20), e.PressPosition);
         var first = e.ClickTime;
         s.Frame(30);
-        s.Tap(30, 40);
+        s.User.TapScreen(30, 40);
         Assert.True(e.ClickTime > first);
         Assert.Equal(new Vector2(30, 40), e.Position);
     }
@@ -134,8 +134,7 @@ public class EventTests
     public void TheBackKeyIsEscapeDownInThisFrame()
     {
         using var s = new UiStage();
-        s.Input.KeyPress(Key.Escape);
-        s.Frame();
+        s.User.Press(Key.Escape);
         Assert.True(UiEvents.Current.BackKeyDown);
         s.Frame();
         Assert.False(UiEvents.Current.BackKeyDown);
@@ -160,7 +159,7 @@ public class EventTests
         var copy = Actor.Copy(template.Actor, list.Actor);
         copy.SetActive(true);
         UiStage.Place(copy.GetBehavior<UiRect>()!, 0, 0, 100, 40);
-        s.Tap(50, 20);
+        s.User.TapScreen(50, 20);
         Assert.Equal(1, copy.GetBehavior<Row>()!.Clicks);
         Assert.Equal(0, row.Clicks);
         copy.GetBehavior<UiButton>()!.OnClick.RemoveAllListeners();

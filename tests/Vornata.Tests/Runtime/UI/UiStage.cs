@@ -25,7 +25,11 @@ internal sealed class UiStage : IDisposable
         });
         Host = new HeadlessHost(Ctx);
         Canvas = UiKit.Screen("Screen", referenceResolution: referenceResolution, background: Color.Black);
+        User = TestInput.Headless(Input, () => Frame(), () => Ctx);
     }
+
+    /// <summary>Taps and keys, each taken by one frame.</summary>
+    public TestInput User { get; }
 
     public Actor Root => Canvas.Actor;
 
@@ -34,8 +38,6 @@ internal sealed class UiStage : IDisposable
         r.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(x, y), new Vector2(x + w, y + h));
 
     public void Frame(int n = 1) => Ctx.RunFrames(n);
-
-    public void Tap(float x, float y) { Input.Tap(x, y); Frame(); }
 
     public void Dispose() { Host.Dispose(); Ctx.Dispose(); }
 }

@@ -104,7 +104,7 @@ public sealed class CountdownTests : IDisposable
         Assert.True(Video._off.ActiveSelf);
         Assert.False(Video._on.ActiveSelf);
         _m.Wait(1);
-        _m.Tap(Video.Actor);
+        _m.User.TapControl(Video.Actor);
         Assert.Equal(0, presses);
         _m.Now += TimeSpan.FromSeconds(1);
         Video.OnPressed();
@@ -115,7 +115,7 @@ public sealed class CountdownTests : IDisposable
         _m.Menu.SetVideoBonusTime(0);
         Assert.True(Video._on.ActiveSelf);
         Assert.False(Video._off.ActiveSelf);
-        _m.Tap(Video.Actor);
+        _m.User.TapControl(Video.Actor);
         Assert.Equal(2, presses);
     }
 }

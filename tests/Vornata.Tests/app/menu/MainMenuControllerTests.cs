@@ -241,7 +241,7 @@ public sealed class MainMenuControllerTests : IDisposable
         _c.SetSocialUrls(new SocialUrls { storeUrl = "https://store.example/app" });
         _c.ShowReview(scores.Add);
         Assert.Same(_m.Modal._review, _m.TopDialog());
-        _m.Tap(_m.Modal._review._stars[4].Actor);
+        _m.User.TapControl(_m.Modal._review._stars[4].Actor);
         _m.Tap(_m.Modal._review.Actor, "BtnSubmit");
         Assert.Equal([5], scores);
         Assert.Equal(["https://store.example/app"], _m.Urls);
@@ -255,7 +255,7 @@ public sealed class MainMenuControllerTests : IDisposable
         _c.ShowReview(scores.Add);
         Assert.False(_c.menuSettings.userReviewedAsPerfect);
         Assert.Same(_m.Modal._review, _m.TopDialog());
-        _m.Tap(_m.Modal._review._stars[2].Actor);
+        _m.User.TapControl(_m.Modal._review._stars[2].Actor);
         _m.Tap(_m.Modal._review.Actor, "BtnSubmit");
         Assert.Equal("REVIEW_THANK_YOU_MESSAGE", _m.Modal.messageView._message.Text);
         _m.Tap(_m.Modal.messageView.Actor, "BtnOK");

@@ -54,14 +54,14 @@ internal sealed class MenuStage : IDisposable
         }
     }
 
-    public void Tap(Actor control) => S.Tap(control);
+    public TestInput User => S.User;
 
     /// <summary>Taps a descendant of <paramref name="root"/> by name, which must be shown.</summary>
     public void Tap(Actor root, string name)
     {
         var target = root.FindDeep(name) ?? throw new InvalidOperationException($"{root.Name} has no '{name}'.");
         Assert.True(target.ActiveInHierarchy, $"'{name}' is not shown");
-        S.Tap(target);
+        User.TapControl(target);
     }
 
     public void TapMain(string id) => Tap(Menu._mainMenu.Actor, "Btn" + id);

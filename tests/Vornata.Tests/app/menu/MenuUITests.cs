@@ -125,10 +125,10 @@ public sealed class MenuUITests : IDisposable
         Menu.ShowMainMenu();
         Menu.ShowSeasonSelection(true);
         Assert.True(_m.Shown(Menu._seasonSelection._backBtn));
-        _m.Tap(Menu._seasonSelection._backBtn);
+        _m.User.TapControl(Menu._seasonSelection._backBtn);
         Assert.True(Menu._mainMenu.IsVisible());
         Menu.ShowSeasonSelection(true);
-        _m.Tap(Menu._seasonSelection._closeBtn);
+        _m.User.TapControl(Menu._seasonSelection._closeBtn);
         Assert.False(Menu.IsMenuOpen());
         Assert.Empty(ShownScreens());
     }
@@ -167,7 +167,7 @@ public sealed class MenuUITests : IDisposable
     public void TheHeaderBoxesOpenTheShopOnTheirTab()
     {
         Menu.ShowTicketBalance(true);
-        _m.Tap(Menu._shopHeader._ticketRect);
+        _m.User.TapControl(Menu._shopHeader._ticketRect);
         Assert.True(Menu._shop.IsVisible());
         Assert.Equal(ShopUI.Tab.Tickets, Menu._shop.CurrentTab);
         Assert.True(Menu._shop._ticketsTab.IsOn);
@@ -209,7 +209,7 @@ public sealed class MenuUITests : IDisposable
         Menu.SetMainMenuButton(MainMenuUI.ButtonID.Shop, () => log.Add("second"), true);
         var shop = Menu._mainMenu._content.FindChild("BtnShop")!;
         Assert.True(shop.FindChild("Badge")!.ActiveSelf);
-        _m.Tap(shop);
+        _m.User.TapControl(shop);
         Assert.Equal(["second"], log);
 
         Menu.SetMainMenuButton(MainMenuUI.ButtonID.Shop, null, false);

@@ -72,9 +72,9 @@ public sealed class SeasonSelectionTests : IDisposable
         var items = View.Entries.Select(e => e.item).ToArray();
         Assert.Equal([false, true, false], items.Select(i => i.Selected));
         Assert.True(items[1]._selectionRect.ActiveSelf);
-        _m.Tap(items[1].Actor);
-        _m.Tap(items[0].Actor);
-        _m.Tap(items[0].Actor);
+        _m.User.TapControl(items[1].Actor);
+        _m.User.TapControl(items[0].Actor);
+        _m.User.TapControl(items[0].Actor);
         Assert.Equal(["ep1", "ep1"], _log);
     }
 

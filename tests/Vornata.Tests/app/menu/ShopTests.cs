@@ -43,8 +43,8 @@ public sealed class ShopTests : IDisposable
         Assert.Equal("40 rubies", Shop._rubyHotDeal._title.Text);
         Assert.False(_m.Shown(Shop._earnPoints.Actor));
 
-        _m.Tap(rows[2].Actor);
-        _m.Tap(Shop._rubyHotDeal.Actor);
+        _m.User.TapControl(rows[2].Actor);
+        _m.User.TapControl(Shop._rubyHotDeal.Actor);
         Assert.Equal(["5 USD", "3 USD"], _log);
 
         _m.Tap(Shop._ticketsTab.Actor, "Background");
@@ -69,7 +69,7 @@ public sealed class ShopTests : IDisposable
         var rows = Rows();
         Assert.Equal("Ticket Exchange Item", rows[0].Actor.Name);
         Assert.Equal("Ruby Exchange Item", rows[1].Actor.Name);
-        _m.Tap(Shop._earnPoints.Actor);
+        _m.User.TapControl(Shop._earnPoints.Actor);
         Assert.Equal(["earn"], _log);
 
         _m.Menu.ShowShop(ShopUI.Tab.Tickets);

@@ -231,10 +231,10 @@ public sealed class JackpotRoundTests : IDisposable
         Assert.True(Game.Actor.ActiveSelf);
         Assert.Equal(0, _s.Exits);
         _s.Run(14);
-        _s.Tap(Game._exitBtn);
+        _s.User.TapControl(Game._exitBtn);
         Assert.Equal(0, _s.Exits);
         _s.TapMachine();
-        _s.Tap(Game._exitBtn);
+        _s.User.TapControl(Game._exitBtn);
         _s.Run(0.6f);
         Assert.Equal(1, _s.Exits);
     }

@@ -21,7 +21,7 @@ public sealed class JackpotSoundTests
         Assert.Single(s.Requests);
         Assert.Empty(s.Effects);
 
-        s.Tap(s.Game._unmuteBtn.Actor);
+        s.User.TapControl(s.Game._unmuteBtn.Actor);
 
         Assert.Equal(0, StoredMute(s));
         Assert.True(s.Game._muteBtn.Actor.ActiveSelf);
@@ -41,7 +41,7 @@ public sealed class JackpotSoundTests
                 s.Start();
                 Assert.True(s.Game._bgmSource.Enabled);
                 Assert.True(s.Game._bgmSource.IsPlaying);
-                s.Tap(s.Game._muteBtn.Actor);
+                s.User.TapControl(s.Game._muteBtn.Actor);
                 Assert.Equal(1, StoredMute(s));
                 Assert.False(s.Game._bgmSource.IsPlaying);
             }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vornata.Player;
 using Vornata.Player.Kestrin;
 using Vornata.Runtime.Core;
@@ -27,6 +26,8 @@ internal sealed class JackpotStage : IDisposable
     public readonly string Root;
     private readonly bool _ownsRoot;
     public Jackpot Game { get; private set; }
+    /// <summary>Taps and keys, each taken by one frame.</summary>
+    public TestInput User { get; }
 
     /// <summary>Result receivers handed to the host, in order.</summary>
     public readonly List<Action<int, string?>> Requests = new();
@@ -46,6 +47,7 @@ internal sealed class JackpotStage : IDisposable
         Ctx.Logger.AddSink(Logs);
         Crash = CrashReportMetadata.Reporter!;
         Host = new HeadlessHost(Ctx);
+        User = TestInput.Headless(Input, () => Frame(), () => Ctx);
         beforeBuild?.Invoke(Ctx);
         Game = buildGame ? Build() : null!;
     }
@@ -72,33 +74,10 @@ internal sealed class JackpotStage : IDisposable
         Run(0.55f);
     }
 
-    public Vector2 ScreenPoint(Actor control)
-    {
-        var c = control.GetBehavior<UiRect>()!.GetWorldCorners();
-        var canvas = Game._canvas.GetBehavior<UiCanvas>()!;
-        return canvas.WorldToScreen((c[0] + c[2]) / 2);
-    }
-
     /// <summary>A real tap on the machine face, through the pointer and the interface's event system.</summary>
-    public void TapMachine()
-    {
-        var p = ScreenPoint(Game._canvas.FindDeep("Machine")!);
-        Input.Tap(p.X, p.Y);
-        Frame();
-    }
+    public void TapMachine() => User.TapControl(Game._canvas.FindDeep("Machine")!);
 
-    public void Tap(Actor control)
-    {
-        var p = ScreenPoint(control);
-        Input.Tap(p.X, p.Y);
-        Frame();
-    }
-
-    public void PressBack()
-    {
-        Input.KeyPress(Key.Escape);
-        Frame();
-    }
+    public void PressBack() => User.Press(Key.Escape);
 
     /// <summary>The symbol index at the centre of a reel at rest.</summary>
     public static int CentredSymbol(Jackpot.Reel reel)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vornata.Player;
 using Vornata.Player.UI;
 using Vornata.Runtime.Core;
@@ -19,33 +18,15 @@ internal sealed class DialogStage : IDisposable
 
     public Actor Root => Ui.Root;
     public ScriptedInput Input => Ui.Input;
+    public TestInput User => Ui.User;
 
     public void Frame(int n = 1) => Ui.Frame(n);
 
-    /// <summary>The screen point at the centre of a control, as the pointer would hit it.</summary>
-    public Vector2 CentreOf(UiRect rect)
-    {
-        var c = rect.GetWorldCorners();
-        return Ui.Canvas.WorldToScreen((c[0] + c[2]) / 2);
-    }
-
-    public void Tap(UiRect rect)
-    {
-        var p = CentreOf(rect);
-        Ui.Tap(p.X, p.Y);
-    }
-
-    public void Tap(Actor control) => Tap(control.GetBehavior<UiRect>()!);
-
     /// <summary>Taps the panel's child control by path, e.g. "BtnOK".</summary>
     public void Tap(ModalView view, string path) =>
-        Tap(view.Actor.Find(path) ?? throw new InvalidOperationException($"{view.Actor.Name} has no '{path}'."));
+        User.TapControl(view.Actor.Find(path) ?? throw new InvalidOperationException($"{view.Actor.Name} has no '{path}'."));
 
-    public void PressBack()
-    {
-        Input.KeyPress(Key.Escape);
-        Frame();
-    }
+    public void PressBack() => User.Press(Key.Escape);
 
     /// <summary>Wires the back key to a host: one press cancels its top dialog when it has one.</summary>
     public BackKey WireBackKey(ModalUI host)

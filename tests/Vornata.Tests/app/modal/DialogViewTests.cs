@@ -110,10 +110,9 @@ public sealed class DialogViewTests : IDisposable
     {
         _menu.ShowNameInput("Name", "", 20, true, r => _log.Add(r ?? "null"));
         _s.Frame();
-        _s.Tap(_menu._input._inputField.Rect);
+        _s.User.TapControl(_menu._input._inputField.Rect);
         Assert.True(_menu._input._inputField.IsFocused);
-        _s.Input.Type("Aé9Жか -_!😀z");
-        _s.Frame();
+        _s.User.Type("Aé9Жか -_!😀z");
         Assert.Equal("Aé9Жかz", _menu._input._inputField.Text);
         _s.Tap(_menu._input, "BtnOK");
         Assert.Equal(["Aé9Жかz"], _log);
@@ -189,7 +188,7 @@ public sealed class DialogViewTests : IDisposable
         Assert.Equal(["null"], _log);
     }
 
-    private void TapStar(int oneBased) => _s.Tap(_menu._review._stars[oneBased - 1].Rect);
+    private void TapStar(int oneBased) => _s.User.TapControl(_menu._review._stars[oneBased - 1].Rect);
 
     [Theory]
     [InlineData(new int[0], 0)]

@@ -139,8 +139,8 @@ public sealed class MenuModalUITests : IDisposable
         Assert.False(host._list._closeBtn.Actor.ActiveSelf);
         Assert.False(host._list._backBtn.Actor.ActiveSelf);
 
-        _s.Tap(host._list._dropDown.Rect);
-        _s.Tap(host._list._dropDown.Actor.Scene.Roots.SelectMany(r => Descendants(r)).First(a => a.Name == "Item 1"));
+        _s.User.TapControl(host._list._dropDown.Rect);
+        _s.User.TapControl(host._list._dropDown.Actor.Scene.Roots.SelectMany(r => Descendants(r)).First(a => a.Name == "Item 1"));
         _s.Tap(host._list, "BtnOK");
         Assert.Equal(["Русский"], _log);
         Assert.Same(languages[1], _log[0]);

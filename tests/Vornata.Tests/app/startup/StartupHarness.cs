@@ -18,7 +18,8 @@ namespace Vornata.Tests.App.Startup;
 internal sealed class StartupHarness : IDisposable
 {
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "vornata-startup-" + Guid.NewGuid().ToString("N"));
-    public GameServerHost Server { get; }
+    public GameServerHost Server => _server.Host;
+    private readonly LoopbackGameServer _server;
     public TinyStory Story { get; } = new();
     public RuntimeContext Ctx { get; private set; } = null!;
     public ScriptedInput Input { get; } = new();
@@ -32,8 +33,7 @@ internal sealed class StartupHarness : IDisposable
     {
         if (twoSeasons) Story.WithSecondSeason();
         story?.Invoke(Story);
-        Server = GameServerHost.Start(new GameServerOptions { ClientSecret = secret });
-        Story.Publish(Server.World, texts);
+        _server = new LoopbackGameServer(world => Story.Publish(world, texts), secret);
         prepare?.Invoke(Server.World);
     }
 
@@ -62,7 +62,7 @@ internal sealed class StartupHarness : IDisposable
         Ctx.Logger.AddSink(Logs);
         // Retries of a lost request wait a tenth of their time.
         ApiConnection.RetryWait = s => StepWait.Seconds(s / 10f);
-        if (nickname is not null) ApplyNickname(nickname);
+        if (nickname is not null) _server.NameDevice(DeviceUuid, nickname);
         AppScenes.Register(Ctx.Scenes);
         Ctx.Scenes.ActiveScene = Ctx.Scenes.LoadAdditive(AppScenes.StartScene);
         if (preloadStory) Ctx.Scenes.LoadAdditive(AppScenes.StoryScene);
@@ -75,15 +75,6 @@ internal sealed class StartupHarness : IDisposable
 
     /// <summary>Gives this device a nickname on the server at start, so the chapter starts without the name question.</summary>
     public void GiveNickname(string name) => nickname = name;
-
-    private void ApplyNickname(string name)
-    {
-        lock (World.Gate)
-        {
-            if (!World.State.Players.TryGetValue(DeviceUuid, out var player)) World.State.Players[DeviceUuid] = player = new PlayerState();
-            player.Nicknames[World.Story!.drama_id] = name;
-        }
-    }
 
     /// <summary>Runs frames of a tenth of a second until the condition holds, bounded in real time.</summary>
     public void RunUntil(Func<bool> done, string what, double seconds = 20)
@@ -103,12 +94,12 @@ internal sealed class StartupHarness : IDisposable
     /// <summary>Runs until the story screen shows the line whole.</summary>
     public void WaitForText(string text) => RunUntil(() => ShownText == text && TextBox.IsTypingDone() && !LoadingUI.visible, "the line \"" + text + "\"");
 
-    public void Tap()
-    {
-        // Top left: clear of the choices, which open in the middle under the same tap.
-        Input.Tap(60, 660);
-        Frames(1);
-    }
+    /// <summary>Taps and keys, each taken by one frame of a tenth of a second.</summary>
+    public TestInput User => user ??= TestInput.Headless(Input, () => Frames(1), () => Ctx);
+    private TestInput? user;
+
+    // Top left: clear of the choices, which open in the middle under the same tap.
+    public void Tap() => User.TapScreen(60, 660);
 
     /// <summary>Taps past the first line and waits for the two choices.</summary>
     public QuestionUI ShowChoices()

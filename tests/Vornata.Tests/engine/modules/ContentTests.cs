@@ -134,7 +134,7 @@ public sealed class ContentTests : IDisposable
         Assert.True(EngineApi.IsPlaying());
 
         _story.Content.Pause();
-        _story.Press(Key.Escape);
+        _story.User.Press(Key.Escape);
         _story.Frame();
         _story.Expect("host.Pause(true)", "view.SetTextBoxVisible(false)", "host.Pause(false)", "view.SetTextBoxVisible(true)");
 

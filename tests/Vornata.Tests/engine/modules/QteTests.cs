@@ -32,7 +32,7 @@ public sealed class QteTests : IDisposable
     {
         PlayCount(count, 2f);
         // The engine's step is zero for two frames after the load, so the two seconds start after them.
-        for (var i = 0; i < presses; i++) _story.Press(Key.Space);
+        for (var i = 0; i < presses; i++) _story.User.Press(Key.Space);
         _story.Frames(2 + 18 - presses);
         Assert.Null(Outcome());
         _story.Frames(3);
@@ -54,10 +54,9 @@ public sealed class QteTests : IDisposable
         PlayCount(2, 0.5f);
         _story.Input.Tap(10, 10).KeyPress(Key.Space);
         _story.Frame();
-        _story.Input.Tap(-1, 10);
-        _story.Frame();
-        _story.Input.Tap(10, 700);
-        _story.Frames(10);
+        _story.User.TapScreen(-1, 10);
+        _story.User.TapScreen(10, 700);
+        _story.Frames(9);
         Assert.Equal("Lost", Outcome());
     }
 
@@ -91,7 +90,7 @@ public sealed class QteTests : IDisposable
     public void A_rhythm_event_never_ends_by_itself()
     {
         _story.Play(State("q", new Rythm { id = "r", nextID = "won", failID = "lost" }), State("won", Line("w", "Won")), State("lost", Line("l", "Lost")));
-        for (var i = 0; i < 30; i++) _story.Press(Key.Space);
+        for (var i = 0; i < 30; i++) _story.User.Press(Key.Space);
         Assert.Null(Outcome());
     }
 

@@ -22,6 +22,8 @@ internal sealed class StoryFixture : IDisposable
     public RecordingHost Host { get; }
     public Content Content { get; }
     public QTE Qte { get; }
+    /// <summary>Taps and keys, each taken by one frame of a tenth of a second.</summary>
+    public TestInput User { get; }
 
     public StoryFixture(bool withHost = true, bool withView = true)
     {
@@ -31,6 +33,7 @@ internal sealed class StoryFixture : IDisposable
             Input = Input, ScreenWidth = 800, ScreenHeight = 600,
         });
         Context.Logger.AddSink(Log);
+        User = TestInput.Headless(Input, () => Frame(), () => Context);
         new Actor("engine").AddBehavior(new EngineApi());
         new Actor("general").AddBehavior(new General());
         Content = new Actor("content").AddBehavior(new Content());
@@ -58,17 +61,7 @@ internal sealed class StoryFixture : IDisposable
     public void Frames(int n, float dt = 0.1f) => Context.RunFrames(n, dt);
 
     /// <summary>A tap in the middle of the screen, delivered in the next frame.</summary>
-    public void Tap()
-    {
-        Input.Tap(400, 300);
-        Frame();
-    }
-
-    public void Press(Key key)
-    {
-        Input.KeyPress(key);
-        Frame();
-    }
+    public void Tap() => User.TapScreen(400, 300);
 
     /// <summary>The calls since the last look, then forgets them.</summary>
     public string[] Take()

@@ -11,17 +11,16 @@ using EngineApi = Vornata.Player.Engine;
 
 namespace Vornata.Tests.Demo;
 
-/// <summary>The demo package built once into a folder of its own for a test class.</summary>
+/// <summary>The demo package the run shares, and a data folder of the test class's own for the runs over it.</summary>
 public sealed class BuiltDemo : IDisposable
 {
-    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "vornata-demo-built-" + Guid.NewGuid().ToString("N"));
-    public DemoPackage Package { get; }
-
-    public BuiltDemo() => Package = DemoPackage.Build(Folder);
+    public string Folder => DemoStoryFixture.Folder;
+    public DemoPackage Package => DemoStoryFixture.Package;
+    public string DataRoot { get; } = Path.Combine(Path.GetTempPath(), "vornata-demo-data-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(DataRoot, recursive: true); } catch (IOException) { }
     }
 }
 
@@ -49,10 +48,11 @@ internal sealed class DemoStage : IDisposable
     {
         Context = RuntimeContext.Create(new RuntimeOptions
         {
-            DataRoot = Path.Combine(demo.Folder + "-data", Guid.NewGuid().ToString("N")),
+            DataRoot = Path.Combine(demo.DataRoot, Guid.NewGuid().ToString("N")),
             LogToStderr = false, LogToFile = false, LogLevel = LogLevel.Debug, Input = Input, ScreenWidth = 1280, ScreenHeight = 720,
         });
         Context.Logger.AddSink(Log);
+        User = TestInput.Headless(Input, Frame, () => Context);
         AppScenes.Register(Context.Scenes);
         Context.Scenes.LoadAdditive(AppScenes.StoryScene);
         ResourceProvider.provider = new DirectoryResourceSource(demo.Folder);
@@ -71,11 +71,10 @@ internal sealed class DemoStage : IDisposable
     public void Frame() => Context.RunFrames(1, 0.1f);
 
     /// <summary>A tap in the top left corner of the stage, where no character stands.</summary>
-    public void Tap(int x = 40, int y = 700)
-    {
-        Input.Tap(x, y);
-        Frame();
-    }
+    public void Tap(int x = 40, int y = 700) => User.TapStage(x, y);
+
+    /// <summary>Taps and keys, each taken by one frame of a tenth of a second; stage points are the 1280 × 720 layout's.</summary>
+    public TestInput User { get; }
 
     /// <summary>
     /// Plays the chapter from its start to its end, answering every question with its first option (or, with

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornata.Runtime.Core;
+using Vornata.Runtime.Input;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 
@@ -10,21 +11,18 @@ namespace Vornata.WindowTests.UI;
 public sealed class UiWindowTests : IDisposable
 {
     private readonly WindowScene _scene = WindowScene.Create();
-    private readonly XInjector _x = new();
     private readonly UiCanvas _canvas;
 
     public UiWindowTests()
     {
         _canvas = UiKit.Screen("Screen", background: new Color(0.1f, 0.1f, 0.15f));
         // Leave the pointer where no test puts a control, and let the window settle.
-        _x.MoveTo(318, 238);
-        Frames(3);
+        _scene.X.MoveTo(318, 238);
+        _scene.Frames(3);
     }
 
     public void Dispose()
     {
-        _x.Button(false);
-        _x.Dispose();
         _scene.Dispose();
     }
 
@@ -33,36 +31,17 @@ public sealed class UiWindowTests : IDisposable
     private static void Place(UiRect r, float x, float y, float w, float h) =>
         r.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f), new Vector2(x, y), new Vector2(x + w, y + h));
 
-    // Events reach the input snapshot one frame after the frame that polled them.
-    private void Frames(int n = 2)
-    {
-        for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
-    }
-
-    private void Click(float x, float y)
-    {
-        _x.MoveTo(x, y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames();
-    }
-
-    private void PressKey(ulong keysym)
-    {
-        _x.Key(keysym, true); Frames();
-        _x.Key(keysym, false); Frames();
-    }
-
     [Fact]
     public void AClickReachesTheButtonAndAClickBesideItDoesNot()
     {
         var clicks = 0;
         var b = UiKit.Button(Root, "Ok", "OK", () => clicks++);
         Place(b.Rect, 100, 100, 80, 30);
-        Frames();
-        Click(140, 115);
+        _scene.Frames();
+        _scene.User.TapScreen(140, 115);
         Assert.Equal(1, clicks);
-        Click(200, 115);
-        Click(140, 150);
+        _scene.User.TapScreen(200, 115);
+        _scene.User.TapScreen(140, 150);
         Assert.Equal(1, clicks);
     }
 
@@ -75,7 +54,7 @@ public sealed class UiWindowTests : IDisposable
         var clicks = 0;
         var b = UiKit.Button(Root, "Ok", "OK", () => clicks++);
         Place(b.Rect, 100, 100, 80, 30);
-        _x.MoveTo(140, 115); Frames();
+        _scene.X.MoveTo(140, 115); _scene.Frames();
         var downs = 0;
         var input = _scene.Context.Input;
         void Count(int n)
@@ -86,9 +65,9 @@ public sealed class UiWindowTests : IDisposable
                 if (input.PointerDown) downs++;
             }
         }
-        _x.Button(true);
+        _scene.X.Button(true);
         Count(framesHeld);
-        _x.Button(false);
+        _scene.X.Button(false);
         Count(4);
         Assert.Equal((1, 1), (downs, clicks));
         Assert.False(input.PointerHeld);
@@ -98,8 +77,8 @@ public sealed class UiWindowTests : IDisposable
     public void AKeyPressedAndReleasedBetweenTwoFramesIsDownInOneFrame()
     {
         var input = _scene.Context.Input;
-        _x.Key(' ', true);
-        _x.Key(' ', false);
+        _scene.X.Key(' ', true);
+        _scene.X.Key(' ', false);
         var downs = 0;
         for (var i = 0; i < 4; i++)
         {
@@ -115,9 +94,9 @@ public sealed class UiWindowTests : IDisposable
         var b = UiKit.Button(Root, "Ok", "OK");
         Place(b.Rect, 100, 100, 80, 30);
         var events = _scene.Context.InterfaceEvents!;
-        _x.MoveTo(140, 115); Frames();
+        _scene.X.MoveTo(140, 115); _scene.Frames();
         Assert.True(events.IsPointerOverControl(_scene.Context.Input.PointerPosition));
-        _x.MoveTo(30, 30); Frames();
+        _scene.X.MoveTo(30, 30); _scene.Frames();
         Assert.False(events.IsPointerOverControl(_scene.Context.Input.PointerPosition));
     }
 
@@ -128,15 +107,15 @@ public sealed class UiWindowTests : IDisposable
         Place(slider.Rect, 50, 100, 220, 20);
         var values = new List<float>();
         slider.OnValueChanged.AddListener(values.Add);
-        Frames();
+        _scene.Frames();
         // The track runs from x 60 to 260.
-        _x.MoveTo(110, 110); Frames();
-        _x.Button(true); Frames();
+        _scene.X.MoveTo(110, 110); _scene.Frames();
+        _scene.X.Button(true); _scene.Frames();
         Assert.Equal(0.25f, slider.Value, 2);
-        Frames(3);
-        _x.MoveTo(210, 110); Frames();
-        Frames(3);
-        _x.Button(false); Frames();
+        _scene.Frames(3);
+        _scene.X.MoveTo(210, 110); _scene.Frames();
+        _scene.Frames(3);
+        _scene.X.Button(false); _scene.Frames();
         Assert.Equal(0.75f, slider.Value, 2);
         Assert.Equal(2, values.Count);
         Assert.Equal(0.75f, values[^1], 2);
@@ -147,15 +126,15 @@ public sealed class UiWindowTests : IDisposable
     {
         var bar = UiKit.ScrollBar(Root, "bar", UiDirection.LeftToRight, new Vector2(220, 20));
         Place(bar.Rect, 50, 100, 220, 20);
-        Frames();
+        _scene.Frames();
         // The track runs from x 52 to 268; the handle, a fifth of it, starts at 52.
-        _x.MoveTo(74, 110); Frames();
-        _x.Button(true); Frames();
+        _scene.X.MoveTo(74, 110); _scene.Frames();
+        _scene.X.Button(true); _scene.Frames();
         Assert.Equal(0f, bar.Value, 2);
-        Frames(3);
-        _x.MoveTo(160, 110); Frames();
-        Frames(3);
-        _x.Button(false); Frames();
+        _scene.Frames(3);
+        _scene.X.MoveTo(160, 110); _scene.Frames();
+        _scene.Frames(3);
+        _scene.X.Button(false); _scene.Frames();
         Assert.Equal(0.5f, bar.Value, 2);
         Assert.Equal(0.4f, bar.HandleRect!.AnchorMin.X, 2);
     }
@@ -168,11 +147,11 @@ public sealed class UiWindowTests : IDisposable
         var b = UiKit.Toggle(Root, "b", "second", group: group);
         Place(a.Rect, 20, 150, 150, 30);
         Place(b.Rect, 20, 100, 150, 30);
-        Frames();
-        Click(35, 115);
+        _scene.Frames();
+        _scene.User.TapScreen(35, 115);
         Assert.True(b.IsOn);
         Assert.False(a.IsOn);
-        Click(35, 165);
+        _scene.User.TapScreen(35, 165);
         Assert.True(a.IsOn);
         Assert.False(b.IsOn);
     }
@@ -183,18 +162,18 @@ public sealed class UiWindowTests : IDisposable
         var field = UiKit.TextField(Root, "name", "Name");
         Place(field.Rect, 20, 100, 200, 30);
         field.ValidateInput = (_, _, c) => char.IsLetterOrDigit(c) ? c : '\0';
-        Frames();
-        Click(100, 115);
+        _scene.Frames();
+        _scene.User.TapScreen(100, 115);
         Assert.True(field.IsFocused);
         foreach (var c in "Ё-ж 1!")
         {
-            _x.Type(c);
-            Frames();
+            _scene.X.Type(c);
+            _scene.Frames();
         }
         Assert.Equal("Ёж1", field.Text);
-        PressKey(XInjector.BackSpace);
+        _scene.User.Press(Key.Backspace);
         Assert.Equal("Ёж", field.Text);
-        PressKey(XInjector.Return);
+        _scene.User.Press(Key.Enter);
         Assert.False(field.IsFocused);
     }
 
@@ -205,11 +184,11 @@ public sealed class UiWindowTests : IDisposable
         Place(view.Actor.GetBehavior<UiRect>()!, 20, 20, 200, 200);
         for (var i = 0; i < 50; i++)
             UiKit.Button(view.Content!.Actor, "Row " + i, "Row " + i).Actor.AddBehavior<UiLayoutHints>().PreferredHeight = 30;
-        Frames();
+        _scene.Frames();
         Assert.Equal(1f, view.VerticalScrollBar!.Value, 3);
-        _x.MoveTo(100, 120); Frames();
-        for (var i = 0; i < 60; i++) { _x.Wheel(up: false); Frames(1); }
-        Frames();
+        _scene.X.MoveTo(100, 120); _scene.Frames();
+        for (var i = 0; i < 60; i++) { _scene.X.Wheel(up: false); _scene.Frames(1); }
+        _scene.Frames();
         Assert.Equal(0f, view.VerticalNormalizedPosition, 3);
         Assert.Equal(0f, view.VerticalScrollBar.Value, 3);
         // The last row now sits at the bottom of the viewport.
@@ -223,7 +202,7 @@ public sealed class UiWindowTests : IDisposable
         var seen = false;
         var probe = UiKit.Element("probe", Root).AddBehavior<BackKeyProbe>();
         probe.OnBack = () => seen = true;
-        PressKey(XInjector.Escape);
+        _scene.User.Press(Key.Escape);
         Assert.True(seen);
     }
 

@@ -5,7 +5,6 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
-using Vornata.WindowTests.UI;
 
 namespace Vornata.WindowTests.Menus;
 
@@ -20,7 +19,6 @@ public sealed class MenuWindowTests : IDisposable
     public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "vornata-menus");
 
     private readonly WindowScene _scene = WindowScene.Create();
-    private readonly XInjector _x = new();
     private readonly UiCanvas _canvas;
     private readonly MenuUI _menu;
     private readonly MainMenuController _controller;
@@ -53,14 +51,12 @@ public sealed class MenuWindowTests : IDisposable
             Row(ShopUI.Tab.Rubies, ShopUI.Currency.Ruby, "9.99 USD", 130),
             Row(ShopUI.Tab.Tickets, ShopUI.Currency.Ticket, "1.99 USD", 5),
         ], null);
-        _x.MoveTo(318, 238);
-        Frames(3);
+        _scene.X.MoveTo(318, 238);
+        _scene.Frames(3);
     }
 
     public void Dispose()
     {
-        _x.Button(false);
-        _x.Dispose();
         _scene.Dispose();
     }
 
@@ -75,30 +71,11 @@ public sealed class MenuWindowTests : IDisposable
         }
     }
 
-    // Events reach the input snapshot one frame after the frame that polled them.
-    private void Frames(int n = 2)
-    {
-        for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
-    }
-
     /// <summary>The window point at a fraction of a control's rectangle (0, 0 its lower left), y from the bottom as input reads it.</summary>
-    private Vector2 At(Actor control, float fx = 0.5f, float fy = 0.5f)
-    {
-        var c = control.GetBehavior<UiRect>()!.GetWorldCorners();
-        var world = c[0] + (c[2] - c[0]) * new Vector3(fx, fy, 0);
-        return _canvas.WorldToScreen(world);
-    }
+    private static Vector2 At(Actor control, float fx = 0.5f, float fy = 0.5f) => TestInput.ScreenPoint(control, fx, fy);
 
     private static void Near(PixelImage img, Vector2 p, Color expected) =>
         PixelAssert.Near(img, (int)p.X, (int)p.Y, expected, 6);
-
-    private void Click(Actor control)
-    {
-        var p = At(control);
-        _x.MoveTo(p.X, p.Y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames();
-    }
 
     private static Color Faded(Color c) => new(c.R * 0.45f, c.G * 0.45f, c.B * 0.45f);
 
@@ -124,7 +101,7 @@ public sealed class MenuWindowTests : IDisposable
         // Buttons without a link are not drawn: the panel shows below Twitter, where Instagram would be.
         Near(img, At(_menu._mainMenu._content.FindChild("BtnTwitter")!, 0.5f, -0.6f), UiKit.PanelColor);
 
-        Click(shopButton);
+        _scene.User.TapControl(shopButton);
         Assert.True(_menu._shop.IsVisible());
         Assert.False(_menu._mainMenu.IsVisible());
         Assert.Equal(["mm", "sh"], _codes);
@@ -143,17 +120,17 @@ public sealed class MenuWindowTests : IDisposable
     public void AClickOnSettingsOpensTheGameSettingsAndTheCloseButtonReturnsToTheMainMenu()
     {
         _controller.menu.ShowMainMenu();
-        Frames();
-        Click(_menu._mainMenu._content.FindChild("BtnSettings")!);
+        _scene.Frames();
+        _scene.User.TapControl(_menu._mainMenu._content.FindChild("BtnSettings")!);
         Assert.True(_menu._gameSettings.Actor.ActiveSelf);
         // Away from the controls, so none is drawn in its hover tint.
-        _x.MoveTo(318, 238);
-        Frames();
+        _scene.X.MoveTo(318, 238);
+        _scene.Frames();
         var img = _scene.Render(2);
         Near(img, At(_menu._gameSettings.Actor, 0.02f, 0.5f), UiKit.PanelColor);
         Near(img, At(_menu._gameSettings.Actor.FindDeep("SliderMainVolume")!.FindChild("Handle Slide Area")!, 1f, 0.5f), Color.White);
 
-        Click(_menu._gameSettings.Actor.FindChild("BtnClose")!);
+        _scene.User.TapControl(_menu._gameSettings.Actor.FindChild("BtnClose")!);
         Assert.True(_menu._mainMenu.IsVisible());
         Assert.Equal(["mm", "gs", "mm"], _codes);
     }

@@ -26,20 +26,20 @@ public sealed class ShopAppWindowTests : IDisposable
         using var app = new AppWindow(_server);
         app.Start();
         app.WaitForText("A quiet line");
-        app.TapControl("BtnHome");
+        app.User.TapControl("BtnHome");
         app.RunUntil(() => app.IsActive("BtnShop"), "the menu");
-        app.TapControl("BtnShop");
+        app.User.TapControl("BtnShop");
         app.RunUntil(() => app.IsActive("TabExchange"), "the shop");
         var shop = app.Find<ShopUI>();
         string[] Rows() => shop._content.Children.Where(c => c.ActiveSelf).Select(c => c.GetBehavior<ShopItemUI>()!._price.Text).ToArray();
 
         // The rubies and tickets tabs list nothing of the exchanges. A click on a tab's caption switches to it.
-        app.TapControl("TabTickets/Label");
+        app.User.TapControl("TabTickets/Label");
         Assert.Equal(ShopUI.Tab.Tickets, shop.CurrentTab);
-        app.TapControl("TabRubies/Label");
+        app.User.TapControl("TabRubies/Label");
         Assert.Equal(ShopUI.Tab.Rubies, shop.CurrentTab);
         Assert.Empty(Rows());
-        app.TapControl("TabExchange/Label");
+        app.User.TapControl("TabExchange/Label");
         app.Frames(2);
         Assert.Equal(ShopUI.Tab.Exchange, shop.CurrentTab);
         Assert.Equal(["4\u00a0ruby", "30\u00a0pt"], Rows()); // kept on one line
@@ -47,7 +47,7 @@ public sealed class ShopAppWindowTests : IDisposable
 
         string Balance(string box) => app.FindActor(box).GetBehaviorInChildren<UiLabel>()!.Text;
         Assert.Equal(("10", "3"), (Balance("RubyBox"), Balance("TicketBox")));
-        app.TapControl(shop._content.Children.First(c => c.ActiveSelf));
+        app.User.TapControl(shop._content.Children.First(c => c.ActiveSelf));
         app.RunUntil(() => Balance("TicketBox") == "8", "the new balances");
         Assert.Equal("6", Balance("RubyBox"));
         AppWindow.Keep(app.Shot(), "shop-exchanged");

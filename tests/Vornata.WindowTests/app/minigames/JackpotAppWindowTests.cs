@@ -1,9 +1,9 @@
+using Vornata.Runtime.Input;
 using Vornata.Api;
 using Vornata.Player;
 using Vornata.Player.Kestrin;
 using Vornata.Runtime.UI;
 using Vornata.WindowTests.Support;
-using Vornata.WindowTests.UI;
 using static Vornata.WindowTests.Support.StoryServer;
 
 namespace Vornata.WindowTests.App;
@@ -32,9 +32,9 @@ public sealed class JackpotAppWindowTests : IDisposable
         _app = new AppWindow(_server);
         _app.Start();
         _app.WaitForText("A quiet line");
-        _app.TapControl("BtnHome");
+        _app.User.TapControl("BtnHome");
         _app.RunUntil(() => _app.IsActive("BtnMinigame"), "the minigame entry");
-        _app.TapControl("BtnMinigame");
+        _app.User.TapControl("BtnMinigame");
         _game = _app.Find<Jackpot>();
         _canvas = _game._canvas.GetBehavior<UiCanvas>()!;
         _app.RunUntil(() => _game.Actor.ActiveInHierarchy && _game.timeline.GetRemainingTime() <= 0 && _game.available, "the jackpot screen");
@@ -46,7 +46,7 @@ public sealed class JackpotAppWindowTests : IDisposable
         _server.Dispose();
     }
 
-    private void TapMachine() => _app.TapCanvas(_canvas, 0, JackpotLayout.MachineY - 80);
+    private void TapMachine() => _app.User.TapCanvas(_canvas, 0, JackpotLayout.MachineY - 80);
 
     [Fact]
     public void ARoundPlayedByTapsStopsTheReelsOnTheServersResultAndEndsWithATap()
@@ -82,7 +82,7 @@ public sealed class JackpotAppWindowTests : IDisposable
     {
         TapMachine();
         _app.RunUntil(() => _game.phase == Jackpot.Phase.StopReel1, "the server's round");
-        _app.PressKey(XInjector.Escape);
+        _app.User.Press(Key.Escape);
         _app.RunUntil(() => !_game.Actor.ActiveInHierarchy, "the jackpot screen to close", 5);
         var img = _app.Shot();
         AppWindow.Keep(img, "jackpot-closed");

@@ -12,7 +12,6 @@ namespace Vornata.WindowTests.Minigame;
 public sealed class JackpotWindowTests : IDisposable
 {
     private readonly WindowScene _scene;
-    private readonly XInjector _x = new();
     private readonly Jackpot _game;
     private readonly List<Action<int, string?>> _requests = new();
 
@@ -27,34 +26,17 @@ public sealed class JackpotWindowTests : IDisposable
         });
         _game = JackpotLayout.Build();
         _game.random = new Random(3);
-        _x.MoveTo(318, 2);
-        Frames(3);
+        _scene.X.MoveTo(318, 2);
+        _scene.Frames(3);
     }
 
     public void Dispose()
     {
-        _x.Button(false);
-        _x.Dispose();
         _scene.Dispose();
     }
 
-    private void Frames(int n = 2, float dt = 1f / 60f)
-    {
-        for (var i = 0; i < n; i++) _scene.Host.RunFrame(dt);
-    }
-
-    private System.Numerics.Vector2 ScreenPoint(float canvasX, float canvasY)
-    {
-        var canvas = _game._canvas.GetBehavior<UiCanvas>()!;
-        return canvas.WorldToScreen(canvas.Transform.TransformPoint(new System.Numerics.Vector3(canvasX, canvasY, 0)));
-    }
-
-    private void Click(System.Numerics.Vector2 p)
-    {
-        _x.MoveTo(p.X, p.Y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames();
-    }
+    private System.Numerics.Vector2 ScreenPoint(float canvasX, float canvasY) =>
+        TestInput.CanvasPoint(_game._canvas.GetBehavior<UiCanvas>()!, canvasX, canvasY);
 
     private static void Near(PixelImage img, System.Numerics.Vector2 p, Color c, string what, int tol = 10)
     {
@@ -76,7 +58,7 @@ public sealed class JackpotWindowTests : IDisposable
         MinigameRegistry.StartGame(Jackpot.Name, _requests.Add, () => { }, () => { });
         MinigameRegistry.SetAvailable(true);
         MinigameRegistry.SetPoints(1200);
-        Frames(40);
+        _scene.Frames(40);
 
         var img = _scene.Render();
         Assert.Equal("mg", CrashReportMetadata.Reporter!.GetValue("ui"));
@@ -86,21 +68,21 @@ public sealed class JackpotWindowTests : IDisposable
         for (var i = 0; i < 3; i++) Near(img, ReelPoint(i), SymbolColor("cherry"), "reel " + i);
 
         var machine = ScreenPoint(0, JackpotLayout.MachineY - 80);
-        Click(machine);
+        _scene.User.TapScreen(machine);
         Assert.Single(_requests);
         _requests[0](250, "seven");
-        Frames(20);
-        Click(machine);
-        Click(machine);
-        Click(machine);
-        Frames(36, 0.05f);
+        _scene.Frames(20);
+        _scene.User.TapScreen(machine);
+        _scene.User.TapScreen(machine);
+        _scene.User.TapScreen(machine);
+        _scene.Frames(36, 0.05f);
         Assert.Equal(Jackpot.Phase.ShowingResult, _game.phase);
 
         var stopped = _scene.Render();
         AssertSevens(stopped);
 
         // The win display at its end, for a person to look at.
-        Frames(170, 0.1f);
+        _scene.Frames(170, 0.1f);
         Assert.Equal("250 pts", _game._winPoints.Text);
         var won = _scene.Render();
         AssertSevens(won);
@@ -116,13 +98,13 @@ public sealed class JackpotWindowTests : IDisposable
     {
         MinigameRegistry.StartGame(Jackpot.Name, _requests.Add, () => { }, () => { });
         MinigameRegistry.SetAvailable(true);
-        Frames(40);
+        _scene.Frames(40);
         _game.OnInput();
         _requests[0](0, null);
         _game.OnInput();
         _game.OnInput();
         _game.OnInput();
-        Frames(34, 0.05f);
+        _scene.Frames(34, 0.05f);
         Assert.Equal(Jackpot.Phase.ShowingResult, _game.phase);
 
         // White text pixels in the band of the lose text, over the machine face and the reels.
@@ -140,9 +122,9 @@ public sealed class JackpotWindowTests : IDisposable
                 }
             return n;
         }
-        Frames(2);
+        _scene.Frames(2);
         var edgeOn = TextPixels();
-        Frames(32, 0.1f);
+        _scene.Frames(32, 0.1f);
         var facing = TextPixels();
         Assert.True(_game._loseText.Actor.ActiveSelf);
         Assert.True(facing > edgeOn + 40, $"{edgeOn} text pixels edge-on, {facing} facing the viewer");

@@ -14,7 +14,6 @@ public sealed class ModalWindowTests : IDisposable
     private static readonly Color Background = new(0.2f, 0.6f, 0.3f);
 
     private readonly WindowScene _scene = WindowScene.Create();
-    private readonly XInjector _x = new();
     private readonly UiCanvas _canvas;
     private readonly MenuModalUI _menu;
 
@@ -23,35 +22,13 @@ public sealed class ModalWindowTests : IDisposable
         I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "OK", ["BUTTON_CANCEL"] = "Cancel" });
         _canvas = UiKit.Screen("Screen", background: Background);
         _menu = ModalLayout.BuildMenuHost(_canvas.Actor);
-        _x.MoveTo(318, 238);
-        Frames(3);
+        _scene.X.MoveTo(318, 238);
+        _scene.Frames(3);
     }
 
     public void Dispose()
     {
-        _x.Button(false);
-        _x.Dispose();
         _scene.Dispose();
-    }
-
-    // Events reach the input snapshot one frame after the frame that polled them.
-    private void Frames(int n = 2)
-    {
-        for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
-    }
-
-    private System.Numerics.Vector2 CentreOf(Actor control)
-    {
-        var c = control.GetBehavior<UiRect>()!.GetWorldCorners();
-        return _canvas.WorldToScreen((c[0] + c[2]) / 2);
-    }
-
-    private void Click(Actor control)
-    {
-        var p = CentreOf(control);
-        _x.MoveTo(p.X, p.Y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames();
     }
 
     private static Color Dimmed(Color c) => new(c.R * 0.4f, c.G * 0.4f, c.B * 0.4f);
@@ -68,7 +45,7 @@ public sealed class ModalWindowTests : IDisposable
         PixelAssert.Near(img, 176, 36, UiKit.AccentColor);
         PixelAssert.Near(img, 52, 36, UiKit.ControlColor);
 
-        Click(_menu._confirm.Actor.FindChild("BtnOK")!);
+        _scene.User.TapControl(_menu._confirm.Actor.FindChild("BtnOK")!);
         Assert.Equal([true], answers);
         Assert.False(_menu.HasModals());
         var after = _scene.Render();
@@ -84,16 +61,14 @@ public sealed class ModalWindowTests : IDisposable
         var answers = new List<string>();
         _menu.ShowMessage("Note", "Below", () => answers.Add("message"));
         _menu.ShowConfirm(null, "Top", r => answers.Add("confirm " + r));
-        Frames();
-        _x.Key(XInjector.Escape, true); Frames();
-        _x.Key(XInjector.Escape, false); Frames();
+        _scene.Frames();
+        _scene.User.Press(Vornata.Runtime.Input.Key.Escape);
         Assert.Equal(["confirm False"], answers);
         Assert.True(_menu.messageView.visible);
         var img = _scene.Render();
         PixelAssert.Near(img, 16, 120, UiKit.PanelColor);
 
-        _x.Key(XInjector.Escape, true); Frames();
-        _x.Key(XInjector.Escape, false); Frames();
+        _scene.User.Press(Vornata.Runtime.Input.Key.Escape);
         Assert.Equal(["confirm False", "message"], answers);
         PixelAssert.Near(_scene.Render(), 16, 120, Background);
     }
@@ -104,7 +79,7 @@ public sealed class ModalWindowTests : IDisposable
         const int w = 640, h = 480;
         I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "Retry" });
         var loading = LoadingLayout.Build(_canvas.Actor);
-        Frames();
+        _scene.Frames();
         LoadingUI.SetVersion("1.4.2");
         LoadingUI.SetDataSize(3584, 10240);
         LoadingUI.SetProgress(0.35f);

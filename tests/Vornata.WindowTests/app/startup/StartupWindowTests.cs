@@ -19,14 +19,7 @@ public sealed class StartupWindowTests : IDisposable
     private const string Line = "Morning light falls through the window";
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "vornata-window-startup-" + Guid.NewGuid().ToString("N"));
-    private readonly string _secret = Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
-    private readonly GameServerHost _server;
-
-    public StartupWindowTests()
-    {
-        _server = GameServerHost.Start(new GameServerOptions { ClientSecret = _secret });
-        Publish(_server.World);
-    }
+    private readonly LoopbackGameServer _server = new(Publish);
 
     public void Dispose()
     {
@@ -76,12 +69,7 @@ public sealed class StartupWindowTests : IDisposable
             uuid = DeviceIdentity.GetOrCreateUuid();
             DeviceIdentity.GetOrCreateGuid();
         }
-        lock (_server.World.Gate)
-        {
-            var player = new PlayerState();
-            player.Nicknames[7] = "Mia";
-            _server.World.State.Players[uuid] = player;
-        }
+        _server.NameDevice(uuid, "Mia");
     }
 
     private (int Code, string Err) RunPlayer(params string[] args)
@@ -90,7 +78,7 @@ public sealed class StartupWindowTests : IDisposable
         psi.Environment["VORNATA_DATA_ROOT"] = _root;
         psi.Environment["VORNATA_API_URL"] = _server.ApiUrl;
         psi.Environment["VORNATA_OAUTH_URL"] = _server.OAuthUrl;
-        psi.Environment["VORNATA_OAUTH_CLIENT_SECRET"] = _secret;
+        psi.Environment["VORNATA_OAUTH_CLIENT_SECRET"] = _server.Secret;
         psi.ArgumentList.Add(DesktopDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

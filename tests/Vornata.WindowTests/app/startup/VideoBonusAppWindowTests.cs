@@ -33,9 +33,9 @@ public sealed class VideoBonusAppWindowTests : IDisposable
 
         // The bonus button shows on the story screen while the bonus can be had.
         app.RunUntil(() => app.IsActive("VideoBtn"), "the video bonus button");
-        app.TapControl("VideoBtn");
+        app.User.TapControl("VideoBtn");
         app.RunUntil(() => app.IsActive("Confirm/BtnOK"), "the question");
-        app.TapControl("Confirm/BtnOK");
+        app.User.TapControl("Confirm/BtnOK");
         app.RunUntil(() => app.IsActive("Advert"), "the advert");
         app.Frames(2);
         var img = app.Shot();
@@ -46,7 +46,7 @@ public sealed class VideoBonusAppWindowTests : IDisposable
 
         // Watched to the end, then closed: the server grants the points.
         app.RunUntil(() => app.FindActor("Advert/Panel/Countdown").GetBehavior<Vornata.Runtime.UI.UiLabel>()!.Text == "Reward earned", "the end of the video", 60);
-        app.TapControl("Advert/Panel/Close");
+        app.User.TapControl("Advert/Panel/Close");
         app.RunUntil(() => Points() == 50, "the video bonus on the server");
         app.RunUntil(() => !app.IsActive("Advert"), "the advert to close");
     }

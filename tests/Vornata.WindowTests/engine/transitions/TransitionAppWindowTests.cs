@@ -55,7 +55,7 @@ public sealed class TransitionAppWindowTests : IDisposable
         var img = _app.Shot();
         Assert.Equal((255, 0, 0), AppWindow.StagePixel(img, 600, 350));
         Assert.Equal((0, 0, 255), AppWindow.StagePixel(img, 200, 600));
-        _app.TapStage(200, 600);
+        _app.User.TapStage(200, 600);
         return _app;
     }
 

@@ -68,7 +68,7 @@ public sealed class SkeletonTapAppWindowTests : IDisposable
         AppWindow.Keep(img, "skeleton-over-box");
         var gap = AppWindow.StagePixel(img, 700, 420);
         Assert.True(gap is { R: > 100 and < 160, B: > 100 and < 160 }, $"the box shows through the gap: {gap}");
-        _app.TapStage(x, y);
+        _app.User.TapStage(x, y);
         _app.WaitForText(reached, 5);
     }
 }

@@ -3,7 +3,6 @@ using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
 using Vornata.Services;
-using Vornata.WindowTests.UI;
 using static Vornata.Services.AdsService;
 
 namespace Vornata.WindowTests.Services;
@@ -16,7 +15,6 @@ public sealed class AdPanelWindowTests : IDisposable
     private static readonly Color Background = new(0.5f, 0.5f, 0.5f);
 
     private readonly WindowScene _scene = WindowScene.Create();
-    private readonly XInjector _x = new();
     private readonly AdPanelView _view = new();
     private readonly AdsService _ads;
     private readonly FrameEndProbe _probe;
@@ -36,32 +34,20 @@ public sealed class AdPanelWindowTests : IDisposable
         var presenter = new AdPanelPresenter(_view) { RewardedVideoSeconds = AdvertSeconds, InterstitialSeconds = AdvertSeconds };
         _ads = new AdsService("uuid-1", AdsPlatform.CreateDesktop(settings, presenter));
         _probe = new Actor("probe").AddBehavior<FrameEndProbe>();
-        _x.MoveTo(5, 5);
-        Frames(3);
+        _scene.X.MoveTo(5, 5);
+        _scene.Frames(3);
     }
 
     public void Dispose()
     {
-        _x.Button(false);
-        _x.Dispose();
         _scene.Dispose();
-    }
-
-    private void Frames(int n = 2)
-    {
-        for (var i = 0; i < n; i++) _scene.Host.RunFrame(1f / 60f);
     }
 
     private void ClickClose()
     {
-        var corners = _view.CloseButton!.Rect.GetWorldCorners();
-        var p = _view.Canvas!.WorldToScreen((corners[0] + corners[2]) / 2);
-        // Events reach the input snapshot one frame after the frame that polled them, and the presenter
-        // reads the button in the frame after the click.
-        _x.MoveTo(p.X, p.Y); Frames();
-        _x.Button(true); Frames();
-        _x.Button(false); Frames(3);
-        _x.MoveTo(5, 5);
+        // The presenter reads the button in the frame after the click.
+        TestInput.Window(_scene.X, n => _scene.Frames(n), TapTiming.Long, () => _scene.Context).TapControl(_view.CloseButton!.Rect);
+        _scene.X.MoveTo(5, 5);
     }
 
     /// <summary>A result, with whether the frame's behaviours had all run when it came.</summary>
@@ -105,7 +91,7 @@ public sealed class AdPanelWindowTests : IDisposable
 
         if (watchToEnd)
         {
-            Frames((int)(AdvertSeconds * 60) + 2);
+            _scene.Frames((int)(AdvertSeconds * 60) + 2);
             Assert.Equal(kind == AdNetwork.AdMob ? "" : "Reward earned", _view.Countdown!.Text);
         }
         else
@@ -135,9 +121,9 @@ public sealed class AdPanelWindowTests : IDisposable
     public void APanelTornDownWithItsSceneCountsAsClosedEarly()
     {
         _ads.ShowAd(AdNetwork.RewardedVideo, Result("success"), Result("failure"));
-        Frames();
+        _scene.Frames();
         _view.Canvas!.Actor.Destroy();
-        Frames();
+        _scene.Frames();
         Assert.Equal(new[] { "failure at the end of the frame" }, _results);
         Assert.False(_view.IsOpen);
         Assert.DoesNotContain(_scene.Context.Scenes.ActiveScene.Roots, a => a.Name.StartsWith("Advert", StringComparison.Ordinal));

@@ -83,7 +83,7 @@ public sealed class DemoStoryWindowTests : IDisposable
             {
                 offered.AddRange(questions.Choices.Select(q => q._choiceText!.Text));
                 Capture(app, "demo-choice.png");
-                app.TapControl(questions.Choices[0].Actor);
+                app.User.TapControl(questions.Choices[0].Actor);
                 continue;
             }
             if (ShownText(app) is { } shown && (lines.Count == 0 || lines[^1] != shown)) lines.Add(shown);
@@ -94,15 +94,15 @@ public sealed class DemoStoryWindowTests : IDisposable
                 var tomas = Scene2D.Instance!.FindObject("tomas")!;
                 Assert.True(tomas.root.TryGetBounds(out var bounds));
                 var p = Scene2D.Instance._mainCamera!.WorldToScreenPoint(bounds.Center + new System.Numerics.Vector3(0, bounds.Extents.Y * 0.4f, 0));
-                app.Click(p.X, p.Y);
+                app.User.TapScreen(p.X, p.Y);
                 continue;
             }
             if (modal.messageView.visible)
             {
-                app.TapControl(modal.messageView._buttonText.Actor.Parent!);
+                app.User.TapControl(modal.messageView._buttonText.Actor.Parent!);
                 continue;
             }
-            app.Click(W / 2f, H * 0.8f);
+            app.User.TapScreen(W / 2f, H * 0.8f);
         }
         Assert.Equal(["Climb the tower and light it yourself", "Ask Tomas to row out for your father"], offered);
         var greeting = lines.FindIndex(l => l.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal));

@@ -1,13 +1,13 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Vornata.WindowTests.UI;
+namespace Vornata.TestSupport;
 
 /// <summary>
 /// Real pointer and keyboard events for the test window, made by the X server's test extension, so they
 /// travel the same way as a person's input: server, window library, input snapshot.
 /// </summary>
-internal sealed partial class XInjector : IDisposable
+public sealed partial class XInjector : IDisposable
 {
     private readonly IntPtr _display;
     private readonly int _spareKeycode;
