@@ -33,6 +33,7 @@ internal static unsafe class Gl
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> s_readPixels;
     private static delegate* unmanaged<int> s_getError;
     private static delegate* unmanaged<int, uint, byte*> s_getStringi;
+    private static delegate* unmanaged<int, byte*> s_getString;
     private static delegate* unmanaged<int, uint, void> s_bindFramebuffer;
     private static delegate* unmanaged<int, int, int, uint, int, void> s_framebufferTexture2D;
     private static delegate* unmanaged<int, int> s_checkFramebufferStatus;
@@ -70,6 +71,7 @@ internal static unsafe class Gl
         s_readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)Proc("glReadPixels");
         s_getError = (delegate* unmanaged<int>)Proc("glGetError");
         s_getStringi = (delegate* unmanaged<int, uint, byte*>)Proc("glGetStringi");
+        s_getString = (delegate* unmanaged<int, byte*>)Proc("glGetString");
         s_bindFramebuffer = (delegate* unmanaged<int, uint, void>)Proc("glBindFramebuffer");
         s_framebufferTexture2D = (delegate* unmanaged<int, int, int, uint, int, void>)Proc("glFramebufferTexture2D");
         s_checkFramebufferStatus = (delegate* unmanaged<int, int>)Proc("glCheckFramebufferStatus");
@@ -77,6 +79,10 @@ internal static unsafe class Gl
         s_texSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)Proc("glTexSubImage2D");
         Loaded = true;
     }
+
+    public const int RENDERER = 0x1F01;
+
+    public static string GetString(int name) => Marshal.PtrToStringUTF8((nint)s_getString(name)) ?? "";
 
     public static void BindTexture(uint id) => s_bindTexture(TEXTURE_2D, id);
 

@@ -128,14 +128,16 @@ public sealed class Texture
     /// <summary>
     /// Writes rows [first, first + count) of level 0 from the raw RGBA32 data of the whole level (bottom row
     /// first, as <see cref="UploadRaw"/> takes it) into a one-level texture, so a big picture can go up a
-    /// few rows at a time. The first call gives the texture its storage.
+    /// few rows at a time. The first call gives the texture its storage, freeing <paramref name="reserve"/>
+    /// just before so the storage takes its pages.
     /// </summary>
-    public void UploadRows(ReadOnlySpan<byte> level0, int first, int count)
+    public void UploadRows(ReadOnlySpan<byte> level0, int first, int count, TextureStorageReserve? reserve = null)
     {
         ThrowIfDestroyed();
         if (Format != TextureFormat.RGBA32 || MipCount != 1) throw new InvalidOperationException($"Texture '{Name}': row uploads need a one-level RGBA32 texture.");
         if (!_rowsAllocated)
         {
+            reserve?.Release();
             Impl.AllocateLevel0();
             _rowsAllocated = true;
             ApplySampling();

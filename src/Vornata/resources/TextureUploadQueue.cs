@@ -51,6 +51,9 @@ internal sealed class TextureUploadQueue
         // A platform image goes up a few rows at a time, possibly over several frames.
         public Texture? Texture;
         public int RowsDone;
+        // Pages for the texture's storage, made ready on the pool while earlier pictures go up.
+        public TextureStorageReserve? Reserve;
+        public bool Reserved;
     }
 
     /// <summary>Rows of a picture uploaded between two looks at the clock.</summary>
@@ -110,6 +113,25 @@ internal sealed class TextureUploadQueue
         return new Read(null, true, image);
     }
 
+    private void Reserve()
+    {
+        var ahead = 0;
+        foreach (var p in _pending)
+        {
+            if (ahead++ == ReserveAhead) break;
+            ReserveFor(p);
+        }
+    }
+
+    /// <summary>Starts getting the pages of a decoded picture's storage ready; true when it just did.</summary>
+    private static bool ReserveFor(Pending p)
+    {
+        if (p.Reserved || !p.Reading.IsCompletedSuccessfully) return false;
+        p.Reserved = true;
+        if (p.Reading.Result.Image is { } image) p.Reserve = TextureStorageReserve.For(image.Width, image.Height);
+        return p.Reserve is not null;
+    }
+
     private static bool OverBudget(long started, int steps, long bytes) =>
         steps > 0 && (bytes >= FrameBudgetBytes || Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs);
 
@@ -123,14 +145,19 @@ internal sealed class TextureUploadQueue
         finally { LastPollMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds; }
     }
 
+    /// <summary>Decoded pictures this far ahead of the one going up get their storage's pages ready.</summary>
+    private const int ReserveAhead = 2;
+
     private void Upload(long started)
     {
+        Reserve();
         var steps = 0;
         long bytes = 0;
         while (_pending.TryPeek(out var head))
         {
             // Later loads wait for earlier ones, so callbacks keep the order of the requests.
             if (!head.Reading.IsCompleted || OverBudget(started, steps, bytes)) return;
+            if (head.Texture is null && (ReserveFor(head) || head.Reserve is { Ready.IsCompleted: false })) return;
             Texture? texture;
             try
             {
@@ -144,7 +171,7 @@ internal sealed class TextureUploadQueue
                     {
                         if (OverBudget(started, steps, bytes)) return;
                         var count = Math.Min(RowsPerStep, height - head.RowsDone);
-                        texture.UploadRows(read.Image!.Pixels, head.RowsDone, count);
+                        texture.UploadRows(read.Image!.Pixels, head.RowsDone, count, head.Reserve);
                         head.RowsDone += count;
                         bytes += (long)count * texture.Width * 4;
                         steps++;
@@ -157,6 +184,7 @@ internal sealed class TextureUploadQueue
                 head.Texture?.Destroy();
                 texture = null;
             }
+            head.Reserve?.Release();
             steps++;
             _pending.Dequeue();
             if (head.Reading.IsCompletedSuccessfully) head.Reading.Result.Image?.Dispose();
