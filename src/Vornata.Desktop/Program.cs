@@ -71,6 +71,7 @@ catch (InvalidOperationException ex)
 }
 using (host)
 {
+    if (StartupMarks.Enabled) StartupMarks.Attach(ctx.Loop, ChapterShown);
     // Images decode on the pool while frames go on; the headless run keeps loads synchronous.
     TextureLoader.DecodeInBackground = true;
     // Without a sound device the mixer keeps running on its silent sink.
@@ -111,6 +112,9 @@ return 0;
 // Without a game server named in the environment the demo story is served from inside this process.
 EmbeddedServer? StartLoopbackServer() =>
     EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, ctx.Folders.DataPath, DemoStory.PublishTo);
+
+// The chapter plays with the loading screen gone: its stage is what the frame shows.
+static bool ChapterShown() => Engine.IsChapterPlaying() && !LoadingUI.visible;
 
 // The story screen shows a whole line of text with the loading screen gone.
 static bool StoryTextShown() =>
