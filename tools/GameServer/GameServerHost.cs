@@ -293,8 +293,10 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
         return buffer.ToArray();
     }
 
-    private async Task Storage(HttpContext context, string name)
+    // A plain request delegate: a handler with bound parameters would have its binding compiled at start-up.
+    private async Task Storage(HttpContext context)
     {
+        var name = context.Request.RouteValues["name"] as string ?? "";
         var headers = HeadersOf(context.Request);
         GameWorld.StoredFile? file;
         lock (World.Gate) World.Storage.TryGetValue(name, out file);
