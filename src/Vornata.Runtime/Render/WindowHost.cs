@@ -54,6 +54,9 @@ public sealed class WindowHost : IDisposable
 
     public static bool IsWindowOpen => s_windowOpen;
 
+    /// <summary>The frame rate while background work is in flight: its results are taken up within a few milliseconds.</summary>
+    public const int InFlightFrameRate = 240;
+
     /// <summary>Opens the process's window; later hosts attach to it until <see cref="CloseWindow"/>.</summary>
     public static void OpenWindow(WindowOptions options)
     {
@@ -106,6 +109,7 @@ public sealed class WindowHost : IDisposable
         }
         _ctx.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var target = _ctx.Time.TargetFrameRate;
+        if (target > 0 && _ctx.Loop.HasWorkInFlight) target = Math.Max(target, InFlightFrameRate);
         Raylib.SetTargetFPS(fixedStep is null && target > 0 ? target : 0);
         var now = _clock.Elapsed.TotalSeconds;
         var dt = fixedStep ?? (float)Math.Min(now - _lastFrameAt, 0.25);

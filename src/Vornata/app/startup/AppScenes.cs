@@ -48,6 +48,8 @@ public static class AppScenes
     public static void Start(RuntimeContext ctx, Func<bool>? launchWhen = null)
     {
         Register(ctx.Scenes);
+        // A chapter's loads are work in flight: frames take each finished one up at once.
+        ctx.Loop.AddInFlightCheck(Engine.IsPreparingPosition);
         ctx.Scenes.ActiveScene = ctx.Scenes.LoadAdditive(StartScene);
         Init.Setup(launchWhen);
     }
