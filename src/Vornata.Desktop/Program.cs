@@ -85,6 +85,8 @@ using (host)
         // The scenes are built and drawn while the server comes up; only the launch waits for it. These frames
         // are not counted in --frames. The sound device opens after the first of them.
         StartApplication(() => loopbackStart.IsCompletedSuccessfully);
+        // Waiting for the server counts as work in flight: the launch follows it at once.
+        ctx.Loop.AddInFlightCheck(() => !loopbackStart.IsCompleted);
         host.RunFrame();
         StartAudio();
         while (!loopbackStart.IsCompleted && !host.IsQuitting) host.RunFrame();

@@ -28,7 +28,7 @@ public static class Init
             yield return StepWait.Until(() => scene.IsLoaded);
             if (scene.IsLoaded) scenes.ActiveScene = scene;
         }
-        if (launchWhen is not null) yield return StepWait.Until(launchWhen);
+        if (launchWhen is not null && !launchWhen()) yield return StepWait.Until(launchWhen);
         Launch();
     }
 
