@@ -70,19 +70,37 @@ internal static class StartupFigure
         return new Mark(Mid(m => m.Ms), Mid(m => m.RssKb), Mid(m => m.HwmKb));
     }
 
-    /// <summary>A first start with the language and the season picked by real clicks, up to the first story text.</summary>
+    /// <summary>
+    /// A first start with the language and the season picked by real clicks, up to the first story text. The
+    /// clicks come at fixed times, so a start they miss is tried once more in a fresh folder.
+    /// </summary>
     private static void AnswerFirstStart(string player, string firstStart, string data, string screenshot)
     {
-        Directory.CreateDirectory(data);
-        using var p = Process.Start(Info(player, $"--frames 6000 --wait-for-story --screenshot \"{screenshot}\"", data))!;
-        Drain(p);
-        using var clicks = Process.Start(new ProcessStartInfo("dotnet", $"\"{firstStart}\" {p.Id}") { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        Drain(clicks);
-        if (!p.WaitForExit(Limit)) p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-        clicks.WaitForExit(Limit);
-        if (p.ExitCode != 0 || !File.Exists(screenshot))
-            throw new InvalidOperationException($"The first start did not reach the story (exit {p.ExitCode}); data folder {data}.");
+        var errors = new List<string>();
+        for (var attempt = 1; ; attempt++)
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            Directory.CreateDirectory(data);
+            File.Delete(screenshot);
+            errors.Clear();
+            using var p = Process.Start(Info(player, $"--frames 6000 --wait-for-story --screenshot \"{screenshot}\"", data))!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) => { if (e.Data is { } line) lock (errors) errors.Add(line); };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            using var clicks = Process.Start(new ProcessStartInfo("dotnet", $"\"{firstStart}\" {p.Id}") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            Drain(clicks);
+            if (!p.WaitForExit(Limit)) p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            clicks.WaitForExit(Limit);
+            if (p.ExitCode == 0 && File.Exists(screenshot)) return;
+            if (attempt == 2)
+            {
+                string last;
+                lock (errors) last = string.Join("\n", errors.TakeLast(10));
+                throw new InvalidOperationException($"The first start did not reach the story (exit {p.ExitCode}); data folder {data}:\n{last}");
+            }
+        }
     }
 
     private static ProcessStartInfo Info(string dll, string args, string? data)
