@@ -64,7 +64,20 @@ public sealed class EmbeddedServer : IDisposable
             _ => env(name),
         });
         Log.Info("Serving the demo story on " + server.BaseUrl);
+        _ = Task.Run(() => Preconnect(server.BaseUrl));
         return new EmbeddedServer(server);
+    }
+
+    // The first exchange over a new connection costs tens of milliseconds at both ends; one made now, while the
+    // window still builds its screens, spares the player's first call. A path the server does not serve: nothing is recorded.
+    private static async Task Preconnect(string baseUrl)
+    {
+        try
+        {
+            using var client = new HttpClient();
+            using var _ = await client.GetAsync(baseUrl + "/").ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException) { }
     }
 
     // A state file that cannot be read is set aside, not overwritten, and the server starts afresh.

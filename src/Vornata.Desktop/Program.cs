@@ -46,7 +46,7 @@ bool AwaitLoopback()
     }
 }
 
-void StartApplication() => AppScenes.Start(ctx);
+void StartApplication(Func<bool>? launchWhen = null) => AppScenes.Start(ctx, launchWhen);
 
 if (options.Headless)
 {
@@ -71,13 +71,27 @@ catch (InvalidOperationException ex)
 }
 using (host)
 {
+    if (StartupMarks.Enabled) StartupMarks.Attach(ctx.Loop, ChapterShown);
     // Images decode on the pool while frames go on; the headless run keeps loads synchronous.
     TextureLoader.DecodeInBackground = true;
-    // Without a sound device the mixer keeps running on its silent sink.
-    AudioSystem.Current.StartDevice();
-    if (!AwaitLoopback()) return 1;
-    if (options.TestPicture) TestPicture.Build(ctx);
-    else StartApplication();
+    if (options.TestPicture)
+    {
+        StartAudio();
+        if (!AwaitLoopback()) return 1;
+        TestPicture.Build(ctx);
+    }
+    else
+    {
+        // The scenes are built and drawn while the server comes up; only the launch waits for it. These frames
+        // are not counted in --frames. The sound device opens after the first of them.
+        StartApplication(() => loopbackStart.IsCompletedSuccessfully);
+        // Waiting for the server counts as work in flight: the launch follows it at once.
+        ctx.Loop.AddInFlightCheck(() => !loopbackStart.IsCompleted);
+        host.RunFrame();
+        StartAudio();
+        while (!loopbackStart.IsCompleted && !host.IsQuitting) host.RunFrame();
+        if (!AwaitLoopback()) return 1;
+    }
     if (options.Frames > 0)
     {
         if (options.WaitForStory)
@@ -108,9 +122,15 @@ using (host)
 }
 return 0;
 
+// Without a sound device the mixer keeps running on its silent sink.
+static void StartAudio() => AudioSystem.Current.StartDevice();
+
 // Without a game server named in the environment the demo story is served from inside this process.
 EmbeddedServer? StartLoopbackServer() =>
     EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, ctx.Folders.DataPath, DemoStory.PublishTo);
+
+// The chapter plays with the loading screen gone: its stage is what the frame shows.
+static bool ChapterShown() => Engine.IsChapterPlaying() && !LoadingUI.visible;
 
 // The story screen shows a whole line of text with the loading screen gone.
 static bool StoryTextShown() =>

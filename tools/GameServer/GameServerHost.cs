@@ -64,9 +64,8 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
         });
         var app = builder.Build();
         var host = new GameServerHost(options, app);
-        app.MapPost(OAuthPath, host.Token);
-        app.MapPost(ApiPath, host.Api);
-        app.MapGet(StoragePath + "{name}", host.Storage);
+        // Three fixed paths: one terminal handler picks them, with no routing tables built at start or on the first request.
+        app.Run(host.Route);
         await app.StartAsync();
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -291,6 +290,29 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
             return null;
         }
         return buffer.ToArray();
+    }
+
+    private Task Route(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "";
+        var method = context.Request.Method;
+        Task Only(string allowed, Func<HttpContext, Task> handler)
+        {
+            if (string.Equals(method, allowed, StringComparison.OrdinalIgnoreCase)) return handler(context);
+            context.Response.StatusCode = 405;
+            context.Response.Headers.Allow = allowed;
+            return Task.CompletedTask;
+        }
+        // Matched as routes match: letter case aside, and a closing slash too.
+        var fixedPath = path.Length > 1 ? path.TrimEnd('/') : path;
+        if (string.Equals(fixedPath, OAuthPath, StringComparison.OrdinalIgnoreCase)) return Only(HttpMethods.Post, Token);
+        if (string.Equals(fixedPath, ApiPath, StringComparison.OrdinalIgnoreCase)) return Only(HttpMethods.Post, Api);
+        // One path segment after the storage folder, already decoded, as the stored file's name.
+        if (fixedPath.StartsWith(StoragePath, StringComparison.OrdinalIgnoreCase) && fixedPath.Length > StoragePath.Length
+            && fixedPath.IndexOf('/', StoragePath.Length) < 0)
+            return Only(HttpMethods.Get, c => Storage(c, fixedPath[StoragePath.Length..]));
+        context.Response.StatusCode = 404;
+        return Task.CompletedTask;
     }
 
     private async Task Storage(HttpContext context, string name)

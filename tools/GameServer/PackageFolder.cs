@@ -67,7 +67,9 @@ public static class PackageFolder
         try
         {
             var name = CultureInfo.GetCultureInfo(iso).NativeName;
-            return name.Length == 0 ? iso : char.ToUpper(name[0], CultureInfo.GetCultureInfo(iso)) + name[1..];
+            // Invariant casing: the language's own casing would open its collator (a third of a second for
+            // Japanese), and differs only for the Turkic dotted i, which starts no language's own name.
+            return name.Length == 0 ? iso : char.ToUpperInvariant(name[0]) + name[1..];
         }
         catch (CultureNotFoundException)
         {

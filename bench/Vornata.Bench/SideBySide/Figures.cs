@@ -15,8 +15,7 @@ internal static class Figures
         ["loading"] = ("frame times while 20 full-HD PNGs load, against the same frames loaded (needs a display)", LoadingFigure.Run),
         ["decode"] = ("full-HD PNG and JPEG decode + upload against raylib's native path (needs a display)", DecodeFigure.Run),
         ["stage"] = ("busy stage frame (200 sprites, 200 particles, typing text) against raw Raylib-cs (needs a display)", StageFigure.Run),
-        ["startup"] = ("cold start to the first drawn frame and peak resident memory against a bare window (needs a display)", StartupFigure.Run),
-        ["startup-bare"] = ("the bare window the startup figure runs as its peer", StartupFigure.Bare),
+        ["startup"] = ("cold start to the first drawn frame and the first chapter frame, and resident memory, against a bare window (needs a display)", StartupFigure.Run),
         ["encode"] = ("object-format encode, plain and zlib, against System.Text.Json", EncodeFigure.Run),
     };
 

@@ -1,74 +1,164 @@
 using System.Diagnostics;
-using Raylib_cs;
+using System.Globalization;
 
 namespace Vornata.Bench.SideBySide;
 
 /// <summary>
-/// Cold start of the player to its first drawn frame (--frames 1) against a bare Raylib-cs window that opens
-/// and draws one frame, each a fresh process; wall time to exit and the peak resident memory. The player
-/// must be built (dotnet build -c Release). Needs a display: xvfb-run -a dotnet run ... -- startup
+/// Cold start, each run a fresh process: a bare Raylib-cs window's open and first frame against the player's
+/// first drawn frame and its first chapter frame, with the resident memory (VmRSS, and the high-water VmHWM)
+/// at each. The player resumes into its first chapter with no clicks from a data folder that the questions of
+/// a first start were answered in (made once per run of this figure, copied afresh for every start).
+/// The solution must be built (dotnet build -c Release). Needs a display: xvfb-run -a dotnet run ... -- startup
 /// </summary>
 internal static class StartupFigure
 {
-    private const int Runs = 5;
+    private const int Runs = 7;
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    /// <summary>The bare peer, run in a child process of this program.</summary>
-    public static void Bare()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "bare");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(0, 0, 0, 255));
-        Raylib.EndDrawing();
-        Raylib.CloseWindow();
-    }
+    /// <summary>A start-up mark as it arrived: milliseconds since the process was started, memory in KiB.</summary>
+    private readonly record struct Mark(double Ms, long RssKb, long HwmKb);
 
     public static void Run()
     {
         var root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "Vornata.slnx"))) root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar))!;
-        var player = Path.Combine(root, "src/Vornata.Desktop/bin/Release/net10.0/vornata-player.dll");
-        var bench = Path.Combine(AppContext.BaseDirectory, "Vornata.Bench.dll");
-        if (!File.Exists(player)) throw new FileNotFoundException("Build the player first (dotnet build -c Release).", player);
+        string Built(string path)
+        {
+            var full = Path.Combine(root, path);
+            return File.Exists(full) ? full : throw new FileNotFoundException("Build the solution first (dotnet build Vornata.slnx -c Release).", full);
+        }
+        var player = Built("src/Vornata.Desktop/bin/Release/net10.0/vornata-player.dll");
+        var bare = Built("bench/BareWindow/bin/Release/net10.0/bare-window.dll");
+        var firstStart = Built("scripts/first-start/bin/Release/net10.0/first-start.dll");
 
-        var bare = new List<(double Ms, long Kb)>();
-        var app = new List<(double Ms, long Kb)>();
+        var work = Path.Combine(Path.GetTempPath(), "vornata-bench-startup");
+        if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+        var template = Path.Combine(work, "answered");
+        AnswerFirstStart(player, firstStart, template, Path.Combine(work, "first-start.png"));
+
+        var bareMarks = new List<Mark>();
+        var frameMarks = new List<Mark>();
+        var chapterMarks = new List<Mark>();
         for (var i = 0; i < Runs; i++)
         {
-            bare.Add(Start(bench, "startup-bare"));
-            app.Add(Start(player, "--frames 1"));
+            bareMarks.Add(Start(bare, "", null, "first-frame")[0]);
+            var data = Path.Combine(work, "run");
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            CopyFolder(template, data);
+            var marks = Start(player, "--frames 100000", data, "first-frame", "chapter-frame");
+            frameMarks.Add(marks[0]);
+            chapterMarks.Add(marks[1]);
         }
-        double Median(IEnumerable<double> v) => v.Order().ElementAt(Runs / 2);
-        var (bareMs, appMs) = (Median(bare.Select(b => b.Ms)), Median(app.Select(a => a.Ms)));
-        var (bareKb, appKb) = (Median(bare.Select(b => (double)b.Kb)), Median(app.Select(a => (double)a.Kb)));
-        Figures.Row("bare window, start to first frame and exit", bareMs, "ms", $"peak resident {bareKb / 1024:0.0} MiB");
-        Figures.Row("player, start to first frame and exit", appMs, "ms", $"peak resident {appKb / 1024:0.0} MiB");
-        Console.WriteLine($"ratios: start {appMs / bareMs:0.00}, resident memory {appKb / bareKb:0.00}");
+
+        var b = Median(bareMarks);
+        var f = Median(frameMarks);
+        var c = Median(chapterMarks);
+        Console.WriteLine($"median of {Runs} cold starts each");
+        void Row(string what, Mark m) => Figures.Row(what, m.Ms, "ms", $"resident {m.RssKb / 1024.0:0.0} MiB, high-water {m.HwmKb / 1024.0:0.0} MiB");
+        Row("bare window: open and first frame", b);
+        Row("player: first drawn frame", f);
+        Row("player: first chapter frame", c);
+        Console.WriteLine($"ratios: first frame {f.Ms / b.Ms:0.00}, first chapter frame {c.Ms / b.Ms:0.00}");
+        Console.WriteLine($"resident memory ratios (VmRSS): first frame {(double)f.RssKb / b.RssKb:0.00}, first chapter frame {(double)c.RssKb / b.RssKb:0.00}");
+        Console.WriteLine($"high-water ratios (VmHWM): first frame {(double)f.HwmKb / b.HwmKb:0.00}, first chapter frame {(double)c.HwmKb / b.HwmKb:0.00}");
     }
 
-    /// <summary>Runs one process to its end, sampling its high-water resident size as it goes.</summary>
-    private static (double Ms, long Kb) Start(string dll, string args)
+    // Each figure on its own: the median time, the median resident size and the median high-water size.
+    private static Mark Median(List<Mark> marks)
+    {
+        T Mid<T>(Func<Mark, T> value) => marks.Select(value).Order().ElementAt(marks.Count / 2);
+        return new Mark(Mid(m => m.Ms), Mid(m => m.RssKb), Mid(m => m.HwmKb));
+    }
+
+    /// <summary>
+    /// A first start with the language and the season picked by real clicks, up to the first story text. The
+    /// clicks come at fixed times, so a start they miss is tried once more in a fresh folder.
+    /// </summary>
+    private static void AnswerFirstStart(string player, string firstStart, string data, string screenshot)
+    {
+        var errors = new List<string>();
+        for (var attempt = 1; ; attempt++)
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            Directory.CreateDirectory(data);
+            File.Delete(screenshot);
+            errors.Clear();
+            using var p = Process.Start(Info(player, $"--frames 6000 --wait-for-story --screenshot \"{screenshot}\"", data))!;
+            p.OutputDataReceived += (_, _) => { };
+            p.ErrorDataReceived += (_, e) => { if (e.Data is { } line) lock (errors) errors.Add(line); };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            using var clicks = Process.Start(new ProcessStartInfo("dotnet", $"\"{firstStart}\" {p.Id}") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            Drain(clicks);
+            if (!p.WaitForExit(Limit)) p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            clicks.WaitForExit(Limit);
+            if (p.ExitCode == 0 && File.Exists(screenshot)) return;
+            if (attempt == 2)
+            {
+                string last;
+                lock (errors) last = string.Join("\n", errors.TakeLast(10));
+                throw new InvalidOperationException($"The first start did not reach the story (exit {p.ExitCode}); data folder {data}:\n{last}");
+            }
+        }
+    }
+
+    private static ProcessStartInfo Info(string dll, string args, string? data)
     {
         var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}") { RedirectStandardOutput = true, RedirectStandardError = true };
-        // The player's data folder goes to a temporary folder, not the user's.
-        var data = Path.Combine(Path.GetTempPath(), "vornata-bench-startup");
-        info.Environment["VORNATA_DATA_ROOT"] = data;
-        var t = Stopwatch.GetTimestamp();
-        using var p = Process.Start(info)!;
+        // The player's data goes to the given folder, never the user's.
+        if (data is not null) info.Environment["VORNATA_DATA_ROOT"] = data;
+        info.Environment["VORNATA_STARTUP_MARKS"] = "1";
+        return info;
+    }
+
+    private static void Drain(Process p)
+    {
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        long peak = 0;
-        while (!p.WaitForExit(2))
+    }
+
+    /// <summary>Starts one process, reads its marks as they come and ends it after the last one.</summary>
+    private static Mark[] Start(string dll, string args, string? data, params string[] names)
+    {
+        var marks = new Mark?[names.Length];
+        var t = Stopwatch.GetTimestamp();
+        using var p = Process.Start(Info(dll, args, data))!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var reading = Task.Run(() =>
         {
-            try
+            while (p.StandardOutput.ReadLine() is { } line)
             {
-                foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
-                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Math.Max(peak, long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]));
+                var ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                var parts = line.Split(' ');
+                if (parts is not ["startup-mark", var name, var rss, var hwm]) continue;
+                var i = Array.IndexOf(names, name);
+                if (i < 0) continue;
+                marks[i] = new Mark(ms, Kb(rss, "rss-kb="), Kb(hwm, "hwm-kb="));
+                if (marks.All(m => m is not null)) return;
             }
-            catch (IOException) { }
-        }
-        return (Stopwatch.GetElapsedTime(t).TotalMilliseconds, peak);
+        });
+        var finished = reading.Wait(Limit);
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        if (!finished || marks.Any(m => m is null))
+            throw new InvalidOperationException($"{Path.GetFileName(dll)} {args} ended without the marks {string.Join(", ", names)}.");
+        return marks.Select(m => m!.Value).ToArray();
+    }
+
+    private static long Kb(string field, string prefix) =>
+        field.StartsWith(prefix, StringComparison.Ordinal) ? long.Parse(field.AsSpan(prefix.Length), CultureInfo.InvariantCulture)
+            : throw new FormatException("Not a start-up mark field: " + field);
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

@@ -23,6 +23,7 @@ public sealed class FrameLoop
     private readonly RuntimeContext _ctx;
     private readonly List<Behavior> _behaviors = new();
     private readonly List<Action> _preFramePollers = new();
+    private readonly List<Func<bool>> _inFlightChecks = new();
     private long _nextOrder;
     private bool _paused;
     private bool _inFrame;
@@ -46,6 +47,25 @@ public sealed class FrameLoop
     public void AddPreFramePoller(Action poll) => _preFramePollers.Add(poll);
 
     public void RemovePreFramePoller(Action poll) => _preFramePollers.Remove(poll);
+
+    /// <summary>Adds a check for background work whose result a later frame takes up (a request, a load).</summary>
+    public void AddInFlightCheck(Func<bool> inFlight) => _inFlightChecks.Add(inFlight);
+
+    public void RemoveInFlightCheck(Func<bool> inFlight) => _inFlightChecks.Remove(inFlight);
+
+    /// <summary>
+    /// True while any checked background work runs: the window host then does not wait out the frame rate
+    /// between frames, so a chain of requests and loads goes on as soon as each result is there.
+    /// </summary>
+    public bool HasWorkInFlight
+    {
+        get
+        {
+            foreach (var inFlight in _inFlightChecks)
+                if (inFlight()) return true;
+            return false;
+        }
+    }
 
     /// <summary>Starts a step that belongs to no behaviour; it runs until it ends or is stopped.</summary>
     public StepHandle StartStep(IEnumerator<StepWait?> step) => Steps.Start(step, null);

@@ -38,7 +38,10 @@ public sealed class WebAccess : IDisposable
         // Each call carries its own limit.
         _client.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
         _loop.AddPreFramePoller(Poll);
+        _loop.AddInFlightCheck(InFlight);
     }
+
+    private bool InFlight() => _running.Count > 0;
 
     /// <summary>Longest wait for a connection to the server.</summary>
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
@@ -232,6 +235,7 @@ public sealed class WebAccess : IDisposable
         if (_disposed) return;
         _disposed = true;
         _loop.RemovePreFramePoller(Poll);
+        _loop.RemoveInFlightCheck(InFlight);
         foreach (var r in _running)
         {
             try { r.Call.Cancel?.Cancel(); } catch (ObjectDisposedException) { }

@@ -71,7 +71,8 @@ internal sealed unsafe class FontFace
 /// <summary>
 /// A font family: for each style an ordered list of faces, the first one that has a glyph draws it.
 /// The default covers Latin and Cyrillic (DejaVu) and Japanese (IPA Gothic) from the system's font files.
-/// Sizes are em sizes in pixels.
+/// Sizes are em sizes in pixels. A face's file is read the first time the face is needed: a text that the
+/// first face covers never reads the large Japanese one.
 /// </summary>
 public sealed class Font
 {
@@ -81,9 +82,10 @@ public sealed class Font
         "/usr/share/fonts/truetype", "/usr/share/fonts/opentype", "/usr/share/fonts",
     ];
     private static Font? s_default;
-    private readonly FontFace[][] _faces;
+    // Per style, in fallback order; a face that cannot be found is null and skipped.
+    private readonly Lazy<FontFace?>[][] _faces;
 
-    private Font(string name, FontFace[][] faces)
+    private Font(string name, Lazy<FontFace?>[][] faces)
     {
         Name = name;
         _faces = faces;
@@ -96,16 +98,13 @@ public sealed class Font
 
     private static Font LoadDefault()
     {
-        FontFace[] Faces(string latin) =>
-            new[] { Find(latin) ?? Find("DejaVuSans.ttf"), Find("ipag.ttf") ?? Find("fonts-japanese-gothic.ttf") }
-                .Where(f => f is not null).Select(f => f!).ToArray();
-        var normal = Faces("DejaVuSans.ttf");
-        if (normal.Length == 0) throw new InvalidOperationException("No system font found (install fonts-dejavu-core and fonts-ipafont-gothic).");
-        var bold = Faces("DejaVuSans-Bold.ttf");
-        var italic = Faces("DejaVuSans-Oblique.ttf");
-        var boldItalic = Faces("DejaVuSans-BoldOblique.ttf");
-        return new Font("Default", [normal, bold.Length > 0 ? bold : normal, italic.Length > 0 ? italic : normal,
-            boldItalic.Length > 0 ? boldItalic : normal]);
+        var japanese = new Lazy<FontFace?>(() => Find("ipag.ttf") ?? Find("fonts-japanese-gothic.ttf"));
+        Lazy<FontFace?>[] Faces(string latin) => [new(() => Find(latin) ?? Find("DejaVuSans.ttf")), japanese];
+        var font = new Font("Default", [Faces("DejaVuSans.ttf"), Faces("DejaVuSans-Bold.ttf"), Faces("DejaVuSans-Oblique.ttf"),
+            Faces("DejaVuSans-BoldOblique.ttf")]);
+        if (font.FirstPresent(FontStyle.Normal, 0).Face is null)
+            throw new InvalidOperationException("No system font found (install fonts-dejavu-core and fonts-ipafont-gothic).");
+        return font;
     }
 
     private static readonly Dictionary<string, FontFace?> s_faceCache = new(StringComparer.Ordinal);
@@ -130,23 +129,33 @@ public sealed class Font
     /// <summary>A font from the given files, in fallback order, used for every style.</summary>
     public static Font FromFiles(string name, params string[] paths)
     {
-        var faces = paths.Select(p => FontFace.TryLoad(p) ?? throw new FileNotFoundException("Font file not readable.", p)).ToArray();
+        var faces = paths.Select(p => new Lazy<FontFace?>(FontFace.TryLoad(p) ?? throw new FileNotFoundException("Font file not readable.", p))).ToArray();
         if (faces.Length == 0) throw new ArgumentException("A font needs at least one file.", nameof(paths));
         return new Font(name, [faces, faces, faces, faces]);
     }
 
-    internal FontFace Primary(FontStyle style) => _faces[(int)style][0];
+    internal FontFace Primary(FontStyle style) => FirstPresent(style, 0).Face ?? FirstPresent(FontStyle.Normal, 0).Face!;
+
+    // The first existing face of the style from position `from` on, reading faces only up to it.
+    private (FontFace? Face, int Index) FirstPresent(FontStyle style, int from)
+    {
+        var faces = _faces[(int)style];
+        for (var i = from; i < faces.Length; i++)
+            if (faces[i].Value is { } f) return (f, i);
+        return (null, faces.Length);
+    }
 
     /// <summary>The face and glyph that draw a code point; the primary face's missing-glyph box when none has it.</summary>
     internal (FontFace Face, int Glyph) Resolve(int codepoint, FontStyle style)
     {
-        var faces = _faces[(int)style];
-        foreach (var f in faces)
+        // A style none of whose faces exists draws with the normal faces.
+        if (FirstPresent(style, 0).Face is null) style = FontStyle.Normal;
+        for (var (face, i) = FirstPresent(style, 0); face is not null; (face, i) = FirstPresent(style, i + 1))
         {
-            var g = f.GlyphIndex(codepoint);
-            if (g != 0) return (f, g);
+            var g = face.GlyphIndex(codepoint);
+            if (g != 0) return (face, g);
         }
-        return (faces[0], 0);
+        return (Primary(style), 0);
     }
 
     /// <summary>Whether some face of the style has a real glyph for the code point.</summary>

@@ -7,11 +7,12 @@ internal readonly record struct GlyphEntry(int Page, int X, int Y, int Width, in
 
 /// <summary>
 /// Glyphs of one font, style and pixel size rasterised on demand into RGBA pages (white, coverage in alpha),
-/// packed in shelves. A full page opens the next one.
+/// packed in shelves. A full page opens the next one. Text sizes up to <see cref="SmallPixelSize"/> get quarter
+/// pages: a few hundred of their glyphs fit one, and each page costs its size in texture memory.
 /// </summary>
 internal sealed unsafe class GlyphAtlas
 {
-    public const int PageSize = 1024;
+    public const int SmallPixelSize = 32;
     private const int Padding = 1;
 
     private readonly Font _font;
@@ -25,9 +26,13 @@ internal sealed unsafe class GlyphAtlas
         _font = font;
         _style = style;
         PixelSize = pixelSize;
+        PageSize = pixelSize <= SmallPixelSize ? 512 : 1024;
     }
 
     public int PixelSize { get; }
+
+    /// <summary>Width and height of each page in texels.</summary>
+    public int PageSize { get; }
     public IReadOnlyList<Texture> Pages => _pages;
 
     public GlyphEntry Get(int codepoint)

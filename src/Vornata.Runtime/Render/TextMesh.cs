@@ -74,7 +74,7 @@ public sealed class TextMesh : Renderer
         var m = item.ObjectToWorld;
         var objectSpace = RenderWorld.UsesObjectSpace(item.Material);
         var c = DrawVertex.Pack(Color);
-        const float inv = 1f / GlyphAtlas.PageSize;
+        var inv = 1f / l.Atlas.PageSize;
         foreach (var g in l.Glyphs)
         {
             if (g.Entry.Page != item.Tag) continue;

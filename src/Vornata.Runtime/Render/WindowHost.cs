@@ -31,6 +31,7 @@ public sealed class WindowHost : IDisposable
     private bool _minimized;
     private string? _screenshotPath;
     private bool _captureNext;
+    private bool _fixedStep;
     private bool _disposed;
 
     public WindowHost(RuntimeContext ctx, WindowOptions? options = null)
@@ -53,6 +54,9 @@ public sealed class WindowHost : IDisposable
     }
 
     public static bool IsWindowOpen => s_windowOpen;
+
+    /// <summary>The frame rate while background work is in flight: its results are taken up within a few milliseconds.</summary>
+    public const int InFlightFrameRate = 240;
 
     /// <summary>Opens the process's window; later hosts attach to it until <see cref="CloseWindow"/>.</summary>
     public static void OpenWindow(WindowOptions options)
@@ -105,8 +109,7 @@ public sealed class WindowHost : IDisposable
             _ctx.Loop.SetPaused(min);
         }
         _ctx.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var target = _ctx.Time.TargetFrameRate;
-        Raylib.SetTargetFPS(fixedStep is null && target > 0 ? target : 0);
+        _fixedStep = fixedStep is not null;
         var now = _clock.Elapsed.TotalSeconds;
         var dt = fixedStep ?? (float)Math.Min(now - _lastFrameAt, 0.25);
         _lastFrameAt = now;
@@ -142,6 +145,10 @@ public sealed class WindowHost : IDisposable
         }
         finally
         {
+            // Decided as the frame ends, so work started in it already counts; the wait is in EndDrawing.
+            var target = _ctx.Time.TargetFrameRate;
+            if (target > 0 && _ctx.Loop.HasWorkInFlight) target = Math.Max(target, InFlightFrameRate);
+            Raylib.SetTargetFPS(!_fixedStep && target > 0 ? target : 0);
             Raylib.EndDrawing();
         }
     }

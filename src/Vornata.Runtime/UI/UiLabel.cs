@@ -100,7 +100,7 @@ public sealed class UiLabel : UiGraphic, IUiLayoutSource
             var upp = g.Size / raster;
             var min = origin + g.Position + new Vector2(e.OffsetX, e.OffsetY) * upp;
             var max = min + new Vector2(e.Width, e.Height) * upp;
-            const float inv = 1f / GlyphAtlas.PageSize;
+            var inv = 1f / atlas.PageSize;
             quads.Add(new UiQuad(min, max, new Vector2(e.X * inv, e.Y * inv), new Vector2((e.X + e.Width) * inv, (e.Y + e.Height) * inv), col, ti));
         }
     }

@@ -113,6 +113,10 @@ public sealed partial class Engine : Behavior
     public static bool IsPaused() => !Instance.playing;
     public static bool IsPreparing() => Instance.pendingPrepare is not null;
     public static bool IsPlaying() => Instance.playing && Instance.pendingPrepare is null;
+    /// <summary>A chapter is set and playing; false, not an error, while no engine exists yet.</summary>
+    public static bool IsChapterPlaying() => LiveInstance is { chapter: not null, playing: true, pendingPrepare: null };
+    /// <summary>A position is being prepared (its pictures and sounds load); false while no engine exists.</summary>
+    internal static bool IsPreparingPosition() => LiveInstance is { pendingPrepare: not null };
 
     public static bool SkipToEnd()
     {

@@ -6,22 +6,64 @@ using System.Reflection;
 
 namespace Vornata.Player;
 
-/// <summary>One stored member of a record type, with fast accessors.</summary>
+/// <summary>
+/// One stored member of a record type. Its accessors start as reflection and are compiled once the member
+/// has been used <see cref="CompileAfter"/> times: reading one file at start-up then compiles nothing for the
+/// many members it touches only a few times, and members used often get fast accessors.
+/// </summary>
 internal sealed class RecordMember
 {
+    public const int CompileAfter = 16;
+
+    /// <param name="compileGet">Makes the fast getter; none where reflection stays.</param>
+    /// <param name="set">Null for static members: a file never assigns them.</param>
+    /// <param name="compileSet">Makes the fast setter; none where reflection stays.</param>
+    public RecordMember(Func<object, object?> get, Func<Func<object, object?>>? compileGet,
+        Action<object, object?>? set = null, Func<Action<object, object?>>? compileSet = null)
+    {
+        Get = compileGet is null ? get : Tiered(get, compileGet, fast => Get = fast);
+        Set = set is null || compileSet is null ? set : Tiered(set, compileSet, fast => Set = fast);
+    }
+
     public required string Name { get; init; }
     public required Type MemberType { get; init; }
-    public required Func<object, object?> Get { get; init; }
+    public Func<object, object?> Get { get; private set; }
+
+    /// <summary>Null for static members: a file never assigns them.</summary>
+    public Action<object, object?>? Set { get; private set; }
 
     /// <summary>
     /// The value as the number the writer stores, without boxing: set for instance members of a class that
-    /// hold an int, a float or an enumeration (its number cut to 32 bits, as the format stores it).
+    /// hold an int, a float or an enumeration (its number cut to 32 bits, as the format stores it). Compiled
+    /// on first use, so reading files never pays for them.
     /// </summary>
-    public Func<object, int>? GetInt32 { get; init; }
-    public Func<object, float>? GetSingle { get; init; }
+    public Func<object, int>? GetInt32 => Numbers.Int32;
+    public Func<object, float>? GetSingle => Numbers.Single;
 
-    /// <summary>Null for static fields: a file never assigns them.</summary>
-    public Action<object, object?>? Set { get; init; }
+    public Func<(Func<object, int>? Int32, Func<object, float>? Single)>? CompileNumbers { private get; init; }
+    private (Func<object, int>? Int32, Func<object, float>? Single)? _numbers;
+    private (Func<object, int>? Int32, Func<object, float>? Single) Numbers => _numbers ??= CompileNumbers?.Invoke() ?? (null, null);
+
+    // The counting accessor puts the compiled one in its place once, on whichever thread reaches the count.
+    private static Func<object, object?> Tiered(Func<object, object?> slow, Func<Func<object, object?>> compile, Action<Func<object, object?>> install)
+    {
+        var uses = 0;
+        return o =>
+        {
+            if (Interlocked.Increment(ref uses) == CompileAfter) install(compile());
+            return slow(o);
+        };
+    }
+
+    private static Action<object, object?> Tiered(Action<object, object?> slow, Func<Action<object, object?>> compile, Action<Action<object, object?>> install)
+    {
+        var uses = 0;
+        return (o, v) =>
+        {
+            if (Interlocked.Increment(ref uses) == CompileAfter) install(compile());
+            slow(o, v);
+        };
+    }
 
     public ValueShape Shape => _shape ??= ValueShape.Of(MemberType);
     private ValueShape? _shape;
@@ -115,68 +157,52 @@ internal sealed class RecordMetadata
 
     private static RecordMember FieldMember(FieldInfo f)
     {
-        Func<object, object?> get;
-        Action<object, object?>? set = null;
         if (f.IsLiteral)
         {
             var constant = f.GetValue(null);
-            get = _ => constant;
+            return new RecordMember(_ => constant, null) { Name = f.Name, MemberType = f.FieldType };
         }
-        else if (f.IsStatic)
-        {
-            get = _ => f.GetValue(null);
-        }
-        else
-        {
-            var owner = f.DeclaringType!;
-            var obj = Expression.Parameter(typeof(object), "o");
-            var value = Expression.Parameter(typeof(object), "v");
-            var typed = owner.IsValueType ? (Expression)Expression.Unbox(obj, owner) : Expression.Convert(obj, owner);
-            get = Expression.Lambda<Func<object, object?>>(
-                Expression.Convert(Expression.Field(typed, f), typeof(object)), obj).Compile();
+        if (f.IsStatic) return new RecordMember(_ => f.GetValue(null), null) { Name = f.Name, MemberType = f.FieldType };
 
-            if (owner.IsValueType || f.IsInitOnly)
-                set = f.SetValue; // boxed structures and read-only fields need reflection to be changed in place
-            else
-                set = Expression.Lambda<Action<object, object?>>(
-                    Expression.Assign(Expression.Field(typed, f), UnboxOrCast(value, f.FieldType)), obj, value).Compile();
-        }
-        var (getInt32, getSingle) = f.IsStatic || f.IsLiteral || f.DeclaringType!.IsValueType
-            ? (null, null)
-            : NumberGetters(f.DeclaringType, f.FieldType, typed => Expression.Field(typed, f));
-        return new RecordMember { Name = f.Name, MemberType = f.FieldType, Get = get, Set = set, GetInt32 = getInt32, GetSingle = getSingle };
+        var owner = f.DeclaringType!;
+        var obj = Expression.Parameter(typeof(object), "o");
+        var value = Expression.Parameter(typeof(object), "v");
+        var typed = owner.IsValueType ? (Expression)Expression.Unbox(obj, owner) : Expression.Convert(obj, owner);
+        Func<object, object?> CompileGet() => Expression.Lambda<Func<object, object?>>(
+            Expression.Convert(Expression.Field(typed, f), typeof(object)), obj).Compile();
+        // Boxed structures and read-only fields need reflection to be changed in place.
+        Func<Action<object, object?>>? compileSet = owner.IsValueType || f.IsInitOnly ? null
+            : () => Expression.Lambda<Action<object, object?>>(
+                Expression.Assign(Expression.Field(typed, f), UnboxOrCast(value, f.FieldType)), obj, value).Compile();
+        return new RecordMember(f.GetValue, CompileGet, f.SetValue, compileSet)
+        {
+            Name = f.Name, MemberType = f.FieldType,
+            CompileNumbers = owner.IsValueType ? null : () => NumberGetters(owner, f.FieldType, typed => Expression.Field(typed, f)),
+        };
     }
 
     private static RecordMember PropertyMember(PropertyInfo p)
     {
         var getter = p.GetGetMethod(nonPublic: true)!;
         var setter = p.GetSetMethod(nonPublic: true)!;
-        Func<object, object?> get;
-        Action<object, object?> set;
         var owner = p.DeclaringType!;
-        if (getter.IsStatic || owner.IsValueType)
-        {
-            get = o => p.GetValue(getter.IsStatic ? null : o);
-            set = (o, v) => p.SetValue(setter.IsStatic ? null : o, v);
-        }
-        else
-        {
-            var obj = Expression.Parameter(typeof(object), "o");
-            var value = Expression.Parameter(typeof(object), "v");
-            var typed = Expression.Convert(obj, owner);
-            get = Expression.Lambda<Func<object, object?>>(
-                Expression.Convert(Expression.Call(typed, getter), typeof(object)), obj).Compile();
-            set = Expression.Lambda<Action<object, object?>>(
-                Expression.Call(typed, setter, UnboxOrCast(value, p.PropertyType)), obj, value).Compile();
-        }
+        Func<object, object?> get = o => p.GetValue(getter.IsStatic ? null : o);
         // Static properties are stored but, like static fields, never assigned from a file.
-        var (getInt32, getSingle) = getter.IsStatic || owner.IsValueType
-            ? (null, null)
-            : NumberGetters(owner, p.PropertyType, typed => Expression.Call(typed, getter));
-        return new RecordMember
+        Action<object, object?>? set = setter.IsStatic ? null : p.SetValue;
+        if (getter.IsStatic || owner.IsValueType)
+            return new RecordMember(get, null, set) { Name = p.Name, MemberType = p.PropertyType };
+
+        var obj = Expression.Parameter(typeof(object), "o");
+        var value = Expression.Parameter(typeof(object), "v");
+        var typed = Expression.Convert(obj, owner);
+        Func<object, object?> CompileGet() => Expression.Lambda<Func<object, object?>>(
+            Expression.Convert(Expression.Call(typed, getter), typeof(object)), obj).Compile();
+        Action<object, object?> CompileSet() => Expression.Lambda<Action<object, object?>>(
+            Expression.Call(typed, setter, UnboxOrCast(value, p.PropertyType)), obj, value).Compile();
+        return new RecordMember(get, CompileGet, set, CompileSet)
         {
-            Name = p.Name, MemberType = p.PropertyType, Get = get, Set = setter.IsStatic ? null : set,
-            GetInt32 = getInt32, GetSingle = getSingle,
+            Name = p.Name, MemberType = p.PropertyType,
+            CompileNumbers = () => NumberGetters(owner, p.PropertyType, typed => Expression.Call(typed, getter)),
         };
     }
 
@@ -215,7 +241,8 @@ internal sealed class RecordMetadata
             return () => Activator.CreateInstance(type)!;
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor is null) return null;
-        return Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+        // The runtime's cached activation: as quick as a compiled constructor call, without compiling one per type.
+        return () => Activator.CreateInstance(type, nonPublic: true)!;
     }
 }
 

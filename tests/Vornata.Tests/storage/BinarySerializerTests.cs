@@ -308,6 +308,18 @@ public sealed class BinarySerializerTests
     }
 
     [Fact]
+    public void Records_written_and_read_past_the_accessor_compile_count_keep_every_value()
+    {
+        // Reflection serves the first uses of each member, compiled accessors the rest: both within one call.
+        var count = RecordMember.CompileAfter * 3;
+        var value = Enumerable.Range(0, count).Select(i => new Tiered { number = i, text = "t" + i, mood = (Mood)(i % 3), Negative = -i }).ToList();
+        var read = BinarySerializer.Deserialize<List<Tiered>>(BinarySerializer.Serialize(value))!;
+        Assert.Equal(
+            value.Select(v => (v.number, v.text, v.mood, v.Negative)),
+            read.Select(v => (v.number, v.text, v.mood, v.Negative)));
+    }
+
+    [Fact]
     public void Member_missing_from_the_type_is_dropped_and_the_rest_still_read()
     {
         // "gone" is stored first; the resolver's record lacks it.

@@ -45,6 +45,15 @@ public class WithStatic
     public string? own;
 }
 
+/// <summary>Used by one test only, so its accessors start uncompiled there.</summary>
+public class Tiered
+{
+    public int number;
+    public string? text;
+    public Mood mood;
+    public int Negative { get; set; }
+}
+
 public class WithLong
 {
     public long big;

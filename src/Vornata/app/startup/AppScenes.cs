@@ -42,13 +42,16 @@ public static class AppScenes
 
     /// <summary>
     /// Starts the application in a context as the platform would: the scenes registered, the start scene
-    /// loaded, then the entry, which loads the others and launches <see cref="Launch"/>.
+    /// loaded, then the entry, which loads the others and launches <see cref="Launch"/> (once
+    /// <paramref name="launchWhen"/>, when given, is true).
     /// </summary>
-    public static void Start(RuntimeContext ctx)
+    public static void Start(RuntimeContext ctx, Func<bool>? launchWhen = null)
     {
         Register(ctx.Scenes);
+        // A chapter's loads are work in flight: frames take each finished one up at once.
+        ctx.Loop.AddInFlightCheck(Engine.IsPreparingPosition);
         ctx.Scenes.ActiveScene = ctx.Scenes.LoadAdditive(StartScene);
-        Init.Setup();
+        Init.Setup(launchWhen);
     }
 
     /// <summary>The services and the application controller, once every scene is loaded.</summary>

@@ -63,9 +63,18 @@ public sealed partial class AppStartup
             LoadSaveData(episodes[0].id, onFinished);
             return;
         }
+        // The saved episode goes on at once: the season list and its pictures are not on the screen it leads to.
+        var prefs = RuntimeContext.Current.Prefs;
+        var resumed = prefs.GetInt(EpisodeCountKey, -1) == episodes.Length ? saveManager?.GetSaveData()?.episodeId : null;
+        if (string.IsNullOrEmpty(resumed)) resumed = null;
         var thumbnails = new ResourceSet();
         foreach (var e in episodes)
             if (!string.IsNullOrEmpty(e.thumbnail)) thumbnails.Add<TextureLoader>(e.thumbnail, null);
+        if (resumed is not null)
+        {
+            menu.SetCurrentEpisode(null);
+            SelectEpisode(resumed, episodes.Length, onFinished);
+        }
         thumbnails.Load(() =>
         {
             var list = new List<SeasonSelectionUI.SeasonInfo>();
@@ -80,13 +89,8 @@ public sealed partial class AppStartup
                 list.Add(item);
             }
             menu.SetSeasons(list);
+            if (resumed is not null) return;
             menu.SetCurrentEpisode(null);
-            var prefs = RuntimeContext.Current.Prefs;
-            if (prefs.GetInt(EpisodeCountKey, -1) == episodes.Length && saveManager?.GetSaveData()?.episodeId is { Length: > 0 } id)
-            {
-                SelectEpisode(id, episodes.Length, onFinished);
-                return;
-            }
             LoadingUI.ShowLoadingScreen(false);
             menu.ShowSeasonSelection(false);
         });

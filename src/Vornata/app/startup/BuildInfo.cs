@@ -16,7 +16,21 @@ public sealed class BuildInfo
     public string? date;
     public string? gitCommit;
 
-    private static readonly JsonSerializerOptions s_json = new() { IncludeFields = true };
+    // Read with the document reader: the serializer's first use costs tens of milliseconds before the window opens.
+    private static BuildInfo? Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind == JsonValueKind.Null) return null;
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("The build information is not an object.");
+        string? Text(string name) =>
+            doc.RootElement.TryGetProperty(name, out var v) ? v.ValueKind switch
+            {
+                JsonValueKind.String => v.GetString(),
+                JsonValueKind.Null => null,
+                _ => throw new JsonException($"\"{name}\" is not a text."),
+            } : null;
+        return new BuildInfo { buildID = Text("buildID"), date = Text("date"), gitCommit = Text("gitCommit") };
+    }
 
     public static void Initialize() => Initialize(LoadResourceText);
 
@@ -26,7 +40,7 @@ public sealed class BuildInfo
         {
             var text = loadText();
             if (text is null) return;
-            var info = JsonSerializer.Deserialize<BuildInfo>(text, s_json);
+            var info = Parse(text);
             if (info is null) return;
             CrashReportMetadata.SetMetadata("buildID", info.buildID);
             CrashReportMetadata.SetMetadata("gitCommit", info.gitCommit);

@@ -113,6 +113,10 @@ public sealed class ResourceSet : IResourceCollector, IResourceSource
             return;
         }
         loading = true;
+        // Work in flight for the frame loop, so the frames that take the loads up do not wait out the frame rate.
+        var loop = RuntimeContext.CurrentOrNull?.Loop;
+        Func<bool> inFlight = () => loading;
+        loop?.AddInFlightCheck(inFlight);
         foreach (var entry in entries.Values.ToArray())
         {
             var reported = false;
@@ -123,6 +127,7 @@ public sealed class ResourceSet : IResourceCollector, IResourceSource
                 reported = true;
                 if (--n > 0) return;
                 loading = false;
+                loop?.RemoveInFlightCheck(inFlight);
                 onComplete?.Invoke();
             }
             if (entry.requested)

@@ -41,6 +41,8 @@ public class WebAccessTests
         var frameOfCallback = 0L;
         ctx.Web.Send(call, r => { got = r; calls++; callbackThread = Environment.CurrentManagedThreadId; frameOfCallback = ctx.Time.FrameCount; });
         Assert.False(call.IsDone);
+        // The window host runs frames without waiting while a call is out.
+        Assert.True(ctx.Loop.HasWorkInFlight);
 
         RunUntil(ctx, () => call.IsDone);
         ctx.RunFrames(3);
@@ -63,6 +65,7 @@ public class WebAccessTests
         Assert.Equal("050001", seen.Headers["X-Code"]);
         Assert.Equal("application/x-msgpack", seen.Headers["Content-Type"]);
         Assert.Equal(0, ctx.Web.RunningCount);
+        Assert.False(ctx.Loop.HasWorkInFlight);
     }
 
     [Fact]

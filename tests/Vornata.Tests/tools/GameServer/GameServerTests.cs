@@ -122,4 +122,32 @@ public sealed class GameServerTests
         Assert.Equal(expected, (int)reply.StatusCode);
         if (expected == 200) Assert.Equal(hash, reply.Headers.GetValues("x-amz-meta-customhash").Single());
     }
+
+    [Fact]
+    public async Task EachPathAnswersItsOwnMethodAndOtherPathsAreNotFound()
+    {
+        await using var server = await GameServerHost.StartAsync(new GameServerOptions { ClientSecret = Secret });
+        using var http = new HttpClient();
+        var hash = server.World.Put("f.bin", [1, 2, 3]);
+        var cases = new (HttpMethod Method, string Path, int Status)[]
+        {
+            (HttpMethod.Get, "/storage/" + hash, 200),
+            (HttpMethod.Get, "/Storage/" + hash + "/", 200),
+            (HttpMethod.Get, "/storage/missing", 404),
+            (HttpMethod.Get, "/storage/", 404),
+            (HttpMethod.Get, "/storage/" + hash + "/more", 404),
+            (HttpMethod.Post, "/storage/" + hash, 405),
+            (HttpMethod.Get, "/api", 405),
+            (HttpMethod.Get, "/oauth/token", 405),
+            (HttpMethod.Get, "/", 404),
+            (HttpMethod.Post, "/elsewhere", 404),
+        };
+        foreach (var (method, path, status) in cases)
+        {
+            using var reply = await http.SendAsync(new HttpRequestMessage(method, server.BaseUrl + path));
+            Assert.True(status == (int)reply.StatusCode, $"{method} {path}: {(int)reply.StatusCode}, not {status}");
+        }
+        // Only what reached the storage is recorded.
+        Assert.Equal(3, server.Requests.OfKind(RequestLog.Storage).Count());
+    }
 }
