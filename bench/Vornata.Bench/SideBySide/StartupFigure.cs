@@ -30,6 +30,7 @@ internal static class StartupFigure
         var player = Built("src/Vornata.Desktop/bin/Release/net10.0/vornata-player.dll");
         var bare = Built("bench/BareWindow/bin/Release/net10.0/bare-window.dll");
         var firstStart = Built("scripts/first-start/bin/Release/net10.0/first-start.dll");
+        var server = Built("tools/GameServer/Standalone/bin/Release/net10.0/vornata-gameserver.dll");
 
         var work = Path.Combine(Path.GetTempPath(), "vornata-bench-startup");
         if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
@@ -39,27 +40,35 @@ internal static class StartupFigure
         var bareMarks = new List<Mark>();
         var frameMarks = new List<Mark>();
         var chapterMarks = new List<Mark>();
+        var apartMarks = new List<Mark>();
         for (var i = 0; i < Runs; i++)
         {
-            bareMarks.Add(Start(bare, "", null, "first-frame")[0]);
-            var data = Path.Combine(work, "run");
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-            CopyFolder(template, data);
-            var marks = Start(player, "--frames 100000", data, "first-frame", "chapter-frame");
+            bareMarks.Add(Start(bare, "", null, null, "first-frame")[0]);
+            var data = Fresh(template, Path.Combine(work, "run"));
+            var marks = Start(player, "--frames 100000", data, null, "first-frame", "chapter-frame");
             frameMarks.Add(marks[0]);
             chapterMarks.Add(marks[1]);
+
+            // The same start with the game server in a process of its own, as a reader's player meets a
+            // remote one: the player's own share of the time and the memory.
+            data = Fresh(template, Path.Combine(work, "run"));
+            using var apart = ServerApart.Start(server, data);
+            apartMarks.Add(Start(player, "--frames 100000", data, apart.Variables, "chapter-frame")[0]);
         }
 
         var b = Median(bareMarks);
         var f = Median(frameMarks);
         var c = Median(chapterMarks);
+        var a = Median(apartMarks);
         Console.WriteLine($"median of {Runs} cold starts each");
         void Row(string what, Mark m) => Figures.Row(what, m.Ms, "ms", $"resident {m.RssKb / 1024.0:0.0} MiB, high-water {m.HwmKb / 1024.0:0.0} MiB");
         Row("bare window: open and first frame", b);
         Row("player: first drawn frame", f);
         Row("player: first chapter frame", c);
+        Row("player, server apart: first chapter frame", a);
         Console.WriteLine($"ratios: first frame {f.Ms / b.Ms:0.00}, first chapter frame {c.Ms / b.Ms:0.00}");
         Console.WriteLine($"resident memory ratios (VmRSS): first frame {(double)f.RssKb / b.RssKb:0.00}, first chapter frame {(double)c.RssKb / b.RssKb:0.00}");
+        Console.WriteLine($"server in its own process: first chapter frame {a.Ms / b.Ms:0.00}, resident memory {(double)a.RssKb / b.RssKb:0.00}");
         Console.WriteLine($"high-water ratios (VmHWM): first frame {(double)f.HwmKb / b.HwmKb:0.00}, first chapter frame {(double)c.HwmKb / b.HwmKb:0.00}");
     }
 
@@ -103,9 +112,17 @@ internal static class StartupFigure
         }
     }
 
-    private static ProcessStartInfo Info(string dll, string args, string? data)
+    private static string Fresh(string template, string data)
+    {
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        CopyFolder(template, data);
+        return data;
+    }
+
+    private static ProcessStartInfo Info(string dll, string args, string? data, IReadOnlyDictionary<string, string>? variables = null)
     {
         var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {args}") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in variables ?? new Dictionary<string, string>()) info.Environment[name] = value;
         // The player's data goes to the given folder, never the user's.
         if (data is not null) info.Environment["VORNATA_DATA_ROOT"] = data;
         info.Environment["VORNATA_STARTUP_MARKS"] = "1";
@@ -121,11 +138,11 @@ internal static class StartupFigure
     }
 
     /// <summary>Starts one process, reads its marks as they come and ends it after the last one.</summary>
-    private static Mark[] Start(string dll, string args, string? data, params string[] names)
+    private static Mark[] Start(string dll, string args, string? data, IReadOnlyDictionary<string, string>? variables, params string[] names)
     {
         var marks = new Mark?[names.Length];
         var t = Stopwatch.GetTimestamp();
-        using var p = Process.Start(Info(dll, args, data))!;
+        using var p = Process.Start(Info(dll, args, data, variables))!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         var reading = Task.Run(() =>
@@ -160,5 +177,54 @@ internal static class StartupFigure
         Directory.CreateDirectory(to);
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    /// <summary>
+    /// The standalone loopback server on the state the embedded one kept in a data folder, so the player
+    /// signs in as the same device and resumes where it was.
+    /// </summary>
+    private sealed class ServerApart : IDisposable
+    {
+        private readonly Process _process;
+        public IReadOnlyDictionary<string, string> Variables { get; }
+
+        private ServerApart(Process process, IReadOnlyDictionary<string, string> variables) => (_process, Variables) = (process, variables);
+
+        public static ServerApart Start(string server, string data)
+        {
+            var state = Directory.EnumerateFiles(data, "loopback-server.json", SearchOption.AllDirectories).Single();
+            var secret = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in new[] { server, "--GameServer:ClientSecret=" + secret, "--state=" + state }) info.ArgumentList.Add(arg);
+            var p = Process.Start(info)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            string? api = null, oauth = null;
+            var read = Task.Run(() =>
+            {
+                while (p.StandardOutput.ReadLine() is { } line)
+                {
+                    if (line.StartsWith("API ", StringComparison.Ordinal)) api = line[4..];
+                    if (line.StartsWith("OAuth ", StringComparison.Ordinal)) oauth = line[6..];
+                    if (api is not null && oauth is not null) return;
+                }
+            });
+            if (!read.Wait(Limit) || api is null || oauth is null)
+            {
+                p.Kill(entireProcessTree: true);
+                throw new InvalidOperationException("The standalone server printed no addresses.");
+            }
+            return new ServerApart(p, new Dictionary<string, string>
+            {
+                ["VORNATA_API_URL"] = api, ["VORNATA_OAUTH_URL"] = oauth, ["VORNATA_OAUTH_CLIENT_SECRET"] = secret,
+            });
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            _process.Dispose();
+        }
     }
 }
