@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Vornata.GameServer;
 
 namespace Vornata.Bench.SideBySide;
 
@@ -199,24 +200,14 @@ internal static class StartupFigure
             var p = Process.Start(info)!;
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
-            string? api = null, oauth = null;
-            var read = Task.Run(() =>
-            {
-                while (p.StandardOutput.ReadLine() is { } line)
-                {
-                    if (line.StartsWith("API ", StringComparison.Ordinal)) api = line[4..];
-                    if (line.StartsWith("OAuth ", StringComparison.Ordinal)) oauth = line[6..];
-                    if (api is not null && oauth is not null) return;
-                }
-            });
-            if (!read.Wait(Limit) || api is null || oauth is null)
+            if (PrintedAddresses.Read(p.StandardOutput, Limit) is not { } printed)
             {
                 p.Kill(entireProcessTree: true);
                 throw new InvalidOperationException("The standalone server printed no addresses.");
             }
             return new ServerApart(p, new Dictionary<string, string>
             {
-                ["VORNATA_API_URL"] = api, ["VORNATA_OAUTH_URL"] = oauth, ["VORNATA_OAUTH_CLIENT_SECRET"] = secret,
+                ["VORNATA_API_URL"] = printed.Api, ["VORNATA_OAUTH_URL"] = printed.OAuth, ["VORNATA_OAUTH_CLIENT_SECRET"] = secret,
             });
         }
 

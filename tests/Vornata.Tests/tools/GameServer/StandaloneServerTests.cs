@@ -51,22 +51,12 @@ public sealed class StandaloneServerTests : IDisposable
         psi.ArgumentList.Add("--GameServer:ClientSecret=" + _secret);
         foreach (var a in args) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
-        string? api = null, oauth = null;
-        var read = Task.Run(() =>
-        {
-            while (p.StandardOutput.ReadLine() is { } line)
-            {
-                if (line.StartsWith("API ", StringComparison.Ordinal)) api = line[4..];
-                if (line.StartsWith("OAuth ", StringComparison.Ordinal)) oauth = line[6..];
-                if (api is not null && oauth is not null) return;
-            }
-        });
-        if (!read.Wait(120_000) || api is null || oauth is null)
+        if (PrintedAddresses.Read(p.StandardOutput, TimeSpan.FromMinutes(2)) is not { } printed)
         {
             p.Kill(true);
             throw new InvalidOperationException("The server printed no addresses: " + p.StandardError.ReadToEnd());
         }
-        (apiUrl, oauthUrl) = (api, oauth);
+        (apiUrl, oauthUrl) = (printed.Api, printed.OAuth);
         return p;
     }
 
