@@ -133,20 +133,24 @@ public sealed class Texture
     /// </summary>
     public void UploadRows(ReadOnlySpan<byte> level0, int first, int count, TextureStorageReserve? reserve = null)
     {
-        ThrowIfDestroyed();
-        if (Format != TextureFormat.RGBA32 || MipCount != 1) throw new InvalidOperationException($"Texture '{Name}': row uploads need a one-level RGBA32 texture.");
-        if (!_rowsAllocated)
-        {
-            reserve?.Release();
-            Impl.AllocateLevel0();
-            _rowsAllocated = true;
-            ApplySampling();
-        }
+        AllocateRows(reserve);
         var row = Width * 4;
         Impl.UpdateRegion(0, first, Width, count, level0.Slice(first * row, count * row));
     }
 
     private bool _rowsAllocated;
+
+    /// <summary>Gives a texture for <see cref="UploadRows"/> its storage now, if it has none yet.</summary>
+    public void AllocateRows(TextureStorageReserve? reserve = null)
+    {
+        ThrowIfDestroyed();
+        if (Format != TextureFormat.RGBA32 || MipCount != 1) throw new InvalidOperationException($"Texture '{Name}': row uploads need a one-level RGBA32 texture.");
+        if (_rowsAllocated) return;
+        reserve?.Release();
+        Impl.AllocateLevel0();
+        _rowsAllocated = true;
+        ApplySampling();
+    }
 
     /// <summary>Writes RGBA32 pixels into a region of level 0 (the font atlas grows this way).</summary>
     internal void UpdateRegion(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)

@@ -165,13 +165,20 @@ internal sealed class TextureUploadQueue
                 if (!read.Platform) texture = TextureLoader.Decode(read.Bytes);
                 else
                 {
-                    texture = head.Texture ??= TextureLoader.CreateForRows(read.Image);
+                    if (head.Texture is null && (texture = head.Texture = TextureLoader.CreateForRows(read.Image)) is not null)
+                    {
+                        // Making the storage is a frame's share on its own (a software driver clears it): its rows
+                        // start in the next frame.
+                        texture.AllocateRows(head.Reserve);
+                        return;
+                    }
+                    texture = head.Texture;
                     var height = read.Image?.Height ?? 0;
                     while (texture is not null && head.RowsDone < height)
                     {
                         if (OverBudget(started, steps, bytes)) return;
                         var count = Math.Min(RowsPerStep, height - head.RowsDone);
-                        texture.UploadRows(read.Image!.Pixels, head.RowsDone, count, head.Reserve);
+                        texture.UploadRows(read.Image!.Pixels, head.RowsDone, count);
                         head.RowsDone += count;
                         bytes += (long)count * texture.Width * 4;
                         steps++;
