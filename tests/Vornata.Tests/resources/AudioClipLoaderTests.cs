@@ -197,7 +197,7 @@ public sealed class AudioClipLoaderTests : IDisposable
         var calls = 0;
         AudioClipLoader.LoadFromUrl(Media.PathOf("tone-22k-mono.wav"), c => { clip = c; calls++; });
         Assert.Equal(0, calls);
-        for (var i = 0; i < 500 && calls == 0; i++)
+        for (var end = Environment.TickCount64 + 30_000; calls == 0 && Environment.TickCount64 < end;)
         {
             _ctx.RunFrames(1);
             if (calls == 0) Thread.Sleep(2);

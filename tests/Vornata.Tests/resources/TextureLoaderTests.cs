@@ -139,7 +139,8 @@ public class TextureLoaderTests
         foreach (var name in requested)
             TextureLoader.Load(name, t => calls.Add((name, t, Environment.CurrentManagedThreadId)), new LendingProvider(files));
         Assert.Empty(calls);
-        for (var frame = 0; frame < 500 && calls.Count < requested.Length; frame++)
+        // Wall time, not a frame count: with tests running side by side the pool may start the decoding late.
+        for (var end = Environment.TickCount64 + 30_000; calls.Count < requested.Length && Environment.TickCount64 < end;)
         {
             ctx.RunFrames(1);
             Thread.Sleep(2);
@@ -177,19 +178,15 @@ public class TextureLoaderTests
         var requested = new[] { "a.png", "unknown.png", "b.jpg", "later.png", "c.tga" };
         var calls = new List<(string Name, Texture? Texture, int Thread)>();
         TextureLoader.DecodeInBackground = true;
-        try
+        foreach (var name in requested)
+            TextureLoader.Load(name, tex => calls.Add((name, tex, Environment.CurrentManagedThreadId)), provider);
+        Assert.Empty(calls);
+        for (var end = Environment.TickCount64 + 30_000; calls.Count < requested.Length && Environment.TickCount64 < end;)
         {
-            foreach (var name in requested)
-                TextureLoader.Load(name, tex => calls.Add((name, tex, Environment.CurrentManagedThreadId)), provider);
-            Assert.Empty(calls);
-            for (var frame = 0; frame < 500 && calls.Count < requested.Length; frame++)
-            {
-                t.Ctx.RunFrames(1);
-                Thread.Sleep(2);
-            }
-            t.Ctx.RunFrames(3);
+            t.Ctx.RunFrames(1);
+            Thread.Sleep(2);
         }
-        finally { TextureLoader.DecodeInBackground = false; }
+        t.Ctx.RunFrames(3);
 
         Assert.Equal(requested, calls.Select(c => c.Name));
         Assert.All(calls, c => Assert.Equal(Environment.CurrentManagedThreadId, c.Thread));

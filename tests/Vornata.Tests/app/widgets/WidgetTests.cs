@@ -75,7 +75,8 @@ public sealed class WidgetTests : IDisposable
         TextureLoader.DecodeInBackground = true;
         d.Actor.SetActive(true);
         Assert.Same(Texture.Black, image.Sprite!.Texture);
-        for (var i = 0; i < 200 && d.HeldTexture is null; i++) { _s.Frame(); Thread.Sleep(2); }
+        // Wall time, not a frame count: with tests running side by side the pool may start the decoding late.
+        for (var end = Environment.TickCount64 + 30_000; d.HeldTexture is null && Environment.TickCount64 < end;) { _s.Frame(); Thread.Sleep(2); }
         var shown = d.HeldTexture!;
         Assert.Same(shown, image.Sprite!.Texture);
         d.Actor.SetActive(false);
