@@ -6,6 +6,8 @@ namespace Vornata.Desktop;
 /// For the start-up benchmark: with <see cref="Variable"/> set, a line on standard output at the first drawn
 /// frame and at the first frame drawn with the chapter's stage showing, each with the resident memory then:
 /// "startup-mark NAME rss-kb=N hwm-kb=N". The benchmark times the lines as they arrive.
+/// When the variable names an existing folder, the chapter frame also writes there what the memory is made of:
+/// the mappings (smaps), the managed heap, the loaded assemblies and the threads.
 /// </summary>
 internal static class StartupMarks
 {
@@ -22,7 +24,11 @@ internal static class StartupMarks
         {
             draw?.Invoke();
             if (!first) Write("first-frame", ref first);
-            if (!chapter && chapterShown()) Write("chapter-frame", ref chapter);
+            if (!chapter && chapterShown())
+            {
+                Write("chapter-frame", ref chapter);
+                if (Environment.GetEnvironmentVariable(Variable) is { } folder && Directory.Exists(folder)) Dump(folder);
+            }
         };
     }
 
@@ -37,6 +43,24 @@ internal static class StartupMarks
         }
         Console.Out.WriteLine($"startup-mark {name} rss-kb={rss} hwm-kb={hwm}");
         Console.Out.Flush();
+    }
+
+    private static void Dump(string folder)
+    {
+        File.Copy("/proc/self/smaps", Path.Combine(folder, "smaps"), overwrite: true);
+        var gc = GC.GetGCMemoryInfo();
+        var lines = new List<string>
+        {
+            $"managed heap {gc.HeapSizeBytes / 1024} kB, committed {gc.TotalCommittedBytes / 1024} kB, allocated {GC.GetTotalAllocatedBytes() / 1024} kB",
+            "generations (kB before, after the last collection): " + string.Join(", ", gc.GenerationInfo.ToArray().Select(g => $"{g.SizeBeforeBytes / 1024}/{g.SizeAfterBytes / 1024}")),
+            $"gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)} collections",
+            $"jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompiledILBytes() / 1024} kB IL, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms",
+            $"threads {System.Diagnostics.Process.GetCurrentProcess().Threads.Count}, pool {ThreadPool.ThreadCount}",
+        };
+        lines.AddRange(AppDomain.CurrentDomain.GetAssemblies().Select(a => "assembly " + a.GetName().Name).Order(StringComparer.Ordinal));
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            lines.Add("thread " + File.ReadAllText(Path.Combine(task, "comm")).Trim());
+        File.WriteAllLines(Path.Combine(folder, "summary"), lines);
     }
 
     private static long Kb(string line) => long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);

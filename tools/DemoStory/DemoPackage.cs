@@ -64,7 +64,7 @@ public sealed class DemoPackage
             return file;
         }
         foreach (var (path, paint) in DemoArt.Pictures().Concat(DemoRigs.Pictures())) paint().ToImage().SavePng(At(path));
-        foreach (var (path, text) in DemoRigs.Texts()) File.WriteAllText(At(path), text.Replace("\r\n", "\n"), new UTF8Encoding(false));
+        foreach (var (path, text) in DemoRigs.Texts()) File.WriteAllText(At(path), text().Replace("\r\n", "\n"), new UTF8Encoding(false));
         foreach (var (path, make) in DemoSound.Sounds()) File.WriteAllBytes(At(path), make());
         DemoVideo.Write(At(DemoVideo.Path));
 

@@ -19,15 +19,17 @@ internal static class DemoRigs
         yield return ("fx/particles.png", ParticlePage);
     }
 
-    public static IEnumerable<(string Path, string Text)> Texts()
+    // Made only when the package is built: a start that reuses the build asks for the paths alone, and
+    // serialising the effects would load and compile the JSON machinery for nothing.
+    public static IEnumerable<(string Path, Func<string> Text)> Texts()
     {
-        yield return ("spine/wren.json", WrenSkeleton);
-        yield return ("spine/wren.atlas", WrenAtlas);
-        yield return ("db/tomas_ske.json", TomasSkeleton);
-        yield return ("db/tomas_tex.json", TomasAtlas("tomas_tex.png"));
-        yield return ("db/tomas-storm_tex.json", TomasAtlas("tomas-storm_tex.png"));
-        yield return ("fx/particles.json", JsonSerializer.Serialize(Bundle(), JsonOptions));
-        yield return ("fx/particles-atlas.json", JsonSerializer.Serialize(ParticleAtlas(), JsonOptions));
+        yield return ("spine/wren.json", () => WrenSkeleton);
+        yield return ("spine/wren.atlas", () => WrenAtlas);
+        yield return ("db/tomas_ske.json", () => TomasSkeleton);
+        yield return ("db/tomas_tex.json", () => TomasAtlas("tomas_tex.png"));
+        yield return ("db/tomas-storm_tex.json", () => TomasAtlas("tomas-storm_tex.png"));
+        yield return ("fx/particles.json", () => JsonSerializer.Serialize(Bundle(), JsonOptions));
+        yield return ("fx/particles-atlas.json", () => JsonSerializer.Serialize(ParticleAtlas(), JsonOptions));
     }
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true, WriteIndented = true };

@@ -52,9 +52,11 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
         if (string.IsNullOrEmpty(options.ClientSecret))
             throw new InvalidOperationException("The OAuth client secret is not configured (GameServer:ClientSecret).");
 
-        var builder = WebApplication.CreateSlimBuilder();
-        // Requests carry tokens and device credentials: the framework's request logging stays off.
-        builder.Logging.ClearProviders();
+        // Nothing but Kestrel: no configuration files watched, no logging providers, no host filtering. The
+        // options carry all the server reads, and requests carry tokens and device credentials, so the
+        // framework's request logging stays off.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore();
         // Signals belong to the program the server runs in: a Ctrl+C or SIGTERM must not stop only the server.
         builder.Services.AddSingleton<IHostLifetime, ProgramOwnsSignals>();
         builder.WebHost.ConfigureKestrel(k =>

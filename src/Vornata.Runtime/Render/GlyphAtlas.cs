@@ -6,7 +6,8 @@ namespace Vornata.Runtime.Render;
 internal readonly record struct GlyphEntry(int Page, int X, int Y, int Width, int Height, float OffsetX, float OffsetY, float Advance);
 
 /// <summary>
-/// Glyphs of one font, style and pixel size rasterised on demand into RGBA pages (white, coverage in alpha),
+/// Glyphs of one font, style and pixel size rasterised on demand into one-byte coverage pages (Alpha8: drawn
+/// as white with the coverage in alpha, at a quarter of the memory of RGBA pages),
 /// packed in shelves. A full page opens the next one. Text sizes up to <see cref="SmallPixelSize"/> get quarter
 /// pages: a few hundred of their glyphs fit one, and each page costs its size in texture memory.
 /// </summary>
@@ -60,20 +61,9 @@ internal sealed unsafe class GlyphAtlas
         var bitmap = new byte[w * h];
         fixed (byte* b = bitmap) StbTrueType.stbtt_MakeGlyphBitmap(face.Info, b, w, h, w, scale, scale, glyph);
         // The bitmap runs top to bottom; texture rows run bottom to top.
-        var rgba = new byte[w * h * 4];
-        for (var row = 0; row < h; row++)
-        {
-            var src = (h - 1 - row) * w;
-            var dst = row * w * 4;
-            for (var col = 0; col < w; col++)
-            {
-                rgba[dst + col * 4] = 255;
-                rgba[dst + col * 4 + 1] = 255;
-                rgba[dst + col * 4 + 2] = 255;
-                rgba[dst + col * 4 + 3] = bitmap[src + col];
-            }
-        }
-        _pages[page].UpdateRegion(px, py, w, h, rgba);
+        var rows = new byte[w * h];
+        for (var row = 0; row < h; row++) bitmap.AsSpan((h - 1 - row) * w, w).CopyTo(rows.AsSpan(row * w));
+        _pages[page].UpdateRegion(px, py, w, h, rows);
         // y0 is the top of the box below the baseline in stb's y-down space; the bottom sits at -y1 in y-up space.
         return new GlyphEntry(page, px, py, w, h, x0, -y1, advance);
     }
@@ -96,9 +86,9 @@ internal sealed unsafe class GlyphAtlas
 
     private void NewPage()
     {
-        var t = Texture.Create(TextureFormat.RGBA32, PageSize, PageSize);
+        var t = Texture.Create(TextureFormat.Alpha8, PageSize, PageSize);
         t.Name = $"Glyphs {_font.Name} {_style} {PixelSize}px #{_pages.Count}";
-        t.UploadRaw(new byte[PageSize * PageSize * 4]);
+        t.UploadRaw(new byte[PageSize * PageSize]);
         t.WrapMode = TextureWrapMode.Clamp;
         _pages.Add(t);
         _shelfX = Padding;

@@ -518,12 +518,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             return true;
         }
 
-        public override void UpdateRegion(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+        public override void UpdateRegion(int x, int y, int w, int h, ReadOnlySpan<byte> pixels)
         {
+            var (_, format, type) = Layout(_format);
             Rlgl.DrawRenderBatchActive();
             Gl.BindTexture(Id);
             Gl.PixelStore(Gl.UNPACK_ALIGNMENT, 1);
-            fixed (byte* p = rgba) Gl.TexSubImage2D(x, y, w, h, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+            fixed (byte* p = pixels) Gl.TexSubImage2D(x, y, w, h, format, type, p);
             Gl.BindTexture(0);
         }
 

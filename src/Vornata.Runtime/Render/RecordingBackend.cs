@@ -113,12 +113,13 @@ public sealed class RecordingBackend : IRenderBackend
             return true;
         }
 
-        public override void UpdateRegion(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+        public override void UpdateRegion(int x, int y, int w, int h, ReadOnlySpan<byte> pixels)
         {
-            if (format != TextureFormat.RGBA32) throw new NotSupportedException("Region updates need an RGBA32 texture.");
-            _level0 ??= new byte[_w * _h * 4];
+            var bpp = TextureFormats.BytesPerPixel(format);
+            if (bpp == 0) throw new NotSupportedException($"Region updates need an uncompressed texture, not {format}.");
+            _level0 ??= new byte[_w * _h * bpp];
             for (var row = 0; row < h; row++)
-                rgba.Slice(row * w * 4, w * 4).CopyTo(_level0.AsSpan(((y + row) * _w + x) * 4));
+                pixels.Slice(row * w * bpp, w * bpp).CopyTo(_level0.AsSpan(((y + row) * _w + x) * bpp));
         }
 
         public override void SetSampling(FilterMode filter, TextureWrapMode wrap, bool hasMips) { }

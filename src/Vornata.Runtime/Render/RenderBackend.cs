@@ -52,7 +52,7 @@ internal abstract class TextureImpl
     public abstract int GpuWidth { get; }
     public abstract int GpuHeight { get; }
     public abstract bool Upload(ReadOnlySpan<byte> levels, int levelCount, int skipLevels, bool generateMips);
-    public abstract void UpdateRegion(int x, int y, int w, int h, ReadOnlySpan<byte> rgba);
+    public abstract void UpdateRegion(int x, int y, int w, int h, ReadOnlySpan<byte> pixels);
     /// <summary>Gives level 0 storage without data, to be filled by region updates.</summary>
     public virtual void AllocateLevel0() { }
     public abstract void SetSampling(FilterMode filter, TextureWrapMode wrap, bool hasMips);

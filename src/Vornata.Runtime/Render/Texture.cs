@@ -152,11 +152,11 @@ public sealed class Texture
         ApplySampling();
     }
 
-    /// <summary>Writes RGBA32 pixels into a region of level 0 (the font atlas grows this way).</summary>
-    internal void UpdateRegion(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+    /// <summary>Writes pixels of the texture's own format into a region of level 0 (the font atlas grows this way).</summary>
+    internal void UpdateRegion(int x, int y, int w, int h, ReadOnlySpan<byte> pixels)
     {
         ThrowIfDestroyed();
-        Impl.UpdateRegion(x, y, w, h, rgba);
+        Impl.UpdateRegion(x, y, w, h, pixels);
     }
 
     /// <summary>The colour of texel (x, y) of the largest level, y counted from the bottom row.</summary>

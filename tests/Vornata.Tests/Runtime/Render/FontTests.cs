@@ -23,6 +23,24 @@ public class FontTests
         Assert.Throws<FileNotFoundException>(() => Font.FromFiles("none", "/no/such/font.ttf"));
 
     [Fact]
+    public void GlyphsAreKeptAsOneByteCoverageDrawnWhiteAndUpright()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
+        var atlas = RenderWorld.For(ctx).GetAtlas(Font.Default, FontStyle.Normal, 24);
+        var t = atlas.Get('T');
+        var page = atlas.Pages[t.Page];
+        Assert.Equal(TextureFormat.Alpha8, page.Format);
+
+        // Texture rows run bottom up: the bar of the T lies in the glyph's top rows, the stem alone below.
+        int Covered(int row) => Enumerable.Range(t.X, t.Width).Count(x => page.ReadPixel(x, t.Y + row).A > 0.5f);
+        Assert.True(Enumerable.Range(t.Height * 3 / 4, t.Height - t.Height * 3 / 4).Max(Covered) > t.Width * 3 / 4, "bar");
+        Assert.True(Covered(t.Height / 4) < t.Width / 2, "stem");
+        var stem = page.ReadPixel(t.X + t.Width / 2, t.Y);
+        Assert.Equal((1f, 1f, 1f), (stem.R, stem.G, stem.B));
+        Assert.Equal(0f, page.ReadPixel(t.X + t.Width + 1, t.Y).A);
+    }
+
+    [Fact]
     public void TextBlockGrowsWithLinesAndAlignsThem()
     {
         using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
