@@ -128,19 +128,21 @@ public sealed class Texture
     /// <summary>
     /// Writes rows [first, first + count) of level 0 from the raw RGBA32 data of the whole level (bottom row
     /// first, as <see cref="UploadRaw"/> takes it) into a one-level texture, so a big picture can go up a
-    /// few rows at a time. The first call gives the texture its storage, freeing <paramref name="reserve"/>
-    /// just before so the storage takes its pages.
+    /// few rows at a time. The first call gives the texture its storage unless <see cref="AllocateRows"/> did.
     /// </summary>
-    public void UploadRows(ReadOnlySpan<byte> level0, int first, int count, TextureStorageReserve? reserve = null)
+    public void UploadRows(ReadOnlySpan<byte> level0, int first, int count)
     {
-        AllocateRows(reserve);
+        AllocateRows();
         var row = Width * 4;
         Impl.UpdateRegion(0, first, Width, count, level0.Slice(first * row, count * row));
     }
 
     private bool _rowsAllocated;
 
-    /// <summary>Gives a texture for <see cref="UploadRows"/> its storage now, if it has none yet.</summary>
+    /// <summary>
+    /// Gives a texture for <see cref="UploadRows"/> its storage now, if it has none yet, freeing
+    /// <paramref name="reserve"/> just before so the storage takes its pages.
+    /// </summary>
     public void AllocateRows(TextureStorageReserve? reserve = null)
     {
         ThrowIfDestroyed();

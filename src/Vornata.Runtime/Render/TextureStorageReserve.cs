@@ -11,15 +11,15 @@ namespace Vornata.Runtime.Render;
 public sealed unsafe class TextureStorageReserve
 {
     private const int PageSize = 4096;
-    private byte* _block;
+    private nint _block;
     private readonly nuint _length;
 
     private TextureStorageReserve(nuint length)
     {
         _length = length;
-        _block = (byte*)NativeMemory.Alloc(length);
-        var block = (nint)_block;
-        Ready = Task.Run(() => Touch(block, length));
+        _block = (nint)NativeMemory.Alloc(length);
+        // The task holds the reserve, so a reserve being touched is never finalized under it.
+        Ready = Task.Run(Touch);
     }
 
     /// <summary>Done once every page of the block is in.</summary>
@@ -41,34 +41,39 @@ public sealed unsafe class TextureStorageReserve
     /// <summary>Frees the block so the next large allocation on this thread's heap reuses its pages.</summary>
     public void Release()
     {
-        if (_block is null) return;
+        if (_block == 0) return;
         // A reserve still being touched is given up rather than waited for: the main thread never blocks on it.
         if (!Ready.IsCompleted) { Ready.ContinueWith(_ => FreeNow(), TaskScheduler.Default); return; }
         FreeNow();
     }
 
+    // A reserve dropped unreleased (its context disposed with loads pending) gives its block back here.
+    ~TextureStorageReserve() => FreeNow();
+
     private void FreeNow()
     {
-        var block = _block;
-        _block = null;
-        if (block is not null) NativeMemory.Free(block);
+        // Once only, whichever of a release, its continuation or the finalizer gets here first.
+        var block = Interlocked.Exchange(ref _block, 0);
+        if (block != 0) NativeMemory.Free((void*)block);
+        GC.SuppressFinalize(this);
     }
 
-    private static void Touch(nint block, nuint length)
+    private void Touch()
     {
-        var p = (byte*)block;
-        for (nuint i = 0; i < length; i += PageSize) p[i] = 0;
+        var block = (byte*)_block;
+        for (nuint i = 0; i < _length; i += PageSize) block[i] = 0;
     }
 
     private static int Align(int n) => (n + 63) & ~63;
 
     private static bool? s_worthwhile;
 
-    private static bool Worthwhile => s_worthwhile ??= Decide();
+    // Decided once GL is there: the driver and the allocator do not change within a process.
+    private static bool Worthwhile => Gl.Loaded && (s_worthwhile ??= Decide());
 
     private static bool Decide()
     {
-        if (!Gl.Loaded || !OperatingSystem.IsLinux()) return false;
+        if (!OperatingSystem.IsLinux()) return false;
         var renderer = Gl.GetString(Gl.RENDERER);
         if (!renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) && !renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase))
             return false;
