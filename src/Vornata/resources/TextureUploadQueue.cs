@@ -128,9 +128,16 @@ internal sealed class TextureUploadQueue
     {
         if (p.Reserved || !p.Reading.IsCompletedSuccessfully) return false;
         p.Reserved = true;
-        if (p.Reading.Result.Image is { } image) p.Reserve = TextureStorageReserve.For(image.Width, image.Height);
+        if (p.Reading.Result.Image is { } image && IsLarge(image)) p.Reserve = TextureStorageReserve.For(image.Width, image.Height);
         return p.Reserve is not null;
     }
+
+    // A storage of a frame's bytes or more costs the frame noticeably (a software driver clears it); smaller ones
+    // are made, filled and reported alongside others.
+    private static bool IsLarge(RgbaPixels image) => (long)image.Width * image.Height * 4 >= FrameBudgetBytes;
+
+    /// <summary>Decoded and waiting for the main thread: loads whose reading has finished.</summary>
+    internal int DecodedCount => _pending.Count(p => p.Reading.IsCompleted);
 
     private static bool OverBudget(long started, int steps, long bytes) =>
         steps > 0 && (bytes >= FrameBudgetBytes || Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs);
@@ -165,12 +172,17 @@ internal sealed class TextureUploadQueue
                 if (!read.Platform) texture = TextureLoader.Decode(read.Bytes);
                 else
                 {
-                    if (head.Texture is null && (texture = head.Texture = TextureLoader.CreateForRows(read.Image)) is not null)
+                    if (head.Texture is null && read.Image is { } image)
                     {
-                        // Making the storage is a frame's share on its own (a software driver clears it): its rows
-                        // start in the next frame.
-                        texture.AllocateRows(head.Reserve);
-                        return;
+                        // A large storage is made in a frame of its own, its rows from the next.
+                        var large = IsLarge(image);
+                        if (large && steps > 0) return;
+                        if ((texture = head.Texture = TextureLoader.CreateForRows(image)) is not null)
+                        {
+                            texture.AllocateRows(head.Reserve);
+                            if (large) return;
+                            steps++;
+                        }
                     }
                     texture = head.Texture;
                     var height = read.Image?.Height ?? 0;

@@ -159,6 +159,29 @@ public class TextureLoaderTests
     }
 
     [Fact]
+    public void SmallDecodedPicturesGoUpTogetherWhileALargeOneWaitsForAFrameOfItsOwn()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        // 1024 x 512 RGBA is the frame's whole byte budget: its storage gets a frame to itself.
+        var large = PngEncoder.Encode(new PixelImage(1024, 512));
+        var files = new Dictionary<string, byte[]> { ["a.png"] = Media.Read("quad.png"), ["b.jpg"] = Media.Read("quad.jpg"), ["large.png"] = large };
+        var requested = new[] { "a.png", "b.jpg", "a.png", "large.png" };
+        var reported = new List<string>();
+        TextureLoader.DecodeInBackground = true;
+        foreach (var name in requested) TextureLoader.Load(name, _ => reported.Add(name), new MemoryProvider(files));
+        var queue = TextureUploadQueue.For(ctx);
+        for (var end = Environment.TickCount64 + 30_000; queue.DecodedCount < requested.Length && Environment.TickCount64 < end;) Thread.Sleep(2);
+        Assert.Equal(requested.Length, queue.DecodedCount);
+
+        ctx.RunFrames(1);
+        Assert.Equal(requested[..3], reported);
+        ctx.RunFrames(1);
+        Assert.Equal(3, reported.Count);
+        ctx.RunFrames(3);
+        Assert.Equal(requested, reported);
+    }
+
+    [Fact]
     public void CachedPackageTexturesAreReadInTheBackgroundAndStillReportOnceInRequestOrder()
     {
         using var t = new Resources.ResourceTestContext();

@@ -14,8 +14,9 @@ public static class ApiCodec
     private const int MaximumDepth = 64;
 
     /// <summary>The resolver chain and limits every encode and decode uses; built once.</summary>
-    public static MessagePackSerializerOptions Options { get; } = MessagePackSerializerOptions.Standard
-        .WithResolver(CompositeResolver.Create(ApiResolver.Instance, BuiltinResolver.Instance))
+    // Made from the resolver itself: the package's standard options would build its dynamic (emitting) resolvers first.
+    public static MessagePackSerializerOptions Options { get; } = new MessagePackSerializerOptions(
+            CompositeResolver.Create(ApiResolver.Instance, BuiltinResolver.Instance))
         .WithSecurity(MessagePackSecurity.TrustedData.WithMaximumObjectGraphDepth(MaximumDepth));
 
     /// <summary>The MessagePack bytes of the record; none is written as nil.</summary>

@@ -66,23 +66,32 @@ public static class Icons
         return p.X < 0.5f ? baseColour : new Color(0.7f, 0.06f, 0.22f);
     }
 
-    private static float Star(Vector2 p)
+    // The star is not convex: inside when inside any of the ten triangles from the centre to its outline.
+    private static readonly Vector2[][] StarTriangles = MakeStarTriangles();
+
+    private static Vector2[][] MakeStarTriangles()
     {
-        Span<Vector2> pts = stackalloc Vector2[10];
+        var pts = new Vector2[10];
         for (var i = 0; i < 10; i++)
         {
             var a = MathF.PI / 2 + i * MathF.PI / 5;
             var r = i % 2 == 0 ? 0.3f : 0.13f;
             pts[i] = new Vector2(0.5f + r * MathF.Cos(a), 0.5f + r * MathF.Sin(a));
         }
-        // The star is not convex: inside when inside any of the five triangles from the centre.
-        var best = float.PositiveInfinity;
+        var centre = new Vector2(0.5f);
+        var triangles = new List<Vector2[]>();
         for (var i = 0; i < 10; i += 2)
         {
-            var tri = new[] { pts[(i + 9) % 10], pts[i], pts[(i + 1) % 10], new Vector2(0.5f) };
-            best = Math.Min(best, UiShapes.Polygon(p, [tri[3], tri[0], tri[1]]));
-            best = Math.Min(best, UiShapes.Polygon(p, [tri[3], tri[1], tri[2]]));
+            triangles.Add([centre, pts[(i + 9) % 10], pts[i]]);
+            triangles.Add([centre, pts[i], pts[(i + 1) % 10]]);
         }
+        return [.. triangles];
+    }
+
+    private static float Star(Vector2 p)
+    {
+        var best = float.PositiveInfinity;
+        foreach (var triangle in StarTriangles) best = Math.Min(best, UiShapes.Polygon(p, triangle));
         return best;
     }
 
