@@ -24,6 +24,9 @@ if (options.ShowHelp)
     return 0;
 }
 
+// The font, the shaders and the formats' first use get a head start on the pool while the window opens.
+_ = StartupPreparation.Begin();
+
 using var ctx = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
 BuildInfo.Initialize();
 CrashReportMetadata.Reporter?.Install(ctx.Folders);

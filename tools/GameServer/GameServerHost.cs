@@ -153,13 +153,13 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
 
         var access = NewSecret();
         lock (tokens) tokens[access] = uuid;
-        await Answer(RequestLog.OAuth, 200, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        await Answer(RequestLog.OAuth, 200, Json(w =>
         {
-            ["token_type"] = "Bearer",
-            ["expires_in"] = 3600,
-            ["access_token"] = access,
-            ["refresh_token"] = NewSecret(),
-            ["is_init"] = first ? 1 : 0,
+            w.WriteString("token_type", "Bearer");
+            w.WriteNumber("expires_in", 3600);
+            w.WriteString("access_token", access);
+            w.WriteString("refresh_token", NewSecret());
+            w.WriteNumber("is_init", first ? 1 : 0);
         }));
 
         async Task Answer(string kind, int status, byte[] reply)
@@ -172,7 +172,20 @@ public sealed class GameServerHost : IAsyncDisposable, IDisposable
     }
 
     private static byte[] OAuthError(string error) =>
-        JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["error"] = error });
+        Json(w => w.WriteString("error", error));
+
+    // One flat object written directly: the serializer's first use would cost the first sign-in milliseconds.
+    private static byte[] Json(Action<Utf8JsonWriter> members)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            members(w);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
 
     private async Task Api(HttpContext context)
     {

@@ -93,8 +93,8 @@ public sealed class Font
 
     public string Name { get; }
 
-    /// <summary>The system default font; throws when none of its files exists.</summary>
-    public static Font Default => s_default ??= LoadDefault();
+    /// <summary>The system default font; throws when none of its files exists. One instance, whichever thread asks first.</summary>
+    public static Font Default => s_default ?? Interlocked.CompareExchange(ref s_default, LoadDefault(), null) ?? s_default!;
 
     private static Font LoadDefault()
     {
