@@ -66,7 +66,6 @@ public sealed partial class Jackpot : Behavior, IMinigame
 
     protected override void OnCreated()
     {
-        MinigameRegistry.Register(this);
         // With one symbol no losing line can avoid equal neighbours; the screen still plays, but the view is faulty.
         if (_slotImages.Length < 2) Log.Error("Jackpot needs at least two symbols, the view has " + _slotImages.Length);
         Actor.SetActive(false);
@@ -77,6 +76,8 @@ public sealed partial class Jackpot : Behavior, IMinigame
         glowColors = [_glow0.Color, _glow1.Color, _glow2.Color, _glow3.Color];
         muteButtonColor = _muteBtn.Color;
         foreach (var label in _textKeys) I18NText.Register(label);
+        // Last, so availability and points held for a screen built late reach a complete one.
+        MinigameRegistry.Register(this);
     }
 
     public string GetName() => Name;

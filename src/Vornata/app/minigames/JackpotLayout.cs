@@ -56,12 +56,23 @@ public static class JackpotLayout
     public const int SymbolPixels = 96;
 
     /// <summary>
-    /// The screen under a new root actor. The jackpot starts (registers itself and hides) when the root is
-    /// activated, which this does last unless <paramref name="activate"/> is false.
+    /// Names the jackpot in the minigame registry and builds its screen into <paramref name="scene"/> only when
+    /// it is first started: a reader who never opens it never pays for its pictures and tones.
     /// </summary>
-    public static Jackpot Build(string name = "Jackpot", bool activate = true)
+    public static void RegisterUnbuilt(Scene scene)
     {
-        var root = new Actor(name) { Layer = Layer };
+        ArgumentNullException.ThrowIfNull(scene);
+        MinigameRegistry.Register(Jackpot.Name, () => Build(scene: scene));
+    }
+
+    /// <summary>
+    /// The screen under a new root actor, in <paramref name="scene"/> or else the active scene. The jackpot
+    /// starts (hides and registers itself) when the root is activated, which this does last unless
+    /// <paramref name="activate"/> is false.
+    /// </summary>
+    public static Jackpot Build(string name = "Jackpot", bool activate = true, Scene? scene = null)
+    {
+        var root = new Actor(name, scene: scene) { Layer = Layer };
         root.SetActive(false);
         var jackpot = root.AddBehavior<Jackpot>();
 

@@ -4,42 +4,94 @@ namespace Vornata.Player.Kestrin;
 
 /// <summary>
 /// The minigames of the process by name, so the shell can start one the server names without knowing its
-/// type. Main thread only; games register once and are never removed.
+/// type. A game may be registered by name with the way to build it, so its screen costs nothing until it is
+/// first started. Main thread only; games register once and are never removed.
 /// </summary>
 public static class MinigameRegistry
 {
-    private static readonly ContextSlot<Dictionary<string, IMinigame>> s_games = new(static () => new());
+    /// <summary>A registered name: the game once it exists, until then its builder and what it has missed.</summary>
+    private sealed class Entry
+    {
+        public IMinigame? Game;
+        public Func<IMinigame>? Build;
+        public bool? Available;
+        public int? Points;
+    }
+
+    private static readonly ContextSlot<Dictionary<string, Entry>> s_games = new(static () => new());
     private static readonly ContextSlot<int> s_points = new();
     private static readonly ContextSlot<IMinigame?> s_current = new();
 
-    private static Dictionary<string, IMinigame> Games => s_games.Value;
+    private static Dictionary<string, Entry> Games => s_games.Value;
 
+    /// <summary>A game registered under a name that waits for its build takes that place.</summary>
     public static void Register(IMinigame game)
     {
         ArgumentNullException.ThrowIfNull(game);
         var name = game.GetName();
-        if (!Games.TryAdd(name, game))
-            Log.Error("Error: minigame " + name + " is already registered at Minigames");
+        if (Games.TryGetValue(name, out var entry))
+        {
+            if (entry.Game is null) Fill(entry, game);
+            else AlreadyRegistered(name);
+            return;
+        }
+        Games.Add(name, new Entry { Game = game });
+    }
+
+    /// <summary>
+    /// Names a game built by <paramref name="build"/> the first time it is started. The built game may register
+    /// itself while it is built; either way it then stands under the name and hears the last availability and
+    /// points given before.
+    /// </summary>
+    public static void Register(string name, Func<IMinigame> build)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(build);
+        if (!Games.TryAdd(name, new Entry { Build = build })) AlreadyRegistered(name);
+    }
+
+    private static void AlreadyRegistered(string name) => Log.Error("Error: minigame " + name + " is already registered at Minigames");
+
+    private static void Fill(Entry entry, IMinigame game)
+    {
+        entry.Game = game;
+        entry.Build = null;
+        if (entry.Available is { } available) game.SetAvailable(available);
+        if (entry.Points is { } points) game.SetPoints(points);
+        entry.Available = null;
+        entry.Points = null;
     }
 
     public static List<string> GetNames() => new(Games.Keys);
 
-    /// <summary>Not kept: a game registered later does not hear of it.</summary>
+    /// <summary>Not kept for a game registered later; a game waiting for its build hears the last value once built.</summary>
     public static void SetAvailable(bool value)
     {
-        foreach (var game in Games.Values.ToArray()) game.SetAvailable(value);
+        foreach (var entry in Games.Values.ToArray())
+        {
+            if (entry.Game is { } game) game.SetAvailable(value);
+            else entry.Available = value;
+        }
     }
 
     public static void SetPoints(int value)
     {
-        foreach (var game in Games.Values.ToArray()) game.SetPoints(value);
+        foreach (var entry in Games.Values.ToArray())
+        {
+            if (entry.Game is { } game) game.SetPoints(value);
+            else entry.Points = value;
+        }
         s_points.Value = value;
     }
 
-    /// <summary>An empty or unknown name is ignored and none of the callbacks is ever called.</summary>
+    /// <summary>
+    /// An empty or unknown name, or a game whose build failed, is ignored and none of the callbacks is ever called.
+    /// </summary>
     public static void StartGame(string? name, Action<Action<int, string?>>? requestResult, Action? onRoundEnd, Action? onExit)
     {
-        if (string.IsNullOrEmpty(name) || !Games.TryGetValue(name, out var game)) return;
+        if (string.IsNullOrEmpty(name) || !Games.TryGetValue(name, out var entry)) return;
+        if (entry.Game is null && !TryBuild(name, entry)) return;
+        var game = entry.Game!;
         s_current.Value = game;
         game.StartGame(requestResult, onRoundEnd, () =>
         {
@@ -47,6 +99,25 @@ public static class MinigameRegistry
             onExit?.Invoke();
         });
         game.SetPoints(s_points.Value);
+    }
+
+    private static bool TryBuild(string name, Entry entry)
+    {
+        if (entry.Build is not { } build) return false;
+        IMinigame built;
+        try
+        {
+            built = build();
+        }
+        catch (Exception ex)
+        {
+            // Built again on every start, a broken screen would pile up half-built copies.
+            entry.Build = null;
+            Log.Exception(ex, "Building minigame " + name + " failed");
+            return false;
+        }
+        if (entry.Game is null) Fill(entry, built);
+        return true;
     }
 
     /// <summary>Forgets the running game at once; the game itself may still be closing.</summary>

@@ -14,8 +14,9 @@ namespace Vornata.Player;
 /// Where the running program is put together. Its scenes by build index, built in code: 0 the start scene
 /// (the backdrop camera), 1 the story scene (engine, its modules, the stage with its cameras, the scene
 /// transitions, the sound and the story screen), 2 the interface (the menu with its dialogs, the loading layer
-/// above it, and the jackpot screen). Then the long-lived services: the save manager with its flush on pause
-/// and quit, the adverts with the panel they are shown on, and the application controller that uses them.
+/// above it, and the jackpot, whose screen is built when it is first started). Then the long-lived services:
+/// the save manager with its flush on pause and quit, the adverts with the panel they are shown on, and the
+/// application controller that uses them.
 /// Every scene reference a behaviour expects is handed over here; <see cref="FindUnsetReferences"/> lists any
 /// that is not.
 /// </summary>
@@ -181,6 +182,6 @@ public static class AppScenes
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
         MenuLayout.Build(canvas.Actor);
         LoadingLayout.Build(canvas.Actor);
-        JackpotLayout.Build();
+        JackpotLayout.RegisterUnbuilt(canvas.Actor.Scene);
     }
 }

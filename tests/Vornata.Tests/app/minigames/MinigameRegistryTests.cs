@@ -135,4 +135,74 @@ public sealed class MinigameRegistryTests : IDisposable
         Assert.Equal(1, exits);
         Assert.False(MinigameRegistry.IsPlaying());
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AGameBuiltOnFirstStartIsNamedAtOnceAndHearsTheLastValuesGivenBeforeItWasBuilt(bool registersItself)
+    {
+        FakeGame? built = null;
+        var builds = 0;
+        MinigameRegistry.Register(new FakeGame("dice"));
+        MinigameRegistry.Register("slot", () =>
+        {
+            builds++;
+            built = new FakeGame("slot");
+            // As a screen whose behaviour registers itself when it is created.
+            if (registersItself) MinigameRegistry.Register(built);
+            return built;
+        });
+        Assert.Equal(["dice", "slot"], MinigameRegistry.GetNames());
+
+        MinigameRegistry.StopGame();
+        MinigameRegistry.SetAvailable(false);
+        MinigameRegistry.SetAvailable(true);
+        MinigameRegistry.SetPoints(5);
+        MinigameRegistry.SetPoints(7);
+        Assert.Equal(0, builds);
+        Assert.False(MinigameRegistry.IsPlaying());
+
+        MinigameRegistry.StartGame("slot", null, null, null);
+        MinigameRegistry.StopGame();
+        MinigameRegistry.StartGame("slot", null, null, null);
+        MinigameRegistry.SetAvailable(false);
+
+        Assert.Equal(1, builds);
+        Assert.Equal(["available True", "points 7", "start", "points 7", "exit", "start", "points 7", "available False"], built!.Calls);
+        Assert.Equal(["dice", "slot"], MinigameRegistry.GetNames());
+        Assert.DoesNotContain(_logs.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void ASecondRegistrationOfANameWaitingForItsBuildIsRefusedWithAnError()
+    {
+        var first = new FakeGame("slot");
+        MinigameRegistry.Register("slot", () => first);
+        MinigameRegistry.Register("slot", () => throw new InvalidOperationException("the second builder ran"));
+
+        MinigameRegistry.StartGame("slot", null, null, null);
+
+        Assert.Single(_logs.Lines, l => l is { Level: LogLevel.Error, Message: "Error: minigame slot is already registered at Minigames" });
+        Assert.Equal(["start", "points 0"], first.Calls);
+    }
+
+    [Fact]
+    public void AGameWhoseBuildFailsIsLoggedNeverStartedAndNotBuiltAgain()
+    {
+        var builds = 0;
+        MinigameRegistry.Register("slot", () =>
+        {
+            builds++;
+            throw new InvalidOperationException("no screen");
+        });
+        var called = false;
+
+        MinigameRegistry.StartGame("slot", _ => called = true, () => called = true, () => called = true);
+        MinigameRegistry.StartGame("slot", _ => called = true, () => called = true, () => called = true);
+
+        Assert.Equal(1, builds);
+        Assert.False(called);
+        Assert.False(MinigameRegistry.IsPlaying());
+        Assert.Contains(_logs.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("no screen", StringComparison.Ordinal));
+    }
 }

@@ -16,6 +16,8 @@ public sealed class MinigameFlowTests : IDisposable
         ["POINT_GET_COMPLETE"] = "You got {0} points!",
         ["GET_ADBONUS_MULTIPLE_POINT"] = "Watch a video for {0} times the points?",
         ["NO_AD_ERROR_2"] = "Watch the whole video for the bonus.",
+        [JackpotLayout.UnavailableKey] = "Come back later",
+        [JackpotLayout.ExitKey] = "Close",
     };
 
     private readonly StartupHarness _h;
@@ -49,11 +51,45 @@ public sealed class MinigameFlowTests : IDisposable
         Assert.True(button.ActiveInHierarchy);
         button.GetBehavior<UiButton>()!.Click();
         Assert.False(_h.Menu.menu._mainMenu.IsVisible());
-        var game = _h.Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots).Select(r => r.GetBehaviorInChildren<Jackpot>(true)).First(g => g is not null)!;
+        var game = BuiltJackpot!;
         Assert.True(MinigameRegistry.IsPlaying());
         Assert.True(game.Actor.ActiveInHierarchy);
         _h.RunUntil(() => game.timeline.GetRemainingTime() <= 0, "the fade-in");
         return game;
+    }
+
+    private Jackpot? BuiltJackpot => _h.Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots)
+        .Select(r => r.GetBehaviorInChildren<Jackpot>(true)).FirstOrDefault(g => g is not null);
+
+    [Fact]
+    public void TheJackpotIsNamedFromTheStartButBuiltOnlyWhenOpenedAndThenShowsWhatItWasToldBefore()
+    {
+        Assert.Null(BuiltJackpot);
+        Assert.Contains(Jackpot.Name, MinigameRegistry.GetNames());
+        MinigameRegistry.StopGame();
+        Assert.False(MinigameRegistry.IsPlaying());
+        MinigameRegistry.SetAvailable(true);
+        MinigameRegistry.SetAvailable(false);
+        MinigameRegistry.SetPoints(4321);
+        Assert.Null(BuiltJackpot);
+
+        var game = OpenMinigame();
+
+        Assert.Equal(AppScenes.InterfaceScene, game.Actor.Scene.BuildIndex);
+        Assert.Equal(JackpotLayout.Layer, game.Actor.Layer);
+        Assert.False(game.available);
+        Assert.True(game._unavailableText.Actor.ActiveInHierarchy);
+        Assert.False(game._availableText.Actor.ActiveInHierarchy);
+        Assert.Equal("4321", game._pointsText.Text);
+        // Texts bound after the language was set show it at once.
+        Assert.Equal("Come back later", game._unavailableText.Text);
+        Assert.Equal("Close", game._exitBtn.FindChild("Text")!.GetBehavior<UiLabel>()!.Text);
+        Assert.False(_h.Logs.Contains("already registered"));
+
+        game.OnExit();
+        _h.RunUntil(() => !MinigameRegistry.IsPlaying(), "the minigame to close");
+        OpenMinigame();
+        Assert.Single(_h.Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots), r => r.GetBehaviorInChildren<Jackpot>(true) is not null);
     }
 
     /// <summary>Spins, stops the reels and waits for the result to be counted up; the tap after it ends the round.</summary>

@@ -1,4 +1,5 @@
 using Vornata.Player;
+using Vornata.Player.Kestrin;
 using Vornata.Runtime.Core;
 
 namespace Vornata.Tests.App.Startup;
@@ -14,6 +15,8 @@ public sealed class SceneReferenceTests : IDisposable
     {
         AppScenes.Register(_ctx.Scenes);
         for (var i = 0; i < _ctx.Scenes.SceneCountInBuild; i++) _ctx.Scenes.LoadAdditive(i);
+        // The jackpot's screen exists only once it has been started.
+        MinigameRegistry.StartGame(Jackpot.Name, null, null, null);
         var missing = SceneReferences.FindUnset(_ctx.Scenes.LoadedScenes);
         Assert.True(missing.Count == 0, "unset scene references:\n" + string.Join("\n", missing));
     }
