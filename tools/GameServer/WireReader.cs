@@ -1,11 +1,14 @@
 using MessagePack;
+using MessagePack.Resolvers;
 
 namespace Vornata.GameServer;
 
 /// <summary>Reads a request body as a plain tree: the top-level array of sub-calls, each a string-keyed map.</summary>
 internal static class WireReader
 {
-    private static readonly MessagePackSerializerOptions Options = MessagePackSerializerOptions.Standard
+    // The primitive object reader alone: the package's standard options would build its emitting resolvers first
+    // (most of the first request's 17 ms).
+    private static readonly MessagePackSerializerOptions Options = new MessagePackSerializerOptions(PrimitiveObjectResolver.Instance)
         .WithSecurity(MessagePackSecurity.UntrustedData);
 
     /// <summary>The sub-calls of the body; throws <see cref="BadRequestException"/> when the body is not such an array.</summary>
