@@ -27,11 +27,26 @@ if (options.ShowHelp)
 // The font, the shaders and the formats' first use get a head start on the pool while the window opens.
 _ = StartupPreparation.Begin();
 
-using var ctx = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
-BuildInfo.Initialize();
-CrashReportMetadata.Reporter?.Install(ctx.Folders);
-// The server (and the demo story it publishes) comes up on the pool while the window opens.
-var loopbackStart = options.TestPicture ? Task.FromResult<EmbeddedServer?>(null) : Task.Run(StartLoopbackServer);
+// Opening the window is the longest step of a start and needs this thread: the run context, the build information
+// and the server's start (it publishes the demo story) are made on the pool meanwhile.
+var made = Task.Run(() =>
+{
+    var context = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
+    BuildInfo.Initialize();
+    CrashReportMetadata.Reporter?.Install(context.Folders);
+    var dataPath = context.Folders.DataPath;
+    return (context, options.TestPicture ? Task.FromResult<EmbeddedServer?>(null) : Task.Run(() => StartLoopbackServer(dataPath)));
+});
+var windowOptions = new WindowOptions { Title = "Vornata", Width = options.Width, Height = options.Height };
+string? windowError = null;
+if (!options.Headless)
+{
+    try { WindowHost.OpenWindow(windowOptions); }
+    catch (InvalidOperationException ex) { windowError = ex.Message; }
+}
+var (madeContext, loopbackStart) = made.GetAwaiter().GetResult();
+using var ctx = madeContext;
+ctx.MakeCurrent();
 using var loopbackScope = new LoopbackScope(loopbackStart);
 
 // The application needs the server; false when it could not be served (the message is written).
@@ -62,17 +77,13 @@ if (options.Headless)
     return 0;
 }
 
-WindowHost host;
-try
+if (windowError is not null)
 {
-    host = new WindowHost(ctx, new WindowOptions { Title = "Vornata", Width = options.Width, Height = options.Height });
-}
-catch (InvalidOperationException ex)
-{
-    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(windowError);
     return 1;
 }
-using (host)
+var host = new WindowHost(ctx, windowOptions);
+try
 {
     if (StartupMarks.Enabled) StartupMarks.Attach(ctx.Loop, ChapterShown);
     // Images decode on the pool while frames go on; the headless run keeps loads synchronous.
@@ -123,14 +134,19 @@ using (host)
     }
     else host.Run();
 }
+finally
+{
+    host.Dispose();
+    WindowHost.CloseWindow();
+}
 return 0;
 
 // Without a sound device the mixer keeps running on its silent sink.
 static void StartAudio() => AudioSystem.Current.StartDevice();
 
 // Without a game server named in the environment the demo story is served from inside this process.
-EmbeddedServer? StartLoopbackServer() =>
-    EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, ctx.Folders.DataPath, DemoStory.PublishTo);
+static EmbeddedServer? StartLoopbackServer(string dataPath) =>
+    EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, dataPath, DemoStory.PublishTo);
 
 // The chapter plays with the loading screen gone: its stage is what the frame shows.
 static bool ChapterShown() => Engine.IsChapterPlaying() && !LoadingUI.visible;

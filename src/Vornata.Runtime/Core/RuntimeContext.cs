@@ -62,6 +62,20 @@ public sealed class RuntimeContext : IDisposable
         return ctx;
     }
 
+    /// <summary>
+    /// Makes this context the calling flow's current one, as <see cref="Create"/> does where it runs: a context made
+    /// on the pool (while the window opens) is taken over by the thread that runs the frames.
+    /// </summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var previous = s_current.Value;
+        if (ReferenceEquals(previous, this)) return;
+        previous?.Dispose();
+        ContextSlots.ForgetDetached();
+        s_current.Value = this;
+    }
+
     private RuntimeContext(RuntimeOptions options)
     {
         Options = options;

@@ -63,11 +63,39 @@ public sealed class WindowHost : IDisposable
     {
         if (s_windowOpen) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library carries on after failing to reach the display and crashes the process: ask first.
+        if (!DisplayReachable()) throw new InvalidOperationException(NoWindow);
         Raylib.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         s_windowOpen = true;
+    }
+
+    private const string NoWindow = "The window could not be opened (is a display available?).";
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    private static bool DisplayReachable()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        try
+        {
+            var display = XOpenDisplay(0);
+            if (display == 0) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No X library to ask: the window library finds out for itself.
+            return true;
+        }
     }
 
     public static void CloseWindow()

@@ -164,6 +164,8 @@ public class TextureLoaderTests
         using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
         // 1024 x 512 RGBA is the frame's whole byte budget: its storage gets a frame to itself.
         var large = PngEncoder.Encode(new PixelImage(1024, 512));
+        // Only the byte budget counts here: a loaded machine may take the whole time budget on one upload.
+        TextureUploadQueue.FrameBudgetMs = 60_000;
         var files = new Dictionary<string, byte[]> { ["a.png"] = Media.Read("quad.png"), ["b.jpg"] = Media.Read("quad.jpg"), ["large.png"] = large };
         var requested = new[] { "a.png", "b.jpg", "a.png", "large.png" };
         var reported = new List<string>();

@@ -67,4 +67,26 @@ public sealed class DefaultRunWindowTests : IDisposable
         for (var i = 0; i < img.Data.Length; i += 4) colours.Add(img.Data[i] << 16 | img.Data[i + 1] << 8 | img.Data[i + 2]);
         Assert.True(colours.Count > 500, "colours in the screenshot: " + colours.Count);
     }
+
+    [Fact]
+    public async Task WithoutADisplayThePlayerSaysSoAndEndsWithAnError()
+    {
+        using var player = Start(RepoFile("src", "Vornata.Desktop", "bin", "CONFIG", "net10.0", "vornata-player.dll"), psi =>
+        {
+            psi.Environment["VORNATA_DATA_ROOT"] = _root;
+            // A display number nobody serves.
+            psi.Environment["DISPLAY"] = ":4093";
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }, "--frames", "5");
+        var err = player.StandardError.ReadToEndAsync();
+        var output = player.StandardOutput.ReadToEndAsync();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
+        {
+            try { await player.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException) { player.Kill(true); }
+        }
+        var log = await err + await output;
+        Assert.True(player.ExitCode == 1, "exit code " + player.ExitCode + ": " + log);
+        Assert.Contains("The window could not be opened (is a display available?).", log);
+    }
 }

@@ -25,12 +25,19 @@ public static class StartupPreparation
     {
         try
         {
+            // The build information's reader and the web client's types, which the run context's making reads first.
+            using (System.Text.Json.JsonDocument.Parse("{}")) { }
+            using (new HttpClient(new SocketsHttpHandler())) { }
             _ = Font.Default;
             ShaderRegistry.Find("Sprites/Default");
             RoundTrip(new List<AnalyticsData> { new MetricsAnalyticsData() }, compressed: true);
             RoundTrip(new LocalSaveData());
             RoundTrip(new SaveData());
-            RoundTrip(new Vornata.Player.Drama.DramaData());
+            RoundTrip(new Data.DramaData
+            {
+                hash = "", assets = new() { [""] = "" },
+                drama = new() { episodes = [new() { chapters = [new() { modules = new() { [""] = "" }, assets = [""] }] }] },
+            });
             RoundTrip(new Scene2DData());
             RoundTrip(new Chapter());
             ApiCodec.TryDecode(ApiCodec.Encode(new Api070001Payload()), out Api070001Payload? _, out _);

@@ -48,4 +48,28 @@ public class ContextSlotTests
         var results = await Task.WhenAll(Task.Run(() => Run(100)), Task.Run(() => Run(200)));
         Assert.Equal([(true, 100), (true, 200)], results);
     }
+
+    [Fact]
+    public async Task AContextMadeOnThePoolIsTakenOverWithItsValues()
+    {
+        var made = await Task.Run(() =>
+        {
+            var ctx = NewContext();
+            s_number.Value = 42;
+            return ctx;
+        });
+        Assert.Null(RuntimeContext.CurrentOrNull);
+        s_number.Value = 5;
+        var previous = NewContext();
+
+        made.MakeCurrent();
+        using (made)
+        {
+            Assert.Same(made, RuntimeContext.Current);
+            Assert.Equal(42, s_number.Value);
+            // One context per flow: the one it replaces has ended.
+            Assert.Throws<ObjectDisposedException>(previous.MakeCurrent);
+        }
+        Assert.Null(RuntimeContext.CurrentOrNull);
+    }
 }
