@@ -54,7 +54,8 @@ internal static class StartupMarks
             $"managed heap {gc.HeapSizeBytes / 1024} kB, committed {gc.TotalCommittedBytes / 1024} kB, allocated {GC.GetTotalAllocatedBytes() / 1024} kB",
             "generations (kB before, after the last collection): " + string.Join(", ", gc.GenerationInfo.ToArray().Select(g => $"{g.SizeBeforeBytes / 1024}/{g.SizeAfterBytes / 1024}")),
             $"gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)} collections",
-            $"jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompiledILBytes() / 1024} kB IL, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms",
+            $"jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompiledILBytes() / 1024} kB IL, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms"
+                + $" (this thread: {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods, {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms)",
             $"threads {System.Diagnostics.Process.GetCurrentProcess().Threads.Count}, pool {ThreadPool.ThreadCount}",
         };
         lines.AddRange(AppDomain.CurrentDomain.GetAssemblies().Select(a => "assembly " + a.GetName().Name).Order(StringComparer.Ordinal));
