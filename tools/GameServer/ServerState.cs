@@ -8,7 +8,7 @@ namespace Vornata.GameServer;
 /// per device its saves, nicknames, owned products and granted chapter bonuses. Read and changed under
 /// <see cref="GameWorld.Gate"/>. With a state file, every change is written to it and it is read back at start.
 /// </summary>
-public sealed class ServerState
+public sealed partial class ServerState
 {
     /// <summary>The products sold for in-game currency; their owned counts are kept per device.</summary>
     public List<LocalProduct> LocalProducts { get; set; } = new();
@@ -68,7 +68,11 @@ public sealed class ServerState
         public PlayerState Play { get; set; } = new();
     }
 
-    private static readonly JsonSerializerOptions FileOptions = new() { WriteIndented = true };
+    // Written by generated code: the reflection serializer's first use would hold up the server's start by tens of
+    // milliseconds, and the player waits for it.
+    [System.Text.Json.Serialization.JsonSourceGenerationOptions(WriteIndented = true)]
+    [System.Text.Json.Serialization.JsonSerializable(typeof(List<StoredDevice>))]
+    private sealed partial class StateFile : System.Text.Json.Serialization.JsonSerializerContext;
 
     /// <summary>Keeps the state in <paramref name="path"/>: reads the devices stored there, if any, into the world.</summary>
     public void UseFile(GameWorld world, string path)
@@ -80,7 +84,7 @@ public sealed class ServerState
             List<StoredDevice>? devices;
             try
             {
-                devices = JsonSerializer.Deserialize<List<StoredDevice>>(File.ReadAllText(path), FileOptions);
+                devices = JsonSerializer.Deserialize(File.ReadAllText(path), StateFile.Default.ListStoredDevice);
             }
             catch (JsonException ex)
             {
@@ -108,7 +112,7 @@ public sealed class ServerState
         }).ToList();
         // Written beside and moved over, so a crash never leaves half a file.
         var temporary = FilePath + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(devices, FileOptions));
+        File.WriteAllText(temporary, JsonSerializer.Serialize(devices, StateFile.Default.ListStoredDevice));
         File.Move(temporary, FilePath, overwrite: true);
     }
 }

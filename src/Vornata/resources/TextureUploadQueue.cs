@@ -28,6 +28,19 @@ internal sealed class TextureUploadQueue
 
     private static readonly ContextSlot<int> s_frameBudgetBytes = new(static () => 2 << 20);
 
+    /// <summary>
+    /// True while a loading screen covers the stage. No frame the reader watches can then be held up by a
+    /// picture, so each goes up whole, storage and rows in one frame, within <see cref="CoveredFrameBudgetMs"/>.
+    /// </summary>
+    public static bool StageCovered { get => s_covered.Value; set => s_covered.Value = value; }
+
+    private static readonly ContextSlot<bool> s_covered = new();
+
+    /// <summary>Main-thread time a frame may spend on uploads while the stage is covered: well inside a 60 Hz frame.</summary>
+    public static double CoveredFrameBudgetMs { get => s_coveredBudgetMs.Value; set => s_coveredBudgetMs.Value = value; }
+
+    private static readonly ContextSlot<double> s_coveredBudgetMs = new(static () => 12);
+
     private readonly Queue<Pending> _pending = new();
 
     // A quarter of the cores, three at most: the thread that draws and the GL driver's own threads keep the rest.
@@ -133,14 +146,17 @@ internal sealed class TextureUploadQueue
     }
 
     // A storage of a frame's bytes or more costs the frame noticeably (a software driver clears it); smaller ones
-    // are made, filled and reported alongside others.
-    private static bool IsLarge(RgbaPixels image) => (long)image.Width * image.Height * 4 >= FrameBudgetBytes;
+    // are made, filled and reported alongside others. Behind a loading screen none is large: the storage's page
+    // faults then cost less than the frames a reserve and a frame of its own would take.
+    private static bool IsLarge(RgbaPixels image) => (long)image.Width * image.Height * 4 >= FrameBudgetBytes && !StageCovered;
 
     /// <summary>Decoded and waiting for the main thread: loads whose reading has finished.</summary>
     internal int DecodedCount => _pending.Count(p => p.Reading.IsCompleted);
 
     private static bool OverBudget(long started, int steps, long bytes) =>
-        steps > 0 && (bytes >= FrameBudgetBytes || Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs);
+        steps > 0 && (StageCovered
+            ? Stopwatch.GetElapsedTime(started).TotalMilliseconds >= CoveredFrameBudgetMs
+            : bytes >= FrameBudgetBytes || Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs);
 
     /// <summary>Main-thread milliseconds the last frame's uploads and reports took.</summary>
     public double LastPollMs { get; private set; }

@@ -184,6 +184,35 @@ public class TextureLoaderTests
     }
 
     [Fact]
+    public void BehindALoadingScreenDecodedPicturesGoUpWholeInOneFrame()
+    {
+        using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
+        // Twice the frame's byte budget, and smaller ones after it.
+        var files = new Dictionary<string, byte[]> { ["large.png"] = PngEncoder.Encode(new PixelImage(1024, 1024)), ["a.png"] = Media.Read("quad.png") };
+        var requested = new[] { "large.png", "a.png", "a.png" };
+        var reported = new List<(string Name, Texture? Texture)>();
+        TextureLoader.DecodeInBackground = true;
+        // Only what the cover changes counts here, not how fast a loaded machine copies.
+        TextureUploadQueue.CoveredFrameBudgetMs = TextureUploadQueue.FrameBudgetMs = 60_000;
+        Vornata.Player.UI.LoadingUI.ShowLoadingScreen(true);
+        foreach (var name in requested) TextureLoader.Load(name, t => reported.Add((name, t)), new MemoryProvider(files));
+        var queue = TextureUploadQueue.For(ctx);
+        for (var end = Environment.TickCount64 + 30_000; queue.DecodedCount < requested.Length && Environment.TickCount64 < end;) Thread.Sleep(2);
+
+        ctx.RunFrames(1);
+        Assert.Equal(requested, reported.Select(r => r.Name));
+        Assert.Equal((1024, 1024), (reported[0].Texture!.Width, reported[0].Texture!.Height));
+
+        // Uncovered, a large picture is spread over frames again.
+        Vornata.Player.UI.LoadingUI.ShowLoadingScreen(false);
+        reported.Clear();
+        TextureLoader.Load("large.png", t => reported.Add(("large.png", t)), new MemoryProvider(files));
+        for (var end = Environment.TickCount64 + 30_000; queue.DecodedCount < 1 && Environment.TickCount64 < end;) Thread.Sleep(2);
+        ctx.RunFrames(1);
+        Assert.Empty(reported);
+    }
+
+    [Fact]
     public void CachedPackageTexturesAreReadInTheBackgroundAndStillReportOnceInRequestOrder()
     {
         using var t = new Resources.ResourceTestContext();

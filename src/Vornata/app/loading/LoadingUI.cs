@@ -47,6 +47,7 @@ public sealed class LoadingUI : Behavior
     public static void ShowLoadingScreen(bool value)
     {
         s_visible.Value = value;
+        TextureUploadQueue.StageCovered = value;
         Refresh();
     }
 
