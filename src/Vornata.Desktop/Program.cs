@@ -97,7 +97,7 @@ try
     else
     {
         // The scenes are built and drawn while the server comes up; only the launch waits for it. These frames
-        // are not counted in --frames. The sound device opens after the first of them.
+        // are not counted in --frames. The sound device opens on the pool after the first of them.
         StartApplication(() => loopbackStart.IsCompletedSuccessfully);
         // Waiting for the server counts as work in flight: the launch follows it at once.
         ctx.Loop.AddInFlightCheck(() => !loopbackStart.IsCompleted);
@@ -142,7 +142,7 @@ finally
 return 0;
 
 // Without a sound device the mixer keeps running on its silent sink.
-static void StartAudio() => AudioSystem.Current.StartDevice();
+static void StartAudio() => _ = AudioSystem.Current.StartDeviceInBackground();
 
 // Without a game server named in the environment the demo story is served from inside this process.
 static EmbeddedServer? StartLoopbackServer(string dataPath) =>

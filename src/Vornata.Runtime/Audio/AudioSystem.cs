@@ -21,7 +21,11 @@ public sealed class AudioSystem : IDisposable
     private readonly Action _poll;
     private float[] _scratch = new float[4096];
     private double _pendingFrames;
-    private RaylibAudioOutput? _device;
+    // Set once the device is open, from whichever thread opened it; read by the frame's silent sink.
+    private volatile RaylibAudioOutput? _device;
+    // Opening and closing the device never overlap, and nothing opens after the system is gone.
+    private readonly object _deviceLock = new();
+    private bool _ended;
 
     private AudioSystem(RuntimeContext ctx)
     {
@@ -63,11 +67,21 @@ public sealed class AudioSystem : IDisposable
     /// </summary>
     public bool StartDevice()
     {
-        if (_device is not null) return true;
-        _device = RaylibAudioOutput.TryOpen(this);
+        lock (_deviceLock)
+        {
+            if (_device is not null) return true;
+            if (_ended) return false;
+            _device = RaylibAudioOutput.TryOpen(this);
+        }
         if (_device is null) Log.Info("No audio device: sound is mixed silently by frame time");
         return _device is not null;
     }
+
+    /// <summary>
+    /// <see cref="StartDevice"/> on the pool: opening a device can take tens of milliseconds (a sound server to
+    /// reach, or every card probed in vain), and the frames go on meanwhile with the silent sink.
+    /// </summary>
+    public Task<bool> StartDeviceInBackground() => Task.Run(StartDevice);
 
     internal void Add(SoundSource source)
     {
@@ -128,8 +142,12 @@ public sealed class AudioSystem : IDisposable
     public void Dispose()
     {
         _ctx.Loop.RemovePreFramePoller(_poll);
-        _device?.Dispose();
-        _device = null;
+        lock (_deviceLock)
+        {
+            _ended = true;
+            _device?.Dispose();
+            _device = null;
+        }
         lock (Lock)
         {
             _sources.Clear();

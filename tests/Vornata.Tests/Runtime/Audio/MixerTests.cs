@@ -178,4 +178,14 @@ public class MixerTests
         Assert.True(source.SamplePosition > 0);
         Assert.True(system.FramesMixed > 0);
     }
+
+    [Fact]
+    public async Task ADeviceAskedForOnThePoolIsNeverOpenedForASystemThatIsGone()
+    {
+        var ctx = NewContext();
+        var system = AudioSystem.Current;
+        ctx.Dispose();
+        Assert.False(await system.StartDeviceInBackground());
+        Assert.False(system.UsesDevice);
+    }
 }
