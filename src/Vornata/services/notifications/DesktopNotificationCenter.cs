@@ -84,7 +84,21 @@ public sealed class DesktopNotificationCenter : INotificationCenter
 
     private static string? DefaultLogPath() => ServiceFolders.DataFile("notifications.log");
 
-    private static readonly JsonSerializerOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    // One flat object a line, written directly: the reflection serializer's first use cost the start-up's
+    // reminder about 25 ms of the main thread.
+    private static readonly JsonWriterOptions s_json = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static string Line(Dictionary<string, string> fields)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, s_json))
+        {
+            writer.WriteStartObject();
+            foreach (var (k, v) in fields) writer.WriteString(k, v);
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     private void Write(string what, params (string Key, string Value)[] fields)
     {
@@ -99,7 +113,7 @@ public sealed class DesktopNotificationCenter : INotificationCenter
             };
             foreach (var (k, v) in fields) line[k] = v;
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.AppendAllText(path, JsonSerializer.Serialize(line, s_json) + "\n");
+            File.AppendAllText(path, Line(line) + "\n");
         }
         catch (Exception ex)
         {
