@@ -78,6 +78,8 @@ internal static class LoadingFigure
             Console.WriteLine($"  longest frame ratio {ratio:0.00} (loading / loaded)");
             if (background && !paced) ratios.Add(ratio);
             foreach (var t in loaded) t?.Destroy();
+            // The driver frees destroyed storage in later frames: those frees belong to this run, not to the next one's loading.
+            for (var i = 0; i < 30; i++) run.Host.RunFrame();
         }
         ratios.Sort();
         Console.WriteLine($"longest frame ratio, median of {ratios.Count} uncapped pool runs: {ratios[ratios.Count / 2]:0.00} (loading / loaded; at most 1.5 wanted)");
