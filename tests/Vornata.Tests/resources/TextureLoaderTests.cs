@@ -158,6 +158,13 @@ public class TextureLoaderTests
         Media.AssertQuad(calls[3].Texture!, alpha: false, tolerance: 48);
     }
 
+    // Wall time, not frames: with tests side by side the pool may start decoding late.
+    private static void WaitUntilDecoded(TextureUploadQueue queue, int count)
+    {
+        for (var end = Environment.TickCount64 + 30_000; queue.DecodedCount < count && Environment.TickCount64 < end;) Thread.Sleep(2);
+        Assert.Equal(count, queue.DecodedCount);
+    }
+
     [Fact]
     public void SmallDecodedPicturesGoUpTogetherWhileALargeOneWaitsForAFrameOfItsOwn()
     {
@@ -172,8 +179,7 @@ public class TextureLoaderTests
         TextureLoader.DecodeInBackground = true;
         foreach (var name in requested) TextureLoader.Load(name, _ => reported.Add(name), new MemoryProvider(files));
         var queue = TextureUploadQueue.For(ctx);
-        for (var end = Environment.TickCount64 + 30_000; queue.DecodedCount < requested.Length && Environment.TickCount64 < end;) Thread.Sleep(2);
-        Assert.Equal(requested.Length, queue.DecodedCount);
+        WaitUntilDecoded(queue, requested.Length);
 
         ctx.RunFrames(1);
         Assert.Equal(requested[..3], reported);
@@ -197,7 +203,7 @@ public class TextureLoaderTests
         Vornata.Player.UI.LoadingUI.ShowLoadingScreen(true);
         foreach (var name in requested) TextureLoader.Load(name, t => reported.Add((name, t)), new MemoryProvider(files));
         var queue = TextureUploadQueue.For(ctx);
-        for (var end = Environment.TickCount64 + 30_000; queue.DecodedCount < requested.Length && Environment.TickCount64 < end;) Thread.Sleep(2);
+        WaitUntilDecoded(queue, requested.Length);
 
         ctx.RunFrames(1);
         Assert.Equal(requested, reported.Select(r => r.Name));
@@ -207,7 +213,7 @@ public class TextureLoaderTests
         Vornata.Player.UI.LoadingUI.ShowLoadingScreen(false);
         reported.Clear();
         TextureLoader.Load("large.png", t => reported.Add(("large.png", t)), new MemoryProvider(files));
-        for (var end = Environment.TickCount64 + 30_000; queue.DecodedCount < 1 && Environment.TickCount64 < end;) Thread.Sleep(2);
+        WaitUntilDecoded(queue, 1);
         ctx.RunFrames(1);
         Assert.Empty(reported);
     }

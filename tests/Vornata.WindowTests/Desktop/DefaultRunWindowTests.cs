@@ -37,6 +37,21 @@ public sealed class DefaultRunWindowTests : IDisposable
         return Process.Start(psi)!;
     }
 
+    // Both streams read from the start, so a full pipe never stalls the program.
+    private static async Task<string> Output(Process p)
+    {
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        return await err + await output;
+    }
+
+    private static async Task WaitOrKill(Process p, TimeSpan limit)
+    {
+        using var cancel = new CancellationTokenSource(limit);
+        try { await p.WaitForExitAsync(cancel.Token); }
+        catch (OperationCanceledException) { p.Kill(true); }
+    }
+
     [Fact]
     public async Task WithNoServerNamedThePlayerServesTheDemoAndShowsItsFirstText()
     {
@@ -47,17 +62,12 @@ public sealed class DefaultRunWindowTests : IDisposable
             psi.Environment["VORNATA_DATA_ROOT"] = _root;
             foreach (var name in new[] { "VORNATA_API_URL", "VORNATA_OAUTH_URL", "VORNATA_OAUTH_CLIENT_SECRET" }) psi.Environment.Remove(name);
         }, "--frames", "6000", "--wait-for-story", "--screenshot", shot);
-        var err = player.StandardError.ReadToEndAsync();
-        var output = player.StandardOutput.ReadToEndAsync();
+        var output = Output(player);
         using var reader = Start(RepoFile("scripts", "first-start", "bin", "CONFIG", "net10.0", "first-start.dll"), _ => { },
             player.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(5)))
-        {
-            try { await player.WaitForExitAsync(limit.Token); }
-            catch (OperationCanceledException) { player.Kill(true); }
-        }
+        await WaitOrKill(player, TimeSpan.FromMinutes(5));
         await reader.WaitForExitAsync();
-        var log = await err + await output;
+        var log = await output;
         Assert.True(player.ExitCode == 0, "exit code " + player.ExitCode + ": " + log);
         Assert.Contains("Serving the demo story on http://127.0.0.1:", log);
 
@@ -78,14 +88,9 @@ public sealed class DefaultRunWindowTests : IDisposable
             psi.Environment["DISPLAY"] = ":4093";
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }, "--frames", "5");
-        var err = player.StandardError.ReadToEndAsync();
-        var output = player.StandardOutput.ReadToEndAsync();
-        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1)))
-        {
-            try { await player.WaitForExitAsync(limit.Token); }
-            catch (OperationCanceledException) { player.Kill(true); }
-        }
-        var log = await err + await output;
+        var output = Output(player);
+        await WaitOrKill(player, TimeSpan.FromMinutes(1));
+        var log = await output;
         Assert.True(player.ExitCode == 1, "exit code " + player.ExitCode + ": " + log);
         Assert.Contains("The window could not be opened (is a display available?).", log);
     }

@@ -59,7 +59,6 @@ public class ContextSlotTests
             return ctx;
         });
         Assert.Null(RuntimeContext.CurrentOrNull);
-        s_number.Value = 5;
         var previous = NewContext();
 
         made.MakeCurrent();
