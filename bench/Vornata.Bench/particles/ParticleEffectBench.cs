@@ -20,7 +20,6 @@ public class ParticleEffectBench
     public void Setup()
     {
         _ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
-        ParticleRandom.Seed(1);
         var bundle = new BundleData
         {
             emitters =
@@ -54,7 +53,7 @@ public class ParticleEffectBench
                 },
             },
         };
-        _effect = new ParticleEffectPlayer(1, bundle, atlas, null, new Actor("layer"));
+        _effect = new ParticleEffectPlayer(1, bundle, atlas, null, new Actor("layer"), new ParticleRandom(1));
         new Actor("driver").AddBehavior(new Drive(_effect));
         _ctx.RunFrames(120);
     }

@@ -41,7 +41,7 @@ public sealed class AtlasAnimation : IParticleSprite
     /// The sprite an emitter's particles share: one named frame, the animation of all frames named
     /// "mc_" + id + "_…" in name order, or none.
     /// </summary>
-    public static IParticleSprite? Build(BundleData.Settings? settings, AtlasData? atlas)
+    public static IParticleSprite? Build(BundleData.Settings? settings, AtlasData? atlas, ParticleRandom random)
     {
         if (settings is null || atlas?.frames is not { } all) return null;
         var p = settings.componentParams;
@@ -60,7 +60,7 @@ public sealed class AtlasAnimation : IParticleSprite
                 names.Sort(StringComparer.Create(CultureInfo.InvariantCulture, false));
                 var frames = new AtlasData.Frame[names.Count];
                 for (var i = 0; i < frames.Length; i++) frames[i] = all[names[i]];
-                var speed = ParticleRandom.Range(p?.animationSpeedMin ?? 0f, p?.animationSpeedMax ?? 0f);
+                var speed = random.Range(p?.animationSpeedMin ?? 0f, p?.animationSpeedMax ?? 0f);
                 return new AtlasAnimation(frames, ax, ay, speed, p?.loop ?? false);
             }
             case 0:

@@ -8,8 +8,8 @@ public sealed class BoxEmitterShape(BundleData.Params @params) : EmitterShape(@p
     public override void Place(ParticleEmitter emitter, Particle particle)
     {
         var t = emitter.rotation;
-        var lx = 0.5f * RandomRange(-@params.width, @params.width);
-        var ly = 0.5f * RandomRange(-@params.height, @params.height);
+        var lx = 0.5f * emitter.random.Range(-@params.width, @params.width);
+        var ly = 0.5f * emitter.random.Range(-@params.height, @params.height);
         float c = MathF.Cos(t), s = MathF.Sin(t);
         particle.position = new Vector2(emitter.position.X + lx * c - ly * s, emitter.position.Y + lx * s + ly * c);
         particle.rotation = @params.radial ? t + MathF.Atan2(ly, lx) : t;

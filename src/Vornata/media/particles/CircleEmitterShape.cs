@@ -10,12 +10,12 @@ public sealed class CircleEmitterShape(BundleData.Params @params) : EmitterShape
     public override void Place(ParticleEmitter emitter, Particle particle)
     {
         var t = emitter.rotation;
-        var offset = MathF.Abs(@params.angle) < 0.001f ? RandomRange(-Pi, Pi) : 0.5f * RandomRange(-@params.angle, @params.angle);
+        var offset = MathF.Abs(@params.angle) < 0.001f ? emitter.random.Range(-Pi, Pi) : 0.5f * emitter.random.Range(-@params.angle, @params.angle);
         var phi = t + offset;
         particle.position = emitter.position;
         if (@params.radius > 0.001f)
         {
-            var d = RandomRange(0f, @params.radius);
+            var d = emitter.random.Range(0f, @params.radius);
             particle.position += new Vector2(d * MathF.Cos(phi), d * MathF.Sin(phi));
         }
         particle.rotation = @params.radial ? phi : t;

@@ -16,8 +16,6 @@ public abstract class EmitterShape
     /// <summary>Sets the particle's position and rotation.</summary>
     public virtual void Place(ParticleEmitter emitter, Particle particle) { }
 
-    public static float RandomRange(float a, float b) => ParticleRandom.Range(a, b);
-
     /// <summary>The shape for a core type ("box", "circle", "ring"), or null.</summary>
     public static EmitterShape? For(BundleData.Core? core) => core?.type switch
     {

@@ -50,10 +50,12 @@ public sealed class Particle
     public float frictionKeep;
     public bool halfwayPending;
     public List<EffectSpawner>? children;
+    private readonly ParticleRandom random;
 
-    public Particle(BundleData.Emitter emitter, IParticleSprite? sprite)
+    public Particle(BundleData.Emitter emitter, IParticleSprite? sprite, ParticleRandom random)
     {
         ArgumentNullException.ThrowIfNull(emitter);
+        this.random = random ?? throw new ArgumentNullException(nameof(random));
         settings = emitter.particleSettings ?? throw new ArgumentException("The emitter has no particleSettings.", nameof(emitter));
         gravity = emitter.gravity;
         useGravity = emitter.useGravity;
@@ -64,7 +66,7 @@ public sealed class Particle
     /// <summary>1 for blend mode 0 (blended over what lies behind), 0 for every other mode (added).</summary>
     public float GetBlendWeight() => settings.blendMode == 0 ? 1f : 0f;
 
-    private static float U(float a, float b) => ParticleRandom.Range(a, b);
+    private float U(float a, float b) => random.Range(a, b);
 
     public static Color ColorOf(uint rgb) =>
         new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f, 1f);

@@ -18,10 +18,10 @@ public sealed class ParticleBundle
     }
 
     /// <summary>Starts the first emitter of that exact name under root; null when the bundle has none.</summary>
-    public ParticleEffectPlayer? Spawn(string? name, Actor root)
+    public ParticleEffectPlayer? Spawn(string? name, Actor root, ParticleRandom random)
     {
         var e = bundle.FindEmitter(name);
-        return e is null ? null : new ParticleEffectPlayer(e.id, bundle, atlas, texture, root);
+        return e is null ? null : new ParticleEffectPlayer(e.id, bundle, atlas, texture, root, random);
     }
 
     public void Release()

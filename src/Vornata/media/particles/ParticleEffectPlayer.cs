@@ -20,10 +20,12 @@ public sealed class ParticleEffectPlayer : Scene2D.IParticleEffectControl
     public readonly AtlasData? atlas;
     public bool enabled;
     private readonly SpawnFunction _spawn;
+    private readonly ParticleRandom _random;
 
-    public ParticleEffectPlayer(int emitterId, BundleData bundle, AtlasData? atlas, Texture? texture, Actor root)
+    public ParticleEffectPlayer(int emitterId, BundleData bundle, AtlasData? atlas, Texture? texture, Actor root, ParticleRandom random)
     {
         ArgumentNullException.ThrowIfNull(root);
+        _random = random ?? throw new ArgumentNullException(nameof(random));
         enabled = true;
         this.bundle = bundle ?? throw new ArgumentNullException(nameof(bundle));
         this.atlas = atlas;
@@ -53,7 +55,7 @@ public sealed class ParticleEffectPlayer : Scene2D.IParticleEffectControl
     {
         var e = bundle.FindEmitter(id);
         if (e is null) return null;
-        var em = new ParticleEmitter(e, AtlasAnimation.Build(e.particleSettings, atlas));
+        var em = new ParticleEmitter(e, AtlasAnimation.Build(e.particleSettings, atlas, _random), _random);
         em.Init(_spawn);
         spawners.Add(em);
         return em;
@@ -63,7 +65,7 @@ public sealed class ParticleEffectPlayer : Scene2D.IParticleEffectControl
     {
         var q = bundle.FindSequence(id);
         if (q is null) return null;
-        var sq = new SequenceSpawner(q);
+        var sq = new SequenceSpawner(q, _random);
         sq.Init(_spawn);
         spawners.Add(sq);
         return sq;

@@ -9,15 +9,17 @@ public sealed class ParticleEmitter : EffectSpawner
     public readonly BundleData.Emitter data;
     public readonly EmitterShape? shape;
     public readonly IParticleSprite? sprite;
+    public readonly ParticleRandom random;
     public float age;
     public float nextSpawnTime;
     public List<EffectSpawner>? children;
     private bool _burstDone;
 
-    public ParticleEmitter(BundleData.Emitter data, IParticleSprite? sprite)
+    public ParticleEmitter(BundleData.Emitter data, IParticleSprite? sprite, ParticleRandom random)
     {
         this.data = data ?? throw new ArgumentNullException(nameof(data));
         this.sprite = sprite;
+        this.random = random ?? throw new ArgumentNullException(nameof(random));
         rotation = data.rotation;
         shape = EmitterShape.For(data.core);
     }
@@ -61,7 +63,7 @@ public sealed class ParticleEmitter : EffectSpawner
         while (age > nextSpawnTime)
         {
             Emit(age - nextSpawnTime, particles, spawn);
-            var interval = EmitterShape.RandomRange(data.spawnFrequencyMin, data.spawnFrequencyMax);
+            var interval = random.Range(data.spawnFrequencyMin, data.spawnFrequencyMax);
             if (interval <= 0f)
             {
                 // Without a positive interval the catch-up would never end: emit once per update instead.
@@ -84,11 +86,11 @@ public sealed class ParticleEmitter : EffectSpawner
     public void Emit(float lateness, List<Particle> particles, SpawnFunction spawn)
     {
         if (sprite is null || data.particleSettings is null) return;
-        var n = ParticleRandom.Range(data.spawnCountMin, data.spawnCountMax);
+        var n = random.Range(data.spawnCountMin, data.spawnCountMax);
         shape?.Prepare(n);
         for (var i = 0; i < n; i++)
         {
-            var p = new Particle(data, sprite);
+            var p = new Particle(data, sprite, random);
             if (shape is not null) shape.Place(this, p);
             else
             {

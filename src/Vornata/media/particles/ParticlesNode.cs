@@ -48,6 +48,9 @@ public class ParticlesNode : Behavior, INodeType, IParticleCommandNodeType
         public override void Destroy() => effect.Destroy();
     }
 
+    /// <summary>Every draw of the effects this node type spawns; tests give a seeded one.</summary>
+    public ParticleRandom Random { get; set; } = new();
+
     protected override void OnEnabled() => RegisterNodeType<Description>(this);
     protected override void OnDisabled() => UnregisterNodeType<Description>(this);
 
@@ -66,7 +69,7 @@ public class ParticlesNode : Behavior, INodeType, IParticleCommandNodeType
         if (root is null) return null;
         var bundle = resources.Get<ParticleBundle>(d.path ?? "", [d.atlasPath ?? ""]);
         if (bundle is null) return null;
-        var effect = bundle.Spawn(d.emitter, root);
+        var effect = bundle.Spawn(d.emitter, root, Random);
         if (effect is null) return null;
         effect.SetName(d.id);
         effect.SetX(d.x);
@@ -86,7 +89,7 @@ public class ParticlesNode : Behavior, INodeType, IParticleCommandNodeType
         string.IsNullOrEmpty(path) ? null : resources.Get<ParticleBundle>(path, [atlasPath ?? ""]);
 
     public IParticleEffectControl? Spawn(object bundle, string? emitter, Actor layerTransform) =>
-        (bundle as ParticleBundle)?.Spawn(emitter, layerTransform);
+        (bundle as ParticleBundle)?.Spawn(emitter, layerTransform, Random);
 
     public Scene2D.Node? CreateNode(string objectId, ObjectRootNode root, IParticleEffectControl effect, string? layer) =>
         effect is ParticleEffectPlayer player ? new Node(objectId, root, player, layer) : null;

@@ -34,7 +34,7 @@ public sealed class RingEmitterShape(BundleData.Params @params) : EmitterShape(@
             offset = nextAngle;
             nextAngle += angleStep;
         }
-        else offset = 0.5f * RandomRange(-@params.angle, @params.angle);
+        else offset = 0.5f * emitter.random.Range(-@params.angle, @params.angle);
         var phi = emitter.rotation + offset;
         particle.position = emitter.position + new Vector2(@params.radius * MathF.Cos(phi), @params.radius * MathF.Sin(phi));
         particle.rotation = @params.radial ? phi : emitter.rotation;

@@ -9,10 +9,12 @@ public sealed class SequenceSpawner : EffectSpawner
     public float time;
     public float nextTime;
     public int index;
+    private readonly ParticleRandom random;
 
-    public SequenceSpawner(BundleData.Sequence data)
+    public SequenceSpawner(BundleData.Sequence data, ParticleRandom random)
     {
         this.data = data ?? throw new ArgumentNullException(nameof(data));
+        this.random = random ?? throw new ArgumentNullException(nameof(random));
     }
 
     private int StepCount => data.effects?.Length ?? 0;
@@ -40,11 +42,11 @@ public sealed class SequenceSpawner : EffectSpawner
             && int.TryParse(step.componentId, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
                 CultureInfo.InvariantCulture, out var id))
         {
-            var record = new BundleData.Spawn { type = 0, id = id, scale = ParticleRandom.Range(step.scaleMin, step.scaleMax), adoptRotation = false };
+            var record = new BundleData.Spawn { type = 0, id = id, scale = random.Range(step.scaleMin, step.scaleMax), adoptRotation = false };
             if (spawn(record) is { } started)
             {
                 started.position = position;
-                started.rotation = rotation + ParticleRandom.Range(step.rotationMin, step.rotationMax);
+                started.rotation = rotation + random.Range(step.rotationMin, step.rotationMax);
             }
         }
         Advance();

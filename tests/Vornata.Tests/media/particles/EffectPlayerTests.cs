@@ -18,7 +18,7 @@ public class EffectPlayerTests
     public void StartingAnEffectMakesItsObjectAndFirstEmitterWithoutEmitting()
     {
         using var stage = new ParticleStage();
-        var p = new ParticleEffectPlayer(1, Bundle(Bundles.Emitter(1)), Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, Bundle(Bundles.Emitter(1)), Bundles.DotAtlas, null, stage.Layer, stage.Random);
         Assert.Equal("particles", p.sceneObject.Name);
         Assert.Same(stage.Layer, p.sceneObject.Parent);
         Assert.Equal(3, p.sceneObject.Layer);
@@ -31,7 +31,7 @@ public class EffectPlayerTests
     public void PlacementSettersMoveTheSceneObject()
     {
         using var stage = new ParticleStage();
-        var p = new ParticleEffectPlayer(1, Bundle(Bundles.Emitter(1)), Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, Bundle(Bundles.Emitter(1)), Bundles.DotAtlas, null, stage.Layer, stage.Random);
         p.SetX(5); p.SetY(6); p.SetZ(-2);
         p.SetScale(2);
         p.SetRotation(3.1415927f);
@@ -50,7 +50,7 @@ public class EffectPlayerTests
         var parent = Bundles.Emitter(1, e => e.childs = [new BundleData.Spawn { id = 2 }, new BundleData.Spawn { type = 1, id = 4 }, new BundleData.Spawn { type = 2, id = 2 }]);
         var bundle = Bundle(parent, Bundles.Emitter(2));
         bundle.sequences = [Sequence(4, 0, ("2", 0))];
-        var p = new ParticleEffectPlayer(1, bundle, Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, bundle, Bundles.DotAtlas, null, stage.Layer, stage.Random);
         Assert.Equal([typeof(ParticleEmitter), typeof(SequenceSpawner), typeof(ParticleEmitter)], p.spawners.Select(s => s.GetType()));
         Assert.Same(parent, ((ParticleEmitter)p.spawners[2]).data);
         Assert.Null(p.Spawn(new BundleData.Spawn { type = 2, id = 1 }));
@@ -62,7 +62,7 @@ public class EffectPlayerTests
     public void SpawnRecordsTheAngleTheSpawnerStartedWith()
     {
         using var stage = new ParticleStage();
-        var p = new ParticleEffectPlayer(1, Bundle(Bundles.Emitter(1), Bundles.Emitter(2, e => e.rotation = 0.75f)), Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, Bundle(Bundles.Emitter(1), Bundles.Emitter(2, e => e.rotation = 0.75f)), Bundles.DotAtlas, null, stage.Layer, stage.Random);
         var s = p.Spawn(new BundleData.Spawn { id = 2, adoptRotation = true })!;
         Assert.Equal(0.75f, s.startRotation);
         Assert.True(s.adoptRotation);
@@ -75,7 +75,7 @@ public class EffectPlayerTests
         var bundle = Bundle(Bundles.Emitter(1, e => e.particleSettings!.componentID = "none"), Bundles.Emitter(7));
         bundle.sequences = [Sequence(2, 0, ("7", 0), (" 7 ", 0), ("+7", 0))];
         bundle.emitters![0].childs = [new BundleData.Spawn { type = 1, id = 2 }];
-        var p = new ParticleEffectPlayer(1, bundle, Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, bundle, Bundles.DotAtlas, null, stage.Layer, stage.Random);
         var counts = new List<int>();
         for (var i = 0; i < 4; i++)
         {
@@ -92,7 +92,7 @@ public class EffectPlayerTests
         using var stage = new ParticleStage();
         var bundle = Bundle(Bundles.Emitter(1));
         bundle.sequences = [new BundleData.Sequence { id = 3 }];
-        var p = new ParticleEffectPlayer(1, bundle, Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, bundle, Bundles.DotAtlas, null, stage.Layer, stage.Random);
         var q = p.Spawn(new BundleData.Spawn { type = 1, id = 3 })!;
         Assert.True(q.finished);
         Assert.Contains(q, p.spawners);
@@ -104,7 +104,7 @@ public class EffectPlayerTests
     public void LateStepsFireOnePerUpdateCountedFromTheSequenceStart()
     {
         var fired = new List<int>();
-        var q = new SequenceSpawner(Sequence(1, 0.5f, ("1", 0.5f), ("seven", 0.55f), ("3", 0.6f)));
+        var q = new SequenceSpawner(Sequence(1, 0.5f, ("1", 0.5f), ("seven", 0.55f), ("3", 0.6f)), new ParticleRandom(0));
         q.Init(_ => null);
         var frame = 0;
         SpawnFunction spawn = r => { fired.Add(frame); return null; };
@@ -128,7 +128,7 @@ public class EffectPlayerTests
         var seq = Sequence(2, 0, ("7", 0));
         seq.effects![0].rotationMin = seq.effects[0].rotationMax = 0.25f;
         bundle.sequences = [seq];
-        var p = new ParticleEffectPlayer(1, bundle, Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, bundle, Bundles.DotAtlas, null, stage.Layer, stage.Random);
         var q = (SequenceSpawner)p.Spawn(new BundleData.Spawn { type = 1, id = 2 })!;
         q.position = new Vector2(4, 4);
         q.rotation = 1f;
@@ -143,7 +143,7 @@ public class EffectPlayerTests
     {
         using var stage = new ParticleStage();
         var e = Bundles.Emitter(1, x => { x.particleSettings!.durationMin = x.particleSettings.durationMax = 0.35f; x.spawnFrequencyMin = x.spawnFrequencyMax = 0.1f; });
-        var p = new ParticleEffectPlayer(1, Bundle(e), Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, Bundle(e), Bundles.DotAtlas, null, stage.Layer, stage.Random);
         var probe = new RecordingRenderer();
         var seen = new List<int>();
         typeof(ParticleEffectPlayer).GetField(nameof(ParticleEffectPlayer.renderer))!.SetValue(p, probe);
@@ -168,7 +168,7 @@ public class EffectPlayerTests
             x.particleSettings!.useSpawns = true;
             x.particleSettings.spawn = new BundleData.Spawns { onHalfway = [new BundleData.Spawn { id = 2 }] };
         });
-        var p = new ParticleEffectPlayer(1, Bundle(first, Bundles.Emitter(2)), Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, Bundle(first, Bundles.Emitter(2)), Bundles.DotAtlas, null, stage.Layer, stage.Random);
         p.Update(0.3f);
         Assert.Single(p.particles);
         p.Update(0.3f); // the particle passes 0.5 s in the particle pass and starts emitter 2
@@ -183,7 +183,7 @@ public class EffectPlayerTests
     public void DisabledEffectNeitherAgesNorDraws()
     {
         using var stage = new ParticleStage();
-        var p = new ParticleEffectPlayer(1, Bundle(Bundles.Emitter(1)), Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, Bundle(Bundles.Emitter(1)), Bundles.DotAtlas, null, stage.Layer, stage.Random);
         var probe = new RecordingRenderer();
         typeof(ParticleEffectPlayer).GetField(nameof(ParticleEffectPlayer.renderer))!.SetValue(p, probe);
         p.Update(0.05f);
@@ -202,7 +202,7 @@ public class EffectPlayerTests
     public void DestroyEndsTheSceneObject()
     {
         using var stage = new ParticleStage();
-        var p = new ParticleEffectPlayer(1, Bundle(Bundles.Emitter(1)), Bundles.DotAtlas, null, stage.Layer);
+        var p = new ParticleEffectPlayer(1, Bundle(Bundles.Emitter(1)), Bundles.DotAtlas, null, stage.Layer, stage.Random);
         p.Destroy();
         Assert.True(p.sceneObject.IsDestroyed);
         Assert.Empty(stage.Layer.Children);

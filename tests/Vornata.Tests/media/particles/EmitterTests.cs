@@ -7,13 +7,14 @@ public class EmitterTests
 {
     private static readonly IParticleSprite Dot = new ParticleFrameQuad(Bundles.Frame(0, 0, 4, 4), 0.5f, 0.5f);
     private static readonly SpawnFunction None = _ => null;
+    private readonly ParticleRandom random = new(0);
 
     /// <summary>An emitter whose particles record the lateness they were advanced by at birth (their age).</summary>
-    private static (ParticleEmitter Emitter, List<Particle> Particles) Make(Action<BundleData.Emitter> change, IParticleSprite? sprite = null)
+    private (ParticleEmitter Emitter, List<Particle> Particles) Make(Action<BundleData.Emitter> change, IParticleSprite? sprite = null)
     {
-        ParticleRandom.Seed(3);
+        random.Seed(3);
         var e = Bundles.Emitter(1, change);
-        var em = new ParticleEmitter(e, sprite ?? Dot);
+        var em = new ParticleEmitter(e, sprite ?? Dot, random);
         em.Init(None);
         return (em, new List<Particle>());
     }
@@ -85,7 +86,7 @@ public class EmitterTests
     public void EmitterWithoutSpriteRunsButEmitsNothing()
     {
         var e = Bundles.Emitter(1);
-        var em = new ParticleEmitter(e, null);
+        var em = new ParticleEmitter(e, null, random);
         var ps = new List<Particle>();
         em.Update(1f, ps, None);
         Assert.Empty(ps);
@@ -102,7 +103,7 @@ public class EmitterTests
             x.rotation = 0.5f; x.autoRotation = 0.1f;
             x.childs = [new BundleData.Spawn { id = 1, adoptRotation = true }, new BundleData.Spawn { id = 2 }, new BundleData.Spawn { id = 3 }];
         });
-        var em = new ParticleEmitter(e, Dot);
+        var em = new ParticleEmitter(e, Dot, random);
         em.Init(r =>
         {
             var p = r.id switch { 1 => follower, 2 => plain, _ => null };
@@ -121,10 +122,10 @@ public class EmitterTests
 
     private sealed class Probe : EffectSpawner;
 
-    private static ParticleEmitter WithShape(string type, BundleData.Params p, float rotation = 0f)
+    private ParticleEmitter WithShape(string type, BundleData.Params p, float rotation = 0f)
     {
         var e = Bundles.Emitter(1, x => { x.core = new BundleData.Core { type = type, @params = p }; x.rotation = rotation; });
-        return new ParticleEmitter(e, Dot) { position = new Vector2(10, 20) };
+        return new ParticleEmitter(e, Dot, random) { position = new Vector2(10, 20) };
     }
 
     private static List<Particle> Place(ParticleEmitter em, int n)
@@ -133,7 +134,7 @@ public class EmitterTests
         var list = new List<Particle>();
         for (var i = 0; i < n; i++)
         {
-            var p = new Particle(em.data, Dot);
+            var p = new Particle(em.data, Dot, em.random);
             em.shape.Place(em, p);
             list.Add(p);
         }
@@ -158,7 +159,7 @@ public class EmitterTests
     [Fact]
     public void PointCircleStartsOnTheEmitterAndPointsAtRandomOnlyWhenRadial()
     {
-        ParticleRandom.Seed(11);
+        random.Seed(11);
         var radial = Place(WithShape("circle", new BundleData.Params { radial = true }, rotation: 0.3f), 20);
         Assert.All(radial, p => Assert.Equal(new Vector2(10, 20), p.position));
         Assert.True(radial.Select(p => p.rotation).Distinct().Count() > 10);
@@ -171,7 +172,7 @@ public class EmitterTests
     [Fact]
     public void CircleSectorKeepsItsDirectionsWithinTheSpread()
     {
-        ParticleRandom.Seed(5);
+        random.Seed(5);
         var ps = Place(WithShape("circle", new BundleData.Params { radius = 10, angle = 1f, radial = true }, rotation: 2f), 50);
         Assert.All(ps, p => Assert.InRange(p.rotation, 1.5f, 2.5f));
     }
@@ -179,7 +180,7 @@ public class EmitterTests
     [Fact]
     public void BoxPlacesInsideTheTurnedBox()
     {
-        ParticleRandom.Seed(9);
+        random.Seed(9);
         var along = Place(WithShape("box", new BundleData.Params { width = 40, height = 10 }, rotation: MathF.PI / 2), 50);
         Assert.All(along, p =>
         {
@@ -196,7 +197,7 @@ public class EmitterTests
     public void UnknownShapeEmitsFromThePointAlongTheAngle()
     {
         var e = Bundles.Emitter(1, x => { x.core = new BundleData.Core { type = "star" }; x.rotation = 0.4f; });
-        var em = new ParticleEmitter(e, Dot) { position = new Vector2(3, 4) };
+        var em = new ParticleEmitter(e, Dot, random) { position = new Vector2(3, 4) };
         Assert.Null(em.shape);
         var ps = new List<Particle>();
         em.Update(0.05f, ps, None);

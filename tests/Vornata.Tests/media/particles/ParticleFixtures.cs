@@ -11,11 +11,12 @@ internal sealed class ParticleStage : IDisposable
     public RuntimeContext Context { get; }
     public HeadlessHost Host { get; }
     public Actor Layer { get; }
+    public ParticleRandom Random { get; }
 
     public ParticleStage(int seed = 7)
     {
         Context = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false, ScreenWidth = 200, ScreenHeight = 200 });
-        ParticleRandom.Seed(seed);
+        Random = new ParticleRandom(seed);
         Host = new HeadlessHost(Context);
         var cam = new Actor("cam");
         cam.Transform.Position = new Vector3(0, 0, -10);

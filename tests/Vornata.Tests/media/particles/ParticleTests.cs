@@ -12,7 +12,7 @@ public class ParticleTests
     {
         var e = Bundles.Emitter(1, emitter);
         e.particleSettings = Bundles.Settings(settings);
-        var p = new Particle(e, null) { position = at, rotation = rotation };
+        var p = new Particle(e, null, new ParticleRandom(0)) { position = at, rotation = rotation };
         p.Init(spawn ?? (_ => null));
         return p;
     }

@@ -20,7 +20,7 @@ public class RendererTests
     {
         var e = Bundles.Emitter(1);
         sprite ??= new ParticleFrameQuad(Bundles.Frame(0, 0, 4, 4), 0.5f, 0.5f);
-        return Enumerable.Range(0, n).Select(i => new Particle(e, sprite) { position = new Vector2(i, 0), scale = Vector2.One, color = Color.White }).ToList();
+        return Enumerable.Range(0, n).Select(i => new Particle(e, sprite, new ParticleRandom(0)) { position = new Vector2(i, 0), scale = Vector2.One, color = Color.White }).ToList();
     }
 
     [Theory]
@@ -68,8 +68,8 @@ public class RendererTests
         var turned = new ParticleFrameQuad(Bundles.Frame(30, 40, 16, 8, rotated: true), 0.5f, 0.5f);
         var list = new List<Particle>
         {
-            new(e, corner) { position = new Vector2(100, 50), scale = new Vector2(2, 3), rotation = MathF.PI / 2, color = new Color(1, 0.5f, 0, 0.25f) },
-            new(Bundles.Emitter(1), turned) { position = new Vector2(1, 2), scale = new Vector2(2, 3), rotation = 0.1f, color = Color.White },
+            new(e, corner, stage.Random) { position = new Vector2(100, 50), scale = new Vector2(2, 3), rotation = MathF.PI / 2, color = new Color(1, 0.5f, 0, 0.25f) },
+            new(Bundles.Emitter(1), turned, stage.Random) { position = new Vector2(1, 2), scale = new Vector2(2, 3), rotation = 0.1f, color = Color.White },
         };
         var draw = Assert.Single(stage.Frame(() => r.UpdateParticles(list)));
         var a = draw.Block!.GetVectorArray("_BufferA")!;

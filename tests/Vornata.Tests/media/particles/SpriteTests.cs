@@ -60,7 +60,7 @@ public class SpriteTests
             ("mc_fire_1", Bundles.Frame(10, 0, 4, 4)), ("mc_fireball_1", Bundles.Frame(90, 0, 4, 4)),
             ("fire", Bundles.Frame(80, 0, 4, 4)));
         var s = Bundles.Settings(x => { x.componentType = 1; x.componentID = "fire"; x.componentParams!.animationSpeedMin = x.componentParams.animationSpeedMax = 1f; });
-        var anim = Assert.IsType<AtlasAnimation>(AtlasAnimation.Build(s, atlas));
+        var anim = Assert.IsType<AtlasAnimation>(AtlasAnimation.Build(s, atlas, new ParticleRandom(0)));
         Assert.Equal([10f, 100f, 20f], anim.frames.Select(f => f.uvRect.Z));
         Assert.Equal(1f, anim.frameRate);
     }
@@ -69,10 +69,10 @@ public class SpriteTests
     public void SpriteIsNoneForAMissingFrameOrAnUnknownKind()
     {
         var atlas = Bundles.Atlas(("dot", Bundles.Frame(0, 0, 4, 4)), ("bare", new Vornata.Player.Particles.AtlasData.Frame()));
-        Assert.IsType<ParticleFrameQuad>(AtlasAnimation.Build(Bundles.Settings(), atlas));
-        Assert.Null(AtlasAnimation.Build(Bundles.Settings(s => s.componentID = "missing"), atlas));
-        Assert.Null(AtlasAnimation.Build(Bundles.Settings(s => s.componentID = "bare"), atlas));
-        Assert.Null(AtlasAnimation.Build(Bundles.Settings(s => { s.componentType = 1; s.componentID = "nothing"; }), atlas));
-        Assert.Null(AtlasAnimation.Build(Bundles.Settings(s => s.componentType = 2), atlas));
+        Assert.IsType<ParticleFrameQuad>(AtlasAnimation.Build(Bundles.Settings(), atlas, new ParticleRandom(0)));
+        Assert.Null(AtlasAnimation.Build(Bundles.Settings(s => s.componentID = "missing"), atlas, new ParticleRandom(0)));
+        Assert.Null(AtlasAnimation.Build(Bundles.Settings(s => s.componentID = "bare"), atlas, new ParticleRandom(0)));
+        Assert.Null(AtlasAnimation.Build(Bundles.Settings(s => { s.componentType = 1; s.componentID = "nothing"; }), atlas, new ParticleRandom(0)));
+        Assert.Null(AtlasAnimation.Build(Bundles.Settings(s => s.componentType = 2), atlas, new ParticleRandom(0)));
     }
 }

@@ -66,9 +66,8 @@ public class ParticleEffectWindowTests
     {
         using var scene = WindowScene.Create();
         scene.AddPixelCamera(background: Background);
-        ParticleRandom.Seed(1);
         var layer = new Actor("layer");
-        var effect = new ParticleEffectPlayer(1, Falling(), Frames, Atlas(), layer);
+        var effect = new ParticleEffectPlayer(1, Falling(), Frames, Atlas(), layer, new ParticleRandom(1));
         effect.SetX(160);
         effect.SetY(180);
         new Actor("driver").AddBehavior(new Drive(effect));
@@ -102,7 +101,7 @@ public class ParticleEffectWindowTests
             spriteSourceSize = new AtlasData.PosSize { w = 6, h = 6 },
             pivot = new AtlasData.Pos { x = 0.5f, y = 0.5f },
         };
-        var effect = new ParticleEffectPlayer(1, bundle, atlas, Atlas(), new Actor("layer"));
+        var effect = new ParticleEffectPlayer(1, bundle, atlas, Atlas(), new Actor("layer"), new ParticleRandom(0));
         effect.SetX(160);
         effect.SetY(120);
         new Actor("driver").AddBehavior(new Drive(effect));
@@ -122,8 +121,7 @@ public class ParticleEffectWindowTests
     {
         using var scene = WindowScene.Create();
         scene.AddPixelCamera(background: Background);
-        ParticleRandom.Seed(1);
-        var effect = new ParticleEffectPlayer(1, Falling(), Frames, Atlas(), new Actor("layer"));
+        var effect = new ParticleEffectPlayer(1, Falling(), Frames, Atlas(), new Actor("layer"), new ParticleRandom(1));
         effect.SetX(160);
         effect.SetY(120);
         new Actor("driver").AddBehavior(new Drive(effect));
