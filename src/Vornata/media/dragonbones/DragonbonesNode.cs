@@ -74,6 +74,9 @@ public class DragonbonesNode : Behavior, INodeType
         }
     }
 
+    /// <summary>The skeletons and atlases of the armatures this node type builds.</summary>
+    public BoneFactory Factory { get; } = new();
+
     protected override void OnCreated() => hitTestCamera = __hitTestCamera;
     protected override void OnEnabled() => RegisterNodeType<Description>(this);
     protected override void OnDisabled() => UnregisterNodeType<Description>(this);
@@ -99,17 +102,17 @@ public class DragonbonesNode : Behavior, INodeType
             Log.Warning($"DragonBones node '{d.id}': '{d.path}' did not load, so nothing is drawn.");
             return null;
         }
-        var materials = MakeMaterials(TempName, ShaderInUse, data.atlases);
+        var materials = MakeMaterials(Factory, TempName, ShaderInUse, data.atlases);
         ArmatureComponent? component = null;
         try
         {
-            var skeleton = BoneFactory.ParseSkeletonData(data.armature, TempName);
+            var skeleton = Factory.ParseSkeletonData(data.armature, TempName);
             if (skeleton is not null)
             {
                 var name = d.armature ?? skeleton.ArmatureNames.FirstOrDefault();
                 if (!string.IsNullOrEmpty(name))
                 {
-                    try { component = BoneFactory.BuildArmatureComponent(name, TempName, "", ""); }
+                    try { component = Factory.BuildArmatureComponent(name, TempName, "", ""); }
                     catch (Exception ex)
                     {
                         Log.Warning($"DragonBones node '{d.id}': {ex.Message}");
@@ -120,7 +123,7 @@ public class DragonbonesNode : Behavior, INodeType
             }
             else if (SkeletonParser.Refusal(data.armature) is null) Log.Warning($"DragonBones node '{d.id}': '{d.path}' holds no armature list.");
         }
-        finally { BoneFactory.RemoveData(TempName); }
+        finally { Factory.RemoveData(TempName); }
         if (component is null)
         {
             DestroyMaterials(materials);
@@ -135,12 +138,12 @@ public class DragonbonesNode : Behavior, INodeType
     }
 
     /// <summary>One material per atlas page; the atlas data registered under the name draws with it.</summary>
-    public static List<Material> MakeMaterials(string name, Shader shader, List<(Map Map, Texture Texture)> atlases)
+    public static List<Material> MakeMaterials(BoneFactory factory, string name, Shader shader, List<(Map Map, Texture Texture)> atlases)
     {
         var list = new List<Material>();
         foreach (var (map, texture) in atlases)
         {
-            var atlas = BoneFactory.ParseTextureAtlasData(map, name);
+            var atlas = factory.ParseTextureAtlasData(map, name);
             var material = new Material(shader) { Name = texture.Name + "_UI_Mat", MainTexture = texture };
             if (atlas.Width < 2) atlas.Width = texture.Width;
             if (atlas.Height < 2) atlas.Height = texture.Height;

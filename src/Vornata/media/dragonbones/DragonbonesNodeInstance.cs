@@ -209,7 +209,7 @@ public partial class DragonbonesNodeInstance : Scene2D.Node
         {
             component.Actor.SetActive(false);
             component.Dispose();
-            BoneFactory.AdvanceWorld(0);
+            component.Factory.AdvanceWorld(0);
         }
         component = null;
         armature = null;
@@ -248,24 +248,26 @@ public partial class DragonbonesNodeInstance : Scene2D.Node
     public void ApplySkin(DragonbonesNode.DragonBonesData? data)
     {
         if (materials is not { Count: > 0 } || data is null || materials[0].Shader is not { } shader) return;
+        if (component is null) return;
+        var factory = component.Factory;
         Update(0);
-        DragonbonesNode.MakeMaterials(TempSkinName, shader, data.atlases);
+        DragonbonesNode.MakeMaterials(factory, TempSkinName, shader, data.atlases);
         try
         {
-            var skeleton = BoneFactory.ParseSkeletonData(data.armature, TempSkinName);
+            var skeleton = factory.ParseSkeletonData(data.armature, TempSkinName);
             if (skeleton is { ArmatureNames.Count: > 0 } && armature is not null
                 && skeleton.GetArmature(skeleton.ArmatureNames[0])?.DefaultSkin is { } skin)
             {
-                BoneFactory.ReplaceSkin(armature, skin);
+                factory.ReplaceSkin(armature, skin);
                 armature.AdvanceTime(0);
                 var missing = skin.Slots.Values.SelectMany(l => l)
-                    .Where(d => d.Type is DisplayType.Image or DisplayType.Mesh && BoneFactory.FindTexture(d.Path, TempSkinName) is null)
+                    .Where(d => d.Type is DisplayType.Image or DisplayType.Mesh && factory.FindTexture(d.Path, TempSkinName) is null)
                     .Select(d => d.Path).Distinct().ToList();
                 if (missing.Count > 0)
                     Log.Warning($"DragonBones skin on '{ArmatureObject?.Name}': no atlas holds {string.Join(", ", missing.Select(m => "'" + m + "'"))}, so those displays draw nothing.");
             }
             else if (armature is not null) Log.Warning($"DragonBones skin on '{ArmatureObject?.Name}': its data has no armature with a skin; the armature keeps its displays.");
         }
-        finally { BoneFactory.RemoveData(TempSkinName); }
+        finally { factory.RemoveData(TempSkinName); }
     }
 }

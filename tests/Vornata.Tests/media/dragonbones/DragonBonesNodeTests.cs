@@ -26,7 +26,7 @@ public class DragonBonesNodeTests
         Assert.Equal("hero", node.Armature!.Data.Name);
         var material = Assert.Single(node.Materials);
         Assert.EndsWith("_UI_Mat", material.Name);
-        Assert.Equal((0, 0), (BoneFactory.SkeletonCount, BoneFactory.AtlasCount));
+        Assert.Equal((0, 0), (s.Type.Factory.SkeletonCount, s.Type.Factory.AtlasCount));
         // Body 16 by 16 around the root, hand 8 by 8 at the arm (10, 20 in the object's y-up space).
         Assert.True(node.TryGetBounds(out var b));
         var origin = layer.Transform.TransformPoint(Vector3.Zero);
@@ -45,7 +45,7 @@ public class DragonBonesNodeTests
         using var s = new DragonBonesStage();
         if (!loaded) s.Source.Assets.Clear();
         Assert.Null(s.Build(DragonBonesStage.Description(layer: layer, armature: armature)));
-        Assert.Equal((0, 0), (BoneFactory.SkeletonCount, BoneFactory.AtlasCount));
+        Assert.Equal((0, 0), (s.Type.Factory.SkeletonCount, s.Type.Factory.AtlasCount));
         Assert.Empty(s.Root.Children);
     }
 

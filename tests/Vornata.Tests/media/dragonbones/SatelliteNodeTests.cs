@@ -146,6 +146,6 @@ public class SatelliteNodeTests
         Assert.Equal("skin_body", body.CurrentDisplay!.Data.Name);
         Assert.NotNull(body.CurrentDisplay.Texture);
         Assert.Equal(8f, db.Component!.Mesh.Vertices[..4].Max(v => v.X) * 2, 3); // the smaller picture is drawn at once
-        Assert.Equal((0, 0), (Player.DragonBones.BoneFactory.SkeletonCount, Player.DragonBones.BoneFactory.AtlasCount));
+        Assert.Equal((0, 0), (s.Type.Factory.SkeletonCount, s.Type.Factory.AtlasCount));
     }
 }

@@ -20,11 +20,13 @@ public sealed class ArmatureComponent
     private readonly List<Vector2> uvs = new();
     private readonly List<Color> colors = new();
     private readonly List<(Material Material, List<int> Indices)> runs = new();
+    private readonly BoneFactory factory;
 
-    public ArmatureComponent(Armature armature, Actor actor)
+    public ArmatureComponent(Armature armature, Actor actor, BoneFactory factory)
     {
         Armature = armature;
         Actor = actor;
+        this.factory = factory;
         armature.Posed += Rebuild;
         actor.AddBehavior(new OffsetApplier(armature));
         AddPart();
@@ -36,6 +38,8 @@ public sealed class ArmatureComponent
     public AnimationPlayer Animation => Armature.Animation;
     public Mesh Mesh => mesh;
     public bool IsDisposed { get; private set; }
+    /// <summary>The factory that built it and tears it down.</summary>
+    public BoneFactory Factory => factory;
 
     /// <summary>A point of the armature's data space (y down) in the object's local space.</summary>
     public static Vector2 ToLocal(float x, float y) => new(x, -y);
@@ -46,7 +50,7 @@ public sealed class ArmatureComponent
         if (IsDisposed) return;
         IsDisposed = true;
         Armature.Posed -= Rebuild;
-        BoneFactory.QueueDisposal(this);
+        factory.QueueDisposal(this);
     }
 
     internal void CompleteDisposal()

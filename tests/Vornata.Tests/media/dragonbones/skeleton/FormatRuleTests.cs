@@ -21,13 +21,14 @@ public sealed class FormatRuleTests : IDisposable
 
     internal static ArmatureComponent Build(string skeleton, string armature = "a")
     {
-        BoneFactory.ParseTextureAtlasData(DragonBonesFiles.Map(Atlas), "r").Texture = new Material(ShaderRegistry.Find("Sprites/Default")!);
+        var factory = new BoneFactory();
+        factory.ParseTextureAtlasData(DragonBonesFiles.Map(Atlas), "r").Texture = new Material(ShaderRegistry.Find("Sprites/Default")!);
         try
         {
-            Assert.NotNull(BoneFactory.ParseSkeletonData(DragonBonesFiles.Map(skeleton), "r"));
-            return BoneFactory.BuildArmatureComponent(armature, "r");
+            Assert.NotNull(factory.ParseSkeletonData(DragonBonesFiles.Map(skeleton), "r"));
+            return factory.BuildArmatureComponent(armature, "r");
         }
-        finally { BoneFactory.RemoveData("r"); }
+        finally { factory.RemoveData("r"); }
     }
 
     private static float Degrees(Bone b) => b.GlobalRotation * 180f / MathF.PI;

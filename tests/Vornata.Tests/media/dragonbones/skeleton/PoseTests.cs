@@ -43,15 +43,16 @@ public sealed class PoseTests : IDisposable
         """;
 
     private readonly RuntimeContext ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
+    private readonly BoneFactory factory = new();
     private readonly ArmatureComponent component;
 
     public PoseTests()
     {
-        var atlas = BoneFactory.ParseTextureAtlasData(DragonBonesFiles.Map(Atlas), "t");
+        var atlas = factory.ParseTextureAtlasData(DragonBonesFiles.Map(Atlas), "t");
         atlas.Texture = new Material(ShaderRegistry.Find("Sprites/Default")!);
-        BoneFactory.ParseSkeletonData(DragonBonesFiles.Map(Skeleton), "t");
-        component = BoneFactory.BuildArmatureComponent("hero", "t");
-        BoneFactory.RemoveData("t");
+        factory.ParseSkeletonData(DragonBonesFiles.Map(Skeleton), "t");
+        component = factory.BuildArmatureComponent("hero", "t");
+        factory.RemoveData("t");
     }
 
     public void Dispose() => ctx.Dispose();
@@ -171,9 +172,9 @@ public sealed class PoseTests : IDisposable
                "zOrder":{"frame":[{"duration":5},{"duration":5,"zOrder":[0,1]}]}}]}]}
             """;
         const string atlas = """{"width":16,"height":16,"SubTexture":[{"name":"pa","width":4,"height":4},{"name":"mb","x":4,"width":4,"height":4}]}""";
-        BoneFactory.ParseTextureAtlasData(DragonBonesFiles.Map(atlas), "u").Texture = new Material(ShaderRegistry.Find("Sprites/Default")!);
-        BoneFactory.ParseSkeletonData(DragonBonesFiles.Map(skeleton), "u");
-        var c = BoneFactory.BuildArmatureComponent("u", "u");
+        factory.ParseTextureAtlasData(DragonBonesFiles.Map(atlas), "u").Texture = new Material(ShaderRegistry.Find("Sprites/Default")!);
+        factory.ParseSkeletonData(DragonBonesFiles.Map(skeleton), "u");
+        var c = factory.BuildArmatureComponent("u", "u");
         c.Animation.Play("x");
         c.Armature.AdvanceTime(0.25f);
         // Setup order: the image quad first, then the three mesh vertices, y offsets at a quarter.
@@ -188,7 +189,7 @@ public sealed class PoseTests : IDisposable
         NearPoint(0, 14.9f, c.Mesh.Vertices[2]);
         c.Dispose();
         Assert.False(c.Actor.IsDestroyed);
-        BoneFactory.AdvanceWorld(0);
+        factory.AdvanceWorld(0);
         Assert.True(c.Actor.IsDestroyed);
     }
 
@@ -197,6 +198,6 @@ public sealed class PoseTests : IDisposable
     {
         Assert.Null(SkeletonParser.Parse(DragonBonesFiles.Map("""{"name":"x"}""")));
         Assert.Null(SkeletonParser.Parse(DragonBonesFiles.Map("""{"version":"3.0","armature":[]}""")));
-        Assert.Throws<InvalidOperationException>(() => BoneFactory.BuildArmatureComponent("hero", "nothing"));
+        Assert.Throws<InvalidOperationException>(() => factory.BuildArmatureComponent("hero", "nothing"));
     }
 }
