@@ -146,7 +146,14 @@ internal sealed class RecordingCollector : IResourceCollector
     public readonly List<string> Calls = new();
     public void Add<TLoader>(string[]? paths) where TLoader : AssetLoaderBase, new() => Calls.Add($"add {typeof(TLoader).Name} {string.Join("@", paths ?? [])}");
     public void Add<TLoader>(string name, string[]? paths) where TLoader : AssetLoaderBase, new() => Calls.Add($"add {typeof(TLoader).Name} {string.Join("@", ResourceSet.PrependName(name, paths))}");
-    public void SetKeepCount<TLoader>(int count) where TLoader : AssetLoaderBase, new() => Calls.Add($"keep {typeof(TLoader).Name} {count}");
+    public void Add<TLoader>(string name, string[]? paths, Func<TLoader> make) where TLoader : AssetLoaderBase
+    {
+        Calls.Add($"add {typeof(TLoader).Name} {string.Join("@", ResourceSet.PrependName(name, paths))}");
+        Made.Add(make());
+    }
+    public void SetKeepCount<TLoader>(int count) where TLoader : AssetLoaderBase => Calls.Add($"keep {typeof(TLoader).Name} {count}");
+    /// <summary>The loaders the node types made themselves.</summary>
+    public readonly List<AssetLoaderBase> Made = new();
 }
 
 /// <summary>Hands out given assets by key.</summary>

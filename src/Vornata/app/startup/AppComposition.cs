@@ -199,12 +199,13 @@ public sealed class AppComposition
         nodeTypes.AddBehavior<AnimationNode>();
         nodeTypes.AddBehavior(new Scene2DNodes.Legacy.BreathNode { _shader = Shader.Find(Scene2DNodes.Legacy.BreathNode.DefaultShaderName) });
         nodeTypes.AddBehavior<DragonbonesVariantsNode>();
-        nodeTypes.AddBehavior<DragonbonesSkinNode>();
+        var dragonbones = new DragonbonesNode { _shader = Shader.Find(DragonbonesNode.DefaultShaderName), __hitTestCamera = hitTest };
+        nodeTypes.AddBehavior(new DragonbonesSkinNode { _dragonbonesNode = dragonbones });
         nodeTypes.AddBehavior<DragonbonesAnchorNode>();
         nodeTypes.AddBehavior<Scene2DNodes.Legacy.DragonbonesTagsNode>();
         nodeTypes.AddBehavior<ParticlesNode>();
         nodeTypes.AddBehavior(new VideoNode { _shader = Shader.Find(VideoNode.DefaultShaderName) });
-        nodeTypes.AddBehavior(new DragonbonesNode { _shader = Shader.Find(DragonbonesNode.DefaultShaderName), __hitTestCamera = hitTest });
+        nodeTypes.AddBehavior(dragonbones);
 
         var transitions = new Actor("Scene Transitions");
         // Drawn by the stage camera in front of the stage, never into the stage's own capture.

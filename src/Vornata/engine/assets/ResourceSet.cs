@@ -70,20 +70,25 @@ public sealed class ResourceSet : IResourceCollector, IResourceSource
         return result;
     }
 
-    public void Add<TLoader>(string[]? paths) where TLoader : AssetLoaderBase, new()
+    public void Add<TLoader>(string[]? paths) where TLoader : AssetLoaderBase, new() => Add(paths, static () => new TLoader());
+
+    public void Add<TLoader>(string name, string[]? paths, Func<TLoader> make) where TLoader : AssetLoaderBase =>
+        Add(PrependName(name, paths), make);
+
+    private void Add(string[]? paths, Func<AssetLoaderBase> make)
     {
         if (loading) return;
         var key = MakeKey(paths);
         if (string.IsNullOrEmpty(key)) return;
         // The first request for a key decides its loader type.
         if (entries.ContainsKey(key)) return;
-        entries[key] = new Entry { paths = paths!, loader = new TLoader() };
+        entries[key] = new Entry { paths = paths!, loader = make() };
     }
 
     public void Add<TLoader>(string name, string[]? paths) where TLoader : AssetLoaderBase, new() =>
         Add<TLoader>(PrependName(name, paths));
 
-    public void SetKeepCount<TLoader>(int count) where TLoader : AssetLoaderBase, new()
+    public void SetKeepCount<TLoader>(int count) where TLoader : AssetLoaderBase
     {
         if (!CachingEnabled) return;
         typeCaches ??= new Dictionary<Type, TypeCache>();

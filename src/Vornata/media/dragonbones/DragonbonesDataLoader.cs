@@ -12,7 +12,7 @@ using Map = Dictionary<string, object?>;
 /// Loads a skeleton file, its atlas files and their page images into one shared data set. Parsed
 /// JSON is kept across chapters in the node type's caches while the resource provider stays the same.
 /// </summary>
-public sealed class DragonbonesDataLoader : AssetLoader<DragonbonesNode.DragonBonesData>
+public sealed class DragonbonesDataLoader(DragonbonesJsonCaches caches) : AssetLoader<DragonbonesNode.DragonBonesData>
 {
     public const string SkeletonSuffix = "_ske.json";
     public const string AtlasSuffix = "_tex.json";
@@ -35,7 +35,7 @@ public sealed class DragonbonesDataLoader : AssetLoader<DragonbonesNode.DragonBo
         }
     }
 
-    private static void Start(string[] paths, Action<DragonbonesNode.DragonBonesData?> finish)
+    private void Start(string[] paths, Action<DragonbonesNode.DragonBonesData?> finish)
     {
         var skeletonPath = paths.Length > 0 ? paths[0] : null;
         if (string.IsNullOrEmpty(skeletonPath)) { finish(null); return; }
@@ -47,8 +47,8 @@ public sealed class DragonbonesDataLoader : AssetLoader<DragonbonesNode.DragonBo
             if (at < 0) { finish(null); return; }
             atlasPaths = [skeletonPath[..at] + AtlasSuffix];
         }
-        CheckProvider();
-        var cached = DragonbonesNode.skeletonJsonCache.Get(skeletonPath);
+        caches.CheckProvider();
+        var cached = caches.skeletons.Get(skeletonPath);
         if (cached is not null)
         {
             LoadAtlases(cached, atlasPaths, explicitAtlases, finish);
@@ -58,21 +58,12 @@ public sealed class DragonbonesDataLoader : AssetLoader<DragonbonesNode.DragonBo
         {
             var map = ParseJson(text);
             if (map is null) { finish(null); return; }
-            DragonbonesNode.skeletonJsonCache.Add(skeletonPath, map);
+            caches.skeletons.Add(skeletonPath, map);
             LoadAtlases(map, atlasPaths, explicitAtlases, finish);
         });
     }
 
-    private static void CheckProvider()
-    {
-        var current = ResourceProvider.provider;
-        if (DragonbonesNode.cacheProvider.TryGetTarget(out var held) && ReferenceEquals(held, current) && current is not null) return;
-        DragonbonesNode.cacheProvider.SetTarget(current!);
-        DragonbonesNode.skeletonJsonCache.Clear();
-        DragonbonesNode.atlasJsonCache.Clear();
-    }
-
-    private static void LoadAtlases(Map skeleton, List<string> atlasPaths, bool explicitAtlases, Action<DragonbonesNode.DragonBonesData?> finish)
+    private void LoadAtlases(Map skeleton, List<string> atlasPaths, bool explicitAtlases, Action<DragonbonesNode.DragonBonesData?> finish)
     {
         var result = new DragonbonesNode.DragonBonesData { armature = skeleton };
         var outstanding = atlasPaths.Count;
@@ -83,7 +74,7 @@ public sealed class DragonbonesDataLoader : AssetLoader<DragonbonesNode.DragonBo
         }
         foreach (var atlasPath in atlasPaths)
         {
-            var map = DragonbonesNode.atlasJsonCache.Get(atlasPath);
+            var map = caches.atlases.Get(atlasPath);
             if (map is not null)
             {
                 LoadPage(result, atlasPath, map, explicitAtlases, AtlasDone);
@@ -99,7 +90,7 @@ public sealed class DragonbonesDataLoader : AssetLoader<DragonbonesNode.DragonBo
                     AtlasDone();
                     return;
                 }
-                DragonbonesNode.atlasJsonCache.Add(atlasPath, m);
+                caches.atlases.Add(atlasPath, m);
                 LoadPage(result, atlasPath, m, explicitAtlases, AtlasDone);
             });
         }
@@ -164,5 +155,26 @@ public sealed class DragonbonesDataLoader : AssetLoader<DragonbonesNode.DragonBo
         if (asset is not null)
             foreach (var (_, texture) in asset.atlases) TextureLoader.DestroyTexture(texture);
         asset = null;
+    }
+}
+
+/// <summary>
+/// Parsed skeleton and atlas JSON by path, kept across chapters while the current resource provider
+/// stays the same; the DragonBones node type owns them and its loaders share them.
+/// </summary>
+public sealed class DragonbonesJsonCaches
+{
+    public readonly RecentlyUsedCache<Map> skeletons = new(8);
+    public readonly RecentlyUsedCache<Map> atlases = new(32);
+    private readonly WeakReference<ResourceProvider?> provider = new(null);
+
+    /// <summary>Drops both caches when the current provider is another than the one they were filled from.</summary>
+    public void CheckProvider()
+    {
+        var current = ResourceProvider.provider;
+        if (provider.TryGetTarget(out var held) && ReferenceEquals(held, current) && current is not null) return;
+        provider.SetTarget(current);
+        skeletons.Clear();
+        atlases.Clear();
     }
 }

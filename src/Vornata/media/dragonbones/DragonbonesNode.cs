@@ -18,20 +18,11 @@ public class DragonbonesNode : Behavior, INodeType
     public Shader? _shader;
     public Camera? __hitTestCamera;
 
-    private static readonly ContextSlot<Camera?> s_hitTestCamera = new();
-    private static readonly ContextSlot<bool> s_touchInput = new(static () => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS());
-    private static readonly ContextSlot<RecentlyUsedCache<Map>> s_skeletonJsonCache = new(static () => new(8));
-    private static readonly ContextSlot<RecentlyUsedCache<Map>> s_atlasJsonCache = new(static () => new(32));
-    private static readonly ContextSlot<WeakReference<ResourceProvider>> s_cacheProvider = new(static () => new(null!));
-
-    public static Camera? hitTestCamera { get => s_hitTestCamera.Value; set => s_hitTestCamera.Value = value; }
-
     /// <summary>Whether bones are dragged by touches (phones and tablets) rather than by the mouse.</summary>
-    public static bool touchInput { get => s_touchInput.Value; set => s_touchInput.Value = value; }
+    public bool touchInput = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
 
-    public static RecentlyUsedCache<Map> skeletonJsonCache => s_skeletonJsonCache.Value;
-    public static RecentlyUsedCache<Map> atlasJsonCache => s_atlasJsonCache.Value;
-    public static WeakReference<ResourceProvider> cacheProvider => s_cacheProvider.Value;
+    /// <summary>Parsed JSON of the data sets this node type and the skin node type load.</summary>
+    public DragonbonesJsonCaches JsonCaches { get; } = new();
 
     /// <summary>A loaded data set: the parsed skeleton and every atlas with its page texture, in arrival order.</summary>
     public class DragonBonesData
@@ -77,7 +68,6 @@ public class DragonbonesNode : Behavior, INodeType
     /// <summary>The skeletons and atlases of the armatures this node type builds.</summary>
     public BoneFactory Factory { get; } = new();
 
-    protected override void OnCreated() => hitTestCamera = __hitTestCamera;
     protected override void OnEnabled() => RegisterNodeType<Description>(this);
     protected override void OnDisabled() => UnregisterNodeType<Description>(this);
 
@@ -88,7 +78,7 @@ public class DragonbonesNode : Behavior, INodeType
     public void Preload(IResourceCollector requests, NodeDescription description)
     {
         requests.SetKeepCount<DragonbonesDataLoader>(KeepLimit);
-        if (description is Description d && d.path is not null) requests.Add<DragonbonesDataLoader>(d.path, d.atlasPaths);
+        if (description is Description d && d.path is not null) requests.Add(d.path, d.atlasPaths, () => new DragonbonesDataLoader(JsonCaches));
     }
 
     public Node? Create(IResourceSource resources, NodeDescription description, GroupNode parent)
@@ -131,7 +121,7 @@ public class DragonbonesNode : Behavior, INodeType
         }
         component.Actor.Name = d.id ?? "";
         component.Actor.SetParent(parentTransform, keepWorldPosition: false);
-        var node = new DragonbonesNodeInstance(parent, component, materials, d);
+        var node = new DragonbonesNodeInstance(parent, component, materials, d, this);
         node.SetLayer(parentTransform.Layer);
         if (!string.IsNullOrEmpty(d.animation)) node.Animate(d.animation, -1);
         return node;

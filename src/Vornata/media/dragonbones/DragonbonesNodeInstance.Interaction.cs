@@ -57,7 +57,7 @@ public partial class DragonbonesNodeInstance
         var ctx = RuntimeContext.CurrentOrNull;
         if (ctx is null || interactions is null) return;
         var input = ctx.Input;
-        if (DragonbonesNode.touchInput)
+        if (type.touchInput)
         {
             foreach (var touch in input.Touches)
             {

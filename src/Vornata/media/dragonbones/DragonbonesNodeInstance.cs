@@ -23,9 +23,13 @@ public partial class DragonbonesNodeInstance : Scene2D.Node
     private bool displaysDirty;
     private readonly Dictionary<string, string?> pendingDisplays = new(StringComparer.Ordinal);
 
-    public DragonbonesNodeInstance(GroupNode parent, ArmatureComponent component, List<Material> materials, DragonbonesNode.Description description)
+    private readonly DragonbonesNode type;
+
+    public DragonbonesNodeInstance(GroupNode parent, ArmatureComponent component, List<Material> materials, DragonbonesNode.Description description,
+        DragonbonesNode type)
         : base(description.id)
     {
+        this.type = type;
         parent.AddChild(this);
         this.component = component;
         armature = component.Armature;
@@ -173,7 +177,7 @@ public partial class DragonbonesNodeInstance : Scene2D.Node
     {
         if (!TryGetBounds(out var box) || !box.Contains(new Vector3(point, box.Center.Z))) return false;
         Update(0);
-        var cam = DragonbonesNode.hitTestCamera;
+        var cam = type.__hitTestCamera;
         if (cam is null || ArmatureObject is not { } obj) return false;
         var camTransform = cam.Transform;
         var oldPosition = camTransform.Position;

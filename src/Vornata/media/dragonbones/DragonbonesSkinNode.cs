@@ -13,6 +13,12 @@ public class DragonbonesSkinNode : Behavior, INodeType
         public string[]? atlasPaths;
     }
 
+    /// <summary>The DragonBones node type whose JSON caches the skins' data sets share.</summary>
+    public DragonbonesNode? _dragonbonesNode;
+    private DragonbonesJsonCaches? ownCaches;
+
+    private DragonbonesJsonCaches Caches => _dragonbonesNode?.JsonCaches ?? (ownCaches ??= new());
+
     protected override void OnEnabled() => RegisterNodeType<Description>(this);
     protected override void OnDisabled() => UnregisterNodeType<Description>(this);
 
@@ -20,7 +26,7 @@ public class DragonbonesSkinNode : Behavior, INodeType
 
     public void Preload(IResourceCollector requests, NodeDescription description)
     {
-        if (description is Description { path: not null } d) requests.Add<DragonbonesDataLoader>(d.path, d.atlasPaths);
+        if (description is Description { path: not null } d) requests.Add(d.path, d.atlasPaths, () => new DragonbonesDataLoader(Caches));
     }
 
     public Node? Create(IResourceSource resources, NodeDescription description, GroupNode parent)

@@ -100,7 +100,9 @@ public sealed class QteTests : IDisposable
         public void Add<TLoader>(string[]? paths) where TLoader : AssetLoaderBase, new() => Requests.Add($"{typeof(TLoader).Name}:{string.Join("@", paths ?? [])}");
         public void Add<TLoader>(string name, string[]? paths) where TLoader : AssetLoaderBase, new() =>
             Requests.Add($"{typeof(TLoader).Name}:{name}[{paths?.Length}]");
-        public void SetKeepCount<TLoader>(int count) where TLoader : AssetLoaderBase, new() { }
+        public void Add<TLoader>(string name, string[]? paths, Func<TLoader> make) where TLoader : AssetLoaderBase =>
+            Requests.Add($"{typeof(TLoader).Name}:{name}[{paths?.Length}]");
+        public void SetKeepCount<TLoader>(int count) where TLoader : AssetLoaderBase { }
     }
 
     [Fact]

@@ -339,7 +339,9 @@ public class SceneTransitionsTests : IDisposable
             Assert.Empty(paths);
             Requests.Add($"{typeof(TLoader).Name} {name}");
         }
-        public void SetKeepCount<TLoader>(int count) where TLoader : AssetLoaderBase, new() { }
+        public void Add<TLoader>(string name, string[]? paths, Func<TLoader> make) where TLoader : AssetLoaderBase =>
+            Requests.Add($"{typeof(TLoader).Name} {name}");
+        public void SetKeepCount<TLoader>(int count) where TLoader : AssetLoaderBase { }
     }
 
     /// <summary>Serves a 2 x 2 grey PNG under one name.</summary>

@@ -131,7 +131,7 @@ public class BoneInteractionTests
     {
         var (s, node) = Make(Arm());
         using var _ = s;
-        DragonbonesNode.touchInput = true;
+        s.Type.touchInput = true;
         var touches = new TouchInput();
         s.Host.Context.InputSource = touches;
         var bone = node.Armature!.GetBone("arm")!;

@@ -18,11 +18,13 @@ public sealed class DataLoaderTests : IDisposable
         ResourceProvider.provider = files;
     }
 
+    private readonly DragonbonesJsonCaches caches = new();
+
     public void Dispose() => ctx.Dispose();
 
     private DragonbonesNode.DragonBonesData? Load(params string[] paths)
     {
-        var loader = new DragonbonesDataLoader();
+        var loader = new DragonbonesDataLoader(caches);
         var calls = 0;
         loader.Load(paths, () => calls++);
         Assert.Equal(1, calls);
@@ -139,7 +141,7 @@ public sealed class DataLoaderTests : IDisposable
         ResourceProvider.provider = other;
         var third = Load("a/hero_ske.json")!;
         Assert.NotSame(first.armature, third.armature);
-        Assert.Equal(0, DragonbonesNode.atlasJsonCache.Count);
+        Assert.Equal(0, caches.atlases.Count);
     }
 
     [Fact]
@@ -147,7 +149,7 @@ public sealed class DataLoaderTests : IDisposable
     {
         files.AddText("a/hero_ske.json", DragonBonesFiles.Skeleton());
         files.AddText("a/hero_tex.json", DragonBonesFiles.Atlas());
-        var loader = new DragonbonesDataLoader();
+        var loader = new DragonbonesDataLoader(caches);
         loader.Load(["a/hero_ske.json"], () => { });
         var page = loader.asset!.atlases[0].Texture;
         loader.Unload();

@@ -26,7 +26,7 @@ internal sealed class DragonBonesStage : IDisposable
         Host.Camera.Transform.Position = new Vector3(0, 0, -100);
         Host.SetUp(200, 200, ["bg", "fg"]);
         Type = Host.NodeTypes.AddBehavior<DragonbonesNode>();
-        Host.NodeTypes.AddBehavior<DragonbonesSkinNode>();
+        Host.NodeTypes.AddBehavior(new DragonbonesSkinNode { _dragonbonesNode = Type });
         Host.NodeTypes.AddBehavior<DragonbonesAnchorNode>();
         Host.NodeTypes.AddBehavior<DragonbonesVariantsNode>();
         Host.NodeTypes.AddBehavior<DragonbonesTagsNode>();

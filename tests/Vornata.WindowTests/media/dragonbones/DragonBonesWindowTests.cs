@@ -58,7 +58,6 @@ public class DragonBonesWindowTests
         hitCamera.CullingMask = 1 << 30;
         hitCamera.Enabled = false;
         new Actor("dragonbones node types").AddBehavior(new DragonbonesNode { __hitTestCamera = hitCamera });
-        Assert.Same(hitCamera, DragonbonesNode.hitTestCamera);
 
         var description = new DragonbonesNode.Description { id = "hero", path = "chars/hero_ske.json", layer = "back" };
         var data = new Scene2DData { width = W, height = H, layers = [new() { name = "back" }], descriptions = [description] };
