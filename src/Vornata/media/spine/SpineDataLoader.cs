@@ -8,12 +8,11 @@ namespace Vornata.Player.Scene2DNodes;
 /// Loads one skeleton: its JSON text, its atlas text and every page image the atlas names, then
 /// builds the skeleton data with page materials made from the template shader.
 /// </summary>
-public sealed class SpineDataLoader : AssetLoader<SkeletonData>
+/// <param name="templateShader">Shader of the page materials, the Spine node type's; null takes the default.</param>
+public sealed class SpineDataLoader(Shader? templateShader) : AssetLoader<SkeletonData>
 {
-    /// <summary>Shader of the page materials; handed over by the Spine node type when it names its resources.</summary>
-    public static Shader? templateShader { get => s_templateShader.Value; set => s_templateShader.Value = value; }
-
-    private static readonly Vornata.Runtime.Core.ContextSlot<Shader?> s_templateShader = new();
+    /// <summary>Shader of the page materials.</summary>
+    public Shader? TemplateShader => templateShader;
 
     /// <summary>paths: the skeleton JSON path, then the atlas path.</summary>
     public override void Load(string[] paths, Action onLoaded)
@@ -103,7 +102,7 @@ public sealed class SpineDataLoader : AssetLoader<SkeletonData>
         return t;
     }
 
-    private static SkeletonData? Build(string path, string json, string atlasText, List<Texture> textures)
+    private SkeletonData? Build(string path, string json, string atlasText, List<Texture> textures)
     {
         try
         {

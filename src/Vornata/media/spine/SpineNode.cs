@@ -34,8 +34,7 @@ public class SpineNode : Behavior, INodeType
     public void Preload(IResourceCollector requests, NodeDescription description)
     {
         requests.SetKeepCount<SpineDataLoader>(KeepLimit);
-        SpineDataLoader.templateShader = _shader;
-        if (description is Description d) requests.Add<SpineDataLoader>(d.path ?? "", [d.atlasPath ?? ""]);
+        if (description is Description d) requests.Add(d.path ?? "", [d.atlasPath ?? ""], () => new SpineDataLoader(_shader));
     }
 
     public Node? Create(IResourceSource resources, NodeDescription description, GroupNode parent)

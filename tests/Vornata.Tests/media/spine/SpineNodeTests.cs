@@ -252,7 +252,7 @@ public class SpineNodeTests
         var rec = new RecordingCollector();
         type.Preload(rec, SpineFixture.Spine("hero"));
         Assert.Equal(["keep SpineDataLoader 3", "add SpineDataLoader chars/hero.json@chars/hero.atlas"], rec.Calls);
-        Assert.Same(shader, SpineDataLoader.templateShader);
+        Assert.Same(shader, Assert.IsType<SpineDataLoader>(Assert.Single(rec.Made)).TemplateShader);
         Assert.Null(type.GetChildren(SpineFixture.Spine("hero"), new()));
     }
 
@@ -266,7 +266,7 @@ public class SpineNodeTests
 
     private static SkeletonData? Load(CountingProvider provider, params string[] paths)
     {
-        var loader = new SpineDataLoader();
+        var loader = new SpineDataLoader(null);
         var calls = 0;
         loader.Load(paths, () => calls++);
         Assert.Equal(1, calls);
@@ -343,7 +343,7 @@ public class SpineNodeTests
         var provider = new CountingProvider();
         SpineFixture.AddFiles(provider.Files);
         ResourceProvider.provider = provider;
-        var loader = new SpineDataLoader();
+        var loader = new SpineDataLoader(null);
         loader.Load(["chars/hero.json", "chars/hero.atlas"], () => { });
         var data = loader.asset!;
         var texture = data.Atlases[0].Pages[0].Texture!;
