@@ -19,7 +19,7 @@ public class GroupNode : Scene2D.Node
     protected readonly Dictionary<string, Actor> layers = new(StringComparer.Ordinal);
     protected List<Scene2D.Node>? children;
 
-    public GroupNode(string? id, GroupNode? parent) : base(id)
+    public GroupNode(string? id, GroupNode? parent) : base(id, parent)
     {
         this.parent = parent;
         parent?.AddChild(this);
@@ -210,10 +210,13 @@ public class GroupNode : Scene2D.Node
         ApplyScale();
     }
 
+    /// <summary>A group at the top of a stage's tree, numbering ids in the stage's table.</summary>
+    protected GroupNode(string? id, Scene2D.NodeIds ids) : base(id, ids) { }
+
     public Scene2D.Node? FindChild(string? id)
     {
         if (children is null) return null;
-        var n = InternId(id, false);
+        var n = ids.Intern(id, false);
         if (n < 0) return null;
         foreach (var c in children)
             if (c.id == n) return c;
@@ -222,7 +225,7 @@ public class GroupNode : Scene2D.Node
 
     public Scene2D.Node? FindNode(string? id)
     {
-        var n = InternId(id, false);
+        var n = ids.Intern(id, false);
         return n < 0 ? null : FindNode(this, n);
     }
 

@@ -19,7 +19,7 @@ public class LayerRig : GroupNode
     private Dictionary<string, float>? influences;
     private readonly List<Scene2D.SceneLayer> sceneLayers;
 
-    public LayerRig(List<Scene2D.SceneLayer> sceneLayers) : base("Camera", null)
+    public LayerRig(List<Scene2D.SceneLayer> sceneLayers, Scene2D.NodeIds ids) : base("Camera", ids)
     {
         this.sceneLayers = sceneLayers;
     }

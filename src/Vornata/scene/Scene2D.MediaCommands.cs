@@ -43,9 +43,9 @@ public partial class Scene2D
         NodeDescription NewDescription(string? path, string? layer, bool loop, int x, int y, int w, int h);
     }
 
-    private static T? FindCommandNodeType<T>() where T : class
+    private T? FindCommandNodeType<T>() where T : class
     {
-        foreach (var t in NodeTypes.Values)
+        foreach (var t in nodeTypes.Values)
             if (t is T found) return found;
         return null;
     }

@@ -5,14 +5,36 @@ using Vornata.Runtime.Core;
 namespace Vornata.Player;
 
 // Node model shared by every node kind: the runtime node base, the factory interface, the
-// run's registry of factories by description class and the id table.
+// stage's registry of factories by description class and its id table.
 public partial class Scene2D
 {
-    private static readonly ContextSlot<Dictionary<Type, INodeType>> s_nodeTypesSlot = new(static () => new());
-    private static readonly ContextSlot<Dictionary<string, int>> s_idsSlot = new(static () => new(StringComparer.Ordinal));
+    // Not readonly: a copy of the stage shares the original's.
+    private Dictionary<Type, INodeType> nodeTypes = new();
+    private NodeIds ids = new();
 
-    private static Dictionary<Type, INodeType> NodeTypes => s_nodeTypesSlot.Value;
-    private static Dictionary<string, int> Ids => s_idsSlot.Value;
+    /// <summary>The numbers of the description ids of this stage's nodes.</summary>
+    public NodeIds Ids => ids;
+
+    /// <summary>Interned description ids: nodes carry and compare numbers.</summary>
+    public sealed class NodeIds
+    {
+        private readonly Dictionary<string, int> table = new(StringComparer.Ordinal);
+
+        public int Count => table.Count;
+
+        /// <summary>The number of an id; lookups pass add = false so they never grow the table.</summary>
+        public int Intern(string? id, bool add)
+        {
+            if (string.IsNullOrEmpty(id)) return -1;
+            if (table.TryGetValue(id, out var n)) return n;
+            if (!add) return -1;
+            n = table.Count;
+            table[id] = n;
+            return n;
+        }
+
+        internal void Clear() => table.Clear();
+    }
 
     /// <summary>Stands in for a description id the scene data lacks; no node type builds it.</summary>
     public class PlaceholderDescription : NodeDescription
@@ -40,7 +62,16 @@ public partial class Scene2D
         /// <summary>Interned number of the description id; -1 for none.</summary>
         public readonly int id;
 
-        protected Node(string? id) { this.id = InternId(id, true); }
+        /// <summary>The table the number comes from: the parent's, so the stage's; a node without a parent starts one.</summary>
+        public readonly NodeIds ids;
+
+        protected Node(string? id, GroupNode? parent) : this(id, parent?.ids ?? new NodeIds()) { }
+
+        protected Node(string? id, NodeIds ids)
+        {
+            this.ids = ids;
+            this.id = ids.Intern(id, true);
+        }
 
         public virtual void SetZ(float z) { }
         public virtual void SetVisible(bool visible) { }
@@ -58,38 +89,25 @@ public partial class Scene2D
         public virtual List<string>? GetNames() => null;
         public virtual void Update(float dt) { }
         public virtual void Destroy() { }
-
-        /// <summary>The number of an id; lookups pass add = false so they never grow the table.</summary>
-        public static int InternId(string? id, bool add)
-        {
-            if (string.IsNullOrEmpty(id)) return -1;
-            if (Ids.TryGetValue(id, out var n)) return n;
-            if (!add) return -1;
-            n = Ids.Count;
-            Ids[id] = n;
-            return n;
-        }
     }
 
-    internal static int InternedIdCount => Ids.Count;
-
     /// <summary>First registration of a description class wins.</summary>
-    public static void RegisterNodeType<TDescription>(INodeType nodeType) where TDescription : NodeDescription
+    public void RegisterNodeType<TDescription>(INodeType nodeType) where TDescription : NodeDescription
     {
         ArgumentNullException.ThrowIfNull(nodeType);
-        NodeTypes.TryAdd(typeof(TDescription), nodeType);
+        nodeTypes.TryAdd(typeof(TDescription), nodeType);
     }
 
     /// <summary>Removes the entry only when it holds this very node type.</summary>
-    public static void UnregisterNodeType<TDescription>(INodeType nodeType) where TDescription : NodeDescription
+    public void UnregisterNodeType<TDescription>(INodeType nodeType) where TDescription : NodeDescription
     {
-        if (NodeTypes.TryGetValue(typeof(TDescription), out var current) && ReferenceEquals(current, nodeType))
-            NodeTypes.Remove(typeof(TDescription));
+        if (nodeTypes.TryGetValue(typeof(TDescription), out var current) && ReferenceEquals(current, nodeType))
+            nodeTypes.Remove(typeof(TDescription));
     }
 
     /// <summary>The node type of the description's exact class, or null.</summary>
-    internal static INodeType? FindNodeType(NodeDescription? description) =>
-        description is not null && NodeTypes.TryGetValue(description.GetType(), out var t) ? t : null;
+    internal INodeType? FindNodeType(NodeDescription? description) =>
+        description is not null && nodeTypes.TryGetValue(description.GetType(), out var t) ? t : null;
 
     /// <summary>The shader a node type draws with: the one set in the scene, else the named default, found once and kept.</summary>
     internal static Shader ShaderOrDefault(ref Shader? shader, string defaultName) =>
@@ -119,6 +137,4 @@ public partial class Scene2D
         var grey = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
         return new Color(grey + (c.R - grey) * s, grey + (c.G - grey) * s, grey + (c.B - grey) * s, 1f + (c.A - 1f) * s);
     }
-
-    internal static void ClearIdTable() => Ids.Clear();
 }

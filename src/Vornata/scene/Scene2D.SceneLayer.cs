@@ -12,13 +12,15 @@ public partial class Scene2D
         public readonly string Name;
         public Actor? root;
         public readonly Camera? camera;
+        private readonly Scene2D stage;
         public Color color = Color.White;
         public Color baseColor = Color.White;
         public float saturation = 1f;
         public float baseSaturation = 1f;
 
-        public SceneLayer(string name, Camera? camera, Actor? parent)
+        public SceneLayer(Scene2D stage, string name, Camera? camera, Actor? parent)
         {
+            this.stage = stage;
             Name = name;
             this.camera = camera;
             root = new Actor("layer<" + name + ">", parent);
@@ -29,10 +31,11 @@ public partial class Scene2D
         /// <summary>The whole canvas height fills the camera's view, centred on it.</summary>
         public void Relayout()
         {
-            if (camera is null || canvasHeight == 0 || root is null) return;
-            var s = 2f * camera.OrthographicSize / canvasHeight;
+            var (w, h) = (stage.canvasWidth, stage.canvasHeight);
+            if (camera is null || h == 0 || root is null) return;
+            var s = 2f * camera.OrthographicSize / h;
             root.Transform.LocalScale = new Vector3(s, s, 1);
-            root.Transform.LocalPosition = new Vector3(-0.5f * s * canvasWidth, -0.5f * s * canvasHeight, root.Transform.LocalPosition.Z);
+            root.Transform.LocalPosition = new Vector3(-0.5f * s * w, -0.5f * s * h, root.Transform.LocalPosition.Z);
         }
 
         public void SetZ(float z)

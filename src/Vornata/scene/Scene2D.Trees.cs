@@ -8,18 +8,7 @@ namespace Vornata.Player;
 // Description table, command-list preparation, and building, reusing and live-updating node trees.
 public partial class Scene2D
 {
-    public static void SetDescriptions(List<NodeDescription>? list, Action? onDone = null)
-    {
-        var s = Instance;
-        if (s is null)
-        {
-            onDone?.Invoke();
-            return;
-        }
-        s.SetDescriptionsImpl(list, onDone);
-    }
-
-    private void SetDescriptionsImpl(List<NodeDescription>? list, Action? onDone)
+    public void SetDescriptions(List<NodeDescription>? list, Action? onDone = null)
     {
         if (list is null) descriptions = null;
         else
@@ -33,7 +22,7 @@ public partial class Scene2D
             LiveUpdateDescriptions(onDone);
             return;
         }
-        ClearIdTable();
+        ids.Clear();
         onDone?.Invoke();
     }
 
@@ -69,11 +58,11 @@ public partial class Scene2D
     }
 
     /// <summary>Walks a description tree: interns ids, lets every node type name its resources.</summary>
-    public static void PreloadNode(IResourceCollector? requests, SortedSet<int>? idSet, NodeDescription? description, Dictionary<string, string> variables)
+    public void PreloadNode(IResourceCollector? requests, SortedSet<int>? idSet, NodeDescription? description, Dictionary<string, string> variables)
     {
         var type = FindNodeType(description);
         if (type is null) return;
-        idSet?.Add(Node.InternId(description!.id, true));
+        idSet?.Add(ids.Intern(description!.id, true));
         if (requests is not null) type.Preload(requests, description!);
         var children = type.GetChildren(description!, variables);
         if (children is null) return;
@@ -81,7 +70,7 @@ public partial class Scene2D
     }
 
     /// <summary>Builds (or reuses and shows) the node of a description and its children under parent.</summary>
-    public static void BuildNode(IResourceSource? resources, NodeDescription? description, GroupNode parent, Dictionary<string, string> variables)
+    public void BuildNode(IResourceSource? resources, NodeDescription? description, GroupNode parent, Dictionary<string, string> variables)
     {
         var type = FindNodeType(description);
         if (type is null) return;

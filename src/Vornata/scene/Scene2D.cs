@@ -8,7 +8,6 @@ namespace Vornata.Player;
 /// <summary>
 /// The story's 2D stage: scene layers mapped onto the main camera, placed objects built as node trees
 /// from the scene descriptions, draw order, taps on objects and the saved description table.
-/// Static entry points act on the first instance made in the run.
 /// </summary>
 public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule, IStateModule, IInputModule
 {
@@ -37,18 +36,9 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
     private Action<string, Vector2>? dragCallback;
     private IResourceSource? resources;
 
-    private static readonly ContextSlot<Scene2D?> s_instance = new();
-    private static readonly ContextSlot<int> s_canvasWidth = new();
-    private static readonly ContextSlot<int> s_canvasHeight = new();
-
-    public static Scene2D? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
-    public static int canvasWidth { get => s_canvasWidth.Value; set => s_canvasWidth.Value = value; }
-    public static int canvasHeight { get => s_canvasHeight.Value; set => s_canvasHeight.Value = value; }
-
-    public Scene2D()
-    {
-        Instance ??= this;
-    }
+    /// <summary>The canvas of the scene data, in its own units; the layers map it onto their cameras.</summary>
+    public int canvasWidth;
+    public int canvasHeight;
 
     internal IReadOnlyDictionary<string, SceneObject>? Objects => objects;
     internal IReadOnlyList<SceneLayer>? Layers => layers;
@@ -60,26 +50,26 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
     protected override void OnEnabled() => Engine.RegisterModule(this, replace: false, order: 0);
     protected override void OnDisabled() => Engine.UnregisterModule(this);
 
-    // ---- static entry points of the application start-up ----
+    // ---- entry points of the application start-up ----
 
-    public static void SetScreenSize(int width, int height)
+    public void SetScreenSize(int width, int height)
     {
         canvasWidth = width;
         canvasHeight = height;
-        Instance?.RelayoutLayers();
+        RelayoutLayers();
     }
 
-    public static void SetSceneLayers(List<LayerDescription>? list) => Instance?.BuildLayers(list);
+    public void SetSceneLayers(List<LayerDescription>? list) => BuildLayers(list);
 
-    public static Vector2 ScreenToWorld(Vector2 screen)
+    public Vector2 ScreenToWorld(Vector2 screen)
     {
-        var cam = Instance?._mainCamera;
+        var cam = _mainCamera;
         if (cam is null) return screen;
         var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
         return new Vector2(w.X, w.Y);
     }
 
-    public static void EnableObjectDrag(Action<string, Vector2>? callback) => Instance?.SetObjectDrag(true, callback);
+    public void EnableObjectDrag(Action<string, Vector2>? callback) => SetObjectDrag(true, callback);
 
     public void SetObjectDrag(bool enabled, Action<string, Vector2>? callback)
     {
@@ -114,12 +104,12 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
         layers = new List<SceneLayer>();
         layerDescriptions = list;
         layerRig?.Destroy();
-        layerRig = new LayerRig(layers);
+        layerRig = new LayerRig(layers, ids);
         if (list is null) return;
         foreach (var d in list)
         {
             if (d is null || string.IsNullOrEmpty(d.name)) continue;
-            layers.Add(new SceneLayer(d.name, _mainCamera, _root));
+            layers.Add(new SceneLayer(this, d.name, _mainCamera, _root));
             if (Math.Abs(d.influence - 1f) > 0.01f) layerRig.SetInfluence(d.name, d.influence);
         }
         RelayoutLayers();
@@ -323,6 +313,9 @@ public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule,
             copy.dragEnabled = false;
             copy.draggedObjectId = null;
             copy.dragCallback = null;
+            // Both stages build with the same node types and number ids alike.
+            copy.nodeTypes = nodeTypes;
+            copy.ids = ids;
             copy.BuildLayers(layerDescriptions);
         }
         finally

@@ -38,7 +38,7 @@ public class AnchorAndCopyTests
         host.SetUp(1080, 1920, ["bg", "fg"]);
         var root = new ObjectRootNode("r", host.Stage.Rig);
         var old = new AnchorNode.Description { id = "a", layer = "bg", x = 1 };
-        Scene2D.BuildNode(null, old, root, new());
+        host.Stage.BuildNode(null, old, root, new());
         var node = (AnchorGroupNode)root.FindChild("a")!;
         Assert.True(Scene2D.PartialUpdate(node, old, new AnchorNode.Description { id = "a", layer = "bg", x = 9, scale = 3 }));
         Assert.Equal(9, node.X);
@@ -57,7 +57,7 @@ public class AnchorAndCopyTests
         var copy = (Scene2D)host.Stage.CreateModule(parent);
 
         Assert.NotSame(host.Stage, copy);
-        Assert.Same(host.Stage, Scene2D.Instance);
+        Assert.Same(host.Stage, Player.Engine.Modules.OfType<Scene2D>().Single());
         Assert.Same(parent, copy.Actor.Parent);
         Assert.Equal(["bg", "fg"], copy.Layers!.Select(l => l.Name));
         Assert.Same(copy._root, copy.Layers![0].root!.Parent);

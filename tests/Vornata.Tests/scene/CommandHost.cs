@@ -11,7 +11,7 @@ internal static class CommandHost
     {
         var host = new StageHost(orthographicSize: orthographicSize);
         var probe = new ProbeNodeType();
-        Scene2D.RegisterNodeType<ProbeDescription>(probe);
+        host.Stage.RegisterNodeType<ProbeDescription>(probe);
         Scene2D.NodeDescription[] all = [new ProbeDescription { id = "hero" }, new ProbeDescription { id = "friend" }, .. more];
         host.SetUp(width, height, layers ?? ["bg"], all);
         return (host, probe);

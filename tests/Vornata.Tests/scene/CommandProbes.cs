@@ -18,7 +18,7 @@ internal sealed class ProbeLeaf : Scene2D.Node
     public readonly List<(string? Animation, float T)> Animations = new();
     public readonly List<(string? Layer, Color Color, float Saturation)> Colors = new();
 
-    public ProbeLeaf(ProbeDescription d, GroupNode parent) : base(d.id)
+    public ProbeLeaf(ProbeDescription d, GroupNode parent) : base(d.id, parent)
     {
         _d = d;
         parent.AddChild(this);

@@ -106,10 +106,10 @@ public class GroupNodeTests
         using var owner = host;
         var g = new GroupNode("g", root);
         var leaf = new TestLeaf("deep", new GroupNode("inner", g));
-        var count = Scene2D.InternedIdCount;
+        var count = host.Stage.Ids.Count;
         Assert.Null(root.FindNode("never seen"));
         Assert.Null(root.FindChild("never seen"));
-        Assert.Equal(count, Scene2D.InternedIdCount);
+        Assert.Equal(count, host.Stage.Ids.Count);
         Assert.Same(leaf, root.FindNode("deep"));
         Assert.Null(root.FindChild("deep"));
         Assert.Same(root, g.Root);
@@ -126,7 +126,7 @@ public class GroupNodeTests
         var drop = new TestLeaf("drop", g);
         var b = new TestLeaf("b", g);
         var gone = new TestLeaf("gone", root);
-        root.PruneChildren(new SortedSet<int>(new[] { "keep", "a", "b" }.Select(s => Scene2D.Node.InternId(s, false))));
+        root.PruneChildren(new SortedSet<int>(new[] { "keep", "a", "b" }.Select(s => host.Stage.Ids.Intern(s, false))));
         Assert.Equal([g], root.Children);
         Assert.Equal([a, b], g.Children);
         Assert.True(drop.Destroyed);
@@ -177,8 +177,8 @@ public class GroupNodeTests
     public void RigAppliesInfluencesToPositionAndClampedInfluencesToZoom()
     {
         using var host = new StageHost();
-        Scene2D.SetScreenSize(1080, 1920);
-        Scene2D.SetSceneLayers([new() { name = "far", influence = 0.5f }, new() { name = "near", influence = 2f }, new() { name = "plain" }]);
+        host.Stage.SetScreenSize(1080, 1920);
+        host.Stage.SetSceneLayers([new() { name = "far", influence = 0.5f }, new() { name = "near", influence = 2f }, new() { name = "plain" }]);
         var rig = host.Stage.Rig!;
         var plain = rig.GetOrAdd("plain")!;
         rig.SetPosition(-200, 0);

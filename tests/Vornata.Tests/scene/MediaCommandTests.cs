@@ -31,8 +31,8 @@ public class MediaCommandTests
         host.Stage.CollectResources(commands, none);
         Assert.Empty(none.Calls);
 
-        Scene2D.RegisterNodeType<FakeParticlesDescription>(new FakeParticles());
-        Scene2D.RegisterNodeType<FakeVideoDescription>(new FakeVideo());
+        host.Stage.RegisterNodeType<FakeParticlesDescription>(new FakeParticles());
+        host.Stage.RegisterNodeType<FakeVideoDescription>(new FakeVideo());
         var both = new RecordingCollector();
         host.Stage.CollectResources(commands, both);
         Assert.Equal(["add NoLoader fx.json@fx.atlas", "add NoLoader fx.json@fx.atlas", "add NoLoader intro.mp4"], both.Calls);
@@ -44,7 +44,7 @@ public class MediaCommandTests
         var (host, _) = Create(["bg", "fg"]);
         using var _h = host;
         var fx = new FakeParticles { Bundles = { ["fx.json@fx.atlas"] = ["burst"] } };
-        Scene2D.RegisterNodeType<FakeParticlesDescription>(fx);
+        host.Stage.RegisterNodeType<FakeParticlesDescription>(fx);
         var t = host.Play(Add("hero"), Sparks(layer: "fg"), Sparks(emitter: "missing"), Sparks(layer: "nowhere"),
             Unloaded());
         t.ToSeconds(0.5f);
@@ -70,7 +70,7 @@ public class MediaCommandTests
         var (host, _) = Create();
         using var _h = host;
         var fx = new FakeParticles { Bundles = { ["fx.json@fx.atlas"] = ["burst"] } };
-        Scene2D.RegisterNodeType<FakeParticlesDescription>(fx);
+        host.Stage.RegisterNodeType<FakeParticlesDescription>(fx);
         host.Play(Add("hero"));
         // A timeline without a start event, so a jump back replays only the particles event.
         var sparks = Sparks();
@@ -90,7 +90,7 @@ public class MediaCommandTests
         var (host, _) = Create(["bg"], width, 1920);
         using var _h = host;
         var video = new FakeVideo();
-        Scene2D.RegisterNodeType<FakeVideoDescription>(video);
+        host.Stage.RegisterNodeType<FakeVideoDescription>(video);
         var t = host.Play(Add("hero"), Clip(), Clip(layer: "nowhere"));
         t.ToSeconds(0.5f);
         var leaf = Assert.Single(video.Built);

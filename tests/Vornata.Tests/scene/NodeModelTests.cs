@@ -11,11 +11,11 @@ public class NodeModelTests
     public void IdsAreInternedDenselyAndLookupsNeverGrowTheTable()
     {
         using var host = new StageHost();
-        Assert.Equal([0, 1, 0], new[] { "a", "b", "a" }.Select(s => Scene2D.Node.InternId(s, true)));
-        Assert.Equal(-1, Scene2D.Node.InternId("c", false));
-        Assert.Equal(-1, Scene2D.Node.InternId("", true));
-        Assert.Equal(-1, Scene2D.Node.InternId(null, true));
-        Assert.Equal(2, Scene2D.InternedIdCount);
+        Assert.Equal([0, 1, 0], new[] { "a", "b", "a" }.Select(s => host.Stage.Ids.Intern(s, true)));
+        Assert.Equal(-1, host.Stage.Ids.Intern("c", false));
+        Assert.Equal(-1, host.Stage.Ids.Intern("", true));
+        Assert.Equal(-1, host.Stage.Ids.Intern(null, true));
+        Assert.Equal(2, host.Stage.Ids.Count);
     }
 
     [Theory]
@@ -38,16 +38,16 @@ public class NodeModelTests
         using var host = new StageHost();
         var first = new CountingNodeType();
         var second = new CountingNodeType();
-        Scene2D.RegisterNodeType<CountedDescription>(first);
-        Scene2D.RegisterNodeType<CountedDescription>(second);
-        Scene2D.UnregisterNodeType<CountedDescription>(second);
+        host.Stage.RegisterNodeType<CountedDescription>(first);
+        host.Stage.RegisterNodeType<CountedDescription>(second);
+        host.Stage.UnregisterNodeType<CountedDescription>(second);
         var root = new GroupNode("root", null);
-        Scene2D.BuildNode(null, new CountedDescription(), root, new());
+        host.Stage.BuildNode(null, new CountedDescription(), root, new());
         Assert.Equal(1, first.Created);
         Assert.Equal(0, second.Created);
 
-        Scene2D.UnregisterNodeType<CountedDescription>(first);
-        Scene2D.BuildNode(null, new CountedDescription(), root, new());
+        host.Stage.UnregisterNodeType<CountedDescription>(first);
+        host.Stage.BuildNode(null, new CountedDescription(), root, new());
         Assert.Equal(1, first.Created);
     }
 
@@ -56,9 +56,9 @@ public class NodeModelTests
     {
         using var host = new StageHost();
         var type = new CountingNodeType();
-        Scene2D.RegisterNodeType<CountedDescription>(type);
+        host.Stage.RegisterNodeType<CountedDescription>(type);
         var root = new GroupNode("root", null);
-        Scene2D.BuildNode(null, new DerivedCountedDescription(), root, new());
+        host.Stage.BuildNode(null, new DerivedCountedDescription(), root, new());
         Assert.Equal(0, type.Created);
         Assert.False(root.HasChildList);
     }
@@ -68,11 +68,11 @@ public class NodeModelTests
     {
         using var host = new StageHost();
         var d = new TransformNode.Description();
-        Assert.NotNull(Scene2D.FindNodeType(d));
+        Assert.NotNull(host.Stage.FindNodeType(d));
         host.NodeTypes.GetBehavior<TransformNode>()!.Enabled = false;
-        Assert.Null(Scene2D.FindNodeType(d));
+        Assert.Null(host.Stage.FindNodeType(d));
         host.NodeTypes.GetBehavior<TransformNode>()!.Enabled = true;
-        Assert.NotNull(Scene2D.FindNodeType(d));
+        Assert.NotNull(host.Stage.FindNodeType(d));
     }
 
     [Fact]
@@ -81,12 +81,12 @@ public class NodeModelTests
         using var host = new StageHost();
         var type = host.NodeTypes.GetBehavior<AnchorNode>()!;
         var d = new AnchorNode.Description { layer = "bg" };
-        Assert.Same(type, Scene2D.FindNodeType(d));
+        Assert.Same(type, host.Stage.FindNodeType(d));
         Assert.Null(type.GetChildren(d, new()));
         Assert.Throws<InvalidCastException>(() => type.Create(new DictionarySource(), new TransformNode.Description(), new GroupNode("root", null)));
 
         type.Enabled = false;
-        Assert.Null(Scene2D.FindNodeType(d));
+        Assert.Null(host.Stage.FindNodeType(d));
     }
 
     [Fact]

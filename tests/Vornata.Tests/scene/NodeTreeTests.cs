@@ -17,7 +17,7 @@ public class NodeTreeTests
     {
         var host = new StageHost();
         var type = new CountingNodeType();
-        Scene2D.RegisterNodeType<CountedDescription>(type);
+        host.Stage.RegisterNodeType<CountedDescription>(type);
         return (host, type);
     }
 
@@ -36,11 +36,11 @@ public class NodeTreeTests
     {
         var (host, _) = Host();
         using var owner = host;
-        Scene2D.Node.InternId("stale", true);
+        host.Stage.Ids.Intern("stale", true);
         var called = false;
-        Scene2D.SetDescriptions(null, () => called = true);
+        host.Stage.SetDescriptions(null, () => called = true);
         Assert.True(called);
-        Assert.Equal(0, Scene2D.InternedIdCount);
+        Assert.Equal(0, host.Stage.Ids.Count);
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public class NodeTreeTests
         var o = prepared["o"];
         Assert.Equal("2", o.variables["k"]);
         Assert.Single(o.objectVars);
-        Assert.Contains(Scene2D.Node.InternId("two", false), o.ids);
-        Assert.DoesNotContain(Scene2D.Node.InternId("one", false), o.ids);
+        Assert.Contains(host.Stage.Ids.Intern("two", false), o.ids);
+        Assert.DoesNotContain(host.Stage.Ids.Intern("one", false), o.ids);
         var placeholder = Assert.IsType<Scene2D.PlaceholderDescription>(prepared["p"].description);
         Assert.Equal("nowhere", placeholder.id);
         Assert.Equal(["o", "p"], prepared.Keys);
@@ -75,9 +75,9 @@ public class NodeTreeTests
         host.SetUp(1080, 1920, ["bg"]);
         var root = new ObjectRootNode("r", host.Stage.Rig);
         var d = Leaf("a");
-        Scene2D.BuildNode(null, d, root, new());
+        host.Stage.BuildNode(null, d, root, new());
         type.Leaves[0].Visible = false;
-        Scene2D.BuildNode(null, d, root, new());
+        host.Stage.BuildNode(null, d, root, new());
         Assert.Equal(1, type.Created);
         Assert.True(type.Leaves[0].Visible);
     }
@@ -89,7 +89,7 @@ public class NodeTreeTests
         using var owner = host;
         host.SetUp(1080, 1920, ["bg"]);
         var root = new ObjectRootNode("r", host.Stage.Rig);
-        Scene2D.BuildNode(null, Group("g", 0, new CountedDescription { id = "bad", fail = true }, Leaf("ok"), new Scene2D.PlaceholderDescription("ph")), root, new());
+        host.Stage.BuildNode(null, Group("g", 0, new CountedDescription { id = "bad", fail = true }, Leaf("ok"), new Scene2D.PlaceholderDescription("ph")), root, new());
         var g = (GroupNode)root.FindChild("g")!;
         Assert.Equal(["ok"], type.Leaves.Select(_ => "ok"));
         Assert.Single(g.Children);
@@ -105,7 +105,7 @@ public class NodeTreeTests
         var hero = (GroupNode)host.Object("o").root.FindChild("hero")!;
         var arm = (GroupNode)hero.FindChild("arm")!;
         var done = false;
-        Scene2D.SetDescriptions([Group("hero", 30, Group("arm", 7, Leaf("hand")))], () => done = true);
+        host.Stage.SetDescriptions([Group("hero", 30, Group("arm", 7, Leaf("hand")))], () => done = true);
         Assert.True(done);
         Assert.Equal(30, hero.X);
         Assert.Equal(7, arm.X);
@@ -121,7 +121,7 @@ public class NodeTreeTests
         host.SetUp(1080, 1920, ["bg"], Group("hero", 0, Leaf("a")));
         host.Play(Add("o", "hero"));
         host.Object("o").SetVisible(false);
-        Scene2D.SetDescriptions([Group("hero", 0, Leaf("a"), Leaf("b"))]);
+        host.Stage.SetDescriptions([Group("hero", 0, Leaf("a"), Leaf("b"))]);
         Assert.True(type.Leaves[0].Destroyed);
         Assert.Equal(3, type.Created);
         Assert.False(host.Object("o").IsVisible());
@@ -190,7 +190,7 @@ public class NodeTreeTests
         t.Advance(1);
         Assert.Equal(2, type.Created);
         var shown = type.Leaves.Single(l => l.Visible);
-        Assert.Equal(Scene2D.Node.InternId(third.ToUpperInvariant(), false), shown.id);
+        Assert.Equal(host.Stage.Ids.Intern(third.ToUpperInvariant(), false), shown.id);
         t.Advance(1);
         Assert.DoesNotContain(type.Leaves, l => l.Visible);
     }

@@ -216,7 +216,7 @@ public class ObjectCommandTests
     {
         var host = new StageHost(withEngine: true);
         using var _h = host;
-        Scene2D.RegisterNodeType<ProbeDescription>(new ProbeNodeType());
+        host.Stage.RegisterNodeType<ProbeDescription>(new ProbeNodeType());
         host.SetUp(1080, 1920, ["bg"], new ProbeDescription { id = "hero" }, new ProbeDescription { id = "friend" });
         host.Play(new AddObject { objectID = "hero", descriptionID = "hero", condition = "trust > 5" },
             new AddObject { objectID = "friend", descriptionID = "friend", condition = "" });

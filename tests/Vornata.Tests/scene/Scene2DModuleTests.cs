@@ -19,8 +19,8 @@ public class Scene2DModuleTests
     public void LayersSkipEmptyNamesAndOnlyMarkedInfluencesAreSet()
     {
         using var host = new StageHost();
-        Scene2D.SetScreenSize(1080, 1920);
-        Scene2D.SetSceneLayers([new() { name = "a", influence = 1.005f }, new() { name = "" }, new() { name = "b", influence = 1.02f }]);
+        host.Stage.SetScreenSize(1080, 1920);
+        host.Stage.SetSceneLayers([new() { name = "a", influence = 1.005f }, new() { name = "" }, new() { name = "b", influence = 1.02f }]);
         Assert.Equal(["a", "b"], host.Stage.Layers!.Select(l => l.Name));
         Assert.Equal("layer<a>", host.Stage.Layers![0].root!.Name);
         Assert.Null(host.Stage.Rig!.GetLayer("a"));
@@ -31,8 +31,8 @@ public class Scene2DModuleTests
     public void CanvasHeightFillsTheCameraView()
     {
         using var host = new StageHost();
-        Scene2D.SetSceneLayers([new() { name = "bg" }]);
-        Scene2D.SetScreenSize(1080, 1920);
+        host.Stage.SetSceneLayers([new() { name = "bg" }]);
+        host.Stage.SetScreenSize(1080, 1920);
         var root = host.Stage.Layers![0].root!;
         Assert.Equal(0.01f, root.Transform.LocalScale.X, 5);
         Assert.Equal(-5.4f, root.Transform.LocalPosition.X, 4);
@@ -46,12 +46,12 @@ public class Scene2DModuleTests
     {
         using var host = new StageHost();
         var type = new CountingNodeType();
-        Scene2D.RegisterNodeType<CountedDescription>(type);
+        host.Stage.RegisterNodeType<CountedDescription>(type);
         host.SetUp(1080, 1920, ["bg"], Leaf("img"));
         Command[] commands = [Add("o", "img")];
         host.Play(commands);
         var leaf = type.Leaves.Single();
-        Scene2D.SetSceneLayers([new() { name = "bg" }]);
+        host.Stage.SetSceneLayers([new() { name = "bg" }]);
         Assert.True(leaf.Destroyed);
         Assert.Empty(host.Stage.Objects!);
         host.Play(commands);
@@ -64,7 +64,7 @@ public class Scene2DModuleTests
     {
         using var host = new StageHost();
         var type = new CountingNodeType();
-        Scene2D.RegisterNodeType<CountedDescription>(type);
+        host.Stage.RegisterNodeType<CountedDescription>(type);
         var variants = new VariantsNode.Description
         {
             id = "v", name = "look",
@@ -74,8 +74,8 @@ public class Scene2DModuleTests
         host.Play(Add("hero", "hero"), new SetObjectVars { objectID = "hero", variables = { ["look"] = "a" } },
             new SetObjectVars { objectID = "hero", variables = { ["look"] = "b" } }, Add("gone", "other"));
         var hero = host.Object("hero");
-        var lookA = type.Leaves.Single(l => l.id == Scene2D.Node.InternId("look-a", false));
-        var lookB = type.Leaves.Single(l => l.id == Scene2D.Node.InternId("look-b", false));
+        var lookA = type.Leaves.Single(l => l.id == host.Stage.Ids.Intern("look-a", false));
+        var lookB = type.Leaves.Single(l => l.id == host.Stage.Ids.Intern("look-b", false));
         var gone = host.Object("gone");
 
         // The next state places the hero again and selects only look "b".
@@ -95,7 +95,7 @@ public class Scene2DModuleTests
     {
         using var host = new StageHost();
         var type = new CountingNodeType();
-        Scene2D.RegisterNodeType<CountedDescription>(type);
+        host.Stage.RegisterNodeType<CountedDescription>(type);
         host.SetUp(1080, 1920, ["bg"], Group("hero", Leaf("body")));
         host.Play(Add("hero", "hero"));
         var body = type.Leaves.Single();
@@ -122,7 +122,7 @@ public class Scene2DModuleTests
 
         var bytes = BinarySerializer.Serialize(state);
         var back = BinarySerializer.Deserialize<Scene2D.Scene2DState>(bytes)!;
-        Scene2D.SetDescriptions(null);
+        host.Stage.SetDescriptions(null);
         Assert.Null(host.Stage.Descriptions);
         host.Stage.LoadState(back);
         Assert.True(Scene2D.IsEqual(state.descriptions, host.Stage.Descriptions));
@@ -175,7 +175,7 @@ public class Scene2DModuleTests
     {
         using var host = new StageHost();
         var type = new CountingNodeType();
-        Scene2D.RegisterNodeType<CountedDescription>(type);
+        host.Stage.RegisterNodeType<CountedDescription>(type);
         host.SetUp(1080, 1920, ["bg"], Leaf("bad"), Leaf("good"));
         host.Play(Add("first", "bad"), Add("second", "good"));
         type.Leaves[0].ThrowOnUpdate = true;
@@ -217,7 +217,7 @@ public class Scene2DModuleTests
         host.SetUp(1080, 1920, ["bg"], new ImageNode.Description { id = "img", layer = "bg", x = 100, y = 100, w = 200, h = 200 });
         host.Play(Add("back", "img"), Add("front", "img"));
         var reports = new List<(string, Vector2)>();
-        Scene2D.EnableObjectDrag((id, p) => reports.Add((id, p)));
+        host.Stage.EnableObjectDrag((id, p) => reports.Add((id, p)));
         void Frame()
         {
             host.Context.RunFrames(1);

@@ -37,24 +37,33 @@ internal sealed class StageHost : IDisposable
         camActor.Transform.Position = new Vector3(0, 0, -100);
         Camera = camActor.AddBehavior<Camera>();
         Camera.OrthographicSize = orthographicSize;
-        NodeTypes = new Actor("node types");
-        NodeTypes.AddBehavior<TransformNode>();
-        NodeTypes.AddBehavior<AnchorNode>();
-        NodeTypes.AddBehavior<VariantsNode>();
-        NodeTypes.AddBehavior<SequenceNode>();
-        NodeTypes.AddBehavior<ImageNode>();
         var stageActor = new Actor("stage");
         Stage = new Scene2D { _mainCamera = Camera };
         Stage._root = new Actor("root", stageActor);
         stageActor.AddBehavior(Stage);
+        NodeTypes = new Actor("node types");
+        AddNodeType<TransformNode>();
+        AddNodeType<AnchorNode>();
+        AddNodeType<VariantsNode>();
+        AddNodeType<SequenceNode>();
+        AddNodeType<ImageNode>();
     }
+
+    /// <summary>A node type of the stage, as the composition adds them.</summary>
+    public T AddNodeType<T>(T type) where T : StageNodeType
+    {
+        type._stage = Stage;
+        return NodeTypes.AddBehavior(type);
+    }
+
+    public T AddNodeType<T>() where T : StageNodeType, new() => AddNodeType(new T());
 
     /// <summary>Canvas, layers and descriptions as the application start-up gives them.</summary>
     public void SetUp(int width, int height, string[] layers, params Scene2D.NodeDescription[] descriptions)
     {
-        Scene2D.SetScreenSize(width, height);
-        Scene2D.SetSceneLayers(layers.Select(n => new Scene2D.LayerDescription { name = n }).ToList());
-        Scene2D.SetDescriptions(descriptions.ToList());
+        Stage.SetScreenSize(width, height);
+        Stage.SetSceneLayers(layers.Select(n => new Scene2D.LayerDescription { name = n }).ToList());
+        Stage.SetDescriptions(descriptions.ToList());
     }
 
     /// <summary>Runs a command list as a state of its own: start, then every event at its time.</summary>
@@ -83,7 +92,7 @@ internal sealed class StageHost : IDisposable
 internal sealed class TestLeaf : Scene2D.Node
 {
     private readonly List<string>? _names;
-    public TestLeaf(string? id, GroupNode? parent, params string[] names) : base(id)
+    public TestLeaf(string? id, GroupNode? parent, params string[] names) : base(id, parent)
     {
         _names = names.Length == 0 ? null : names.ToList();
         parent?.AddChild(this);

@@ -269,9 +269,9 @@ public sealed class PlaythroughWindowTests : IDisposable
         // Tomas waits for a wave: only a tap on him leads on.
         ReadUntil(() => ShownText?.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal) == true, "Tomas's greeting");
         P.Shot("tap-tomas");
-        var tomas = Scene2D.Instance!.FindObject("tomas")!;
+        var tomas = P.Composition.Story!.Stage.FindObject("tomas")!;
         Assert.True(tomas.root.TryGetBounds(out var bounds));
-        var chest = Scene2D.Instance._mainCamera!.WorldToScreenPoint(bounds.Center + new Vector3(0, bounds.Extents.Y * 0.4f, 0));
+        var chest = P.Composition.Story!.Stage._mainCamera!.WorldToScreenPoint(bounds.Center + new Vector3(0, bounds.Extents.Y * 0.4f, 0));
         P.User.TapScreen(new Vector2(chest.X, chest.Y));
         P.Until(() => ShownText == "Ha! Waving at an old man. I'll take it.", "Tomas waving back");
 

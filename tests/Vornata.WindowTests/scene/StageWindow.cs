@@ -53,15 +53,22 @@ internal sealed class StageWindow : IDisposable
         var camera = camActor.AddBehavior<Camera>();
         camera.OrthographicSize = H / 2f;
         camera.BackgroundColor = Color.Black;
-        var types = new Actor("node types");
-        types.AddBehavior<TransformNode>();
-        types.AddBehavior<AnchorNode>();
-        types.AddBehavior<VariantsNode>();
-        types.AddBehavior<SequenceNode>();
-        types.AddBehavior<ImageNode>();
         var stageActor = new Actor("stage");
         Stage = new Scene2D { _mainCamera = camera, _root = new Actor("root", stageActor) };
         stageActor.AddBehavior(Stage);
+        var types = new Actor("node types");
+        AddNodeType(types, new TransformNode());
+        AddNodeType(types, new AnchorNode());
+        AddNodeType(types, new VariantsNode());
+        AddNodeType(types, new SequenceNode());
+        AddNodeType(types, new ImageNode());
+    }
+
+    /// <summary>A node type of the stage on the holder, as the composition adds them.</summary>
+    public T AddNodeType<T>(Actor holder, T type) where T : StageNodeType
+    {
+        type._stage = Stage;
+        return holder.AddBehavior(type);
     }
 
     public void AddFile(string name, PixelImage image) => AddFile(name, PngEncoder.Encode(image));
@@ -75,9 +82,9 @@ internal sealed class StageWindow : IDisposable
             ?? throw new InvalidOperationException("Scene data did not survive the object format.");
         var story = DramaDataLoader.LoadChapter(BinarySerializer.Serialize(chapter))
             ?? throw new InvalidOperationException("Chapter did not survive the object format.");
-        Scene2D.SetScreenSize(scene.width, scene.height);
-        Scene2D.SetSceneLayers(scene.layers);
-        Scene2D.SetDescriptions(scene.descriptions);
+        Stage.SetScreenSize(scene.width, scene.height);
+        Stage.SetSceneLayers(scene.layers);
+        Stage.SetDescriptions(scene.descriptions);
         Player.Engine.SetChapter(story, null);
         Player.Engine.Load(null, null);
         Frames(3);

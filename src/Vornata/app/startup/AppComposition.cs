@@ -186,26 +186,31 @@ public sealed class AppComposition
         stage.AddBehavior(scene2D);
 
         var nodeTypes = new Actor("Node Types");
-        nodeTypes.AddBehavior<TransformNode>();
-        nodeTypes.AddBehavior<AnchorNode>();
-        nodeTypes.AddBehavior<VariantsNode>();
-        nodeTypes.AddBehavior<SequenceNode>();
-        var image = nodeTypes.AddBehavior(new ImageNode { _shader = Shader.Find(ImageNode.DefaultShaderName) });
-        nodeTypes.AddBehavior(new ImageScrollNode { _shader = Shader.Find(ImageScrollNode.DefaultShaderName), _imageNode = image });
-        nodeTypes.AddBehavior<TextNode>();
-        nodeTypes.AddBehavior<Scene2DNodes.Legacy.CameraAlphaNode>();
-        nodeTypes.AddBehavior(new SpineNode { _shader = Shader.Find(SpineNode.DefaultShaderName) });
-        nodeTypes.AddBehavior<SpineSkinNode>();
-        nodeTypes.AddBehavior<AnimationNode>();
-        nodeTypes.AddBehavior(new Scene2DNodes.Legacy.BreathNode { _shader = Shader.Find(Scene2DNodes.Legacy.BreathNode.DefaultShaderName) });
-        nodeTypes.AddBehavior<DragonbonesVariantsNode>();
+        T NodeType<T>(T type) where T : StageNodeType
+        {
+            type._stage = scene2D;
+            return nodeTypes.AddBehavior(type);
+        }
+        NodeType(new TransformNode());
+        NodeType(new AnchorNode());
+        NodeType(new VariantsNode());
+        NodeType(new SequenceNode());
+        var image = NodeType(new ImageNode { _shader = Shader.Find(ImageNode.DefaultShaderName) });
+        NodeType(new ImageScrollNode { _shader = Shader.Find(ImageScrollNode.DefaultShaderName), _imageNode = image });
+        NodeType(new TextNode());
+        NodeType(new Scene2DNodes.Legacy.CameraAlphaNode());
+        NodeType(new SpineNode { _shader = Shader.Find(SpineNode.DefaultShaderName) });
+        NodeType(new SpineSkinNode());
+        NodeType(new AnimationNode());
+        NodeType(new Scene2DNodes.Legacy.BreathNode { _shader = Shader.Find(Scene2DNodes.Legacy.BreathNode.DefaultShaderName) });
+        NodeType(new DragonbonesVariantsNode());
         var dragonbones = new DragonbonesNode { _shader = Shader.Find(DragonbonesNode.DefaultShaderName), __hitTestCamera = hitTest };
-        nodeTypes.AddBehavior(new DragonbonesSkinNode { _dragonbonesNode = dragonbones });
-        nodeTypes.AddBehavior<DragonbonesAnchorNode>();
-        nodeTypes.AddBehavior<Scene2DNodes.Legacy.DragonbonesTagsNode>();
-        nodeTypes.AddBehavior<ParticlesNode>();
-        nodeTypes.AddBehavior(new VideoNode { _shader = Shader.Find(VideoNode.DefaultShaderName) });
-        nodeTypes.AddBehavior(dragonbones);
+        NodeType(new DragonbonesSkinNode { _dragonbonesNode = dragonbones });
+        NodeType(new DragonbonesAnchorNode());
+        NodeType(new Scene2DNodes.Legacy.DragonbonesTagsNode());
+        NodeType(new ParticlesNode());
+        NodeType(new VideoNode { _shader = Shader.Find(VideoNode.DefaultShaderName) });
+        NodeType(dragonbones);
 
         var transitions = new Actor("Scene Transitions");
         // Drawn by the stage camera in front of the stage, never into the stage's own capture.

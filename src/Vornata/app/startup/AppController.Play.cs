@@ -108,9 +108,10 @@ public sealed partial class AppController
                     ShowNetworkError("scene data load error", () => LoadSceneData(next));
                     return;
                 }
-                Scene2D.SetScreenSize(data.width, data.height);
-                Scene2D.SetSceneLayers(data.layers);
-                Scene2D.SetDescriptions(data.descriptions);
+                var stage = Engine.Modules.OfType<Scene2D>().FirstOrDefault();
+                stage?.SetScreenSize(data.width, data.height);
+                stage?.SetSceneLayers(data.layers);
+                stage?.SetDescriptions(data.descriptions);
                 next();
             });
         }

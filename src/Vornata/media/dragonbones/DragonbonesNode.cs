@@ -8,7 +8,7 @@ namespace Vornata.Player.Scene2DNodes;
 using Map = Dictionary<string, object?>;
 
 /// <summary>Builds skeletal animations (armatures) from loaded DragonBones data on one scene layer.</summary>
-public class DragonbonesNode : Behavior, INodeType
+public class DragonbonesNode : StageNodeType, INodeType
 {
     /// <summary>Shader of the page materials when the scene sets none.</summary>
     public const string DefaultShaderName = "Sprites/Default";
@@ -68,8 +68,8 @@ public class DragonbonesNode : Behavior, INodeType
     /// <summary>The skeletons and atlases of the armatures this node type builds.</summary>
     public BoneFactory Factory { get; } = new();
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     private Shader ShaderInUse => ShaderOrDefault(ref _shader, DefaultShaderName);
 

@@ -79,7 +79,7 @@ public partial class DragonbonesNodeInstance
 
     private Vector2 PointerToLocal(Vector2 screen)
     {
-        var world = Scene2D.ScreenToWorld(screen);
+        var world = type._stage?.ScreenToWorld(screen) ?? screen;
         if (ArmatureObject is not { } obj) return world;
         var local = obj.Transform.InverseTransformPoint(new Vector3(world, 0));
         return new Vector2(local.X, local.Y);

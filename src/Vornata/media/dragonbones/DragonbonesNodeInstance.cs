@@ -27,7 +27,7 @@ public partial class DragonbonesNodeInstance : Scene2D.Node
 
     public DragonbonesNodeInstance(GroupNode parent, ArmatureComponent component, List<Material> materials, DragonbonesNode.Description description,
         DragonbonesNode type)
-        : base(description.id)
+        : base(description.id, parent)
     {
         this.type = type;
         parent.AddChild(this);

@@ -4,7 +4,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Reskins a DragonBones node of the object with the default skin of another data set.</summary>
-public class DragonbonesSkinNode : Behavior, INodeType
+public class DragonbonesSkinNode : StageNodeType, INodeType
 {
     public class Description : NodeDescription
     {
@@ -19,8 +19,8 @@ public class DragonbonesSkinNode : Behavior, INodeType
 
     private DragonbonesJsonCaches Caches => _dragonbonesNode?.JsonCaches ?? (ownCaches ??= new());
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

@@ -4,7 +4,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Chooses slot displays and the animation of a DragonBones node from the object's variables.</summary>
-public class DragonbonesVariantsNode : Behavior, INodeType
+public class DragonbonesVariantsNode : StageNodeType, INodeType
 {
     public class Description : NodeDescription
     {
@@ -40,8 +40,8 @@ public class DragonbonesVariantsNode : Behavior, INodeType
         }
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

@@ -7,7 +7,7 @@ public class DragonbonesVariantsNodeInstance : Scene2D.Node
     private readonly GroupNode top;
     private DragonbonesNodeInstance? target;
 
-    public DragonbonesVariantsNodeInstance(GroupNode parent, DragonbonesVariantsNode.Description description) : base(description.id)
+    public DragonbonesVariantsNodeInstance(GroupNode parent, DragonbonesVariantsNode.Description description) : base(description.id, parent)
     {
         this.description = description;
         parent.AddChild(this);

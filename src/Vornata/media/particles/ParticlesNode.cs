@@ -6,7 +6,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Builds particle effects from scene descriptions: one running effect of a loaded bundle per node.</summary>
-public class ParticlesNode : Behavior, INodeType, IParticleCommandNodeType
+public class ParticlesNode : StageNodeType, INodeType, IParticleCommandNodeType
 {
     public class Description : NodeDescription
     {
@@ -27,7 +27,7 @@ public class ParticlesNode : Behavior, INodeType, IParticleCommandNodeType
         public readonly ParticleEffectPlayer effect;
         public readonly string? layer;
 
-        public Node(string? id, GroupNode parent, ParticleEffectPlayer effect, string? layer) : base(id)
+        public Node(string? id, GroupNode parent, ParticleEffectPlayer effect, string? layer) : base(id, parent)
         {
             this.effect = effect ?? throw new ArgumentNullException(nameof(effect));
             this.layer = layer;
@@ -51,8 +51,8 @@ public class ParticlesNode : Behavior, INodeType, IParticleCommandNodeType
     /// <summary>Every draw of the effects this node type spawns; tests give a seeded one.</summary>
     public ParticleRandom Random { get; set; } = new();
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

@@ -4,7 +4,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Puts one animation on one track of a Spine node of the same object each time it is shown; draws nothing.</summary>
-public class AnimationNode : Behavior, INodeType
+public class AnimationNode : StageNodeType, INodeType
 {
     public class Description : NodeDescription
     {
@@ -17,8 +17,8 @@ public class AnimationNode : Behavior, INodeType
         public bool loop = true;
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

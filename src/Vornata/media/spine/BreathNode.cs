@@ -5,7 +5,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes.Legacy;
 
 /// <summary>Makes a still image of the same object breathe through a heightmap shader; draws nothing itself.</summary>
-public class BreathNode : Behavior, INodeType
+public class BreathNode : StageNodeType, INodeType
 {
     /// <summary>Heightmap shader used when the scene sets none.</summary>
     public const string DefaultShaderName = "Player/Breath";
@@ -33,8 +33,8 @@ public class BreathNode : Behavior, INodeType
         public float speedA = 1f;
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

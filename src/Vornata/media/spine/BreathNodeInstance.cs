@@ -26,7 +26,7 @@ public class BreathNodeInstance : Scene2D.Node
     private List<Material>? materials;
 
     public BreathNodeInstance(GroupNode parent, BreathNode.Description description, Texture heightmap, Shader shader, Random random)
-        : base(description.id)
+        : base(description.id, parent)
     {
         this.description = description;
         top = parent.Root;

@@ -6,7 +6,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Builds skeletal animations: one skeleton instance on one scene layer.</summary>
-public class SpineNode : Behavior, INodeType
+public class SpineNode : StageNodeType, INodeType
 {
     /// <summary>Page shader used when the scene sets none.</summary>
     public const string DefaultShaderName = "Sprites/Default";
@@ -23,8 +23,8 @@ public class SpineNode : Behavior, INodeType
         public string? animation;
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     internal static Shader FindDefaultShader() => Shader.Find(DefaultShaderName)
         ?? throw new InvalidOperationException($"Shader '{DefaultShaderName}' is missing.");

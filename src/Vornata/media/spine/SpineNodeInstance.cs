@@ -18,7 +18,7 @@ public class SpineNodeInstance : Scene2D.Node
     private bool saturationEnabled;
 
     public SpineNodeInstance(GroupNode? parent, SkeletonAnimator animator, SpineNode.Description description, List<Material> materials)
-        : base(description.id)
+        : base(description.id, parent)
     {
         this.animator = animator;
         this.description = description;

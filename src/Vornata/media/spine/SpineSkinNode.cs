@@ -4,7 +4,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Sets a skin on a Spine node of the same object each time it is shown; draws nothing.</summary>
-public class SpineSkinNode : Behavior, INodeType
+public class SpineSkinNode : StageNodeType, INodeType
 {
     public class Description : NodeDescription
     {
@@ -12,8 +12,8 @@ public class SpineSkinNode : Behavior, INodeType
         public string? skin;
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

@@ -6,7 +6,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Builds videos: one textured quad on one layer, played through its own video player.</summary>
-public class VideoNode : Behavior, INodeType, IVideoCommandNodeType
+public class VideoNode : StageNodeType, INodeType, IVideoCommandNodeType
 {
     /// <summary>Name of the stage's video shader, used when the scene sets none.</summary>
     public const string DefaultShaderName = "Vornata/Stage/Video";
@@ -34,8 +34,8 @@ public class VideoNode : Behavior, INodeType, IVideoCommandNodeType
         public SeparateAlpha separateAlpha = SeparateAlpha.Interleaved;
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     private Shader ShaderInUse => ShaderOrDefault(ref _shader, DefaultShaderName);
 

@@ -10,7 +10,7 @@ public class VideoNodeInstance : Scene2D.Node
     public readonly NativeVideoPlayer player;
     public Actor? sceneObject;
 
-    private VideoNodeInstance(string? id, Actor sceneObject, NativeVideoPlayer player) : base(id)
+    private VideoNodeInstance(string? id, GroupNode parentGroup, Actor sceneObject, NativeVideoPlayer player) : base(id, parentGroup)
     {
         this.sceneObject = sceneObject;
         this.player = player;
@@ -18,7 +18,7 @@ public class VideoNodeInstance : Scene2D.Node
 
     public static VideoNodeInstance Create(string? id, GroupNode parentGroup, Actor sceneObject, NativeVideoPlayer player)
     {
-        var node = new VideoNodeInstance(id, sceneObject, player);
+        var node = new VideoNodeInstance(id, parentGroup, sceneObject, player);
         parentGroup.AddChild(node);
         return node;
     }

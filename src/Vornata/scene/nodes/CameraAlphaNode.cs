@@ -4,7 +4,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes.Legacy;
 
 /// <summary>Fades image nodes of the same object with the camera's zoom; draws nothing itself.</summary>
-public class CameraAlphaNode : Behavior, INodeType
+public class CameraAlphaNode : StageNodeType, INodeType
 {
     public class Description : NodeDescription
     {
@@ -15,8 +15,8 @@ public class CameraAlphaNode : Behavior, INodeType
         public float scaleAlphaTo;
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

@@ -12,7 +12,7 @@ public class CameraAlphaNodeInstance : Scene2D.Node
     private readonly GroupNode top;
     private List<ImageNodeInstance>? targets;
 
-    public CameraAlphaNodeInstance(GroupNode parent, CameraAlphaNode.Description description) : base(description.id)
+    public CameraAlphaNodeInstance(GroupNode parent, CameraAlphaNode.Description description) : base(description.id, parent)
     {
         this.description = description;
         top = parent.Root;

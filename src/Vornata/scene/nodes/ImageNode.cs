@@ -6,7 +6,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Builds flat images: one texture on one layer, sized in layer units, tinted and blended.</summary>
-public class ImageNode : Behavior, INodeType
+public class ImageNode : StageNodeType, INodeType
 {
     /// <summary>Name of the stage's image shader, used when the scene sets none.</summary>
     public const string DefaultShaderName = "Vornata/Stage/Image";
@@ -60,8 +60,8 @@ public class ImageNode : Behavior, INodeType
         (new("BLEND_LINEAR_LIGHT", 1, 1, 0), new("BLEND_LINEAR_LIGHT2", 1, 1, 2)),
     ];
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     private Shader ShaderInUse => ShaderOrDefault(ref _shader, DefaultShaderName);
 

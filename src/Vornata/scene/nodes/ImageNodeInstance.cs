@@ -12,7 +12,7 @@ public class ImageNodeInstance : Scene2D.Node
     private List<Material>? materials;
     private bool saturationOn;
 
-    public ImageNodeInstance(GroupNode? parent, Actor sprite, ImageNode.Description description) : base(description.id)
+    public ImageNodeInstance(GroupNode? parent, Actor sprite, ImageNode.Description description) : base(description.id, parent)
     {
         this.sprite = sprite;
         this.description = description;

@@ -6,7 +6,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Builds images whose texture content keeps moving inside their rectangle.</summary>
-public class ImageScrollNode : Behavior, INodeType
+public class ImageScrollNode : StageNodeType, INodeType
 {
     /// <summary>Name of the scrolling shader, used when the scene sets none.</summary>
     public const string DefaultShaderName = "Player/ScrollingImage";
@@ -25,8 +25,8 @@ public class ImageScrollNode : Behavior, INodeType
         public float scaley = 1f;
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     private Shader ShaderInUse => ShaderOrDefault(ref _shader, DefaultShaderName);
 

@@ -7,10 +7,10 @@ namespace Vornata.Player.Scene2DNodes;
 /// A node type registered for its description class while enabled, whose nodes have no child descriptions and
 /// need no resources loaded ahead.
 /// </summary>
-public abstract class LeafNodeType<TDescription> : Behavior, INodeType where TDescription : NodeDescription
+public abstract class LeafNodeType<TDescription> : StageNodeType, INodeType where TDescription : NodeDescription
 {
-    protected override void OnEnabled() => RegisterNodeType<TDescription>(this);
-    protected override void OnDisabled() => UnregisterNodeType<TDescription>(this);
+    protected override void OnEnabled() => Register<TDescription>(this);
+    protected override void OnDisabled() => Unregister<TDescription>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

@@ -16,7 +16,7 @@ public class ScrollImageNodeInstance : Scene2D.Node
     private float elapsed;
 
     public ScrollImageNodeInstance(string? id, ImageNodeInstance wrapped, GroupNode parent, List<Material> materials, float speedX, float speedY)
-        : base(id)
+        : base(id, parent)
     {
         this.wrapped = wrapped;
         this.materials = materials;

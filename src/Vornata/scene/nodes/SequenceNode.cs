@@ -4,7 +4,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Plays a frame animation made of other nodes, showing one child per frame.</summary>
-public class SequenceNode : Behavior, INodeType
+public class SequenceNode : StageNodeType, INodeType
 {
     public class Frame
     {
@@ -20,8 +20,8 @@ public class SequenceNode : Behavior, INodeType
         public void AddFrame(NodeDescription node, float delay) => frames.Add(new Frame { node = node, delay = delay });
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables)
     {

@@ -9,7 +9,7 @@ public abstract class ShowActionNode : Scene2D.Node
     private readonly GroupNode root;
     private bool shown;
 
-    protected ShowActionNode(GroupNode parent, string? id) : base(id)
+    protected ShowActionNode(GroupNode parent, string? id) : base(id, parent)
     {
         root = parent.Root;
         parent.AddChild(this);

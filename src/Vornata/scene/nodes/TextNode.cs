@@ -6,7 +6,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Builds text meshes: fixed text, or the value of one of the object's variables.</summary>
-public class TextNode : Behavior, INodeType
+public class TextNode : StageNodeType, INodeType
 {
     public enum TextAlignment { Left = 0, Center = 1, Right = 2 }
 
@@ -23,8 +23,8 @@ public class TextNode : Behavior, INodeType
         public string? variable;
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

@@ -10,7 +10,7 @@ public class TextNodeInstance : Scene2D.Node
     private TextMesh? mesh;
     private readonly TextNode.Description description;
 
-    public TextNodeInstance(GroupNode? parent, TextMesh mesh, TextNode.Description description) : base(description.id)
+    public TextNodeInstance(GroupNode? parent, TextMesh mesh, TextNode.Description description) : base(description.id, parent)
     {
         this.mesh = mesh;
         this.description = description;

@@ -4,7 +4,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Builds a plain group from a transform description.</summary>
-public class TransformNode : Behavior, INodeType
+public class TransformNode : StageNodeType, INodeType
 {
     public class Description : NodeDescription
     {
@@ -16,8 +16,8 @@ public class TransformNode : Behavior, INodeType
         public void AddChild(NodeDescription child) => (children ??= new List<NodeDescription>()).Add(child);
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) =>
         (description as Description)?.children;

@@ -4,7 +4,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes;
 
 /// <summary>Shows the one subtree chosen by the value of an object variable.</summary>
-public class VariantsNode : Behavior, INodeType
+public class VariantsNode : StageNodeType, INodeType
 {
     public class Description : NodeDescription
     {
@@ -12,8 +12,8 @@ public class VariantsNode : Behavior, INodeType
         public Dictionary<string, NodeDescription> values = new(StringComparer.Ordinal);
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables)
     {

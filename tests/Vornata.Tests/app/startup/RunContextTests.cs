@@ -28,7 +28,7 @@ public sealed class RunContextTests
         for (var i = 0; i < ctx.Scenes.SceneCountInBuild; i++) ctx.Scenes.LoadAdditive(i);
         ctx.RunFrames(3);
         StepRunner.Start([null]);
-        return new Built(Scene2D.Instance, EngineApi.LiveInstance, LoadingUI.instance, app.Interface?.Menu, GameUIView.Instance,
+        return new Built(app.Story?.Stage, EngineApi.LiveInstance, LoadingUI.instance, app.Interface?.Menu, GameUIView.Instance,
             StepRunner.CurrentHost, CrashReportMetadata.Service, app.Minigames);
     }
 
@@ -44,7 +44,7 @@ public sealed class RunContextTests
         ResourceProvider.provider = provider;
         one.Minigames.Register(new Game("first-only"));
         I18NText.SetI18N(new Dictionary<string, string> { ["FIRST_KEY"] = "first" });
-        Scene2D.SetScreenSize(640, 480);
+        one.Stage!.SetScreenSize(640, 480);
         CrashReportMetadata.SetUi("first");
         LoadingUI.SetHudVisible(true);
         NativeVideoPlayer.SetVolume(0.25f);
@@ -55,7 +55,6 @@ public sealed class RunContextTests
 
         using var second = NewContext();
         // Nothing is carried over before the scenes are built again...
-        Assert.Null(Scene2D.Instance);
         Assert.Null(EngineApi.LiveInstance);
         Assert.Empty(EngineApi.Modules);
         Assert.Null(LoadingUI.instance);
@@ -66,7 +65,6 @@ public sealed class RunContextTests
         Assert.Null(ResourceProvider.provider);
         Assert.False(I18NText.HasKey("FIRST_KEY"));
         Assert.Empty(I18NText.Bindings);
-        Assert.Equal((0, 0), (Scene2D.canvasWidth, Scene2D.canvasHeight));
         Assert.NotSame(one.Crash, CrashReportMetadata.Service);
         Assert.Empty(CrashReportMetadata.Reporter!.Snapshot());
         Assert.Equal(1f, NativeVideoPlayer.MasterVolume);

@@ -14,7 +14,7 @@ public class DescriptionTests
         using var s = new DragonBonesStage();
         var requests = new RecordingCollector();
         s.Type.Preload(requests, new DragonbonesNode.Description { path = "a/hero_ske.json", atlasPaths = ["b/one_tex.json"] });
-        Scene2D.PreloadNode(requests, null, new DragonbonesSkinNode.Description { path = "c/skin_ske.json" }, new Dictionary<string, string>());
+        s.Host.Stage.PreloadNode(requests, null, new DragonbonesSkinNode.Description { path = "c/skin_ske.json" }, new Dictionary<string, string>());
         Assert.Equal([
             "keep DragonbonesDataLoader 3",
             "add DragonbonesDataLoader a/hero_ske.json@b/one_tex.json",

@@ -25,11 +25,11 @@ internal sealed class DragonBonesStage : IDisposable
     {
         Host.Camera.Transform.Position = new Vector3(0, 0, -100);
         Host.SetUp(200, 200, ["bg", "fg"]);
-        Type = Host.NodeTypes.AddBehavior<DragonbonesNode>();
-        Host.NodeTypes.AddBehavior(new DragonbonesSkinNode { _dragonbonesNode = Type });
-        Host.NodeTypes.AddBehavior<DragonbonesAnchorNode>();
-        Host.NodeTypes.AddBehavior<DragonbonesVariantsNode>();
-        Host.NodeTypes.AddBehavior<DragonbonesTagsNode>();
+        Type = Host.AddNodeType<DragonbonesNode>();
+        Host.AddNodeType(new DragonbonesSkinNode { _dragonbonesNode = Type });
+        Host.AddNodeType<DragonbonesAnchorNode>();
+        Host.AddNodeType<DragonbonesVariantsNode>();
+        Host.AddNodeType<DragonbonesTagsNode>();
         Root = new ObjectRootNode("Object<o>", Host.Stage.Rig);
         Source.Assets[Path] = DragonBonesFiles.Data(skeleton);
     }
@@ -42,7 +42,7 @@ internal sealed class DragonBonesStage : IDisposable
         (DragonbonesNodeInstance?)Type.Create(Source, d, parent ?? Root);
 
     public Node? BuildAny(NodeDescription d, GroupNode? parent = null) =>
-        FindNodeType(d)!.Create(Source, d, parent ?? Root);
+        Host.Stage.FindNodeType(d)!.Create(Source, d, parent ?? Root);
 
     public void Dispose() => Host.Dispose();
 }

@@ -153,7 +153,7 @@ public class BundleLoadingTests
         public Stage()
         {
             Files.Host.SetUp(1080, 1920, ["bg", "fg"]);
-            Type = Files.Host.NodeTypes.AddBehavior<ParticlesNode>();
+            Type = Files.Host.AddNodeType<ParticlesNode>();
             Root = new ObjectRootNode("Object<o>", Files.Host.Stage.Rig);
             Files.Text("fx/fire.json", BundleText);
             Files.Text("fx/fire_atlas.json", AtlasText("fire.png"));
@@ -182,9 +182,9 @@ public class BundleLoadingTests
     public void NodeTypeRegistersWhileEnabled()
     {
         using var s = new Stage();
-        Assert.Same(s.Type, Scene2D.FindNodeType(new ParticlesNode.Description()));
+        Assert.Same(s.Type, s.Files.Host.Stage.FindNodeType(new ParticlesNode.Description()));
         s.Type.Enabled = false;
-        Assert.Null(Scene2D.FindNodeType(new ParticlesNode.Description()));
+        Assert.Null(s.Files.Host.Stage.FindNodeType(new ParticlesNode.Description()));
     }
 
     [Fact]

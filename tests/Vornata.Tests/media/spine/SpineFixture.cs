@@ -116,10 +116,10 @@ internal sealed class SpineStage : IDisposable
 
     public SpineStage(params Scene2D.NodeDescription[] descriptions)
     {
-        Spine = Host.NodeTypes.AddBehavior<SpineNode>();
-        Host.NodeTypes.AddBehavior<SpineSkinNode>();
-        Host.NodeTypes.AddBehavior<AnimationNode>();
-        Host.NodeTypes.AddBehavior<BreathNode>();
+        Spine = Host.AddNodeType<SpineNode>();
+        Host.AddNodeType<SpineSkinNode>();
+        Host.AddNodeType<AnimationNode>();
+        Host.AddNodeType<BreathNode>();
         SpineFixture.AddFiles(Files.Files);
         ResourceProvider.provider = Files;
         Host.SetUp(1080, 1920, ["bg", "fg"], descriptions);

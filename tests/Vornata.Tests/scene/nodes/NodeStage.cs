@@ -17,9 +17,9 @@ internal sealed class NodeStage : IDisposable
     {
         Host = new StageHost();
         var image = Host.NodeTypes.GetBehavior<ImageNode>()!;
-        Scroll = Host.NodeTypes.AddBehavior(new ImageScrollNode { _imageNode = image });
-        Text = Host.NodeTypes.AddBehavior<TextNode>();
-        CameraAlpha = Host.NodeTypes.AddBehavior<CameraAlphaNode>();
+        Scroll = Host.AddNodeType(new ImageScrollNode { _imageNode = image });
+        Text = Host.AddNodeType<TextNode>();
+        CameraAlpha = Host.AddNodeType<CameraAlphaNode>();
         Host.SetUp(1080, 1920, ["bg", "fg"], descriptions);
     }
 

@@ -21,14 +21,14 @@ public class NodeTypeRegistrationTests
         };
         foreach (var (type, d) in cases)
         {
-            Assert.Same(type, Scene2D.FindNodeType(d));
+            Assert.Same(type, stage.Host.Stage.FindNodeType(d));
             type.Enabled = false;
-            Assert.Null(Scene2D.FindNodeType(d));
+            Assert.Null(stage.Host.Stage.FindNodeType(d));
             type.Enabled = true;
-            Assert.Same(type, Scene2D.FindNodeType(d));
+            Assert.Same(type, stage.Host.Stage.FindNodeType(d));
         }
         // The scrolling description derives from the image one but is not the image node type's.
-        Assert.Same(image, Scene2D.FindNodeType(new ImageNode.Description()));
+        Assert.Same(image, stage.Host.Stage.FindNodeType(new ImageNode.Description()));
     }
 
     [Fact]

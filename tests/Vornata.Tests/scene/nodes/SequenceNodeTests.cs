@@ -9,13 +9,13 @@ public class SequenceNodeTests
     {
         var host = new StageHost();
         var type = new CountingNodeType();
-        Scene2D.RegisterNodeType<CountedDescription>(type);
+        host.Stage.RegisterNodeType<CountedDescription>(type);
         host.SetUp(1080, 1920, ["bg"]);
         var d = new SequenceNode.Description { id = "seq", loop = loop };
         d.AddFrame(new CountedDescription { id = "A" }, delayA);
         d.AddFrame(new CountedDescription { id = "B" }, delayB);
         var root = new ObjectRootNode("r", host.Stage.Rig);
-        Scene2D.BuildNode(null, d, root, new());
+        host.Stage.BuildNode(null, d, root, new());
         var seq = (SequenceGroupNode)root.FindChild("seq")!;
         return (host, seq, type.Leaves[0], type.Leaves[1]);
     }
@@ -81,7 +81,7 @@ public class SequenceNodeTests
         host.SetUp(1080, 1920, ["bg"]);
         var d = new SequenceNode.Description { id = "broken", frames = null! };
         var root = new ObjectRootNode("r", host.Stage.Rig);
-        Scene2D.BuildNode(null, d, root, new());
+        host.Stage.BuildNode(null, d, root, new());
         Assert.Null(new SequenceNode().GetChildren(d, new()));
         Assert.Null(root.FindChild("broken"));
         Assert.False(root.HasChildList);

@@ -38,6 +38,8 @@ internal sealed class DemoStage : IDisposable
     public RecordingView View { get; }
     public RecordingHost Host { get; }
     public CommandWatcher Watcher { get; } = new();
+    /// <summary>The story scene's stage.</summary>
+    public Scene2D Stage { get; }
     /// <summary>Lines that came up while no stage object was shown.</summary>
     public List<string> BareLines { get; } = new();
 
@@ -58,8 +60,9 @@ internal sealed class DemoStage : IDisposable
         });
         Context.Logger.AddSink(Log);
         User = TestInput.Headless(Input, Frame, () => Context);
-        AppComposition.Register(Context);
+        var app = AppComposition.Register(Context);
         Context.Scenes.LoadAdditive(AppComposition.StoryScene);
+        Stage = app.Story!.Stage;
         ResourceProvider.provider = new DirectoryResourceSource(packageFolder);
         View = new RecordingView(Calls);
         Host = new RecordingHost(Calls);
@@ -67,9 +70,9 @@ internal sealed class DemoStage : IDisposable
         Content.SetHost(Host);
         EngineApi.RegisterModule(Watcher, replace: true, order: -1);
 
-        Scene2D.SetScreenSize(scene.width, scene.height);
-        Scene2D.SetSceneLayers(scene.layers);
-        Scene2D.SetDescriptions(scene.descriptions);
+        Stage.SetScreenSize(scene.width, scene.height);
+        Stage.SetSceneLayers(scene.layers);
+        Stage.SetDescriptions(scene.descriptions);
     }
 
     public void Frame() => Context.RunFrames(1, 0.1f);
@@ -100,7 +103,7 @@ internal sealed class DemoStage : IDisposable
             Frame();
             var lines = Calls.Where(c => c.StartsWith("view.ShowText", StringComparison.Ordinal)).ToList();
             // Each state sets its own stage; a line over an empty one means a state forgot what should be seen.
-            if (lines.Count > linesSeen && Scene2D.Instance?.Objects?.Values.Any(o => o.IsVisible()) != true)
+            if (lines.Count > linesSeen && Stage.Objects?.Values.Any(o => o.IsVisible()) != true)
                 BareLines.Add(chapter.id + ": " + lines[^1]);
             linesSeen = lines.Count;
             if (Calls.FirstOrDefault(c => c.StartsWith("host.OnChapterEnd", StringComparison.Ordinal) || c.StartsWith("host.OnJumpToChapter", StringComparison.Ordinal)) is { } end)

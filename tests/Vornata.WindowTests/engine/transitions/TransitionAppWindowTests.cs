@@ -68,7 +68,7 @@ public sealed class TransitionAppWindowTests : IDisposable
     public void AnObjectTransitionHalfWayShowsTheObjectGivingWayToWhatLiesBehindIt(ObjectTransition.Type type)
     {
         var app = Open(new ObjectTransition { objectID = "square", type = type, outTransition = true, time = 2 });
-        float K() => Scene2D.Instance?.FindObject("square")?.transitionRenderer?.materials?.FirstOrDefault()?.GetFloat("_k") ?? -1f;
+        float K() => app.Composition.Story?.Stage.FindObject("square")?.transitionRenderer?.materials?.FirstOrDefault()?.GetFloat("_k") ?? -1f;
         app.RunUntil(() => K() is > 0f and < 0.55f, "the transition half-way", 10);
         var img = app.Shot();
         AppWindow.Keep(img, "object-" + type + "-half-way");
@@ -148,7 +148,7 @@ public sealed class TransitionAppWindowTests : IDisposable
         app.RunUntil(() => app.IsActive(kind switch { "blend" => "Blend", "fade" => "Fade", _ => "Shader" }), "the transition overlay", 10);
         var img = app.Shot();
         AppWindow.Keep(img, "scene-" + kind + "-state-start");
-        Assert.Null(Scene2D.Instance!.FindObject("square"));
+        Assert.Null(app.Composition.Story!.Stage.FindObject("square"));
         var square = AppWindow.StagePixel(img, 600, 350);
         var back = AppWindow.StagePixel(img, 200, 600);
         Assert.True(square.R > 200 && square.B < 60, $"the captured square is {square}");

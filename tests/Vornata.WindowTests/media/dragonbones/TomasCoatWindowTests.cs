@@ -50,7 +50,7 @@ public sealed class TomasCoatWindowTests : IDisposable
         var wool = CoatPixels(P.Shot("coat-wool"));
         Assert.True(wool.Storm < 20, $"before the choice Tomas already shows {wool.Storm} storm-coat pixels");
         var bounds = TomasBounds();
-        var chest = Scene2D.Instance!._mainCamera!.WorldToScreenPoint(bounds.Center + new Vector3(0, bounds.Extents.Y * 0.4f, 0));
+        var chest = P.Composition.Story!.Stage._mainCamera!.WorldToScreenPoint(bounds.Center + new Vector3(0, bounds.Extents.Y * 0.4f, 0));
         P.User.TapScreen(new Vector2(chest.X, chest.Y));
         P.Until(() => ShownText == "Ha! Waving at an old man. I'll take it.", "Tomas waving back");
 
@@ -120,9 +120,9 @@ public sealed class TomasCoatWindowTests : IDisposable
         }
     }
 
-    private static Bounds TomasBounds()
+    private Bounds TomasBounds()
     {
-        var tomas = Scene2D.Instance!.FindObject("tomas") ?? throw new InvalidOperationException("Tomas is not on the stage.");
+        var tomas = P.Composition.Story!.Stage.FindObject("tomas") ?? throw new InvalidOperationException("Tomas is not on the stage.");
         Assert.True(tomas.root.TryGetBounds(out var bounds), "Tomas has no drawn part");
         return bounds;
     }
@@ -133,7 +133,7 @@ public sealed class TomasCoatWindowTests : IDisposable
     private (int Storm, int Drawn) CoatPixels(PixelImage shot)
     {
         var b = TomasBounds();
-        var cam = Scene2D.Instance!._mainCamera!;
+        var cam = P.Composition.Story!.Stage._mainCamera!;
         var lo = cam.WorldToScreenPoint(b.Min);
         var hi = cam.WorldToScreenPoint(b.Max);
         int x0 = Math.Clamp((int)Math.Min(lo.X, hi.X), 0, shot.Width), x1 = Math.Clamp((int)Math.Max(lo.X, hi.X), 0, shot.Width);

@@ -47,7 +47,7 @@ public sealed class VideoAppWindowTests : IDisposable
         using var app = new AppWindow(_server);
         app.Start();
         app.WaitForText("Film");
-        VideoNodeInstance Node() => (VideoNodeInstance)Scene2D.Instance!.FindObject("film")!.root.FindNode("film-video")!;
+        VideoNodeInstance Node() => (VideoNodeInstance)app.Composition.Story!.Stage.FindObject("film")!.root.FindNode("film-video")!;
         app.RunUntil(() => Node().TryGetBounds(out _), "the video's first picture", 15);
         app.Frames(2);
         var img = app.Shot();

@@ -22,10 +22,10 @@ public class NodeWindowTests
         // Camera zooms are a world size apart from canvas units; the texts need a small view to be readable.
         if (orthographicSize is { } size) w.Stage._mainCamera!.OrthographicSize = size;
         var types = new Actor("more node types");
-        types.AddBehavior<ImageNode>(); // the scrolling type's image builder; the stage's image type stays registered
-        types.AddBehavior<ImageScrollNode>();
-        types.AddBehavior<TextNode>();
-        types.AddBehavior<CameraAlphaNode>();
+        w.AddNodeType(types, new ImageNode()); // the scrolling type's image builder; the stage's image type stays registered
+        w.AddNodeType(types, new ImageScrollNode());
+        w.AddNodeType(types, new TextNode());
+        w.AddNodeType(types, new CameraAlphaNode());
         return w;
     }
 

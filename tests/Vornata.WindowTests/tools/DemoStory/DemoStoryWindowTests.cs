@@ -91,9 +91,9 @@ public sealed class DemoStoryWindowTests : IDisposable
             {
                 // Only a click on Tomas leads on: on his chest, above the text box.
                 tapped = true;
-                var tomas = Scene2D.Instance!.FindObject("tomas")!;
+                var tomas = app.Composition.Story!.Stage.FindObject("tomas")!;
                 Assert.True(tomas.root.TryGetBounds(out var bounds));
-                var p = Scene2D.Instance._mainCamera!.WorldToScreenPoint(bounds.Center + new System.Numerics.Vector3(0, bounds.Extents.Y * 0.4f, 0));
+                var p = app.Composition.Story!.Stage._mainCamera!.WorldToScreenPoint(bounds.Center + new System.Numerics.Vector3(0, bounds.Extents.Y * 0.4f, 0));
                 app.User.TapScreen(p.X, p.Y);
                 continue;
             }

@@ -4,7 +4,7 @@ using static Vornata.Player.Scene2D;
 namespace Vornata.Player.Scene2DNodes.Legacy;
 
 /// <summary>Older scene data: chooses slot displays of a DragonBones node from a tag string.</summary>
-public class DragonbonesTagsNode : Behavior, INodeType
+public class DragonbonesTagsNode : StageNodeType, INodeType
 {
     public class Description : NodeDescription
     {
@@ -13,8 +13,8 @@ public class DragonbonesTagsNode : Behavior, INodeType
         public SortedSet<string>? ignoreSlots;
     }
 
-    protected override void OnEnabled() => RegisterNodeType<Description>(this);
-    protected override void OnDisabled() => UnregisterNodeType<Description>(this);
+    protected override void OnEnabled() => Register<Description>(this);
+    protected override void OnDisabled() => Unregister<Description>(this);
 
     public List<NodeDescription>? GetChildren(NodeDescription description, Dictionary<string, string> variables) => null;
 

@@ -12,7 +12,7 @@ public class DragonbonesTagsNodeInstance : Scene2D.Node
     private readonly GroupNode top;
     private DragonbonesNodeInstance? target;
 
-    public DragonbonesTagsNodeInstance(GroupNode parent, DragonbonesTagsNode.Description description) : base(description.id)
+    public DragonbonesTagsNodeInstance(GroupNode parent, DragonbonesTagsNode.Description description) : base(description.id, parent)
     {
         this.description = description;
         parent.AddChild(this);
