@@ -209,7 +209,7 @@ public sealed class AppComposition
         NodeType(new DragonbonesAnchorNode());
         NodeType(new Scene2DNodes.Legacy.DragonbonesTagsNode());
         NodeType(new ParticlesNode());
-        NodeType(new VideoNode { _shader = Shader.Find(VideoNode.DefaultShaderName) });
+        var video = NodeType(new VideoNode { _shader = Shader.Find(VideoNode.DefaultShaderName) });
         NodeType(dragonbones);
 
         var transitions = new Actor("Scene Transitions");
@@ -237,7 +237,7 @@ public sealed class AppComposition
         var audioModule = audio.AddBehavior(new Audio
         {
             _ambientAudioSource = Source("Ambient"), _bgmAudioSource = Source("Bgm"), _sfxAudioSource = Source("Sfx"),
-            _voiceAudioSource = Source("Voice"), _mixer = mixer, _mixerMaster = MasterVolume,
+            _voiceAudioSource = Source("Voice"), _mixer = mixer, _mixerMaster = MasterVolume, _videoPlayback = video.Playback,
         });
 
         var storyScreen = StoryScreenBuilder.Build(minigames);

@@ -20,6 +20,8 @@ public sealed partial class Audio : Behavior, IModule, ISettingsListener, IReset
     public SoundMixer? _mixer;
     /// <summary>The mixer's exposed parameter, in decibels, that carries the master volume.</summary>
     public string? _mixerMaster;
+    /// <summary>The stage's video playback, which takes the master volume too.</summary>
+    public VideoPlayback? _videoPlayback;
 
     private FadingAudioChannel _bgmChannel = null!;
     private FadingAudioChannel _ambientChannel = null!;
@@ -120,7 +122,7 @@ public sealed partial class Audio : Behavior, IModule, ISettingsListener, IReset
         // The smallest positive float, not 0, so silence is a finite (very low) level.
         var level = Math.Clamp(settings.masterVolume, float.Epsilon, 1f);
         if (_mixer is not null && _mixerMaster is not null) _mixer.SetParameter(_mixerMaster, 20f * MathF.Log10(level));
-        NativeVideoPlayer.SetVolume(settings.masterVolume);
+        _videoPlayback?.SetVolume(settings.masterVolume);
     }
 
     public void OnReset()

@@ -7,7 +7,7 @@ namespace Vornata.Player;
 /// The back-end over the maker's Java decoder, which renders each frame into an OpenGL ES texture of
 /// its own, and the blit plugin, which copies that texture on the render thread into a plain 2D texture
 /// the video quad samples. The main thread drives the Java player; the render thread reaches a player
-/// only through the registry of render-event ids. Without an <see cref="Platform"/> (this desktop) it is
+/// only through the registry of render-event ids. Without a <see cref="Device.Platform"/> (this desktop) it is
 /// never available.
 /// </summary>
 public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
@@ -19,15 +19,29 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
     public delegate void RenderEvent(int eventId);
 
     /// <summary>
-    /// What a run knows of the device, and its registry of render-event ids. A player keeps its run's, and its
-    /// render events reach the registry through it, since the render thread has no run context.
+    /// What the video playback knows of the device, and its registry of render-event ids. A player keeps its
+    /// device, and its render events reach the registry through it, since the render thread has no run context.
     /// </summary>
-    private sealed class Run
+    public sealed class Device
     {
-        public bool availabilityChecked;
-        public bool available;
-        public IVideoBlitPlugin? plugin;
-        public IAndroidVideoPlatform? platform;
+        private bool availabilityChecked;
+        private bool available;
+        internal IVideoBlitPlugin? plugin;
+        internal IAndroidVideoPlatform? platform;
+
+        /// <summary>The device's side; null where there is none.</summary>
+        public IAndroidVideoPlatform? Platform { get => platform; set => platform = value; }
+
+        /// <summary>Checked once: OpenGL ES 2 or 3 and the Java class answering "isAvailable".</summary>
+        public bool IsAvailable()
+        {
+            if (availabilityChecked) return available;
+            availabilityChecked = true;
+            if (platform is null || !platform.UsesOpenGLES) return false;
+            try { available = platform.FindClass(javaClassName).CallStatic<bool>("isAvailable"); }
+            catch (Exception) { available = false; }
+            return available;
+        }
         public readonly Dictionary<int, AndroidNativeVideoPlayer> players = new();
         public int nextId;
 
@@ -63,9 +77,7 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
         public void OnRenderRelease(int eventId) => Find(eventId)?.ReleaseBlit();
     }
 
-    private static readonly ContextSlot<Run> s_run = new(static () => new Run());
-
-    private readonly Run run = s_run.Value;
+    private readonly Device run;
 
     private int id = -1;
     private Texture? texture;
@@ -81,26 +93,10 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
     private RenderEvent? updateCallback;
     private RenderEvent? releaseCallback;
 
-    /// <summary>The device's side; null where there is none.</summary>
-    public static IAndroidVideoPlatform? Platform { get => s_run.Value.platform; set => s_run.Value.platform = value; }
+    public AndroidNativeVideoPlayer(Device device) => run = device;
 
     /// <summary>The render-event id while registered, −1 otherwise.</summary>
     internal int Id => id;
-
-    internal static int RegisteredCount => s_run.Value.Count;
-
-    /// <summary>Checked once: OpenGL ES 2 or 3 and the Java class answering "isAvailable".</summary>
-    public static bool IsAvailable()
-    {
-        var run = s_run.Value;
-        if (run.availabilityChecked) return run.available;
-        run.availabilityChecked = true;
-        var platform = run.platform;
-        if (platform is null || !platform.UsesOpenGLES) return false;
-        try { run.available = platform.FindClass(javaClassName).CallStatic<bool>("isAvailable"); }
-        catch (Exception) { run.available = false; }
-        return run.available;
-    }
 
     public Texture? GetTexture() => texture;
 
@@ -127,7 +123,7 @@ public sealed class AndroidNativeVideoPlayer : NativeVideoPlayer.IImplementation
 
     private bool Load(Func<IAndroidJavaObject, bool> open)
     {
-        if (!IsAvailable()) return false;
+        if (!run.IsAvailable()) return false;
         IAndroidJavaObject? java;
         try
         {

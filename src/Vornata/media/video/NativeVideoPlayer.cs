@@ -5,26 +5,13 @@ using Vornata.Runtime.Render;
 namespace Vornata.Player;
 
 /// <summary>
-/// Plays one video through the back-end chosen once per run. It keeps the caller's play request
+/// Plays one video through the back-end its playback chose. It keeps the caller's play request
 /// until the first picture is ready, tells the caller when that picture is there, and applies its own
 /// volume times the master volume that the sound module sets for every live player.
 /// </summary>
 public sealed partial class NativeVideoPlayer
 {
-    /// <summary>The back-end choice of a run, what it was made from, the preference and the live players.</summary>
-    private sealed class Run
-    {
-        public float masterVolume = 1f;
-        public bool initialised;
-        public Func<IImplementation>? factory;
-        public bool available;
-        public bool usingEngineFallback;
-        public bool preferEnginePlayer;
-        public List<NativeVideoPlayer>? livePlayers;
-    }
-
-    private static readonly ContextSlot<Run> s_run = new(static () => new Run());
-    private static Run State => s_run.Value;
+    private readonly VideoPlayback playback;
 
     private IImplementation? implementation;
     private Actor? updaterObject;
@@ -39,18 +26,10 @@ public sealed partial class NativeVideoPlayer
     public int Width => texture?.Width ?? 0;
     public int Height => texture?.Height ?? 0;
 
-    /// <summary>The factor every open player's volume is multiplied by.</summary>
-    public static float MasterVolume => State.masterVolume;
+    /// <param name="playback">The back-end choice and master volume of the stage this player plays on.</param>
+    public NativeVideoPlayer(VideoPlayback playback) => this.playback = playback;
 
-    /// <summary>Sets the master volume as given (not clamped) and applies it to every live player.</summary>
-    public static void SetVolume(float volume)
-    {
-        State.masterVolume = volume;
-        if (State.livePlayers is null) return;
-        foreach (var p in State.livePlayers.ToArray()) p.ApplyVolume();
-    }
-
-    public static void SetPreferEnginePlayer(bool prefer) => State.preferEnginePlayer = prefer;
+    public VideoPlayback Playback => playback;
 
     /// <summary>Per-player volume factor, applied at once to an open video.</summary>
     public float Volume
@@ -65,42 +44,16 @@ public sealed partial class NativeVideoPlayer
 
     public bool IsOpen() => implementation is not null;
 
-    /// <summary>Chooses the back-end on the first call; answers whether there is one.</summary>
-    public static bool StaticInit()
-    {
-        if (State.initialised) return State.available;
-        State.initialised = true;
-        if (AppleNativeVideoPlayer.IsAvailable())
-            Choose(() => new AppleNativeVideoPlayer(), "Apple");
-        else if (AndroidNativeVideoPlayer.IsAvailable())
-            Choose(() => new AndroidNativeVideoPlayer(), "Android");
-        else if (VlcVideoPlayer.IsAvailable())
-            Choose(() => new VlcVideoPlayer(), "VLC");
-        else if (EngineVideoPlayer.IsAvailable())
-        {
-            Choose(() => new EngineVideoPlayer(), "engine");
-            State.usingEngineFallback = true;
-        }
-        State.available = State.factory is not null;
-        return State.available;
-    }
-
-    private static void Choose(Func<IImplementation> make, string label)
-    {
-        State.factory = make;
-        Log.Info($"NativeVideoPlayer: using {label} implementation");
-    }
-
     /// <summary>Opens a video held in memory; a back-end that cannot take bytes gets a temporary file.</summary>
     public bool Load(byte[]? bytes, bool loop, Action? onLoaded)
     {
         Release();
-        if (bytes is null || !StaticInit())
+        if (bytes is null || !playback.StaticInit())
         {
             onLoaded?.Invoke();
             return false;
         }
-        implementation = State.factory!();
+        implementation = playback.CreateImplementation();
         if (implementation.LoadData(bytes, loop))
         {
             OpenSteps(onLoaded);
@@ -128,10 +81,10 @@ public sealed partial class NativeVideoPlayer
     public bool Load(string? path, bool loop, Action? onLoaded)
     {
         Release();
-        if (string.IsNullOrEmpty(path) || !StaticInit()) return false;
+        if (string.IsNullOrEmpty(path) || !playback.StaticInit()) return false;
         if (IsUrl(path))
         {
-            implementation = CreateImplementationForPath();
+            implementation = playback.CreateImplementationForPath();
             if (!implementation.LoadUrl(path, loop))
             {
                 Log.Info("NativeVideoPlayer: LoadUrl is not implemented by " + implementation.GetType().FullName + ", using fallback");
@@ -147,7 +100,7 @@ public sealed partial class NativeVideoPlayer
                 onLoaded?.Invoke();
                 return false;
             }
-            implementation = CreateImplementationForPath();
+            implementation = playback.CreateImplementationForPath();
             if (!implementation.LoadLocal(path, loop))
             {
                 implementation = null;
@@ -159,14 +112,11 @@ public sealed partial class NativeVideoPlayer
         return true;
     }
 
-    public static IImplementation CreateImplementationForPath() =>
-        (State.preferEnginePlayer || State.usingEngineFallback) && EngineVideoPlayer.IsAvailable() ? new EngineVideoPlayer() : State.factory!();
-
     private void OpenSteps(Action? callback)
     {
         ApplyVolume();
         loadFinished = false;
-        (State.livePlayers ??= new List<NativeVideoPlayer>()).Add(this);
+        playback.Opened(this);
         onLoaded = callback;
         updaterObject = new Actor("VideoPlayer");
         updaterObject.AddBehavior(new Updater { player = this });
@@ -205,7 +155,7 @@ public sealed partial class NativeVideoPlayer
     public void Release()
     {
         if (implementation is null) return;
-        State.livePlayers?.Remove(this);
+        playback.Closed(this);
         if (playing) implementation.Stop();
         implementation.Release();
         implementation = null;
@@ -231,7 +181,7 @@ public sealed partial class NativeVideoPlayer
         callback();
     }
 
-    private void ApplyVolume() => implementation?.SetVolume(volume * State.masterVolume);
+    internal void ApplyVolume() => implementation?.SetVolume(volume * playback.MasterVolume);
 
     /// <summary>The MD5 digest as 32 lower-case hexadecimal digits.</summary>
     public static string Md5Hex(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
@@ -263,17 +213,6 @@ public sealed partial class NativeVideoPlayer
 
     private static bool IsUrl(string path) =>
         path.StartsWith("http://", StringComparison.Ordinal) || path.StartsWith("https://", StringComparison.Ordinal);
-
-    /// <summary>Makes the choice as if these back-ends were the only ones (tests).</summary>
-    internal static void UseImplementation(Func<IImplementation>? make, bool engineFallback = false)
-    {
-        State.initialised = true;
-        State.factory = make;
-        State.available = make is not null;
-        State.usingEngineFallback = engineFallback;
-    }
-
-    internal static int LivePlayerCount => State.livePlayers?.Count ?? 0;
 
     /// <summary>Calls <see cref="NativeVideoPlayer.Update"/> of its player every frame.</summary>
     public sealed class Updater : Behavior

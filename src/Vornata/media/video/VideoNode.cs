@@ -34,6 +34,9 @@ public class VideoNode : StageNodeType, INodeType, IVideoCommandNodeType
         public SeparateAlpha separateAlpha = SeparateAlpha.Interleaved;
     }
 
+    /// <summary>The back-end choice and master volume of every video this node type opens.</summary>
+    public VideoPlayback Playback { get; } = new();
+
     protected override void OnEnabled() => Register<Description>(this);
     protected override void OnDisabled() => Unregister<Description>(this);
 
@@ -75,7 +78,7 @@ public class VideoNode : StageNodeType, INodeType, IVideoCommandNodeType
                 break;
         }
 
-        var player = new NativeVideoPlayer();
+        var player = new NativeVideoPlayer(Playback);
         void OnVideoLoad() => ShowFirstFrame(d, obj, material, player);
         var opened = source.HasFilePath
             ? player.Load(source.filePath, d.loop, OnVideoLoad)

@@ -25,6 +25,8 @@ internal sealed class AudioHost : IDisposable
     public SoundSource Sfx { get; }
     public SoundSource Voice { get; }
     public AudioModule Module { get; }
+    /// <summary>The video playback the module sets the master volume of.</summary>
+    public Player.VideoPlayback VideoPlayback { get; } = new();
 
     /// <summary>Left channel of the last frame mixed.</summary>
     public float Output { get; private set; }
@@ -48,7 +50,7 @@ internal sealed class AudioHost : IDisposable
             _sfxAudioSource = Sfx,
             _voiceAudioSource = Voice,
             _mixer = Mixer,
-            _mixerMaster = MasterParameter,
+            _mixerMaster = MasterParameter, _videoPlayback = VideoPlayback,
         });
         AudioSystem.Current.Tap = block => Output = block[^2];
     }

@@ -222,7 +222,7 @@ public sealed class AudioModuleTests : IDisposable
         EngineApi.ApplySettings(new UserSettingsBase { masterVolume = volume });
         Assert.True(_host.Mixer.TryGetParameter(MasterParameter, out var db));
         Assert.Equal(decibels, db, 0.01f);
-        Assert.Equal(volume, NativeVideoPlayer.MasterVolume);
+        Assert.Equal(volume, _host.VideoPlayback.MasterVolume);
         _host.Frames(1);
         Assert.Equal(0.4f * Math.Min(volume, 1f), _host.Output, 0.001f);
     }

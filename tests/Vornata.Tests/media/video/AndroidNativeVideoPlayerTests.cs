@@ -10,14 +10,14 @@ public sealed class AndroidNativeVideoPlayerTests : IDisposable
     private readonly VideoHost host = new();
     private readonly FakeAndroid device = new();
 
-    public AndroidNativeVideoPlayerTests() => AndroidNativeVideoPlayer.Platform = device;
+    public AndroidNativeVideoPlayerTests() => host.Playback.Android.Platform = device;
 
     public void Dispose() => host.Dispose();
 
     /// <summary>A player that opened a file; its Java decoder answers as the test sets it.</summary>
     private (AndroidNativeVideoPlayer Player, FakeJavaDecoder Java) Loaded()
     {
-        var p = new AndroidNativeVideoPlayer();
+        var p = new AndroidNativeVideoPlayer(host.Playback.Android);
         Assert.True(p.LoadLocal("/sdcard/clip.mp4", false));
         return (p, device.Decoders[^1]);
     }
@@ -45,13 +45,13 @@ public sealed class AndroidNativeVideoPlayerTests : IDisposable
         device.Gles = gles;
         device.ClassMissing = classMissing;
         device.Available = answer == "throws" ? () => throw new InvalidOperationException("boom") : () => answer == "true";
-        Assert.Equal(expected, AndroidNativeVideoPlayer.IsAvailable());
+        Assert.Equal(expected, host.Playback.Android.IsAvailable());
         // Whatever changes on the device afterwards, the first answer stands and nothing is asked again.
         device.Gles = !gles;
         device.ClassMissing = !classMissing;
         device.Available = () => !expected;
         var asked = device.Calls.Length;
-        Assert.Equal(expected, AndroidNativeVideoPlayer.IsAvailable());
+        Assert.Equal(expected, host.Playback.Android.IsAvailable());
         Assert.Equal(asked, device.Calls.Length);
         Assert.Equal(gles ? classMissing ? [$"FindClass {Class}"] : [$"FindClass {Class}", "isAvailable"] : [], device.Calls);
     }
@@ -59,11 +59,11 @@ public sealed class AndroidNativeVideoPlayerTests : IDisposable
     [Fact]
     public void OnThisDesktopThereIsNoDeviceSideSoTheBackEndIsNeverChosen()
     {
-        AndroidNativeVideoPlayer.Platform = null;
-        Assert.False(AndroidNativeVideoPlayer.IsAvailable());
-        Assert.False(new AndroidNativeVideoPlayer().LoadLocal("clip.mp4", false));
-        Assert.True(NativeVideoPlayer.StaticInit());
-        Assert.IsType<EngineVideoPlayer>(NativeVideoPlayer.CreateImplementationForPath());
+        host.Playback.Android.Platform = null;
+        Assert.False(host.Playback.Android.IsAvailable());
+        Assert.False(new AndroidNativeVideoPlayer(host.Playback.Android).LoadLocal("clip.mp4", false));
+        Assert.True(host.Playback.StaticInit());
+        Assert.IsType<EngineVideoPlayer>(host.Playback.CreateImplementationForPath());
     }
 
     [Theory]
@@ -80,13 +80,13 @@ public sealed class AndroidNativeVideoPlayerTests : IDisposable
             "refuses" => () => new FakeJavaDecoder(device) { Accept = false },
             _ => () => new FakeJavaDecoder(device) { ThrowFrom = failure },
         };
-        var p = new AndroidNativeVideoPlayer();
+        var p = new AndroidNativeVideoPlayer(host.Playback.Android);
         Assert.False(p.LoadLocal("/sdcard/clip.mp4", true));
         var errors = host.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray();
         Assert.Equal(failure == "null" ? ["Unable to create android video class"] : error is null ? [] : [error], errors);
         Assert.Equal(madeObject, device.Decoders.Count == 1 && device.Decoders[0].Disposed);
         Assert.Equal(-1, p.Id);
-        Assert.Equal(0, AndroidNativeVideoPlayer.RegisteredCount);
+        Assert.Equal(0, host.Playback.Android.Count);
         p.Update();
         Assert.Empty(device.Pending);
     }
@@ -94,7 +94,7 @@ public sealed class AndroidNativeVideoPlayerTests : IDisposable
     [Fact]
     public void ItGoesFromLoadedToSizedToTexturedAndEveryFrameIsBlittedOnTheRenderThread()
     {
-        var p = new AndroidNativeVideoPlayer();
+        var p = new AndroidNativeVideoPlayer(host.Playback.Android);
         Assert.False(p.LoadUrl("https://example.invalid/clip.mp4", false));
         Assert.True(p.LoadData([1, 2, 3], true));
         var java = device.Decoders.Single();
@@ -163,10 +163,10 @@ public sealed class AndroidNativeVideoPlayerTests : IDisposable
         Assert.Equal(["releaseVideo"], device.Calls);
         Assert.True(texture.IsDestroyed);
         Assert.Null(p.GetTexture());
-        Assert.Equal(1, AndroidNativeVideoPlayer.RegisteredCount);
+        Assert.Equal(1, host.Playback.Android.Count);
         device.RenderFrame();
         Assert.Equal(["releaseVideo", "render:Blit_Destroy 101", "render:AttachCurrentThread", "render:releaseSurface", "render:DisposeRef"], device.Calls);
-        Assert.Equal(0, AndroidNativeVideoPlayer.RegisteredCount);
+        Assert.Equal(0, host.Playback.Android.Count);
         Assert.Equal(-1, p.Id);
     }
 
@@ -178,7 +178,7 @@ public sealed class AndroidNativeVideoPlayerTests : IDisposable
         p.Update(); // the creation is issued, but the render thread has not run it
         device.ClearCalls();
         p.Release();
-        Assert.Equal(0, AndroidNativeVideoPlayer.RegisteredCount);
+        Assert.Equal(0, host.Playback.Android.Count);
         device.RenderFrame();
         Assert.DoesNotContain(device.Calls, c => c.Contains("releaseSurface") || c.Contains("Blit_"));
         Assert.Equal(["releaseVideo", "DisposeRef"], device.Calls);
@@ -208,7 +208,7 @@ public sealed class AndroidNativeVideoPlayerTests : IDisposable
         a.Release();
         c.Release();
         device.RenderFrame();
-        Assert.Equal(0, AndroidNativeVideoPlayer.RegisteredCount);
+        Assert.Equal(0, host.Playback.Android.Count);
     }
 
     [Fact]
@@ -268,9 +268,9 @@ public sealed class AndroidNativeVideoPlayerTests : IDisposable
     [Fact]
     public void WhereItIsAvailableTheFacadeChoosesItAndPlaysBytesThroughIt()
     {
-        Assert.True(NativeVideoPlayer.StaticInit());
+        Assert.True(host.Playback.StaticInit());
         Assert.True(host.Log.Contains("NativeVideoPlayer: using Android implementation"));
-        var player = new NativeVideoPlayer();
+        var player = new NativeVideoPlayer(host.Playback);
         var loaded = 0;
         Assert.True(player.Load([9, 9], false, () => loaded++));
         player.Play();
@@ -288,6 +288,6 @@ public sealed class AndroidNativeVideoPlayerTests : IDisposable
         Assert.DoesNotContain(host.Log.Lines, l => l.Message.Contains("LoadData is not implemented", StringComparison.Ordinal));
         player.Release();
         device.RenderFrame();
-        Assert.Equal(0, AndroidNativeVideoPlayer.RegisteredCount);
+        Assert.Equal(0, host.Playback.Android.Count);
     }
 }

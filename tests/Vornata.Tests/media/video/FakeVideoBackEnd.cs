@@ -55,6 +55,8 @@ internal sealed class VideoHost : IDisposable
     public RuntimeContext Context { get; }
     public MemoryLogSink Log { get; } = new();
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "vornata-video-" + Guid.NewGuid().ToString("N"));
+    /// <summary>The back-end choice and master volume of the players a test opens.</summary>
+    public Player.VideoPlayback Playback { get; } = new();
 
     public VideoHost()
     {

@@ -9,7 +9,7 @@ public class NativeVideoPlayerTests
     private static (VideoHost Host, string File) WithFakeBackEnd(Action<FakeVideoBackEnd>? setUp = null, bool engineFallback = false)
     {
         var host = new VideoHost();
-        NativeVideoPlayer.UseImplementation(FakeVideoBackEnd.Factory(setUp), engineFallback);
+        host.Playback.UseImplementation(FakeVideoBackEnd.Factory(setUp), engineFallback);
         Directory.CreateDirectory(host.Root);
         var file = Path.Combine(host.Root, "clip.mp4");
         File.WriteAllBytes(file, [1, 2, 3]);
@@ -21,13 +21,13 @@ public class NativeVideoPlayerTests
     {
         using var host = new VideoHost();
         Assert.False(AppleNativeVideoPlayer.IsAvailable());
-        Assert.False(AndroidNativeVideoPlayer.IsAvailable());
+        Assert.False(host.Playback.Android.IsAvailable());
         Assert.False(VlcVideoPlayer.IsAvailable());
-        Assert.True(NativeVideoPlayer.StaticInit());
-        Assert.True(NativeVideoPlayer.StaticInit());
+        Assert.True(host.Playback.StaticInit());
+        Assert.True(host.Playback.StaticInit());
         Assert.Single(host.Log.Lines, l => l.Message.StartsWith("NativeVideoPlayer: using ", StringComparison.Ordinal));
         Assert.True(host.Log.Contains("NativeVideoPlayer: using engine implementation"));
-        Assert.IsType<EngineVideoPlayer>(NativeVideoPlayer.CreateImplementationForPath());
+        Assert.IsType<EngineVideoPlayer>(host.Playback.CreateImplementationForPath());
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class NativeVideoPlayerTests
     {
         var (host, file) = WithFakeBackEnd();
         using var _ = host;
-        var player = new NativeVideoPlayer();
+        var player = new NativeVideoPlayer(host.Playback);
         var loaded = 0;
         Assert.True(player.Load(file, false, () => loaded++));
         Assert.True(player.IsOpen());
@@ -67,7 +67,7 @@ public class NativeVideoPlayerTests
     {
         var (host, file) = WithFakeBackEnd();
         using var _ = host;
-        var player = new NativeVideoPlayer();
+        var player = new NativeVideoPlayer(host.Playback);
         var loaded = 0;
         player.Load(file, false, () => loaded++);
         player.Play();
@@ -87,7 +87,7 @@ public class NativeVideoPlayerTests
     {
         var (host, file) = WithFakeBackEnd();
         using var _ = host;
-        var player = new NativeVideoPlayer();
+        var player = new NativeVideoPlayer(host.Playback);
         var first = 0;
         player.Load(file, false, () => first++);
         player.Play();
@@ -96,13 +96,13 @@ public class NativeVideoPlayerTests
         Assert.Equal(["Stop", "Release"], firstBackEnd.Calls.Where(c => c is "Stop" or "Release"));
         Assert.Equal(1, first);
         Assert.Equal(2, FakeVideoBackEnd.Made.Count);
-        Assert.Equal(1, NativeVideoPlayer.LivePlayerCount);
+        Assert.Equal(1, host.Playback.LivePlayerCount);
         // Only the updater of the open video is left.
         Assert.Single(host.Context.Scenes.LoadedScenes.SelectMany(s => s.Roots), a => a.Name == "VideoPlayer");
 
         player.Release();
         Assert.False(player.IsOpen());
-        Assert.Equal(0, NativeVideoPlayer.LivePlayerCount);
+        Assert.Equal(0, host.Playback.LivePlayerCount);
         Assert.DoesNotContain("Stop", FakeVideoBackEnd.Made[1].Calls);
         Assert.DoesNotContain(host.Context.Scenes.LoadedScenes.SelectMany(s => s.Roots), a => a.Name == "VideoPlayer" && !a.IsDestroyed);
     }
@@ -112,20 +112,20 @@ public class NativeVideoPlayerTests
     {
         var (host, file) = WithFakeBackEnd();
         using var _ = host;
-        var a = new NativeVideoPlayer { Volume = 0.8f };
-        var b = new NativeVideoPlayer();
+        var a = new NativeVideoPlayer(host.Playback) { Volume = 0.8f };
+        var b = new NativeVideoPlayer(host.Playback);
         a.Load(file, false, null);
         b.Load(file, false, null);
         var (ba, bb) = (FakeVideoBackEnd.Made[0], FakeVideoBackEnd.Made[1]);
         Assert.Equal(0.8f, ba.LastVolume, 5);
-        NativeVideoPlayer.SetVolume(0.5f);
+        host.Playback.SetVolume(0.5f);
         Assert.Equal(0.4f, ba.LastVolume, 5);
         Assert.Equal(0.5f, bb.LastVolume, 5);
         b.Volume = 0.2f;
         Assert.Equal(0.1f, bb.LastVolume, 5);
         b.Release();
         var calls = bb.Count("SetVolume");
-        NativeVideoPlayer.SetVolume(1f);
+        host.Playback.SetVolume(1f);
         Assert.Equal(calls, bb.Count("SetVolume"));
         Assert.Equal(0.8f, ba.LastVolume, 5);
     }
@@ -139,7 +139,7 @@ public class NativeVideoPlayerTests
     {
         var (host, _) = WithFakeBackEnd(b => b.AcceptUrl = false);
         using var __ = host;
-        var player = new NativeVideoPlayer();
+        var player = new NativeVideoPlayer(host.Playback);
         var loaded = 0;
         Assert.False(player.Load(path, false, () => loaded++));
         Assert.False(player.IsOpen());
@@ -152,8 +152,8 @@ public class NativeVideoPlayerTests
     public void WithoutBackEndNothingOpensAndOnlyTheByteFormCallsBack()
     {
         using var host = new VideoHost();
-        NativeVideoPlayer.UseImplementation(null);
-        var player = new NativeVideoPlayer();
+        host.Playback.UseImplementation(null);
+        var player = new NativeVideoPlayer(host.Playback);
         var loaded = 0;
         Assert.False(player.Load([1, 2], false, () => loaded++));
         Assert.False(player.Load((byte[]?)null, false, () => loaded++));
@@ -169,7 +169,7 @@ public class NativeVideoPlayerTests
         using var __ = host;
         byte[] bytes = [10, 20, 30, 40];
         var expected = Path.Combine(host.Context.Folders.CachePath, NativeVideoPlayer.Md5Hex(bytes) + ".mp4");
-        var player = new NativeVideoPlayer();
+        var player = new NativeVideoPlayer(host.Playback);
         Assert.True(player.Load(bytes, true, null));
         Assert.Equal(bytes, File.ReadAllBytes(expected));
         Assert.Equal(expected, FakeVideoBackEnd.Made[^1].OpenedPath);
@@ -180,12 +180,12 @@ public class NativeVideoPlayerTests
 
         var stamp = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         File.SetLastWriteTimeUtc(expected, stamp);
-        Assert.True(new NativeVideoPlayer().Load(bytes, true, null));
+        Assert.True(new NativeVideoPlayer(host.Playback).Load(bytes, true, null));
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(expected));
 
         // A file of the same name with other content is replaced.
         File.WriteAllBytes(expected, [9]);
-        Assert.True(new NativeVideoPlayer().Load(bytes, true, null));
+        Assert.True(new NativeVideoPlayer(host.Playback).Load(bytes, true, null));
         Assert.Equal(bytes, File.ReadAllBytes(expected));
     }
 
@@ -194,7 +194,7 @@ public class NativeVideoPlayerTests
     {
         var (host, _) = WithFakeBackEnd();
         using var __ = host;
-        var player = new NativeVideoPlayer();
+        var player = new NativeVideoPlayer(host.Playback);
         Assert.True(player.Load([1, 2, 3], false, null));
         Assert.Equal(["LoadData", "SetVolume"], FakeVideoBackEnd.Made.Single().Calls);
         Assert.False(Directory.Exists(host.Context.Folders.CachePath) && Directory.EnumerateFiles(host.Context.Folders.CachePath).Any());
@@ -205,12 +205,12 @@ public class NativeVideoPlayerTests
     {
         var (host, _) = WithFakeBackEnd();
         using var __ = host;
-        Assert.IsType<FakeVideoBackEnd>(NativeVideoPlayer.CreateImplementationForPath());
-        NativeVideoPlayer.SetPreferEnginePlayer(true);
-        Assert.IsType<EngineVideoPlayer>(NativeVideoPlayer.CreateImplementationForPath());
-        NativeVideoPlayer.SetPreferEnginePlayer(false);
-        NativeVideoPlayer.UseImplementation(FakeVideoBackEnd.Factory(), engineFallback: true);
-        Assert.IsType<EngineVideoPlayer>(NativeVideoPlayer.CreateImplementationForPath());
+        Assert.IsType<FakeVideoBackEnd>(host.Playback.CreateImplementationForPath());
+        host.Playback.SetPreferEnginePlayer(true);
+        Assert.IsType<EngineVideoPlayer>(host.Playback.CreateImplementationForPath());
+        host.Playback.SetPreferEnginePlayer(false);
+        host.Playback.UseImplementation(FakeVideoBackEnd.Factory(), engineFallback: true);
+        Assert.IsType<EngineVideoPlayer>(host.Playback.CreateImplementationForPath());
     }
 
     [Theory]

@@ -21,8 +21,8 @@ public class VideoNodeTests
         /// <param name="realBackEnd">Leaves the back-end to the player's own choice (the engine's player on this desktop).</param>
         public Fixture(Action<FakeVideoBackEnd>? setUp = null, bool realBackEnd = false)
         {
-            if (!realBackEnd) NativeVideoPlayer.UseImplementation(FakeVideoBackEnd.Factory(setUp));
             Type = Host.AddNodeType<VideoNode>();
+            if (!realBackEnd) Type.Playback.UseImplementation(FakeVideoBackEnd.Factory(setUp));
             Host.SetUp(1080, 1920, ["bg", "fg"]);
             Root = new ObjectRootNode("Object<o>", Host.Stage.Rig);
             Source.Assets["clip.mp4"] = new VideoSource { bytes = [1, 2, 3] };
@@ -118,10 +118,10 @@ public class VideoNodeTests
         Assert.Null(f.Build(d));
         // A back-end refusing the bytes, then the file: no node and no object left behind.
         FakeVideoBackEnd.Made.Clear();
-        NativeVideoPlayer.UseImplementation(FakeVideoBackEnd.Factory(b => { b.AcceptData = false; b.AcceptLocal = false; }));
+        f.Type.Playback.UseImplementation(FakeVideoBackEnd.Factory(b => { b.AcceptData = false; b.AcceptLocal = false; }));
         Assert.Null(f.Build(Clip()));
         Assert.Null(f.Root.GetLayer("bg")!.FindChild("movie"));
-        NativeVideoPlayer.UseImplementation(null);
+        f.Type.Playback.UseImplementation(null);
         Assert.Null(f.Build(Clip()));
     }
 

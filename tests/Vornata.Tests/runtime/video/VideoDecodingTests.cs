@@ -72,7 +72,7 @@ public class VideoDecodingTests
     public void TheEnginePlayerShowsTheFirstPictureOfARealVideoAndPlaysOn()
     {
         using var host = new VideoHost();
-        var player = new NativeVideoPlayer();
+        var player = new NativeVideoPlayer(host.Playback);
         var loaded = 0;
         Assert.True(player.Load(Clip, false, () => loaded++));
         player.Play();

@@ -172,7 +172,7 @@ public class VideoSoundWindowTests
             var starts = new List<int>();
             foreach (var volume in new[] { 1f, 0.5f, 0f, 1f })
             {
-                NativeVideoPlayer.SetVolume(volume);
+                node.player.Playback.SetVolume(volume);
                 starts.Add(ears.Count);
                 w.Frames(2 * 60);
                 levels.Add(Loudest(starts[^1] + Rate / 2));
