@@ -111,7 +111,7 @@ public sealed partial class GameMenuController
                 ConfirmedProcess(request);
                 return;
             }
-            ui.ShowConfirm(I18NText.GetText(new I18NText(confirmTitle)), I18NText.GetText(new I18NText(confirmText)), yes =>
+            ui.ShowConfirm(owner.texts.GetText(new I18NText(confirmTitle)), owner.texts.GetText(new I18NText(confirmText)), yes =>
             {
                 if (yes) ConfirmedProcess(request);
             });

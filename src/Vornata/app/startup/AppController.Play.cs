@@ -75,7 +75,7 @@ public sealed partial class AppController
                     : (drama.episodes?.FirstOrDefault()?.id, FindChapter(drama, null, null));
                 if (fallback.Item2 is null)
                 {
-                    ShowNetworkError("chapter data load error", () => FindSavedChapter(next));
+                    app.ShowNetworkError("chapter data load error", () => FindSavedChapter(next));
                     return;
                 }
                 Log.Warning("Saved chapter " + save.chapterId + " is not in the catalogue; starting " + fallback.Item2.id);
@@ -105,7 +105,7 @@ public sealed partial class AppController
             {
                 if (data is null)
                 {
-                    ShowNetworkError("scene data load error", () => LoadSceneData(next));
+                    app.ShowNetworkError("scene data load error", () => LoadSceneData(next));
                     return;
                 }
                 Scene2D.SetScreenSize(data.width, data.height);
@@ -120,7 +120,7 @@ public sealed partial class AppController
             {
                 if (loaded is null)
                 {
-                    ShowNetworkError("chapter data load error", () => LoadCommands(next));
+                    app.ShowNetworkError("chapter data load error", () => LoadCommands(next));
                     return;
                 }
                 commands = loaded;
@@ -142,7 +142,7 @@ public sealed partial class AppController
                     log.Save();
                 });
             app.gameMenu.Init(drama, () => app.UploadSave(null, true), () => app.PlayFromSave(provider, drama, language), app.serverApi,
-                app.mainMenu, saves, log, status => app.SetUserStatus(status, null), ShowNetworkError);
+                app.mainMenu, saves, log, status => app.SetUserStatus(status, null), app.ShowNetworkError);
             next();
         }
     }
