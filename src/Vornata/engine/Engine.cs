@@ -15,16 +15,21 @@ public sealed partial class Engine : Behavior
     {
     }
 
-    // The same list object is walked by every iteration of a run, preparation included.
-    private static readonly ContextSlot<List<IModule>> s_modules = new(static () => new());
-    private static readonly ContextSlot<Engine?> s_instance = new();
-    private static readonly ContextSlot<bool> s_moduleListLocked = new();
+    /// <summary>The registered modules, and whether registration changes are taken just now.</summary>
+    private sealed class ModuleList : List<IModule>
+    {
+        public bool locked;
+    }
 
-    private static List<IModule> modules => s_modules.Value;
+    // The same list object is walked by every iteration of a run, preparation included.
+    private static readonly ContextSlot<ModuleList> s_modules = new(static () => new());
+    private static readonly ContextSlot<Engine?> s_instance = new();
+
+    private static ModuleList modules => s_modules.Value;
     private static Engine? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>Set while the engine is disabled; registration changes are then ignored.</summary>
-    public static bool moduleListLocked { get => s_moduleListLocked.Value; set => s_moduleListLocked.Value = value; }
+    public static bool moduleListLocked { get => modules.locked; set => modules.locked = value; }
 
     private PrepareRequest? pendingPrepare;
     private ResourceSet? resources;
