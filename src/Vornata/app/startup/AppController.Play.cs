@@ -88,8 +88,8 @@ public sealed partial class AppController
             if (backlog is null)
             {
                 // Japanese lines reach the backlog already broken: as many full-width characters as one of its rows holds.
-                if (GameUIView.Instance?.Backlog?._scrollView?.RowCapacity('\u3042') is > 0 and var perRow) TextBacklogModule.charsPerLine = perRow;
                 backlog = new TextBacklogModule { japaneseMode = app.gameMenu.IsJapaneseMode() };
+                if (GameUIView.Instance?.Backlog?._scrollView?.RowCapacity('\u3042') is > 0 and var perRow) backlog.charsPerLine = perRow;
                 Engine.RegisterModule(backlog, true, 0);
             }
             backlog.Open(BacklogFileName(drama, language, save.episodeId));
