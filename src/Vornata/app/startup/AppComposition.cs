@@ -53,6 +53,7 @@ public sealed class AppComposition
         Context = context;
         Notices = notices ?? new StorageNotices();
         Minigames = new MinigameRegistry();
+        Reading = new ReadingState();
         _serverSettings = serverSettings;
         _platformSettings = platformSettings;
     }
@@ -62,6 +63,8 @@ public sealed class AppComposition
     public StorageNotices Notices { get; }
     /// <summary>The run's minigames by name; the jackpot is named here when the interface is built.</summary>
     public MinigameRegistry Minigames { get; }
+    /// <summary>Where the reader is and what they chose: the engine plays from it, the save manager keeps it.</summary>
+    public ReadingState Reading { get; }
     /// <summary>The story scene's parts, once it is loaded.</summary>
     public StoryStage? Story { get; private set; }
     /// <summary>The interface scene's parts, once it is loaded.</summary>
@@ -102,7 +105,7 @@ public sealed class AppComposition
     {
         var app = new AppComposition(ctx, serverSettings, platformSettings, notices);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
-        ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames));
+        ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames, app.Reading));
         ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames));
         return app;
     }
@@ -131,7 +134,7 @@ public sealed class AppComposition
         var identity = new ApiIdentity(serverSettings);
         var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings));
         var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings);
-        var saves = new SaveManager { Notices = Notices };
+        var saves = new SaveManager(Reading) { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
         var adverts = new AdPanelPresenter(new AdPanelView(AdvertLayer));
@@ -154,10 +157,10 @@ public sealed class AppComposition
         cam.BackgroundColor = Backdrop;
     }
 
-    private static StoryStage BuildStory(MinigameRegistry minigames)
+    private static StoryStage BuildStory(MinigameRegistry minigames, ReadingState reading)
     {
         var engine = new Actor("Engine");
-        var engineModule = engine.AddBehavior(new Engine());
+        var engineModule = engine.AddBehavior(new Engine(reading));
         engine.AddBehavior(new General());
         engine.AddBehavior(new Content());
         engine.AddBehavior(new QTE());

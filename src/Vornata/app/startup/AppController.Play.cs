@@ -52,7 +52,7 @@ public sealed partial class AppController
                 .Then("restore", Restore)
                 .Then("nickname", next => app.SetupNickname(drama, next))
                 .Then("advert", app.ShowChapterStartAdvert)
-                .Then("play", _ => Engine.Load(app.saveManager.GetSaveData()?.commandId, () => LoadingUI.ShowLoadingScreen(false)))
+                .Then("play", _ => Engine.LoadSaved(() => LoadingUI.ShowLoadingScreen(false)))
                 .Start();
 
         private void Download(Action next)
@@ -131,8 +131,7 @@ public sealed partial class AppController
         {
             var saves = app.saveManager;
             var save = saves.GetSaveData()!;
-            var variables = Engine.GetVariables();
-            foreach (var (k, v) in save.variables ?? []) variables[k] = v;
+            saves.State.TakeSavedVariables();
             app.UpdatePlayerName(save.nickName ?? drama.defaultPlayerName);
             var log = backlog!;
             if (!Engine.HasStateOrCommand(save.commandId))
