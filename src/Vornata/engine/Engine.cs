@@ -5,8 +5,8 @@ namespace Vornata.Player;
 /// <summary>
 /// The story player's core: one live instance on a scene object, reached through static operations.
 /// It keeps the registered modules, the chapter, the timelines and the resources; where the reader is and
-/// the story variables it reads and writes in the <see cref="ReadingState"/> it is given. Each frame it advances the timeline, reports changed variables, delivers taps and
-/// updates the modules.
+/// the story variables it reads and writes in the <see cref="ReadingState"/> it is given. Each frame it
+/// advances the timeline, reports changed variables, delivers taps and updates the modules.
 /// </summary>
 public sealed partial class Engine : Behavior
 {

@@ -5,8 +5,8 @@ using Vornata.Runtime.Storage;
 namespace Vornata.Player;
 
 /// <summary>
-/// Keeps the reader's progress in one save file per language: at once for choices and chapter
-/// changes, and deferred by 2 s (or until the sixth request) for taps past a wait.
+/// Keeps the reading state it is given in one save file per language, written at once for choices and
+/// chapter changes, and deferred by 2 s (or until the sixth request) for taps past a wait.
 /// </summary>
 public sealed class SaveManager
 {
