@@ -54,6 +54,7 @@ public sealed class AppComposition
         Notices = notices ?? new StorageNotices();
         Minigames = new MinigameRegistry();
         Texts = new I18NTable();
+        Reading = new ReadingState();
         _serverSettings = serverSettings;
         _platformSettings = platformSettings;
     }
@@ -65,6 +66,8 @@ public sealed class AppComposition
     public MinigameRegistry Minigames { get; }
     /// <summary>The run's interface texts: every screen, dialog and controller shows its texts through this one table.</summary>
     public I18NTable Texts { get; }
+    /// <summary>Where the reader is and what they chose: the engine plays from it, the save manager keeps it.</summary>
+    public ReadingState Reading { get; }
     /// <summary>The story scene's parts, once it is loaded.</summary>
     public StoryStage? Story { get; private set; }
     /// <summary>The interface scene's parts, once it is loaded.</summary>
@@ -105,7 +108,7 @@ public sealed class AppComposition
     {
         var app = new AppComposition(ctx, serverSettings, platformSettings, notices);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
-        ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames, app.Texts));
+        ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames, app.Texts, app.Reading));
         ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames, app.Texts));
         return app;
     }
@@ -134,7 +137,7 @@ public sealed class AppComposition
         var identity = new ApiIdentity(serverSettings);
         var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings));
         var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings);
-        var saves = new SaveManager { Notices = Notices };
+        var saves = new SaveManager(Reading) { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
         var adverts = new AdPanelPresenter(new AdPanelView(Texts, AdvertLayer));
@@ -157,10 +160,10 @@ public sealed class AppComposition
         cam.BackgroundColor = Backdrop;
     }
 
-    private static StoryStage BuildStory(MinigameRegistry minigames, I18NTable texts)
+    private static StoryStage BuildStory(MinigameRegistry minigames, I18NTable texts, ReadingState reading)
     {
         var engine = new Actor("Engine");
-        var engineModule = engine.AddBehavior(new Engine());
+        var engineModule = engine.AddBehavior(new Engine(reading));
         engine.AddBehavior(new General());
         engine.AddBehavior(new Content());
         engine.AddBehavior(new QTE());

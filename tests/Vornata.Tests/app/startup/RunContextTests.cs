@@ -47,7 +47,6 @@ public sealed class RunContextTests
         CrashReportMetadata.SetUi("first");
         LoadingUI.SetHudVisible(true);
         NativeVideoPlayer.SetVolume(0.25f);
-        TextBacklogModule.charsPerLine = 7;
         ResourceSet.CachingEnabled = false;
         PlatformServiceSettings.Current = new PlatformServiceSettings { AdMobAppId = "first" };
         first.Dispose();
@@ -67,7 +66,6 @@ public sealed class RunContextTests
         Assert.NotSame(one.Crash, CrashReportMetadata.Service);
         Assert.Empty(CrashReportMetadata.Reporter!.Snapshot());
         Assert.Equal(1f, NativeVideoPlayer.MasterVolume);
-        Assert.Equal(18, TextBacklogModule.charsPerLine);
         Assert.True(ResourceSet.CachingEnabled);
         Assert.Equal("", PlatformServiceSettings.Current.AdMobAppId);
 
