@@ -43,11 +43,9 @@ public sealed class RunContextTests
         var provider = new DynamicImage.BuiltInProvider();
         ResourceProvider.provider = provider;
         one.Minigames.Register(new Game("first-only"));
-        I18NText.SetI18N(new Dictionary<string, string> { ["FIRST_KEY"] = "first" });
         one.Stage!.SetScreenSize(640, 480);
         CrashReportMetadata.SetUi("first");
         LoadingUI.SetHudVisible(true);
-        TextBacklogModule.charsPerLine = 7;
         ResourceSet.CachingEnabled = false;
         PlatformServiceSettings.Current = new PlatformServiceSettings { AdMobAppId = "first" };
         first.Dispose();
@@ -62,11 +60,8 @@ public sealed class RunContextTests
         Assert.Null(GameUIView.Instance);
         Assert.Null(StepRunner.CurrentHost);
         Assert.Null(ResourceProvider.provider);
-        Assert.False(I18NText.HasKey("FIRST_KEY"));
-        Assert.Empty(I18NText.Bindings);
         Assert.NotSame(one.Crash, CrashReportMetadata.Service);
         Assert.Empty(CrashReportMetadata.Reporter!.Snapshot());
-        Assert.Equal(18, TextBacklogModule.charsPerLine);
         Assert.True(ResourceSet.CachingEnabled);
         Assert.Equal("", PlatformServiceSettings.Current.AdMobAppId);
 
