@@ -17,18 +17,19 @@ public sealed class ApiRequestSender : IInFlightLimited
     /// <summary>Requests started and not yet finished.</summary>
     public int inFlight;
 
-    public ApiRequestSender(int limit) { this.limit = limit; }
+    private readonly WebLimits limits;
+
+    public ApiRequestSender(int limit, WebLimits? limits = null)
+    {
+        this.limit = limit;
+        this.limits = limits ?? DefaultLimits;
+    }
 
     /// <summary>
     /// Time-outs and reply cap of every API call: a server that stops answering fails the attempt in seconds,
     /// and the connection's retries take over.
     /// </summary>
     public static readonly WebLimits DefaultLimits = new(Idle: TimeSpan.FromSeconds(10), Total: TimeSpan.FromSeconds(20), MaxBodyBytes: 32L * 1024 * 1024);
-
-    /// <summary>The limits in use; tests shorten them.</summary>
-    public static WebLimits Limits { get => s_limits.Value; set => s_limits.Value = value; }
-
-    private static readonly ContextSlot<WebLimits> s_limits = new(static () => DefaultLimits);
 
     /// <summary>One POST; exactly one of the callbacks is called, from a later frame.</summary>
     public void Request(string url, byte[] post, IReadOnlyDictionary<string, string?>? headers,
@@ -39,7 +40,7 @@ public sealed class ApiRequestSender : IInFlightLimited
         Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail) =>
         this.SendWithinLimit(() =>
         {
-            var call = WebCall.Post(url, post).With(Limits);
+            var call = WebCall.Post(url, post).With(limits);
             return (call, PrepareCall(call, url, headers));
         }, onLoaded, onFail);
 

@@ -36,7 +36,8 @@ public sealed partial class GameServerApi
     private string? userId;
     private Data.DramaData? dramaData;
 
-    private GameServerApi(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics, ApiServerSettings settings)
+    private GameServerApi(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics, ApiServerSettings settings,
+        ApiTransportOptions? transport)
     {
         dramaId = -1;
         this.packageName = packageName;
@@ -44,13 +45,13 @@ public sealed partial class GameServerApi
         this.settings = settings;
         client = new ApiClient(packageName, settings.ServerUrl, settings.OAuthUrl, OAuthClientId, settings.OAuthClientSecret,
             uuid ?? "", guid ?? "", AndroidDeviceInfo.GetVersionName(),
-            analytics is null ? null : new AnalyticsBridge(analytics), ClientAppType.First);
+            analytics is null ? null : new AnalyticsBridge(analytics), ClientAppType.First, transport);
     }
 
     /// <summary>The facade over the server, token service and secret of the run's configuration.</summary>
     public static GameServerApi Create(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics,
-        ApiServerSettings? settings = null) =>
-        new(packageName, uuid, guid, analytics, settings ?? ApiServerSettings.Current);
+        ApiServerSettings? settings = null, ApiTransportOptions? transport = null) =>
+        new(packageName, uuid, guid, analytics, settings ?? ApiServerSettings.Current, transport);
 
     public ApiClient Client => client;
     public string? PackageName => packageName;

@@ -46,10 +46,12 @@ public sealed class AppComposition
 
     private readonly ApiServerSettings? _serverSettings;
     private readonly PlatformServiceSettings? _platformSettings;
+    private readonly ApiTransportOptions? _transport;
 
     private AppComposition(RuntimeContext context, ApiServerSettings? serverSettings, PlatformServiceSettings? platformSettings,
-        StorageNotices? notices)
+        StorageNotices? notices, ApiTransportOptions? transport)
     {
+        _transport = transport;
         Context = context;
         Notices = notices ?? new StorageNotices();
         Minigames = new MinigameRegistry();
@@ -78,9 +80,10 @@ public sealed class AppComposition
     /// true). Settings not given are read from the environment.
     /// </summary>
     public static AppComposition Start(RuntimeContext ctx, Func<bool>? launchWhen = null,
-        ApiServerSettings? serverSettings = null, PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null)
+        ApiServerSettings? serverSettings = null, PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null,
+        ApiTransportOptions? transport = null)
     {
-        var app = Register(ctx, serverSettings, platformSettings, notices);
+        var app = Register(ctx, serverSettings, platformSettings, notices, transport);
         app.Begin(launchWhen);
         return app;
     }
@@ -98,9 +101,9 @@ public sealed class AppComposition
 
     /// <summary>The three scenes registered with their builders; nothing is loaded yet.</summary>
     public static AppComposition Register(RuntimeContext ctx, ApiServerSettings? serverSettings = null,
-        PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null)
+        PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null, ApiTransportOptions? transport = null)
     {
-        var app = new AppComposition(ctx, serverSettings, platformSettings, notices);
+        var app = new AppComposition(ctx, serverSettings, platformSettings, notices, transport);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
         ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames));
         ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames));
@@ -130,7 +133,7 @@ public sealed class AppComposition
         var platformSettings = _platformSettings ?? PlatformServiceSettings.Current;
         var identity = new ApiIdentity(serverSettings);
         var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings));
-        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings);
+        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, _transport);
         var saves = new SaveManager { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
