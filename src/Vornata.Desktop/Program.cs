@@ -39,7 +39,7 @@ var made = Task.Run(() =>
     BuildInfo.Initialize();
     CrashReportMetadata.Reporter?.Install(context.Folders);
     var dataPath = context.Folders.DataPath;
-    return (context, options.TestPicture ? Task.FromResult<EmbeddedServer?>(null) : Task.Run(() => StartLoopbackServer(dataPath)));
+    return (context, options.TestPicture ? Task.FromResult<EmbeddedServer?>(null) : Task.Run(() => StartLoopbackServer(args, dataPath)));
 });
 var windowOptions = new WindowOptions { Title = "Vornata", Width = options.Width, Height = options.Height };
 string? windowError = null;
@@ -73,7 +73,9 @@ bool AwaitLoopback()
 
 // What the program is made of is put together in one place.
 AppComposition? app = null;
-void StartApplication(Func<bool>? launchWhen = null) => app = AppComposition.Start(ctx, launchWhen, notices: storageNotices);
+// The settings are read at the launch, which follows the loopback server's start.
+RunSettings Settings() => loopbackStart.Result?.Settings ?? RunSettings.FromEnvironment(Environment.GetEnvironmentVariable, args);
+void StartApplication(Func<bool>? launchWhen = null) => app = AppComposition.Start(ctx, launchWhen, Settings, storageNotices);
 
 if (options.Headless)
 {
@@ -156,8 +158,8 @@ return 0;
 static void StartAudio() => _ = AudioSystem.Current.StartDeviceInBackground();
 
 // Without a game server named in the environment the demo story is served from inside this process.
-static EmbeddedServer? StartLoopbackServer(string dataPath) =>
-    EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, dataPath, DemoStory.PublishTo, DemoStory.ClientSetting);
+static EmbeddedServer? StartLoopbackServer(string[] args, string dataPath) =>
+    EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, args, dataPath, DemoStory.PublishTo, DemoStory.ClientSetting);
 
 // The chapter plays with the loading screen gone: its stage is what the frame shows.
 static bool ChapterShown() => Engine.IsChapterPlaying() && !LoadingUI.visible;

@@ -15,8 +15,6 @@ public sealed class ApiIdentity
 
     private readonly string playGames;
 
-    public ApiIdentity() : this(ApiServerSettings.Current) { }
-
     public ApiIdentity(ApiServerSettings settings)
     {
         playGames = settings.PlayGames;

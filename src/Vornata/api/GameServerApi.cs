@@ -50,8 +50,8 @@ public sealed partial class GameServerApi
 
     /// <summary>The facade over the server, token service and secret of the run's configuration.</summary>
     public static GameServerApi Create(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics,
-        ApiServerSettings? settings = null, ApiTransportOptions? transport = null) =>
-        new(packageName, uuid, guid, analytics, settings ?? ApiServerSettings.Current, transport);
+        ApiServerSettings settings, ApiTransportOptions? transport = null) =>
+        new(packageName, uuid, guid, analytics, settings, transport);
 
     public ApiClient Client => client;
     public string? PackageName => packageName;

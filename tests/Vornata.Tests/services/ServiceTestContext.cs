@@ -16,7 +16,6 @@ internal sealed class ServiceTestContext : IDisposable
         Runtime.Logger.AddSink(LogLines);
         Runtime.Logger.MinimumLevel = LogLevel.Debug;
         Crash = CrashReportMetadata.Reporter!;
-        PlatformServiceSettings.Current = new PlatformServiceSettings();
     }
 
     /// <summary>The runtime's data folder, below a temporary root.</summary>

@@ -44,19 +44,16 @@ public sealed class AppComposition
     public const int StageMask = ~((1 << StoryScreenBuilder.UiLayer) | (1 << InterfaceLayer) | (1 << JackpotLayout.Layer)
         | (1 << ImposterLayer) | (1 << HitTestLayer) | (1 << AdvertLayer));
 
-    private readonly ApiServerSettings? _serverSettings;
-    private readonly PlatformServiceSettings? _platformSettings;
+    private readonly Func<RunSettings>? _settings;
     private readonly ApiTransportOptions? _transport;
 
-    private AppComposition(RuntimeContext context, ApiServerSettings? serverSettings, PlatformServiceSettings? platformSettings,
-        StorageNotices? notices, ApiTransportOptions? transport)
+    private AppComposition(RuntimeContext context, Func<RunSettings>? settings, StorageNotices? notices, ApiTransportOptions? transport)
     {
         _transport = transport;
         Context = context;
         Notices = notices ?? new StorageNotices();
         Minigames = new MinigameRegistry();
-        _serverSettings = serverSettings;
-        _platformSettings = platformSettings;
+        _settings = settings;
     }
 
     public RuntimeContext Context { get; }
@@ -77,13 +74,12 @@ public sealed class AppComposition
     /// <summary>
     /// Starts a run in a context as the platform would: the scenes registered, the start scene loaded, then
     /// the others one by one, and then <see cref="Launch"/> (once <paramref name="launchWhen"/>, when given, is
-    /// true). Settings not given are read from the environment.
+    /// true). <paramref name="settings"/> is read once, at the launch; without it the settings come from the environment.
     /// </summary>
-    public static AppComposition Start(RuntimeContext ctx, Func<bool>? launchWhen = null,
-        ApiServerSettings? serverSettings = null, PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null,
-        ApiTransportOptions? transport = null)
+    public static AppComposition Start(RuntimeContext ctx, Func<bool>? launchWhen = null, Func<RunSettings>? settings = null,
+        StorageNotices? notices = null, ApiTransportOptions? transport = null)
     {
-        var app = Register(ctx, serverSettings, platformSettings, notices, transport);
+        var app = Register(ctx, settings, notices, transport);
         app.Begin(launchWhen);
         return app;
     }
@@ -100,10 +96,10 @@ public sealed class AppComposition
     }
 
     /// <summary>The three scenes registered with their builders; nothing is loaded yet.</summary>
-    public static AppComposition Register(RuntimeContext ctx, ApiServerSettings? serverSettings = null,
-        PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null, ApiTransportOptions? transport = null)
+    public static AppComposition Register(RuntimeContext ctx, Func<RunSettings>? settings = null, StorageNotices? notices = null,
+        ApiTransportOptions? transport = null)
     {
-        var app = new AppComposition(ctx, serverSettings, platformSettings, notices, transport);
+        var app = new AppComposition(ctx, settings, notices, transport);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
         ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames));
         ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames));
@@ -129,8 +125,7 @@ public sealed class AppComposition
     {
         var screens = Interface ?? throw new InvalidOperationException("The interface scene must be loaded before the launch.");
         foreach (var missing in SceneReferences.FindUnset(Context.Scenes.LoadedScenes)) Log.Error("Scene reference not set: " + missing);
-        var serverSettings = _serverSettings ?? ApiServerSettings.Current;
-        var platformSettings = _platformSettings ?? PlatformServiceSettings.Current;
+        var (serverSettings, platformSettings) = _settings?.Invoke() ?? RunSettings.FromEnvironment(Environment.GetEnvironmentVariable, []);
         var identity = new ApiIdentity(serverSettings);
         var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings));
         var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, _transport);

@@ -34,8 +34,6 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
     private IInterstitialAd? interstitial;
     private IInterstitialAd? segmentedInterstitial;
 
-    public AdsService(string uuid) : this(uuid, AdsPlatform.CreateDesktop(PlatformServiceSettings.Current)) { }
-
     /// <summary>The advertising services this instance talks to (on the desktop, their simulation).</summary>
     public AdsPlatform Platform => _platform;
 

@@ -21,7 +21,7 @@ public sealed class AnalyticsService : IAnalyticsSource
     private Dictionary<string, string>? choiceMap;
     private string? referrer;
 
-    public AnalyticsService() : this(AnalyticsPlatform.CreateDesktop(PlatformServiceSettings.Current)) { }
+    public AnalyticsService(PlatformServiceSettings settings) : this(AnalyticsPlatform.CreateDesktop(settings)) { }
 
     public AnalyticsService(AnalyticsPlatform platform)
     {

@@ -50,7 +50,6 @@ public sealed class RunContextTests
         NativeVideoPlayer.SetVolume(0.25f);
         TextBacklogModule.charsPerLine = 7;
         ResourceSet.CachingEnabled = false;
-        PlatformServiceSettings.Current = new PlatformServiceSettings { AdMobAppId = "first" };
         first.Dispose();
 
         using var second = NewContext();
@@ -72,7 +71,6 @@ public sealed class RunContextTests
         Assert.Equal(1f, NativeVideoPlayer.MasterVolume);
         Assert.Equal(18, TextBacklogModule.charsPerLine);
         Assert.True(ResourceSet.CachingEnabled);
-        Assert.Equal("", PlatformServiceSettings.Current.AdMobAppId);
 
         // ...and the second build has objects of its own, each alive.
         var two = BuildStoryScene(second);

@@ -65,7 +65,8 @@ internal sealed class StartupHarness : IDisposable
         var server = new ApiServerSettings { ServerUrl = Server.ApiUrl, OAuthUrl = Server.OAuthUrl, OAuthClientSecret = secret };
         // Retries of a lost request wait a tenth of their time.
         var transport = new ApiTransportOptions { RetryWait = s => StepWait.Seconds(s / 10f) };
-        Composition = AppComposition.Register(Ctx, server, Platform, transport: transport);
+        var settings = new RunSettings(server, Platform ?? PlatformServiceSettings.FromEnvironment(Environment.GetEnvironmentVariable, []));
+        Composition = AppComposition.Register(Ctx, () => settings, transport: transport);
         if (preloadStory) Ctx.Scenes.LoadAdditive(AppComposition.StoryScene);
         Composition.Begin();
     }

@@ -174,14 +174,14 @@ public class AnalyticsStartTests
     public void TheDesktopServicesWriteTheEventLogWithoutTheDeveloperKey()
     {
         using var t = new ServiceTestContext();
-        PlatformServiceSettings.Current = new PlatformServiceSettings
+        var settings = new PlatformServiceSettings
         {
             AttributionDevKey = "SECRET-DEV-KEY",
             FacebookAppId = "fb-app",
             DeferredDeepLink = "vornata://referrer?referrer=from-link",
             InstallReferrer = "from-install",
         };
-        var service = new AnalyticsService();
+        var service = new AnalyticsService(settings);
         service.SendChapterCompleted("77");
         Assert.Equal("from-link", service.GetReferrer());
         Assert.Equal("rd", t.Crash.GetValue("firebase"));
@@ -201,13 +201,9 @@ public class AnalyticsStartTests
     public void TheDesktopInstallReferrerIsAConfigurationValue()
     {
         using var t = new ServiceTestContext();
-        PlatformServiceSettings.Current = PlatformServiceSettings.FromEnvironment(
-            n => n == "VORNATA_INSTALL_REFERRER" ? "env-ref" : null, new[] { "--install-referrer=arg-ref" });
-        Assert.Equal("arg-ref", new AnalyticsService().GetReferrer());
-        PlatformServiceSettings.Current = PlatformServiceSettings.FromEnvironment(
-            n => n == "VORNATA_INSTALL_REFERRER" ? "env-ref" : null, Array.Empty<string>());
-        Assert.Equal("env-ref", new AnalyticsService().GetReferrer());
-        PlatformServiceSettings.Current = new PlatformServiceSettings();
-        Assert.Equal("", new AnalyticsService().GetReferrer());
+        static string? Env(string n) => n == "VORNATA_INSTALL_REFERRER" ? "env-ref" : null;
+        Assert.Equal("arg-ref", new AnalyticsService(PlatformServiceSettings.FromEnvironment(Env, ["--install-referrer=arg-ref"])).GetReferrer());
+        Assert.Equal("env-ref", new AnalyticsService(PlatformServiceSettings.FromEnvironment(Env, [])).GetReferrer());
+        Assert.Equal("", new AnalyticsService(new PlatformServiceSettings()).GetReferrer());
     }
 }
