@@ -14,10 +14,13 @@ public sealed class ApiIdentity
     public const string BackupFile = "ug";
 
     private readonly string playGames;
+    private readonly IPlayGamesService? playGamesService;
 
-    public ApiIdentity(ApiServerSettings settings)
+    /// <param name="playGamesService">The platform's Play Games service; none where the platform has none.</param>
+    public ApiIdentity(ApiServerSettings settings, IPlayGamesService? playGamesService = null)
     {
         playGames = settings.PlayGames;
+        this.playGamesService = playGamesService;
         BackupUUID();
         uuid = DeviceIdentity.GetOrCreateUuid();
         guid = DeviceIdentity.GetOrCreateGuid();
@@ -26,7 +29,7 @@ public sealed class ApiIdentity
             CrashReportMetadata.SetGpg("in");
             try
             {
-                if (PlayGamesPlatform.Service is { } service)
+                if (playGamesService is { } service)
                 {
                     service.Activate();
                     CrashReportMetadata.SetGpg("pr");
@@ -79,7 +82,7 @@ public sealed class ApiIdentity
             return;
         }
         CrashReportMetadata.SetGpg("au");
-        var user = PlayGamesPlatform.Service?.LocalUser;
+        var user = playGamesService?.LocalUser;
         if (user is null)
         {
             CrashReportMetadata.SetGpg("ln");

@@ -95,8 +95,7 @@ public sealed class ApiIdentityTests
     {
         using var t = new ApiTestContext(startServer: false);
         var service = new FakeService(new FakeUser { IsAuthenticated = true, Id = "player" });
-        PlayGamesPlatform.Service = service;
-        var identity = new ApiIdentity(NoPlayGames);
+        var identity = new ApiIdentity(NoPlayGames, service);
         var answered = 0;
         string? id = "x";
 
@@ -120,8 +119,7 @@ public sealed class ApiIdentityTests
         using var t = new ApiTestContext(startServer: false);
         var user = new FakeUser { IsAuthenticated = signedIn, Id = id, Answer = answer, Throws = throws };
         var service = new FakeService(user);
-        PlayGamesPlatform.Service = service;
-        var identity = new ApiIdentity(WithPlayGames);
+        var identity = new ApiIdentity(WithPlayGames, service);
         Assert.Equal("pr", CrashReportMetadata.Reporter!.GetValue("gpg"));
         var answers = new List<string?>();
 
@@ -136,10 +134,9 @@ public sealed class ApiIdentityTests
     public void NoLocalPlayerAnswersNone()
     {
         using var t = new ApiTestContext(startServer: false);
-        PlayGamesPlatform.Service = new FakeService(null);
         var answers = new List<string?>();
 
-        new ApiIdentity(WithPlayGames).AuthGPG(answers.Add);
+        new ApiIdentity(WithPlayGames, new FakeService(null)).AuthGPG(answers.Add);
 
         Assert.Equal([(string?)null], answers);
         Assert.Equal("ln", CrashReportMetadata.Reporter!.GetValue("gpg"));

@@ -126,7 +126,8 @@ public sealed class AppComposition
         var screens = Interface ?? throw new InvalidOperationException("The interface scene must be loaded before the launch.");
         foreach (var missing in SceneReferences.FindUnset(Context.Scenes.LoadedScenes)) Log.Error("Scene reference not set: " + missing);
         var (serverSettings, platformSettings) = _settings?.Invoke() ?? RunSettings.FromEnvironment(Environment.GetEnvironmentVariable, []);
-        var identity = new ApiIdentity(serverSettings);
+        // The desktop has no Play Games service: its sign-in finds no player.
+        var identity = new ApiIdentity(serverSettings, playGamesService: null);
         var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings));
         var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, _transport);
         var saves = new SaveManager { Notices = Notices };
