@@ -18,7 +18,7 @@ public sealed record InterfaceScreens(MenuUI Menu, LoadingUI Loading);
 
 /// <summary>The long-lived services of a run, made once every scene is loaded.</summary>
 public sealed record AppServiceSet(ApiServerSettings ServerSettings, PlatformServiceSettings PlatformSettings, ApiIdentity Identity,
-    AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads);
+    AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads, LocalNotificationScheduler Notifications);
 
 /// <summary>
 /// What the running program is made of, put together here and nowhere else. A run is three scenes by build
@@ -53,6 +53,8 @@ public sealed class AppComposition
         Context = context;
         Notices = notices ?? new StorageNotices();
         Minigames = new MinigameRegistry();
+        // Goes with the run: a platform service that holds resources is disposed with the context.
+        Notifications = context.Own(new LocalNotificationScheduler());
         _settings = settings;
     }
 
@@ -61,6 +63,8 @@ public sealed class AppComposition
     public StorageNotices Notices { get; }
     /// <summary>The run's minigames by name; the jackpot is named here when the interface is built.</summary>
     public MinigameRegistry Minigames { get; }
+    /// <summary>The local notifications of the run; tests give it a center of their own before the launch.</summary>
+    public LocalNotificationScheduler Notifications { get; }
     /// <summary>The story scene's parts, once it is loaded.</summary>
     public StoryStage? Story { get; private set; }
     /// <summary>The interface scene's parts, once it is loaded.</summary>
@@ -136,7 +140,7 @@ public sealed class AppComposition
         var adverts = new AdPanelPresenter(new AdPanelView(AdvertLayer));
         new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices));
         var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts));
-        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads);
+        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications);
         MainMenu = new MainMenuController(analytics, screens.Menu);
         GameMenu = new GameMenuController(analytics, Minigames);
         App = new AppController(Services, MainMenu, GameMenu);

@@ -49,19 +49,19 @@ public sealed partial class AppController
         serverApi.RequestTicketRefill((_, fresh) => SetUserStatus(fresh, null), _ => { });
     }
 
-    public static void ScheduleTicketRefillNotification(int seconds)
+    public void ScheduleTicketRefillNotification(int seconds)
     {
         if (seconds < 1) return;
-        Guarded(() => LocalNotificationScheduler.Cancel(TicketRefillNotificationId));
+        Guarded(() => notifications.Cancel(TicketRefillNotificationId));
         if (!I18NText.HasKey("TICKET_REFILL_TITLE") || !I18NText.HasKey("TICKET_REFILL_MESSAGE")) return;
-        Guarded(() => LocalNotificationScheduler.Schedule(TicketRefillNotificationId, T("TICKET_REFILL_MESSAGE"), T("TICKET_REFILL_TITLE"), seconds));
+        Guarded(() => notifications.Schedule(TicketRefillNotificationId, T("TICKET_REFILL_MESSAGE"), T("TICKET_REFILL_TITLE"), seconds));
     }
 
-    public static void ScheduleWeeklyReminder()
+    public void ScheduleWeeklyReminder()
     {
-        Guarded(() => LocalNotificationScheduler.Cancel(WeeklyReminderId));
+        Guarded(() => notifications.Cancel(WeeklyReminderId));
         if (!I18NText.HasKey("REMIND_USER_IN_A_WEEK_TITLE") || !I18NText.HasKey("REMIND_USER_IN_A_WEEK")) return;
-        Guarded(() => LocalNotificationScheduler.Schedule(WeeklyReminderId, T("REMIND_USER_IN_A_WEEK"), T("REMIND_USER_IN_A_WEEK_TITLE"), WeekSeconds));
+        Guarded(() => notifications.Schedule(WeeklyReminderId, T("REMIND_USER_IN_A_WEEK"), T("REMIND_USER_IN_A_WEEK_TITLE"), WeekSeconds));
     }
 
     private static void Guarded(Action call)

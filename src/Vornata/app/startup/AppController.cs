@@ -24,6 +24,7 @@ public sealed partial class AppController
     internal readonly GameMenuController gameMenu;
     internal readonly MainMenuController mainMenu;
     internal readonly SaveManager saveManager;
+    private readonly LocalNotificationScheduler notifications;
     private readonly AppLifecycleHook lifecycleHook;
     internal SaveData? lastUploadedSave;
     internal DateTime lastUploadTime = DateTime.MinValue;
@@ -41,6 +42,7 @@ public sealed partial class AppController
         saveManager = services.Saves;
         analytics = services.Analytics;
         serverApi = services.Server;
+        notifications = services.Notifications;
         this.mainMenu = mainMenu;
         this.gameMenu = gameMenu;
         lifecycleHook = new AppLifecycleHook(null, Tick, null, ProcessApplicationPause);

@@ -197,7 +197,7 @@ public sealed class RefillTimerTests : IDisposable
     {
         _h.GiveNickname("Mia");
         _h.Start();
-        LocalNotificationScheduler.Center = _center;
+        _h.Composition.Notifications.Center = _center;
         _h.WaitForText(TinyStory.FirstLine);
     }
 
@@ -246,7 +246,7 @@ public sealed class RefillTimerTests : IDisposable
     [Fact]
     public void EveryLoginPushesTheWeeklyReminderAWeekAhead()
     {
-        AppController.ScheduleWeeklyReminder();
+        _h.App.ScheduleWeeklyReminder();
         var note = _center.Pending[AppController.WeeklyReminderId];
         Assert.Equal(("We miss you", "Come back to the story"), (note.Title, note.Text));
         Assert.InRange((note.FireTime - DateTime.Now).TotalSeconds, AppController.WeekSeconds - 60, AppController.WeekSeconds + 60);
