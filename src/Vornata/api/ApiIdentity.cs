@@ -15,10 +15,13 @@ public sealed class ApiIdentity
 
     private readonly string playGames;
     private readonly IPlayGamesService? playGamesService;
+    private readonly CrashReportMetadata crash;
 
     /// <param name="playGamesService">The platform's Play Games service; none where the platform has none.</param>
-    public ApiIdentity(ApiServerSettings settings, IPlayGamesService? playGamesService = null)
+    /// <param name="crash">Where the sign-in marks its progress.</param>
+    public ApiIdentity(ApiServerSettings settings, IPlayGamesService? playGamesService, CrashReportMetadata crash)
     {
+        this.crash = crash;
         playGames = settings.PlayGames;
         this.playGamesService = playGamesService;
         BackupUUID();
@@ -26,13 +29,13 @@ public sealed class ApiIdentity
         guid = DeviceIdentity.GetOrCreateGuid();
         if (playGames.Length > 0)
         {
-            CrashReportMetadata.SetGpg("in");
+            crash.SetGpg("in");
             try
             {
                 if (playGamesService is { } service)
                 {
                     service.Activate();
-                    CrashReportMetadata.SetGpg("pr");
+                    crash.SetGpg("pr");
                 }
             }
             catch (Exception)
@@ -81,17 +84,17 @@ public sealed class ApiIdentity
             onFinished(null);
             return;
         }
-        CrashReportMetadata.SetGpg("au");
+        crash.SetGpg("au");
         var user = playGamesService?.LocalUser;
         if (user is null)
         {
-            CrashReportMetadata.SetGpg("ln");
+            crash.SetGpg("ln");
             onFinished(null);
             return;
         }
         if (user.IsAuthenticated && !string.IsNullOrEmpty(user.Id))
         {
-            CrashReportMetadata.SetGpg(ClampStr(user.Id, 4));
+            crash.SetGpg(ClampStr(user.Id, 4));
             onFinished(user.Id);
             return;
         }
@@ -105,12 +108,12 @@ public sealed class ApiIdentity
                 var id = user.Id;
                 if (success && !string.IsNullOrEmpty(id))
                 {
-                    CrashReportMetadata.SetGpg(ClampStr(id, 4));
+                    crash.SetGpg(ClampStr(id, 4));
                     onFinished(id);
                 }
                 else
                 {
-                    CrashReportMetadata.SetGpg("an");
+                    crash.SetGpg("an");
                     onFinished(null);
                 }
             });
@@ -119,7 +122,7 @@ public sealed class ApiIdentity
         {
             if (answered) return;
             answered = true;
-            CrashReportMetadata.SetGpg("ex");
+            crash.SetGpg("ex");
             onFinished(null);
         }
     }

@@ -21,6 +21,7 @@ public sealed partial class GameServerApi
     private readonly ApiClient client;
     private readonly IAnalyticsSource? analytics;
     private readonly ApiServerSettings settings;
+    private readonly CrashReportMetadata crash;
     private string? language;
     private string? packageName;
     private int dramaId;
@@ -37,8 +38,9 @@ public sealed partial class GameServerApi
     private Data.DramaData? dramaData;
 
     private GameServerApi(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics, ApiServerSettings settings,
-        ApiTransportOptions? transport)
+        CrashReportMetadata crash, ApiTransportOptions? transport)
     {
+        this.crash = crash;
         dramaId = -1;
         this.packageName = packageName;
         this.analytics = analytics;
@@ -50,8 +52,8 @@ public sealed partial class GameServerApi
 
     /// <summary>The facade over the server, token service and secret of the run's configuration.</summary>
     public static GameServerApi Create(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics,
-        ApiServerSettings settings, ApiTransportOptions? transport = null) =>
-        new(packageName, uuid, guid, analytics, settings, transport);
+        ApiServerSettings settings, CrashReportMetadata crash, ApiTransportOptions? transport = null) =>
+        new(packageName, uuid, guid, analytics, settings, crash, transport);
 
     public ApiClient Client => client;
     public string? PackageName => packageName;

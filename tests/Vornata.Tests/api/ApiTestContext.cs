@@ -39,6 +39,8 @@ internal sealed class ApiTestContext : IDisposable
     public GameServerHost Srv => Server!;
     public RuntimeContext Ctx { get; private set; }
     public MemoryLogSink Logs { get; private set; } = new();
+    /// <summary>The crash marks of the current run.</summary>
+    public CrashReportMetadata Crash { get; private set; } = null!;
 
     /// <summary>The recorded retry waits in seconds, in order.</summary>
     public List<int> RetryWaits { get; } = new();
@@ -55,7 +57,7 @@ internal sealed class ApiTestContext : IDisposable
 
     public GameServerApi Facade(IAnalyticsSource? analytics = null, ApiServerSettings? settings = null) =>
         GameServerApi.Create(Package, DeviceIdentity.GetOrCreateUuid(), DeviceIdentity.GetOrCreateGuid(), analytics,
-            settings ?? Settings(), Transport);
+            settings ?? Settings(), Crash, Transport);
 
     public ApiClient Client(ApiServerSettings? settings = null, ApiAnalyticsDelegate? analytics = null,
         ClientAppType appType = ClientAppType.First)
@@ -80,6 +82,7 @@ internal sealed class ApiTestContext : IDisposable
         });
         Logs = new MemoryLogSink();
         ctx.Logger.AddSink(Logs);
+        Crash = ctx.Own(CrashReportMetadata.Desktop());
         return ctx;
     }
 

@@ -22,6 +22,7 @@ public sealed partial class Jackpot : Behavior, IMinigame
     public enum Phase { Idle, WaitingForResult, StopReel1, StopReel2, StopReel3, Settling, ShowingResult }
 
     public required MinigameRegistry _registry;
+    public required CrashReportMetadata _crash;
     public required Actor _canvas;
     public required Camera _camera;
     public required Actor _exitBtn;
@@ -88,7 +89,7 @@ public sealed partial class Jackpot : Behavior, IMinigame
         this.requestResult = requestResult;
         this.onRoundEnd = onRoundEnd;
         this.onExit = onExit;
-        CrashReportMetadata.SetUi(CrashReportMark);
+        _crash.SetUi(CrashReportMark);
         // A round whose result never came would keep the machine locked with no way out but the back key.
         if (phase == Phase.WaitingForResult) ReturnToRest();
         _camera.Actor.SetActive(true);
@@ -234,7 +235,7 @@ public sealed partial class Jackpot : Behavior, IMinigame
         {
             Actor.SetActive(false);
             _camera.Actor.SetActive(false);
-            CrashReportMetadata.SetUi("");
+            _crash.SetUi("");
             onExit?.Invoke();
         });
     }

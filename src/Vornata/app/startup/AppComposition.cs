@@ -18,7 +18,8 @@ public sealed record InterfaceScreens(MenuUI Menu, LoadingUI Loading);
 
 /// <summary>The long-lived services of a run, made once every scene is loaded.</summary>
 public sealed record AppServiceSet(ApiServerSettings ServerSettings, PlatformServiceSettings PlatformSettings, ApiIdentity Identity,
-    AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads, LocalNotificationScheduler Notifications);
+    AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads, LocalNotificationScheduler Notifications,
+    CrashReportMetadata Crash);
 
 /// <summary>
 /// What the running program is made of, put together here and nowhere else. A run is three scenes by build
@@ -47,8 +48,10 @@ public sealed class AppComposition
     private readonly Func<RunSettings>? _settings;
     private readonly ApiTransportOptions? _transport;
 
-    private AppComposition(RuntimeContext context, Func<RunSettings>? settings, StorageNotices? notices, ApiTransportOptions? transport)
+    private AppComposition(RuntimeContext context, Func<RunSettings>? settings, StorageNotices? notices, ApiTransportOptions? transport,
+        CrashReportMetadata? crash)
     {
+        Crash = crash ?? context.Own(CrashReportMetadata.Desktop());
         _transport = transport;
         Context = context;
         Notices = notices ?? new StorageNotices();
@@ -63,6 +66,8 @@ public sealed class AppComposition
     public StorageNotices Notices { get; }
     /// <summary>The run's minigames by name; the jackpot is named here when the interface is built.</summary>
     public MinigameRegistry Minigames { get; }
+    /// <summary>The crash-report marks of the run; every part that marks its progress is handed this one.</summary>
+    public CrashReportMetadata Crash { get; }
     /// <summary>The local notifications of the run; tests give it a center of their own before the launch.</summary>
     public LocalNotificationScheduler Notifications { get; }
     /// <summary>The story scene's parts, once it is loaded.</summary>
@@ -81,9 +86,9 @@ public sealed class AppComposition
     /// true). <paramref name="settings"/> is read once, at the launch; without it the settings come from the environment.
     /// </summary>
     public static AppComposition Start(RuntimeContext ctx, Func<bool>? launchWhen = null, Func<RunSettings>? settings = null,
-        StorageNotices? notices = null, ApiTransportOptions? transport = null)
+        StorageNotices? notices = null, ApiTransportOptions? transport = null, CrashReportMetadata? crash = null)
     {
-        var app = Register(ctx, settings, notices, transport);
+        var app = Register(ctx, settings, notices, transport, crash);
         app.Begin(launchWhen);
         return app;
     }
@@ -101,12 +106,12 @@ public sealed class AppComposition
 
     /// <summary>The three scenes registered with their builders; nothing is loaded yet.</summary>
     public static AppComposition Register(RuntimeContext ctx, Func<RunSettings>? settings = null, StorageNotices? notices = null,
-        ApiTransportOptions? transport = null)
+        ApiTransportOptions? transport = null, CrashReportMetadata? crash = null)
     {
-        var app = new AppComposition(ctx, settings, notices, transport);
+        var app = new AppComposition(ctx, settings, notices, transport, crash);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
         ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames));
-        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames));
+        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames, app.Crash));
         return app;
     }
 
@@ -131,16 +136,16 @@ public sealed class AppComposition
         foreach (var missing in SceneReferences.FindUnset(Context.Scenes.LoadedScenes)) Log.Error("Scene reference not set: " + missing);
         var (serverSettings, platformSettings) = _settings?.Invoke() ?? RunSettings.FromEnvironment(Environment.GetEnvironmentVariable, []);
         // The desktop has no Play Games service: its sign-in finds no player.
-        var identity = new ApiIdentity(serverSettings, playGamesService: null);
-        var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings));
-        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, _transport);
+        var identity = new ApiIdentity(serverSettings, playGamesService: null, Crash);
+        var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings), Crash);
+        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, Crash, _transport);
         var saves = new SaveManager { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
         var adverts = new AdPanelPresenter(new AdPanelView(AdvertLayer));
         new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices));
-        var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts));
-        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications);
+        var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts), Crash);
+        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications, Crash);
         MainMenu = new MainMenuController(analytics, screens.Menu);
         GameMenu = new GameMenuController(analytics, Minigames);
         App = new AppController(Services, MainMenu, GameMenu);
@@ -254,13 +259,13 @@ public sealed class AppComposition
         return cam;
     }
 
-    private static InterfaceScreens BuildInterface(MinigameRegistry minigames)
+    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, CrashReportMetadata crash)
     {
         // Half the story screen's reference, so dialogs come out at twice their laid-out size.
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
-        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames);
+        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames, crash);
         var loading = LoadingLayout.Build(canvas.Actor);
-        JackpotLayout.RegisterUnbuilt(minigames, canvas.Actor.Scene);
+        JackpotLayout.RegisterUnbuilt(minigames, crash, canvas.Actor.Scene);
         return new InterfaceScreens(menu, loading);
     }
 }

@@ -122,7 +122,7 @@ public sealed partial class AppController
         private void PlayMinigame()
         {
             app.mainMenu.HideMenu();
-            CrashReportMetadata.SetUi("mg");
+            app.crash.SetUi("mg");
             Engine.SetEnabled(false);
             app.gameMenu.minigames.StartGame(bonus.minigameName, OnRequestResult, OnResult, OnExit);
         }
@@ -197,7 +197,7 @@ public sealed partial class AppController
 
         private void OnExit()
         {
-            CrashReportMetadata.SetUi("");
+            app.crash.SetUi("");
             Engine.SetEnabled(true);
             Engine.SetPaused(true);
             app.mainMenu.ShowAd(BannerPlacement.Slot, _ => Engine.SetPaused(false));

@@ -75,10 +75,10 @@ public sealed partial class AppController
     {
         if (!saveManagerLoaded)
         {
-            CrashReportMetadata.SetSuspend(paused ? "pn" : null);
+            crash.SetSuspend(paused ? "pn" : null);
             return;
         }
-        CrashReportMetadata.SetSuspend(paused ? "ps" : "us");
+        crash.SetSuspend(paused ? "ps" : "us");
         if (paused)
         {
             // The minutes part of the elapsed time, not its total.
@@ -90,6 +90,6 @@ public sealed partial class AppController
             if (startAdOffered && !Engine.IsPaused()) mainMenu.ShowAd(BannerPlacement.Back, _ => Engine.SetPaused(false));
         }
         mainMenu.isApplicationPaused = paused;
-        CrashReportMetadata.SetSuspend(paused ? "pe" : null);
+        crash.SetSuspend(paused ? "pe" : null);
     }
 }

@@ -25,6 +25,7 @@ public sealed partial class AppController
     internal readonly MainMenuController mainMenu;
     internal readonly SaveManager saveManager;
     private readonly LocalNotificationScheduler notifications;
+    internal readonly CrashReportMetadata crash;
     private readonly AppLifecycleHook lifecycleHook;
     internal SaveData? lastUploadedSave;
     internal DateTime lastUploadTime = DateTime.MinValue;
@@ -43,6 +44,7 @@ public sealed partial class AppController
         analytics = services.Analytics;
         serverApi = services.Server;
         notifications = services.Notifications;
+        crash = services.Crash;
         this.mainMenu = mainMenu;
         this.gameMenu = gameMenu;
         lifecycleHook = new AppLifecycleHook(null, Tick, null, ProcessApplicationPause);

@@ -24,6 +24,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
     private const float AdMobReloadSeconds = 600f;
 
     private readonly AdsPlatform _platform;
+    private readonly CrashReportMetadata _crash;
     private Action? onOfferWallDismissed;
     private Action? onOfferWallFailed;
     private Action? onSuccess;
@@ -37,9 +38,10 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
     /// <summary>The advertising services this instance talks to (on the desktop, their simulation).</summary>
     public AdsPlatform Platform => _platform;
 
-    public AdsService(string uuid, AdsPlatform platform)
+    public AdsService(string uuid, AdsPlatform platform, CrashReportMetadata crash)
     {
         _platform = platform;
+        _crash = crash;
         var settings = platform.Settings;
 
         tapjoyEnabled = !string.IsNullOrEmpty(settings.TapjoySdkKey);
@@ -130,7 +132,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
             OnVideoResult(false);
             return;
         }
-        CrashReportMetadata.SetAd(Mark(kind));
+        _crash.SetAd(Mark(kind));
         switch (kind)
         {
             case AdNetwork.RewardedVideo:
@@ -163,7 +165,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
         onOfferWallFailed = failed;
         if (tapjoyEnabled && _platform.Tapjoy.IsConnected)
         {
-            CrashReportMetadata.SetAd("tjw");
+            _crash.SetAd("tjw");
             _platform.Tapjoy.CreatePlacement(OfferWallPlacement).RequestContent();
         }
         else
@@ -174,7 +176,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
 
     private void OnVideoResult(bool success)
     {
-        CrashReportMetadata.SetAd("");
+        _crash.SetAd("");
         var callback = success ? onSuccess : onFailure;
         onSuccess = null;
         onFailure = null;
@@ -191,7 +193,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
 
     private void OfferWallFailed()
     {
-        CrashReportMetadata.SetAd("");
+        _crash.SetAd("");
         var failed = onOfferWallFailed;
         onOfferWallFailed = null;
         failed?.Invoke();
@@ -224,7 +226,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
         if (placement.Name == OfferWallPlacement) OfferWallFailed();
         else if (placement.Name == RewardedVideoPlacement)
         {
-            CrashReportMetadata.SetAd("");
+            _crash.SetAd("");
             OnVideoResult(false);
         }
     }
@@ -236,14 +238,14 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
     {
         if (placement.Name == OfferWallPlacement)
         {
-            CrashReportMetadata.SetAd("");
+            _crash.SetAd("");
             var dismissed = onOfferWallDismissed;
             onOfferWallDismissed = null;
             dismissed?.Invoke();
         }
         else if (placement.Name == RewardedVideoPlacement)
         {
-            CrashReportMetadata.SetAd("");
+            _crash.SetAd("");
             OnVideoResult(true);
         }
     }

@@ -10,6 +10,7 @@ namespace Vornata.Services;
 public sealed class AnalyticsService : IAnalyticsSource
 {
     private readonly AnalyticsPlatform _platform;
+    private readonly CrashReportMetadata _crash;
     private readonly string fileName = "anl.dat";
     private readonly int uploadLimit = 10000;
     private readonly int maxFileBytes = 100000;
@@ -21,11 +22,13 @@ public sealed class AnalyticsService : IAnalyticsSource
     private Dictionary<string, string>? choiceMap;
     private string? referrer;
 
-    public AnalyticsService(PlatformServiceSettings settings) : this(AnalyticsPlatform.CreateDesktop(settings)) { }
+    public AnalyticsService(PlatformServiceSettings settings, CrashReportMetadata crash)
+        : this(AnalyticsPlatform.CreateDesktop(settings), crash) { }
 
-    public AnalyticsService(AnalyticsPlatform platform)
+    public AnalyticsService(AnalyticsPlatform platform, CrashReportMetadata crash)
     {
         _platform = platform;
+        _crash = crash;
         records = LoadQueue();
 
         try
@@ -90,38 +93,38 @@ public sealed class AnalyticsService : IAnalyticsSource
 
     private void InitFirebase()
     {
-        CrashReportMetadata.SetFirebase("in");
+        _crash.SetFirebase("in");
         try
         {
             _platform.Firebase.CheckAndFixDependencies(OnFirebaseDependencies);
         }
         catch (Exception ex)
         {
-            CrashReportMetadata.SetFirebase("ex " + ex.GetType().Name);
+            _crash.SetFirebase("ex " + ex.GetType().Name);
         }
     }
 
     private void OnFirebaseDependencies(AnalyticsDependencyStatus status)
     {
-        CrashReportMetadata.SetFirebase("cw");
+        _crash.SetFirebase("cw");
         if (status == AnalyticsDependencyStatus.Available)
         {
             var firebase = _platform.Firebase;
             firebase.SetAnalyticsCollectionEnabled(true);
             firebase.TokenReceived += OnFirebaseTokenReceived;
             firebase.MessageReceived += OnFirebaseMessageReceived;
-            CrashReportMetadata.SetFirebase("rd");
+            _crash.SetFirebase("rd");
         }
         else
         {
-            CrashReportMetadata.SetFirebase("er " + status);
+            _crash.SetFirebase("er " + status);
             Log.Error(string.Format("Could not resolve all Firebase dependencies: {0}", status));
         }
     }
 
     private void OnFirebaseTokenReceived(string token)
     {
-        CrashReportMetadata.SetFirebase("tr");
+        _crash.SetFirebase("tr");
         SubscribeToTopic("allDevices.any");
     }
 
@@ -130,7 +133,7 @@ public sealed class AnalyticsService : IAnalyticsSource
         var full = (_platform.Settings.DevelopmentBuild ? "dev" : "prod") + "." + topic;
         try
         {
-            _platform.Firebase.SubscribeToTopic(full, ok => { if (ok) CrashReportMetadata.SetFirebase("st"); });
+            _platform.Firebase.SubscribeToTopic(full, ok => { if (ok) _crash.SetFirebase("st"); });
         }
         catch (Exception)
         {

@@ -25,9 +25,8 @@ internal sealed class MenuStage : IDisposable
 
     public MenuStage()
     {
-        CrashReportMetadata.Service = Codes;
         S.Ui.Ctx.Logger.AddSink(Log);
-        Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames);
+        Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames, new CrashReportMetadata(Codes));
         S.Frame();
     }
 

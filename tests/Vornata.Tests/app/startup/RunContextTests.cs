@@ -20,7 +20,7 @@ public sealed class RunContextTests
     }
 
     private sealed record Built(Scene2D? Stage, EngineApi? Engine, LoadingUI? Loading, MenuUI? Menu, GameUIView? StoryScreen,
-        StepRunner.Host? Steps, ICrashReportService? Crash, MinigameRegistry Minigames);
+        StepRunner.Host? Steps, CrashReportMetadata Crash, MinigameRegistry Minigames);
 
     private static Built BuildStoryScene(RuntimeContext ctx)
     {
@@ -29,7 +29,7 @@ public sealed class RunContextTests
         ctx.RunFrames(3);
         StepRunner.Start([null]);
         return new Built(Scene2D.Instance, EngineApi.LiveInstance, LoadingUI.instance, app.Interface?.Menu, GameUIView.Instance,
-            StepRunner.CurrentHost, CrashReportMetadata.Service, app.Minigames);
+            StepRunner.CurrentHost, app.Crash, app.Minigames);
     }
 
     private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
@@ -45,7 +45,7 @@ public sealed class RunContextTests
         one.Minigames.Register(new Game("first-only"));
         I18NText.SetI18N(new Dictionary<string, string> { ["FIRST_KEY"] = "first" });
         Scene2D.SetScreenSize(640, 480);
-        CrashReportMetadata.SetUi("first");
+        one.Crash.SetUi("first");
         LoadingUI.SetHudVisible(true);
         NativeVideoPlayer.SetVolume(0.25f);
         TextBacklogModule.charsPerLine = 7;
@@ -66,8 +66,6 @@ public sealed class RunContextTests
         Assert.False(I18NText.HasKey("FIRST_KEY"));
         Assert.Empty(I18NText.Bindings);
         Assert.Equal((0, 0), (Scene2D.canvasWidth, Scene2D.canvasHeight));
-        Assert.NotSame(one.Crash, CrashReportMetadata.Service);
-        Assert.Empty(CrashReportMetadata.Reporter!.Snapshot());
         Assert.Equal(1f, NativeVideoPlayer.MasterVolume);
         Assert.Equal(18, TextBacklogModule.charsPerLine);
         Assert.True(ResourceSet.CachingEnabled);
@@ -85,6 +83,8 @@ public sealed class RunContextTests
         Assert.NotSame(one.Menu, two.Menu);
         Assert.NotSame(one.StoryScreen, two.StoryScreen);
         Assert.NotSame(one.Steps, two.Steps);
+        Assert.NotSame(one.Crash, two.Crash);
+        Assert.Empty(two.Crash.Reporter!.Snapshot());
         Assert.DoesNotContain("first-only", two.Minigames.GetNames());
         Assert.Null(ResourceProvider.provider);
     }

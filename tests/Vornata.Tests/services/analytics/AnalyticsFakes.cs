@@ -117,7 +117,8 @@ internal sealed class AnalyticsRig
     public PlatformServiceSettings Settings { get; set; } = new();
     public string ApplicationId { get; set; } = "app.vornata.player";
 
-    public AnalyticsService Create() => new(new AnalyticsPlatform
+    /// <param name="crash">Where the start marks go; marks of their own by default.</param>
+    public AnalyticsService Create(CrashReportMetadata? crash = null) => new(new AnalyticsPlatform
     {
         Settings = Settings,
         ApplicationId = ApplicationId,
@@ -126,5 +127,5 @@ internal sealed class AnalyticsRig
         Facebook = Facebook,
         Referrer = Referrer,
         FileStore = Store,
-    });
+    }, crash ?? CrashReportMetadata.Desktop());
 }

@@ -26,7 +26,6 @@ public sealed class MenuWindowTests : IDisposable
 
     public MenuWindowTests()
     {
-        CrashReportMetadata.Service = new Codes(_codes);
         I18NText.SetI18N(new Dictionary<string, string>
         {
             ["BUTTON_RESTART_GAME"] = "Restart", ["MENU_SEASONS"] = "Seasons", ["MENU_SHOP"] = "Shop",
@@ -38,7 +37,8 @@ public sealed class MenuWindowTests : IDisposable
             ["SETTING_GAME_TITLE"] = "Settings", ["SETTING_VOLUME"] = "Volume",
         });
         _canvas = UiKit.Screen("Screen", referenceResolution: new Vector2(400, 300), background: Background);
-        _menu = MenuLayout.Build(_canvas.Actor, new MenuClock(), new Vornata.Player.Kestrin.MinigameRegistry());
+        _menu = MenuLayout.Build(_canvas.Actor, new MenuClock(), new Vornata.Player.Kestrin.MinigameRegistry(),
+            new CrashReportMetadata(new Codes(_codes)));
         _controller = new MainMenuController(null, _menu) { menuSettings = new Vornata.Player.Kestrin.LocalUserSettings() };
         _controller.onSettingsChanged = _ => { };
         _controller.SetSocialUrls(new SocialUrls { facebookUrl = "https://fb.example/", twitterUrl = "https://tw.example/" });

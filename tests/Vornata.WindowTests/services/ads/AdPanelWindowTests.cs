@@ -33,7 +33,7 @@ public sealed class AdPanelWindowTests : IDisposable
             RewardedVideoGameId = "rv-game",
         };
         var presenter = new AdPanelPresenter(_view) { RewardedVideoSeconds = AdvertSeconds, InterstitialSeconds = AdvertSeconds };
-        _ads = new AdsService("uuid-1", AdsPlatform.CreateDesktop(settings, presenter));
+        _ads = new AdsService("uuid-1", AdsPlatform.CreateDesktop(settings, presenter), CrashReportMetadata.Desktop());
         _probe = new Actor("probe").AddBehavior<FrameEndProbe>();
         _scene.X.MoveTo(5, 5);
         _scene.Frames(3);
