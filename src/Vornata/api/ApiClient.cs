@@ -27,7 +27,7 @@ public sealed partial class ApiClient
 
     public ApiClient(string? package, string host, string oauthHost, string clientId, string clientSecret,
         string uuid, string guid, string? version, ApiAnalyticsDelegate? analyticsDelegate, ClientAppType appType,
-        ApiTransportOptions? transport = null)
+        Vornata.Services.StepRunner steps, ApiTransportOptions? transport = null)
     {
         this.version = version ?? "";
         this.analyticsDelegate = analyticsDelegate;
@@ -38,7 +38,7 @@ public sealed partial class ApiClient
             ClientAppType.Third => AppType.Third,
             _ => AppType.Invalid,
         };
-        Connection = new ApiConnection(package, host, oauthHost, clientId, clientSecret, uuid, guid, this.appType, transport);
+        Connection = new ApiConnection(package, host, oauthHost, clientId, clientSecret, uuid, guid, this.appType, steps, transport);
     }
 
     /// <summary>The connection every call of this client goes through.</summary>

@@ -25,13 +25,15 @@ public sealed class ApiConnection
     private readonly string guid;
     private readonly AppType appType;
     private readonly Func<int, StepWait> retryWait;
+    private readonly StepRunner steps;
     private OAuthToken? token;
 
     public ApiConnection(string? package, string host, string oauthHost, string clientId, string clientSecret,
-        string uuid, string guid, AppType appType, ApiTransportOptions? options = null)
+        string uuid, string guid, AppType appType, StepRunner steps, ApiTransportOptions? options = null)
     {
         options ??= ApiTransportOptions.Default;
-        Sender = new ApiRequestSender(1, options.Limits);
+        this.steps = steps;
+        Sender = new ApiRequestSender(1, steps, options.Limits);
         retryWait = options.RetryWait;
         this.package = package ?? "";
         this.host = host ?? "";
@@ -129,7 +131,7 @@ public sealed class ApiConnection
     private void WaitAndRetry(CallState state, Action onRetry)
     {
         state.waitTime = state.waitTime == 0 ? 1 : state.waitTime * 2;
-        StepRunner.Start(Wait(retryWait(state.waitTime), onRetry));
+        steps.Start(Wait(retryWait(state.waitTime), onRetry));
     }
 
     private static IEnumerable<StepWait?> Wait(StepWait wait, Action then)

@@ -18,10 +18,13 @@ public sealed class ApiRequestSender : IInFlightLimited
     public int inFlight;
 
     private readonly WebLimits limits;
+    private readonly StepRunner steps;
 
-    public ApiRequestSender(int limit, WebLimits? limits = null)
+    /// <param name="steps">Runs each request as a per-frame step.</param>
+    public ApiRequestSender(int limit, StepRunner steps, WebLimits? limits = null)
     {
         this.limit = limit;
+        this.steps = steps;
         this.limits = limits ?? DefaultLimits;
     }
 
@@ -34,7 +37,7 @@ public sealed class ApiRequestSender : IInFlightLimited
     /// <summary>One POST; exactly one of the callbacks is called, from a later frame.</summary>
     public void Request(string url, byte[] post, IReadOnlyDictionary<string, string?>? headers,
         Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail) =>
-        StepRunner.Start(Send(url, post, headers, onLoaded, onFail));
+        steps.Start(Send(url, post, headers, onLoaded, onFail));
 
     private IEnumerable<StepWait?> Send(string url, byte[] post, IReadOnlyDictionary<string, string?>? headers,
         Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail) =>

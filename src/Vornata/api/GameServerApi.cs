@@ -38,7 +38,7 @@ public sealed partial class GameServerApi
     private Data.DramaData? dramaData;
 
     private GameServerApi(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics, ApiServerSettings settings,
-        CrashReportMetadata crash, ApiTransportOptions? transport)
+        CrashReportMetadata crash, StepRunner steps, ApiTransportOptions? transport)
     {
         this.crash = crash;
         dramaId = -1;
@@ -47,13 +47,13 @@ public sealed partial class GameServerApi
         this.settings = settings;
         client = new ApiClient(packageName, settings.ServerUrl, settings.OAuthUrl, OAuthClientId, settings.OAuthClientSecret,
             uuid ?? "", guid ?? "", AndroidDeviceInfo.GetVersionName(),
-            analytics is null ? null : new AnalyticsBridge(analytics), ClientAppType.First, transport);
+            analytics is null ? null : new AnalyticsBridge(analytics), ClientAppType.First, steps, transport);
     }
 
     /// <summary>The facade over the server, token service and secret of the run's configuration.</summary>
     public static GameServerApi Create(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics,
-        ApiServerSettings settings, CrashReportMetadata crash, ApiTransportOptions? transport = null) =>
-        new(packageName, uuid, guid, analytics, settings, crash, transport);
+        ApiServerSettings settings, CrashReportMetadata crash, StepRunner steps, ApiTransportOptions? transport = null) =>
+        new(packageName, uuid, guid, analytics, settings, crash, steps, transport);
 
     public ApiClient Client => client;
     public string? PackageName => packageName;

@@ -41,6 +41,8 @@ internal sealed class ApiTestContext : IDisposable
     public MemoryLogSink Logs { get; private set; } = new();
     /// <summary>The crash marks of the current run.</summary>
     public CrashReportMetadata Crash { get; private set; } = null!;
+    /// <summary>Runs the transport's steps in the current run.</summary>
+    public StepRunner Steps { get; private set; } = null!;
 
     /// <summary>The recorded retry waits in seconds, in order.</summary>
     public List<int> RetryWaits { get; } = new();
@@ -57,14 +59,14 @@ internal sealed class ApiTestContext : IDisposable
 
     public GameServerApi Facade(IAnalyticsSource? analytics = null, ApiServerSettings? settings = null) =>
         GameServerApi.Create(Package, DeviceIdentity.GetOrCreateUuid(), DeviceIdentity.GetOrCreateGuid(), analytics,
-            settings ?? Settings(), Crash, Transport);
+            settings ?? Settings(), Crash, Steps, Transport);
 
     public ApiClient Client(ApiServerSettings? settings = null, ApiAnalyticsDelegate? analytics = null,
         ClientAppType appType = ClientAppType.First)
     {
         var s = settings ?? Settings();
         return new ApiClient(Package, s.ServerUrl, s.OAuthUrl, "2", s.OAuthClientSecret, DeviceIdentity.GetOrCreateUuid(),
-            DeviceIdentity.GetOrCreateGuid(), "1.2.3", analytics, appType, Transport);
+            DeviceIdentity.GetOrCreateGuid(), "1.2.3", analytics, appType, Steps, Transport);
     }
 
     /// <summary>A new run of the application over the same data folder.</summary>
@@ -83,6 +85,7 @@ internal sealed class ApiTestContext : IDisposable
         Logs = new MemoryLogSink();
         ctx.Logger.AddSink(Logs);
         Crash = ctx.Own(CrashReportMetadata.Desktop());
+        Steps = new StepRunner();
         return ctx;
     }
 

@@ -177,7 +177,7 @@ public sealed class LoginTests
     {
         var (t, _) = Start();
         using var _t = t;
-        var api = GameServerApi.Create("first.package", DeviceIdentity.GetOrCreateUuid(), DeviceIdentity.GetOrCreateGuid(), null, t.Settings(), t.Crash, t.Transport);
+        var api = GameServerApi.Create("first.package", DeviceIdentity.GetOrCreateUuid(), DeviceIdentity.GetOrCreateGuid(), null, t.Settings(), t.Crash, t.Steps, t.Transport);
         Assert.True(Run<List<string>>(t, api.DownloadLanguageList).Succeeded);
         Assert.True(Run<bool>(t, (ok, fail) => api.SetLanguage("English", () => ok(true), fail)).Succeeded);
 

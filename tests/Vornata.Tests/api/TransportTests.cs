@@ -270,7 +270,7 @@ public sealed class TransportTests
         Assert.True(GetUserStatus(t, t.Client()).Succeeded);
         var s = t.Settings();
         var impostor = new ApiClient(ApiTestContext.Package, s.ServerUrl, s.OAuthUrl, "2", s.OAuthClientSecret,
-            DeviceIdentity.GetUuid(), "other-guid", "1", null, ClientAppType.First, t.Transport);
+            DeviceIdentity.GetUuid(), "other-guid", "1", null, ClientAppType.First, t.Steps, t.Transport);
 
         Assert.Equal("Oauth failed", GetUserStatus(t, impostor).Error);
     }
@@ -373,7 +373,7 @@ public sealed class TransportTests
     {
         using var t = new ApiTestContext();
         t.Srv.Faults.ReplaceTokenReply(reply, status);
-        var connection = new ApiConnection("p", t.Srv.ApiUrl, t.Srv.OAuthUrl, "2", t.ClientSecret, "u", "g", AppType.First, t.Transport);
+        var connection = new ApiConnection("p", t.Srv.ApiUrl, t.Srv.OAuthUrl, "2", t.ClientSecret, "u", "g", AppType.First, t.Steps, t.Transport);
         var finished = false;
 
         connection.RequestOauth(() => finished = true);

@@ -27,6 +27,8 @@ internal sealed class ServiceTestContext : IDisposable
     /// <summary>The run's crash marks; <see cref="Crash"/> is the reporter they go to.</summary>
     public CrashReportMetadata Marks { get; }
     public CrashReporter Crash { get; }
+    /// <summary>Runs the per-frame steps of the services made here.</summary>
+    public StepRunner Steps { get; } = new();
 
     public void RunFrames(int count, float dt = 1f / 60f) => Runtime.RunFrames(count, dt);
 

@@ -19,7 +19,7 @@ public sealed record InterfaceScreens(MenuUI Menu, LoadingUI Loading);
 /// <summary>The long-lived services of a run, made once every scene is loaded.</summary>
 public sealed record AppServiceSet(ApiServerSettings ServerSettings, PlatformServiceSettings PlatformSettings, ApiIdentity Identity,
     AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads, LocalNotificationScheduler Notifications,
-    CrashReportMetadata Crash);
+    CrashReportMetadata Crash, StepRunner Steps);
 
 /// <summary>
 /// What the running program is made of, put together here and nowhere else. A run is three scenes by build
@@ -52,6 +52,7 @@ public sealed class AppComposition
         CrashReportMetadata? crash)
     {
         Crash = crash ?? context.Own(CrashReportMetadata.Desktop());
+        Steps = new StepRunner();
         _transport = transport;
         Context = context;
         Notices = notices ?? new StorageNotices();
@@ -66,6 +67,8 @@ public sealed class AppComposition
     public StorageNotices Notices { get; }
     /// <summary>The run's minigames by name; the jackpot is named here when the interface is built.</summary>
     public MinigameRegistry Minigames { get; }
+    /// <summary>Runs the per-frame steps of the parts that are not behaviours: the scene loads, the API transport, the timers.</summary>
+    public StepRunner Steps { get; }
     /// <summary>The crash-report marks of the run; every part that marks its progress is handed this one.</summary>
     public CrashReportMetadata Crash { get; }
     /// <summary>The local notifications of the run; tests give it a center of their own before the launch.</summary>
@@ -101,7 +104,7 @@ public sealed class AppComposition
         Context.Scenes.ActiveScene = Context.Scenes.LoadAdditive(StartScene);
         Context.Time.VSyncCount = -1;
         Context.Time.TargetFrameRate = 30;
-        StepRunner.Start(LoadScenes(launchWhen));
+        Steps.Start(LoadScenes(launchWhen));
     }
 
     /// <summary>The three scenes registered with their builders; nothing is loaded yet.</summary>
@@ -137,16 +140,16 @@ public sealed class AppComposition
         var (serverSettings, platformSettings) = _settings?.Invoke() ?? RunSettings.FromEnvironment(Environment.GetEnvironmentVariable, []);
         // The desktop has no Play Games service: its sign-in finds no player.
         var identity = new ApiIdentity(serverSettings, playGamesService: null, Crash);
-        var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings), Crash);
-        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, Crash, _transport);
+        var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings), Crash, Steps);
+        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, Crash, Steps, _transport);
         var saves = new SaveManager { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
-        var adverts = new AdPanelPresenter(new AdPanelView(AdvertLayer));
+        var adverts = new AdPanelPresenter(Steps, new AdPanelView(AdvertLayer));
         new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices));
-        var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts), Crash);
-        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications, Crash);
-        MainMenu = new MainMenuController(analytics, screens.Menu);
+        var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts), Crash, Steps);
+        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications, Crash, Steps);
+        MainMenu = new MainMenuController(analytics, screens.Menu, Steps);
         GameMenu = new GameMenuController(analytics, Minigames);
         App = new AppController(Services, MainMenu, GameMenu);
         App.StartSequence();

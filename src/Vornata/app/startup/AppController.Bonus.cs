@@ -99,7 +99,7 @@ public sealed partial class AppController
         {
             if (waitForAvailable is not null)
             {
-                StepRunner.Stop(waitForAvailable);
+                app.steps.Stop(waitForAvailable);
                 waitForAvailable = null;
             }
             if (nextTime == 0) return;
@@ -109,7 +109,7 @@ public sealed partial class AppController
                 app.gameMenu.minigames.SetAvailable(true);
                 return;
             }
-            waitForAvailable = StepRunner.Start(WaitFor(timeUntil));
+            waitForAvailable = app.steps.Start(WaitFor(timeUntil));
         }
 
         private IEnumerable<StepWait?> WaitFor(int seconds)

@@ -28,12 +28,12 @@ public sealed partial class AppController
     {
         if (ticketRefillWait is not null)
         {
-            StepRunner.Stop(ticketRefillWait);
+            steps.Stop(ticketRefillWait);
             ticketRefillWait = null;
         }
         if (status is null || status.freeTicketTime <= 0) return;
         ScheduleTicketRefillNotification(status.freeTicketTime - NowUnixSeconds);
-        ticketRefillWait = StepRunner.Start(RefillWait(status));
+        ticketRefillWait = steps.Start(RefillWait(status));
     }
 
     private IEnumerable<StepWait?> RefillWait(PlayerStatus status)

@@ -26,6 +26,7 @@ public sealed partial class AppController
     internal readonly SaveManager saveManager;
     private readonly LocalNotificationScheduler notifications;
     internal readonly CrashReportMetadata crash;
+    internal readonly StepRunner steps;
     private readonly AppLifecycleHook lifecycleHook;
     internal SaveData? lastUploadedSave;
     internal DateTime lastUploadTime = DateTime.MinValue;
@@ -45,6 +46,7 @@ public sealed partial class AppController
         serverApi = services.Server;
         notifications = services.Notifications;
         crash = services.Crash;
+        steps = services.Steps;
         this.mainMenu = mainMenu;
         this.gameMenu = gameMenu;
         lifecycleHook = new AppLifecycleHook(null, Tick, null, ProcessApplicationPause);

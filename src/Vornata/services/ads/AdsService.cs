@@ -25,6 +25,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
 
     private readonly AdsPlatform _platform;
     private readonly CrashReportMetadata _crash;
+    private readonly StepRunner _steps;
     private Action? onOfferWallDismissed;
     private Action? onOfferWallFailed;
     private Action? onSuccess;
@@ -38,10 +39,12 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
     /// <summary>The advertising services this instance talks to (on the desktop, their simulation).</summary>
     public AdsPlatform Platform => _platform;
 
-    public AdsService(string uuid, AdsPlatform platform, CrashReportMetadata crash)
+    /// <param name="steps">Runs the waits of the advert services and the end-of-frame answers.</param>
+    public AdsService(string uuid, AdsPlatform platform, CrashReportMetadata crash, StepRunner steps)
     {
         _platform = platform;
         _crash = crash;
+        _steps = steps;
         var settings = platform.Settings;
 
         tapjoyEnabled = !string.IsNullOrEmpty(settings.TapjoySdkKey);
@@ -58,7 +61,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
         if (rewardedVideoEnabled && platform.RewardedVideo.IsSupported)
         {
             platform.RewardedVideo.AddListener(this);
-            StepRunner.Start(InitRewardedVideoNextFrame(settings.RewardedVideoGameId));
+            _steps.Start(InitRewardedVideoNextFrame(settings.RewardedVideoGameId));
         }
     }
 
@@ -90,7 +93,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
             if (ReferenceEquals(ad, interstitial)) interstitial = null;
             if (ReferenceEquals(ad, segmentedInterstitial)) segmentedInterstitial = null;
             ad.Destroy();
-            StepRunner.Start(PrepareAdmobLater(segmented));
+            _steps.Start(PrepareAdmobLater(segmented));
         };
         if (segmented) segmentedInterstitial = ad;
         else interstitial = ad;
@@ -183,7 +186,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
         DeliverAtEndOfFrame(callback);
     }
 
-    private static void DeliverAtEndOfFrame(Action? callback) => StepRunner.Start(CallAtEndOfFrame(callback));
+    private void DeliverAtEndOfFrame(Action? callback) => _steps.Start(CallAtEndOfFrame(callback));
 
     private static IEnumerator<StepWait?> CallAtEndOfFrame(Action? callback)
     {

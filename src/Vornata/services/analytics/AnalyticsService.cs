@@ -11,6 +11,7 @@ public sealed class AnalyticsService : IAnalyticsSource
 {
     private readonly AnalyticsPlatform _platform;
     private readonly CrashReportMetadata _crash;
+    private readonly StepRunner _steps;
     private readonly string fileName = "anl.dat";
     private readonly int uploadLimit = 10000;
     private readonly int maxFileBytes = 100000;
@@ -22,13 +23,15 @@ public sealed class AnalyticsService : IAnalyticsSource
     private Dictionary<string, string>? choiceMap;
     private string? referrer;
 
-    public AnalyticsService(PlatformServiceSettings settings, CrashReportMetadata crash)
-        : this(AnalyticsPlatform.CreateDesktop(settings), crash) { }
+    public AnalyticsService(PlatformServiceSettings settings, CrashReportMetadata crash, StepRunner steps)
+        : this(AnalyticsPlatform.CreateDesktop(settings), crash, steps) { }
 
-    public AnalyticsService(AnalyticsPlatform platform, CrashReportMetadata crash)
+    /// <param name="steps">Runs the delayed writes of the queue.</param>
+    public AnalyticsService(AnalyticsPlatform platform, CrashReportMetadata crash, StepRunner steps)
     {
         _platform = platform;
         _crash = crash;
+        _steps = steps;
         records = LoadQueue();
 
         try
@@ -275,8 +278,8 @@ public sealed class AnalyticsService : IAnalyticsSource
 
     public void Write()
     {
-        if (pendingWrite is not null) StepRunner.Stop(pendingWrite);
-        pendingWrite = StepRunner.Start(WriteAfter1s());
+        if (pendingWrite is not null) _steps.Stop(pendingWrite);
+        pendingWrite = _steps.Start(WriteAfter1s());
     }
 
     private IEnumerator<StepWait?> WriteAfter1s()

@@ -27,9 +27,9 @@ public sealed class RunContextTests
         var app = AppComposition.Register(ctx);
         for (var i = 0; i < ctx.Scenes.SceneCountInBuild; i++) ctx.Scenes.LoadAdditive(i);
         ctx.RunFrames(3);
-        StepRunner.Start([null]);
+        app.Steps.Start([null]);
         return new Built(Scene2D.Instance, EngineApi.LiveInstance, LoadingUI.instance, app.Interface?.Menu, GameUIView.Instance,
-            StepRunner.CurrentHost, app.Crash, app.Minigames);
+            app.Steps.CurrentHost, app.Crash, app.Minigames);
     }
 
     private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
@@ -61,7 +61,6 @@ public sealed class RunContextTests
         Assert.False(LoadingUI.visible);
         Assert.False(LoadingUI.hudVisible);
         Assert.Null(GameUIView.Instance);
-        Assert.Null(StepRunner.CurrentHost);
         Assert.Null(ResourceProvider.provider);
         Assert.False(I18NText.HasKey("FIRST_KEY"));
         Assert.Empty(I18NText.Bindings);

@@ -34,7 +34,7 @@ public class AdsServiceTests
     {
         var platform = AdsPlatform.CreateDesktop(settings, presenter);
         prepare?.Invoke(platform.Simulation!);
-        return (new AdsService("uuid-1", platform, t.Marks), platform.Simulation!);
+        return (new AdsService("uuid-1", platform, t.Marks, t.Steps), platform.Simulation!);
     }
 
     [Theory]
@@ -234,7 +234,7 @@ public class AdsServiceTests
     {
         using var t = new ServiceTestContext();
         var view = new FakePanelView();
-        var presenter = new AdPanelPresenter(view) { RewardedVideoSeconds = 1f, InterstitialSeconds = 1f };
+        var presenter = new AdPanelPresenter(t.Steps, view) { RewardedVideoSeconds = 1f, InterstitialSeconds = 1f };
         var (ads, _) = Create(t, AllConfigured, presenter);
         t.RunFrames(1);
         var r = new Results();
@@ -256,7 +256,7 @@ public class AdsServiceTests
     public void WithoutAPanelViewAnAdvertCannotBeShown()
     {
         using var t = new ServiceTestContext();
-        var (ads, _) = Create(t, AllConfigured, new AdPanelPresenter());
+        var (ads, _) = Create(t, AllConfigured, new AdPanelPresenter(t.Steps));
         t.RunFrames(1);
         var r = new Results();
         ads.ShowAd(AdNetwork.RewardedVideo, r.Success(), r.Failure());

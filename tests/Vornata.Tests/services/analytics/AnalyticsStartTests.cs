@@ -181,7 +181,7 @@ public class AnalyticsStartTests
             DeferredDeepLink = "vornata://referrer?referrer=from-link",
             InstallReferrer = "from-install",
         };
-        var service = new AnalyticsService(settings, t.Marks);
+        var service = new AnalyticsService(settings, t.Marks, t.Steps);
         service.SendChapterCompleted("77");
         Assert.Equal("from-link", service.GetReferrer());
         Assert.Equal("rd", t.Crash.GetValue("firebase"));
@@ -202,8 +202,8 @@ public class AnalyticsStartTests
     {
         using var t = new ServiceTestContext();
         static string? Env(string n) => n == "VORNATA_INSTALL_REFERRER" ? "env-ref" : null;
-        Assert.Equal("arg-ref", new AnalyticsService(PlatformServiceSettings.FromEnvironment(Env, ["--install-referrer=arg-ref"]), t.Marks).GetReferrer());
-        Assert.Equal("env-ref", new AnalyticsService(PlatformServiceSettings.FromEnvironment(Env, []), t.Marks).GetReferrer());
-        Assert.Equal("", new AnalyticsService(new PlatformServiceSettings(), t.Marks).GetReferrer());
+        Assert.Equal("arg-ref", new AnalyticsService(PlatformServiceSettings.FromEnvironment(Env, ["--install-referrer=arg-ref"]), t.Marks, t.Steps).GetReferrer());
+        Assert.Equal("env-ref", new AnalyticsService(PlatformServiceSettings.FromEnvironment(Env, []), t.Marks, t.Steps).GetReferrer());
+        Assert.Equal("", new AnalyticsService(new PlatformServiceSettings(), t.Marks, t.Steps).GetReferrer());
     }
 }

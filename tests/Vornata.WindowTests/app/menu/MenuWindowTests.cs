@@ -39,7 +39,7 @@ public sealed class MenuWindowTests : IDisposable
         _canvas = UiKit.Screen("Screen", referenceResolution: new Vector2(400, 300), background: Background);
         _menu = MenuLayout.Build(_canvas.Actor, new MenuClock(), new Vornata.Player.Kestrin.MinigameRegistry(),
             new CrashReportMetadata(new Codes(_codes)));
-        _controller = new MainMenuController(null, _menu) { menuSettings = new Vornata.Player.Kestrin.LocalUserSettings() };
+        _controller = new MainMenuController(null, _menu, new StepRunner()) { menuSettings = new Vornata.Player.Kestrin.LocalUserSettings() };
         _controller.onSettingsChanged = _ => { };
         _controller.SetSocialUrls(new SocialUrls { facebookUrl = "https://fb.example/", twitterUrl = "https://tw.example/" });
         _controller.SetMinigames(1, () => { });
