@@ -26,10 +26,11 @@ public sealed record AppServiceSet(ApiServerSettings ServerSettings, PlatformSer
 /// index, built in code: 0 the start scene (the backdrop camera), 1 the story scene (engine, its modules, the
 /// stage with its cameras, the scene transitions, the sound and the story screen), 2 the interface (the menu
 /// with its dialogs, the loading layer above it, and the jackpot, whose screen is built when it is first
-/// started). Once they are loaded come the long-lived services (settings, device identity, analytics, the
-/// game server's client, the save manager, the adverts with the panel they are shown on), the menu
-/// controllers, and the application controller that is handed all of them. The desktop program and the
-/// tests start a run through <see cref="Start"/>.
+/// started). The step runner, the crash-report marks and the local notifications are made with the
+/// composition, before any scene. Once the scenes are loaded come the long-lived services (settings, device
+/// identity, analytics, the game server's client, the save manager, the adverts with the panel they are shown
+/// on), the menu controllers, and the application controller that is handed all of them. The desktop program
+/// and the tests start a run through <see cref="Start"/>.
 /// </summary>
 public sealed class AppComposition
 {
@@ -51,15 +52,16 @@ public sealed class AppComposition
     private AppComposition(RuntimeContext context, Func<RunSettings>? settings, StorageNotices? notices, ApiTransportOptions? transport,
         CrashReportMetadata? crash)
     {
-        Crash = crash ?? context.Own(CrashReportMetadata.Desktop());
-        Steps = new StepRunner();
-        _transport = transport;
         Context = context;
         Notices = notices ?? new StorageNotices();
         Minigames = new MinigameRegistry();
-        // Goes with the run: a platform service that holds resources is disposed with the context.
+        Steps = new StepRunner();
+        // Both go with the run: the reporter's hook on the process and a notification service's resources
+        // are let go of with the context.
+        Crash = crash ?? context.Own(CrashReportMetadata.Desktop());
         Notifications = context.Own(new LocalNotificationScheduler());
         _settings = settings;
+        _transport = transport;
     }
 
     public RuntimeContext Context { get; }
