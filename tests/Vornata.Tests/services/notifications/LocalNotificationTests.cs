@@ -35,7 +35,27 @@ public class LocalNotificationTests
         public void Show(string title, string text) => Shown.Add((title, text));
     }
 
+    private sealed class DisposableCenter : INotificationCenter, IDisposable
+    {
+        public bool Disposed;
+        public void RegisterChannel(NotificationChannel channel) { }
+        public void Send(LocalNotification notification, int id, string channelId) { }
+        public void Cancel(int id) { }
+        public void Dispose() => Disposed = true;
+    }
+
     private static readonly DateTime Now = new(2026, 3, 4, 10, 0, 0, DateTimeKind.Local);
+
+    [Fact]
+    public void ACenterThatHoldsResourcesIsDisposedWithTheRun()
+    {
+        var ctx = Vornata.Runtime.Core.RuntimeContext.Create(new Vornata.Runtime.Core.RuntimeOptions { LogToStderr = false, LogToFile = false });
+        var center = new DisposableCenter();
+        AppComposition.Register(ctx).Notifications.Center = center;
+        Assert.False(center.Disposed);
+        ctx.Dispose();
+        Assert.True(center.Disposed);
+    }
 
     [Fact]
     public void TheChannelIsRegisteredOnceWithItsFixedValues()
