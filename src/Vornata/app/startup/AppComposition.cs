@@ -55,6 +55,8 @@ public sealed class AppComposition
         Context = context;
         Notices = notices ?? new StorageNotices();
         Minigames = new MinigameRegistry();
+        Texts = new I18NTable();
+        Reading = new ReadingState();
         Steps = new StepRunner();
         // Both go with the run: the reporter's hook on the process and a notification service's resources
         // are let go of with the context.
@@ -69,6 +71,10 @@ public sealed class AppComposition
     public StorageNotices Notices { get; }
     /// <summary>The run's minigames by name; the jackpot is named here when the interface is built.</summary>
     public MinigameRegistry Minigames { get; }
+    /// <summary>The run's interface texts: every screen, dialog and controller shows its texts through this one table.</summary>
+    public I18NTable Texts { get; }
+    /// <summary>Where the reader is and what they chose: the engine plays from it, the save manager keeps it.</summary>
+    public ReadingState Reading { get; }
     /// <summary>Runs the per-frame steps of the parts that are not behaviours: the scene loads, the API transport, the timers.</summary>
     public StepRunner Steps { get; }
     /// <summary>The crash-report marks of the run; every part that marks its progress is handed this one.</summary>
@@ -115,8 +121,8 @@ public sealed class AppComposition
     {
         var app = new AppComposition(ctx, settings, notices, transport, crash);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
-        ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames));
-        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames, app.Crash));
+        ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames, app.Texts, app.Reading));
+        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames, app.Texts, app.Crash));
         return app;
     }
 
@@ -144,16 +150,16 @@ public sealed class AppComposition
         var identity = new ApiIdentity(serverSettings, playGamesService: null, Crash);
         var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings), Crash, Steps);
         var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, Crash, Steps, _transport);
-        var saves = new SaveManager { Notices = Notices };
+        var saves = new SaveManager(Reading) { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
-        var adverts = new AdPanelPresenter(Steps, new AdPanelView(AdvertLayer));
-        new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices));
+        var adverts = new AdPanelPresenter(Steps, new AdPanelView(Texts, AdvertLayer));
+        new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, Texts));
         var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts), Crash, Steps);
         Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications, Crash, Steps);
         MainMenu = new MainMenuController(analytics, screens.Menu, Steps);
-        GameMenu = new GameMenuController(analytics, Minigames);
-        App = new AppController(Services, MainMenu, GameMenu);
+        GameMenu = new GameMenuController(analytics, Minigames, Texts);
+        App = new AppController(Services, Texts, MainMenu, GameMenu);
         App.StartSequence();
         return App;
     }
@@ -167,10 +173,10 @@ public sealed class AppComposition
         cam.BackgroundColor = Backdrop;
     }
 
-    private static StoryStage BuildStory(MinigameRegistry minigames)
+    private static StoryStage BuildStory(MinigameRegistry minigames, I18NTable texts, ReadingState reading)
     {
         var engine = new Actor("Engine");
-        var engineModule = engine.AddBehavior(new Engine());
+        var engineModule = engine.AddBehavior(new Engine(reading));
         engine.AddBehavior(new General());
         engine.AddBehavior(new Content());
         engine.AddBehavior(new QTE());
@@ -247,7 +253,7 @@ public sealed class AppComposition
             _voiceAudioSource = Source("Voice"), _mixer = mixer, _mixerMaster = MasterVolume,
         });
 
-        var storyScreen = StoryScreenBuilder.Build(minigames);
+        var storyScreen = StoryScreenBuilder.Build(minigames, texts);
         engine.AddBehavior(new Experimental { _textBoxRect = storyScreen.TextBox?.Transform });
         return new StoryStage(engineModule, scene2D, sceneTransitions, audioModule, storyScreen);
     }
@@ -264,13 +270,13 @@ public sealed class AppComposition
         return cam;
     }
 
-    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, CrashReportMetadata crash)
+    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, I18NTable texts, CrashReportMetadata crash)
     {
         // Half the story screen's reference, so dialogs come out at twice their laid-out size.
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
-        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames, crash);
-        var loading = LoadingLayout.Build(canvas.Actor);
-        JackpotLayout.RegisterUnbuilt(minigames, crash, canvas.Actor.Scene);
+        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames, texts, crash);
+        var loading = LoadingLayout.Build(canvas.Actor, texts);
+        JackpotLayout.RegisterUnbuilt(minigames, texts, crash, canvas.Actor.Scene);
         return new InterfaceScreens(menu, loading);
     }
 }

@@ -53,14 +53,14 @@ public sealed partial class AppController
     {
         if (seconds < 1) return;
         Guarded(() => notifications.Cancel(TicketRefillNotificationId));
-        if (!I18NText.HasKey("TICKET_REFILL_TITLE") || !I18NText.HasKey("TICKET_REFILL_MESSAGE")) return;
+        if (!texts.HasKey("TICKET_REFILL_TITLE") || !texts.HasKey("TICKET_REFILL_MESSAGE")) return;
         Guarded(() => notifications.Schedule(TicketRefillNotificationId, T("TICKET_REFILL_MESSAGE"), T("TICKET_REFILL_TITLE"), seconds));
     }
 
     public void ScheduleWeeklyReminder()
     {
         Guarded(() => notifications.Cancel(WeeklyReminderId));
-        if (!I18NText.HasKey("REMIND_USER_IN_A_WEEK_TITLE") || !I18NText.HasKey("REMIND_USER_IN_A_WEEK")) return;
+        if (!texts.HasKey("REMIND_USER_IN_A_WEEK_TITLE") || !texts.HasKey("REMIND_USER_IN_A_WEEK")) return;
         Guarded(() => notifications.Schedule(WeeklyReminderId, T("REMIND_USER_IN_A_WEEK"), T("REMIND_USER_IN_A_WEEK_TITLE"), WeekSeconds));
     }
 

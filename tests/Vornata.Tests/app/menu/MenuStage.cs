@@ -27,7 +27,7 @@ internal sealed class MenuStage : IDisposable
     public MenuStage()
     {
         S.Ui.Ctx.Logger.AddSink(Log);
-        Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames, new CrashReportMetadata(Codes));
+        Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames, S.Texts, new CrashReportMetadata(Codes));
         S.Frame();
     }
 

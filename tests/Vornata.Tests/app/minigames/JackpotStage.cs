@@ -21,6 +21,7 @@ internal sealed class JackpotStage : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly RuntimeContext Ctx;
     public readonly MinigameRegistry Minigames = new();
+    public readonly I18NTable Texts = new();
     public readonly HeadlessHost Host;
     public readonly CrashReportMetadata Marks;
     public readonly CrashReporter Crash;
@@ -57,7 +58,7 @@ internal sealed class JackpotStage : IDisposable
 
     public Jackpot Build()
     {
-        var game = JackpotLayout.Build(Minigames, Marks);
+        var game = JackpotLayout.Build(Minigames, Texts, Marks);
         game.random = new Random(11);
         game.EffectPlayed += Effects.Add;
         return game;

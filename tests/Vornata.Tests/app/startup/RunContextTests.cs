@@ -43,12 +43,10 @@ public sealed class RunContextTests
         var provider = new DynamicImage.BuiltInProvider();
         ResourceProvider.provider = provider;
         one.Minigames.Register(new Game("first-only"));
-        I18NText.SetI18N(new Dictionary<string, string> { ["FIRST_KEY"] = "first" });
         Scene2D.SetScreenSize(640, 480);
         one.Crash.SetUi("first");
         LoadingUI.SetHudVisible(true);
         NativeVideoPlayer.SetVolume(0.25f);
-        TextBacklogModule.charsPerLine = 7;
         ResourceSet.CachingEnabled = false;
         first.Dispose();
 
@@ -62,11 +60,8 @@ public sealed class RunContextTests
         Assert.False(LoadingUI.hudVisible);
         Assert.Null(GameUIView.Instance);
         Assert.Null(ResourceProvider.provider);
-        Assert.False(I18NText.HasKey("FIRST_KEY"));
-        Assert.Empty(I18NText.Bindings);
         Assert.Equal((0, 0), (Scene2D.canvasWidth, Scene2D.canvasHeight));
         Assert.Equal(1f, NativeVideoPlayer.MasterVolume);
-        Assert.Equal(18, TextBacklogModule.charsPerLine);
         Assert.True(ResourceSet.CachingEnabled);
 
         // ...and the second build has objects of its own, each alive.
