@@ -141,7 +141,8 @@ public sealed class DemoStoryWindowTests : IDisposable
         // The next start takes the language and its texts from what the first one kept.
         app.Stop();
         app.Start();
-        app.RunUntil(() => app.IsActive("VideoBtn/On") && !LoadingUI.visible, "the video bonus after a restart", 60);
+        // The resumed chapter fades in from black with the bonus button already over it: the picture and the check wait for its line.
+        app.RunUntil(() => app.IsActive("VideoBtn/On") && ShownText(app) == FirstLine, "the video bonus and the first line after a restart", 60);
         NoRawKeys("next-start");
     }
 }
