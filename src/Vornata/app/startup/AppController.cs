@@ -25,6 +25,9 @@ public sealed partial class AppController
     internal readonly MainMenuController mainMenu;
     internal readonly SaveManager saveManager;
     internal readonly I18NTable texts;
+    private readonly LocalNotificationScheduler notifications;
+    internal readonly CrashReportMetadata crash;
+    internal readonly StepRunner steps;
     private readonly AppLifecycleHook lifecycleHook;
     internal SaveData? lastUploadedSave;
     internal DateTime lastUploadTime = DateTime.MinValue;
@@ -43,6 +46,9 @@ public sealed partial class AppController
         saveManager = services.Saves;
         analytics = services.Analytics;
         serverApi = services.Server;
+        notifications = services.Notifications;
+        crash = services.Crash;
+        steps = services.Steps;
         this.mainMenu = mainMenu;
         this.gameMenu = gameMenu;
         lifecycleHook = new AppLifecycleHook(null, Tick, null, ProcessApplicationPause);
