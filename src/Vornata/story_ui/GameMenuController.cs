@@ -25,13 +25,15 @@ public sealed partial class GameMenuController
     internal readonly AnalyticsService? analytics;
     internal readonly MinigameRegistry minigames;
     internal readonly GameUIPresenter presenter;
+    internal readonly LoadingUI loading;
     private PlayContext? context;
 
-    public GameMenuController(AnalyticsService? analytics, MinigameRegistry minigames)
+    public GameMenuController(AnalyticsService? analytics, MinigameRegistry minigames, GameUIView screen, LoadingUI loading)
     {
         this.analytics = analytics;
         this.minigames = minigames;
-        presenter = new GameUIPresenter();
+        this.loading = loading;
+        presenter = new GameUIPresenter(screen);
     }
 
     public GameUIPresenter Presenter => presenter;

@@ -21,25 +21,15 @@ public sealed class GameUIView : Behavior
     public Actor? _backlogBtn;
     public Action<bool>? OnBacklogVisible;
 
-    private static readonly ContextSlot<GameUIView?> s_instance = new();
     private readonly Kestrin.MinigameRegistry _minigames;
 
     /// <param name="minigames">While one of them plays, the story's keys are the minigame's.</param>
     public GameUIView(Kestrin.MinigameRegistry minigames) => _minigames = minigames;
 
-    public static GameUIView? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
-
     public GameTextUI? TextBox => _textBox;
     public QuestionUI? Questions => _questions;
     public GameModalUI? Modal => _modal;
     public BacklogUI? Backlog => _backlog;
-
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
 
     private bool backlogButtonWanted, coveredByMenu;
 

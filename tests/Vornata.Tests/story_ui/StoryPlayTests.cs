@@ -22,7 +22,7 @@ public sealed class StoryPlayTests : IDisposable
     {
         _render = new HeadlessHost(_story.Context);
         _view = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry());
-        _presenter = new GameUIPresenter();
+        _presenter = new GameUIPresenter(_view);
         _presenter.SetHost(_questions);
     }
 

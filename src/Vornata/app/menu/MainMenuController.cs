@@ -19,6 +19,7 @@ public sealed class MainMenuController
     public float openAppWait = 1;
     public readonly AnalyticsService? analytics;
     public readonly MenuUI menu;
+    private readonly LoadingUI loading;
     public bool isApplicationPaused;
     public string? playerName;
     public List<string>? menuLanguages;
@@ -42,10 +43,12 @@ public sealed class MainMenuController
     internal Func<int, int> drawNumber = total => total < 1 ? 0 : (int)Random.Shared.NextInt64(1, (long)total + 1);
 
     /// <param name="menu">The menu layer it drives.</param>
-    public MainMenuController(AnalyticsService? analytics, MenuUI menu)
+    /// <param name="loading">Shows the busy indicator while the menu waits on the server.</param>
+    public MainMenuController(AnalyticsService? analytics, MenuUI menu, LoadingUI loading)
     {
         this.analytics = analytics;
         this.menu = menu;
+        this.loading = loading;
         UpdateMainMenu();
     }
 
@@ -371,11 +374,11 @@ public sealed class MainMenuController
             return;
         }
         adBannerCache ??= new LocalFileResourceProvider(Path.Combine(RuntimeContext.Current.Folders.CachePath, "adbanners"));
-        LoadingUI.SetHudVisible(true);
+        loading.SetHudVisible(true);
         var banner = chosen;
         TextureLoader.Load(banner.image, picture =>
         {
-            LoadingUI.SetHudVisible(false);
+            loading.SetHudVisible(false);
             if (picture is null)
             {
                 onResult?.Invoke(false);

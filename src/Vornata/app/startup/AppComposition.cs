@@ -125,6 +125,7 @@ public sealed class AppComposition
     public AppController Launch()
     {
         var screens = Interface ?? throw new InvalidOperationException("The interface scene must be loaded before the launch.");
+        var story = Story ?? throw new InvalidOperationException("The story scene must be loaded before the launch.");
         foreach (var missing in SceneReferences.FindUnset(Context.Scenes.LoadedScenes)) Log.Error("Scene reference not set: " + missing);
         var serverSettings = _serverSettings ?? ApiServerSettings.Current;
         var platformSettings = _platformSettings ?? PlatformServiceSettings.Current;
@@ -135,12 +136,13 @@ public sealed class AppComposition
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
         var adverts = new AdPanelPresenter(new AdPanelView(AdvertLayer));
-        new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices));
+        new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, screens.Loading));
         var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts));
         Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads);
-        MainMenu = new MainMenuController(analytics, screens.Menu);
-        GameMenu = new GameMenuController(analytics, Minigames);
-        App = new AppController(Services, MainMenu, GameMenu);
+        screens.Menu.StoryScreen = story.Screen;
+        MainMenu = new MainMenuController(analytics, screens.Menu, screens.Loading);
+        GameMenu = new GameMenuController(analytics, Minigames, story.Screen, screens.Loading);
+        App = new AppController(Services, MainMenu, GameMenu, screens.Loading);
         App.StartSequence();
         return App;
     }

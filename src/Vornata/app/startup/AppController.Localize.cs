@@ -36,7 +36,7 @@ public sealed partial class AppController
         public void Start()
         {
             I18NText.SetI18N(app.serverApi.GetI18NData() ?? (IReadOnlyDictionary<string, string>)BuiltInTexts);
-            app.serverApi.SetOnForceUpdate(() => ServerNotAvailable(null, T("FORCE_UPDATE_MESSAGE"), OpenStoreURL));
+            app.serverApi.SetOnForceUpdate(() => app.ServerNotAvailable(null, T("FORCE_UPDATE_MESSAGE"), OpenStoreURL));
             app.serverApi.SetOnMaintenance(OnMaintenance);
             app.serverApi.DownloadLanguageList(list =>
             {
@@ -44,14 +44,14 @@ public sealed partial class AppController
                 if (!string.IsNullOrEmpty(settings.language) && list.Contains(settings.language)) SetLanguage(settings.language);
                 else if (list.Count >= 2) ShowLanguageSelect();
                 else if (list.Count == 1) SetLanguage(list[0]);
-                else ShowNetworkError("Language list is empty", Retry);
-            }, error => ShowNetworkError(error, Retry));
+                else app.ShowNetworkError("Language list is empty", Retry);
+            }, error => app.ShowNetworkError(error, Retry));
         }
 
         private void Retry() => app.Localize(packageName, settings, onFinished);
 
         private void ShowLanguageSelect() =>
-            LoadingUI.ShowListModal(T("CHOOSE_LANGUAGE"), languages, selected =>
+            app.loading.ShowListModal(T("CHOOSE_LANGUAGE"), languages, selected =>
             {
                 if (selected is null) ShowLanguageSelect();
                 else SetLanguage(selected);
@@ -68,7 +68,7 @@ public sealed partial class AppController
                     if (!settings.Save()) Log.Error("Unable to write " + SettingsFile);
                 }
                 DownloadI18N();
-            }, error => ShowNetworkError(error, () => SetLanguage(language)));
+            }, error => app.ShowNetworkError(error, () => SetLanguage(language)));
         }
 
         private void DownloadI18N() =>
@@ -76,7 +76,7 @@ public sealed partial class AppController
             {
                 I18NText.SetI18N(table);
                 onFinished(languages);
-            }, error => ShowNetworkError(error, DownloadI18N));
+            }, error => app.ShowNetworkError(error, DownloadI18N));
 
         private void OpenStoreURL()
         {
@@ -88,13 +88,13 @@ public sealed partial class AppController
         {
             if (timeTill < 1)
             {
-                ServerNotAvailable(null, T("MAINTENANCE_MESSAGE"), null);
+                app.ServerNotAvailable(null, T("MAINTENANCE_MESSAGE"), null);
                 return;
             }
             var time = MaintenanceTimeText(timeTill);
             var link = settings.language == RussianLanguage && !string.IsNullOrEmpty(linkRu) ? linkRu : linkEn;
             Action? action = string.IsNullOrEmpty(link) ? null : () => RuntimeContext.Current.App.OpenUrl(link);
-            ServerNotAvailable(T("MAINTENANCE_TITLE"), T("MAINTENANCE_MESSAGE2").Replace("{0}", time, StringComparison.Ordinal), action);
+            app.ServerNotAvailable(T("MAINTENANCE_TITLE"), T("MAINTENANCE_MESSAGE2").Replace("{0}", time, StringComparison.Ordinal), action);
         }
     }
 
@@ -112,11 +112,11 @@ public sealed partial class AppController
     }
 
     /// <summary>A message that comes back after every OK; the application stays on it for the run.</summary>
-    internal static void ServerNotAvailable(string? title, string message, Action? action)
+    internal void ServerNotAvailable(string? title, string message, Action? action)
     {
-        LoadingUI.ShowLoadingScreen(true);
-        LoadingUI.SetHudVisible(false);
-        void ShowModal() => LoadingUI.ShowMessageModal(title, message, () =>
+        loading.ShowLoadingScreen(true);
+        loading.SetHudVisible(false);
+        void ShowModal() => loading.ShowMessageModal(title, message, () =>
         {
             action?.Invoke();
             ShowModal();

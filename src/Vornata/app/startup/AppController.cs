@@ -24,6 +24,7 @@ public sealed partial class AppController
     internal readonly GameMenuController gameMenu;
     internal readonly MainMenuController mainMenu;
     internal readonly SaveManager saveManager;
+    internal readonly LoadingUI loading;
     private readonly AppLifecycleHook lifecycleHook;
     internal SaveData? lastUploadedSave;
     internal DateTime lastUploadTime = DateTime.MinValue;
@@ -33,8 +34,9 @@ public sealed partial class AppController
     internal StepHandle? ticketRefillWait;
 
     /// <summary>Takes its parts as <see cref="AppComposition"/> made them; <see cref="StartSequence"/> starts it.</summary>
-    public AppController(AppServiceSet services, MainMenuController mainMenu, GameMenuController gameMenu)
+    public AppController(AppServiceSet services, MainMenuController mainMenu, GameMenuController gameMenu, LoadingUI loading)
     {
+        this.loading = loading;
         serverSettings = services.ServerSettings;
         deviceIdentity = services.Identity;
         adsService = services.Ads;
@@ -150,7 +152,7 @@ public sealed partial class AppController
     /// The common failure report: an interface key is shown translated, any other text is logged and the
     /// generic message shown. OK closes the message and runs <paramref name="action"/> once.
     /// </summary>
-    public static void ShowNetworkError(string? message, Action? action)
+    public void ShowNetworkError(string? message, Action? action)
     {
         string text;
         if (I18NText.HasKey(message))
@@ -163,7 +165,7 @@ public sealed partial class AppController
             Log.Error(message ?? "(no message)");
             text = I18NText.GetText(new I18NText(NetworkDefaultError));
         }
-        LoadingUI.ShowMessageModal(null, text, action);
+        loading.ShowMessageModal(null, text, action);
     }
 
     internal void Tick() => saveManager.Tick(RuntimeContext.Current.Time.DeltaTime);

@@ -28,7 +28,7 @@ public sealed class RunContextTests
         for (var i = 0; i < ctx.Scenes.SceneCountInBuild; i++) ctx.Scenes.LoadAdditive(i);
         ctx.RunFrames(3);
         StepRunner.Start([null]);
-        return new Built(Scene2D.Instance, EngineApi.LiveInstance, LoadingUI.instance, app.Interface?.Menu, GameUIView.Instance,
+        return new Built(Scene2D.Instance, EngineApi.LiveInstance, app.Interface?.Loading, app.Interface?.Menu, app.Story?.Screen,
             StepRunner.CurrentHost, CrashReportMetadata.Service, app.Minigames);
     }
 
@@ -46,7 +46,7 @@ public sealed class RunContextTests
         I18NText.SetI18N(new Dictionary<string, string> { ["FIRST_KEY"] = "first" });
         Scene2D.SetScreenSize(640, 480);
         CrashReportMetadata.SetUi("first");
-        LoadingUI.SetHudVisible(true);
+        one.Loading!.SetHudVisible(true);
         NativeVideoPlayer.SetVolume(0.25f);
         TextBacklogModule.charsPerLine = 7;
         ResourceSet.CachingEnabled = false;
@@ -58,10 +58,6 @@ public sealed class RunContextTests
         Assert.Null(Scene2D.Instance);
         Assert.Null(EngineApi.LiveInstance);
         Assert.Empty(EngineApi.Modules);
-        Assert.Null(LoadingUI.instance);
-        Assert.False(LoadingUI.visible);
-        Assert.False(LoadingUI.hudVisible);
-        Assert.Null(GameUIView.Instance);
         Assert.Null(StepRunner.CurrentHost);
         Assert.Null(ResourceProvider.provider);
         Assert.False(I18NText.HasKey("FIRST_KEY"));
@@ -82,8 +78,8 @@ public sealed class RunContextTests
         Assert.NotSame(one.Engine, two.Engine);
         Assert.NotNull(two.Engine);
         Assert.NotSame(one.Loading, two.Loading);
-        Assert.True(LoadingUI.visible);
-        Assert.False(LoadingUI.hudVisible);
+        Assert.True(two.Loading!.visible);
+        Assert.False(two.Loading.hudVisible);
         Assert.NotSame(one.Menu, two.Menu);
         Assert.NotSame(one.StoryScreen, two.StoryScreen);
         Assert.NotSame(one.Steps, two.Steps);

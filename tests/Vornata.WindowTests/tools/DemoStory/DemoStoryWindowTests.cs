@@ -25,7 +25,7 @@ public sealed class DemoStoryWindowTests : IDisposable
     }
 
     private static string? ShownText(AppWindow app) =>
-        GameUIView.Instance?.TextBox is { } box && box.Actor.ActiveInHierarchy && box.IsTypingDone() && !LoadingUI.visible ? app.ShownText : null;
+        app.Composition.Story?.Screen.TextBox is { } box && box.Actor.ActiveInHierarchy && box.IsTypingDone() && !app.LoadingShown ? app.ShownText : null;
 
     private static PixelImage Capture(AppWindow app, string name)
     {
@@ -37,8 +37,8 @@ public sealed class DemoStoryWindowTests : IDisposable
     /// <summary>From the first start: English from the language list, then the first season.</summary>
     private static void OpenTheFirstSeason(AppWindow app)
     {
-        app.RunUntil(() => LoadingUI.instance?._modal._list.visible == true, "the language list", 60);
-        LoadingUI.instance!._modal._list.callback!("English");
+        app.RunUntil(() => app.Loading?._modal._list.visible == true, "the language list", 60);
+        app.Loading!._modal._list.callback!("English");
         app.RunUntil(() => app.Composition.App?.MainMenu.menu._seasonSelection.Visible == true, "the season list", 60);
         var seasons = app.Composition.App!.MainMenu.menu._seasonSelection.Entries;
         Assert.Equal(["Storm Warning", "The Keeper's Light"], seasons.Select(e => e.item._title.Text.Replace('\u00A0', ' ')).ToArray());
@@ -70,7 +70,7 @@ public sealed class DemoStoryWindowTests : IDisposable
 
         // Read on by clicking the sky: every line, the choice (the free one), the quick-time event (the clicks
         // count as presses), the popup, up to the dialog at the chapter's end.
-        var view = GameUIView.Instance!;
+        var view = app.StoryScreen;
         var modal = view.Modal!;
         var offered = new List<string>();
         var lines = new List<string>();
@@ -135,7 +135,7 @@ public sealed class DemoStoryWindowTests : IDisposable
         // The next start takes the language and its texts from what the first one kept.
         app.Stop();
         app.Start();
-        app.RunUntil(() => app.IsActive("VideoBtn/On") && !LoadingUI.visible, "the video bonus after a restart", 60);
+        app.RunUntil(() => app.IsActive("VideoBtn/On") && !app.LoadingShown, "the video bonus after a restart", 60);
         NoRawKeys("next-start");
     }
 }
