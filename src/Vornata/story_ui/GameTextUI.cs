@@ -10,16 +10,16 @@ namespace Vornata.Player.UI;
 /// </summary>
 public sealed class GameTextUI : Behavior
 {
-    public UiRect? _speakerBox;
-    public UiImage? _textBg;
-    public UiImage? _speakerBg;
-    public UiLabel? _speaker;
-    public UiLabel? _text;
-    public UiLabel? _textJp;
+    public required UiRect _speakerBox;
+    public required UiImage _textBg;
+    public required UiImage _speakerBg;
+    public required UiLabel _speaker;
+    public required UiLabel _text;
+    public required UiLabel _textJp;
     public int _jpCharsPerLine = 18;
-    public UiRect? _autoOnBtn;
-    public UiRect? _autoOffBtn;
-    public UiRect? _readyIcon;
+    public required UiRect _autoOnBtn;
+    public required UiRect _autoOffBtn;
+    public required UiRect _readyIcon;
     public bool UseTypeAnimation = true;
 
     private const char ReferenceChar = '\u3042';

@@ -12,13 +12,13 @@ namespace Vornata.Player.UI;
 /// </summary>
 public sealed class GameUIView : Behavior
 {
-    public Camera? _camera;
-    public GameTextUI? _textBox;
-    public QuestionUI? _questions;
-    public GameModalUI? _modal;
-    public BacklogUI? _backlog;
-    public UiCanvas? _canvas;
-    public Actor? _backlogBtn;
+    public required Camera? _camera;
+    public required GameTextUI _textBox;
+    public required QuestionUI _questions;
+    public required GameModalUI _modal;
+    public required BacklogUI _backlog;
+    public required UiCanvas _canvas;
+    public required Actor _backlogBtn;
     public Action<bool>? OnBacklogVisible;
 
     private readonly Kestrin.MinigameRegistry _minigames;

@@ -8,7 +8,7 @@ public sealed class QuestionChoiceUI : Behavior
 {
     [MayStayUnset("plain entries show no price")]
     public UiLabel? _priceText;
-    public UiLabel? _choiceText;
+    public required UiLabel _choiceText;
     public Action? OnChoice;
 
     public void SetText(string? text)

@@ -102,9 +102,15 @@ public sealed class AppComposition
     {
         var app = new AppComposition(ctx, serverSettings, platformSettings, notices);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
-        ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames));
-        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames));
+        ctx.Scenes.Register(StoryScene, "Story", _ => app.JoinScreens(app.Story = BuildStory(app.Minigames), app.Interface));
+        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.JoinScreens(app.Story, app.Interface = BuildInterface(app.Minigames)));
         return app;
+    }
+
+    /// <summary>The menu learns of the story screen under it once both scenes are built, in whichever order.</summary>
+    private void JoinScreens(StoryStage? story, InterfaceScreens? screens)
+    {
+        if (screens is not null) screens.Menu.StoryScreen = story?.Screen;
     }
 
     private IEnumerable<StepWait?> LoadScenes(Func<bool>? launchWhen)
@@ -139,7 +145,6 @@ public sealed class AppComposition
         new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, screens.Loading));
         var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts));
         Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads);
-        screens.Menu.StoryScreen = story.Screen;
         MainMenu = new MainMenuController(analytics, screens.Menu, screens.Loading);
         GameMenu = new GameMenuController(analytics, Minigames, story.Screen, screens.Loading);
         App = new AppController(Services, MainMenu, GameMenu, screens.Loading);
