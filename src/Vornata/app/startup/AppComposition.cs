@@ -132,7 +132,6 @@ public sealed class AppComposition
     {
         var screens = Interface ?? throw new InvalidOperationException("The interface scene must be loaded before the launch.");
         var story = Story ?? throw new InvalidOperationException("The story scene must be loaded before the launch.");
-        foreach (var missing in SceneReferences.FindUnset(Context.Scenes.LoadedScenes)) Log.Error("Scene reference not set: " + missing);
         var serverSettings = _serverSettings ?? ApiServerSettings.Current;
         var platformSettings = _platformSettings ?? PlatformServiceSettings.Current;
         var identity = new ApiIdentity(serverSettings);
