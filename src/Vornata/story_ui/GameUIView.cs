@@ -26,10 +26,10 @@ public sealed class GameUIView : Behavior
     /// <param name="minigames">While one of them plays, the story's keys are the minigame's.</param>
     public GameUIView(Kestrin.MinigameRegistry minigames) => _minigames = minigames;
 
-    public GameTextUI? TextBox => _textBox;
-    public QuestionUI? Questions => _questions;
-    public GameModalUI? Modal => _modal;
-    public BacklogUI? Backlog => _backlog;
+    public GameTextUI TextBox => _textBox;
+    public QuestionUI Questions => _questions;
+    public GameModalUI Modal => _modal;
+    public BacklogUI Backlog => _backlog;
 
     private bool backlogButtonWanted, coveredByMenu;
 
