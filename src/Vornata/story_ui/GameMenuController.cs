@@ -24,14 +24,16 @@ public sealed partial class GameMenuController
 
     internal readonly AnalyticsService? analytics;
     internal readonly MinigameRegistry minigames;
+    internal readonly I18NTable texts;
     internal readonly GameUIPresenter presenter;
     internal readonly LoadingUI loading;
     private PlayContext? context;
 
-    public GameMenuController(AnalyticsService? analytics, MinigameRegistry minigames, GameUIView screen, LoadingUI loading)
+    public GameMenuController(AnalyticsService? analytics, MinigameRegistry minigames, I18NTable texts, GameUIView screen, LoadingUI loading)
     {
         this.analytics = analytics;
         this.minigames = minigames;
+        this.texts = texts;
         this.loading = loading;
         presenter = new GameUIPresenter(screen);
     }

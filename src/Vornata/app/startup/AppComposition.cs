@@ -53,6 +53,8 @@ public sealed class AppComposition
         Context = context;
         Notices = notices ?? new StorageNotices();
         Minigames = new MinigameRegistry();
+        Texts = new I18NTable();
+        Reading = new ReadingState();
         _serverSettings = serverSettings;
         _platformSettings = platformSettings;
     }
@@ -62,6 +64,10 @@ public sealed class AppComposition
     public StorageNotices Notices { get; }
     /// <summary>The run's minigames by name; the jackpot is named here when the interface is built.</summary>
     public MinigameRegistry Minigames { get; }
+    /// <summary>The run's interface texts: every screen, dialog and controller shows its texts through this one table.</summary>
+    public I18NTable Texts { get; }
+    /// <summary>Where the reader is and what they chose: the engine plays from it, the save manager keeps it.</summary>
+    public ReadingState Reading { get; }
     /// <summary>The story scene's parts, once it is loaded.</summary>
     public StoryStage? Story { get; private set; }
     /// <summary>The interface scene's parts, once it is loaded.</summary>
@@ -102,8 +108,8 @@ public sealed class AppComposition
     {
         var app = new AppComposition(ctx, serverSettings, platformSettings, notices);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
-        ctx.Scenes.Register(StoryScene, "Story", _ => app.JoinScreens(app.Story = BuildStory(app.Minigames), app.Interface));
-        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.JoinScreens(app.Story, app.Interface = BuildInterface(app.Minigames)));
+        ctx.Scenes.Register(StoryScene, "Story", _ => app.JoinScreens(app.Story = BuildStory(app.Minigames, app.Texts, app.Reading), app.Interface));
+        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.JoinScreens(app.Story, app.Interface = BuildInterface(app.Minigames, app.Texts)));
         return app;
     }
 
@@ -137,16 +143,16 @@ public sealed class AppComposition
         var identity = new ApiIdentity(serverSettings);
         var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings));
         var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings);
-        var saves = new SaveManager { Notices = Notices };
+        var saves = new SaveManager(Reading) { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
-        var adverts = new AdPanelPresenter(new AdPanelView(AdvertLayer));
-        new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, screens.Loading));
+        var adverts = new AdPanelPresenter(new AdPanelView(Texts, AdvertLayer));
+        new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, Texts, screens.Loading));
         var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts));
         Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads);
         MainMenu = new MainMenuController(analytics, screens.Menu, screens.Loading);
-        GameMenu = new GameMenuController(analytics, Minigames, story.Screen, screens.Loading);
-        App = new AppController(Services, MainMenu, GameMenu, screens.Loading);
+        GameMenu = new GameMenuController(analytics, Minigames, Texts, story.Screen, screens.Loading);
+        App = new AppController(Services, Texts, MainMenu, GameMenu, screens.Loading);
         App.StartSequence();
         return App;
     }
@@ -160,10 +166,10 @@ public sealed class AppComposition
         cam.BackgroundColor = Backdrop;
     }
 
-    private static StoryStage BuildStory(MinigameRegistry minigames)
+    private static StoryStage BuildStory(MinigameRegistry minigames, I18NTable texts, ReadingState reading)
     {
         var engine = new Actor("Engine");
-        var engineModule = engine.AddBehavior(new Engine());
+        var engineModule = engine.AddBehavior(new Engine(reading));
         engine.AddBehavior(new General());
         engine.AddBehavior(new Content());
         engine.AddBehavior(new QTE());
@@ -240,7 +246,7 @@ public sealed class AppComposition
             _voiceAudioSource = Source("Voice"), _mixer = mixer, _mixerMaster = MasterVolume,
         });
 
-        var storyScreen = StoryScreenBuilder.Build(minigames);
+        var storyScreen = StoryScreenBuilder.Build(minigames, texts);
         engine.AddBehavior(new Experimental { _textBoxRect = storyScreen.TextBox?.Transform });
         return new StoryStage(engineModule, scene2D, sceneTransitions, audioModule, storyScreen);
     }
@@ -257,13 +263,13 @@ public sealed class AppComposition
         return cam;
     }
 
-    private static InterfaceScreens BuildInterface(MinigameRegistry minigames)
+    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, I18NTable texts)
     {
         // Half the story screen's reference, so dialogs come out at twice their laid-out size.
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
-        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames);
-        var loading = LoadingLayout.Build(canvas.Actor);
-        JackpotLayout.RegisterUnbuilt(minigames, canvas.Actor.Scene);
+        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames, texts);
+        var loading = LoadingLayout.Build(canvas.Actor, texts);
+        JackpotLayout.RegisterUnbuilt(minigames, texts, canvas.Actor.Scene);
         return new InterfaceScreens(menu, loading);
     }
 }

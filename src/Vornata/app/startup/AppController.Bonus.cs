@@ -155,7 +155,7 @@ public sealed partial class AppController
                 return;
             }
             var menu = app.mainMenu;
-            menu.ShowConfirm(null, T("GET_ADBONUS_MULTIPLE_POINT").Replace("{0}", adBonusMultiplier.ToString(), StringComparison.Ordinal), yes =>
+            menu.ShowConfirm(null, app.T("GET_ADBONUS_MULTIPLE_POINT").Replace("{0}", adBonusMultiplier.ToString(), StringComparison.Ordinal), yes =>
             {
                 if (!yes)
                 {
@@ -170,7 +170,7 @@ public sealed partial class AppController
                     {
                         app.analytics.Flush();
                         app.loading.SetHudVisible(false);
-                        menu.ShowMessage(null, T("NO_AD_ERROR_2"), () => Finish(newStatus));
+                        menu.ShowMessage(null, app.T("NO_AD_ERROR_2"), () => Finish(newStatus));
                         return;
                     }
                     app.serverApi.RequestMinigameAdBonus(status =>
@@ -185,7 +185,7 @@ public sealed partial class AppController
                 }, () =>
                 {
                     app.loading.SetHudVisible(false);
-                    menu.ShowMessage(null, T("NO_AD_ERROR"), () => Finish(newStatus));
+                    menu.ShowMessage(null, app.T("NO_AD_ERROR"), () => Finish(newStatus));
                 });
             });
         }

@@ -26,7 +26,7 @@ public sealed partial class AppController
     internal void Localize(string packageName, LocalUserSettings settings, Action<List<string>> onFinished) =>
         new LocalizeRun(this, packageName, settings, onFinished).Start();
 
-    private static string T(string key) => I18NText.GetText(new I18NText(key));
+    private string T(string key) => texts.GetText(new I18NText(key));
 
     /// <summary>One run of the localisation step; a retry of a part runs again with the same values.</summary>
     private sealed class LocalizeRun(AppController app, string packageName, LocalUserSettings settings, Action<List<string>> onFinished)
@@ -35,8 +35,8 @@ public sealed partial class AppController
 
         public void Start()
         {
-            I18NText.SetI18N(app.serverApi.GetI18NData() ?? (IReadOnlyDictionary<string, string>)BuiltInTexts);
-            app.serverApi.SetOnForceUpdate(() => app.ServerNotAvailable(null, T("FORCE_UPDATE_MESSAGE"), OpenStoreURL));
+            app.texts.SetI18N(app.serverApi.GetI18NData() ?? (IReadOnlyDictionary<string, string>)BuiltInTexts);
+            app.serverApi.SetOnForceUpdate(() => app.ServerNotAvailable(null, app.T("FORCE_UPDATE_MESSAGE"), OpenStoreURL));
             app.serverApi.SetOnMaintenance(OnMaintenance);
             app.serverApi.DownloadLanguageList(list =>
             {
@@ -51,7 +51,7 @@ public sealed partial class AppController
         private void Retry() => app.Localize(packageName, settings, onFinished);
 
         private void ShowLanguageSelect() =>
-            app.loading.ShowListModal(T("CHOOSE_LANGUAGE"), languages, selected =>
+            app.loading.ShowListModal(app.T("CHOOSE_LANGUAGE"), languages, selected =>
             {
                 if (selected is null) ShowLanguageSelect();
                 else SetLanguage(selected);
@@ -74,7 +74,7 @@ public sealed partial class AppController
         private void DownloadI18N() =>
             app.serverApi.DownloadI18N(table =>
             {
-                I18NText.SetI18N(table);
+                app.texts.SetI18N(table);
                 onFinished(languages);
             }, error => app.ShowNetworkError(error, DownloadI18N));
 
@@ -88,13 +88,13 @@ public sealed partial class AppController
         {
             if (timeTill < 1)
             {
-                app.ServerNotAvailable(null, T("MAINTENANCE_MESSAGE"), null);
+                app.ServerNotAvailable(null, app.T("MAINTENANCE_MESSAGE"), null);
                 return;
             }
             var time = MaintenanceTimeText(timeTill);
             var link = settings.language == RussianLanguage && !string.IsNullOrEmpty(linkRu) ? linkRu : linkEn;
             Action? action = string.IsNullOrEmpty(link) ? null : () => RuntimeContext.Current.App.OpenUrl(link);
-            app.ServerNotAvailable(T("MAINTENANCE_TITLE"), T("MAINTENANCE_MESSAGE2").Replace("{0}", time, StringComparison.Ordinal), action);
+            app.ServerNotAvailable(app.T("MAINTENANCE_TITLE"), app.T("MAINTENANCE_MESSAGE2").Replace("{0}", time, StringComparison.Ordinal), action);
         }
     }
 

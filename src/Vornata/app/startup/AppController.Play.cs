@@ -52,7 +52,7 @@ public sealed partial class AppController
                 .Then("restore", Restore)
                 .Then("nickname", next => app.SetupNickname(drama, next))
                 .Then("advert", app.ShowChapterStartAdvert)
-                .Then("play", _ => Engine.Load(app.saveManager.GetSaveData()?.commandId, () => app.loading.ShowLoadingScreen(false)))
+                .Then("play", _ => Engine.LoadSaved(() => app.loading.ShowLoadingScreen(false)))
                 .Start();
 
         private void Download(Action next)
@@ -88,8 +88,8 @@ public sealed partial class AppController
             if (backlog is null)
             {
                 // Japanese lines reach the backlog already broken: as many full-width characters as one of its rows holds.
-                if (app.gameMenu.Presenter.View.Backlog?._scrollView?.RowCapacity('\u3042') is > 0 and var perRow) TextBacklogModule.charsPerLine = perRow;
                 backlog = new TextBacklogModule { japaneseMode = app.gameMenu.IsJapaneseMode() };
+                if (app.gameMenu.Presenter.View.Backlog._scrollView.RowCapacity('\u3042') is > 0 and var perRow) backlog.charsPerLine = perRow;
                 Engine.RegisterModule(backlog, true, 0);
             }
             backlog.Open(BacklogFileName(drama, language, save.episodeId));
@@ -131,8 +131,7 @@ public sealed partial class AppController
         {
             var saves = app.saveManager;
             var save = saves.GetSaveData()!;
-            var variables = Engine.GetVariables();
-            foreach (var (k, v) in save.variables ?? []) variables[k] = v;
+            saves.State.TakeSavedVariables();
             app.UpdatePlayerName(save.nickName ?? drama.defaultPlayerName);
             var log = backlog!;
             if (!Engine.HasStateOrCommand(save.commandId))

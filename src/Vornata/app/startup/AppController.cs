@@ -25,6 +25,7 @@ public sealed partial class AppController
     internal readonly MainMenuController mainMenu;
     internal readonly SaveManager saveManager;
     internal readonly LoadingUI loading;
+    internal readonly I18NTable texts;
     private readonly AppLifecycleHook lifecycleHook;
     internal SaveData? lastUploadedSave;
     internal DateTime lastUploadTime = DateTime.MinValue;
@@ -34,8 +35,9 @@ public sealed partial class AppController
     internal StepHandle? ticketRefillWait;
 
     /// <summary>Takes its parts as <see cref="AppComposition"/> made them; <see cref="StartSequence"/> starts it.</summary>
-    public AppController(AppServiceSet services, MainMenuController mainMenu, GameMenuController gameMenu, LoadingUI loading)
+    public AppController(AppServiceSet services, I18NTable texts, MainMenuController mainMenu, GameMenuController gameMenu, LoadingUI loading)
     {
+        this.texts = texts;
         this.loading = loading;
         serverSettings = services.ServerSettings;
         deviceIdentity = services.Identity;
@@ -155,15 +157,15 @@ public sealed partial class AppController
     public void ShowNetworkError(string? message, Action? action)
     {
         string text;
-        if (I18NText.HasKey(message))
+        if (texts.HasKey(message))
         {
-            text = I18NText.GetText(new I18NText(message));
+            text = texts.GetText(new I18NText(message));
             Log.Error(text);
         }
         else
         {
             Log.Error(message ?? "(no message)");
-            text = I18NText.GetText(new I18NText(NetworkDefaultError));
+            text = texts.GetText(new I18NText(NetworkDefaultError));
         }
         loading.ShowMessageModal(null, text, action);
     }

@@ -29,21 +29,21 @@ public sealed class StorageNotices
     /// <summary>Every kind reported so far, shown or not.</summary>
     public StorageNotice Reported => (StorageNotice)Volatile.Read(ref reported);
 
-    internal void ShowDue(LoadingUI loading)
+    internal void ShowDue(I18NTable texts, LoadingUI loading)
     {
         var due = Volatile.Read(ref reported) & ~shown;
         if (due == 0) return;
         foreach (var (notice, key) in new[] { (StorageNotice.ProgressLost, LostKey), (StorageNotice.ProgressNotStored, NotStoredKey) })
         {
-            if ((due & (int)notice) == 0 || !I18NText.HasKey(key)) continue;
+            if ((due & (int)notice) == 0 || !texts.HasKey(key)) continue;
             shown |= (int)notice;
-            loading.ShowMessageModal(null, I18NText.GetText(new I18NText(key)), null);
+            loading.ShowMessageModal(null, texts.GetText(new I18NText(key)), null);
         }
     }
 }
 
 /// <summary>Shows the run's storage notices on the loading screen's host as they come in.</summary>
-internal sealed class StorageNoticePresenter(StorageNotices notices, LoadingUI loading) : Behavior
+internal sealed class StorageNoticePresenter(StorageNotices notices, I18NTable texts, LoadingUI loading) : Behavior
 {
-    protected override void OnFrame() => notices.ShowDue(loading);
+    protected override void OnFrame() => notices.ShowDue(texts, loading);
 }

@@ -12,7 +12,7 @@ public sealed class LoadingUITests : IDisposable
 
     private LoadingUI Started()
     {
-        var ui = LoadingLayout.Build(_s.Root);
+        var ui = LoadingLayout.Build(_s.Root, _s.Texts);
         _s.Frame();
         return ui;
     }
@@ -63,7 +63,7 @@ public sealed class LoadingUITests : IDisposable
     [Fact]
     public void RequestsBeforeTheStartWaitAndTheStartShowsTheScreenWithTheVersion()
     {
-        var ui = LoadingLayout.Build(_s.Root);
+        var ui = LoadingLayout.Build(_s.Root, _s.Texts);
         ui.ShowLoadingScreen(false);
         ui.SetHudVisible(true);
         Assert.True(ScreenUp(ui));

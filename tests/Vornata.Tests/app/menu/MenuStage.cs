@@ -29,8 +29,8 @@ internal sealed class MenuStage : IDisposable
     {
         CrashReportMetadata.Service = Codes;
         S.Ui.Ctx.Logger.AddSink(Log);
-        Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames);
-        Loading = LoadingLayout.Build(S.Root);
+        Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames, S.Texts);
+        Loading = LoadingLayout.Build(S.Root, S.Texts);
         S.Frame();
         Loading.ShowLoadingScreen(false);
     }

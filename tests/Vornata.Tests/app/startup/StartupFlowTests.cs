@@ -246,7 +246,7 @@ public sealed class RefillTimerTests : IDisposable
     [Fact]
     public void EveryLoginPushesTheWeeklyReminderAWeekAhead()
     {
-        AppController.ScheduleWeeklyReminder();
+        _h.App.ScheduleWeeklyReminder();
         var note = _center.Pending[AppController.WeeklyReminderId];
         Assert.Equal(("We miss you", "Come back to the story"), (note.Title, note.Text));
         Assert.InRange((note.FireTime - DateTime.Now).TotalSeconds, AppController.WeekSeconds - 60, AppController.WeekSeconds + 60);
@@ -404,7 +404,7 @@ public sealed class ServerStateTests : IDisposable
         _h.RunUntil(() => _h.App.SaveManager!.FilePath == "Deutsch/save.data" && _h.ShownText == TinyStory.FirstLine && !_h!.LoadingShown,
             "the chapter in German");
         Assert.Equal("Deutsch", LocalUserSettings.Read(AppController.SettingsFile).language);
-        Assert.Equal("Netzfehler.", I18NText.GetText(new I18NText("NETWORK_DEFAULT_ERROR")));
+        Assert.Equal("Netzfehler.", _h.App.texts.GetText(new I18NText("NETWORK_DEFAULT_ERROR")));
         Assert.Same(menu, _h.App.MainMenu);
     }
 }
