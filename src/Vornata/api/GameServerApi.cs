@@ -21,6 +21,7 @@ public sealed partial class GameServerApi
     private readonly ApiClient client;
     private readonly IAnalyticsSource? analytics;
     private readonly ApiServerSettings settings;
+    private readonly CrashReportMetadata crash;
     private string? language;
     private string? packageName;
     private int dramaId;
@@ -36,21 +37,23 @@ public sealed partial class GameServerApi
     private string? userId;
     private Data.DramaData? dramaData;
 
-    private GameServerApi(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics, ApiServerSettings settings)
+    private GameServerApi(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics, ApiServerSettings settings,
+        CrashReportMetadata crash, StepRunner steps, ApiTransportOptions? transport)
     {
+        this.crash = crash;
         dramaId = -1;
         this.packageName = packageName;
         this.analytics = analytics;
         this.settings = settings;
         client = new ApiClient(packageName, settings.ServerUrl, settings.OAuthUrl, OAuthClientId, settings.OAuthClientSecret,
             uuid ?? "", guid ?? "", AndroidDeviceInfo.GetVersionName(),
-            analytics is null ? null : new AnalyticsBridge(analytics), ClientAppType.First);
+            analytics is null ? null : new AnalyticsBridge(analytics), ClientAppType.First, steps, transport);
     }
 
     /// <summary>The facade over the server, token service and secret of the run's configuration.</summary>
     public static GameServerApi Create(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics,
-        ApiServerSettings? settings = null) =>
-        new(packageName, uuid, guid, analytics, settings ?? ApiServerSettings.Current);
+        ApiServerSettings settings, CrashReportMetadata crash, StepRunner steps, ApiTransportOptions? transport = null) =>
+        new(packageName, uuid, guid, analytics, settings, crash, steps, transport);
 
     public ApiClient Client => client;
     public string? PackageName => packageName;

@@ -26,6 +26,7 @@ public sealed class MainMenuController
     public List<PromoBannerInfo>? adBanners;
     public LocalUserSettings? menuSettings;
 
+    private readonly StepRunner steps;
     private StepHandle? openAppTask;
     private bool hasSeveralSeasons;
     private PlayerStatus? userStatus;
@@ -43,9 +44,11 @@ public sealed class MainMenuController
     internal Func<int, int> drawNumber = total => total < 1 ? 0 : (int)Random.Shared.NextInt64(1, (long)total + 1);
 
     /// <param name="menu">The menu layer it drives.</param>
+    /// <param name="steps">Runs the wait for an outside app to open.</param>
     /// <param name="loading">Shows the busy indicator while the menu waits on the server.</param>
-    public MainMenuController(AnalyticsService? analytics, MenuUI menu, LoadingUI loading)
+    public MainMenuController(AnalyticsService? analytics, MenuUI menu, StepRunner steps, LoadingUI loading)
     {
+        this.steps = steps;
         this.analytics = analytics;
         this.menu = menu;
         this.loading = loading;
@@ -444,7 +447,7 @@ public sealed class MainMenuController
             return;
         }
         if (openAppTask is { IsRunning: true }) return;
-        openAppTask = StepRunner.Start(AsyncOpenApp(appUrl, fallbackUrl));
+        openAppTask = steps.Start(AsyncOpenApp(appUrl, fallbackUrl));
     }
 
     private IEnumerable<StepWait?> AsyncOpenApp(string appUrl, string? fallbackUrl)

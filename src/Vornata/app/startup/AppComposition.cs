@@ -18,17 +18,19 @@ public sealed record InterfaceScreens(MenuUI Menu, LoadingUI Loading);
 
 /// <summary>The long-lived services of a run, made once every scene is loaded.</summary>
 public sealed record AppServiceSet(ApiServerSettings ServerSettings, PlatformServiceSettings PlatformSettings, ApiIdentity Identity,
-    AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads);
+    AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads, LocalNotificationScheduler Notifications,
+    CrashReportMetadata Crash, StepRunner Steps);
 
 /// <summary>
 /// What the running program is made of, put together here and nowhere else. A run is three scenes by build
 /// index, built in code: 0 the start scene (the backdrop camera), 1 the story scene (engine, its modules, the
 /// stage with its cameras, the scene transitions, the sound and the story screen), 2 the interface (the menu
 /// with its dialogs, the loading layer above it, and the jackpot, whose screen is built when it is first
-/// started). Once they are loaded come the long-lived services (settings, device identity, analytics, the
-/// game server's client, the save manager, the adverts with the panel they are shown on), the menu
-/// controllers, and the application controller that is handed all of them. The desktop program and the
-/// tests start a run through <see cref="Start"/>.
+/// started). The step runner, the crash-report marks and the local notifications are made with the
+/// composition, before any scene. Once the scenes are loaded come the long-lived services (settings, device
+/// identity, analytics, the game server's client, the save manager, the adverts with the panel they are shown
+/// on), the menu controllers, and the application controller that is handed all of them. The desktop program
+/// and the tests start a run through <see cref="Start"/>.
 /// </summary>
 public sealed class AppComposition
 {
@@ -44,19 +46,24 @@ public sealed class AppComposition
     public const int StageMask = ~((1 << StoryScreenBuilder.UiLayer) | (1 << InterfaceLayer) | (1 << JackpotLayout.Layer)
         | (1 << ImposterLayer) | (1 << HitTestLayer) | (1 << AdvertLayer));
 
-    private readonly ApiServerSettings? _serverSettings;
-    private readonly PlatformServiceSettings? _platformSettings;
+    private readonly Func<RunSettings>? _settings;
+    private readonly ApiTransportOptions? _transport;
 
-    private AppComposition(RuntimeContext context, ApiServerSettings? serverSettings, PlatformServiceSettings? platformSettings,
-        StorageNotices? notices)
+    private AppComposition(RuntimeContext context, Func<RunSettings>? settings, StorageNotices? notices, ApiTransportOptions? transport,
+        CrashReportMetadata? crash)
     {
         Context = context;
         Notices = notices ?? new StorageNotices();
         Minigames = new MinigameRegistry();
         Texts = new I18NTable();
         Reading = new ReadingState();
-        _serverSettings = serverSettings;
-        _platformSettings = platformSettings;
+        Steps = new StepRunner();
+        // Both go with the run: the reporter's hook on the process and a notification service's resources
+        // are let go of with the context.
+        Crash = crash ?? context.Own(CrashReportMetadata.Desktop());
+        Notifications = context.Own(new LocalNotificationScheduler());
+        _settings = settings;
+        _transport = transport;
     }
 
     public RuntimeContext Context { get; }
@@ -68,6 +75,12 @@ public sealed class AppComposition
     public I18NTable Texts { get; }
     /// <summary>Where the reader is and what they chose: the engine plays from it, the save manager keeps it.</summary>
     public ReadingState Reading { get; }
+    /// <summary>Runs the per-frame steps of the parts that are not behaviours: the scene loads, the API transport, the timers.</summary>
+    public StepRunner Steps { get; }
+    /// <summary>The crash-report marks of the run; every part that marks its progress is handed this one.</summary>
+    public CrashReportMetadata Crash { get; }
+    /// <summary>The local notifications of the run; tests give it a center of their own before the launch.</summary>
+    public LocalNotificationScheduler Notifications { get; }
     /// <summary>The story scene's parts, once it is loaded.</summary>
     public StoryStage? Story { get; private set; }
     /// <summary>The interface scene's parts, once it is loaded.</summary>
@@ -81,12 +94,12 @@ public sealed class AppComposition
     /// <summary>
     /// Starts a run in a context as the platform would: the scenes registered, the start scene loaded, then
     /// the others one by one, and then <see cref="Launch"/> (once <paramref name="launchWhen"/>, when given, is
-    /// true). Settings not given are read from the environment.
+    /// true). <paramref name="settings"/> is read once, at the launch; without it the settings come from the environment.
     /// </summary>
-    public static AppComposition Start(RuntimeContext ctx, Func<bool>? launchWhen = null,
-        ApiServerSettings? serverSettings = null, PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null)
+    public static AppComposition Start(RuntimeContext ctx, Func<bool>? launchWhen = null, Func<RunSettings>? settings = null,
+        StorageNotices? notices = null, ApiTransportOptions? transport = null, CrashReportMetadata? crash = null)
     {
-        var app = Register(ctx, serverSettings, platformSettings, notices);
+        var app = Register(ctx, settings, notices, transport, crash);
         app.Begin(launchWhen);
         return app;
     }
@@ -99,17 +112,17 @@ public sealed class AppComposition
         Context.Scenes.ActiveScene = Context.Scenes.LoadAdditive(StartScene);
         Context.Time.VSyncCount = -1;
         Context.Time.TargetFrameRate = 30;
-        StepRunner.Start(LoadScenes(launchWhen));
+        Steps.Start(LoadScenes(launchWhen));
     }
 
     /// <summary>The three scenes registered with their builders; nothing is loaded yet.</summary>
-    public static AppComposition Register(RuntimeContext ctx, ApiServerSettings? serverSettings = null,
-        PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null)
+    public static AppComposition Register(RuntimeContext ctx, Func<RunSettings>? settings = null, StorageNotices? notices = null,
+        ApiTransportOptions? transport = null, CrashReportMetadata? crash = null)
     {
-        var app = new AppComposition(ctx, serverSettings, platformSettings, notices);
+        var app = new AppComposition(ctx, settings, notices, transport, crash);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
         ctx.Scenes.Register(StoryScene, "Story", _ => app.JoinScreens(app.Story = BuildStory(app.Minigames, app.Texts, app.Reading), app.Interface));
-        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.JoinScreens(app.Story, app.Interface = BuildInterface(app.Minigames, app.Texts)));
+        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.JoinScreens(app.Story, app.Interface = BuildInterface(app.Minigames, app.Texts, app.Crash)));
         return app;
     }
 
@@ -138,19 +151,19 @@ public sealed class AppComposition
     {
         var screens = Interface ?? throw new InvalidOperationException("The interface scene must be loaded before the launch.");
         var story = Story ?? throw new InvalidOperationException("The story scene must be loaded before the launch.");
-        var serverSettings = _serverSettings ?? ApiServerSettings.Current;
-        var platformSettings = _platformSettings ?? PlatformServiceSettings.Current;
-        var identity = new ApiIdentity(serverSettings);
-        var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings));
-        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings);
+        var (serverSettings, platformSettings) = _settings?.Invoke() ?? RunSettings.FromEnvironment(Environment.GetEnvironmentVariable, []);
+        // The desktop has no Play Games service: its sign-in finds no player.
+        var identity = new ApiIdentity(serverSettings, playGamesService: null, Crash);
+        var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings), Crash, Steps);
+        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, Crash, Steps, _transport);
         var saves = new SaveManager(Reading) { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
-        var adverts = new AdPanelPresenter(new AdPanelView(Texts, AdvertLayer));
+        var adverts = new AdPanelPresenter(Steps, new AdPanelView(Texts, AdvertLayer));
         new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, Texts, screens.Loading));
-        var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts));
-        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads);
-        MainMenu = new MainMenuController(analytics, screens.Menu, screens.Loading);
+        var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts), Crash, Steps);
+        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications, Crash, Steps);
+        MainMenu = new MainMenuController(analytics, screens.Menu, Steps, screens.Loading);
         GameMenu = new GameMenuController(analytics, Minigames, Texts, story.Screen, screens.Loading);
         App = new AppController(Services, Texts, MainMenu, GameMenu, screens.Loading);
         App.StartSequence();
@@ -263,13 +276,13 @@ public sealed class AppComposition
         return cam;
     }
 
-    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, I18NTable texts)
+    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, I18NTable texts, CrashReportMetadata crash)
     {
         // Half the story screen's reference, so dialogs come out at twice their laid-out size.
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
-        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames, texts);
+        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames, texts, crash);
         var loading = LoadingLayout.Build(canvas.Actor, texts);
-        JackpotLayout.RegisterUnbuilt(minigames, texts, canvas.Actor.Scene);
+        JackpotLayout.RegisterUnbuilt(minigames, texts, crash, canvas.Actor.Scene);
         return new InterfaceScreens(menu, loading);
     }
 }

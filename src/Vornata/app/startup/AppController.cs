@@ -26,6 +26,9 @@ public sealed partial class AppController
     internal readonly SaveManager saveManager;
     internal readonly LoadingUI loading;
     internal readonly I18NTable texts;
+    private readonly LocalNotificationScheduler notifications;
+    internal readonly CrashReportMetadata crash;
+    internal readonly StepRunner steps;
     private readonly AppLifecycleHook lifecycleHook;
     internal SaveData? lastUploadedSave;
     internal DateTime lastUploadTime = DateTime.MinValue;
@@ -45,6 +48,9 @@ public sealed partial class AppController
         saveManager = services.Saves;
         analytics = services.Analytics;
         serverApi = services.Server;
+        notifications = services.Notifications;
+        crash = services.Crash;
+        steps = services.Steps;
         this.mainMenu = mainMenu;
         this.gameMenu = gameMenu;
         lifecycleHook = new AppLifecycleHook(null, Tick, null, ProcessApplicationPause);
