@@ -200,7 +200,7 @@ public class TextureLoaderTests
         TextureLoader.DecodeInBackground = true;
         // Only what the cover changes counts here, not how fast a loaded machine copies.
         TextureUploadQueue.CoveredFrameBudgetMs = TextureUploadQueue.FrameBudgetMs = 60_000;
-        Vornata.Player.UI.LoadingUI.ShowLoadingScreen(true);
+        TextureUploadQueue.StageCovered = true;
         foreach (var name in requested) TextureLoader.Load(name, t => reported.Add((name, t)), new MemoryProvider(files));
         var queue = TextureUploadQueue.For(ctx);
         WaitUntilDecoded(queue, requested.Length);
@@ -210,7 +210,7 @@ public class TextureLoaderTests
         Assert.Equal((1024, 1024), (reported[0].Texture!.Width, reported[0].Texture!.Height));
 
         // Uncovered, a large picture is spread over frames again.
-        Vornata.Player.UI.LoadingUI.ShowLoadingScreen(false);
+        TextureUploadQueue.StageCovered = false;
         reported.Clear();
         TextureLoader.Load("large.png", t => reported.Add(("large.png", t)), new MemoryProvider(files));
         WaitUntilDecoded(queue, 1);

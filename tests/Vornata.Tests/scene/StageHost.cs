@@ -38,7 +38,7 @@ internal sealed class StageHost : IDisposable
         Camera = camActor.AddBehavior<Camera>();
         Camera.OrthographicSize = orthographicSize;
         var stageActor = new Actor("stage");
-        Stage = new Scene2D { _mainCamera = Camera };
+        Stage = new Scene2D { _mainCamera = Camera, _root = null, _objectFadeShader = null, _imposterRenderCamera = null, _sceneRenderCamera = null };
         Stage._root = new Actor("root", stageActor);
         stageActor.AddBehavior(Stage);
         NodeTypes = new Actor("node types");
@@ -46,7 +46,7 @@ internal sealed class StageHost : IDisposable
         AddNodeType<AnchorNode>();
         AddNodeType<VariantsNode>();
         AddNodeType<SequenceNode>();
-        AddNodeType<ImageNode>();
+        AddNodeType(new ImageNode { _shader = null });
     }
 
     /// <summary>A node type of the stage, as the composition adds them.</summary>

@@ -54,14 +54,14 @@ internal sealed class StageWindow : IDisposable
         camera.OrthographicSize = H / 2f;
         camera.BackgroundColor = Color.Black;
         var stageActor = new Actor("stage");
-        Stage = new Scene2D { _mainCamera = camera, _root = new Actor("root", stageActor) };
+        Stage = new Scene2D { _mainCamera = camera, _root = new Actor("root", stageActor), _objectFadeShader = null, _imposterRenderCamera = null, _sceneRenderCamera = null };
         stageActor.AddBehavior(Stage);
         var types = new Actor("node types");
         AddNodeType(types, new TransformNode());
         AddNodeType(types, new AnchorNode());
         AddNodeType(types, new VariantsNode());
         AddNodeType(types, new SequenceNode());
-        AddNodeType(types, new ImageNode());
+        AddNodeType(types, new ImageNode { _shader = null });
     }
 
     /// <summary>A node type of the stage on the holder, as the composition adds them.</summary>

@@ -15,8 +15,8 @@ public class DragonbonesNode : StageNodeType, INodeType
     public const int KeepLimit = 3;
     internal const string TempName = "_tmpID";
 
-    public Shader? _shader;
-    public Camera? __hitTestCamera;
+    public required Shader? _shader;
+    public required Camera? __hitTestCamera;
 
     /// <summary>Whether bones are dragged by touches (phones and tablets) rather than by the mouse.</summary>
     public bool touchInput = OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();

@@ -25,7 +25,7 @@ internal sealed class DragonBonesStage : IDisposable
     {
         Host.Camera.Transform.Position = new Vector3(0, 0, -100);
         Host.SetUp(200, 200, ["bg", "fg"]);
-        Type = Host.AddNodeType<DragonbonesNode>();
+        Type = Host.AddNodeType(new DragonbonesNode { _shader = null, __hitTestCamera = null });
         Host.AddNodeType(new DragonbonesSkinNode { _dragonbonesNode = Type });
         Host.AddNodeType<DragonbonesAnchorNode>();
         Host.AddNodeType<DragonbonesVariantsNode>();

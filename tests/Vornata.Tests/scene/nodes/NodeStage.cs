@@ -17,7 +17,7 @@ internal sealed class NodeStage : IDisposable
     {
         Host = new StageHost();
         var image = Host.NodeTypes.GetBehavior<ImageNode>()!;
-        Scroll = Host.AddNodeType(new ImageScrollNode { _imageNode = image });
+        Scroll = Host.AddNodeType(new ImageScrollNode { _imageNode = image, _shader = null });
         Text = Host.AddNodeType<TextNode>();
         CameraAlpha = Host.AddNodeType<CameraAlphaNode>();
         Host.SetUp(1080, 1920, ["bg", "fg"], descriptions);

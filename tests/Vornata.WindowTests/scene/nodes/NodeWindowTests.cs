@@ -22,8 +22,8 @@ public class NodeWindowTests
         // Camera zooms are a world size apart from canvas units; the texts need a small view to be readable.
         if (orthographicSize is { } size) w.Stage._mainCamera!.OrthographicSize = size;
         var types = new Actor("more node types");
-        w.AddNodeType(types, new ImageNode()); // the scrolling type's image builder; the stage's image type stays registered
-        w.AddNodeType(types, new ImageScrollNode());
+        w.AddNodeType(types, new ImageNode { _shader = null }); // the scrolling type's image builder; the stage's image type stays registered
+        w.AddNodeType(types, new ImageScrollNode { _shader = null, _imageNode = null });
         w.AddNodeType(types, new TextNode());
         w.AddNodeType(types, new CameraAlphaNode());
         return w;
