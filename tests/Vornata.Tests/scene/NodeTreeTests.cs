@@ -198,7 +198,7 @@ public class NodeTreeTests
     [Fact]
     public void VariantKeysAreCaseSensitive()
     {
-        var node = new VariantsNode();
+        var node = new VariantsNode { _stage = null };
         var v = new VariantsNode.Description { name = "k", values = { ["Blue"] = Leaf("x") } };
         Assert.Null(node.GetChildren(v, new() { ["k"] = "blue" }));
         Assert.Null(node.GetChildren(v, new()));

@@ -42,21 +42,12 @@ internal sealed class StageHost : IDisposable
         Stage._root = new Actor("root", stageActor);
         stageActor.AddBehavior(Stage);
         NodeTypes = new Actor("node types");
-        AddNodeType<TransformNode>();
-        AddNodeType<AnchorNode>();
-        AddNodeType<VariantsNode>();
-        AddNodeType<SequenceNode>();
-        AddNodeType(new ImageNode { _shader = null });
+        NodeTypes.AddBehavior(new TransformNode { _stage = Stage });
+        NodeTypes.AddBehavior(new AnchorNode { _stage = Stage });
+        NodeTypes.AddBehavior(new VariantsNode { _stage = Stage });
+        NodeTypes.AddBehavior(new SequenceNode { _stage = Stage });
+        NodeTypes.AddBehavior(new ImageNode { _stage = Stage, _shader = null });
     }
-
-    /// <summary>A node type of the stage, as the composition adds them.</summary>
-    public T AddNodeType<T>(T type) where T : StageNodeType
-    {
-        type._stage = Stage;
-        return NodeTypes.AddBehavior(type);
-    }
-
-    public T AddNodeType<T>() where T : StageNodeType, new() => AddNodeType(new T());
 
     /// <summary>Canvas, layers and descriptions as the application start-up gives them.</summary>
     public void SetUp(int width, int height, string[] layers, params Scene2D.NodeDescription[] descriptions)

@@ -57,18 +57,11 @@ internal sealed class StageWindow : IDisposable
         Stage = new Scene2D { _mainCamera = camera, _root = new Actor("root", stageActor), _objectFadeShader = null, _imposterRenderCamera = null, _sceneRenderCamera = null };
         stageActor.AddBehavior(Stage);
         var types = new Actor("node types");
-        AddNodeType(types, new TransformNode());
-        AddNodeType(types, new AnchorNode());
-        AddNodeType(types, new VariantsNode());
-        AddNodeType(types, new SequenceNode());
-        AddNodeType(types, new ImageNode { _shader = null });
-    }
-
-    /// <summary>A node type of the stage on the holder, as the composition adds them.</summary>
-    public T AddNodeType<T>(Actor holder, T type) where T : StageNodeType
-    {
-        type._stage = Stage;
-        return holder.AddBehavior(type);
+        types.AddBehavior(new TransformNode { _stage = Stage });
+        types.AddBehavior(new AnchorNode { _stage = Stage });
+        types.AddBehavior(new VariantsNode { _stage = Stage });
+        types.AddBehavior(new SequenceNode { _stage = Stage });
+        types.AddBehavior(new ImageNode { _stage = Stage, _shader = null });
     }
 
     public void AddFile(string name, PixelImage image) => AddFile(name, PngEncoder.Encode(image));

@@ -211,31 +211,26 @@ public sealed class AppComposition
         stage.AddBehavior(scene2D);
 
         var nodeTypes = new Actor("Node Types");
-        T NodeType<T>(T type) where T : StageNodeType
-        {
-            type._stage = scene2D;
-            return nodeTypes.AddBehavior(type);
-        }
-        NodeType(new TransformNode());
-        NodeType(new AnchorNode());
-        NodeType(new VariantsNode());
-        NodeType(new SequenceNode());
-        var image = NodeType(new ImageNode { _shader = Shader.Find(ImageNode.DefaultShaderName) });
-        NodeType(new ImageScrollNode { _shader = Shader.Find(ImageScrollNode.DefaultShaderName), _imageNode = image });
-        NodeType(new TextNode());
-        NodeType(new Scene2DNodes.Legacy.CameraAlphaNode());
-        NodeType(new SpineNode { _shader = Shader.Find(SpineNode.DefaultShaderName) });
-        NodeType(new SpineSkinNode());
-        NodeType(new AnimationNode());
-        NodeType(new Scene2DNodes.Legacy.BreathNode { _shader = Shader.Find(Scene2DNodes.Legacy.BreathNode.DefaultShaderName) });
-        NodeType(new DragonbonesVariantsNode());
-        var dragonbones = new DragonbonesNode { _shader = Shader.Find(DragonbonesNode.DefaultShaderName), __hitTestCamera = hitTest };
-        NodeType(new DragonbonesSkinNode { _dragonbonesNode = dragonbones });
-        NodeType(new DragonbonesAnchorNode());
-        NodeType(new Scene2DNodes.Legacy.DragonbonesTagsNode());
-        NodeType(new ParticlesNode());
-        var video = NodeType(new VideoNode { _shader = Shader.Find(VideoNode.DefaultShaderName) });
-        NodeType(dragonbones);
+        nodeTypes.AddBehavior(new TransformNode { _stage = scene2D });
+        nodeTypes.AddBehavior(new AnchorNode { _stage = scene2D });
+        nodeTypes.AddBehavior(new VariantsNode { _stage = scene2D });
+        nodeTypes.AddBehavior(new SequenceNode { _stage = scene2D });
+        var image = nodeTypes.AddBehavior(new ImageNode { _stage = scene2D, _shader = Shader.Find(ImageNode.DefaultShaderName) });
+        nodeTypes.AddBehavior(new ImageScrollNode { _stage = scene2D, _shader = Shader.Find(ImageScrollNode.DefaultShaderName), _imageNode = image });
+        nodeTypes.AddBehavior(new TextNode { _stage = scene2D });
+        nodeTypes.AddBehavior(new Scene2DNodes.Legacy.CameraAlphaNode { _stage = scene2D });
+        nodeTypes.AddBehavior(new SpineNode { _stage = scene2D, _shader = Shader.Find(SpineNode.DefaultShaderName) });
+        nodeTypes.AddBehavior(new SpineSkinNode { _stage = scene2D });
+        nodeTypes.AddBehavior(new AnimationNode { _stage = scene2D });
+        nodeTypes.AddBehavior(new Scene2DNodes.Legacy.BreathNode { _stage = scene2D, _shader = Shader.Find(Scene2DNodes.Legacy.BreathNode.DefaultShaderName) });
+        nodeTypes.AddBehavior(new DragonbonesVariantsNode { _stage = scene2D });
+        var dragonbones = new DragonbonesNode { _stage = scene2D, _shader = Shader.Find(DragonbonesNode.DefaultShaderName), __hitTestCamera = hitTest };
+        nodeTypes.AddBehavior(new DragonbonesSkinNode { _stage = scene2D, _dragonbonesNode = dragonbones });
+        nodeTypes.AddBehavior(new DragonbonesAnchorNode { _stage = scene2D });
+        nodeTypes.AddBehavior(new Scene2DNodes.Legacy.DragonbonesTagsNode { _stage = scene2D });
+        nodeTypes.AddBehavior(new ParticlesNode { _stage = scene2D });
+        var video = nodeTypes.AddBehavior(new VideoNode { _stage = scene2D, _shader = Shader.Find(VideoNode.DefaultShaderName) });
+        nodeTypes.AddBehavior(dragonbones);
 
         var transitions = new Actor("Scene Transitions");
         // Drawn by the stage camera in front of the stage, never into the stage's own capture.

@@ -25,11 +25,11 @@ internal sealed class DragonBonesStage : IDisposable
     {
         Host.Camera.Transform.Position = new Vector3(0, 0, -100);
         Host.SetUp(200, 200, ["bg", "fg"]);
-        Type = Host.AddNodeType(new DragonbonesNode { _shader = null, __hitTestCamera = null });
-        Host.AddNodeType(new DragonbonesSkinNode { _dragonbonesNode = Type });
-        Host.AddNodeType<DragonbonesAnchorNode>();
-        Host.AddNodeType<DragonbonesVariantsNode>();
-        Host.AddNodeType<DragonbonesTagsNode>();
+        Type = Host.NodeTypes.AddBehavior(new DragonbonesNode { _stage = Host.Stage, _shader = null, __hitTestCamera = null });
+        Host.NodeTypes.AddBehavior(new DragonbonesSkinNode { _stage = Host.Stage, _dragonbonesNode = Type });
+        Host.NodeTypes.AddBehavior(new DragonbonesAnchorNode { _stage = Host.Stage });
+        Host.NodeTypes.AddBehavior(new DragonbonesVariantsNode { _stage = Host.Stage });
+        Host.NodeTypes.AddBehavior(new DragonbonesTagsNode { _stage = Host.Stage });
         Root = new ObjectRootNode("Object<o>", Host.Stage.Rig);
         Source.Assets[Path] = DragonBonesFiles.Data(skeleton);
     }

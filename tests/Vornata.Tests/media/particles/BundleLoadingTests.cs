@@ -153,7 +153,7 @@ public class BundleLoadingTests
         public Stage()
         {
             Files.Host.SetUp(1080, 1920, ["bg", "fg"]);
-            Type = Files.Host.AddNodeType<ParticlesNode>();
+            Type = Files.Host.NodeTypes.AddBehavior(new ParticlesNode { _stage = Files.Host.Stage });
             Root = new ObjectRootNode("Object<o>", Files.Host.Stage.Rig);
             Files.Text("fx/fire.json", BundleText);
             Files.Text("fx/fire_atlas.json", AtlasText("fire.png"));

@@ -12,7 +12,7 @@ public class ParticlesCommandTests
     {
         using var stage = new ParticleStage();
         var bundle = new ParticleBundle(new BundleData { emitters = [Bundles.Emitter(1)] }, Bundles.DotAtlas, null);
-        Scene2D.IParticleCommandNodeType type = new ParticlesNode();
+        Scene2D.IParticleCommandNodeType type = new ParticlesNode { _stage = null };
 
         Assert.Null(type.Spawn(bundle, "missing", stage.Layer));
         Assert.Null(type.Spawn("not a bundle", "e1", stage.Layer));

@@ -116,10 +116,10 @@ internal sealed class SpineStage : IDisposable
 
     public SpineStage(params Scene2D.NodeDescription[] descriptions)
     {
-        Spine = Host.AddNodeType(new SpineNode { _shader = null });
-        Host.AddNodeType<SpineSkinNode>();
-        Host.AddNodeType<AnimationNode>();
-        Host.AddNodeType(new BreathNode { _shader = null });
+        Spine = Host.NodeTypes.AddBehavior(new SpineNode { _stage = Host.Stage, _shader = null });
+        Host.NodeTypes.AddBehavior(new SpineSkinNode { _stage = Host.Stage });
+        Host.NodeTypes.AddBehavior(new AnimationNode { _stage = Host.Stage });
+        Host.NodeTypes.AddBehavior(new BreathNode { _stage = Host.Stage, _shader = null });
         SpineFixture.AddFiles(Files.Files);
         ResourceProvider.provider = Files;
         Host.SetUp(1080, 1920, ["bg", "fg"], descriptions);

@@ -248,7 +248,7 @@ public class SpineNodeTests
     public void PreloadKeepsThreeSkeletonsAndNamesBothTexts()
     {
         var shader = Shader.Find("Sprites/Default")!;
-        var type = new SpineNode { _shader = shader };
+        var type = new SpineNode { _stage = null, _shader = shader };
         var rec = new RecordingCollector();
         type.Preload(rec, SpineFixture.Spine("hero"));
         Assert.Equal(["keep SpineDataLoader 3", "add SpineDataLoader chars/hero.json@chars/hero.atlas"], rec.Calls);

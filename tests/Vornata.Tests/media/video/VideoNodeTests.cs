@@ -21,7 +21,7 @@ public class VideoNodeTests
         /// <param name="realBackEnd">Leaves the back-end to the player's own choice (the engine's player on this desktop).</param>
         public Fixture(Action<FakeVideoBackEnd>? setUp = null, bool realBackEnd = false)
         {
-            Type = Host.AddNodeType(new VideoNode { _shader = null });
+            Type = Host.NodeTypes.AddBehavior(new VideoNode { _stage = Host.Stage, _shader = null });
             if (!realBackEnd) Type.Playback.UseImplementation(FakeVideoBackEnd.Factory(setUp));
             Host.SetUp(1080, 1920, ["bg", "fg"]);
             Root = new ObjectRootNode("Object<o>", Host.Stage.Rig);

@@ -17,9 +17,9 @@ internal sealed class NodeStage : IDisposable
     {
         Host = new StageHost();
         var image = Host.NodeTypes.GetBehavior<ImageNode>()!;
-        Scroll = Host.AddNodeType(new ImageScrollNode { _imageNode = image, _shader = null });
-        Text = Host.AddNodeType<TextNode>();
-        CameraAlpha = Host.AddNodeType<CameraAlphaNode>();
+        Scroll = Host.NodeTypes.AddBehavior(new ImageScrollNode { _stage = Host.Stage, _imageNode = image, _shader = null });
+        Text = Host.NodeTypes.AddBehavior(new TextNode { _stage = Host.Stage });
+        CameraAlpha = Host.NodeTypes.AddBehavior(new CameraAlphaNode { _stage = Host.Stage });
         Host.SetUp(1080, 1920, ["bg", "fg"], descriptions);
     }
 

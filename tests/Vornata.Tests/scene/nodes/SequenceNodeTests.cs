@@ -82,7 +82,7 @@ public class SequenceNodeTests
         var d = new SequenceNode.Description { id = "broken", frames = null! };
         var root = new ObjectRootNode("r", host.Stage.Rig);
         host.Stage.BuildNode(null, d, root, new());
-        Assert.Null(new SequenceNode().GetChildren(d, new()));
+        Assert.Null(new SequenceNode { _stage = null }.GetChildren(d, new()));
         Assert.Null(root.FindChild("broken"));
         Assert.False(root.HasChildList);
     }

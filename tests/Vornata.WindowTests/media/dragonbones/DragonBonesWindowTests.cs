@@ -57,7 +57,7 @@ public class DragonBonesWindowTests
         var hitCamera = hitActor.AddBehavior<Camera>();
         hitCamera.CullingMask = 1 << 30;
         hitCamera.Enabled = false;
-        w.AddNodeType(new Actor("dragonbones node types"), new DragonbonesNode { _shader = null, __hitTestCamera = hitCamera });
+        new Actor("dragonbones node types").AddBehavior(new DragonbonesNode { _stage = w.Stage, _shader = null, __hitTestCamera = hitCamera });
 
         var description = new DragonbonesNode.Description { id = "hero", path = "chars/hero_ske.json", layer = "back" };
         var data = new Scene2DData { width = W, height = H, layers = [new() { name = "back" }], descriptions = [description] };

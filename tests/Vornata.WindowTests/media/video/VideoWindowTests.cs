@@ -53,7 +53,7 @@ public class VideoWindowTests
         try
         {
             using var w = new StageWindow();
-            w.AddNodeType(new Actor("video node type"), new VideoNode { _shader = null });
+            new Actor("video node type").AddBehavior(new VideoNode { _stage = w.Stage, _shader = null });
             ResourceProvider.provider = new ClipProvider(clip);
             movie.id = "movie";
             movie.path = "clip.mp4";

@@ -22,10 +22,10 @@ public class NodeWindowTests
         // Camera zooms are a world size apart from canvas units; the texts need a small view to be readable.
         if (orthographicSize is { } size) w.Stage._mainCamera!.OrthographicSize = size;
         var types = new Actor("more node types");
-        w.AddNodeType(types, new ImageNode { _shader = null }); // the scrolling type's image builder; the stage's image type stays registered
-        w.AddNodeType(types, new ImageScrollNode { _shader = null, _imageNode = null });
-        w.AddNodeType(types, new TextNode());
-        w.AddNodeType(types, new CameraAlphaNode());
+        types.AddBehavior(new ImageNode { _stage = w.Stage, _shader = null }); // the scrolling type's image builder; the stage's image type stays registered
+        types.AddBehavior(new ImageScrollNode { _stage = w.Stage, _shader = null, _imageNode = null });
+        types.AddBehavior(new TextNode { _stage = w.Stage });
+        types.AddBehavior(new CameraAlphaNode { _stage = w.Stage });
         return w;
     }
 
