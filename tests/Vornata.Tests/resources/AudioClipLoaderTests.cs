@@ -54,12 +54,14 @@ public sealed class AudioClipLoaderTests : IDisposable
         var provider = Install();
         provider.Paths["se/hit"] = address;
         (string Url, AudioFileType Type)? asked = null;
-        AudioClipLoader.RequestAudio = (url, type, done) =>
+        var loader = new AudioClipLoader
         {
-            asked = (url, type);
-            done(AudioRequestResult.Success, SoundClip.Create("fetched", new float[10], 1, 8000));
+            RequestAudio = (url, type, done) =>
+            {
+                asked = (url, type);
+                done(AudioRequestResult.Success, SoundClip.Create("fetched", new float[10], 1, 8000));
+            },
         };
-        var loader = new AudioClipLoader();
         var calls = 0;
         loader.Load(["se/hit"], () => calls++);
         Assert.Equal((address, expected), asked);
@@ -72,8 +74,7 @@ public sealed class AudioClipLoaderTests : IDisposable
     public void FailedWebRequestGivesNone()
     {
         Install().Paths["x"] = "https://cdn.example.test/x.mp3";
-        AudioClipLoader.RequestAudio = (_, _, done) => done(AudioRequestResult.ConnectionError, null);
-        var loader = new AudioClipLoader();
+        var loader = new AudioClipLoader { RequestAudio = (_, _, done) => done(AudioRequestResult.ConnectionError, null) };
         var calls = 0;
         loader.Load(["x"], () => calls++);
         Assert.Equal(1, calls);
@@ -261,7 +262,7 @@ public sealed class AudioClipLoaderTests : IDisposable
     {
         SoundClip? clip = null;
         var calls = 0;
-        AudioClipLoader.LoadFromUrl(Media.PathOf("tone-22k-mono.wav"), c => { clip = c; calls++; });
+        new AudioClipLoader().LoadFromUrl(Media.PathOf("tone-22k-mono.wav"), c => { clip = c; calls++; });
         Assert.Equal(0, calls);
         for (var end = Environment.TickCount64 + 30_000; calls == 0 && Environment.TickCount64 < end;)
         {
