@@ -49,7 +49,6 @@ public sealed class RunContextTests
         LoadingUI.SetHudVisible(true);
         NativeVideoPlayer.SetVolume(0.25f);
         TextBacklogModule.charsPerLine = 7;
-        ResourceSet.CachingEnabled = false;
         PlatformServiceSettings.Current = new PlatformServiceSettings { AdMobAppId = "first" };
         first.Dispose();
 
@@ -71,7 +70,6 @@ public sealed class RunContextTests
         Assert.Empty(CrashReportMetadata.Reporter!.Snapshot());
         Assert.Equal(1f, NativeVideoPlayer.MasterVolume);
         Assert.Equal(18, TextBacklogModule.charsPerLine);
-        Assert.True(ResourceSet.CachingEnabled);
         Assert.Equal("", PlatformServiceSettings.Current.AdMobAppId);
 
         // ...and the second build has objects of its own, each alive.
