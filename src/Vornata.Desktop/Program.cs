@@ -73,7 +73,8 @@ bool AwaitLoopback()
 
 // What the program is made of is put together in one place.
 AppComposition? app = null;
-void StartApplication(Func<bool>? launchWhen = null) => app = AppComposition.Start(ctx, launchWhen, notices: storageNotices);
+void StartApplication(Func<bool>? launchWhen = null, bool decodeInBackground = false) =>
+    app = AppComposition.Start(ctx, launchWhen, notices: storageNotices, decodeInBackground: decodeInBackground);
 
 if (options.Headless)
 {
@@ -96,9 +97,6 @@ folderLock.ComeForwardOnRequest(ctx.Loop);
 try
 {
     if (StartupMarks.Enabled) StartupMarks.Attach(ctx, () => LoadingUI.visible, ChapterShown, StoryTextShown);
-    // Images, sounds and chapter data decode on the pool while frames go on; the headless run keeps loads synchronous.
-    TextureLoader.DecodeInBackground = true;
-    PoolResultQueue.InUse = true;
     if (options.TestPicture)
     {
         StartAudio();
@@ -109,7 +107,8 @@ try
     {
         // The scenes are built and drawn while the server comes up; only the launch waits for it. These frames
         // are not counted in --frames. The sound device opens on the pool after the first of them.
-        StartApplication(() => loopbackStart.IsCompletedSuccessfully);
+        // Images, sounds and chapter data decode on the pool while frames go on; the headless run keeps loads synchronous.
+        StartApplication(() => loopbackStart.IsCompletedSuccessfully, decodeInBackground: true);
         // Waiting for the server counts as work in flight: the launch follows it at once.
         ctx.Loop.AddInFlightCheck(() => !loopbackStart.IsCompleted);
         host.RunFrame();

@@ -177,7 +177,7 @@ public sealed class AudioClipLoaderTests : IDisposable
         provider.Data["broken"] = [.. "RIFF"u8, 1, 2, 3, 4, 5, 6, 7, 8];
         var chapter = new Chapter { states = [new Chapter.CommandState { commands = [] }] };
         provider.Data["ch.bin"] = BinarySerializer.Serialize(chapter)!;
-        PoolResultQueue.InUse = true;
+        provider.Decoding = new BackgroundDecoding(_ctx.Loop);
         var main = Environment.CurrentManagedThreadId;
         var calls = new List<(string Name, object? Result, int Thread)>();
         void Sound(string name) => new AudioClipLoader().LoadClip(name, false, c => calls.Add((name, c, Environment.CurrentManagedThreadId)));
@@ -214,8 +214,7 @@ public sealed class AudioClipLoaderTests : IDisposable
             File.WriteAllBytes(Path.Combine(dir, "a.wav"), Media.Read("tone-22k-mono.wav"));
             File.WriteAllBytes(Path.Combine(dir, "ch.bin"),
                 BinarySerializer.Serialize(new Chapter { states = [new Chapter.CommandState { commands = [] }] })!);
-            ResourceProvider.provider = new DirectoryResourceSource(dir);
-            PoolResultQueue.InUse = true;
+            ResourceProvider.provider = new DirectoryResourceSource(dir) { Decoding = new BackgroundDecoding(_ctx.Loop) };
             var calls = new List<(string Name, object? Result)>();
             foreach (var name in new[] { "a.wav", "missing.wav" }) new AudioClipLoader().LoadClip(name, false, c => calls.Add((name, c)));
             DramaDataLoader.LoadChapter("ch.bin", c => calls.Add(("ch.bin", c)));

@@ -14,6 +14,8 @@ public sealed class LoadingUI : Behavior
     public required LoadingScreenUI _loadingScreen;
     public required LoadingModalUI _modal;
     public required Actor _loadingHUD;
+    /// <summary>The run's picture uploads, told while this screen covers the stage; none when pictures go up at once.</summary>
+    public TextureUploadQueue? _textureUploads;
 
     private static readonly ContextSlot<LoadingUI?> s_instance = new();
     private static readonly ContextSlot<bool> s_visible = new();
@@ -47,7 +49,7 @@ public sealed class LoadingUI : Behavior
     public static void ShowLoadingScreen(bool value)
     {
         s_visible.Value = value;
-        TextureUploadQueue.StageCovered = value;
+        if (instance?._textureUploads is { } uploads) uploads.StageCovered = value;
         Refresh();
     }
 

@@ -18,7 +18,11 @@ public sealed record InterfaceScreens(MenuUI Menu, LoadingUI Loading);
 
 /// <summary>The long-lived services of a run, made once every scene is loaded.</summary>
 public sealed record AppServiceSet(ApiServerSettings ServerSettings, PlatformServiceSettings PlatformSettings, ApiIdentity Identity,
-    AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads);
+    AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads)
+{
+    /// <summary>The run's background decoding, handed to the story packages' providers; none decodes in the caller's frame.</summary>
+    public BackgroundDecoding? Decoding { get; init; }
+}
 
 /// <summary>
 /// What the running program is made of, put together here and nowhere else. A run is three scenes by build
@@ -48,10 +52,11 @@ public sealed class AppComposition
     private readonly PlatformServiceSettings? _platformSettings;
 
     private AppComposition(RuntimeContext context, ApiServerSettings? serverSettings, PlatformServiceSettings? platformSettings,
-        StorageNotices? notices)
+        StorageNotices? notices, bool decodeInBackground)
     {
         Context = context;
         Notices = notices ?? new StorageNotices();
+        Decoding = decodeInBackground ? new BackgroundDecoding(context.Loop) : null;
         Minigames = new MinigameRegistry();
         _serverSettings = serverSettings;
         _platformSettings = platformSettings;
@@ -60,6 +65,8 @@ public sealed class AppComposition
     public RuntimeContext Context { get; }
     /// <summary>What the reader is told about progress this device cannot keep; reported from any thread.</summary>
     public StorageNotices Notices { get; }
+    /// <summary>Where pictures, sounds and chapter data decode while frames go on; none keeps every load in its caller's frame.</summary>
+    public BackgroundDecoding? Decoding { get; }
     /// <summary>The run's minigames by name; the jackpot is named here when the interface is built.</summary>
     public MinigameRegistry Minigames { get; }
     /// <summary>The story scene's parts, once it is loaded.</summary>
@@ -78,9 +85,10 @@ public sealed class AppComposition
     /// true). Settings not given are read from the environment.
     /// </summary>
     public static AppComposition Start(RuntimeContext ctx, Func<bool>? launchWhen = null,
-        ApiServerSettings? serverSettings = null, PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null)
+        ApiServerSettings? serverSettings = null, PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null,
+        bool decodeInBackground = false)
     {
-        var app = Register(ctx, serverSettings, platformSettings, notices);
+        var app = Register(ctx, serverSettings, platformSettings, notices, decodeInBackground);
         app.Begin(launchWhen);
         return app;
     }
@@ -98,12 +106,12 @@ public sealed class AppComposition
 
     /// <summary>The three scenes registered with their builders; nothing is loaded yet.</summary>
     public static AppComposition Register(RuntimeContext ctx, ApiServerSettings? serverSettings = null,
-        PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null)
+        PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null, bool decodeInBackground = false)
     {
-        var app = new AppComposition(ctx, serverSettings, platformSettings, notices);
+        var app = new AppComposition(ctx, serverSettings, platformSettings, notices, decodeInBackground);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
         ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames));
-        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames));
+        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames, app.Decoding));
         return app;
     }
 
@@ -137,7 +145,7 @@ public sealed class AppComposition
         var adverts = new AdPanelPresenter(new AdPanelView(AdvertLayer));
         new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices));
         var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts));
-        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads);
+        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads) { Decoding = Decoding };
         MainMenu = new MainMenuController(analytics, screens.Menu);
         GameMenu = new GameMenuController(analytics, Minigames);
         App = new AppController(Services, MainMenu, GameMenu);
@@ -251,12 +259,13 @@ public sealed class AppComposition
         return cam;
     }
 
-    private static InterfaceScreens BuildInterface(MinigameRegistry minigames)
+    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, BackgroundDecoding? decoding)
     {
         // Half the story screen's reference, so dialogs come out at twice their laid-out size.
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
         var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames);
         var loading = LoadingLayout.Build(canvas.Actor);
+        loading._textureUploads = decoding?.Textures;
         JackpotLayout.RegisterUnbuilt(minigames, canvas.Actor.Scene);
         return new InterfaceScreens(menu, loading);
     }

@@ -25,6 +25,7 @@ public sealed partial class AppController
     internal readonly MainMenuController mainMenu;
     internal readonly SaveManager saveManager;
     private readonly AppLifecycleHook lifecycleHook;
+    private readonly BackgroundDecoding? decoding;
     internal SaveData? lastUploadedSave;
     internal DateTime lastUploadTime = DateTime.MinValue;
     internal bool playStarted;
@@ -41,6 +42,7 @@ public sealed partial class AppController
         saveManager = services.Saves;
         analytics = services.Analytics;
         serverApi = services.Server;
+        decoding = services.Decoding;
         this.mainMenu = mainMenu;
         this.gameMenu = gameMenu;
         lifecycleHook = new AppLifecycleHook(null, Tick, null, ProcessApplicationPause);

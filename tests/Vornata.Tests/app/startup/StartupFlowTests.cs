@@ -23,6 +23,20 @@ public sealed class StartupFlowTests : IDisposable
     }
 
     [Fact]
+    public void WithBackgroundDecodingTheStoryPackageDecodesThroughItAndTheLoadingScreenCoversItsUploads()
+    {
+        _h = new StartupHarness();
+        _h.GiveNickname("Mia");
+        _h.Start(decodeInBackground: true);
+        var uploads = _h.Composition.Decoding!.Textures;
+        _h.RunUntil(() => LoadingUI.instance is { started: true }, "the loading screen");
+        Assert.True(uploads.StageCovered);
+        _h.WaitForText(TinyStory.FirstLine);
+        Assert.False(uploads.StageCovered);
+        Assert.Same(_h.Composition.Decoding, ResourceProvider.provider!.Decoding);
+    }
+
+    [Fact]
     public void AnErrorTextThatIsAKeyIsShownTranslatedAndAnyOtherAsTheGenericMessage()
     {
         var h = Playing(texts: new Dictionary<string, string> { ["SOME_KEY"] = "A known problem." });

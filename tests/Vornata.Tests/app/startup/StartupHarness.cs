@@ -52,7 +52,7 @@ internal sealed class StartupHarness : IDisposable
     public string DeviceUuid => DeviceIdentity.GetOrCreateUuid();
 
     /// <summary>Starts the application over the data folder (again after <see cref="Stop"/>).</summary>
-    public void Start(bool preloadStory = false)
+    public void Start(bool preloadStory = false, bool decodeInBackground = false)
     {
         Ctx = RuntimeContext.Create(new RuntimeOptions
         {
@@ -65,7 +65,7 @@ internal sealed class StartupHarness : IDisposable
         ApiConnection.RetryWait = s => StepWait.Seconds(s / 10f);
         if (nickname is not null) _server.NameDevice(DeviceUuid, nickname);
         var server = new ApiServerSettings { ServerUrl = Server.ApiUrl, OAuthUrl = Server.OAuthUrl, OAuthClientSecret = secret };
-        Composition = AppComposition.Register(Ctx, server, Platform);
+        Composition = AppComposition.Register(Ctx, server, Platform, decodeInBackground: decodeInBackground);
         if (preloadStory) Ctx.Scenes.LoadAdditive(AppComposition.StoryScene);
         Composition.Begin();
     }
