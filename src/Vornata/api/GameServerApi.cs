@@ -36,9 +36,11 @@ public sealed partial class GameServerApi
     private string? userId;
     private Data.DramaData? dramaData;
 
-    private GameServerApi(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics, ApiServerSettings settings)
+    private GameServerApi(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics, ApiServerSettings settings,
+        PackageRequests packageRequests)
     {
         dramaId = -1;
+        PackageRequests = packageRequests;
         this.packageName = packageName;
         this.analytics = analytics;
         this.settings = settings;
@@ -49,8 +51,11 @@ public sealed partial class GameServerApi
 
     /// <summary>The facade over the server, token service and secret of the run's configuration.</summary>
     public static GameServerApi Create(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics,
-        ApiServerSettings? settings = null) =>
-        new(packageName, uuid, guid, analytics, settings ?? ApiServerSettings.Current);
+        ApiServerSettings? settings = null, PackageRequests? packageRequests = null) =>
+        new(packageName, uuid, guid, analytics, settings ?? ApiServerSettings.Current, packageRequests ?? new PackageRequests());
+
+    /// <summary>The request runner the story packages' providers share.</summary>
+    public PackageRequests PackageRequests { get; }
 
     public ApiClient Client => client;
     public string? PackageName => packageName;

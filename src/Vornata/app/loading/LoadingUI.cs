@@ -15,7 +15,7 @@ public sealed class LoadingUI : Behavior
     public required LoadingModalUI _modal;
     public required Actor _loadingHUD;
     /// <summary>The run's picture uploads, told while this screen covers the stage; none when pictures go up at once.</summary>
-    public TextureUploadQueue? _textureUploads;
+    public TextureUploadQueue? TextureUploads { get; set; }
 
     private static readonly ContextSlot<LoadingUI?> s_instance = new();
     private static readonly ContextSlot<bool> s_visible = new();
@@ -49,7 +49,7 @@ public sealed class LoadingUI : Behavior
     public static void ShowLoadingScreen(bool value)
     {
         s_visible.Value = value;
-        if (instance?._textureUploads is { } uploads) uploads.StageCovered = value;
+        if (instance?.TextureUploads is { } uploads) uploads.StageCovered = value;
         Refresh();
     }
 

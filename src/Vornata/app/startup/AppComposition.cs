@@ -138,7 +138,9 @@ public sealed class AppComposition
         var platformSettings = _platformSettings ?? PlatformServiceSettings.Current;
         var identity = new ApiIdentity(serverSettings);
         var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings));
-        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings);
+        // One runner for every story package's downloads, so their limit on requests in flight is the run's.
+        var packageRequests = new PackageRequests();
+        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, packageRequests);
         var saves = new SaveManager { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
@@ -265,7 +267,7 @@ public sealed class AppComposition
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
         var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames);
         var loading = LoadingLayout.Build(canvas.Actor);
-        loading._textureUploads = decoding?.Textures;
+        loading.TextureUploads = decoding?.Textures;
         JackpotLayout.RegisterUnbuilt(minigames, canvas.Actor.Scene);
         return new InterfaceScreens(menu, loading);
     }

@@ -23,7 +23,7 @@ public sealed class StartupFlowTests : IDisposable
     }
 
     [Fact]
-    public void WithBackgroundDecodingTheStoryPackageDecodesThroughItAndTheLoadingScreenCoversItsUploads()
+    public void TheStoryPackageDecodesInTheBackgroundAndDownloadsThroughTheRunsRunnerWhileTheLoadingScreenCoversItsUploads()
     {
         _h = new StartupHarness();
         _h.GiveNickname("Mia");
@@ -33,7 +33,9 @@ public sealed class StartupFlowTests : IDisposable
         Assert.True(uploads.StageCovered);
         _h.WaitForText(TinyStory.FirstLine);
         Assert.False(uploads.StageCovered);
-        Assert.Same(_h.Composition.Decoding, ResourceProvider.provider!.Decoding);
+        var provider = (PackageResourceProvider)ResourceProvider.provider!;
+        Assert.Same(_h.Composition.Decoding, provider.Decoding);
+        Assert.Same(_h.App.ServerApi.PackageRequests.GetRunner(), provider.GetRequestRunner());
     }
 
     [Fact]
