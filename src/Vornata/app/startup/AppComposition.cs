@@ -148,7 +148,7 @@ public sealed class AppComposition
         new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices));
         var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts));
         Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads) { Decoding = Decoding };
-        MainMenu = new MainMenuController(analytics, screens.Menu);
+        MainMenu = new MainMenuController(analytics, screens.Menu) { decoding = Decoding };
         GameMenu = new GameMenuController(analytics, Minigames);
         App = new AppController(Services, MainMenu, GameMenu);
         App.StartSequence();
