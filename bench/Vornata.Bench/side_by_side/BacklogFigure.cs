@@ -20,7 +20,7 @@ internal static class BacklogFigure
             DataRoot = Path.Combine(Path.GetTempPath(), "vornata-bench-backlog"),
         });
         using var host = new HeadlessHost(ctx);
-        var view = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry());
+        var view = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry(), new Vornata.Player.I18NTable());
         ctx.RunFrames(1);
         view.ShowBacklog("seed");
         ctx.RunFrames(2);

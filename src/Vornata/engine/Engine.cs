@@ -4,9 +4,9 @@ namespace Vornata.Player;
 
 /// <summary>
 /// The story player's core: one live instance on a scene object, reached through static operations.
-/// It keeps the registered modules, the chapter, the timelines, the resources and the story
-/// variables, and each frame advances the timeline, reports changed variables, delivers taps and
-/// updates the modules.
+/// It keeps the registered modules, the chapter, the timelines and the resources; where the reader is and
+/// the story variables it reads and writes in the <see cref="ReadingState"/> it is given. Each frame it
+/// advances the timeline, reports changed variables, delivers taps and updates the modules.
 /// </summary>
 public sealed partial class Engine : Behavior
 {
@@ -15,16 +15,21 @@ public sealed partial class Engine : Behavior
     {
     }
 
-    // The same list object is walked by every iteration of a run, preparation included.
-    private static readonly ContextSlot<List<IModule>> s_modules = new(static () => new());
-    private static readonly ContextSlot<Engine?> s_instance = new();
-    private static readonly ContextSlot<bool> s_moduleListLocked = new();
+    /// <summary>The registered modules, and whether registration changes are taken just now.</summary>
+    private sealed class ModuleList : List<IModule>
+    {
+        public bool locked;
+    }
 
-    private static List<IModule> modules => s_modules.Value;
+    // The same list object is walked by every iteration of a run, preparation included.
+    private static readonly ContextSlot<ModuleList> s_modules = new(static () => new());
+    private static readonly ContextSlot<Engine?> s_instance = new();
+
+    private static ModuleList modules => s_modules.Value;
     private static Engine? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     /// <summary>Set while the engine is disabled; registration changes are then ignored.</summary>
-    public static bool moduleListLocked { get => s_moduleListLocked.Value; set => s_moduleListLocked.Value = value; }
+    public static bool moduleListLocked { get => modules.locked; set => modules.locked = value; }
 
     private PrepareRequest? pendingPrepare;
     private ResourceSet? resources;
@@ -35,14 +40,24 @@ public sealed partial class Engine : Behavior
     private Chapter? chapter;
     private bool playing;
     private readonly HashSet<Command> executedCommands = new(ReferenceEqualityComparer.Instance);
-    private readonly ExpressionEvaluator evaluator = new();
+    private readonly ReadingState reading;
+    private readonly ExpressionEvaluator evaluator;
     private Dictionary<string, string> variablesSnapshot = new(StringComparer.Ordinal);
     private bool variablesDirty;
     private bool tapInjected;
     private int skipFrames;
 
+    /// <summary>An engine with a reading state of its own, for a story played without saves.</summary>
     public Engine()
+        : this(new ReadingState())
     {
+    }
+
+    /// <summary>An engine that plays from <paramref name="reading"/>, the state the save manager keeps.</summary>
+    public Engine(ReadingState reading)
+    {
+        this.reading = reading;
+        evaluator = new ExpressionEvaluator(reading.Variables);
         if (instance is null || instance.IsDestroyed) instance = this;
     }
 
@@ -124,12 +139,12 @@ public sealed partial class Engine : Behavior
         return e.playing && e.currentTimeline.SkipToEnd();
     }
 
-    /// <summary>The live variables map; changes made to it are reported to listeners in the next frame.</summary>
+    /// <summary>The reading state's live variables; changes made to them are reported to listeners in the next frame.</summary>
     public static Dictionary<string, string> GetVariables()
     {
         var e = Instance;
         e.variablesDirty = true;
-        return e.evaluator.variables;
+        return e.reading.Variables;
     }
 
     public static void ApplySettings(UserSettingsBase? settings)
@@ -173,7 +188,7 @@ public sealed partial class Engine : Behavior
         if (variablesDirty)
         {
             variablesDirty = false;
-            var vars = evaluator.variables;
+            var vars = reading.Variables;
             if (!SameVariables(vars, variablesSnapshot))
             {
                 variablesSnapshot = new Dictionary<string, string>(vars, StringComparer.Ordinal);

@@ -33,6 +33,9 @@ public sealed partial class Engine
         }
     }
 
+    /// <summary>Loads the reading state's position: the command where reading goes on, or the first state.</summary>
+    public static void LoadSaved(Action? onReady) => Load(Instance.reading.CommandId, onReady);
+
     /// <summary>Loads a position: a state id, a command id, or none for the first state.</summary>
     public static void Load(string? id, Action? onReady)
     {
@@ -295,7 +298,7 @@ public sealed partial class Engine
         queuedJumps.Clear();
         ForgetExecutedCommands();
         chapter = null;
-        evaluator.variables.Clear();
+        reading.Variables.Clear();
         currentTimeline = new Timeline();
         mainTimeline = null;
         playing = false;
@@ -323,7 +326,7 @@ public sealed partial class Engine
     public static string? SubstituteVariables(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text;
-        var vars = Instance.evaluator.variables;
+        var vars = Instance.reading.Variables;
         const string Tag = "<variable";
         var pos = text.Length - 1;
         while (pos >= 0)

@@ -4,10 +4,11 @@ using Vornata.Player.Kestrin;
 namespace Vornata.Player;
 
 /// <summary>
-/// The reader's state in one object: whose it is, and the progress (episode, chapter and command reached, the
-/// reader's name, the story variables). It is copied whole, and saved and loaded whole in the save file's
-/// stored form, a <see cref="LocalSaveData"/> holding a <see cref="SaveData"/>, so every file written before
-/// still loads.
+/// Where the reader is and what they have chosen, in one object: whose state it is, the progress (episode,
+/// chapter and command reached, the reader's name, the variables at the saved position and at the chapter's
+/// start) and the live story variables the engine reads and changes. The composition makes one; the engine and
+/// the save manager share it. It is copied whole, and saved and loaded whole in the save file's stored form, a
+/// <see cref="LocalSaveData"/> holding a <see cref="SaveData"/>, so every file written before still loads.
 /// </summary>
 public sealed class ReadingState
 {
@@ -17,16 +18,46 @@ public sealed class ReadingState
     public ReadingState(string? userId = null, SaveData? progress = null)
     {
         UserId = userId;
-        Progress = progress;
+        MoveTo(progress);
     }
 
     public string? UserId { get; set; }
 
-    /// <summary>The position, name and variables; also what the server is sent.</summary>
-    public SaveData? Progress { get; set; }
+    /// <summary>The position, name and variables as last saved; also what the server is sent.</summary>
+    public SaveData? Progress { get; private set; }
+
+    /// <summary>The story variables of the moment; a save stores a copy of them in <see cref="Progress"/>.</summary>
+    public Dictionary<string, string> Variables { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The command where reading goes on; absent at a chapter's start and while there is no progress.</summary>
+    public string? CommandId => Progress?.commandId;
+
+    /// <summary>
+    /// The reader is now at <paramref name="progress"/>. Another progress brings its own variables (a restarted or
+    /// moved chapter starts from the ones the server gave it); the current one, given again, keeps the live ones.
+    /// </summary>
+    public void MoveTo(SaveData? progress)
+    {
+        if (progress is not null && ReferenceEquals(progress, Progress)) return;
+        Progress = progress;
+        TakeSavedVariables();
+    }
+
+    /// <summary>The live variables become those of the saved position, as when a chapter is played from the save.</summary>
+    public void TakeSavedVariables()
+    {
+        Variables.Clear();
+        foreach (var (k, v) in Progress?.variables ?? []) Variables[k] = v;
+    }
 
     /// <summary>A copy that shares nothing with this state: the copy's variables can change on their own.</summary>
-    public ReadingState Copy() => new(UserId, Copy(Progress));
+    public ReadingState Copy()
+    {
+        var copy = new ReadingState(UserId, Copy(Progress));
+        copy.Variables.Clear();
+        foreach (var (k, v) in Variables) copy.Variables[k] = v;
+        return copy;
+    }
 
     public static SaveData? Copy(SaveData? progress) => progress is null ? null : new SaveData
     {
@@ -39,35 +70,38 @@ public sealed class ReadingState
     };
 
     /// <summary>
-    /// Takes the story variables of the moment (when given; otherwise keeps its own, copied), leaves the
-    /// player's name out of them, and encodes the state in its stored form; null when it cannot be encoded.
+    /// Stores a copy of the live variables, without the player's name, as the progress's variables and encodes the
+    /// state in its stored form; null when it cannot be encoded.
     /// </summary>
-    public byte[]? Save(IEnumerable<KeyValuePair<string, string>>? storyVariables = null)
+    public byte[]? Save()
     {
         if (Progress is { } data)
         {
-            if (storyVariables is not null)
-            {
-                var variables = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var (k, v) in storyVariables) variables[k] = v;
-                data.variables = variables;
-            }
-            else if (data.variables is not null)
-            {
-                data.variables = new Dictionary<string, string>(data.variables, StringComparer.Ordinal);
-            }
-            data.variables?.Remove(PlayerVariable);
+            var variables = new Dictionary<string, string>(Variables, StringComparer.Ordinal);
+            variables.Remove(PlayerVariable);
+            data.variables = variables;
             data.variablesInit?.Remove(PlayerVariable);
         }
         return BinarySerializer.Serialize(new LocalSaveData { userId = UserId, data = Progress },
             new SerializeOptions { compression = SerializerCompression.Deflate });
     }
 
-    /// <summary>The state stored in <paramref name="bytes"/>; raises when they hold none.</summary>
-    public static ReadingState Load(byte[] bytes)
+    /// <summary>
+    /// This state becomes the one stored in <paramref name="bytes"/>, live variables included; raises, and stays
+    /// as it was, when they hold none.
+    /// </summary>
+    public void Load(byte[] bytes)
     {
         var record = BinarySerializer.Deserialize<LocalSaveData>(bytes, new DeserializeOptions { typeResolver = _ => new LocalSaveData() })
             ?? throw new InvalidDataException("The save holds no record.");
-        return new ReadingState(record.userId, record.data);
+        UserId = record.userId;
+        MoveTo(record.data);
+    }
+
+    /// <summary>Nothing read, nothing chosen: no user, no progress, no variables.</summary>
+    public void Clear()
+    {
+        UserId = null;
+        MoveTo(null);
     }
 }

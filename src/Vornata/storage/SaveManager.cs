@@ -5,8 +5,8 @@ using Vornata.Runtime.Storage;
 namespace Vornata.Player;
 
 /// <summary>
-/// Keeps the reader's progress in one save file per language: at once for choices and chapter
-/// changes, and deferred by 2 s (or until the sixth request) for taps past a wait.
+/// Keeps the reading state it is given in one save file per language, written at once for choices and
+/// chapter changes, and deferred by 2 s (or until the sixth request) for taps past a wait.
 /// </summary>
 public sealed class SaveManager
 {
@@ -15,24 +15,17 @@ public sealed class SaveManager
     private const float MaxTickStep = 0.2f;
     private const int DeferredLimit = 6;
 
-    private readonly Func<IEnumerable<KeyValuePair<string, string>>?>? _storyVariables;
     private string? _path;
-    private ReadingState? _record;
+    private bool _loaded;
     private int _deferredCount;
     private float _countdown = -1f;
     private Action? _pendingCallback;
 
-    /// <summary>Saves take the story variables of the live engine.</summary>
-    public SaveManager()
-        : this(EngineVariables)
-    {
-    }
+    /// <summary>Saves and loads <paramref name="state"/>, the reading state the engine plays from.</summary>
+    public SaveManager(ReadingState state) => State = state;
 
-    /// <summary>
-    /// <paramref name="storyVariables"/> gives the story variables at the moment of a write; when it is
-    /// missing or answers null, the variables already in the save data are kept.
-    /// </summary>
-    public SaveManager(Func<IEnumerable<KeyValuePair<string, string>>?>? storyVariables) => _storyVariables = storyVariables;
+    /// <summary>The reading state this manager keeps on the device; the same object before and after each load.</summary>
+    public ReadingState State { get; }
 
     /// <summary>Told when progress cannot be written; none leaves the log line alone to say so.</summary>
     public StorageNotices? Notices { get; init; }
@@ -47,7 +40,7 @@ public sealed class SaveManager
     {
         if (_countdown > 0) Save();
 
-        _record = null;
+        _loaded = false;
         // The language name comes from the server; it may name one folder and nothing else.
         if (SafePath.IsSafeName(folder))
         {
@@ -60,40 +53,41 @@ public sealed class SaveManager
         }
 
         var bytes = LocalFileStore.ReadBytes(_path) ?? LocalFileStore.ReadBytes(FileName);
+        State.Clear();
         if (bytes is not null)
         {
             try
             {
-                _record = ReadingState.Load(bytes);
+                State.Load(bytes);
             }
             catch (Exception ex)
             {
-                _record = null;
                 Log.Error("Unable to load save data " + ex.Message);
             }
         }
-        _record ??= new ReadingState();
-        _record.UserId = userId;
+        State.UserId = userId;
+        _loaded = true;
     }
 
-    public SaveData? GetSaveData() => _record?.Progress;
+    public SaveData? GetSaveData() => _loaded ? State.Progress : null;
 
-    public bool HasNickName() => _record?.Progress?.nickName is not null;
+    public bool HasNickName() => GetSaveData()?.nickName is not null;
 
+    /// <summary>The reader is now at <paramref name="save"/> (with its variables, when it is another progress); written at once.</summary>
     public void SetSaveData(SaveData save)
     {
-        RequireRecord().Progress = save;
+        RequireLoaded().MoveTo(save);
         Save();
     }
 
     public void ChangeChapter(SaveData save)
     {
-        var record = RequireRecord();
-        if (record.Progress is { } current
+        var state = RequireLoaded();
+        if (state.Progress is { } current
             && string.Equals(current.episodeId, save.episodeId, StringComparison.Ordinal)
             && string.Equals(current.chapterId, save.chapterId, StringComparison.Ordinal))
             return;
-        record.Progress = save;
+        state.MoveTo(save);
         Save();
     }
 
@@ -153,14 +147,14 @@ public sealed class SaveManager
 
     private void Save()
     {
-        if (_record is null) return;
+        if (!_loaded) return;
         _deferredCount = 0;
         _countdown = -1f;
 
         byte[]? bytes;
         try
         {
-            bytes = _record.Save(_storyVariables?.Invoke());
+            bytes = State.Save();
         }
         catch (Exception ex)
         {
@@ -181,13 +175,9 @@ public sealed class SaveManager
         }
     }
 
-    // Without a live engine (tools, tests) there are no story variables to take.
-    private static IEnumerable<KeyValuePair<string, string>>? EngineVariables() =>
-        Engine.LiveInstance is null ? null : Engine.GetVariables();
-
-    private ReadingState RequireRecord() =>
-        _record ?? throw new InvalidOperationException("The save manager has nothing loaded yet.");
+    private ReadingState RequireLoaded() =>
+        _loaded ? State : throw new InvalidOperationException("The save manager has nothing loaded yet.");
 
     private SaveData RequireData() =>
-        RequireRecord().Progress ?? throw new InvalidOperationException("The save manager holds no save data yet.");
+        RequireLoaded().Progress ?? throw new InvalidOperationException("The save manager holds no save data yet.");
 }

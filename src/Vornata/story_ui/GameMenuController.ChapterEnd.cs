@@ -22,7 +22,7 @@ public sealed partial class GameMenuController
         private void ProcessEndChapter()
         {
             LoadingUI.SetHudVisible(true);
-            client.EndChapter(save.GetSaveData(), (bonus, status) =>
+            client.EndChapter(reading.Progress, (bonus, status) =>
             {
                 LoadingUI.SetHudVisible(false);
                 ui.ShowRubyBalance(bonus.rubies > 0);
@@ -34,7 +34,7 @@ public sealed partial class GameMenuController
 
         private void EndMenu()
         {
-            var current = save.GetSaveData();
+            var current = reading.Progress;
             if (IsLastChapter(current))
             {
                 ui.ShowReview(null);
@@ -111,7 +111,7 @@ public sealed partial class GameMenuController
                 ConfirmedProcess(request);
                 return;
             }
-            ui.ShowConfirm(I18NText.GetText(new I18NText(confirmTitle)), I18NText.GetText(new I18NText(confirmText)), yes =>
+            ui.ShowConfirm(owner.texts.GetText(new I18NText(confirmTitle)), owner.texts.GetText(new I18NText(confirmText)), yes =>
             {
                 if (yes) ConfirmedProcess(request);
             });
@@ -122,7 +122,7 @@ public sealed partial class GameMenuController
             chapterEndVisible = false;
             UpdateHomeButtonVisible();
             LoadingUI.SetHudVisible(true);
-            request(save.GetSaveData(), AdoptServerSave, error =>
+            request(reading.Progress, AdoptServerSave, error =>
             {
                 LoadingUI.SetHudVisible(false);
                 showNetworkError(error, null);

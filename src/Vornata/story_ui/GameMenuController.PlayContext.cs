@@ -7,13 +7,17 @@ namespace Vornata.Player.UI;
 
 public sealed partial class GameMenuController
 {
-    /// <summary>What one <see cref="Init"/> was given, and the flags of the story screen it serves.</summary>
+    /// <summary>
+    /// What one <see cref="Init"/> was given, and the flags of the story screen it serves. Where the reader is it
+    /// reads from the save manager's reading state and moves through the save manager; it keeps no copy.
+    /// </summary>
     private sealed partial class PlayContext(GameMenuController owner, DramaData drama, Action uploadSave, Action playFromSave,
         GameServerApi client, MainMenuController ui, SaveManager save, TextBacklogModule backlog, Action<PlayerStatus?> updateUserStatus,
         Action<string?, Action?> showNetworkError)
     {
         public List<LocalProductInfo>? localProducts;
         private bool textboxVisible, choicesVisible, chapterEndVisible, backlogVisible;
+        private readonly ReadingState reading = save.State;
 
         public HostCallbacks BuildHost() => new()
         {
@@ -57,7 +61,7 @@ public sealed partial class GameMenuController
         private void OnJumpToChapter(string? commandId, string? nextChapterId)
         {
             LoadingUI.SetHudVisible(true);
-            client.JumpToChapter(nextChapterId, save.GetSaveData(), AdoptServerSave, error =>
+            client.JumpToChapter(nextChapterId, reading.Progress, AdoptServerSave, error =>
             {
                 LoadingUI.SetHudVisible(false);
                 showNetworkError(error, null);
@@ -79,7 +83,7 @@ public sealed partial class GameMenuController
         public void RestartGame()
         {
             LoadingUI.SetHudVisible(true);
-            client.ResetGameProgress(save.GetSaveData(), fresh => AdoptServerSave(fresh, null), error =>
+            client.ResetGameProgress(reading.Progress, fresh => AdoptServerSave(fresh, null), error =>
             {
                 LoadingUI.SetHudVisible(false);
                 showNetworkError(error, null);

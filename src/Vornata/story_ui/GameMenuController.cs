@@ -24,13 +24,15 @@ public sealed partial class GameMenuController
 
     internal readonly AnalyticsService? analytics;
     internal readonly MinigameRegistry minigames;
+    internal readonly I18NTable texts;
     internal readonly GameUIPresenter presenter;
     private PlayContext? context;
 
-    public GameMenuController(AnalyticsService? analytics, MinigameRegistry minigames)
+    public GameMenuController(AnalyticsService? analytics, MinigameRegistry minigames, I18NTable texts)
     {
         this.analytics = analytics;
         this.minigames = minigames;
+        this.texts = texts;
         presenter = new GameUIPresenter();
     }
 

@@ -29,7 +29,7 @@ public static class StoryScreenBuilder
     public const float DialogScale = 2f;
 
     /// <summary>The screen, landscape unless a portrait reference resolution is given.</summary>
-    public static GameUIView Build(Kestrin.MinigameRegistry minigames, Vector2? referenceResolution = null, float depth = 10)
+    public static GameUIView Build(Kestrin.MinigameRegistry minigames, I18NTable texts, Vector2? referenceResolution = null, float depth = 10)
     {
         var reference = referenceResolution ?? new Vector2(1280, 720);
         var canvas = UiKit.Screen("GameUI", UiLayer, depth, reference, 0.5f);
@@ -45,8 +45,8 @@ public static class StoryScreenBuilder
         backlogBtn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-150, -76), new Vector2(-20, -20));
         // Shown with the shell's home button once the story shows its text, never over the first-start dialogs.
         backlogBtn.Actor.SetActive(false);
-        var backlog = BuildBacklog(root);
-        var modal = BuildModal(root);
+        var backlog = BuildBacklog(root, texts);
+        var modal = BuildModal(root, texts);
 
         view._camera = canvas.Camera;
         view._canvas = canvas;
@@ -60,14 +60,14 @@ public static class StoryScreenBuilder
 
     private static UiRect Rect(Actor a) => a.GetBehavior<UiRect>()!;
 
-    /// <summary>A rounded button with a bold caption, kept translated when it is a text key.</summary>
-    private static UiButton StoryButton(Actor parent, string name, string caption, Action onClick, int fontSize, bool translated = false)
+    /// <summary>A rounded button with a bold caption, kept translated by <paramref name="translated"/> when given (the caption is a text key).</summary>
+    private static UiButton StoryButton(Actor parent, string name, string caption, Action onClick, int fontSize, I18NTable? translated = null)
     {
         var b = UiKit.Button(parent, name, caption, onClick, new Vector2(110, 44), fontSize);
         b.Actor.GetBehavior<UiImage>()!.Round(ButtonRadius);
         var label = b.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
         label.FontStyle = FontStyle.Bold;
-        if (translated) I18NText.Register(label);
+        translated?.Register(label);
         return b;
     }
 
@@ -179,7 +179,7 @@ public static class StoryScreenBuilder
         return choice;
     }
 
-    private static BacklogUI BuildBacklog(Actor root)
+    private static BacklogUI BuildBacklog(Actor root, I18NTable texts)
     {
         var panel = UiKit.Panel(root, "Backlog", BacklogColor);
         panel.Rect.Stretch();
@@ -212,20 +212,20 @@ public static class StoryScreenBuilder
         ui._scrollView = list;
         ui._scrollbar = scroll.VerticalScrollBar;
 
-        var close = StoryButton(panel.Actor, "Close", CloseKey, ui.OnClose, 26, translated: true);
+        var close = StoryButton(panel.Actor, "Close", CloseKey, ui.OnClose, 26, translated: texts);
         close.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-260, -90), new Vector2(-80, -34));
         panel.Actor.SetActive(false);
         return ui;
     }
 
-    private static GameModalUI BuildModal(Actor root)
+    private static GameModalUI BuildModal(Actor root, I18NTable texts)
     {
-        var ui = ModalLayout.Layer(root, "Modal", (layer, message) => new GameModalUI
+        var ui = ModalLayout.Layer(root, "Modal", texts, (layer, message) => new GameModalUI
         {
             messageView = message,
-            _confirm = ModalLayout.BuildConfirm(layer),
-            _chapterEnd = EndDialogLayout.BuildChapterEnd(layer),
-            _gameEnd = EndDialogLayout.BuildGameEnd(layer),
+            _confirm = ModalLayout.BuildConfirm(layer, texts),
+            _chapterEnd = EndDialogLayout.BuildChapterEnd(layer, texts),
+            _gameEnd = EndDialogLayout.BuildGameEnd(layer, texts),
         });
         var layer = ui.Actor;
         // The dialog panels are laid out for a smaller canvas than the story screen's.

@@ -37,7 +37,7 @@ internal static class CrashWriter
 
     private static void Write(RuntimeContext ctx, int round)
     {
-        var saves = new SaveManager(() => null);
+        var saves = new SaveManager(new ReadingState());
         saves.Load("reader", Language);
         saves.SetSaveData(new SaveData { commandId = "cmd" + round });
 
@@ -60,7 +60,7 @@ internal static class CrashWriter
     /// </summary>
     public static int[] Read(RuntimeContext ctx)
     {
-        var saves = new SaveManager(() => null);
+        var saves = new SaveManager(new ReadingState());
         saves.Load("reader", Language);
         var command = saves.GetSaveData()?.commandId;
         var save = command is null ? 0 : int.Parse(command["cmd".Length..]);

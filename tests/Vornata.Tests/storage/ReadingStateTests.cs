@@ -12,13 +12,16 @@ public sealed class ReadingStateTests
     [Fact]
     public void ASaveWrittenBeforeLoadsWhole()
     {
-        var state = ReadingState.Load(Convert.FromBase64String(WrittenBefore));
+        var state = new ReadingState();
+        state.Load(Convert.FromBase64String(WrittenBefore));
 
         Assert.Equal("user-7", state.UserId);
         var p = state.Progress!;
         Assert.Equal(("Mia", "e2", "c3", "w4"), (p.nickName, p.episodeId, p.chapterId, p.commandId));
         Assert.Equal(new Dictionary<string, string> { ["love"] = "3", ["name"] = "Mia" }, p.variables);
         Assert.Equal(new Dictionary<string, string> { ["love"] = "0" }, p.variablesInit);
+        Assert.Equal(p.variables, state.Variables);
+        Assert.NotSame(p.variables, state.Variables);
     }
 
     [Fact]
@@ -32,18 +35,28 @@ public sealed class ReadingStateTests
 
         var copy = state.Copy();
         copy.Progress!.variables!["love"] = "9";
+        copy.Variables["love"] = "8";
         copy.Progress.commandId = "other";
         Assert.Equal("1", state.Progress!.variables!["love"]);
+        Assert.Equal("1", state.Variables["love"]);
         Assert.Equal("k", state.Progress.commandId);
 
-        var loaded = ReadingState.Load(state.Save(new Dictionary<string, string> { ["love"] = "2", ["player"] = "Ann" })!);
+        state.Variables["love"] = "2";
+        state.Variables["player"] = "Ann";
+        var loaded = new ReadingState("someone else", new SaveData { chapterId = "gone", variables = new() { ["gone"] = "1" } });
+        loaded.Load(state.Save()!);
         Assert.Equal("u", loaded.UserId);
+        Assert.Equal(new Dictionary<string, string> { ["love"] = "2" }, loaded.Variables);
         Assert.True(loaded.Progress!.Compare(state.Progress));
         Assert.Equal(new Dictionary<string, string> { ["love"] = "2" }, loaded.Progress.variables);
         Assert.Equal(new Dictionary<string, string> { ["love"] = "0" }, loaded.Progress.variablesInit);
     }
 
     [Fact]
-    public void BytesThatHoldNoStateAreRefused() =>
-        Assert.ThrowsAny<Exception>(() => ReadingState.Load([1, 2, 3, 4]));
+    public void BytesThatHoldNoStateAreRefusedAndTheStateStaysAsItWas()
+    {
+        var state = new ReadingState("u", new SaveData { commandId = "k", variables = new() { ["love"] = "1" } });
+        Assert.ThrowsAny<Exception>(() => state.Load([1, 2, 3, 4]));
+        Assert.Equal(("u", "k", "1"), (state.UserId, state.CommandId, state.Variables["love"]));
+    }
 }

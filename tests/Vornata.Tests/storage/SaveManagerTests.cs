@@ -8,12 +8,12 @@ namespace Vornata.Tests.Storage;
 public sealed class SaveManagerTests : IDisposable
 {
     private readonly StorageTestContext _ctx = new();
-    private readonly Dictionary<string, string> _story = new() { ["love"] = "3", ["player"] = "Ann" };
+    private readonly ReadingState _state = new();
     private readonly SaveManager _saves;
 
     public SaveManagerTests()
     {
-        _saves = new SaveManager(() => _story);
+        _saves = new SaveManager(_state);
     }
 
     public void Dispose() => _ctx.Dispose();
@@ -24,7 +24,11 @@ public sealed class SaveManagerTests : IDisposable
     private void LoadWithData(string folder = "en")
     {
         _saves.Load("user-1", folder);
-        _saves.SetSaveData(new SaveData { episodeId = "e1", chapterId = "c1", commandId = "start", variablesInit = new() { ["player"] = "x", ["a"] = "1" } });
+        _saves.SetSaveData(new SaveData
+        {
+            episodeId = "e1", chapterId = "c1", commandId = "start",
+            variables = new() { ["love"] = "3", ["player"] = "Ann" }, variablesInit = new() { ["player"] = "x", ["a"] = "1" },
+        });
     }
 
     private string? SavedCommand(string folder = "en") => ReadFile(folder + "/save.data")?.data?.commandId;
@@ -105,8 +109,8 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Equal("user-1", stored.userId);
         Assert.Equal(new Dictionary<string, string> { ["love"] = "3" }, stored.data!.variables);
         Assert.Equal(new Dictionary<string, string> { ["a"] = "1" }, stored.data.variablesInit);
-        Assert.NotSame(_story, _saves.GetSaveData()!.variables);
-        Assert.Equal("Ann", _story["player"]);
+        Assert.NotSame(_state.Variables, _saves.GetSaveData()!.variables);
+        Assert.Equal("Ann", _state.Variables["player"]);
     }
 
     [Fact]
@@ -250,7 +254,7 @@ public sealed class SaveManagerTests : IDisposable
     [Fact]
     public void Nothing_is_written_before_load()
     {
-        var saves = new SaveManager();
+        var saves = new SaveManager(new ReadingState("someone", new SaveData { chapterId = "c" }));
         saves.Tick(5f);
         saves.Flush();
         Assert.Null(saves.GetSaveData());
@@ -265,29 +269,59 @@ public sealed class SaveManagerEngineTests : IDisposable
 
     public void Dispose() => _ctx.Dispose();
 
+    private static LocalSaveData Stored() => BinarySerializer.Deserialize<LocalSaveData>(LocalFileStore.ReadBytes("en/save.data"))!;
+
     [Fact]
-    public void Default_save_manager_stores_the_live_engine_variables()
+    public void The_engine_and_the_save_manager_share_one_reading_state_that_survives_a_restart()
     {
+        var state = new ReadingState();
         var host = new Actor("engine");
-        var engine = host.AddBehavior<Vornata.Player.Engine>();
+        var engine = host.AddBehavior(new Vornata.Player.Engine(state));
         try
         {
+            var saves = new SaveManager(state);
+            saves.Load("u", "en");
+            // A new progress brings its variables to the engine...
+            saves.SetSaveData(new SaveData { chapterId = "c", commandId = "k1", variables = new() { ["love"] = "1" } });
+            Assert.Equal("1", Vornata.Player.Engine.GetVariables()["love"]);
+
+            // ...and what the story sets since is what the next write stores, the player's name left out.
             var live = Vornata.Player.Engine.GetVariables();
             live["love"] = "5";
             live["player"] = "Ann";
-
-            var saves = new SaveManager();
-            saves.Load("u", "en");
-            saves.SetSaveData(new SaveData { chapterId = "c" });
-
-            var stored = BinarySerializer.Deserialize<LocalSaveData>(LocalFileStore.ReadBytes("en/save.data"))!;
-            Assert.Equal(new Dictionary<string, string> { ["love"] = "5" }, stored.data!.variables);
+            saves.SetCommandId("k2", deferred: false, () => { });
+            Assert.Equal(new Dictionary<string, string> { ["love"] = "5" }, Stored().data!.variables);
             Assert.Equal("Ann", Vornata.Player.Engine.GetVariables()["player"]);
+            // The save manager's own progress given again keeps the live variables.
+            saves.SetSaveData(saves.GetSaveData()!);
+            Assert.Equal("5", Vornata.Player.Engine.GetVariables()["love"]);
         }
         finally
         {
             host.Destroy();
         }
         Assert.True(engine.IsDestroyed);
+
+        // The next run's state loads whole: the position and the variables the story had.
+        var next = new ReadingState();
+        new SaveManager(next).Load("u", "en");
+        Assert.Equal(("u", "c", "k2"), (next.UserId, next.Progress!.chapterId, next.CommandId));
+        Assert.Equal(new Dictionary<string, string> { ["love"] = "5" }, next.Variables);
+    }
+
+    [Fact]
+    public void A_restarted_chapter_starts_from_the_variables_the_server_gave_it_not_the_ones_left_at_its_end()
+    {
+        var state = new ReadingState();
+        var saves = new SaveManager(state);
+        saves.Load("u", "en");
+        saves.SetSaveData(new SaveData { chapterId = "c", variables = new() { ["love"] = "0" }, variablesInit = new() { ["love"] = "0" } });
+        state.Variables["love"] = "9";
+        saves.SetCommandId("end", deferred: false, () => { });
+
+        saves.SetSaveData(new SaveData { chapterId = "c", variables = new() { ["love"] = "0" }, variablesInit = new() { ["love"] = "0" } });
+
+        Assert.Equal("0", state.Variables["love"]);
+        Assert.Equal(new Dictionary<string, string> { ["love"] = "0" }, Stored().data!.variables);
     }
 }

@@ -21,7 +21,7 @@ public sealed class StoryPlayTests : IDisposable
     public StoryPlayTests()
     {
         _render = new HeadlessHost(_story.Context);
-        _view = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry());
+        _view = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry(), new Vornata.Player.I18NTable());
         _presenter = new GameUIPresenter();
         _presenter.SetHost(_questions);
     }

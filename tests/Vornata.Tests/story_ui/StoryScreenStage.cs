@@ -34,7 +34,7 @@ internal sealed class StoryScreenStage : IDisposable
         });
         Ctx.Logger.AddSink(Log);
         Host = new HeadlessHost(Ctx);
-        View = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry());
+        View = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry(), new Vornata.Player.I18NTable());
         Presenter = new GameUIPresenter();
         if (withHost) Presenter.SetHost(QuestionHost);
         Frame();

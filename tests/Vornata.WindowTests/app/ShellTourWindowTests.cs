@@ -28,6 +28,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
     private MainMenuController _menu = null!;
     private GameUIView _story = null!;
     private MinigameRegistry _minigames = null!;
+    private I18NTable _texts = null!;
     private GameUIPresenter _presenter = null!;
     private readonly List<string> _faults = new();
     private readonly List<string> _intruders = new();
@@ -54,9 +55,10 @@ public sealed partial class ShellTourWindowTests : IDisposable
         Assert.Equal((width, height), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         _scene = WindowScene.Create();
         var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(AppWindow.RepositoryRoot(), "demo", "texts", language + ".json")))!;
-        I18NText.SetI18N(texts);
         var ctx = _scene.Context;
         var app = AppComposition.Register(ctx);
+        _texts = app.Texts;
+        _texts.SetI18N(texts);
         _minigames = app.Minigames;
         ctx.Scenes.ActiveScene = ctx.Scenes.LoadAdditive(AppComposition.StartScene);
         ctx.Scenes.LoadAdditive(AppComposition.StoryScene);
@@ -337,12 +339,12 @@ public sealed partial class ShellTourWindowTests : IDisposable
             open();
             Shot("dialog-" + name + "-" + tag);
         }
-        Dialog("message", () => dialogs.ShowMessage(I18NText.GetText(new I18NText("MAINTENANCE_TITLE")), I18NText.GetText(new I18NText("NETWORK_DEFAULT_ERROR")), null));
-        Dialog("confirm", () => dialogs.ShowConfirm(I18NText.GetText(new I18NText("BUTTON_RESTART_GAME")), I18NText.GetText(new I18NText("EPISODE_DATA_RESET")), null));
-        Dialog("list", () => dialogs.ShowList(I18NText.GetText(new I18NText("CHOOSE_LANGUAGE")), ["English", "日本語"], null));
+        Dialog("message", () => dialogs.ShowMessage(_texts.GetText(new I18NText("MAINTENANCE_TITLE")), _texts.GetText(new I18NText("NETWORK_DEFAULT_ERROR")), null));
+        Dialog("confirm", () => dialogs.ShowConfirm(_texts.GetText(new I18NText("BUTTON_RESTART_GAME")), _texts.GetText(new I18NText("EPISODE_DATA_RESET")), null));
+        Dialog("list", () => dialogs.ShowList(_texts.GetText(new I18NText("CHOOSE_LANGUAGE")), ["English", "日本語"], null));
         dialogs._list._dropDown.Show();
         Shot("dialog-list-open-" + tag);
-        Dialog("name", () => dialogs.ShowNameInput(I18NText.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null));
+        Dialog("name", () => dialogs.ShowNameInput(_texts.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null));
         Dialog("login-bonus", () => dialogs.ShowLoginBonus(5, null));
         Dialog("not-enough-ruby", () => dialogs.ShowNotEnoughRuby(null, null));
         Dialog("not-enough-ticket", () => dialogs.ShowNotEnoughTicket(null, null));
@@ -352,7 +354,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         // The first start asks for the language on the loading screen, before any menu.
         HideAll();
         LoadingUI.ShowLoadingScreen(true);
-        LoadingUI.ShowListModal(I18NText.GetText(new I18NText("CHOOSE_LANGUAGE")), ["English", "日本語"], null);
+        LoadingUI.ShowListModal(_texts.GetText(new I18NText("CHOOSE_LANGUAGE")), ["English", "日本語"], null);
         Shot("loading-language-" + tag);
         LoadingUI.instance!._modal.CloseAllModals();
 
@@ -406,7 +408,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
     public void InTheNameFieldOnlyCtrlASelectsAllAndTypingReplacesIt()
     {
         StartAtTheMainMenu();
-        _menu.menu.Modal.ShowNameInput(I18NText.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null);
+        _menu.menu.Modal.ShowNameInput(_texts.GetText(new I18NText("SETTING_NAME")), "Mia", 10, true, null);
         Frames();
         var field = _menu.menu.Modal._input._inputField;
         using var x = new XInjector();

@@ -25,7 +25,7 @@ public sealed class StoryChoiceWindowTests : IDisposable
         new Actor("engine").AddBehavior(new EngineApi());
         new Actor("general").AddBehavior(new General());
         new Actor("content").AddBehavior(new Content());
-        _view = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry());
+        _view = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry(), new Vornata.Player.I18NTable());
         _presenter = new GameUIPresenter();
         _presenter.SetHost(new FreeChoices());
     }

@@ -15,7 +15,7 @@ public static class LoadingLayout
     public static readonly Color ScreenColor = new(0.08f, 0.09f, 0.12f);
     public static readonly Color HudColor = new(0, 0, 0, 0.55f);
 
-    public static LoadingUI Build(Actor parent, string name = "Loading")
+    public static LoadingUI Build(Actor parent, I18NTable texts, string name = "Loading")
     {
         var root = UiKit.Element(name, parent);
         // Inactive while it is filled, so the facade registers with its views in place.
@@ -23,7 +23,7 @@ public static class LoadingLayout
         root.GetBehavior<UiRect>()!.Stretch();
         var ui = root.AddBehavior(new LoadingUI
         {
-            _loadingScreen = BuildScreen(root), _loadingHUD = BuildHud(root), _modal = ModalLayout.BuildLoadingHost(root),
+            _loadingScreen = BuildScreen(root), _loadingHUD = BuildHud(root), _modal = ModalLayout.BuildLoadingHost(root, texts),
         });
         root.SetActive(true);
         return ui;

@@ -14,6 +14,7 @@ public sealed class GameSettingsUI : Behavior
     }
 
     public required UiLabel _title;
+    public required I18NTable _texts;
     public required Actor _content;
     internal UiToggle? _textAnimation;
 
@@ -49,5 +50,5 @@ public sealed class GameSettingsUI : Behavior
         if (Actor.ActiveInHierarchy) onTextAnimationChanged?.Invoke(value);
     }
 
-    protected override void OnCreated() => SettingsLabels.Register(_title, _content);
+    protected override void OnCreated() => SettingsLabels.Register(_texts, _title, _content);
 }

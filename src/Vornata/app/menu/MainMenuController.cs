@@ -84,7 +84,7 @@ public sealed class MainMenuController
         if (!string.IsNullOrEmpty(url)) urlHandler(url);
     }
 
-    private string Text(string key) => I18NText.GetText(new I18NText(key));
+    private string Text(string key) => menu.Texts.GetText(new I18NText(key));
 
     private void Metrics(string key, params string[] values)
     {

@@ -22,6 +22,7 @@ public sealed class MainMenuUI : Behavior
     }
 
     public required Actor _content;
+    public required I18NTable _texts;
 
     public void SetButton(ButtonID id, Action? action, bool badge)
     {
@@ -65,7 +66,7 @@ public sealed class MainMenuUI : Behavior
         foreach (var child in _content.Children)
         {
             var label = FirstActiveLabel(child);
-            if (label is not null && label.Text.Contains('_')) I18NText.Register(label);
+            if (label is not null && label.Text.Contains('_')) _texts.Register(label);
         }
     }
 

@@ -20,7 +20,7 @@ public static class MenuLayout
     public static readonly Color SeasonItemColor = new(0.22f, 0.24f, 0.32f);
     public static readonly Color VideoColor = new(0.13f, 0.6f, 0.42f);
 
-    public static MenuUI Build(Actor parent, MenuClock clock, Kestrin.MinigameRegistry minigames, string name = "Menu")
+    public static MenuUI Build(Actor parent, MenuClock clock, Kestrin.MinigameRegistry minigames, I18NTable texts, string name = "Menu")
     {
         var layer = UiKit.Element(name, parent);
         layer.SetActive(false);
@@ -34,18 +34,18 @@ public static class MenuLayout
 
         var root = UiKit.Element("Screens", layer);
         root.GetBehavior<UiRect>()!.Stretch();
-        var mainMenu = BuildMainMenu(root, pending);
-        var shop = BuildShop(root, pending);
-        var gameSettings = BuildGameSettings(root, "Game Settings", pending);
-        var userSettings = BuildUserSettings(root, "User Settings", pending, false, (parts, _) => new UserSettingsUI
+        var mainMenu = BuildMainMenu(root, pending, texts);
+        var shop = BuildShop(root, pending, texts);
+        var gameSettings = BuildGameSettings(root, "Game Settings", pending, texts);
+        var userSettings = BuildUserSettings(root, "User Settings", pending, texts, false, (parts, _) => new UserSettingsUI
         {
-            _title = parts.Title, _userID = parts.UserId, _content = parts.Content, _popup = parts.Popup,
+            _title = parts.Title, _userID = parts.UserId, _content = parts.Content, _popup = parts.Popup, _texts = texts,
         });
-        var generalSettings = BuildUserSettings(root, "General Settings", pending, true, (parts, inner) => new GeneralSettingsUI
+        var generalSettings = BuildUserSettings(root, "General Settings", pending, texts, true, (parts, inner) => new GeneralSettingsUI
         {
-            _title = parts.Title, _userID = parts.UserId, _content = parts.Content, _popup = parts.Popup, _gameSettings = inner!,
+            _title = parts.Title, _userID = parts.UserId, _content = parts.Content, _popup = parts.Popup, _gameSettings = inner!, _texts = texts,
         });
-        var seasons = BuildSeasons(root, pending);
+        var seasons = BuildSeasons(root, pending, texts);
 
         var header = BuildHeader(layer, pending, clock);
         shop._shopHeader = header;
@@ -53,14 +53,14 @@ public static class MenuLayout
         var overlay = UiKit.Element("Overlay", layer);
         overlay.GetBehavior<UiRect>()!.Stretch();
         var buttons = BuildButtonBar(overlay, pending);
-        var videoBtn = BuildVideoButton(overlay, clock);
-        var modal = ModalLayout.BuildMenuHost(layer);
+        var videoBtn = BuildVideoButton(overlay, clock, texts);
+        var modal = ModalLayout.BuildMenuHost(layer, texts);
 
         var menu = layer.AddBehavior(pending.Made = new MenuUI
         {
             _fade = fade, _menuRoot = root, _mainMenu = mainMenu, _shop = shop, _gameSettings = gameSettings,
             _userSettings = userSettings, _generalSettings = generalSettings, _seasonSelection = seasons, _shopHeader = header,
-            _overlay = overlay, _buttons = buttons, _videoBtn = videoBtn, _modal = modal, _clock = clock, _minigames = minigames,
+            _overlay = overlay, _buttons = buttons, _videoBtn = videoBtn, _modal = modal, _clock = clock, _minigames = minigames, _texts = texts,
         });
         layer.SetActive(true);
         return menu;
@@ -96,7 +96,7 @@ public static class MenuLayout
         return b;
     }
 
-    private static MainMenuUI BuildMainMenu(Actor root, ModalLayout.Pending<MenuUI> menu)
+    private static MainMenuUI BuildMainMenu(Actor root, ModalLayout.Pending<MenuUI> menu, I18NTable texts)
     {
         var screen = Screen(root, "Main Menu");
         // On the panel's corner, clear of the button grid whatever height the panel takes.
@@ -123,7 +123,7 @@ public static class MenuLayout
             Place(badge.Rect, -6, -6, 10, 10, Vector2.One);
             badge.Actor.SetActive(false);
         }
-        return screen.AddBehavior(new MainMenuUI { _content = content });
+        return screen.AddBehavior(new MainMenuUI { _content = content, _texts = texts });
     }
 
     private static Actor Row(Actor content, string name, string labelKey, int index)
@@ -135,7 +135,7 @@ public static class MenuLayout
         return row;
     }
 
-    private static GameSettingsUI BuildGameSettings(Actor root, string name, ModalLayout.Pending<MenuUI> menu, bool embedded = false)
+    private static GameSettingsUI BuildGameSettings(Actor root, string name, ModalLayout.Pending<MenuUI> menu, I18NTable texts, bool embedded = false)
     {
         var screen = embedded ? UiKit.Element(name, root, new Vector2(320, 160)) : Screen(root, name);
         if (embedded) screen.SetActive(false);
@@ -161,7 +161,7 @@ public static class MenuLayout
         Place(toggle.Rect, 70, 0, 150, 26);
         toggle.OnValueChanged.AddListener(on => view.Made.OnAnimationToggle(on));
         if (!embedded) CloseButton(screen, "BtnClose", () => menu.Made.OnCloseBtn());
-        var settings = screen.AddBehavior(view.Made = new GameSettingsUI { _title = title, _content = content, _textAnimation = toggle });
+        var settings = screen.AddBehavior(view.Made = new GameSettingsUI { _title = title, _content = content, _textAnimation = toggle, _texts = texts });
         if (embedded) screen.SetActive(true);
         return settings;
     }
@@ -169,7 +169,7 @@ public static class MenuLayout
     /// <summary>What the profile and the general settings screen both have.</summary>
     private readonly record struct UserSettingsParts(UiLabel Title, UiLabel UserId, Actor Content, Actor Popup);
 
-    private static T BuildUserSettings<T>(Actor root, string name, ModalLayout.Pending<MenuUI> menu, bool general,
+    private static T BuildUserSettings<T>(Actor root, string name, ModalLayout.Pending<MenuUI> menu, I18NTable texts, bool general,
         Func<UserSettingsParts, GameSettingsUI?, T> make) where T : UserSettingsUI
     {
         // The profile holds only the ID and two buttons; the general screen adds the reading settings below them.
@@ -194,14 +194,14 @@ public static class MenuLayout
         GameSettingsUI? inner = null;
         if (general)
         {
-            inner = BuildGameSettings(screen, "Game Settings", menu, embedded: true);
+            inner = BuildGameSettings(screen, "Game Settings", menu, texts, embedded: true);
             Place(inner.Actor.GetBehavior<UiRect>()!, 0, -30, 320, 160);
         }
         CloseButton(screen, "BtnClose", () => menu.Made.OnCloseBtn());
         return screen.AddBehavior(view.Made = make(new UserSettingsParts(title, userId, content, popup.Actor), inner));
     }
 
-    private static SeasonSelectionUI BuildSeasons(Actor root, ModalLayout.Pending<MenuUI> menu)
+    private static SeasonSelectionUI BuildSeasons(Actor root, ModalLayout.Pending<MenuUI> menu, I18NTable texts)
     {
         var screen = Screen(root, "Season Selection");
         var title = Title(screen, "SEASON_SELECT_TITLE");
@@ -257,11 +257,11 @@ public static class MenuLayout
         var closeBtn = CloseButton(screen, "BtnClose", () => menu.Made.OnCloseAllBtn()).Actor;
         return screen.AddBehavior(new SeasonSelectionUI
         {
-            _title = title, _content = content, _scroll = scroll, _item = entry, _backBtn = backBtn, _closeBtn = closeBtn,
+            _title = title, _content = content, _scroll = scroll, _item = entry, _backBtn = backBtn, _closeBtn = closeBtn, _texts = texts,
         });
     }
 
-    private static ShopUI BuildShop(Actor root, ModalLayout.Pending<MenuUI> menu)
+    private static ShopUI BuildShop(Actor root, ModalLayout.Pending<MenuUI> menu, I18NTable texts)
     {
         var screen = Screen(root, "Shop", new Vector2(360, 240));
         var shop = new ModalLayout.Pending<ShopUI>();
@@ -297,12 +297,12 @@ public static class MenuLayout
         column.ChildForceExpandWidth = true;
         column.ChildAlignment = TextAnchor.UpperCenter;
 
-        var rubyItem = BuildRow(screen, "Ruby Item", RubyColor, "SHOP_RUBY_AMOUNT");
-        var ticketItem = BuildRow(screen, "Ticket Item", TicketColor, "SHOP_TICKET_AMOUNT");
-        var rubyExchangeItem = BuildRow(screen, "Ruby Exchange Item", RubyColor, "SHOP_RUBY_AMOUNT");
-        var ticketExchangeItem = BuildRow(screen, "Ticket Exchange Item", TicketColor, "SHOP_TICKET_AMOUNT");
-        var rubyHotDeal = BuildHotDeal(screen, "Ruby Hot Deal", RubyColor, "SHOP_RUBY_AMOUNT");
-        var ticketHotDeal = BuildHotDeal(screen, "Ticket Hot Deal", TicketColor, "SHOP_TICKET_AMOUNT");
+        var rubyItem = BuildRow(screen, "Ruby Item", RubyColor, "SHOP_RUBY_AMOUNT", texts);
+        var ticketItem = BuildRow(screen, "Ticket Item", TicketColor, "SHOP_TICKET_AMOUNT", texts);
+        var rubyExchangeItem = BuildRow(screen, "Ruby Exchange Item", RubyColor, "SHOP_RUBY_AMOUNT", texts);
+        var ticketExchangeItem = BuildRow(screen, "Ticket Exchange Item", TicketColor, "SHOP_TICKET_AMOUNT", texts);
+        var rubyHotDeal = BuildHotDeal(screen, "Ruby Hot Deal", RubyColor, "SHOP_RUBY_AMOUNT", texts);
+        var ticketHotDeal = BuildHotDeal(screen, "Ticket Hot Deal", TicketColor, "SHOP_TICKET_AMOUNT", texts);
 
         var earn = UiKit.Button(screen, "Earn Points", "SHOP_EARN_POINTS", size: new Vector2(130, 60));
         earn.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-140, 20), new Vector2(-10, 80));
@@ -312,7 +312,7 @@ public static class MenuLayout
         points.FontStyle = FontStyle.Bold;
         points.Rect.Stretch(58, 30, 6, 0);
         Icons.Add(earn.Actor, "Icon", Icons.Coin, Color.White, 20, new Vector2(42, -15), new Vector2(0, 1));
-        var earnView = earn.Actor.AddBehavior(new ShopEarnPointsUI { _buttonText = earnText, _points = points });
+        var earnView = earn.Actor.AddBehavior(new ShopEarnPointsUI { _buttonText = earnText, _points = points, _texts = texts });
         earn.OnClick.AddListener(earnView.OnClick);
         earn.Actor.SetActive(false);
 
@@ -321,11 +321,11 @@ public static class MenuLayout
         {
             _title = title, _content = content, _rubiesTab = rubiesTab, _ticketsTab = ticketsTab, _exchangeTab = exchangeTab,
             _rubyItem = rubyItem, _ticketItem = ticketItem, _rubyExchangeItem = rubyExchangeItem, _ticketExchangeItem = ticketExchangeItem,
-            _rubyHotDeal = rubyHotDeal, _ticketHotDeal = ticketHotDeal, _earnPoints = earnView,
+            _rubyHotDeal = rubyHotDeal, _ticketHotDeal = ticketHotDeal, _earnPoints = earnView, _texts = texts,
         });
     }
 
-    private static ShopItemUI BuildRow(Actor screen, string name, Color iconColor, string amountKey)
+    private static ShopItemUI BuildRow(Actor screen, string name, Color iconColor, string amountKey, I18NTable texts)
     {
         var b = UiKit.Button(screen, name, "", size: new Vector2(200, 34));
         b.Actor.AddBehavior<UiLayoutHints>().PreferredHeight = 34;
@@ -344,12 +344,12 @@ public static class MenuLayout
             l.BestFitMinSize = 9;
             l.BestFitMaxSize = 13;
         }
-        var row = b.Actor.AddBehavior(new ShopItemUI { _currency = amountKey, _icon = icon, _info = info, _price = price });
+        var row = b.Actor.AddBehavior(new ShopItemUI { _currency = amountKey, _icon = icon, _info = info, _price = price, _texts = texts });
         b.OnClick.AddListener(row.OnClick);
         return row;
     }
 
-    private static ShopHotDealUI BuildHotDeal(Actor screen, string name, Color color, string amountKey)
+    private static ShopHotDealUI BuildHotDeal(Actor screen, string name, Color color, string amountKey, I18NTable texts)
     {
         var b = UiKit.Button(screen, name, "", size: new Vector2(130, 80));
         b.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-140, 60), new Vector2(-10, 150));
@@ -361,7 +361,7 @@ public static class MenuLayout
         title.Rect.Stretch(4, 26, 4, 34);
         var price = UiKit.Label(b.Actor, "Price", "", 14, TextAnchor.MiddleCenter, Color.White);
         price.Rect.Stretch(4, 4, 4, 56);
-        var tile = b.Actor.AddBehavior(new ShopHotDealUI { _currency = amountKey, _title = title, _price = price });
+        var tile = b.Actor.AddBehavior(new ShopHotDealUI { _currency = amountKey, _title = title, _price = price, _texts = texts });
         b.OnClick.AddListener(tile.OnClick);
         b.Actor.SetActive(false);
         return tile;
@@ -417,7 +417,7 @@ public static class MenuLayout
         return bar;
     }
 
-    private static VideoAdsBtnUI BuildVideoButton(Actor layer, MenuClock clock)
+    private static VideoAdsBtnUI BuildVideoButton(Actor layer, MenuClock clock, I18NTable texts)
     {
         var b = UiKit.Button(layer, "VideoBtn", "", size: new Vector2(100, 36));
         b.Actor.SetActive(false);
@@ -439,7 +439,7 @@ public static class MenuLayout
         counter.Rect().Stretch(26, 0, 4, 0);
         on.Actor.SetActive(false);
         off.SetActive(false);
-        var view = b.Actor.AddBehavior(new VideoAdsBtnUI { _on = on.Actor, _off = off, _counter = counter });
+        var view = b.Actor.AddBehavior(new VideoAdsBtnUI { _on = on.Actor, _off = off, _counter = counter, _texts = texts });
         b.OnClick.AddListener(view.OnPressed);
         return view;
     }

@@ -12,6 +12,7 @@ namespace Vornata.Player.UI;
 public sealed class MenuUI : Behavior
 {
     public required Actor _menuRoot;
+    public required I18NTable _texts;
     public required MainMenuUI _mainMenu;
     public required ShopUI _shop;
     public required GameSettingsUI _gameSettings;
@@ -38,6 +39,8 @@ public sealed class MenuUI : Behavior
     internal bool ticketBalanceShown;
 
     public MenuModalUI Modal => _modal;
+    /// <summary>The run's interface texts, which the menu's screens show.</summary>
+    public I18NTable Texts => _texts;
 
     public void ShowMainMenu()
     {
@@ -223,7 +226,7 @@ public sealed class MenuUI : Behavior
         }
         if (backKeyHandler?.Invoke() == true) return;
         if (onExit is not null)
-            _modal.ShowConfirm(null, I18NText.GetText(new I18NText("TXT_CONFIRM_EXIT")), ok =>
+            _modal.ShowConfirm(null, _texts.GetText(new I18NText("TXT_CONFIRM_EXIT")), ok =>
             {
                 if (ok) onExit?.Invoke();
             });

@@ -26,6 +26,7 @@ public sealed class SeasonSelectionUI : Behavior
     private const int MaxUnscrolled = 3;
 
     public required UiLabel _title;
+    public required I18NTable _texts;
     public required Actor _content;
     public required UiScrollArea _scroll;
     public required SeasonItemUI _item;
@@ -142,7 +143,7 @@ public sealed class SeasonSelectionUI : Behavior
     protected override void OnCreated()
     {
         CreatePrototypeRoot();
-        I18NText.Register(_title);
+        _texts.Register(_title);
     }
 
     protected override void OnEnabled() => ScrollTo();

@@ -8,6 +8,7 @@ namespace Vornata.Player.UI;
 public sealed class ShopEarnPointsUI : Behavior
 {
     public required UiLabel _points;
+    public required I18NTable _texts;
     public required UiLabel _buttonText;
 
     public Action? clickAction;
@@ -23,6 +24,6 @@ public sealed class ShopEarnPointsUI : Behavior
     protected override void OnEnabled()
     {
         captionKey ??= _buttonText.Text;
-        _buttonText.Text = TextUtil.ToNoBreakSpaces(I18NText.GetText(new I18NText(captionKey)));
+        _buttonText.Text = TextUtil.ToNoBreakSpaces(_texts.GetText(new I18NText(captionKey)));
     }
 }

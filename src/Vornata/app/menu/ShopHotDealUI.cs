@@ -7,6 +7,7 @@ namespace Vornata.Player.UI;
 public sealed class ShopHotDealUI : Behavior
 {
     public required UiLabel _price;
+    public required I18NTable _texts;
     public required UiLabel _title;
     internal string _currency = "";
 
@@ -19,7 +20,7 @@ public sealed class ShopHotDealUI : Behavior
 
     public int Amount
     {
-        set => _title.Text = ShopText.FormatAmount(_currency, value);
+        set => _title.Text = ShopText.FormatAmount(_texts, _currency, value);
     }
 
     public void OnClick() => clickAction?.Invoke();

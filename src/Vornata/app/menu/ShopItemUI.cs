@@ -7,6 +7,7 @@ namespace Vornata.Player.UI;
 public sealed class ShopItemUI : Behavior
 {
     public required UiLabel _price;
+    public required I18NTable _texts;
     public required UiLabel _info;
     internal string _currency = "";
     public required UiImage _icon;
@@ -20,7 +21,7 @@ public sealed class ShopItemUI : Behavior
 
     public int Amount
     {
-        set => _info.Text = ShopText.FormatAmount(_currency, value);
+        set => _info.Text = ShopText.FormatAmount(_texts, _currency, value);
     }
 
     public void OnClick() => clickAction?.Invoke();

@@ -35,6 +35,7 @@ public sealed class ShopUI : Behavior
     }
 
     public required UiLabel _title;
+    public required I18NTable _texts;
     public required Actor _content;
     public required UiToggle _rubiesTab;
     public required UiToggle _ticketsTab;
@@ -87,7 +88,7 @@ public sealed class ShopUI : Behavior
     {
         Actor.SetActive(value);
         if (!value || localizedLabels is null) return;
-        foreach (var (label, key) in localizedLabels) label.Text = I18NText.GetText(key);
+        foreach (var (label, key) in localizedLabels) label.Text = _texts.GetText(key);
     }
 
     public bool IsVisible() => Actor.ActiveSelf;
@@ -174,7 +175,7 @@ public sealed class ShopUI : Behavior
         _ticketsTab.IsOn = true;
         _rubiesTab.IsOn = true;
         if (remembered != currentTab) SelectTab(remembered);
-        I18NText.Register(_title);
+        _texts.Register(_title);
     }
 
     protected override void OnEnabled()
@@ -186,7 +187,7 @@ public sealed class ShopUI : Behavior
 
     private void CollectLocalization(Actor element)
     {
-        if (element.GetBehavior<UiLabel>() is { } label && I18NText.HasKey(label.Text))
+        if (element.GetBehavior<UiLabel>() is { } label && _texts.HasKey(label.Text))
             localizedLabels!.Add((label, new I18NText(label.Text)));
         foreach (var child in element.Children) CollectLocalization(child);
     }

@@ -14,6 +14,7 @@ public class UserSettingsUI : Behavior
     }
 
     public required UiLabel _title;
+    public required I18NTable _texts;
     public required UiLabel _userID;
     public required Actor _content;
     public required Actor _popup;
@@ -41,8 +42,8 @@ public class UserSettingsUI : Behavior
 
     protected override void OnCreated()
     {
-        SettingsLabels.Register(_title, _content);
-        I18NText.Register(_popup?.GetBehaviorInChildren<UiLabel>(true));
+        SettingsLabels.Register(_texts, _title, _content);
+        _texts.Register(_popup?.GetBehaviorInChildren<UiLabel>(true));
     }
 
     protected override void OnFrame()

@@ -6,6 +6,7 @@ namespace Vornata.Player.UI;
 public sealed class VideoAdsBtnUI : Behavior
 {
     public required Actor _on;
+    public required I18NTable _texts;
     public required Actor _off;
     public required CountdownLabelUI _counter;
 
@@ -30,7 +31,7 @@ public sealed class VideoAdsBtnUI : Behavior
 
     protected override void OnCreated()
     {
-        if (_on.GetBehavior<Vornata.Runtime.UI.UiLabel>() is { } caption) I18NText.Register(caption);
+        if (_on.GetBehavior<Vornata.Runtime.UI.UiLabel>() is { } caption) _texts.Register(caption);
     }
 
     /// <summary>Honoured whenever the clock says the bonus is due, whatever the look shows.</summary>

@@ -22,6 +22,7 @@ public sealed partial class Jackpot : Behavior, IMinigame
     public enum Phase { Idle, WaitingForResult, StopReel1, StopReel2, StopReel3, Settling, ShowingResult }
 
     public required MinigameRegistry _registry;
+    public required I18NTable _texts;
     public required Actor _canvas;
     public required Camera _camera;
     public required Actor _exitBtn;
@@ -76,7 +77,7 @@ public sealed partial class Jackpot : Behavior, IMinigame
         availableTextScale = _availableText.Transform.LocalScale;
         glowColors = [_glow0.Color, _glow1.Color, _glow2.Color, _glow3.Color];
         muteButtonColor = _muteBtn.Color;
-        foreach (var label in _textKeys) I18NText.Register(label);
+        foreach (var label in _textKeys) _texts.Register(label);
         // Last, so availability and points held for a screen built late reach a complete one.
         _registry.Register(this);
     }

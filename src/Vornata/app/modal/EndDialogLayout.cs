@@ -8,7 +8,7 @@ namespace Vornata.Player.UI;
 /// <summary>Builds the story screen's chapter-end and game-end panels on a dialog layer, captions as text keys.</summary>
 public static class EndDialogLayout
 {
-    public static ModalChapterEnd BuildChapterEnd(Actor layer, string name = "Chapter End") =>
+    public static ModalChapterEnd BuildChapterEnd(Actor layer, I18NTable texts, string name = "Chapter End") =>
         ModalLayout.Panel<ModalChapterEnd>(layer, name, (panel, view) =>
         {
             var message = Message(panel, "CHAPTER_END_MESSAGE");
@@ -19,13 +19,14 @@ public static class EndDialogLayout
             var dramaList = Button(panel, "BtnDramaList", "BUTTON_DRAMA_LIST", () => view.Made.OnDramaList(), 0, 1);
             return new ModalChapterEnd
             {
-                _message = message, _restartFree = restartFree, _restartTicket = restartTicket, _continue = next, _dramaList = dramaList,
+                _message = message, _restartFree = restartFree, _restartTicket = restartTicket, _continue = next, _dramaList = dramaList, _texts = texts,
             };
         });
 
-    public static ModalGameEnd BuildGameEnd(Actor layer, string name = "Game End") =>
+    public static ModalGameEnd BuildGameEnd(Actor layer, I18NTable texts, string name = "Game End") =>
         ModalLayout.Panel<ModalGameEnd>(layer, name, (panel, view) => new ModalGameEnd
         {
+            _texts = texts,
             _message = Message(panel, "GAME_END_MESSAGE"),
             _restartChapter = Button(panel, "BtnRestartChapter", "BUTTON_RESTART_CHAPTER", () => view.Made.OnRestartChapter(), -70, 0),
             _restartEpisode = Button(panel, "BtnRestartEpisode", "BUTTON_RESTART_EPISODE", () => view.Made.OnRestartEpisode(), 70, 0),

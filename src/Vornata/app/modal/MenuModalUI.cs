@@ -15,6 +15,7 @@ public sealed class MenuModalUI : ModalUI
     public required ModalNotEnoughTicket _notEnoughTicket;
     public required ModalReview _review;
     public required ModalAd _ad;
+    public required I18NTable _texts;
 
     /// <summary>A choice from <paramref name="options"/>; null when the list is closed without one.</summary>
     public void ShowList(string? message, IReadOnlyList<string> options, Action<string?>? onResult)
@@ -45,8 +46,8 @@ public sealed class MenuModalUI : ModalUI
 
     private void ShowPrize(string captionKey, string messageKey, int rubies, Action? onOK)
     {
-        var caption = I18NText.GetText(new I18NText(captionKey));
-        var message = FormatCount(I18NText.GetText(new I18NText(messageKey)), rubies);
+        var caption = _texts.GetText(new I18NText(captionKey));
+        var message = FormatCount(_texts.GetText(new I18NText(messageKey)), rubies);
         var close = new ClosingCallback(this, onOK);
         close.entry = PushModal(new PrizeModalRequest(_prizeRuby, caption, message, close.Invoke));
     }
@@ -63,10 +64,10 @@ public sealed class MenuModalUI : ModalUI
     }
 
     public void ShowNotEnoughRuby(string? message, Action<bool>? onResult) =>
-        ShowShortage(_notEnoughRuby, message ?? I18NText.GetText(new I18NText(ModalLayout.NotEnoughRubyKey)), onResult);
+        ShowShortage(_notEnoughRuby, message ?? _texts.GetText(new I18NText(ModalLayout.NotEnoughRubyKey)), onResult);
 
     public void ShowNotEnoughTicket(string? message, Action<bool>? onResult) =>
-        ShowShortage(_notEnoughTicket, message ?? I18NText.GetText(new I18NText(ModalLayout.NotEnoughTicketKey)), onResult);
+        ShowShortage(_notEnoughTicket, message ?? _texts.GetText(new I18NText(ModalLayout.NotEnoughTicketKey)), onResult);
 
     private void ShowShortage(ModalNotEnoughRuby view, string message, Action<bool>? onResult)
     {

@@ -28,42 +28,45 @@ public static class ModalLayout
     public const string NotEnoughTicketKey = "GET_TICKET_NOW";
 
     /// <summary>The menu's layer with every kind of menu dialog.</summary>
-    public static MenuModalUI BuildMenuHost(Actor parent, string name = "Menu Modals") =>
-        Layer(parent, name, (layer, message) => new MenuModalUI
+    public static MenuModalUI BuildMenuHost(Actor parent, I18NTable texts, string name = "Menu Modals") =>
+        Layer(parent, name, texts, (layer, message) => new MenuModalUI
         {
             messageView = message,
-            _list = BuildList(layer),
-            _input = BuildInput(layer),
-            _confirm = BuildConfirm(layer),
-            _prizeRuby = BuildPrize(layer),
-            _notEnoughRuby = BuildNotEnough(layer, "Not Enough Ruby", NotEnoughRubyKey, (m, b) => new ModalNotEnoughRuby { _message = m, _buttonText = b }),
-            _notEnoughTicket = BuildNotEnough(layer, "Not Enough Ticket", NotEnoughTicketKey, (m, b) => new ModalNotEnoughTicket { _message = m, _buttonText = b }),
-            _review = BuildReview(layer),
-            _ad = BuildAd(layer),
+            _texts = texts,
+            _list = BuildList(layer, texts),
+            _input = BuildInput(layer, texts),
+            _confirm = BuildConfirm(layer, texts),
+            _prizeRuby = BuildPrize(layer, texts),
+            _notEnoughRuby = BuildNotEnough(layer, "Not Enough Ruby", NotEnoughRubyKey,
+                (m, b) => new ModalNotEnoughRuby { _message = m, _buttonText = b, _texts = texts }),
+            _notEnoughTicket = BuildNotEnough(layer, "Not Enough Ticket", NotEnoughTicketKey,
+                (m, b) => new ModalNotEnoughTicket { _message = m, _buttonText = b, _texts = texts }),
+            _review = BuildReview(layer, texts),
+            _ad = BuildAd(layer, texts),
         });
 
     /// <summary>The loading screen's layer: its message and its list.</summary>
-    public static LoadingModalUI BuildLoadingHost(Actor parent, string name = "Loading Modals") =>
-        Layer(parent, name, (layer, message) => new LoadingModalUI { messageView = message, _list = BuildList(layer) });
+    public static LoadingModalUI BuildLoadingHost(Actor parent, I18NTable texts, string name = "Loading Modals") =>
+        Layer(parent, name, texts, (layer, message) => new LoadingModalUI { messageView = message, _list = BuildList(layer, texts) });
 
     /// <summary>
     /// A dialog layer stretched over <paramref name="parent"/>, inactive, with the host's message view;
     /// <paramref name="make"/> builds the panels the host needs on the layer and makes the host with them.
     /// </summary>
-    public static T Layer<T>(Actor parent, string name, Func<Actor, ModalMessage, T> make) where T : ModalUI
+    public static T Layer<T>(Actor parent, string name, I18NTable texts, Func<Actor, ModalMessage, T> make) where T : ModalUI
     {
         var layer = UiKit.Element(name, parent);
         layer.SetActive(false);
         layer.GetBehavior<UiRect>()!.Stretch();
         layer.AddBehavior<UiImage>().Color = BackdropColor;
-        return layer.AddBehavior(make(layer, BuildMessage(layer)));
+        return layer.AddBehavior(make(layer, BuildMessage(layer, texts)));
     }
 
-    public static ModalMessage BuildMessage(Actor layer, string name = "Message") =>
-        BuildOk(layer, name, null, (caption, message, button) => new ModalMessage { _caption = caption, _message = message, _buttonText = button });
+    public static ModalMessage BuildMessage(Actor layer, I18NTable texts, string name = "Message") =>
+        BuildOk(layer, name, null, (caption, message, button) => new ModalMessage { _caption = caption, _message = message, _buttonText = button, _texts = texts });
 
-    public static ModalPrize BuildPrize(Actor layer, string name = "Prize") =>
-        BuildOk(layer, name, 16, (caption, message, button) => new ModalPrize { _caption = caption, _message = message, _buttonText = button });
+    public static ModalPrize BuildPrize(Actor layer, I18NTable texts, string name = "Prize") =>
+        BuildOk(layer, name, 16, (caption, message, button) => new ModalPrize { _caption = caption, _message = message, _buttonText = button, _texts = texts });
 
     private static T BuildOk<T>(Actor layer, string name, int? messageFontSize, Func<UiLabel, UiLabel, UiLabel, T> make) where T : ModalOkView =>
         Panel<T>(layer, name, (panel, view) =>
@@ -73,13 +76,13 @@ public static class ModalLayout
             return make(caption, message, ButtonText(BottomButton(panel, "BtnOK", OkKey, () => view.Made.OnOK(), 0.5f, accent: true)));
         });
 
-    public static ModalConfirm BuildConfirm(Actor layer, string name = "Confirm") =>
+    public static ModalConfirm BuildConfirm(Actor layer, I18NTable texts, string name = "Confirm") =>
         Panel<ModalConfirm>(layer, name, (panel, view) =>
         {
             var (caption, message) = CaptionAndMessage(panel);
             return new ModalConfirm
             {
-                _caption = caption, _message = message,
+                _caption = caption, _message = message, _texts = texts,
                 _cancelText = ButtonText(BottomButton(panel, "BtnCancel", CancelKey, () => view.Made.OnCancel(), 0.27f)),
                 _confirmText = ButtonText(BottomButton(panel, "BtnOK", OkKey, () => view.Made.OnOK(), 0.73f, accent: true)),
             };
@@ -92,18 +95,18 @@ public static class ModalLayout
     /// <summary>Where the list's and the input's control is centred, from the panel's top edge.</summary>
     private const float ControlFromTop = 104;
 
-    public static ModalList BuildList(Actor layer, string name = "List") =>
+    public static ModalList BuildList(Actor layer, I18NTable texts, string name = "List") =>
         BuildClosable(layer, name, ListPanelSize, panel => UiKit.DropDown(panel, "DropDown", size: new Vector2(220, 30)), d => d.Rect,
             (parts, dropDown) => new ModalList
             {
-                _message = parts.Message, _buttonText = parts.ButtonText, _closeBtn = parts.Close, _backBtn = parts.Back, _dropDown = dropDown,
+                _message = parts.Message, _buttonText = parts.ButtonText, _closeBtn = parts.Close, _backBtn = parts.Back, _dropDown = dropDown, _texts = texts,
             });
 
-    public static ModalInput BuildInput(Actor layer, string name = "Input") =>
+    public static ModalInput BuildInput(Actor layer, I18NTable texts, string name = "Input") =>
         BuildClosable(layer, name, InputPanelSize, panel => UiKit.TextField(panel, "InputField", size: new Vector2(220, 30)), f => f.Rect,
             (parts, field) => new ModalInput
             {
-                _message = parts.Message, _buttonText = parts.ButtonText, _closeBtn = parts.Close, _backBtn = parts.Back, _inputField = field,
+                _message = parts.Message, _buttonText = parts.ButtonText, _closeBtn = parts.Close, _backBtn = parts.Back, _inputField = field, _texts = texts,
             });
 
     /// <summary>What every closable dialog has: its message, OK's caption, close and back.</summary>
@@ -131,7 +134,7 @@ public static class ModalLayout
             return make(message, ButtonText(BottomButton(panel, "BtnShop", ShopKey, () => view.Made.OnOK(), 0.5f, accent: true)));
         });
 
-    public static ModalReview BuildReview(Actor layer, string name = "Review", int stars = 5) =>
+    public static ModalReview BuildReview(Actor layer, I18NTable texts, string name = "Review", int stars = 5) =>
         Panel<ModalReview>(layer, name, (panel, view) =>
         {
             var (caption, message) = CaptionAndMessage(panel);
@@ -150,13 +153,13 @@ public static class ModalLayout
             }
             return new ModalReview
             {
-                _caption = caption, _message = message, _stars = toggles,
+                _caption = caption, _message = message, _stars = toggles, _texts = texts,
                 _cancelText = ButtonText(BottomButton(panel, "BtnCancel", CancelKey, () => view.Made.OnClose(), 0.27f)),
                 _submitText = ButtonText(BottomButton(panel, "BtnSubmit", ReviewSubmitKey, () => view.Made.OnOK(), 0.73f, accent: true)),
             };
         });
 
-    public static ModalAd BuildAd(Actor layer, string name = "Ad") =>
+    public static ModalAd BuildAd(Actor layer, I18NTable texts, string name = "Ad") =>
         Panel<ModalAd>(layer, name, (panel, view) =>
         {
             var frame = UiKit.Element("Frame", panel);
@@ -170,7 +173,7 @@ public static class ModalLayout
             image.RaycastTarget = false;
             var buttonText = ButtonText(BottomButton(panel, "BtnOK", OkKey, () => view.Made.OnOK(), 0.5f, accent: true));
             CornerButton(panel, "BtnClose", () => view.Made.OnClose(), right: true);
-            return new ModalAd { _rect = rect, _image = image, _buttonText = buttonText };
+            return new ModalAd { _rect = rect, _image = image, _buttonText = buttonText, _texts = texts };
         });
 
     /// <summary>

@@ -58,6 +58,8 @@ public sealed class AppComposition
         Notices = notices ?? new StorageNotices();
         Decoding = decodeInBackground ? new BackgroundDecoding(context.Loop) : null;
         Minigames = new MinigameRegistry();
+        Texts = new I18NTable();
+        Reading = new ReadingState();
         _serverSettings = serverSettings;
         _platformSettings = platformSettings;
     }
@@ -69,6 +71,10 @@ public sealed class AppComposition
     public BackgroundDecoding? Decoding { get; }
     /// <summary>The run's minigames by name; the jackpot is named here when the interface is built.</summary>
     public MinigameRegistry Minigames { get; }
+    /// <summary>The run's interface texts: every screen, dialog and controller shows its texts through this one table.</summary>
+    public I18NTable Texts { get; }
+    /// <summary>Where the reader is and what they chose: the engine plays from it, the save manager keeps it.</summary>
+    public ReadingState Reading { get; }
     /// <summary>The story scene's parts, once it is loaded.</summary>
     public StoryStage? Story { get; private set; }
     /// <summary>The interface scene's parts, once it is loaded.</summary>
@@ -110,8 +116,8 @@ public sealed class AppComposition
     {
         var app = new AppComposition(ctx, serverSettings, platformSettings, notices, decodeInBackground);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
-        ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames));
-        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames, app.Decoding));
+        ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames, app.Texts, app.Reading));
+        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames, app.Texts, app.Decoding));
         return app;
     }
 
@@ -141,16 +147,16 @@ public sealed class AppComposition
         // One runner for every story package's downloads, so their limit on requests in flight is the run's.
         var packageRequests = new PackageRequests();
         var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, packageRequests);
-        var saves = new SaveManager { Notices = Notices };
+        var saves = new SaveManager(Reading) { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
-        var adverts = new AdPanelPresenter(new AdPanelView(AdvertLayer));
-        new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices));
+        var adverts = new AdPanelPresenter(new AdPanelView(Texts, AdvertLayer));
+        new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, Texts));
         var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts));
         Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads) { Decoding = Decoding };
         MainMenu = new MainMenuController(analytics, screens.Menu) { decoding = Decoding };
-        GameMenu = new GameMenuController(analytics, Minigames);
-        App = new AppController(Services, MainMenu, GameMenu);
+        GameMenu = new GameMenuController(analytics, Minigames, Texts);
+        App = new AppController(Services, Texts, MainMenu, GameMenu);
         App.StartSequence();
         return App;
     }
@@ -164,10 +170,10 @@ public sealed class AppComposition
         cam.BackgroundColor = Backdrop;
     }
 
-    private static StoryStage BuildStory(MinigameRegistry minigames)
+    private static StoryStage BuildStory(MinigameRegistry minigames, I18NTable texts, ReadingState reading)
     {
         var engine = new Actor("Engine");
-        var engineModule = engine.AddBehavior(new Engine());
+        var engineModule = engine.AddBehavior(new Engine(reading));
         engine.AddBehavior(new General());
         engine.AddBehavior(new Content());
         engine.AddBehavior(new QTE());
@@ -244,7 +250,7 @@ public sealed class AppComposition
             _voiceAudioSource = Source("Voice"), _mixer = mixer, _mixerMaster = MasterVolume,
         });
 
-        var storyScreen = StoryScreenBuilder.Build(minigames);
+        var storyScreen = StoryScreenBuilder.Build(minigames, texts);
         engine.AddBehavior(new Experimental { _textBoxRect = storyScreen.TextBox?.Transform });
         return new StoryStage(engineModule, scene2D, sceneTransitions, audioModule, storyScreen);
     }
@@ -261,14 +267,14 @@ public sealed class AppComposition
         return cam;
     }
 
-    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, BackgroundDecoding? decoding)
+    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, I18NTable texts, BackgroundDecoding? decoding)
     {
         // Half the story screen's reference, so dialogs come out at twice their laid-out size.
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
-        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames);
-        var loading = LoadingLayout.Build(canvas.Actor);
+        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames, texts);
+        var loading = LoadingLayout.Build(canvas.Actor, texts);
         loading.TextureUploads = decoding?.Textures;
-        JackpotLayout.RegisterUnbuilt(minigames, canvas.Actor.Scene);
+        JackpotLayout.RegisterUnbuilt(minigames, texts, canvas.Actor.Scene);
         return new InterfaceScreens(menu, loading);
     }
 }

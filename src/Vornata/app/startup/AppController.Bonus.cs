@@ -139,7 +139,7 @@ public sealed partial class AppController
                     nextTimeAvailable = round.availableAt;
                 }
                 postResult(round.points, round.symbol);
-            }, error => ShowNetworkError(error, null));
+            }, error => app.ShowNetworkError(error, null));
 
         private void OnResult()
         {
@@ -155,7 +155,7 @@ public sealed partial class AppController
                 return;
             }
             var menu = app.mainMenu;
-            menu.ShowConfirm(null, T("GET_ADBONUS_MULTIPLE_POINT").Replace("{0}", adBonusMultiplier.ToString(), StringComparison.Ordinal), yes =>
+            menu.ShowConfirm(null, app.T("GET_ADBONUS_MULTIPLE_POINT").Replace("{0}", adBonusMultiplier.ToString(), StringComparison.Ordinal), yes =>
             {
                 if (!yes)
                 {
@@ -170,7 +170,7 @@ public sealed partial class AppController
                     {
                         app.analytics.Flush();
                         LoadingUI.SetHudVisible(false);
-                        menu.ShowMessage(null, T("NO_AD_ERROR_2"), () => Finish(newStatus));
+                        menu.ShowMessage(null, app.T("NO_AD_ERROR_2"), () => Finish(newStatus));
                         return;
                     }
                     app.serverApi.RequestMinigameAdBonus(status =>
@@ -180,12 +180,12 @@ public sealed partial class AppController
                     }, error =>
                     {
                         LoadingUI.SetHudVisible(false);
-                        ShowNetworkError(error, () => Finish(newStatus));
+                        app.ShowNetworkError(error, () => Finish(newStatus));
                     });
                 }, () =>
                 {
                     LoadingUI.SetHudVisible(false);
-                    menu.ShowMessage(null, T("NO_AD_ERROR"), () => Finish(newStatus));
+                    menu.ShowMessage(null, app.T("NO_AD_ERROR"), () => Finish(newStatus));
                 });
             });
         }

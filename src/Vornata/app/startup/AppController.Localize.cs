@@ -26,7 +26,7 @@ public sealed partial class AppController
     internal void Localize(string packageName, LocalUserSettings settings, Action<List<string>> onFinished) =>
         new LocalizeRun(this, packageName, settings, onFinished).Start();
 
-    private static string T(string key) => I18NText.GetText(new I18NText(key));
+    private string T(string key) => texts.GetText(new I18NText(key));
 
     /// <summary>One run of the localisation step; a retry of a part runs again with the same values.</summary>
     private sealed class LocalizeRun(AppController app, string packageName, LocalUserSettings settings, Action<List<string>> onFinished)
@@ -35,8 +35,8 @@ public sealed partial class AppController
 
         public void Start()
         {
-            I18NText.SetI18N(app.serverApi.GetI18NData() ?? (IReadOnlyDictionary<string, string>)BuiltInTexts);
-            app.serverApi.SetOnForceUpdate(() => ServerNotAvailable(null, T("FORCE_UPDATE_MESSAGE"), OpenStoreURL));
+            app.texts.SetI18N(app.serverApi.GetI18NData() ?? (IReadOnlyDictionary<string, string>)BuiltInTexts);
+            app.serverApi.SetOnForceUpdate(() => ServerNotAvailable(null, app.T("FORCE_UPDATE_MESSAGE"), OpenStoreURL));
             app.serverApi.SetOnMaintenance(OnMaintenance);
             app.serverApi.DownloadLanguageList(list =>
             {
@@ -44,14 +44,14 @@ public sealed partial class AppController
                 if (!string.IsNullOrEmpty(settings.language) && list.Contains(settings.language)) SetLanguage(settings.language);
                 else if (list.Count >= 2) ShowLanguageSelect();
                 else if (list.Count == 1) SetLanguage(list[0]);
-                else ShowNetworkError("Language list is empty", Retry);
-            }, error => ShowNetworkError(error, Retry));
+                else app.ShowNetworkError("Language list is empty", Retry);
+            }, error => app.ShowNetworkError(error, Retry));
         }
 
         private void Retry() => app.Localize(packageName, settings, onFinished);
 
         private void ShowLanguageSelect() =>
-            LoadingUI.ShowListModal(T("CHOOSE_LANGUAGE"), languages, selected =>
+            LoadingUI.ShowListModal(app.T("CHOOSE_LANGUAGE"), languages, selected =>
             {
                 if (selected is null) ShowLanguageSelect();
                 else SetLanguage(selected);
@@ -68,15 +68,15 @@ public sealed partial class AppController
                     if (!settings.Save()) Log.Error("Unable to write " + SettingsFile);
                 }
                 DownloadI18N();
-            }, error => ShowNetworkError(error, () => SetLanguage(language)));
+            }, error => app.ShowNetworkError(error, () => SetLanguage(language)));
         }
 
         private void DownloadI18N() =>
             app.serverApi.DownloadI18N(table =>
             {
-                I18NText.SetI18N(table);
+                app.texts.SetI18N(table);
                 onFinished(languages);
-            }, error => ShowNetworkError(error, DownloadI18N));
+            }, error => app.ShowNetworkError(error, DownloadI18N));
 
         private void OpenStoreURL()
         {
@@ -88,13 +88,13 @@ public sealed partial class AppController
         {
             if (timeTill < 1)
             {
-                ServerNotAvailable(null, T("MAINTENANCE_MESSAGE"), null);
+                ServerNotAvailable(null, app.T("MAINTENANCE_MESSAGE"), null);
                 return;
             }
             var time = MaintenanceTimeText(timeTill);
             var link = settings.language == RussianLanguage && !string.IsNullOrEmpty(linkRu) ? linkRu : linkEn;
             Action? action = string.IsNullOrEmpty(link) ? null : () => RuntimeContext.Current.App.OpenUrl(link);
-            ServerNotAvailable(T("MAINTENANCE_TITLE"), T("MAINTENANCE_MESSAGE2").Replace("{0}", time, StringComparison.Ordinal), action);
+            ServerNotAvailable(app.T("MAINTENANCE_TITLE"), app.T("MAINTENANCE_MESSAGE2").Replace("{0}", time, StringComparison.Ordinal), action);
         }
     }
 

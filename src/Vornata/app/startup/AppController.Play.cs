@@ -52,7 +52,7 @@ public sealed partial class AppController
                 .Then("restore", Restore)
                 .Then("nickname", next => app.SetupNickname(drama, next))
                 .Then("advert", app.ShowChapterStartAdvert)
-                .Then("play", _ => Engine.Load(app.saveManager.GetSaveData()?.commandId, () => LoadingUI.ShowLoadingScreen(false)))
+                .Then("play", _ => Engine.LoadSaved(() => LoadingUI.ShowLoadingScreen(false)))
                 .Start();
 
         private void Download(Action next)
@@ -75,7 +75,7 @@ public sealed partial class AppController
                     : (drama.episodes?.FirstOrDefault()?.id, FindChapter(drama, null, null));
                 if (fallback.Item2 is null)
                 {
-                    ShowNetworkError("chapter data load error", () => FindSavedChapter(next));
+                    app.ShowNetworkError("chapter data load error", () => FindSavedChapter(next));
                     return;
                 }
                 Log.Warning("Saved chapter " + save.chapterId + " is not in the catalogue; starting " + fallback.Item2.id);
@@ -88,8 +88,8 @@ public sealed partial class AppController
             if (backlog is null)
             {
                 // Japanese lines reach the backlog already broken: as many full-width characters as one of its rows holds.
-                if (GameUIView.Instance?.Backlog?._scrollView?.RowCapacity('\u3042') is > 0 and var perRow) TextBacklogModule.charsPerLine = perRow;
                 backlog = new TextBacklogModule { japaneseMode = app.gameMenu.IsJapaneseMode() };
+                if (GameUIView.Instance?.Backlog?._scrollView?.RowCapacity('\u3042') is > 0 and var perRow) backlog.charsPerLine = perRow;
                 Engine.RegisterModule(backlog, true, 0);
             }
             backlog.Open(BacklogFileName(drama, language, save.episodeId));
@@ -105,7 +105,7 @@ public sealed partial class AppController
             {
                 if (data is null)
                 {
-                    ShowNetworkError("scene data load error", () => LoadSceneData(next));
+                    app.ShowNetworkError("scene data load error", () => LoadSceneData(next));
                     return;
                 }
                 Scene2D.SetScreenSize(data.width, data.height);
@@ -120,7 +120,7 @@ public sealed partial class AppController
             {
                 if (loaded is null)
                 {
-                    ShowNetworkError("chapter data load error", () => LoadCommands(next));
+                    app.ShowNetworkError("chapter data load error", () => LoadCommands(next));
                     return;
                 }
                 commands = loaded;
@@ -131,8 +131,7 @@ public sealed partial class AppController
         {
             var saves = app.saveManager;
             var save = saves.GetSaveData()!;
-            var variables = Engine.GetVariables();
-            foreach (var (k, v) in save.variables ?? []) variables[k] = v;
+            saves.State.TakeSavedVariables();
             app.UpdatePlayerName(save.nickName ?? drama.defaultPlayerName);
             var log = backlog!;
             if (!Engine.HasStateOrCommand(save.commandId))
@@ -142,7 +141,7 @@ public sealed partial class AppController
                     log.Save();
                 });
             app.gameMenu.Init(drama, () => app.UploadSave(null, true), () => app.PlayFromSave(provider, drama, language), app.serverApi,
-                app.mainMenu, saves, log, status => app.SetUserStatus(status, null), ShowNetworkError);
+                app.mainMenu, saves, log, status => app.SetUserStatus(status, null), app.ShowNetworkError);
             next();
         }
     }

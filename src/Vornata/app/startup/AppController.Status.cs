@@ -49,18 +49,18 @@ public sealed partial class AppController
         serverApi.RequestTicketRefill((_, fresh) => SetUserStatus(fresh, null), _ => { });
     }
 
-    public static void ScheduleTicketRefillNotification(int seconds)
+    public void ScheduleTicketRefillNotification(int seconds)
     {
         if (seconds < 1) return;
         Guarded(() => LocalNotificationScheduler.Cancel(TicketRefillNotificationId));
-        if (!I18NText.HasKey("TICKET_REFILL_TITLE") || !I18NText.HasKey("TICKET_REFILL_MESSAGE")) return;
+        if (!texts.HasKey("TICKET_REFILL_TITLE") || !texts.HasKey("TICKET_REFILL_MESSAGE")) return;
         Guarded(() => LocalNotificationScheduler.Schedule(TicketRefillNotificationId, T("TICKET_REFILL_MESSAGE"), T("TICKET_REFILL_TITLE"), seconds));
     }
 
-    public static void ScheduleWeeklyReminder()
+    public void ScheduleWeeklyReminder()
     {
         Guarded(() => LocalNotificationScheduler.Cancel(WeeklyReminderId));
-        if (!I18NText.HasKey("REMIND_USER_IN_A_WEEK_TITLE") || !I18NText.HasKey("REMIND_USER_IN_A_WEEK")) return;
+        if (!texts.HasKey("REMIND_USER_IN_A_WEEK_TITLE") || !texts.HasKey("REMIND_USER_IN_A_WEEK")) return;
         Guarded(() => LocalNotificationScheduler.Schedule(WeeklyReminderId, T("REMIND_USER_IN_A_WEEK"), T("REMIND_USER_IN_A_WEEK_TITLE"), WeekSeconds));
     }
 

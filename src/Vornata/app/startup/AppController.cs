@@ -24,6 +24,7 @@ public sealed partial class AppController
     internal readonly GameMenuController gameMenu;
     internal readonly MainMenuController mainMenu;
     internal readonly SaveManager saveManager;
+    internal readonly I18NTable texts;
     private readonly AppLifecycleHook lifecycleHook;
     private readonly BackgroundDecoding? decoding;
     internal SaveData? lastUploadedSave;
@@ -34,8 +35,9 @@ public sealed partial class AppController
     internal StepHandle? ticketRefillWait;
 
     /// <summary>Takes its parts as <see cref="AppComposition"/> made them; <see cref="StartSequence"/> starts it.</summary>
-    public AppController(AppServiceSet services, MainMenuController mainMenu, GameMenuController gameMenu)
+    public AppController(AppServiceSet services, I18NTable texts, MainMenuController mainMenu, GameMenuController gameMenu)
     {
+        this.texts = texts;
         serverSettings = services.ServerSettings;
         deviceIdentity = services.Identity;
         adsService = services.Ads;
@@ -152,18 +154,18 @@ public sealed partial class AppController
     /// The common failure report: an interface key is shown translated, any other text is logged and the
     /// generic message shown. OK closes the message and runs <paramref name="action"/> once.
     /// </summary>
-    public static void ShowNetworkError(string? message, Action? action)
+    public void ShowNetworkError(string? message, Action? action)
     {
         string text;
-        if (I18NText.HasKey(message))
+        if (texts.HasKey(message))
         {
-            text = I18NText.GetText(new I18NText(message));
+            text = texts.GetText(new I18NText(message));
             Log.Error(text);
         }
         else
         {
             Log.Error(message ?? "(no message)");
-            text = I18NText.GetText(new I18NText(NetworkDefaultError));
+            text = texts.GetText(new I18NText(NetworkDefaultError));
         }
         LoadingUI.ShowMessageModal(null, text, action);
     }

@@ -29,21 +29,21 @@ public sealed class StorageNotices
     /// <summary>Every kind reported so far, shown or not.</summary>
     public StorageNotice Reported => (StorageNotice)Volatile.Read(ref reported);
 
-    internal void ShowDue()
+    internal void ShowDue(I18NTable texts)
     {
         var due = Volatile.Read(ref reported) & ~shown;
         if (due == 0) return;
         foreach (var (notice, key) in new[] { (StorageNotice.ProgressLost, LostKey), (StorageNotice.ProgressNotStored, NotStoredKey) })
         {
-            if ((due & (int)notice) == 0 || !I18NText.HasKey(key)) continue;
+            if ((due & (int)notice) == 0 || !texts.HasKey(key)) continue;
             shown |= (int)notice;
-            LoadingUI.ShowMessageModal(null, I18NText.GetText(new I18NText(key)), null);
+            LoadingUI.ShowMessageModal(null, texts.GetText(new I18NText(key)), null);
         }
     }
 }
 
 /// <summary>Shows the run's storage notices as they come in.</summary>
-internal sealed class StorageNoticePresenter(StorageNotices notices) : Behavior
+internal sealed class StorageNoticePresenter(StorageNotices notices, I18NTable texts) : Behavior
 {
-    protected override void OnFrame() => notices.ShowDue();
+    protected override void OnFrame() => notices.ShowDue(texts);
 }

@@ -4,13 +4,19 @@ using System.Text;
 namespace Vornata.Player;
 
 /// <summary>
-/// Owns the story variables and evaluates the scripts' small expression language. Everything is
+/// Evaluates the scripts' small expression language over the story variables it is given. Everything is
 /// text; numbers exist only while arithmetic is worked out. No operation raises for any input.
 /// </summary>
-public sealed class ExpressionEvaluator
+public sealed class ExpressionEvaluator(Dictionary<string, string> variables)
 {
-    /// <summary>The live story variables; callers (engine, save manager, listeners) share this map.</summary>
-    public readonly Dictionary<string, string> variables = new(StringComparer.Ordinal);
+    /// <summary>An evaluator over variables of its own.</summary>
+    public ExpressionEvaluator()
+        : this(new Dictionary<string, string>(StringComparer.Ordinal))
+    {
+    }
+
+    /// <summary>The live story variables; the engine hands in the reading state's, so every reader shares this map.</summary>
+    public readonly Dictionary<string, string> variables = variables;
 
     private const string OperatorChars = "*+-/%|&()";
 

@@ -11,13 +11,11 @@ namespace Vornata.Player;
 /// </summary>
 public sealed class TextBacklogModule : IModule
 {
-    /// <summary>Line length for wrapping in Japanese mode.</summary>
-    public static int charsPerLine { get => s_charsPerLine.Value; set => s_charsPerLine.Value = value; }
-
-    private static readonly Vornata.Runtime.Core.ContextSlot<int> s_charsPerLine = new(static () => 18);
-
     /// <summary>Set by the creator before registration: lines lose their tags and are broken by hand.</summary>
     public bool japaneseMode;
+
+    /// <summary>Line length for wrapping in Japanese mode; set by the creator from the backlog view's row width.</summary>
+    public int charsPerLine = 18;
 
     // Earlier states (the file plus everything committed since), and the state being played.
     private readonly StringBuilder savedText = new();

@@ -21,6 +21,7 @@ public sealed class AdPanelView : IAdPanelView
 
     private const float Margin = 20, CloseWidth = 128, CloseHeight = 44;
 
+    private readonly Player.I18NTable _texts;
     private readonly int _layer;
     private readonly float _depth;
     private AdPanelKind _kind;
@@ -32,8 +33,10 @@ public sealed class AdPanelView : IAdPanelView
 
     /// <param name="layer">Render layer of the advert's own camera; nothing else should draw on it.</param>
     /// <param name="depth">Camera depth: above every other screen, so the advert is drawn and hit first.</param>
-    public AdPanelView(int layer = 30, float depth = 1000f)
+    /// <param name="texts">The interface texts the stand-in's words are taken from.</param>
+    public AdPanelView(Player.I18NTable texts, int layer = 30, float depth = 1000f)
     {
+        _texts = texts;
         _layer = layer;
         _depth = depth;
     }
@@ -109,7 +112,7 @@ public sealed class AdPanelView : IAdPanelView
         canvas.Refresh();
     }
 
-    private static void BuildOffers(Actor side)
+    private void BuildOffers(Actor side)
     {
         const float rowHeight = 52, gap = 10, top = 220;
         for (var i = 0; i < Offers.Length; i++)
@@ -168,14 +171,14 @@ public sealed class AdPanelView : IAdPanelView
         root?.Destroy();
     }
 
-    private static string Title(AdPanelKind kind) => kind switch
+    private string Title(AdPanelKind kind) => kind switch
     {
         AdPanelKind.RewardedVideo => Words("AD_PANEL_REWARDED_VIDEO", "Rewarded video"),
         AdPanelKind.Interstitial => Words("AD_PANEL_ADVERT", "Advert"),
         _ => Words("AD_PANEL_OFFER_WALL", "Offer wall"),
     };
 
-    private static (string, string, string, string) Copy(AdPanelKind kind) => kind switch
+    private (string, string, string, string) Copy(AdPanelKind kind) => kind switch
     {
         AdPanelKind.RewardedVideo => ("AD_PANEL_VIDEO_HEADLINE", "Lighthouse Nights", "AD_PANEL_VIDEO_TEXT", "Watch to the end to earn your bonus points."),
         AdPanelKind.Interstitial => ("AD_PANEL_ADVERT_HEADLINE", "The ferry to Gull Point sails at dawn", "AD_PANEL_ADVERT_TEXT",
@@ -233,10 +236,10 @@ public sealed class AdPanelView : IAdPanelView
         UiShapes.Get("advert " + kind, 384, (_, _) => 1f, p => PictureColor(kind, p));
 
     // The stand-in's words in the interface language when the texts have them, English otherwise.
-    private static string Words(string key, string english) =>
-        Player.I18NText.HasKey(key) ? Player.I18NText.GetText(new Player.I18NText(key)) : english;
+    private string Words(string key, string english) =>
+        _texts.HasKey(key) ? _texts.GetText(new Player.I18NText(key)) : english;
 
-    private static string CountdownText(AdPanelKind kind, float seconds)
+    private string CountdownText(AdPanelKind kind, float seconds)
     {
         if (kind == AdPanelKind.OfferWall) return "";
         if (seconds > 0f) return $"{MathF.Ceiling(seconds):0} s";

@@ -11,7 +11,7 @@ public sealed class LoadingUITests : IDisposable
 
     private LoadingUI Started()
     {
-        var ui = LoadingLayout.Build(_s.Root);
+        var ui = LoadingLayout.Build(_s.Root, _s.Texts);
         _s.Frame();
         return ui;
     }
@@ -61,7 +61,7 @@ public sealed class LoadingUITests : IDisposable
     {
         LoadingUI.ShowLoadingScreen(false);
         LoadingUI.SetHudVisible(true);
-        var ui = LoadingLayout.Build(_s.Root);
+        var ui = LoadingLayout.Build(_s.Root, _s.Texts);
         LoadingUI.ShowLoadingScreen(false);
         Assert.True(ScreenUp(ui));
         Assert.False(HudUp(ui));
@@ -79,11 +79,11 @@ public sealed class LoadingUITests : IDisposable
     public void OnlyTheFirstLoadingScreenIsUsedWhileItLives()
     {
         var first = Started();
-        var second = LoadingLayout.Build(_s.Root);
+        var second = LoadingLayout.Build(_s.Root, _s.Texts);
         Assert.Same(first, LoadingUI.instance);
         first.Actor.Destroy();
         Assert.Null(LoadingUI.instance);
-        var third = LoadingLayout.Build(_s.Root);
+        var third = LoadingLayout.Build(_s.Root, _s.Texts);
         Assert.Same(third, LoadingUI.instance);
         Assert.NotSame(second, LoadingUI.instance);
     }

@@ -129,7 +129,7 @@ public sealed class MainMenuControllerTests : IDisposable
         Assert.Equal("25", _m.Menu._shop._earnPoints._points.Text);
         Assert.Same(_m.Modal.messageView, _m.TopDialog());
         Assert.Equal("POINT_GET_COMPLETE", _m.Modal.messageView._message.Text);
-        I18NText.SetI18N(new Dictionary<string, string> { ["POINT_GET_COMPLETE"] = "+{0} pt" });
+        _m.S.Texts.SetI18N(new Dictionary<string, string> { ["POINT_GET_COMPLETE"] = "+{0} pt" });
         _m.Tap(_m.Modal.messageView.Actor, "BtnOK");
         Assert.Equal(["first done", "done"], _log);
 

@@ -27,7 +27,7 @@ internal sealed class MenuStage : IDisposable
     {
         CrashReportMetadata.Service = Codes;
         S.Ui.Ctx.Logger.AddSink(Log);
-        Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames);
+        Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames, S.Texts);
         S.Frame();
     }
 

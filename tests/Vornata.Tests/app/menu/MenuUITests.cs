@@ -252,10 +252,10 @@ public sealed class MenuUITests : IDisposable
     [Fact]
     public void MainMenuCaptionsWithAnUnderscoreAreTranslated()
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["MENU_SHOP"] = "Shop", ["MENU_SETTINGS"] = "Settings" });
+        _m.S.Texts.SetI18N(new Dictionary<string, string> { ["MENU_SHOP"] = "Shop", ["MENU_SETTINGS"] = "Settings" });
         Menu.ShowMainMenu();
         Assert.Equal("Shop", Menu._mainMenu._content.Find("BtnShop/Text")!.GetBehavior<Vornata.Runtime.UI.UiLabel>()!.Text);
-        I18NText.SetI18N(new Dictionary<string, string> { ["MENU_SHOP"] = "Laden" });
+        _m.S.Texts.SetI18N(new Dictionary<string, string> { ["MENU_SHOP"] = "Laden" });
         Assert.Equal("Laden", Menu._mainMenu._content.Find("BtnShop/Text")!.GetBehavior<Vornata.Runtime.UI.UiLabel>()!.Text);
     }
 

@@ -73,14 +73,14 @@ public sealed class SettingsScreenTests : IDisposable
         _m.Menu.SetUserId("");
         Assert.Equal("UserID: ", view._userID.Text);
         _m.Menu.SetUserId("abc-42");
-        I18NText.SetI18N(new Dictionary<string, string> { ["USER_ID_COPIED"] = "User ID copied" });
+        _m.S.Texts.SetI18N(new Dictionary<string, string> { ["USER_ID_COPIED"] = "User ID copied" });
         _m.Menu.ShowUserSettings();
         _m.Tap(view.Actor, "UserID");
         Assert.Equal("abc-42", RuntimeContext.Current.App.Clipboard.Text);
         Assert.True(view._popup.ActiveSelf);
         var notice = view._popup.GetBehaviorInChildren<UiLabel>()!;
         Assert.Equal("User ID copied", notice.Text);
-        I18NText.SetI18N(new Dictionary<string, string> { ["USER_ID_COPIED"] = "コピーしました" });
+        _m.S.Texts.SetI18N(new Dictionary<string, string> { ["USER_ID_COPIED"] = "コピーしました" });
         Assert.Equal("コピーしました", notice.Text);
         _m.Wait(1.0f);
         var image = view._popup.GetBehavior<UiImage>()!;
@@ -96,11 +96,11 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void TitlesAndRowLabelsAreTranslatedAndFollowTheLanguage()
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["SETTING_VOLUME"] = "Volume", ["SETTING_GAME_TITLE"] = "Options" });
+        _m.S.Texts.SetI18N(new Dictionary<string, string> { ["SETTING_VOLUME"] = "Volume", ["SETTING_GAME_TITLE"] = "Options" });
         _m.Menu.ShowGameSettings();
         var label = Game._content.Find("RowMainVolume/Label")!.GetBehavior<UiLabel>()!;
         Assert.Equal(("Options", "Volume"), (Game._title.Text, label.Text));
-        I18NText.SetI18N(new Dictionary<string, string> { ["SETTING_VOLUME"] = "Lautstärke", ["SETTING_LANGUAGE"] = "Sprache" });
+        _m.S.Texts.SetI18N(new Dictionary<string, string> { ["SETTING_VOLUME"] = "Lautstärke", ["SETTING_LANGUAGE"] = "Sprache" });
         Assert.Equal("Lautstärke", label.Text);
         _m.Menu.ShowUserSettings();
         Assert.Equal("Sprache", _m.Menu._userSettings._content.Find("BtnLanguage/Label")!.GetBehavior<UiLabel>()!.Text);

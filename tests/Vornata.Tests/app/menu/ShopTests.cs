@@ -25,7 +25,7 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void EachTabListsItsRowsAndTheHotTileShowsTheLastHotRow()
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["SHOP_RUBY_AMOUNT"] = "{0} rubies" });
+        _m.S.Texts.SetI18N(new Dictionary<string, string> { ["SHOP_RUBY_AMOUNT"] = "{0} rubies" });
         Shop.SetItems(
         [
             Row(ShopUI.Tab.Rubies, ShopUI.Currency.Ruby, "1 USD", 10, hot: true),
@@ -114,11 +114,11 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void LabelsCollectedAtTheFirstOpenFollowALanguageChangeOnReopening()
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["SHOP_TAB_RUBIES"] = "Rubies" });
+        _m.S.Texts.SetI18N(new Dictionary<string, string> { ["SHOP_TAB_RUBIES"] = "Rubies" });
         _m.Menu.ShowShop(ShopUI.Tab.Rubies);
         var tab = Shop._rubiesTab.Actor.FindChild("Label")!.GetBehavior<Vornata.Runtime.UI.UiLabel>()!;
         _m.Menu.Hide();
-        I18NText.SetI18N(new Dictionary<string, string> { ["SHOP_TAB_RUBIES"] = "Rubine" });
+        _m.S.Texts.SetI18N(new Dictionary<string, string> { ["SHOP_TAB_RUBIES"] = "Rubine" });
         Assert.Equal("Rubies", tab.Text);
         _m.Menu.ShowShop(ShopUI.Tab.Rubies);
         Assert.Equal("Rubine", tab.Text);
@@ -131,14 +131,14 @@ public sealed class ShopTests : IDisposable
     {
         var caption = Shop._earnPoints._buttonText;
         // Opened first before the texts arrive, the shop collects no label to keep translated.
-        I18NText.SetI18N(new Dictionary<string, string>());
+        _m.S.Texts.SetI18N(new Dictionary<string, string>());
         Shop.SetItems([Row(ShopUI.Tab.Exchange, ShopUI.Currency.Ticket, "50 pt", 1)]);
         _m.Menu.ShowShop(first);
         _m.Frame();
         foreach (var text in new[] { "Earn points", "ポイントを獲得", "Earn points" })
         {
             _m.Menu.Hide();
-            I18NText.SetI18N(new Dictionary<string, string> { ["SHOP_EARN_POINTS"] = text });
+            _m.S.Texts.SetI18N(new Dictionary<string, string> { ["SHOP_EARN_POINTS"] = text });
             _m.Menu.ShowShop(ShopUI.Tab.Exchange);
             _m.Frame();
             Assert.Equal(text, caption.Text.Replace('\u00A0', ' '));

@@ -303,7 +303,7 @@ public sealed class JackpotRoundTests : IDisposable
     [Fact]
     public void FixedTextsAreShownTranslated()
     {
-        Vornata.Player.I18NText.SetI18N(new Dictionary<string, string> { [JackpotLayout.AvailableKey] = "Tap to play!" });
+        _s.Texts.SetI18N(new Dictionary<string, string> { [JackpotLayout.AvailableKey] = "Tap to play!" });
         Assert.Equal("Tap to play!", Game._availableText.Text);
         Assert.Equal(JackpotLayout.LoseKey, Game._loseText.Text);
         Assert.Equal(JackpotLayout.ExitKey, Game._exitBtn.FindChild("Text")!.GetBehavior<UiLabel>()!.Text);

@@ -34,7 +34,7 @@ public sealed class JackpotServerRoundTests
 
     private Jackpot Build()
     {
-        var game = JackpotLayout.Build(_games);
+        var game = JackpotLayout.Build(_games, new I18NTable());
         game.random = new Random(5);
         return game;
     }

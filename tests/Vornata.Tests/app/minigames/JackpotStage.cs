@@ -21,6 +21,7 @@ internal sealed class JackpotStage : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly RuntimeContext Ctx;
     public readonly MinigameRegistry Minigames = new();
+    public readonly I18NTable Texts = new();
     public readonly HeadlessHost Host;
     public readonly CrashReporter Crash;
     public readonly MemoryLogSink Logs = new();
@@ -55,7 +56,7 @@ internal sealed class JackpotStage : IDisposable
 
     public Jackpot Build()
     {
-        var game = JackpotLayout.Build(Minigames);
+        var game = JackpotLayout.Build(Minigames, Texts);
         game.random = new Random(11);
         game.EffectPlayed += Effects.Add;
         return game;

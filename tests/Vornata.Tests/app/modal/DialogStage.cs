@@ -9,12 +9,14 @@ using Vornata.Tests.UI;
 namespace Vornata.Tests.App;
 
 /// <summary>
-/// A headless 400 × 300 canvas for dialogs, with the process-wide text table and loading screen reset,
+/// A headless 400 × 300 canvas for dialogs, with a text table of its own and the loading screen reset,
 /// the back key wired to a host as the menu root wires it, and taps aimed at controls.
 /// </summary>
 internal sealed class DialogStage : IDisposable
 {
     public readonly UiStage Ui = new();
+    /// <summary>The interface texts the views built here are bound to.</summary>
+    public readonly I18NTable Texts = new();
 
     public Actor Root => Ui.Root;
     public ScriptedInput Input => Ui.Input;
@@ -36,7 +38,7 @@ internal sealed class DialogStage : IDisposable
         return b;
     }
 
-    public MenuModalUI MenuHost() => ModalLayout.BuildMenuHost(Root);
+    public MenuModalUI MenuHost() => ModalLayout.BuildMenuHost(Root, Texts);
 
     /// <summary>A plain texture of a size, for adverts.</summary>
     public static Texture Picture(int w, int h) => Texture.Create(TextureFormat.RGBA32, w, h);

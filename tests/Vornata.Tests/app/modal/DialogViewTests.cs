@@ -60,12 +60,12 @@ public sealed class DialogViewTests : IDisposable
     [Fact]
     public void FixedLabelsAreTranslatedWhenTheViewStartsAndFollowTheLanguage()
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "OK", ["BUTTON_CANCEL"] = "Cancel" });
+        _s.Texts.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "OK", ["BUTTON_CANCEL"] = "Cancel" });
         _menu.ShowConfirm("Sure?", "BUTTON_OK", null);
         Assert.Equal(("OK", "Cancel"), (_menu._confirm._confirmText.Text, _menu._confirm._cancelText.Text));
         // Caption and message are the caller's texts, never looked up.
         Assert.Equal("BUTTON_OK", _menu._confirm._message.Text);
-        I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "Да", ["BUTTON_CANCEL"] = "Нет" });
+        _s.Texts.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "Да", ["BUTTON_CANCEL"] = "Нет" });
         Assert.Equal(("Да", "Нет"), (_menu._confirm._confirmText.Text, _menu._confirm._cancelText.Text));
         Assert.Equal("Да", _menu.messageView._buttonText.Text);
     }
@@ -249,21 +249,21 @@ public sealed class DialogViewTests : IDisposable
     [InlineData(true)]
     public void AShortageMessageAuthoredAsAKeyFollowsTheLanguageOverTheShownMessage(bool ticket)
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["MS_NOT_ENOUGH_RUBY"] = "No rubies", ["GET_TICKET_NOW"] = "No tickets" });
+        _s.Texts.SetI18N(new Dictionary<string, string> { ["MS_NOT_ENOUGH_RUBY"] = "No rubies", ["GET_TICKET_NOW"] = "No tickets" });
         ModalNotEnoughRuby view = ticket ? _menu._notEnoughTicket : _menu._notEnoughRuby;
         if (ticket) _menu.ShowNotEnoughTicket("You need 3 more", r => _log.Add(r.ToString()));
         else _menu.ShowNotEnoughRuby("You need 3 more", r => _log.Add(r.ToString()));
         Assert.Equal("You need 3 more", view._message.Text);
-        I18NText.SetI18N(new Dictionary<string, string> { ["MS_NOT_ENOUGH_RUBY"] = "Рубинов мало", ["GET_TICKET_NOW"] = "Билетов нет" });
+        _s.Texts.SetI18N(new Dictionary<string, string> { ["MS_NOT_ENOUGH_RUBY"] = "Рубинов мало", ["GET_TICKET_NOW"] = "Билетов нет" });
         Assert.Equal(ticket ? "Билетов нет" : "Рубинов мало", view._message.Text);
     }
 
     [Fact]
     public void AShortageMessageThatIsNoKeyIsNotBound()
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["OTHER"] = "x" });
+        _s.Texts.SetI18N(new Dictionary<string, string> { ["OTHER"] = "x" });
         _menu.ShowNotEnoughRuby("Plain", null);
-        I18NText.SetI18N(new Dictionary<string, string> { ["MS_NOT_ENOUGH_RUBY"] = "No rubies" });
+        _s.Texts.SetI18N(new Dictionary<string, string> { ["MS_NOT_ENOUGH_RUBY"] = "No rubies" });
         Assert.Equal("Plain", _menu._notEnoughRuby._message.Text);
     }
 }

@@ -15,10 +15,10 @@ public sealed class EndDialogTests : IDisposable
 
     public EndDialogTests()
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_CONTINUE"] = "Continue", ["CHAPTER_END_MESSAGE"] = "The end" });
-        _host = ModalLayout.Layer(_s.Root, "Story Modals", (_, message) => new ModalUI { messageView = message });
-        _chapterEnd = EndDialogLayout.BuildChapterEnd(_host.Actor);
-        _gameEnd = EndDialogLayout.BuildGameEnd(_host.Actor);
+        _s.Texts.SetI18N(new Dictionary<string, string> { ["BUTTON_CONTINUE"] = "Continue", ["CHAPTER_END_MESSAGE"] = "The end" });
+        _host = ModalLayout.Layer(_s.Root, "Story Modals", _s.Texts, (_, message) => new ModalUI { messageView = message });
+        _chapterEnd = EndDialogLayout.BuildChapterEnd(_host.Actor, _s.Texts);
+        _gameEnd = EndDialogLayout.BuildGameEnd(_host.Actor, _s.Texts);
         _s.WireBackKey(_host);
         _s.Frame();
     }
@@ -85,7 +85,7 @@ public sealed class EndDialogTests : IDisposable
         Assert.False(_gameEnd.Actor.ActiveSelf);
         var caption = _chapterEnd._continue.Actor.FindChild("Text")!.GetBehavior<UiLabel>()!;
         Assert.Equal(("The end", "Continue"), (_chapterEnd._message.Text, caption.Text));
-        I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_CONTINUE"] = "Weiter" });
+        _s.Texts.SetI18N(new Dictionary<string, string> { ["BUTTON_CONTINUE"] = "Weiter" });
         Assert.Equal("Weiter", caption.Text);
         Assert.Equal("GAME_END_MESSAGE", _gameEnd._message.Text);
     }

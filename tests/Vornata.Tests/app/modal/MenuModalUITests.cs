@@ -125,7 +125,7 @@ public sealed class MenuModalUITests : IDisposable
     [Fact]
     public void TheLoadingHostsListStaysUntilAnOptionIsPicked()
     {
-        var host = ModalLayout.BuildLoadingHost(_s.Root);
+        var host = ModalLayout.BuildLoadingHost(_s.Root, _s.Texts);
         var back = _s.WireBackKey(host);
         string[] languages = ["English", "Русский"];
         host.ShowList("Choose", languages, r => _log.Add(r ?? "null"));
@@ -169,7 +169,7 @@ public sealed class MenuModalUITests : IDisposable
     [InlineData(true, 1000, "Episode done", "1000 rubies earned")]
     public void BonusesUseTheSingularTextForOneRubyAndPutOtherCountsIntoThePlural(bool episode, int rubies, string caption, string message)
     {
-        I18NText.SetI18N(Bonuses);
+        _s.Texts.SetI18N(Bonuses);
         if (episode) _menu.ShowEpisodeBonus(rubies, () => _log.Add("ok"));
         else _menu.ShowLoginBonus(rubies, () => _log.Add("ok"));
         Assert.Equal((caption, message), (_menu._prizeRuby._caption.Text, _menu._prizeRuby._message.Text));
@@ -181,7 +181,7 @@ public sealed class MenuModalUITests : IDisposable
     [Fact]
     public void ABonusTextWithBrokenBracesIsShownAsItIs()
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["LOGIN_BONUS_RUBIES_MESSAGE"] = "{oops} rubies" });
+        _s.Texts.SetI18N(new Dictionary<string, string> { ["LOGIN_BONUS_RUBIES_MESSAGE"] = "{oops} rubies" });
         _menu.ShowLoginBonus(5, null);
         Assert.Equal("{oops} rubies", _menu._prizeRuby._message.Text);
     }
@@ -193,7 +193,7 @@ public sealed class MenuModalUITests : IDisposable
     [InlineData(true, null, "Get tickets now")]
     public void AShortageShowsTheCallersMessageOrItsDefaultText(bool ticket, string? message, string shown)
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["MS_NOT_ENOUGH_RUBY"] = "Not enough rubies", ["GET_TICKET_NOW"] = "Get tickets now" });
+        _s.Texts.SetI18N(new Dictionary<string, string> { ["MS_NOT_ENOUGH_RUBY"] = "Not enough rubies", ["GET_TICKET_NOW"] = "Get tickets now" });
         if (ticket) _menu.ShowNotEnoughTicket(message, r => _log.Add("shop " + r));
         else _menu.ShowNotEnoughRuby(message, r => _log.Add("shop " + r));
         ModalNotEnoughRuby view = ticket ? _menu._notEnoughTicket : _menu._notEnoughRuby;

@@ -15,7 +15,7 @@ public sealed class ModalStackTests : IDisposable
     {
         var layer = UiKit.Element("Layer", _s.Root);
         layer.SetActive(false);
-        _host = layer.AddBehavior(new ModalUI { messageView = ModalLayout.BuildMessage(layer) });
+        _host = layer.AddBehavior(new ModalUI { messageView = ModalLayout.BuildMessage(layer, _s.Texts) });
     }
 
     public void Dispose() => _s.Dispose();
@@ -157,7 +157,7 @@ public sealed class ModalStackTests : IDisposable
     public void ClosingAnEntryOfAnotherHostDoesNothing()
     {
         var otherLayer = UiKit.Element("Other", _s.Root);
-        var other = otherLayer.AddBehavior(new ModalUI { messageView = ModalLayout.BuildMessage(otherLayer) });
+        var other = otherLayer.AddBehavior(new ModalUI { messageView = ModalLayout.BuildMessage(otherLayer, _s.Texts) });
         var foreign = other.PushModal(R("F"));
         _host.PushModal(R("A"));
         _log.Clear();

@@ -43,12 +43,10 @@ public sealed class RunContextTests
         var provider = new DynamicImage.BuiltInProvider();
         ResourceProvider.provider = provider;
         one.Minigames.Register(new Game("first-only"));
-        I18NText.SetI18N(new Dictionary<string, string> { ["FIRST_KEY"] = "first" });
         Scene2D.SetScreenSize(640, 480);
         CrashReportMetadata.SetUi("first");
         LoadingUI.SetHudVisible(true);
         NativeVideoPlayer.SetVolume(0.25f);
-        TextBacklogModule.charsPerLine = 7;
         PlatformServiceSettings.Current = new PlatformServiceSettings { AdMobAppId = "first" };
         first.Dispose();
 
@@ -63,13 +61,10 @@ public sealed class RunContextTests
         Assert.Null(GameUIView.Instance);
         Assert.Null(StepRunner.CurrentHost);
         Assert.Null(ResourceProvider.provider);
-        Assert.False(I18NText.HasKey("FIRST_KEY"));
-        Assert.Empty(I18NText.Bindings);
         Assert.Equal((0, 0), (Scene2D.canvasWidth, Scene2D.canvasHeight));
         Assert.NotSame(one.Crash, CrashReportMetadata.Service);
         Assert.Empty(CrashReportMetadata.Reporter!.Snapshot());
         Assert.Equal(1f, NativeVideoPlayer.MasterVolume);
-        Assert.Equal(18, TextBacklogModule.charsPerLine);
         Assert.Equal("", PlatformServiceSettings.Current.AdMobAppId);
 
         // ...and the second build has objects of its own, each alive.

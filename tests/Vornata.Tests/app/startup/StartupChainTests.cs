@@ -28,7 +28,7 @@ public sealed class StartupChainTests : IDisposable
 
         // Settings, language, texts, login, package provider, save manager, save and chapter resources.
         Assert.Equal("English", LocalUserSettings.Read(AppController.SettingsFile).language);
-        Assert.Equal("Network trouble.", I18NText.GetText(new I18NText("NETWORK_DEFAULT_ERROR")));
+        Assert.Equal("Network trouble.", _h.App.texts.GetText(new I18NText("NETWORK_DEFAULT_ERROR")));
         var provider = Assert.IsType<PackageResourceProvider>(ResourceProvider.provider);
         Assert.Equal(Path.Combine(_h.Ctx.Folders.DataPath, "data", TinyStory.Package), provider.LocalCachePath);
         // The scene data and the chapter are in the cache.

@@ -45,14 +45,14 @@ public sealed class StartupFlowTests : IDisposable
         var runs = 0;
         var message = h.LoadingMessage;
 
-        AppController.ShowNetworkError("SOME_KEY", () => runs++);
+        h.App.ShowNetworkError("SOME_KEY", () => runs++);
         Assert.True(message.visible);
         Assert.Equal("A known problem.", message._message.Text);
         message.OnOK();
         Assert.False(message.visible);
         Assert.Equal(1, runs);
 
-        AppController.ShowNetworkError("socket closed by peer", null);
+        h.App.ShowNetworkError("socket closed by peer", null);
         Assert.Equal("Network trouble.", message._message.Text);
         Assert.True(h.Logs.Contains("socket closed by peer"));
         message.OnOK();
@@ -262,7 +262,7 @@ public sealed class RefillTimerTests : IDisposable
     [Fact]
     public void EveryLoginPushesTheWeeklyReminderAWeekAhead()
     {
-        AppController.ScheduleWeeklyReminder();
+        _h.App.ScheduleWeeklyReminder();
         var note = _center.Pending[AppController.WeeklyReminderId];
         Assert.Equal(("We miss you", "Come back to the story"), (note.Title, note.Text));
         Assert.InRange((note.FireTime - DateTime.Now).TotalSeconds, AppController.WeekSeconds - 60, AppController.WeekSeconds + 60);
@@ -420,7 +420,7 @@ public sealed class ServerStateTests : IDisposable
         _h.RunUntil(() => _h.App.SaveManager!.FilePath == "Deutsch/save.data" && _h.ShownText == TinyStory.FirstLine && !LoadingUI.visible,
             "the chapter in German");
         Assert.Equal("Deutsch", LocalUserSettings.Read(AppController.SettingsFile).language);
-        Assert.Equal("Netzfehler.", I18NText.GetText(new I18NText("NETWORK_DEFAULT_ERROR")));
+        Assert.Equal("Netzfehler.", _h.App.texts.GetText(new I18NText("NETWORK_DEFAULT_ERROR")));
         Assert.Same(menu, _h.App.MainMenu);
     }
 }

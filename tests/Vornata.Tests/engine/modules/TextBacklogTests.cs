@@ -100,7 +100,7 @@ public sealed class TextBacklogTests : IDisposable
     [Fact]
     public void Japanese_mode_without_a_line_length_keeps_the_line_as_shown()
     {
-        TextBacklogModule.charsPerLine = 0;
+        _backlog.charsPerLine = 0;
         Open(japanese: true);
         _story.Play(State("s", Line("", "<b>Hi</b>..."), new WaitInput()));
         Assert.Equal("<b>Hi</b>..." + NL, _backlog.GetText());

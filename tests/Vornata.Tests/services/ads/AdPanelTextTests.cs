@@ -15,14 +15,15 @@ public sealed class AdPanelTextTests
     public void TheTitleAndTheEndOfTheCountdownAreTranslated(AdPanelKind kind, bool japanese, string title, string ended)
     {
         using var t = new ServiceTestContext();
-        I18NText.SetI18N(japanese
+        var texts = new I18NTable();
+        texts.SetI18N(japanese
             ? new Dictionary<string, string>
             {
                 ["AD_PANEL_ADVERT"] = "広告", ["AD_PANEL_REWARDED_VIDEO"] = "動画広告",
                 ["AD_PANEL_OFFER_WALL"] = "オファー", ["AD_PANEL_REWARD_EARNED"] = "報酬を獲得しました",
             }
             : new Dictionary<string, string>());
-        var view = new AdPanelView();
+        var view = new AdPanelView(texts);
         view.Open(kind, 0f, () => { });
         var label = view.Panel!.Actor.GetBehaviorsInChildren<UiLabel>().Single(l => l.Actor.Name == "Title");
         Assert.Equal(title, label.Text);
@@ -39,8 +40,9 @@ public sealed class AdPanelTextTests
     public void EveryWordOnThePanelComesFromTheDemoTextsAndNoKeyShows(string language, AdPanelKind kind)
     {
         using var t = new ServiceTestContext();
-        I18NText.SetI18N(Vornata.Tests.App.TextKeysTests.ReadTexts(language));
-        var view = new AdPanelView();
+        var table = new I18NTable();
+        table.SetI18N(Vornata.Tests.App.TextKeysTests.ReadTexts(language));
+        var view = new AdPanelView(table);
         view.Open(kind, 3f, () => { });
         var texts = view.Panel!.Actor.GetBehaviorsInChildren<UiLabel>().Select(l => l.Text)
             .Where(s => s.Length > 0 && s != view.Countdown!.Text).ToList();

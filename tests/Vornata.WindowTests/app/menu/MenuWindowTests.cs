@@ -21,13 +21,14 @@ public sealed class MenuWindowTests : IDisposable
     private readonly WindowScene _scene = WindowScene.Create();
     private readonly UiCanvas _canvas;
     private readonly MenuUI _menu;
+    private readonly I18NTable _texts = new();
     private readonly MainMenuController _controller;
     private readonly List<string> _codes = new();
 
     public MenuWindowTests()
     {
         CrashReportMetadata.Service = new Codes(_codes);
-        I18NText.SetI18N(new Dictionary<string, string>
+        _texts.SetI18N(new Dictionary<string, string>
         {
             ["BUTTON_RESTART_GAME"] = "Restart", ["MENU_SEASONS"] = "Seasons", ["MENU_SHOP"] = "Shop",
             ["MENU_PROFILE"] = "Profile", ["MENU_SETTINGS"] = "Settings", ["MENU_MINIGAME"] = "Minigame",
@@ -38,7 +39,7 @@ public sealed class MenuWindowTests : IDisposable
             ["SETTING_GAME_TITLE"] = "Settings", ["SETTING_VOLUME"] = "Volume",
         });
         _canvas = UiKit.Screen("Screen", referenceResolution: new Vector2(400, 300), background: Background);
-        _menu = MenuLayout.Build(_canvas.Actor, new MenuClock(), new Vornata.Player.Kestrin.MinigameRegistry());
+        _menu = MenuLayout.Build(_canvas.Actor, new MenuClock(), new Vornata.Player.Kestrin.MinigameRegistry(), _texts);
         _controller = new MainMenuController(null, _menu) { menuSettings = new Vornata.Player.Kestrin.LocalUserSettings() };
         _controller.onSettingsChanged = _ => { };
         _controller.SetSocialUrls(new SocialUrls { facebookUrl = "https://fb.example/", twitterUrl = "https://tw.example/" });

@@ -14,18 +14,19 @@ public sealed class JackpotWindowTests : IDisposable
     private readonly WindowScene _scene;
     private readonly Jackpot _game;
     private readonly MinigameRegistry _minigames = new();
+    private readonly I18NTable _texts = new();
     private readonly List<Action<int, string?>> _requests = new();
 
     public JackpotWindowTests()
     {
         _scene = WindowScene.Create();
-        I18NText.SetI18N(new Dictionary<string, string>
+        _texts.SetI18N(new Dictionary<string, string>
         {
             [JackpotLayout.AvailableKey] = "TAP TO PLAY", [JackpotLayout.UnavailableKey] = "Come back later",
             [JackpotLayout.LoseKey] = "No luck!", [JackpotLayout.ExitKey] = "Close",
             [JackpotLayout.SoundOnKey] = "Sound", [JackpotLayout.SoundOffKey] = "Muted",
         });
-        _game = JackpotLayout.Build(_minigames);
+        _game = JackpotLayout.Build(_minigames, _texts);
         _game.random = new Random(3);
         _scene.X.MoveTo(318, 2);
         _scene.Frames(3);

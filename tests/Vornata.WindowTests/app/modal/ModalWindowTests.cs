@@ -16,12 +16,13 @@ public sealed class ModalWindowTests : IDisposable
     private readonly WindowScene _scene = WindowScene.Create();
     private readonly UiCanvas _canvas;
     private readonly MenuModalUI _menu;
+    private readonly I18NTable _texts = new();
 
     public ModalWindowTests()
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "OK", ["BUTTON_CANCEL"] = "Cancel" });
+        _texts.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "OK", ["BUTTON_CANCEL"] = "Cancel" });
         _canvas = UiKit.Screen("Screen", background: Background);
-        _menu = ModalLayout.BuildMenuHost(_canvas.Actor);
+        _menu = ModalLayout.BuildMenuHost(_canvas.Actor, _texts);
         _scene.X.MoveTo(318, 238);
         _scene.Frames(3);
     }
@@ -77,8 +78,8 @@ public sealed class ModalWindowTests : IDisposable
     public void AMessageOverTheLoadingScreenIsDrawnForAPersonToLookAt()
     {
         const int w = 640, h = 480;
-        I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "Retry" });
-        var loading = LoadingLayout.Build(_canvas.Actor);
+        _texts.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "Retry" });
+        var loading = LoadingLayout.Build(_canvas.Actor, _texts);
         _scene.Frames();
         LoadingUI.SetVersion("1.4.2");
         LoadingUI.SetDataSize(3584, 10240);

@@ -16,7 +16,7 @@ public sealed class AdPanelWindowTests : IDisposable
     private static readonly Color Background = new(0.5f, 0.5f, 0.5f);
 
     private readonly WindowScene _scene = WindowScene.Create();
-    private readonly AdPanelView _view = new();
+    private readonly AdPanelView _view = new(new Vornata.Player.I18NTable());
     private readonly AdsService _ads;
     private readonly FrameEndProbe _probe;
     private readonly List<string> _results = new();

@@ -42,7 +42,7 @@ public class ModalAd : ModalView
 
     protected override void OnViewStart()
     {
-        I18NText.Register(_buttonText);
+        _texts.Register(_buttonText);
         SetVisible(visible);
     }
 }

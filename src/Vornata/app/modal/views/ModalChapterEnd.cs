@@ -28,10 +28,10 @@ public sealed class ModalChapterEnd : ModalView
     protected override void OnViewStart()
     {
         SetVisible(visible);
-        I18NText.Register(_message);
-        foreach (var b in new[] { _restartFree, _restartTicket, _continue, _dramaList }) LocalizeButton(b);
+        _texts.Register(_message);
+        foreach (var b in new[] { _restartFree, _restartTicket, _continue, _dramaList }) LocalizeButton(_texts, b);
     }
 
-    internal static void LocalizeButton(UiButton button) =>
-        I18NText.Register(button.Actor.FindChild("Text")?.GetBehavior<UiLabel>());
+    internal static void LocalizeButton(I18NTable texts, UiButton button) =>
+        texts.Register(button.Actor.FindChild("Text")?.GetBehavior<UiLabel>());
 }

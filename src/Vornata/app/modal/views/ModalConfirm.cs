@@ -16,8 +16,8 @@ public sealed class ModalConfirm : ModalCaptionView
 
     protected override void OnViewStart()
     {
-        I18NText.Register(_confirmText);
-        I18NText.Register(_cancelText);
+        _texts.Register(_confirmText);
+        _texts.Register(_cancelText);
         SetVisible(visible);
     }
 }

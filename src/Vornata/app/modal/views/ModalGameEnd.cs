@@ -31,7 +31,7 @@ public sealed class ModalGameEnd : ModalView
     protected override void OnViewStart()
     {
         SetVisible(visible);
-        I18NText.Register(_message);
-        foreach (var b in new[] { _restartChapter, _restartEpisode, _selectSeason, _dramaList }) ModalChapterEnd.LocalizeButton(b);
+        _texts.Register(_message);
+        foreach (var b in new[] { _restartChapter, _restartEpisode, _selectSeason, _dramaList }) ModalChapterEnd.LocalizeButton(_texts, b);
     }
 }

@@ -25,7 +25,7 @@ public sealed class ModalInput : ModalClosableView
 
     protected override void OnViewStart()
     {
-        I18NText.Register(_buttonText);
+        _texts.Register(_buttonText);
         SetVisible(visible);
         _inputField.ValidateInput = Filter;
     }

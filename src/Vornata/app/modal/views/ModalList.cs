@@ -29,6 +29,6 @@ public sealed class ModalList : ModalClosableView
     protected override void OnViewStart()
     {
         SetVisible(visible);
-        I18NText.Register(_buttonText);
+        _texts.Register(_buttonText);
     }
 }

@@ -17,8 +17,8 @@ public class ModalNotEnoughRuby : ModalView
     protected override void OnViewStart()
     {
         SetVisible(visible);
-        I18NText.Register(_buttonText);
+        _texts.Register(_buttonText);
         // An authored default message that is a key follows the language like the button.
-        if (I18NText.HasKey(_message.Text)) I18NText.Register(_message);
+        if (_texts.HasKey(_message.Text)) _texts.Register(_message);
     }
 }

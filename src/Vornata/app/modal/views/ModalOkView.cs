@@ -13,7 +13,7 @@ public abstract class ModalOkView : ModalCaptionView
 
     protected override void OnViewStart()
     {
-        I18NText.Register(_buttonText);
+        _texts.Register(_buttonText);
         SetVisible(visible);
     }
 }

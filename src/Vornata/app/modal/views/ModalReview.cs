@@ -50,9 +50,9 @@ public class ModalReview : ModalView
     {
         OnStar(-1);
         SetVisible(visible);
-        I18NText.Register(_caption);
-        I18NText.Register(_message);
-        I18NText.Register(_submitText);
-        I18NText.Register(_cancelText);
+        _texts.Register(_caption);
+        _texts.Register(_message);
+        _texts.Register(_submitText);
+        _texts.Register(_cancelText);
     }
 }

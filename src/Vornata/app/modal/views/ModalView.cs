@@ -10,6 +10,9 @@ namespace Vornata.Player.UI;
 /// </summary>
 public abstract class ModalView : Behavior
 {
+    /// <summary>The run's interface texts, which the view's fixed labels are bound to when it starts.</summary>
+    public required I18NTable _texts;
+
     /// <summary>The last value given to <see cref="SetVisible"/>.</summary>
     public bool visible { get; private set; }
 

@@ -3,13 +3,14 @@ using Vornata.Runtime.UI;
 
 namespace Vornata.Tests.App;
 
-public sealed class I18NTextTests : IDisposable
+public sealed class I18NTableTests : IDisposable
 {
     private readonly DialogStage _s = new();
+    private readonly I18NTable _t = new();
 
     public void Dispose() => _s.Dispose();
 
-    private static string Text(string? key) => I18NText.GetText(new I18NText(key));
+    private string Text(string? key) => _t.GetText(new I18NText(key));
 
     private UiLabel Label(string text, Vornata.Runtime.Core.Actor? parent = null) => UiKit.Label(parent ?? _s.Root, "l", text);
 
@@ -17,9 +18,9 @@ public sealed class I18NTextTests : IDisposable
     public void BeforeAnyTableKeysAreShownAsTheyAreAndNoKeyIsKnown()
     {
         Assert.Equal("BUTTON_OK", Text("BUTTON_OK"));
-        Assert.False(I18NText.HasKey("BUTTON_OK"));
+        Assert.False(_t.HasKey("BUTTON_OK"));
         var label = Label("BUTTON_OK");
-        I18NText.Register(label);
+        _t.Register(label);
         Assert.Equal("BUTTON_OK", label.Text);
     }
 
@@ -30,18 +31,18 @@ public sealed class I18NTextTests : IDisposable
     [InlineData("MISSING", "MISSING", false)]
     public void LookupGivesTheTextTheKeyForMissingOrNullTextsAndEmptyAsEmpty(string key, string expected, bool known)
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["PRESENT"] = "Yes", ["NULL_TEXT"] = null!, ["EMPTY"] = "" });
+        _t.SetI18N(new Dictionary<string, string> { ["PRESENT"] = "Yes", ["NULL_TEXT"] = null!, ["EMPTY"] = "" });
         Assert.Equal(expected, Text(key));
-        Assert.Equal(known, I18NText.HasKey(key));
+        Assert.Equal(known, _t.HasKey(key));
     }
 
     [Fact]
     public void NoTextOrANullKeyGivesTheEmptyString()
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["A"] = "a" });
-        Assert.Equal("", I18NText.GetText(null));
+        _t.SetI18N(new Dictionary<string, string> { ["A"] = "a" });
+        Assert.Equal("", _t.GetText(null));
         Assert.Equal("", Text(null));
-        Assert.False(I18NText.HasKey(null));
+        Assert.False(_t.HasKey(null));
     }
 
     [Theory]
@@ -51,7 +52,7 @@ public sealed class I18NTextTests : IDisposable
     [InlineData(@"\n\n", "\n\n")]
     public void OnlyBackslashNBecomesALineBreak(string stored, string shown)
     {
-        I18NText.SetI18N(new Dictionary<string, string> { ["K"] = stored });
+        _t.SetI18N(new Dictionary<string, string> { ["K"] = stored });
         Assert.Equal(shown, Text("K"));
     }
 
@@ -59,12 +60,12 @@ public sealed class I18NTextTests : IDisposable
     public void TheTableIsACopyAndAMissingTableIsRefusedWithoutChangingIt()
     {
         var table = new Dictionary<string, string> { ["K"] = "first" };
-        I18NText.SetI18N(table);
+        _t.SetI18N(table);
         table["K"] = "changed";
         table["NEW"] = "new";
         Assert.Equal("first", Text("K"));
-        Assert.False(I18NText.HasKey("NEW"));
-        Assert.Throws<ArgumentNullException>(() => I18NText.SetI18N(null!));
+        Assert.False(_t.HasKey("NEW"));
+        Assert.Throws<ArgumentNullException>(() => _t.SetI18N(null!));
         Assert.Equal("first", Text("K"));
     }
 
@@ -74,12 +75,12 @@ public sealed class I18NTextTests : IDisposable
         var ok = Label("BUTTON_OK");
         var cancel = Label("BUTTON_CANCEL");
         var plain = Label("BUTTON_OK");
-        I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "OK", ["BUTTON_CANCEL"] = "Cancel" });
-        I18NText.Register(ok);
-        I18NText.Register(cancel);
+        _t.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "OK", ["BUTTON_CANCEL"] = "Cancel" });
+        _t.Register(ok);
+        _t.Register(cancel);
         Assert.Equal(("OK", "Cancel"), (ok.Text, cancel.Text));
 
-        I18NText.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "Хорошо" });
+        _t.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "Хорошо" });
         Assert.Equal(("Хорошо", "BUTTON_CANCEL"), (ok.Text, cancel.Text));
         Assert.Equal("BUTTON_OK", plain.Text);
     }
@@ -87,11 +88,11 @@ public sealed class I18NTextTests : IDisposable
     [Fact]
     public void RegisteringNothingAddsNoBinding()
     {
-        I18NText.Register(null);
+        _t.Register(null);
         var gone = Label("K");
         gone.Actor.Destroy();
-        I18NText.Register(gone);
-        Assert.Empty(I18NText.Bindings);
+        _t.Register(gone);
+        Assert.Empty(_t.Bindings);
     }
 
     [Fact]
@@ -102,12 +103,12 @@ public sealed class I18NTextTests : IDisposable
         var own = UiKit.Element("own", panel).AddBehavior<UiLabel>();
         own.Text = "A";
         var outside = Label("A");
-        foreach (var l in new[] { inner, own, outside }) I18NText.Register(l);
-        I18NText.Unregister(panel);
-        I18NText.Unregister(null);
-        I18NText.SetI18N(new Dictionary<string, string> { ["A"] = "translated" });
+        foreach (var l in new[] { inner, own, outside }) _t.Register(l);
+        _t.Unregister(panel);
+        _t.Unregister(null);
+        _t.SetI18N(new Dictionary<string, string> { ["A"] = "translated" });
         Assert.Equal(("A", "A", "translated"), (inner.Text, own.Text, outside.Text));
-        Assert.Single(I18NText.Bindings);
+        Assert.Single(_t.Bindings);
     }
 
     [Fact]
@@ -115,11 +116,25 @@ public sealed class I18NTextTests : IDisposable
     {
         var first = Label("A");
         var second = Label("A");
-        I18NText.Register(first);
-        I18NText.Register(second);
+        _t.Register(first);
+        _t.Register(second);
         first.Actor.Destroy();
-        I18NText.SetI18N(new Dictionary<string, string> { ["A"] = "x" });
+        _t.SetI18N(new Dictionary<string, string> { ["A"] = "x" });
         Assert.Equal("x", second.Text);
-        Assert.Single(I18NText.Bindings);
+        Assert.Single(_t.Bindings);
+    }
+
+    [Fact]
+    public void TwoTablesKeepTheirOwnTextsAndLabels()
+    {
+        var other = new I18NTable();
+        var mine = Label("A");
+        var theirs = Label("A");
+        _t.Register(mine);
+        other.Register(theirs);
+        other.SetI18N(new Dictionary<string, string> { ["A"] = "other" });
+        Assert.Equal(("A", "other"), (mine.Text, theirs.Text));
+        Assert.False(_t.HasKey("A"));
+        Assert.Single(_t.Bindings);
     }
 }
