@@ -18,9 +18,16 @@ public sealed class EmbeddedServer : IDisposable
 
     private static readonly string[] ServerVariables = [ApiUrlVariable, OAuthUrlVariable, SecretVariable];
 
-    private EmbeddedServer(GameServerHost host) => Host = host;
+    private EmbeddedServer(GameServerHost host, RunSettings settings)
+    {
+        Host = host;
+        Settings = settings;
+    }
 
     public GameServerHost Host { get; }
+
+    /// <summary>The run's settings, pointed at this server.</summary>
+    public RunSettings Settings { get; }
 
     /// <summary>Writes the state file (sign-ins are kept too, not only play) and stops the server.</summary>
     public void Dispose()
@@ -30,12 +37,13 @@ public sealed class EmbeddedServer : IDisposable
     }
 
     /// <summary>
-    /// Starts the server and points this run's settings at it, unless one of the server variables is set: then
+    /// Starts the server with the run's settings pointed at it, unless one of the server variables is set: then
     /// the settings come from the environment as they stand and none is started.
     /// </summary>
     /// <param name="clientDefaults">Client settings that go with the served world, taken where the environment names none.</param>
-    public static EmbeddedServer? StartUnlessConfigured(Func<string, string?> env, string dataPath, Action<GameWorld> publish,
-        Func<string, string?>? clientDefaults = null)
+    /// <param name="args">The command line, for the outside services' options.</param>
+    public static EmbeddedServer? StartUnlessConfigured(Func<string, string?> env, IReadOnlyList<string> args, string dataPath,
+        Action<GameWorld> publish, Func<string, string?>? clientDefaults = null)
     {
         var set = ServerVariables.Where(v => !string.IsNullOrEmpty(env(v))).ToList();
         if (set.Count > 0)
@@ -59,18 +67,18 @@ public sealed class EmbeddedServer : IDisposable
             server.Dispose();
             throw;
         }
-        ApiServerSettings.Current = ApiServerSettings.FromEnvironment(name => name switch
-        {
-            ApiUrlVariable => server.ApiUrl,
-            OAuthUrlVariable => server.OAuthUrl,
-            SecretVariable => secret,
-            _ => env(name) ?? clientDefaults?.Invoke(name),
-        });
-        Vornata.Services.PlatformServiceSettings.Current =
-            Vornata.Services.PlatformServiceSettings.FromEnvironment(name => env(name) ?? clientDefaults?.Invoke(name), Environment.GetCommandLineArgs());
+        var settings = new RunSettings(
+            ApiServerSettings.FromEnvironment(name => name switch
+            {
+                ApiUrlVariable => server.ApiUrl,
+                OAuthUrlVariable => server.OAuthUrl,
+                SecretVariable => secret,
+                _ => env(name) ?? clientDefaults?.Invoke(name),
+            }),
+            Vornata.Services.PlatformServiceSettings.FromEnvironment(name => env(name) ?? clientDefaults?.Invoke(name), args));
         Log.Info("Serving the demo story on " + server.BaseUrl);
         _ = Task.Run(() => Preconnect(server.BaseUrl));
-        return new EmbeddedServer(server) { StateLost = lost };
+        return new EmbeddedServer(server, settings) { StateLost = lost };
     }
 
     // The first exchange over a new connection costs tens of milliseconds at both ends; one made now, while the

@@ -36,10 +36,12 @@ _ = StartupPreparation.Begin();
 var made = Task.Run(() =>
 {
     var context = RuntimeContext.Create(new RuntimeOptions { ScreenWidth = options.Width, ScreenHeight = options.Height });
-    BuildInfo.Initialize();
-    CrashReportMetadata.Reporter?.Install(context.Folders);
+    // The crash marks go with the run: its reporter's hook on the process is removed with the context.
+    var crash = context.Own(CrashReportMetadata.Desktop());
+    BuildInfo.Initialize(crash);
+    crash.Reporter?.Install(context.Folders);
     var dataPath = context.Folders.DataPath;
-    return (context, options.TestPicture ? Task.FromResult<EmbeddedServer?>(null) : Task.Run(() => StartLoopbackServer(dataPath)));
+    return (context, crash, options.TestPicture ? Task.FromResult<EmbeddedServer?>(null) : Task.Run(() => StartLoopbackServer(args, dataPath)));
 });
 var windowOptions = new WindowOptions { Title = "Vornata", Width = options.Width, Height = options.Height };
 string? windowError = null;
@@ -48,7 +50,7 @@ if (!options.Headless)
     try { WindowHost.OpenWindow(windowOptions); }
     catch (InvalidOperationException ex) { windowError = ex.Message; }
 }
-var (madeContext, loopbackStart) = made.GetAwaiter().GetResult();
+var (madeContext, crashMarks, loopbackStart) = made.GetAwaiter().GetResult();
 using var ctx = madeContext;
 ctx.MakeCurrent();
 using var loopbackScope = new LoopbackScope(loopbackStart);
@@ -73,8 +75,10 @@ bool AwaitLoopback()
 
 // What the program is made of is put together in one place.
 AppComposition? app = null;
+// The settings are read at the launch, which follows the loopback server's start.
+RunSettings Settings() => loopbackStart.Result?.Settings ?? RunSettings.FromEnvironment(Environment.GetEnvironmentVariable, args);
 void StartApplication(Func<bool>? launchWhen = null, bool decodeInBackground = false) =>
-    app = AppComposition.Start(ctx, launchWhen, notices: storageNotices, decodeInBackground: decodeInBackground);
+    app = AppComposition.Start(ctx, launchWhen, Settings, storageNotices, crash: crashMarks, decodeInBackground: decodeInBackground);
 
 if (options.Headless)
 {
@@ -155,8 +159,8 @@ return 0;
 static void StartAudio() => _ = AudioSystem.Current.StartDeviceInBackground();
 
 // Without a game server named in the environment the demo story is served from inside this process.
-static EmbeddedServer? StartLoopbackServer(string dataPath) =>
-    EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, dataPath, DemoStory.PublishTo, DemoStory.ClientSetting);
+static EmbeddedServer? StartLoopbackServer(string[] args, string dataPath) =>
+    EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, args, dataPath, DemoStory.PublishTo, DemoStory.ClientSetting);
 
 // The chapter plays with the loading screen gone: its stage is what the frame shows.
 static bool ChapterShown() => Engine.IsChapterPlaying() && !LoadingUI.visible;

@@ -13,8 +13,6 @@ namespace Vornata.Player;
 /// </summary>
 public sealed partial class ApiClient
 {
-    private static readonly ContextSlot<ApiConnection?> s_connection = new();
-
     private readonly string version;
     private readonly ApiAnalyticsDelegate? analyticsDelegate;
     private readonly AppType appType;
@@ -28,7 +26,8 @@ public sealed partial class ApiClient
     public Action<int, string?, string?>? onMaintenance;
 
     public ApiClient(string? package, string host, string oauthHost, string clientId, string clientSecret,
-        string uuid, string guid, string? version, ApiAnalyticsDelegate? analyticsDelegate, ClientAppType appType)
+        string uuid, string guid, string? version, ApiAnalyticsDelegate? analyticsDelegate, ClientAppType appType,
+        Vornata.Services.StepRunner steps, ApiTransportOptions? transport = null)
     {
         this.version = version ?? "";
         this.analyticsDelegate = analyticsDelegate;
@@ -39,11 +38,11 @@ public sealed partial class ApiClient
             ClientAppType.Third => AppType.Third,
             _ => AppType.Invalid,
         };
-        s_connection.Value = new ApiConnection(package, host, oauthHost, clientId, clientSecret, uuid, guid, this.appType);
+        Connection = new ApiConnection(package, host, oauthHost, clientId, clientSecret, uuid, guid, this.appType, steps, transport);
     }
 
-    /// <summary>The live connection; a new client replaces it.</summary>
-    public static ApiConnection? Connection => s_connection.Value;
+    /// <summary>The connection every call of this client goes through.</summary>
+    public ApiConnection Connection { get; }
 
     public AppType WireAppType => appType;
 
@@ -122,9 +121,7 @@ public sealed partial class ApiClient
 
         var bytes = ApiCodec.Encode(request);
         var isReport = headers.TryGetValue(ApiHeaderNames.Report, out var report) && report == "1";
-        var connection = s_connection.Value ?? throw new InvalidOperationException("No API client has been created.");
-
-        connection.SendRequest(headers, bytes,
+        Connection.SendRequest(headers, bytes,
             (replyBytes, replyHeaders) =>
             {
                 object? record = null;

@@ -16,9 +16,6 @@ public sealed class ApiConnection
 {
     private const int RetryBudget = 5;
 
-    private static readonly ContextSlot<ApiRequestSender?> s_senderSlot = new();
-    private static readonly ContextSlot<Func<int, StepWait>> s_retryWait = new(static () => DefaultRetryWait);
-
     private readonly string package;
     private readonly string host;
     private readonly string oauthHost;
@@ -27,11 +24,17 @@ public sealed class ApiConnection
     private readonly string uuid;
     private readonly string guid;
     private readonly AppType appType;
+    private readonly Func<int, StepWait> retryWait;
+    private readonly StepRunner steps;
     private OAuthToken? token;
 
     public ApiConnection(string? package, string host, string oauthHost, string clientId, string clientSecret,
-        string uuid, string guid, AppType appType)
+        string uuid, string guid, AppType appType, StepRunner steps, ApiTransportOptions? options = null)
     {
+        options ??= ApiTransportOptions.Default;
+        this.steps = steps;
+        Sender = new ApiRequestSender(1, steps, options.Limits);
+        retryWait = options.RetryWait;
         this.package = package ?? "";
         this.host = host ?? "";
         this.oauthHost = oauthHost ?? "";
@@ -42,11 +45,8 @@ public sealed class ApiConnection
         this.appType = appType;
     }
 
-    /// <summary>The sender of the run, or none before the first token request.</summary>
-    public static ApiRequestSender? Sender { get => s_senderSlot.Value; private set => s_senderSlot.Value = value; }
-
-    /// <summary>Makes the wait before a retry; tests scale the seconds down.</summary>
-    internal static Func<int, StepWait> RetryWait { get => s_retryWait.Value; set => s_retryWait.Value = value; }
+    /// <summary>The sender of this connection's calls.</summary>
+    public ApiRequestSender Sender { get; }
 
     internal static StepWait DefaultRetryWait(int seconds) => StepWait.Seconds(seconds);
 
@@ -95,7 +95,7 @@ public sealed class ApiConnection
         }
 
         state.headers["Authorization"] = "Bearer " + token.accessToken;
-        Sender!.Request(host, state.request, state.headers,
+        Sender.Request(host, state.request, state.headers,
             (body, replyHeaders) => OnLoaded(state, body, replyHeaders),
             error =>
             {
@@ -128,15 +128,10 @@ public sealed class ApiConnection
         state.onFailure(status, "X_RESPONSE_STATUS: " + status, replyHeaders);
     }
 
-    private static void WaitAndRetry(CallState state, Action onRetry)
+    private void WaitAndRetry(CallState state, Action onRetry)
     {
-        if (Sender is null)
-        {
-            onRetry();
-            return;
-        }
         state.waitTime = state.waitTime == 0 ? 1 : state.waitTime * 2;
-        StepRunner.Start(Wait(RetryWait(state.waitTime), onRetry));
+        steps.Start(Wait(retryWait(state.waitTime), onRetry));
     }
 
     private static IEnumerable<StepWait?> Wait(StepWait wait, Action then)
@@ -153,8 +148,6 @@ public sealed class ApiConnection
             onFinished();
             return;
         }
-        Sender ??= new ApiRequestSender(1);
-
         var form = new FormUrlEncodedContent(
         [
             new("grant_type", "password"),

@@ -14,24 +14,28 @@ public sealed class ApiIdentity
     public const string BackupFile = "ug";
 
     private readonly string playGames;
+    private readonly IPlayGamesService? playGamesService;
+    private readonly CrashReportMetadata crash;
 
-    public ApiIdentity() : this(ApiServerSettings.Current) { }
-
-    public ApiIdentity(ApiServerSettings settings)
+    /// <param name="playGamesService">The platform's Play Games service; none where the platform has none.</param>
+    /// <param name="crash">Where the sign-in marks its progress.</param>
+    public ApiIdentity(ApiServerSettings settings, IPlayGamesService? playGamesService, CrashReportMetadata crash)
     {
+        this.crash = crash;
         playGames = settings.PlayGames;
+        this.playGamesService = playGamesService;
         BackupUUID();
         uuid = DeviceIdentity.GetOrCreateUuid();
         guid = DeviceIdentity.GetOrCreateGuid();
         if (playGames.Length > 0)
         {
-            CrashReportMetadata.SetGpg("in");
+            crash.SetGpg("in");
             try
             {
-                if (PlayGamesPlatform.Service is { } service)
+                if (playGamesService is { } service)
                 {
                     service.Activate();
-                    CrashReportMetadata.SetGpg("pr");
+                    crash.SetGpg("pr");
                 }
             }
             catch (Exception)
@@ -80,17 +84,17 @@ public sealed class ApiIdentity
             onFinished(null);
             return;
         }
-        CrashReportMetadata.SetGpg("au");
-        var user = PlayGamesPlatform.Service?.LocalUser;
+        crash.SetGpg("au");
+        var user = playGamesService?.LocalUser;
         if (user is null)
         {
-            CrashReportMetadata.SetGpg("ln");
+            crash.SetGpg("ln");
             onFinished(null);
             return;
         }
         if (user.IsAuthenticated && !string.IsNullOrEmpty(user.Id))
         {
-            CrashReportMetadata.SetGpg(ClampStr(user.Id, 4));
+            crash.SetGpg(ClampStr(user.Id, 4));
             onFinished(user.Id);
             return;
         }
@@ -104,12 +108,12 @@ public sealed class ApiIdentity
                 var id = user.Id;
                 if (success && !string.IsNullOrEmpty(id))
                 {
-                    CrashReportMetadata.SetGpg(ClampStr(id, 4));
+                    crash.SetGpg(ClampStr(id, 4));
                     onFinished(id);
                 }
                 else
                 {
-                    CrashReportMetadata.SetGpg("an");
+                    crash.SetGpg("an");
                     onFinished(null);
                 }
             });
@@ -118,7 +122,7 @@ public sealed class ApiIdentity
         {
             if (answered) return;
             answered = true;
-            CrashReportMetadata.SetGpg("ex");
+            crash.SetGpg("ex");
             onFinished(null);
         }
     }

@@ -17,7 +17,16 @@ public sealed class ApiRequestSender : IInFlightLimited
     /// <summary>Requests started and not yet finished.</summary>
     public int inFlight;
 
-    public ApiRequestSender(int limit) { this.limit = limit; }
+    private readonly WebLimits limits;
+    private readonly StepRunner steps;
+
+    /// <param name="steps">Runs each request as a per-frame step.</param>
+    public ApiRequestSender(int limit, StepRunner steps, WebLimits? limits = null)
+    {
+        this.limit = limit;
+        this.steps = steps;
+        this.limits = limits ?? DefaultLimits;
+    }
 
     /// <summary>
     /// Time-outs and reply cap of every API call: a server that stops answering fails the attempt in seconds,
@@ -25,21 +34,16 @@ public sealed class ApiRequestSender : IInFlightLimited
     /// </summary>
     public static readonly WebLimits DefaultLimits = new(Idle: TimeSpan.FromSeconds(10), Total: TimeSpan.FromSeconds(20), MaxBodyBytes: 32L * 1024 * 1024);
 
-    /// <summary>The limits in use; tests shorten them.</summary>
-    public static WebLimits Limits { get => s_limits.Value; set => s_limits.Value = value; }
-
-    private static readonly ContextSlot<WebLimits> s_limits = new(static () => DefaultLimits);
-
     /// <summary>One POST; exactly one of the callbacks is called, from a later frame.</summary>
     public void Request(string url, byte[] post, IReadOnlyDictionary<string, string?>? headers,
         Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail) =>
-        StepRunner.Start(Send(url, post, headers, onLoaded, onFail));
+        steps.Start(Send(url, post, headers, onLoaded, onFail));
 
     private IEnumerable<StepWait?> Send(string url, byte[] post, IReadOnlyDictionary<string, string?>? headers,
         Action<byte[], IReadOnlyDictionary<string, string>> onLoaded, Action<string> onFail) =>
         this.SendWithinLimit(() =>
         {
-            var call = WebCall.Post(url, post).With(Limits);
+            var call = WebCall.Post(url, post).With(limits);
             return (call, PrepareCall(call, url, headers));
         }, onLoaded, onFail);
 

@@ -42,15 +42,6 @@ public sealed class ApiServerSettings
         public override string ToString() => nameof(SocialPages);
     }
 
-    private static readonly Vornata.Runtime.Core.ContextSlot<ApiServerSettings?> s_current = new();
-
-    /// <summary>The settings of this run; read from the environment unless set at start.</summary>
-    public static ApiServerSettings Current
-    {
-        get => s_current.Value ??= FromEnvironment(Environment.GetEnvironmentVariable);
-        set => s_current.Value = value;
-    }
-
     public static ApiServerSettings FromEnvironment(Func<string, string?> env)
     {
         string Env(string name) => env(name) ?? "";

@@ -45,7 +45,7 @@ public sealed partial class GameServerApi
         Action<Story, GameConstants, BonusInfo, PlayerStatus?> onFinished, Action<string> onFailure)
     {
         userId = reply.status?.identifier;
-        CrashReportMetadata.SetUserId(userId);
+        crash.SetUserId(userId);
 
         this.packageName = packageName;
         var drama = reply.drama;

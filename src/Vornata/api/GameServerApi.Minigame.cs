@@ -4,10 +4,11 @@ namespace Vornata.Player;
 
 public sealed partial class GameServerApi
 {
-    // One generator for every pick of a run: generators seeded from the clock one after another repeat each other.
-    private static readonly Vornata.Runtime.Core.ContextSlot<Random> s_symbolPicks = new(static () => new Random());
-
-    internal static Random SymbolPicks { get => s_symbolPicks.Value; set => s_symbolPicks.Value = value; }
+    /// <summary>
+    /// One generator for every pick of a run: generators seeded from the clock one after another repeat each
+    /// other. Tests seed their own.
+    /// </summary>
+    internal Random SymbolPicks { get; set; } = new();
 
     /// <summary>Plays the minigame once; the server decides the points and the prize.</summary>
     public void RequestMinigameStart(Action<MinigameResult?, PlayerStatus?> onFinished, Action<string> onFailure) =>
@@ -18,7 +19,7 @@ public sealed partial class GameServerApi
         client.RequestMinigameAdBonus(reply => onFinished(ConvertUserStatus(reply.status)), onFailure);
 
     // A reply without a result has no play to show.
-    private static MinigameResult? ConvertMinigame(AdRewardStatus? result) => result is null ? null : new MinigameResult
+    private MinigameResult? ConvertMinigame(AdRewardStatus? result) => result is null ? null : new MinigameResult
     {
         points = Math.Max(0, result.point),
         symbol = Symbol(result.prize),
@@ -28,7 +29,7 @@ public sealed partial class GameServerApi
         availableAt = result.available_at,
     };
 
-    internal static string? Symbol(int prize) => prize switch
+    internal string? Symbol(int prize) => prize switch
     {
         1 => Either("cherry", "heart"),
         2 => Either("lemon", "rabbit"),
@@ -38,5 +39,5 @@ public sealed partial class GameServerApi
         _ => null,
     };
 
-    private static string Either(string first, string second) => SymbolPicks.Next(2) == 0 ? first : second;
+    private string Either(string first, string second) => SymbolPicks.Next(2) == 0 ? first : second;
 }

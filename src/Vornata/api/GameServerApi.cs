@@ -21,6 +21,7 @@ public sealed partial class GameServerApi
     private readonly ApiClient client;
     private readonly IAnalyticsSource? analytics;
     private readonly ApiServerSettings settings;
+    private readonly CrashReportMetadata crash;
     private string? language;
     private string? packageName;
     private int dramaId;
@@ -37,8 +38,9 @@ public sealed partial class GameServerApi
     private Data.DramaData? dramaData;
 
     private GameServerApi(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics, ApiServerSettings settings,
-        PackageRequests packageRequests)
+        CrashReportMetadata crash, StepRunner steps, ApiTransportOptions? transport, PackageRequests packageRequests)
     {
+        this.crash = crash;
         dramaId = -1;
         PackageRequests = packageRequests;
         this.packageName = packageName;
@@ -46,13 +48,14 @@ public sealed partial class GameServerApi
         this.settings = settings;
         client = new ApiClient(packageName, settings.ServerUrl, settings.OAuthUrl, OAuthClientId, settings.OAuthClientSecret,
             uuid ?? "", guid ?? "", AndroidDeviceInfo.GetVersionName(),
-            analytics is null ? null : new AnalyticsBridge(analytics), ClientAppType.First);
+            analytics is null ? null : new AnalyticsBridge(analytics), ClientAppType.First, steps, transport);
     }
 
     /// <summary>The facade over the server, token service and secret of the run's configuration.</summary>
     public static GameServerApi Create(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics,
-        ApiServerSettings? settings = null, PackageRequests? packageRequests = null) =>
-        new(packageName, uuid, guid, analytics, settings ?? ApiServerSettings.Current, packageRequests ?? new PackageRequests());
+        ApiServerSettings settings, CrashReportMetadata crash, StepRunner steps, ApiTransportOptions? transport = null,
+        PackageRequests? packageRequests = null) =>
+        new(packageName, uuid, guid, analytics, settings, crash, steps, transport, packageRequests ?? new PackageRequests());
 
     /// <summary>The request runner the story packages' providers share.</summary>
     public PackageRequests PackageRequests { get; }

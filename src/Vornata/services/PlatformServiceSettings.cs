@@ -26,15 +26,6 @@ public sealed class PlatformServiceSettings
     private const bool DebugBuild = false;
 #endif
 
-    private static readonly Vornata.Runtime.Core.ContextSlot<PlatformServiceSettings?> s_current = new();
-
-    /// <summary>The settings of this run; read from the environment unless set at start.</summary>
-    public static PlatformServiceSettings Current
-    {
-        get => s_current.Value ??= FromEnvironment(Environment.GetEnvironmentVariable, Array.Empty<string>());
-        set => s_current.Value = value;
-    }
-
     /// <summary>Environment variables, then the command-line options "--deep-link=" and "--install-referrer=".</summary>
     public static PlatformServiceSettings FromEnvironment(Func<string, string?> env, IReadOnlyList<string> args)
     {

@@ -39,12 +39,9 @@ public sealed class LoopbackGameServer : IDisposable
         _ => ClientDefaults?.Invoke(name),
     });
 
-    /// <summary>Makes this server the one the application talks to, with the client settings that go with it.</summary>
-    public void Use()
-    {
-        ApiServerSettings.Current = Settings;
-        if (ClientDefaults is { } defaults) Vornata.Services.PlatformServiceSettings.Current = Vornata.Services.PlatformServiceSettings.FromEnvironment(defaults, []);
-    }
+    /// <summary>A run's settings pointed at this server, with the client settings that go with it.</summary>
+    public RunSettings RunSettings => new(Settings,
+        Vornata.Services.PlatformServiceSettings.FromEnvironment(ClientDefaults ?? Environment.GetEnvironmentVariable, []));
 
     /// <summary>Gives a device its reader's name for the story, so a chapter starts without the name question.</summary>
     public void NameDevice(string uuid, string name)

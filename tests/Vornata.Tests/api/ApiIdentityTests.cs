@@ -44,7 +44,7 @@ public sealed class ApiIdentityTests
     {
         using var t = new ApiTestContext(startServer: false);
 
-        var identity = new ApiIdentity(NoPlayGames);
+        var identity = new ApiIdentity(NoPlayGames, null, t.Crash);
 
         Assert.Matches("^[0-9a-f]{32}$", identity.uuid);
         Assert.Matches("^[0-9a-f]{32}$", identity.guid);
@@ -59,7 +59,7 @@ public sealed class ApiIdentityTests
         using var t = new ApiTestContext(startServer: false);
         WriteBackup("u-from-file", "g-from-file");
 
-        var identity = new ApiIdentity(NoPlayGames);
+        var identity = new ApiIdentity(NoPlayGames, null, t.Crash);
 
         Assert.Equal(("u-from-file", "g-from-file"), (identity.uuid, identity.guid));
         Assert.Equal("g-from-file", DeviceIdentity.GetGuid());
@@ -71,7 +71,7 @@ public sealed class ApiIdentityTests
         using var t = new ApiTestContext(startServer: false);
         WriteBackup("u-from-file", "");
 
-        var identity = new ApiIdentity(NoPlayGames);
+        var identity = new ApiIdentity(NoPlayGames, null, t.Crash);
 
         Assert.NotEqual("u-from-file", identity.uuid);
         Assert.Equal(("u-from-file", ""), (StoredBackup()!.u, StoredBackup()!.g));
@@ -84,7 +84,7 @@ public sealed class ApiIdentityTests
         var uuid = DeviceIdentity.GetOrCreateUuid();
         var guid = DeviceIdentity.GetOrCreateGuid();
 
-        var identity = new ApiIdentity(NoPlayGames);
+        var identity = new ApiIdentity(NoPlayGames, null, t.Crash);
 
         Assert.Equal((uuid, guid), (identity.uuid, identity.guid));
         Assert.Equal((uuid, guid), (StoredBackup()!.u, StoredBackup()!.g));
@@ -95,8 +95,7 @@ public sealed class ApiIdentityTests
     {
         using var t = new ApiTestContext(startServer: false);
         var service = new FakeService(new FakeUser { IsAuthenticated = true, Id = "player" });
-        PlayGamesPlatform.Service = service;
-        var identity = new ApiIdentity(NoPlayGames);
+        var identity = new ApiIdentity(NoPlayGames, service, t.Crash);
         var answered = 0;
         string? id = "x";
 
@@ -104,7 +103,7 @@ public sealed class ApiIdentityTests
 
         Assert.Equal((1, (string?)null), (answered, id));
         Assert.Equal(0, service.Activations);
-        Assert.Null(CrashReportMetadata.Reporter!.GetValue("gpg"));
+        Assert.Null(t.Crash.Reporter!.GetValue("gpg"));
     }
 
     [Theory]
@@ -120,15 +119,14 @@ public sealed class ApiIdentityTests
         using var t = new ApiTestContext(startServer: false);
         var user = new FakeUser { IsAuthenticated = signedIn, Id = id, Answer = answer, Throws = throws };
         var service = new FakeService(user);
-        PlayGamesPlatform.Service = service;
-        var identity = new ApiIdentity(WithPlayGames);
-        Assert.Equal("pr", CrashReportMetadata.Reporter!.GetValue("gpg"));
+        var identity = new ApiIdentity(WithPlayGames, service, t.Crash);
+        Assert.Equal("pr", t.Crash.Reporter!.GetValue("gpg"));
         var answers = new List<string?>();
 
         identity.AuthGPG(answers.Add);
 
         Assert.Equal([expected], answers);
-        Assert.Equal(mark, CrashReportMetadata.Reporter!.GetValue("gpg"));
+        Assert.Equal(mark, t.Crash.Reporter!.GetValue("gpg"));
         Assert.Equal(1, service.Activations);
     }
 
@@ -136,13 +134,12 @@ public sealed class ApiIdentityTests
     public void NoLocalPlayerAnswersNone()
     {
         using var t = new ApiTestContext(startServer: false);
-        PlayGamesPlatform.Service = new FakeService(null);
         var answers = new List<string?>();
 
-        new ApiIdentity(WithPlayGames).AuthGPG(answers.Add);
+        new ApiIdentity(WithPlayGames, new FakeService(null), t.Crash).AuthGPG(answers.Add);
 
         Assert.Equal([(string?)null], answers);
-        Assert.Equal("ln", CrashReportMetadata.Reporter!.GetValue("gpg"));
+        Assert.Equal("ln", t.Crash.Reporter!.GetValue("gpg"));
     }
 
     [Theory]

@@ -21,6 +21,14 @@ internal sealed class ApiTestContext : IDisposable
         Root = Path.Combine(Path.GetTempPath(), "vornata-api-" + Guid.NewGuid().ToString("N"));
         if (startServer) _server = new LoopbackGameServer(world => world.Story!.package_name = Package);
         ClientSecret = _server?.Secret ?? Convert.ToHexString(RandomNumberGenerator.GetBytes(16));
+        Transport = new ApiTransportOptions
+        {
+            RetryWait = s =>
+            {
+                RetryWaits.Add(s);
+                return StepWait.Seconds(s / 10f);
+            },
+        };
         Ctx = NewContext();
     }
 
@@ -31,6 +39,10 @@ internal sealed class ApiTestContext : IDisposable
     public GameServerHost Srv => Server!;
     public RuntimeContext Ctx { get; private set; }
     public MemoryLogSink Logs { get; private set; } = new();
+    /// <summary>The crash marks of the current run.</summary>
+    public CrashReportMetadata Crash { get; private set; } = null!;
+    /// <summary>Runs the transport's steps in the current run.</summary>
+    public StepRunner Steps { get; private set; } = null!;
 
     /// <summary>The recorded retry waits in seconds, in order.</summary>
     public List<int> RetryWaits { get; } = new();
@@ -42,16 +54,19 @@ internal sealed class ApiTestContext : IDisposable
         OAuthClientSecret = secret ?? ClientSecret,
     };
 
+    /// <summary>The transport of the clients made here; waits are recorded and shortened to a tenth of a frame-clock second each.</summary>
+    public ApiTransportOptions Transport { get; set; }
+
     public GameServerApi Facade(IAnalyticsSource? analytics = null, ApiServerSettings? settings = null) =>
         GameServerApi.Create(Package, DeviceIdentity.GetOrCreateUuid(), DeviceIdentity.GetOrCreateGuid(), analytics,
-            settings ?? Settings());
+            settings ?? Settings(), Crash, Steps, Transport);
 
     public ApiClient Client(ApiServerSettings? settings = null, ApiAnalyticsDelegate? analytics = null,
         ClientAppType appType = ClientAppType.First)
     {
         var s = settings ?? Settings();
         return new ApiClient(Package, s.ServerUrl, s.OAuthUrl, "2", s.OAuthClientSecret, DeviceIdentity.GetOrCreateUuid(),
-            DeviceIdentity.GetOrCreateGuid(), "1.2.3", analytics, appType);
+            DeviceIdentity.GetOrCreateGuid(), "1.2.3", analytics, appType, Steps, Transport);
     }
 
     /// <summary>A new run of the application over the same data folder.</summary>
@@ -69,12 +84,8 @@ internal sealed class ApiTestContext : IDisposable
         });
         Logs = new MemoryLogSink();
         ctx.Logger.AddSink(Logs);
-        // Waits are recorded and shortened to a tenth of a frame-clock second each.
-        ApiConnection.RetryWait = s =>
-        {
-            RetryWaits.Add(s);
-            return StepWait.Seconds(s / 10f);
-        };
+        Crash = ctx.Own(CrashReportMetadata.Desktop());
+        Steps = new StepRunner();
         return ctx;
     }
 

@@ -58,7 +58,7 @@ public sealed class HostilePeerTests
     {
         using var peer = HostilePeer.Start(kind);
         using var t = new ApiTestContext();
-        ApiRequestSender.Limits = Short;
+        t.Transport = t.Transport with { Limits = Short };
         var client = t.Client(t.Settings(serverUrl: peer.Url));
         var outcome = new Outcome<UserResponse>();
         var clock = Stopwatch.StartNew();

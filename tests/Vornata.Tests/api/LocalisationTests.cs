@@ -146,7 +146,7 @@ public sealed class LocalisationTests
             "VEJTRAICUwAAABZTGPtjZGBgEA/LL8pLLEnUC8hJrEwt0vM0tPBzSSxJZGZJSSxJ5MpJzEsvTUxP9UxhL0stKs7Mz2MAgb+MDAwMv5j8vX+xFZfkF6Wm/GABCTAaAgA="));
         var stored = BinarySerializer.Deserialize<Data.I18NData>(LocalFileStore.ReadBytes(GameServerApi.LangFile))!;
         Assert.Equal((4, "1"), (stored.languageId, stored.version));
-        var api = GameServerApi.Create("p", "u", "g", null, t.Settings("http://127.0.0.1:1/a", "http://127.0.0.1:1/o", "s"));
+        var api = GameServerApi.Create("p", "u", "g", null, t.Settings("http://127.0.0.1:1/a", "http://127.0.0.1:1/o", "s"), t.Crash, t.Steps, t.Transport);
         Assert.Equal("stored", api.GetI18NData()!["OK"]);
     }
 
@@ -154,11 +154,11 @@ public sealed class LocalisationTests
     public void TheTextsOnTheDeviceAreReadWithoutTheServer()
     {
         using var t = new ApiTestContext(startServer: false);
-        var api = GameServerApi.Create("p", "u", "g", null, t.Settings("http://127.0.0.1:1/a", "http://127.0.0.1:1/o", "s"));
+        var api = GameServerApi.Create("p", "u", "g", null, t.Settings("http://127.0.0.1:1/a", "http://127.0.0.1:1/o", "s"), t.Crash, t.Steps, t.Transport);
         Assert.Null(api.GetI18NData());
 
         StoreTexts(4, "1", "stored");
-        var again = GameServerApi.Create("p", "u", "g", null, t.Settings("http://127.0.0.1:1/a", "http://127.0.0.1:1/o", "s"));
+        var again = GameServerApi.Create("p", "u", "g", null, t.Settings("http://127.0.0.1:1/a", "http://127.0.0.1:1/o", "s"), t.Crash, t.Steps, t.Transport);
         Assert.Equal("stored", again.GetI18NData()!["OK"]);
     }
 }

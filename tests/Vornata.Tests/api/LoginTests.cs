@@ -62,7 +62,7 @@ public sealed class LoginTests
             (bonus.tickets, bonus.rubies, bonus.adBonusPoints, bonus.minigameBadge, bonus.minigameName, bonus.isAvailable, bonus.availableAt));
         Assert.Equal(("user-1", "English", 3, 10), (status!.userId, status.language, status.tickets, status.rubies));
         Assert.Equal(42, api.DramaId);
-        Assert.Equal("user-1", CrashReportMetadata.Reporter!.GetValue("userID"));
+        Assert.Equal("user-1", t.Crash.Reporter!.GetValue("userID"));
 
         var codes = t.Srv.Requests.OfKind(RequestLog.Api).Select(r => r.Codes[0]);
         Assert.Equal(["070001", "050007", "070002", "010001", "020002"], codes);
@@ -177,7 +177,7 @@ public sealed class LoginTests
     {
         var (t, _) = Start();
         using var _t = t;
-        var api = GameServerApi.Create("first.package", DeviceIdentity.GetOrCreateUuid(), DeviceIdentity.GetOrCreateGuid(), null, t.Settings());
+        var api = GameServerApi.Create("first.package", DeviceIdentity.GetOrCreateUuid(), DeviceIdentity.GetOrCreateGuid(), null, t.Settings(), t.Crash, t.Steps, t.Transport);
         Assert.True(Run<List<string>>(t, api.DownloadLanguageList).Succeeded);
         Assert.True(Run<bool>(t, (ok, fail) => api.SetLanguage("English", () => ok(true), fail)).Succeeded);
 

@@ -66,9 +66,11 @@ public sealed class MinigameApiTests
     [InlineData(4, "kun", "chan")]
     public void APairedPrizeShowsEitherOfItsSymbolsFromOneSharedGenerator(int prize, string first, string second)
     {
-        GameServerApi.SymbolPicks = new Random(7);
+        var api = GameServerApi.Create("p", "u", "g", null, new ApiServerSettings(),
+            Vornata.Services.CrashReportMetadata.Desktop(), new Vornata.Services.StepRunner());
+        api.SymbolPicks = new Random(7);
         // Picks in quick succession still vary: they do not each start a generator from the clock.
-        var picks = Enumerable.Range(0, 40).Select(_ => GameServerApi.Symbol(prize)).ToHashSet();
+        var picks = Enumerable.Range(0, 40).Select(_ => api.Symbol(prize)).ToHashSet();
         Assert.Equal(new HashSet<string?> { first, second }, picks);
     }
 }

@@ -305,7 +305,7 @@ public sealed class ProgressApiTests
     public void ProgressOperationsTellAnalyticsTheChapterAndItsChoiceNames()
     {
         AnalyticsService? analytics = null;
-        using var s = new PlaySession(analytics: () => analytics = new AnalyticsService());
+        using var s = new PlaySession(analytics: () => analytics = new AnalyticsService(new PlatformServiceSettings(), CrashReportMetadata.Desktop(), new StepRunner()));
 
         s.Load();
         analytics!.AddMetricsRecord("choice", ["choice1"]);

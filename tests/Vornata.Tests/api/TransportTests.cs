@@ -72,7 +72,7 @@ public sealed class TransportTests
         t.Srv.Faults.FailWithStatus("4");
         var refused = GetUserStatus(t, client);
         Assert.Equal("X_RESPONSE_STATUS: Unauthorized", refused.Error);
-        Assert.False(ApiClient.Connection!.HasToken);
+        Assert.False(client.Connection.HasToken);
 
         Assert.True(GetUserStatus(t, client).Succeeded);
         Assert.Equal([RequestLog.OAuth, RequestLog.Api, RequestLog.Api, RequestLog.OAuth, RequestLog.Api],
@@ -270,7 +270,7 @@ public sealed class TransportTests
         Assert.True(GetUserStatus(t, t.Client()).Succeeded);
         var s = t.Settings();
         var impostor = new ApiClient(ApiTestContext.Package, s.ServerUrl, s.OAuthUrl, "2", s.OAuthClientSecret,
-            DeviceIdentity.GetUuid(), "other-guid", "1", null, ClientAppType.First);
+            DeviceIdentity.GetUuid(), "other-guid", "1", null, ClientAppType.First, t.Steps, t.Transport);
 
         Assert.Equal("Oauth failed", GetUserStatus(t, impostor).Error);
     }
@@ -302,12 +302,12 @@ public sealed class TransportTests
         var most = 0;
         t.RunUntil(() =>
         {
-            most = Math.Max(most, ApiConnection.Sender!.inFlight);
+            most = Math.Max(most, client.Connection.Sender.inFlight);
             return outcomes.All(o => o.Done);
         });
 
         Assert.Equal(2, most);
-        Assert.Equal(0, ApiConnection.Sender!.inFlight);
+        Assert.Equal(0, client.Connection.Sender.inFlight);
         Assert.All(outcomes, o => Assert.True(o.Succeeded));
     }
 
@@ -321,7 +321,7 @@ public sealed class TransportTests
         t.RunUntil(() => called);
         t.Settle(3);
 
-        Assert.Equal(0, ApiConnection.Sender!.inFlight);
+        Assert.Equal(0, client.Connection.Sender.inFlight);
         Assert.True(GetUserStatus(t, client).Succeeded);
     }
 
@@ -373,7 +373,7 @@ public sealed class TransportTests
     {
         using var t = new ApiTestContext();
         t.Srv.Faults.ReplaceTokenReply(reply, status);
-        var connection = new ApiConnection("p", t.Srv.ApiUrl, t.Srv.OAuthUrl, "2", t.ClientSecret, "u", "g", AppType.First);
+        var connection = new ApiConnection("p", t.Srv.ApiUrl, t.Srv.OAuthUrl, "2", t.ClientSecret, "u", "g", AppType.First, t.Steps, t.Transport);
         var finished = false;
 
         connection.RequestOauth(() => finished = true);
@@ -388,10 +388,10 @@ public sealed class TransportTests
     public void ACallWithoutHeadersStillSendsTheTransportHeaders()
     {
         using var t = new ApiTestContext();
-        t.Client();
+        var client = t.Client();
         byte[]? reply = null;
 
-        ApiClient.Connection!.SendRequest(null, Formatters.Wire.Hex("92" + Formatters.Wire.CommonPart + "C0"),
+        client.Connection.SendRequest(null, Formatters.Wire.Hex("92" + Formatters.Wire.CommonPart + "C0"),
             (body, _) => reply = body, (_, message, _) => Assert.Fail(message));
         t.RunUntil(() => reply is not null);
 

@@ -15,7 +15,7 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     private EmbeddedServer? Start(Dictionary<string, string> env, Action<GameWorld>? publish = null) =>
-        EmbeddedServer.StartUnlessConfigured(env.GetValueOrDefault, _data, publish ?? (_ => { }));
+        EmbeddedServer.StartUnlessConfigured(env.GetValueOrDefault, [], _data, publish ?? (_ => { }));
 
     [Theory]
     [InlineData(new string[0], true)]
@@ -27,16 +27,10 @@ public sealed class EmbeddedServerTests : IDisposable
     {
         var env = set.ToDictionary(n => n, n => "https://example.test/" + n);
         env["VORNATA_STORE_DETAILS_URL"] = "https://store.test/app";
-        ApiServerSettings.Current = new ApiServerSettings { ServerUrl = "before" };
         using var embedded = Start(env);
         Assert.Equal(starts, embedded is not null);
-        var server = embedded?.Host;
-        var settings = ApiServerSettings.Current;
-        if (server is null)
-        {
-            Assert.Equal("before", settings.ServerUrl);
-            return;
-        }
+        if (embedded is null) return;
+        var (server, settings) = (embedded.Host, embedded.Settings.Server);
         Assert.Equal((server.ApiUrl, server.OAuthUrl), (settings.ServerUrl, settings.OAuthUrl));
         Assert.StartsWith("http://127.0.0.1:", server.BaseUrl);
         // The rest of the settings still come from the environment.
@@ -49,14 +43,14 @@ public sealed class EmbeddedServerTests : IDisposable
         string firstSecret;
         using (var first = Start(new()))
         {
-            firstSecret = ApiServerSettings.Current.OAuthClientSecret;
+            firstSecret = first!.Settings.Server.OAuthClientSecret;
             // A sign-in alone changes no play state; the end of the run keeps it all the same.
-            lock (first!.Host.World.Gate)
+            lock (first.Host.World.Gate)
                 first.Host.World.Devices["u1"] = new GameWorld.Device { Guid = "g1", Status = new Vornata.Api.UserStatus() };
         }
         using var embedded = Start(new());
         var second = embedded!.Host;
-        var secondSecret = ApiServerSettings.Current.OAuthClientSecret;
+        var secondSecret = embedded.Settings.Server.OAuthClientSecret;
         Assert.True(firstSecret.Length >= 32 && secondSecret.Length >= 32, "secrets too short");
         Assert.NotEqual(firstSecret, secondSecret);
         lock (second.World.Gate) Assert.Equal("g1", second.World.Devices["u1"].Guid);

@@ -15,8 +15,8 @@ internal sealed class ServiceTestContext : IDisposable
         DataFolder = Runtime.Folders.EnsureDataPath();
         Runtime.Logger.AddSink(LogLines);
         Runtime.Logger.MinimumLevel = LogLevel.Debug;
-        Crash = CrashReportMetadata.Reporter!;
-        PlatformServiceSettings.Current = new PlatformServiceSettings();
+        Marks = Runtime.Own(CrashReportMetadata.Desktop());
+        Crash = Marks.Reporter!;
     }
 
     /// <summary>The runtime's data folder, below a temporary root.</summary>
@@ -24,7 +24,11 @@ internal sealed class ServiceTestContext : IDisposable
     public string Root { get; }
     public RuntimeContext Runtime { get; }
     public MemoryLogSink LogLines { get; } = new();
+    /// <summary>The run's crash marks; <see cref="Crash"/> is the reporter they go to.</summary>
+    public CrashReportMetadata Marks { get; }
     public CrashReporter Crash { get; }
+    /// <summary>Runs the per-frame steps of the services made here.</summary>
+    public StepRunner Steps { get; } = new();
 
     public void RunFrames(int count, float dt = 1f / 60f) => Runtime.RunFrames(count, dt);
 

@@ -50,11 +50,10 @@ internal sealed class PlayerStart : IDisposable
         var state = Path.Combine(_ctx.Folders.DataPath, ServerStateFile);
         Directory.CreateDirectory(_ctx.Folders.DataPath);
         _server.World.State.UseFile(_server.World, state);
-        _server.Use();
         _host = new WindowHost(_ctx);
         _input = new WindowInput(_x, Frames, TapTiming.Long);
         User = new TestInput(_input, () => _ctx);
-        Composition = AppComposition.Start(_ctx);
+        Composition = AppComposition.Start(_ctx, settings: () => _server.RunSettings);
     }
 
     /// <summary>The run's object graph, as the desktop program makes it.</summary>

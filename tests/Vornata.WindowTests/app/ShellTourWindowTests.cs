@@ -68,7 +68,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
         _story = GameUIView.Instance!;
         _presenter = new GameUIPresenter();
         _presenter.SetHost(new Questions());
-        _menu = new MainMenuController(null, app.Interface!.Menu) { menuSettings = new LocalUserSettings(), onSettingsChanged = _ => { } };
+        _menu = new MainMenuController(null, app.Interface!.Menu, app.Steps) { menuSettings = new LocalUserSettings(), onSettingsChanged = _ => { } };
         _menu.SetMinigames(1, () => { });
         _menu.SetSocialUrls(new SocialUrls { facebookUrl = "https://fb.example/", appListUrl = "https://stories.example/" });
         _menu.SetUserStatus(new PlayerStatus { userId = "u-1042", rubies = 120, tickets = 3, points = 40, freeTicketTime = _menu.NowUnixSeconds() + 3600 }, null);

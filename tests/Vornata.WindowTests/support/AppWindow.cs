@@ -62,7 +62,8 @@ internal sealed class AppWindow : IDisposable
         // Leave the pointer in a corner no test uses.
         X.MoveTo(Width - 2, 2);
         var server = new ApiServerSettings { ServerUrl = _server.Host.ApiUrl, OAuthUrl = _server.Host.OAuthUrl, OAuthClientSecret = _server.Secret };
-        Composition = AppComposition.Start(Ctx, serverSettings: server, platformSettings: Platform);
+        var settings = new RunSettings(server, Platform ?? PlatformServiceSettings.FromEnvironment(Environment.GetEnvironmentVariable, []));
+        Composition = AppComposition.Start(Ctx, settings: () => settings);
         _running = true;
     }
 

@@ -25,6 +25,7 @@ public sealed class MainMenuController
     public List<PromoBannerInfo>? adBanners;
     public LocalUserSettings? menuSettings;
 
+    private readonly StepRunner steps;
     private StepHandle? openAppTask;
     private bool hasSeveralSeasons;
     private PlayerStatus? userStatus;
@@ -44,8 +45,10 @@ public sealed class MainMenuController
     internal Func<int, int> drawNumber = total => total < 1 ? 0 : (int)Random.Shared.NextInt64(1, (long)total + 1);
 
     /// <param name="menu">The menu layer it drives.</param>
-    public MainMenuController(AnalyticsService? analytics, MenuUI menu)
+    /// <param name="steps">Runs the wait for an outside app to open.</param>
+    public MainMenuController(AnalyticsService? analytics, MenuUI menu, StepRunner steps)
     {
+        this.steps = steps;
         this.analytics = analytics;
         this.menu = menu;
         UpdateMainMenu();
@@ -443,7 +446,7 @@ public sealed class MainMenuController
             return;
         }
         if (openAppTask is { IsRunning: true }) return;
-        openAppTask = StepRunner.Start(AsyncOpenApp(appUrl, fallbackUrl));
+        openAppTask = steps.Start(AsyncOpenApp(appUrl, fallbackUrl));
     }
 
     private IEnumerable<StepWait?> AsyncOpenApp(string appUrl, string? fallbackUrl)

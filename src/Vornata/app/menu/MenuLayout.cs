@@ -2,6 +2,7 @@ using System.Numerics;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
+using Vornata.Services;
 
 namespace Vornata.Player.UI;
 
@@ -20,7 +21,8 @@ public static class MenuLayout
     public static readonly Color SeasonItemColor = new(0.22f, 0.24f, 0.32f);
     public static readonly Color VideoColor = new(0.13f, 0.6f, 0.42f);
 
-    public static MenuUI Build(Actor parent, MenuClock clock, Kestrin.MinigameRegistry minigames, I18NTable texts, string name = "Menu")
+    public static MenuUI Build(Actor parent, MenuClock clock, Kestrin.MinigameRegistry minigames, I18NTable texts,
+        CrashReportMetadata crash, string name = "Menu")
     {
         var layer = UiKit.Element(name, parent);
         layer.SetActive(false);
@@ -61,6 +63,7 @@ public static class MenuLayout
             _fade = fade, _menuRoot = root, _mainMenu = mainMenu, _shop = shop, _gameSettings = gameSettings,
             _userSettings = userSettings, _generalSettings = generalSettings, _seasonSelection = seasons, _shopHeader = header,
             _overlay = overlay, _buttons = buttons, _videoBtn = videoBtn, _modal = modal, _clock = clock, _minigames = minigames, _texts = texts,
+            _crash = crash,
         });
         layer.SetActive(true);
         return menu;

@@ -22,6 +22,7 @@ public sealed class MenuUI : Behavior
     public required MenuModalUI _modal;
     public required MenuClock _clock;
     public required MinigameRegistry _minigames;
+    public required CrashReportMetadata _crash;
     public required Actor _fade;
     public required Actor _buttons;
     public required ShopHeaderUI _shopHeader;
@@ -44,7 +45,7 @@ public sealed class MenuUI : Behavior
 
     public void ShowMainMenu()
     {
-        CrashReportMetadata.SetUi("mm");
+        _crash.SetUi("mm");
         SetMenuOpen(true);
         _mainMenu.SetVisible(true);
         returnToMainMenu = false;
@@ -54,7 +55,7 @@ public sealed class MenuUI : Behavior
 
     public void ShowShop(ShopUI.Tab tab)
     {
-        CrashReportMetadata.SetUi("sh");
+        _crash.SetUi("sh");
         if (_shop.IsVisible())
         {
             _shop.SelectTab(tab);
@@ -70,7 +71,7 @@ public sealed class MenuUI : Behavior
 
     public void ShowSeasonSelection(bool closable)
     {
-        CrashReportMetadata.SetUi("ss");
+        _crash.SetUi("ss");
         var fromMain = _mainMenu.IsVisible();
         SetMenuOpen(true);
         _seasonSelection.SetVisible(true);
@@ -87,7 +88,7 @@ public sealed class MenuUI : Behavior
 
     private void ShowSettings(string code, Actor screen)
     {
-        CrashReportMetadata.SetUi(code);
+        _crash.SetUi(code);
         SetMenuOpen(true);
         screen.SetActive(true);
         returnToMainMenu = true;
@@ -99,7 +100,7 @@ public sealed class MenuUI : Behavior
     {
         if (!open)
         {
-            CrashReportMetadata.SetUi("");
+            _crash.SetUi("");
             if (IsMenuOpen()) onMenuClosed?.Invoke();
         }
         else

@@ -23,6 +23,7 @@ public sealed partial class Jackpot : Behavior, IMinigame
 
     public required MinigameRegistry _registry;
     public required I18NTable _texts;
+    public required CrashReportMetadata _crash;
     public required Actor _canvas;
     public required Camera _camera;
     public required Actor _exitBtn;
@@ -89,7 +90,7 @@ public sealed partial class Jackpot : Behavior, IMinigame
         this.requestResult = requestResult;
         this.onRoundEnd = onRoundEnd;
         this.onExit = onExit;
-        CrashReportMetadata.SetUi(CrashReportMark);
+        _crash.SetUi(CrashReportMark);
         // A round whose result never came would keep the machine locked with no way out but the back key.
         if (phase == Phase.WaitingForResult) ReturnToRest();
         _camera.Actor.SetActive(true);
@@ -235,7 +236,7 @@ public sealed partial class Jackpot : Behavior, IMinigame
         {
             Actor.SetActive(false);
             _camera.Actor.SetActive(false);
-            CrashReportMetadata.SetUi("");
+            _crash.SetUi("");
             onExit?.Invoke();
         });
     }

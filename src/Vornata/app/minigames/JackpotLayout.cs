@@ -3,6 +3,7 @@ using Vornata.Runtime.Audio;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
+using Vornata.Services;
 
 namespace Vornata.Player.Kestrin;
 
@@ -59,10 +60,10 @@ public static class JackpotLayout
     /// Names the jackpot in the minigame registry and builds its screen into <paramref name="scene"/> only when
     /// it is first started: a reader who never opens it never pays for its pictures and tones.
     /// </summary>
-    public static void RegisterUnbuilt(MinigameRegistry registry, I18NTable texts, Scene scene)
+    public static void RegisterUnbuilt(MinigameRegistry registry, I18NTable texts, CrashReportMetadata crash, Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        registry.Register(Jackpot.Name, () => Build(registry, texts, scene: scene));
+        registry.Register(Jackpot.Name, () => Build(registry, texts, crash, scene: scene));
     }
 
     /// <summary>
@@ -70,7 +71,8 @@ public static class JackpotLayout
     /// starts (hides and registers itself) when the root is activated, which this does last unless
     /// <paramref name="activate"/> is false.
     /// </summary>
-    public static Jackpot Build(MinigameRegistry registry, I18NTable texts, string name = "Jackpot", bool activate = true, Scene? scene = null)
+    public static Jackpot Build(MinigameRegistry registry, I18NTable texts, CrashReportMetadata crash, string name = "Jackpot",
+        bool activate = true, Scene? scene = null)
     {
         var root = new Actor(name, scene: scene) { Layer = Layer };
         root.SetActive(false);
@@ -124,7 +126,7 @@ public static class JackpotLayout
 
         var jackpot = root.AddBehavior(pending.Made = new Jackpot
         {
-            _registry = registry, _texts = texts, _camera = canvas.Camera!, _canvas = canvas.Actor, _bkg = bkg,
+            _registry = registry, _texts = texts, _crash = crash, _camera = canvas.Camera!, _canvas = canvas.Actor, _bkg = bkg,
             _slotRects = machine.Reels, _slotImages = Symbols.Select((s, i) => SymbolTexture(s.Name, s.Color, i)).ToArray(),
             _slotNames = Symbols.Select(s => s.Name).ToArray(), _availableText = machine.Available, _unavailableText = machine.Unavailable,
             _glow0 = win.Glows[0], _glow1 = win.Glows[1], _glow2 = win.Glows[2], _glow3 = win.Glows[3], _coins = win.Coins,

@@ -18,7 +18,8 @@ public sealed record InterfaceScreens(MenuUI Menu, LoadingUI Loading);
 
 /// <summary>The long-lived services of a run, made once every scene is loaded.</summary>
 public sealed record AppServiceSet(ApiServerSettings ServerSettings, PlatformServiceSettings PlatformSettings, ApiIdentity Identity,
-    AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads)
+    AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads, LocalNotificationScheduler Notifications,
+    CrashReportMetadata Crash, StepRunner Steps)
 {
     /// <summary>The run's background decoding, handed to the story packages' providers; none decodes in the caller's frame.</summary>
     public BackgroundDecoding? Decoding { get; init; }
@@ -29,10 +30,11 @@ public sealed record AppServiceSet(ApiServerSettings ServerSettings, PlatformSer
 /// index, built in code: 0 the start scene (the backdrop camera), 1 the story scene (engine, its modules, the
 /// stage with its cameras, the scene transitions, the sound and the story screen), 2 the interface (the menu
 /// with its dialogs, the loading layer above it, and the jackpot, whose screen is built when it is first
-/// started). Once they are loaded come the long-lived services (settings, device identity, analytics, the
-/// game server's client, the save manager, the adverts with the panel they are shown on), the menu
-/// controllers, and the application controller that is handed all of them. The desktop program and the
-/// tests start a run through <see cref="Start"/>.
+/// started). The step runner, the crash-report marks and the local notifications are made with the
+/// composition, before any scene. Once the scenes are loaded come the long-lived services (settings, device
+/// identity, analytics, the game server's client, the save manager, the adverts with the panel they are shown
+/// on), the menu controllers, and the application controller that is handed all of them. The desktop program
+/// and the tests start a run through <see cref="Start"/>.
 /// </summary>
 public sealed class AppComposition
 {
@@ -48,11 +50,11 @@ public sealed class AppComposition
     public const int StageMask = ~((1 << StoryScreenBuilder.UiLayer) | (1 << InterfaceLayer) | (1 << JackpotLayout.Layer)
         | (1 << ImposterLayer) | (1 << HitTestLayer) | (1 << AdvertLayer));
 
-    private readonly ApiServerSettings? _serverSettings;
-    private readonly PlatformServiceSettings? _platformSettings;
+    private readonly Func<RunSettings>? _settings;
+    private readonly ApiTransportOptions? _transport;
 
-    private AppComposition(RuntimeContext context, ApiServerSettings? serverSettings, PlatformServiceSettings? platformSettings,
-        StorageNotices? notices, bool decodeInBackground)
+    private AppComposition(RuntimeContext context, Func<RunSettings>? settings, StorageNotices? notices, ApiTransportOptions? transport,
+        CrashReportMetadata? crash, bool decodeInBackground)
     {
         Context = context;
         Notices = notices ?? new StorageNotices();
@@ -60,8 +62,13 @@ public sealed class AppComposition
         Minigames = new MinigameRegistry();
         Texts = new I18NTable();
         Reading = new ReadingState();
-        _serverSettings = serverSettings;
-        _platformSettings = platformSettings;
+        Steps = new StepRunner();
+        // Both go with the run: the reporter's hook on the process and a notification service's resources
+        // are let go of with the context.
+        Crash = crash ?? context.Own(CrashReportMetadata.Desktop());
+        Notifications = context.Own(new LocalNotificationScheduler());
+        _settings = settings;
+        _transport = transport;
     }
 
     public RuntimeContext Context { get; }
@@ -75,6 +82,12 @@ public sealed class AppComposition
     public I18NTable Texts { get; }
     /// <summary>Where the reader is and what they chose: the engine plays from it, the save manager keeps it.</summary>
     public ReadingState Reading { get; }
+    /// <summary>Runs the per-frame steps of the parts that are not behaviours: the scene loads, the API transport, the timers.</summary>
+    public StepRunner Steps { get; }
+    /// <summary>The crash-report marks of the run; every part that marks its progress is handed this one.</summary>
+    public CrashReportMetadata Crash { get; }
+    /// <summary>The local notifications of the run; tests give it a center of their own before the launch.</summary>
+    public LocalNotificationScheduler Notifications { get; }
     /// <summary>The story scene's parts, once it is loaded.</summary>
     public StoryStage? Story { get; private set; }
     /// <summary>The interface scene's parts, once it is loaded.</summary>
@@ -88,13 +101,13 @@ public sealed class AppComposition
     /// <summary>
     /// Starts a run in a context as the platform would: the scenes registered, the start scene loaded, then
     /// the others one by one, and then <see cref="Launch"/> (once <paramref name="launchWhen"/>, when given, is
-    /// true). Settings not given are read from the environment.
+    /// true). <paramref name="settings"/> is read once, at the launch; without it the settings come from the environment.
     /// </summary>
-    public static AppComposition Start(RuntimeContext ctx, Func<bool>? launchWhen = null,
-        ApiServerSettings? serverSettings = null, PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null,
+    public static AppComposition Start(RuntimeContext ctx, Func<bool>? launchWhen = null, Func<RunSettings>? settings = null,
+        StorageNotices? notices = null, ApiTransportOptions? transport = null, CrashReportMetadata? crash = null,
         bool decodeInBackground = false)
     {
-        var app = Register(ctx, serverSettings, platformSettings, notices, decodeInBackground);
+        var app = Register(ctx, settings, notices, transport, crash, decodeInBackground);
         app.Begin(launchWhen);
         return app;
     }
@@ -107,17 +120,18 @@ public sealed class AppComposition
         Context.Scenes.ActiveScene = Context.Scenes.LoadAdditive(StartScene);
         Context.Time.VSyncCount = -1;
         Context.Time.TargetFrameRate = 30;
-        StepRunner.Start(LoadScenes(launchWhen));
+        Steps.Start(LoadScenes(launchWhen));
     }
 
     /// <summary>The three scenes registered with their builders; nothing is loaded yet.</summary>
-    public static AppComposition Register(RuntimeContext ctx, ApiServerSettings? serverSettings = null,
-        PlatformServiceSettings? platformSettings = null, StorageNotices? notices = null, bool decodeInBackground = false)
+    public static AppComposition Register(RuntimeContext ctx, Func<RunSettings>? settings = null, StorageNotices? notices = null,
+        ApiTransportOptions? transport = null, CrashReportMetadata? crash = null,
+        bool decodeInBackground = false)
     {
-        var app = new AppComposition(ctx, serverSettings, platformSettings, notices, decodeInBackground);
+        var app = new AppComposition(ctx, settings, notices, transport, crash, decodeInBackground);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
         ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames, app.Texts, app.Reading));
-        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames, app.Texts, app.Decoding));
+        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames, app.Texts, app.Crash, app.Decoding));
         return app;
     }
 
@@ -140,21 +154,25 @@ public sealed class AppComposition
     {
         var screens = Interface ?? throw new InvalidOperationException("The interface scene must be loaded before the launch.");
         foreach (var missing in SceneReferences.FindUnset(Context.Scenes.LoadedScenes)) Log.Error("Scene reference not set: " + missing);
-        var serverSettings = _serverSettings ?? ApiServerSettings.Current;
-        var platformSettings = _platformSettings ?? PlatformServiceSettings.Current;
-        var identity = new ApiIdentity(serverSettings);
-        var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings));
+        var (serverSettings, platformSettings) = _settings?.Invoke() ?? RunSettings.FromEnvironment(Environment.GetEnvironmentVariable, []);
+        // The desktop has no Play Games service: its sign-in finds no player.
+        var identity = new ApiIdentity(serverSettings, playGamesService: null, Crash);
+        var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings), Crash, Steps);
         // One runner for every story package's downloads, so their limit on requests in flight is the run's.
         var packageRequests = new PackageRequests();
-        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, packageRequests);
+        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, Crash, Steps, _transport,
+            packageRequests);
         var saves = new SaveManager(Reading) { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
-        var adverts = new AdPanelPresenter(new AdPanelView(Texts, AdvertLayer));
+        var adverts = new AdPanelPresenter(Steps, new AdPanelView(Texts, AdvertLayer));
         new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, Texts));
-        var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts));
-        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads) { Decoding = Decoding };
-        MainMenu = new MainMenuController(analytics, screens.Menu) { decoding = Decoding };
+        var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts), Crash, Steps);
+        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications, Crash, Steps)
+        {
+            Decoding = Decoding,
+        };
+        MainMenu = new MainMenuController(analytics, screens.Menu, Steps) { decoding = Decoding };
         GameMenu = new GameMenuController(analytics, Minigames, Texts);
         App = new AppController(Services, Texts, MainMenu, GameMenu);
         App.StartSequence();
@@ -267,14 +285,14 @@ public sealed class AppComposition
         return cam;
     }
 
-    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, I18NTable texts, BackgroundDecoding? decoding)
+    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, I18NTable texts, CrashReportMetadata crash, BackgroundDecoding? decoding)
     {
         // Half the story screen's reference, so dialogs come out at twice their laid-out size.
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
-        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames, texts);
+        var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames, texts, crash);
         var loading = LoadingLayout.Build(canvas.Actor, texts);
         loading.TextureUploads = decoding?.Textures;
-        JackpotLayout.RegisterUnbuilt(minigames, texts, canvas.Actor.Scene);
+        JackpotLayout.RegisterUnbuilt(minigames, texts, crash, canvas.Actor.Scene);
         return new InterfaceScreens(menu, loading);
     }
 }

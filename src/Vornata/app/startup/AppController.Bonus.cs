@@ -99,7 +99,7 @@ public sealed partial class AppController
         {
             if (waitForAvailable is not null)
             {
-                StepRunner.Stop(waitForAvailable);
+                app.steps.Stop(waitForAvailable);
                 waitForAvailable = null;
             }
             if (nextTime == 0) return;
@@ -109,7 +109,7 @@ public sealed partial class AppController
                 app.gameMenu.minigames.SetAvailable(true);
                 return;
             }
-            waitForAvailable = StepRunner.Start(WaitFor(timeUntil));
+            waitForAvailable = app.steps.Start(WaitFor(timeUntil));
         }
 
         private IEnumerable<StepWait?> WaitFor(int seconds)
@@ -122,7 +122,7 @@ public sealed partial class AppController
         private void PlayMinigame()
         {
             app.mainMenu.HideMenu();
-            CrashReportMetadata.SetUi("mg");
+            app.crash.SetUi("mg");
             Engine.SetEnabled(false);
             app.gameMenu.minigames.StartGame(bonus.minigameName, OnRequestResult, OnResult, OnExit);
         }
@@ -197,7 +197,7 @@ public sealed partial class AppController
 
         private void OnExit()
         {
-            CrashReportMetadata.SetUi("");
+            app.crash.SetUi("");
             Engine.SetEnabled(true);
             Engine.SetPaused(true);
             app.mainMenu.ShowAd(BannerPlacement.Slot, _ => Engine.SetPaused(false));

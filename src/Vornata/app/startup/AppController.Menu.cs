@@ -43,8 +43,8 @@ public sealed partial class AppController
     /// <summary>Applies a change at once and writes the settings 1 s after the last of a burst of changes.</summary>
     private void OnSettingsChanged(LocalUserSettings settings, LocalUserSettings changed)
     {
-        if (settingsWrite is not null) StepRunner.Stop(settingsWrite);
-        settingsWrite = StepRunner.Start(WriteSettingsAfter1s(settings));
+        if (settingsWrite is not null) steps.Stop(settingsWrite);
+        settingsWrite = steps.Start(WriteSettingsAfter1s(settings));
         Engine.ApplySettings(changed);
     }
 

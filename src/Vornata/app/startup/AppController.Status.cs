@@ -28,12 +28,12 @@ public sealed partial class AppController
     {
         if (ticketRefillWait is not null)
         {
-            StepRunner.Stop(ticketRefillWait);
+            steps.Stop(ticketRefillWait);
             ticketRefillWait = null;
         }
         if (status is null || status.freeTicketTime <= 0) return;
         ScheduleTicketRefillNotification(status.freeTicketTime - NowUnixSeconds);
-        ticketRefillWait = StepRunner.Start(RefillWait(status));
+        ticketRefillWait = steps.Start(RefillWait(status));
     }
 
     private IEnumerable<StepWait?> RefillWait(PlayerStatus status)
@@ -52,16 +52,16 @@ public sealed partial class AppController
     public void ScheduleTicketRefillNotification(int seconds)
     {
         if (seconds < 1) return;
-        Guarded(() => LocalNotificationScheduler.Cancel(TicketRefillNotificationId));
+        Guarded(() => notifications.Cancel(TicketRefillNotificationId));
         if (!texts.HasKey("TICKET_REFILL_TITLE") || !texts.HasKey("TICKET_REFILL_MESSAGE")) return;
-        Guarded(() => LocalNotificationScheduler.Schedule(TicketRefillNotificationId, T("TICKET_REFILL_MESSAGE"), T("TICKET_REFILL_TITLE"), seconds));
+        Guarded(() => notifications.Schedule(TicketRefillNotificationId, T("TICKET_REFILL_MESSAGE"), T("TICKET_REFILL_TITLE"), seconds));
     }
 
     public void ScheduleWeeklyReminder()
     {
-        Guarded(() => LocalNotificationScheduler.Cancel(WeeklyReminderId));
+        Guarded(() => notifications.Cancel(WeeklyReminderId));
         if (!texts.HasKey("REMIND_USER_IN_A_WEEK_TITLE") || !texts.HasKey("REMIND_USER_IN_A_WEEK")) return;
-        Guarded(() => LocalNotificationScheduler.Schedule(WeeklyReminderId, T("REMIND_USER_IN_A_WEEK"), T("REMIND_USER_IN_A_WEEK_TITLE"), WeekSeconds));
+        Guarded(() => notifications.Schedule(WeeklyReminderId, T("REMIND_USER_IN_A_WEEK"), T("REMIND_USER_IN_A_WEEK_TITLE"), WeekSeconds));
     }
 
     private static void Guarded(Action call)
@@ -75,10 +75,10 @@ public sealed partial class AppController
     {
         if (!saveManagerLoaded)
         {
-            CrashReportMetadata.SetSuspend(paused ? "pn" : null);
+            crash.SetSuspend(paused ? "pn" : null);
             return;
         }
-        CrashReportMetadata.SetSuspend(paused ? "ps" : "us");
+        crash.SetSuspend(paused ? "ps" : "us");
         if (paused)
         {
             // The minutes part of the elapsed time, not its total.
@@ -90,6 +90,6 @@ public sealed partial class AppController
             if (startAdOffered && !Engine.IsPaused()) mainMenu.ShowAd(BannerPlacement.Back, _ => Engine.SetPaused(false));
         }
         mainMenu.isApplicationPaused = paused;
-        CrashReportMetadata.SetSuspend(paused ? "pe" : null);
+        crash.SetSuspend(paused ? "pe" : null);
     }
 }

@@ -25,6 +25,9 @@ public sealed partial class AppController
     internal readonly MainMenuController mainMenu;
     internal readonly SaveManager saveManager;
     internal readonly I18NTable texts;
+    private readonly LocalNotificationScheduler notifications;
+    internal readonly CrashReportMetadata crash;
+    internal readonly StepRunner steps;
     private readonly AppLifecycleHook lifecycleHook;
     private readonly BackgroundDecoding? decoding;
     internal SaveData? lastUploadedSave;
@@ -45,6 +48,9 @@ public sealed partial class AppController
         analytics = services.Analytics;
         serverApi = services.Server;
         decoding = services.Decoding;
+        notifications = services.Notifications;
+        crash = services.Crash;
+        steps = services.Steps;
         this.mainMenu = mainMenu;
         this.gameMenu = gameMenu;
         lifecycleHook = new AppLifecycleHook(null, Tick, null, ProcessApplicationPause);

@@ -32,9 +32,9 @@ public sealed class BuildInfo
         return new BuildInfo { buildID = Text("buildID"), date = Text("date"), gitCommit = Text("gitCommit") };
     }
 
-    public static void Initialize() => Initialize(LoadResourceText);
+    public static void Initialize(CrashReportMetadata crash) => Initialize(crash, LoadResourceText);
 
-    internal static void Initialize(Func<string?> loadText)
+    internal static void Initialize(CrashReportMetadata crash, Func<string?> loadText)
     {
         try
         {
@@ -42,13 +42,13 @@ public sealed class BuildInfo
             if (text is null) return;
             var info = Parse(text);
             if (info is null) return;
-            CrashReportMetadata.SetMetadata("buildID", info.buildID);
-            CrashReportMetadata.SetMetadata("gitCommit", info.gitCommit);
+            crash.SetMetadata("buildID", info.buildID);
+            crash.SetMetadata("gitCommit", info.gitCommit);
             Log.Info("BuildInfo: " + info.buildID + " commit " + info.gitCommit + " date " + info.date);
         }
         catch (Exception)
         {
-            CrashReportMetadata.SetMetadata("buildID", "unknown");
+            crash.SetMetadata("buildID", "unknown");
             Log.Info("BuildInfo: unknown");
         }
     }

@@ -8,7 +8,14 @@ namespace Vornata.Services;
 /// </summary>
 public sealed class AdPanelPresenter : IAdPresenter
 {
-    public AdPanelPresenter(IAdPanelView? view = null) { View = view; }
+    private readonly StepRunner steps;
+
+    /// <param name="steps">Runs each panel's countdown.</param>
+    public AdPanelPresenter(StepRunner steps, IAdPanelView? view = null)
+    {
+        this.steps = steps;
+        View = view;
+    }
 
     public IAdPanelView? View { get; set; }
 
@@ -35,7 +42,7 @@ public sealed class AdPanelPresenter : IAdPresenter
         var session = new Session(this, view, Math.Max(0f, seconds), done);
         IsShowing = true;
         view.Open(presentation.Kind, session.Remaining, session.CloseClicked);
-        StepRunner.Start(session.Run());
+        steps.Start(session.Run());
     }
 
     private sealed class Session(AdPanelPresenter owner, IAdPanelView view, float seconds, Action<AdOutcome> done)

@@ -20,9 +20,9 @@ public sealed class AdsPlatform
     public AdSimulation? Simulation { get; private init; }
 
     /// <summary>Simulated services: a network is ready when its identifier is configured.</summary>
-    public static AdsPlatform CreateDesktop(PlatformServiceSettings settings, IAdPresenter? presenter = null)
+    public static AdsPlatform CreateDesktop(PlatformServiceSettings settings, IAdPresenter presenter)
     {
-        var sim = new AdSimulation(settings, presenter ?? new AdPanelPresenter());
+        var sim = new AdSimulation(settings, presenter);
         return new AdsPlatform(settings, sim.RewardedVideo, sim.Tapjoy, sim.AdMob) { Simulation = sim };
     }
 }

@@ -24,6 +24,8 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
     private const float AdMobReloadSeconds = 600f;
 
     private readonly AdsPlatform _platform;
+    private readonly CrashReportMetadata _crash;
+    private readonly StepRunner _steps;
     private Action? onOfferWallDismissed;
     private Action? onOfferWallFailed;
     private Action? onSuccess;
@@ -34,14 +36,15 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
     private IInterstitialAd? interstitial;
     private IInterstitialAd? segmentedInterstitial;
 
-    public AdsService(string uuid) : this(uuid, AdsPlatform.CreateDesktop(PlatformServiceSettings.Current)) { }
-
     /// <summary>The advertising services this instance talks to (on the desktop, their simulation).</summary>
     public AdsPlatform Platform => _platform;
 
-    public AdsService(string uuid, AdsPlatform platform)
+    /// <param name="steps">Runs the waits of the advert services and the end-of-frame answers.</param>
+    public AdsService(string uuid, AdsPlatform platform, CrashReportMetadata crash, StepRunner steps)
     {
         _platform = platform;
+        _crash = crash;
+        _steps = steps;
         var settings = platform.Settings;
 
         tapjoyEnabled = !string.IsNullOrEmpty(settings.TapjoySdkKey);
@@ -58,7 +61,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
         if (rewardedVideoEnabled && platform.RewardedVideo.IsSupported)
         {
             platform.RewardedVideo.AddListener(this);
-            StepRunner.Start(InitRewardedVideoNextFrame(settings.RewardedVideoGameId));
+            _steps.Start(InitRewardedVideoNextFrame(settings.RewardedVideoGameId));
         }
     }
 
@@ -90,7 +93,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
             if (ReferenceEquals(ad, interstitial)) interstitial = null;
             if (ReferenceEquals(ad, segmentedInterstitial)) segmentedInterstitial = null;
             ad.Destroy();
-            StepRunner.Start(PrepareAdmobLater(segmented));
+            _steps.Start(PrepareAdmobLater(segmented));
         };
         if (segmented) segmentedInterstitial = ad;
         else interstitial = ad;
@@ -132,7 +135,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
             OnVideoResult(false);
             return;
         }
-        CrashReportMetadata.SetAd(Mark(kind));
+        _crash.SetAd(Mark(kind));
         switch (kind)
         {
             case AdNetwork.RewardedVideo:
@@ -165,7 +168,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
         onOfferWallFailed = failed;
         if (tapjoyEnabled && _platform.Tapjoy.IsConnected)
         {
-            CrashReportMetadata.SetAd("tjw");
+            _crash.SetAd("tjw");
             _platform.Tapjoy.CreatePlacement(OfferWallPlacement).RequestContent();
         }
         else
@@ -176,14 +179,14 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
 
     private void OnVideoResult(bool success)
     {
-        CrashReportMetadata.SetAd("");
+        _crash.SetAd("");
         var callback = success ? onSuccess : onFailure;
         onSuccess = null;
         onFailure = null;
         DeliverAtEndOfFrame(callback);
     }
 
-    private static void DeliverAtEndOfFrame(Action? callback) => StepRunner.Start(CallAtEndOfFrame(callback));
+    private void DeliverAtEndOfFrame(Action? callback) => _steps.Start(CallAtEndOfFrame(callback));
 
     private static IEnumerator<StepWait?> CallAtEndOfFrame(Action? callback)
     {
@@ -193,7 +196,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
 
     private void OfferWallFailed()
     {
-        CrashReportMetadata.SetAd("");
+        _crash.SetAd("");
         var failed = onOfferWallFailed;
         onOfferWallFailed = null;
         failed?.Invoke();
@@ -226,7 +229,7 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
         if (placement.Name == OfferWallPlacement) OfferWallFailed();
         else if (placement.Name == RewardedVideoPlacement)
         {
-            CrashReportMetadata.SetAd("");
+            _crash.SetAd("");
             OnVideoResult(false);
         }
     }
@@ -238,14 +241,14 @@ public sealed class AdsService : IRewardedVideoListener, ITapjoyPlacementListene
     {
         if (placement.Name == OfferWallPlacement)
         {
-            CrashReportMetadata.SetAd("");
+            _crash.SetAd("");
             var dismissed = onOfferWallDismissed;
             onOfferWallDismissed = null;
             dismissed?.Invoke();
         }
         else if (placement.Name == RewardedVideoPlacement)
         {
-            CrashReportMetadata.SetAd("");
+            _crash.SetAd("");
             OnVideoResult(true);
         }
     }

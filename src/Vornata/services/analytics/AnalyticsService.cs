@@ -10,6 +10,8 @@ namespace Vornata.Services;
 public sealed class AnalyticsService : IAnalyticsSource
 {
     private readonly AnalyticsPlatform _platform;
+    private readonly CrashReportMetadata _crash;
+    private readonly StepRunner _steps;
     private readonly string fileName = "anl.dat";
     private readonly int uploadLimit = 10000;
     private readonly int maxFileBytes = 100000;
@@ -21,11 +23,15 @@ public sealed class AnalyticsService : IAnalyticsSource
     private Dictionary<string, string>? choiceMap;
     private string? referrer;
 
-    public AnalyticsService() : this(AnalyticsPlatform.CreateDesktop(PlatformServiceSettings.Current)) { }
+    public AnalyticsService(PlatformServiceSettings settings, CrashReportMetadata crash, StepRunner steps)
+        : this(AnalyticsPlatform.CreateDesktop(settings), crash, steps) { }
 
-    public AnalyticsService(AnalyticsPlatform platform)
+    /// <param name="steps">Runs the delayed writes of the queue.</param>
+    public AnalyticsService(AnalyticsPlatform platform, CrashReportMetadata crash, StepRunner steps)
     {
         _platform = platform;
+        _crash = crash;
+        _steps = steps;
         records = LoadQueue();
 
         try
@@ -90,38 +96,38 @@ public sealed class AnalyticsService : IAnalyticsSource
 
     private void InitFirebase()
     {
-        CrashReportMetadata.SetFirebase("in");
+        _crash.SetFirebase("in");
         try
         {
             _platform.Firebase.CheckAndFixDependencies(OnFirebaseDependencies);
         }
         catch (Exception ex)
         {
-            CrashReportMetadata.SetFirebase("ex " + ex.GetType().Name);
+            _crash.SetFirebase("ex " + ex.GetType().Name);
         }
     }
 
     private void OnFirebaseDependencies(AnalyticsDependencyStatus status)
     {
-        CrashReportMetadata.SetFirebase("cw");
+        _crash.SetFirebase("cw");
         if (status == AnalyticsDependencyStatus.Available)
         {
             var firebase = _platform.Firebase;
             firebase.SetAnalyticsCollectionEnabled(true);
             firebase.TokenReceived += OnFirebaseTokenReceived;
             firebase.MessageReceived += OnFirebaseMessageReceived;
-            CrashReportMetadata.SetFirebase("rd");
+            _crash.SetFirebase("rd");
         }
         else
         {
-            CrashReportMetadata.SetFirebase("er " + status);
+            _crash.SetFirebase("er " + status);
             Log.Error(string.Format("Could not resolve all Firebase dependencies: {0}", status));
         }
     }
 
     private void OnFirebaseTokenReceived(string token)
     {
-        CrashReportMetadata.SetFirebase("tr");
+        _crash.SetFirebase("tr");
         SubscribeToTopic("allDevices.any");
     }
 
@@ -130,7 +136,7 @@ public sealed class AnalyticsService : IAnalyticsSource
         var full = (_platform.Settings.DevelopmentBuild ? "dev" : "prod") + "." + topic;
         try
         {
-            _platform.Firebase.SubscribeToTopic(full, ok => { if (ok) CrashReportMetadata.SetFirebase("st"); });
+            _platform.Firebase.SubscribeToTopic(full, ok => { if (ok) _crash.SetFirebase("st"); });
         }
         catch (Exception)
         {
@@ -272,8 +278,8 @@ public sealed class AnalyticsService : IAnalyticsSource
 
     public void Write()
     {
-        if (pendingWrite is not null) StepRunner.Stop(pendingWrite);
-        pendingWrite = StepRunner.Start(WriteAfter1s());
+        if (pendingWrite is not null) _steps.Stop(pendingWrite);
+        pendingWrite = _steps.Start(WriteAfter1s());
     }
 
     private IEnumerator<StepWait?> WriteAfter1s()

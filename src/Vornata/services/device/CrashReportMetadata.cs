@@ -1,45 +1,45 @@
 namespace Vornata.Services;
 
 /// <summary>
-/// Breadcrumbs for crash reports. Every subsystem writes its marks through here, so a value is bounded
-/// and a failing crash-report service never reaches the caller.
+/// Breadcrumbs for crash reports. Every subsystem writes its marks through the run's one instance, so a value
+/// is bounded and a failing crash-report service never reaches the caller.
 /// </summary>
-public static class CrashReportMetadata
+public sealed class CrashReportMetadata : IDisposable
 {
     public const int MaxValueLength = 1024;
 
-    // Each run starts with a fresh in-memory reporter; its hook on the process goes with the run.
-    private static readonly Vornata.Runtime.Core.ContextSlot<ICrashReportService?> s_service =
-        new(static () => new CrashReporter(), static s => (s as CrashReporter)?.RemoveUnhandledExceptionHook());
+    /// <param name="service">The crash-report service the marks go to; none makes every setter a no-op.</param>
+    public CrashReportMetadata(ICrashReportService? service) => Service = service;
 
-    /// <summary>The crash-report service the marks go to; none makes every setter a no-op.</summary>
-    public static ICrashReportService? Service
-    {
-        get => s_service.Value;
-        set => s_service.Value = value;
-    }
+    /// <summary>Marks of a run with the desktop crash reporter, kept in memory until the reporter is installed.</summary>
+    public static CrashReportMetadata Desktop() => new(new CrashReporter());
+
+    public ICrashReportService? Service { get; }
 
     /// <summary>The desktop crash reporter when that is the service in use.</summary>
-    public static CrashReporter? Reporter => s_service.Value as CrashReporter;
+    public CrashReporter? Reporter => Service as CrashReporter;
 
-    public static void SetUi(string? value) => SetMetadata("ui", value);
-    public static void SetUserId(string? value) => SetMetadata("userID", value);
-    public static void SetGpg(string? value) => SetMetadata("gpg", value);
-    public static void SetSuspend(string? value) => SetMetadata("suspend", value);
-    public static void SetFirebase(string? value) => SetMetadata("firebase", value);
-    public static void SetAd(string? value) => SetMetadata("ad", value);
+    public void SetUi(string? value) => SetMetadata("ui", value);
+    public void SetUserId(string? value) => SetMetadata("userID", value);
+    public void SetGpg(string? value) => SetMetadata("gpg", value);
+    public void SetSuspend(string? value) => SetMetadata("suspend", value);
+    public void SetFirebase(string? value) => SetMetadata("firebase", value);
+    public void SetAd(string? value) => SetMetadata("ad", value);
 
-    public static void SetMetadata(string key, string? value)
+    public void SetMetadata(string key, string? value)
     {
         value ??= "";
         if (value.Length > MaxValueLength) value = value[..MaxValueLength];
         try
         {
-            s_service.Value?.SetUserMetadata(key, value);
+            Service?.SetUserMetadata(key, value);
         }
         catch
         {
             // A crash report without this mark is better than a caller that fails because of it.
         }
     }
+
+    /// <summary>The reporter's hook on the process goes with the run.</summary>
+    public void Dispose() => Reporter?.RemoveUnhandledExceptionHook();
 }

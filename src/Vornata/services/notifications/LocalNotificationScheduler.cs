@@ -3,33 +3,39 @@ using Vornata.Runtime.Core;
 namespace Vornata.Services;
 
 /// <summary>Schedules and cancels the application's local notifications on its one channel.</summary>
-public static class LocalNotificationScheduler
+public sealed class LocalNotificationScheduler : IDisposable
 {
     private const string ChannelId = "default";
 
-    private static readonly ContextSlot<NotificationChannel?> s_channel = new();
-    // A service that holds resources is disposed with its run.
-    private static readonly ContextSlot<INotificationCenter?> s_center = new(drop: static c => (c as IDisposable)?.Dispose());
-    private static readonly ContextSlot<Func<DateTime>> s_now = new(static () => static () => DateTime.Now);
+    private NotificationChannel? channel;
+    private INotificationCenter? center;
 
-    /// <summary>The platform service; the desktop one is made on first use.</summary>
-    public static INotificationCenter Center
+    /// <param name="center">The platform service; none makes the desktop one on first use.</param>
+    /// <param name="now">Local clock of the fire times; the system's by default.</param>
+    public LocalNotificationScheduler(INotificationCenter? center = null, Func<DateTime>? now = null)
     {
-        get => s_center.Value ??= new DesktopNotificationCenter();
-        set => s_center.Value = value;
+        this.center = center;
+        Now = now ?? (static () => DateTime.Now);
+    }
+
+    /// <summary>The platform service; tests set their own.</summary>
+    public INotificationCenter Center
+    {
+        get => center ??= new DesktopNotificationCenter();
+        set => center = value;
     }
 
     /// <summary>Local clock of the fire times; replaceable for tests.</summary>
-    public static Func<DateTime> Now { get => s_now.Value; set => s_now.Value = value; }
+    public Func<DateTime> Now { get; set; }
 
-    public static void Schedule(int id, string text, string title, int delaySeconds)
+    public void Schedule(int id, string text, string title, int delaySeconds)
     {
-        if (s_channel.Value is not { Id.Length: > 0 })
+        if (channel is not { Id.Length: > 0 })
         {
             try
             {
                 // Remembered before registering: a failed registration is not tried again this run.
-                var channel = s_channel.Value = new NotificationChannel(ChannelId, "Game", " ", NotificationImportance.Default);
+                channel = new NotificationChannel(ChannelId, "Game", " ", NotificationImportance.Default);
                 Center.RegisterChannel(channel);
             }
             catch (Exception ex)
@@ -50,7 +56,7 @@ public static class LocalNotificationScheduler
         }
     }
 
-    public static void Cancel(int id)
+    public void Cancel(int id)
     {
         try
         {
@@ -61,4 +67,7 @@ public static class LocalNotificationScheduler
             Log.Error(ex.Message);
         }
     }
+
+    /// <summary>A service that holds resources is disposed with its run.</summary>
+    public void Dispose() => (center as IDisposable)?.Dispose();
 }

@@ -16,7 +16,7 @@ public sealed class AdvertTests : IDisposable
 
     public AdvertTests()
     {
-        _analytics = new AnalyticsService();
+        _analytics = new AnalyticsService(new PlatformServiceSettings(), CrashReportMetadata.Desktop(), _m.Steps);
         // Records a run before left in the shared data folder are no concern of these tests.
         _baseline = _analytics.Records.Count;
         _c = _m.Controller(_analytics);

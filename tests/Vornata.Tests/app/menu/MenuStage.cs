@@ -22,12 +22,12 @@ internal sealed class MenuStage : IDisposable
     public readonly List<string> Urls = new();
     public DateTime Now = Start;
     public readonly Vornata.Player.Kestrin.MinigameRegistry Minigames = new();
+    public readonly StepRunner Steps = new();
 
     public MenuStage()
     {
-        CrashReportMetadata.Service = Codes;
         S.Ui.Ctx.Logger.AddSink(Log);
-        Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames, S.Texts);
+        Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames, S.Texts, new CrashReportMetadata(Codes));
         S.Frame();
     }
 
@@ -35,7 +35,7 @@ internal sealed class MenuStage : IDisposable
 
     public MainMenuController Controller(AnalyticsService? analytics = null)
     {
-        var c = new MainMenuController(analytics, Menu);
+        var c = new MainMenuController(analytics, Menu, Steps);
         c.urlHandler = Urls.Add;
         return c;
     }

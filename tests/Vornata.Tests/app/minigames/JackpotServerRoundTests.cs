@@ -34,7 +34,7 @@ public sealed class JackpotServerRoundTests
 
     private Jackpot Build()
     {
-        var game = JackpotLayout.Build(_games, new I18NTable());
+        var game = JackpotLayout.Build(_games, new I18NTable(), Vornata.Services.CrashReportMetadata.Desktop());
         game.random = new Random(5);
         return game;
     }

@@ -23,6 +23,7 @@ internal sealed class JackpotStage : IDisposable
     public readonly MinigameRegistry Minigames = new();
     public readonly I18NTable Texts = new();
     public readonly HeadlessHost Host;
+    public readonly CrashReportMetadata Marks;
     public readonly CrashReporter Crash;
     public readonly MemoryLogSink Logs = new();
     public readonly string Root;
@@ -47,7 +48,8 @@ internal sealed class JackpotStage : IDisposable
             LogToStderr = false, LogToFile = false, ScreenWidth = 640, ScreenHeight = 480, Input = Input, DataRoot = Root,
         });
         Ctx.Logger.AddSink(Logs);
-        Crash = CrashReportMetadata.Reporter!;
+        Marks = Ctx.Own(CrashReportMetadata.Desktop());
+        Crash = Marks.Reporter!;
         Host = new HeadlessHost(Ctx);
         User = TestInput.Headless(Input, () => Frame(), () => Ctx);
         beforeBuild?.Invoke(Ctx);
@@ -56,7 +58,7 @@ internal sealed class JackpotStage : IDisposable
 
     public Jackpot Build()
     {
-        var game = JackpotLayout.Build(Minigames, Texts);
+        var game = JackpotLayout.Build(Minigames, Texts, Marks);
         game.random = new Random(11);
         game.EffectPlayed += Effects.Add;
         return game;

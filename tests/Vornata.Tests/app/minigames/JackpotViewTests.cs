@@ -8,7 +8,7 @@ public sealed class JackpotViewTests
     public void AViewWithOneSymbolIsReportedAndItsLosingRoundsStillEnd()
     {
         using var s = new JackpotStage(buildGame: false);
-        var game = JackpotLayout.Build(s.Minigames, s.Texts, "Small Jackpot", activate: false);
+        var game = JackpotLayout.Build(s.Minigames, s.Texts, s.Marks, "Small Jackpot", activate: false);
         game._slotImages = [game._slotImages[0]];
         game.Actor.SetActive(true);
 

@@ -11,7 +11,7 @@ public class BuildInfoTests
     public void NoResourceLeavesNoMetadataAndNoLogLine()
     {
         using var t = new ServiceTestContext();
-        BuildInfo.Initialize(() => null);
+        BuildInfo.Initialize(t.Marks, () => null);
         Assert.Empty(t.Crash.Snapshot());
         Assert.Empty(t.LogLines.Lines);
     }
@@ -23,7 +23,7 @@ public class BuildInfoTests
     public void AResourceSetsBuildIdAndCommitAndLogsTheLine(string json, string buildId, string commit, string line)
     {
         using var t = new ServiceTestContext();
-        BuildInfo.Initialize(() => json);
+        BuildInfo.Initialize(t.Marks, () => json);
         Assert.Equal(buildId, t.Crash.GetValue("buildID"));
         Assert.Equal(commit, t.Crash.GetValue("gitCommit"));
         Assert.Contains(t.LogLines.Lines, l => l.Message == line);
@@ -33,7 +33,7 @@ public class BuildInfoTests
     public void AJsonNullHasNoEffect()
     {
         using var t = new ServiceTestContext();
-        BuildInfo.Initialize(() => "null");
+        BuildInfo.Initialize(t.Marks, () => "null");
         Assert.Empty(t.Crash.Snapshot());
         Assert.Empty(t.LogLines.Lines);
     }
@@ -45,7 +45,7 @@ public class BuildInfoTests
     public void UnreadableTextGivesUnknown(string text)
     {
         using var t = new ServiceTestContext();
-        BuildInfo.Initialize(() => text);
+        BuildInfo.Initialize(t.Marks, () => text);
         Assert.Equal("unknown", t.Crash.GetValue("buildID"));
         Assert.Null(t.Crash.GetValue("gitCommit"));
         Assert.Contains(t.LogLines.Lines, l => l.Message == "BuildInfo: unknown");
@@ -55,7 +55,7 @@ public class BuildInfoTests
     public void AFailingResourceLoadGivesUnknown()
     {
         using var t = new ServiceTestContext();
-        BuildInfo.Initialize(() => throw new IOException("broken"));
+        BuildInfo.Initialize(t.Marks, () => throw new IOException("broken"));
         Assert.Equal("unknown", t.Crash.GetValue("buildID"));
     }
 
@@ -77,7 +77,7 @@ public class BuildInfoTests
     public void TheEmbeddedResourceReachesTheCrashMetadata()
     {
         using var t = new ServiceTestContext();
-        BuildInfo.Initialize();
+        BuildInfo.Initialize(t.Marks);
         using var doc = JsonDocument.Parse(BuildInfo.LoadResourceText()!);
         Assert.Equal(doc.RootElement.GetProperty("buildID").GetString(), t.Crash.GetValue("buildID"));
         Assert.Equal(doc.RootElement.GetProperty("gitCommit").GetString(), t.Crash.GetValue("gitCommit"));

@@ -20,16 +20,16 @@ public sealed class RunContextTests
     }
 
     private sealed record Built(Scene2D? Stage, EngineApi? Engine, LoadingUI? Loading, MenuUI? Menu, GameUIView? StoryScreen,
-        StepRunner.Host? Steps, ICrashReportService? Crash, MinigameRegistry Minigames);
+        StepRunner.Host? Steps, CrashReportMetadata Crash, MinigameRegistry Minigames);
 
     private static Built BuildStoryScene(RuntimeContext ctx)
     {
         var app = AppComposition.Register(ctx);
         for (var i = 0; i < ctx.Scenes.SceneCountInBuild; i++) ctx.Scenes.LoadAdditive(i);
         ctx.RunFrames(3);
-        StepRunner.Start([null]);
+        app.Steps.Start([null]);
         return new Built(Scene2D.Instance, EngineApi.LiveInstance, LoadingUI.instance, app.Interface?.Menu, GameUIView.Instance,
-            StepRunner.CurrentHost, CrashReportMetadata.Service, app.Minigames);
+            app.Steps.CurrentHost, app.Crash, app.Minigames);
     }
 
     private static RuntimeContext NewContext() => RuntimeContext.Create(new RuntimeOptions { LogToStderr = false, LogToFile = false });
@@ -44,10 +44,9 @@ public sealed class RunContextTests
         ResourceProvider.provider = provider;
         one.Minigames.Register(new Game("first-only"));
         Scene2D.SetScreenSize(640, 480);
-        CrashReportMetadata.SetUi("first");
+        one.Crash.SetUi("first");
         LoadingUI.SetHudVisible(true);
         NativeVideoPlayer.SetVolume(0.25f);
-        PlatformServiceSettings.Current = new PlatformServiceSettings { AdMobAppId = "first" };
         first.Dispose();
 
         using var second = NewContext();
@@ -59,13 +58,9 @@ public sealed class RunContextTests
         Assert.False(LoadingUI.visible);
         Assert.False(LoadingUI.hudVisible);
         Assert.Null(GameUIView.Instance);
-        Assert.Null(StepRunner.CurrentHost);
         Assert.Null(ResourceProvider.provider);
         Assert.Equal((0, 0), (Scene2D.canvasWidth, Scene2D.canvasHeight));
-        Assert.NotSame(one.Crash, CrashReportMetadata.Service);
-        Assert.Empty(CrashReportMetadata.Reporter!.Snapshot());
         Assert.Equal(1f, NativeVideoPlayer.MasterVolume);
-        Assert.Equal("", PlatformServiceSettings.Current.AdMobAppId);
 
         // ...and the second build has objects of its own, each alive.
         var two = BuildStoryScene(second);
@@ -80,6 +75,8 @@ public sealed class RunContextTests
         Assert.NotSame(one.Menu, two.Menu);
         Assert.NotSame(one.StoryScreen, two.StoryScreen);
         Assert.NotSame(one.Steps, two.Steps);
+        Assert.NotSame(one.Crash, two.Crash);
+        Assert.Empty(two.Crash.Reporter!.Snapshot());
         Assert.DoesNotContain("first-only", two.Minigames.GetNames());
         Assert.Null(ResourceProvider.provider);
     }

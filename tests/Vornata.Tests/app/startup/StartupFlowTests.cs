@@ -213,7 +213,7 @@ public sealed class RefillTimerTests : IDisposable
     {
         _h.GiveNickname("Mia");
         _h.Start();
-        LocalNotificationScheduler.Center = _center;
+        _h.Composition.Notifications.Center = _center;
         _h.WaitForText(TinyStory.FirstLine);
     }
 

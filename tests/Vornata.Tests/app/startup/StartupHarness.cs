@@ -61,11 +61,12 @@ internal sealed class StartupHarness : IDisposable
         });
         Logs = new MemoryLogSink();
         Ctx.Logger.AddSink(Logs);
-        // Retries of a lost request wait a tenth of their time.
-        ApiConnection.RetryWait = s => StepWait.Seconds(s / 10f);
         if (nickname is not null) _server.NameDevice(DeviceUuid, nickname);
         var server = new ApiServerSettings { ServerUrl = Server.ApiUrl, OAuthUrl = Server.OAuthUrl, OAuthClientSecret = secret };
-        Composition = AppComposition.Register(Ctx, server, Platform, decodeInBackground: decodeInBackground);
+        // Retries of a lost request wait a tenth of their time.
+        var transport = new ApiTransportOptions { RetryWait = s => StepWait.Seconds(s / 10f) };
+        var settings = new RunSettings(server, Platform ?? PlatformServiceSettings.FromEnvironment(Environment.GetEnvironmentVariable, []));
+        Composition = AppComposition.Register(Ctx, () => settings, transport: transport, decodeInBackground: decodeInBackground);
         if (preloadStory) Ctx.Scenes.LoadAdditive(AppComposition.StoryScene);
         Composition.Begin();
     }

@@ -29,12 +29,12 @@ public class AdsServiceTests
         protected internal override void OnFrame() => calls.Add("frame");
     }
 
-    private static (AdsService Ads, AdSimulation Sim) Create(PlatformServiceSettings settings, IAdPresenter presenter,
+    private static (AdsService Ads, AdSimulation Sim) Create(ServiceTestContext t, PlatformServiceSettings settings, IAdPresenter presenter,
         Action<AdSimulation>? prepare = null)
     {
         var platform = AdsPlatform.CreateDesktop(settings, presenter);
         prepare?.Invoke(platform.Simulation!);
-        return (new AdsService("uuid-1", platform), platform.Simulation!);
+        return (new AdsService("uuid-1", platform, t.Marks, t.Steps), platform.Simulation!);
     }
 
     [Theory]
@@ -47,7 +47,7 @@ public class AdsServiceTests
     {
         using var t = new ServiceTestContext();
         var presenter = new ScriptedAdPresenter();
-        var (ads, _) = Create(new PlatformServiceSettings(), presenter);
+        var (ads, _) = Create(t, new PlatformServiceSettings(), presenter);
         t.RunFrames(2);
         Assert.Equal(AdNetwork.None, ads.GetFirstReadyNetwork());
 
@@ -64,7 +64,7 @@ public class AdsServiceTests
     public void TheFirstReadyNetworkFollowsTheOrderOfPreference()
     {
         using var t = new ServiceTestContext();
-        var (ads, sim) = Create(AllConfigured, new ScriptedAdPresenter());
+        var (ads, sim) = Create(t, AllConfigured, new ScriptedAdPresenter());
         // The rewarded-video service starts one frame after the service.
         Assert.Equal(AdNetwork.Tapjoy, ads.GetFirstReadyNetwork());
         t.RunFrames(1);
@@ -94,7 +94,7 @@ public class AdsServiceTests
     {
         using var t = new ServiceTestContext();
         var presenter = new ScriptedAdPresenter { AutoComplete = false };
-        var (ads, _) = Create(AllConfigured, presenter);
+        var (ads, _) = Create(t, AllConfigured, presenter);
         t.RunFrames(1);
 
         var r = new Results();
@@ -112,7 +112,7 @@ public class AdsServiceTests
     public void AnInterstitialIsReplacedByAFreshOneAfterItIsShown()
     {
         using var t = new ServiceTestContext();
-        var (ads, sim) = Create(AllConfigured, new ScriptedAdPresenter(AdOutcome.PaidBeforeClose, AdOutcome.Skip));
+        var (ads, sim) = Create(t, AllConfigured, new ScriptedAdPresenter(AdOutcome.PaidBeforeClose, AdOutcome.Skip));
         Assert.Equal(new[] { "am-seg", "am-plain" }, sim.AdMob.CreatedUnits);
         var r = new Results();
         ads.ShowAd(AdNetwork.AdMob, r.Success("1"), r.Failure("1"));
@@ -130,7 +130,7 @@ public class AdsServiceTests
     public void AnInterstitialThatFailsToLoadIsTriedAgainAfterTenMinutes()
     {
         using var t = new ServiceTestContext();
-        var (ads, sim) = Create(AllConfigured, new ScriptedAdPresenter(),
+        var (ads, sim) = Create(t, AllConfigured, new ScriptedAdPresenter(),
             s => s.SetReady(AdNetwork.AdMobSegmented, false));
         Assert.False(ads.IsReady(AdNetwork.AdMobSegmented));
         sim.SetReady(AdNetwork.AdMobSegmented, true);
@@ -146,7 +146,7 @@ public class AdsServiceTests
     {
         using var t = new ServiceTestContext();
         var presenter = new ScriptedAdPresenter { AutoComplete = false };
-        var (ads, _) = Create(AllConfigured, presenter);
+        var (ads, _) = Create(t, AllConfigured, presenter);
         t.RunFrames(1);
         var r = new Results();
         ads.ShowAd(AdNetwork.RewardedVideo, r.Success("1"), r.Failure("1"));
@@ -163,7 +163,7 @@ public class AdsServiceTests
     public void OfferWallWithTheServiceNotConnectedFailsAtOnceWithoutAMark()
     {
         using var t = new ServiceTestContext();
-        var (ads, _) = Create(AllConfigured, new ScriptedAdPresenter(), s => s.SetReady(AdNetwork.Tapjoy, false));
+        var (ads, _) = Create(t, AllConfigured, new ScriptedAdPresenter(), s => s.SetReady(AdNetwork.Tapjoy, false));
         var r = new Results();
         ads.ShowOfferWall(r.Success(), r.Failure());
         Assert.Equal(new[] { "failure" }, r.Calls);
@@ -178,7 +178,7 @@ public class AdsServiceTests
     {
         using var t = new ServiceTestContext();
         var presenter = new ScriptedAdPresenter { AutoComplete = false };
-        var (ads, sim) = Create(AllConfigured, presenter, s => s.OfferWall = answer);
+        var (ads, sim) = Create(t, AllConfigured, presenter, s => s.OfferWall = answer);
         var r = new Results();
         ads.ShowOfferWall(r.Success(), r.Failure());
         if (answer == AdSimulation.OfferWallAnswer.Content)
@@ -196,7 +196,7 @@ public class AdsServiceTests
     public void TapjoyGetsTheUserIdWhenItConnectsLater()
     {
         using var t = new ServiceTestContext();
-        var (ads, sim) = Create(AllConfigured, new ScriptedAdPresenter(), s => s.SetReady(AdNetwork.Tapjoy, false));
+        var (ads, sim) = Create(t, AllConfigured, new ScriptedAdPresenter(), s => s.SetReady(AdNetwork.Tapjoy, false));
         Assert.Null(sim.Tapjoy.UserId);
         Assert.False(ads.IsReady(AdNetwork.Tapjoy));
         sim.Tapjoy.Connect();
@@ -234,8 +234,8 @@ public class AdsServiceTests
     {
         using var t = new ServiceTestContext();
         var view = new FakePanelView();
-        var presenter = new AdPanelPresenter(view) { RewardedVideoSeconds = 1f, InterstitialSeconds = 1f };
-        var (ads, _) = Create(AllConfigured, presenter);
+        var presenter = new AdPanelPresenter(t.Steps, view) { RewardedVideoSeconds = 1f, InterstitialSeconds = 1f };
+        var (ads, _) = Create(t, AllConfigured, presenter);
         t.RunFrames(1);
         var r = new Results();
         ads.ShowAd(kind, r.Success(), r.Failure());
@@ -256,7 +256,7 @@ public class AdsServiceTests
     public void WithoutAPanelViewAnAdvertCannotBeShown()
     {
         using var t = new ServiceTestContext();
-        var (ads, _) = Create(AllConfigured, new AdPanelPresenter());
+        var (ads, _) = Create(t, AllConfigured, new AdPanelPresenter(t.Steps));
         t.RunFrames(1);
         var r = new Results();
         ads.ShowAd(AdNetwork.RewardedVideo, r.Success(), r.Failure());
@@ -268,7 +268,7 @@ public class AdsServiceTests
     public void EarnedCurrencyShowsTheDefaultAlert()
     {
         using var t = new ServiceTestContext();
-        var (_, sim) = Create(AllConfigured, new ScriptedAdPresenter());
+        var (_, sim) = Create(t, AllConfigured, new ScriptedAdPresenter());
         sim.Tapjoy.Earn("rubies", 5);
         Assert.True(t.LogLines.Contains("5 rubies"));
     }

@@ -117,7 +117,11 @@ internal sealed class AnalyticsRig
     public PlatformServiceSettings Settings { get; set; } = new();
     public string ApplicationId { get; set; } = "app.vornata.player";
 
-    public AnalyticsService Create() => new(new AnalyticsPlatform
+    /// <summary>Runs the delayed writes of the services made here.</summary>
+    public StepRunner Steps { get; } = new();
+
+    /// <param name="crash">Where the start marks go; marks of their own by default.</param>
+    public AnalyticsService Create(CrashReportMetadata? crash = null) => new(new AnalyticsPlatform
     {
         Settings = Settings,
         ApplicationId = ApplicationId,
@@ -126,5 +130,5 @@ internal sealed class AnalyticsRig
         Facebook = Facebook,
         Referrer = Referrer,
         FileStore = Store,
-    });
+    }, crash ?? CrashReportMetadata.Desktop(), Steps);
 }

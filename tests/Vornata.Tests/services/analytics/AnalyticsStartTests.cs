@@ -14,7 +14,7 @@ public class AnalyticsStartTests
     {
         using var t = new ServiceTestContext();
         var rig = new AnalyticsRig { ApplicationId = appId, Settings = new PlatformServiceSettings { AttributionDevKey = "dk" } };
-        rig.Create();
+        rig.Create(t.Marks);
         Assert.Equal(new[] { $"init dk {appId}", "start", "store " + channel }, rig.Attribution.Calls);
     }
 
@@ -24,7 +24,7 @@ public class AnalyticsStartTests
         using var t = new ServiceTestContext();
         var rig = new AnalyticsRig();
         rig.Attribution.FailInit = new InvalidOperationException("boom");
-        var service = rig.Create();
+        var service = rig.Create(t.Marks);
         Assert.Contains(t.LogLines.Lines, l => l.Message == "Unable to init AppsFlyer boom");
         Assert.Equal("in", t.Crash.GetValue("firebase"));
         service.SendLogin();
@@ -36,7 +36,7 @@ public class AnalyticsStartTests
     {
         using var t = new ServiceTestContext();
         var rig = new AnalyticsRig();
-        var service = rig.Create();
+        var service = rig.Create(t.Marks);
         service.SendEpisodeCompleted("12");
         service.SendChapterCompleted("345");
         service.SendLogin();
@@ -57,7 +57,7 @@ public class AnalyticsStartTests
     {
         using var t = new ServiceTestContext();
         var rig = new AnalyticsRig { Settings = new PlatformServiceSettings { DevelopmentBuild = false } };
-        rig.Create();
+        rig.Create(t.Marks);
         Assert.Equal("in", t.Crash.GetValue("firebase"));
 
         rig.Firebase.PendingCheck!(AnalyticsDependencyStatus.Available);
@@ -79,7 +79,7 @@ public class AnalyticsStartTests
     {
         using var t = new ServiceTestContext();
         var rig = new AnalyticsRig { Settings = new PlatformServiceSettings { DevelopmentBuild = true } };
-        rig.Create();
+        rig.Create(t.Marks);
         rig.Firebase.PendingCheck!(AnalyticsDependencyStatus.Available);
         rig.Firebase.RaiseToken("t");
         rig.Firebase.PendingSubscription!(false);
@@ -92,7 +92,7 @@ public class AnalyticsStartTests
     {
         using var t = new ServiceTestContext();
         var rig = new AnalyticsRig();
-        rig.Create();
+        rig.Create(t.Marks);
         rig.Firebase.PendingCheck!(AnalyticsDependencyStatus.Missing);
         Assert.Equal("er Missing", t.Crash.GetValue("firebase"));
         Assert.Contains(t.LogLines.Lines, l => l.Message == "Could not resolve all Firebase dependencies: Missing");
@@ -106,7 +106,7 @@ public class AnalyticsStartTests
         using var t = new ServiceTestContext();
         var rig = new AnalyticsRig();
         rig.Firebase.FailCheck = new InvalidOperationException("no");
-        rig.Create();
+        rig.Create(t.Marks);
         Assert.Equal("ex InvalidOperationException", t.Crash.GetValue("firebase"));
     }
 
@@ -124,7 +124,7 @@ public class AnalyticsStartTests
         var rig = new AnalyticsRig { Settings = new PlatformServiceSettings { FacebookAppId = "fb-app" } };
         rig.Facebook.Link = link;
         rig.Referrer.Answer = "native";
-        var service = rig.Create();
+        var service = rig.Create(t.Marks);
         Assert.Equal(new[] { "init", "activate", "fetch" }, rig.Facebook.Calls);
         Assert.Equal(expected, service.GetReferrer());
         Assert.Equal(nativeCalls, rig.Referrer.Calls);
@@ -138,7 +138,7 @@ public class AnalyticsStartTests
         using var t = new ServiceTestContext();
         var rig = new AnalyticsRig { Settings = new PlatformServiceSettings { FacebookAppId = "fb-app" } };
         rig.Facebook.IsInitialized = true;
-        rig.Create();
+        rig.Create(t.Marks);
         Assert.Equal(new[] { "activate", "fetch" }, rig.Facebook.Calls);
     }
 
@@ -148,7 +148,7 @@ public class AnalyticsStartTests
         using var t = new ServiceTestContext();
         var rig = new AnalyticsRig { Settings = new PlatformServiceSettings { FacebookAppId = "fb-app" } };
         rig.Facebook.InitSucceeds = false;
-        rig.Create();
+        rig.Create(t.Marks);
         Assert.Equal(new[] { "init" }, rig.Facebook.Calls);
         Assert.True(t.LogLines.Contains("Failed to Initialize the Facebook SDK"));
     }
@@ -159,7 +159,7 @@ public class AnalyticsStartTests
         using var t = new ServiceTestContext();
         var rig = new AnalyticsRig();
         rig.Facebook.Link = "vornata://referrer?referrer=ignored";
-        var service = rig.Create();
+        var service = rig.Create(t.Marks);
         Assert.Empty(rig.Facebook.Calls);
         Assert.Equal("", service.GetReferrer());
         Assert.Equal("", service.GetReferrer());
@@ -174,14 +174,14 @@ public class AnalyticsStartTests
     public void TheDesktopServicesWriteTheEventLogWithoutTheDeveloperKey()
     {
         using var t = new ServiceTestContext();
-        PlatformServiceSettings.Current = new PlatformServiceSettings
+        var settings = new PlatformServiceSettings
         {
             AttributionDevKey = "SECRET-DEV-KEY",
             FacebookAppId = "fb-app",
             DeferredDeepLink = "vornata://referrer?referrer=from-link",
             InstallReferrer = "from-install",
         };
-        var service = new AnalyticsService();
+        var service = new AnalyticsService(settings, t.Marks, t.Steps);
         service.SendChapterCompleted("77");
         Assert.Equal("from-link", service.GetReferrer());
         Assert.Equal("rd", t.Crash.GetValue("firebase"));
@@ -201,13 +201,9 @@ public class AnalyticsStartTests
     public void TheDesktopInstallReferrerIsAConfigurationValue()
     {
         using var t = new ServiceTestContext();
-        PlatformServiceSettings.Current = PlatformServiceSettings.FromEnvironment(
-            n => n == "VORNATA_INSTALL_REFERRER" ? "env-ref" : null, new[] { "--install-referrer=arg-ref" });
-        Assert.Equal("arg-ref", new AnalyticsService().GetReferrer());
-        PlatformServiceSettings.Current = PlatformServiceSettings.FromEnvironment(
-            n => n == "VORNATA_INSTALL_REFERRER" ? "env-ref" : null, Array.Empty<string>());
-        Assert.Equal("env-ref", new AnalyticsService().GetReferrer());
-        PlatformServiceSettings.Current = new PlatformServiceSettings();
-        Assert.Equal("", new AnalyticsService().GetReferrer());
+        static string? Env(string n) => n == "VORNATA_INSTALL_REFERRER" ? "env-ref" : null;
+        Assert.Equal("arg-ref", new AnalyticsService(PlatformServiceSettings.FromEnvironment(Env, ["--install-referrer=arg-ref"]), t.Marks, t.Steps).GetReferrer());
+        Assert.Equal("env-ref", new AnalyticsService(PlatformServiceSettings.FromEnvironment(Env, []), t.Marks, t.Steps).GetReferrer());
+        Assert.Equal("", new AnalyticsService(new PlatformServiceSettings(), t.Marks, t.Steps).GetReferrer());
     }
 }

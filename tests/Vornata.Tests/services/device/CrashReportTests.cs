@@ -7,21 +7,22 @@ namespace Vornata.Tests.Services;
 
 public class CrashReportTests
 {
-    public static TheoryData<string, Action<string?>> Setters => new()
+    public static TheoryData<string, Func<CrashReportMetadata, Action<string?>>> Setters => new()
     {
-        { "ui", CrashReportMetadata.SetUi },
-        { "userID", CrashReportMetadata.SetUserId },
-        { "gpg", CrashReportMetadata.SetGpg },
-        { "suspend", CrashReportMetadata.SetSuspend },
-        { "firebase", CrashReportMetadata.SetFirebase },
-        { "ad", CrashReportMetadata.SetAd },
+        { "ui", m => m.SetUi },
+        { "userID", m => m.SetUserId },
+        { "gpg", m => m.SetGpg },
+        { "suspend", m => m.SetSuspend },
+        { "firebase", m => m.SetFirebase },
+        { "ad", m => m.SetAd },
     };
 
     [Theory]
     [MemberData(nameof(Setters))]
-    public void EachSetterWritesItsOwnKeyAndReplacesTheValue(string key, Action<string?> set)
+    public void EachSetterWritesItsOwnKeyAndReplacesTheValue(string key, Func<CrashReportMetadata, Action<string?>> setter)
     {
         using var t = new ServiceTestContext();
+        var set = setter(t.Marks);
         set("first");
         set("second");
         Assert.Equal("second", t.Crash.GetValue(key));
@@ -37,7 +38,7 @@ public class CrashReportTests
     {
         using var t = new ServiceTestContext();
         var value = length is null ? null : new string('x', length.Value);
-        CrashReportMetadata.SetMetadata("k", value);
+        t.Marks.SetMetadata("k", value);
         Assert.Equal(new string('x', stored), t.Crash.GetValue("k"));
     }
 
@@ -50,11 +51,10 @@ public class CrashReportTests
     public void AFailingCrashServiceNeverReachesTheCaller()
     {
         using var t = new ServiceTestContext();
-        CrashReportMetadata.Service = new FailingService();
-        CrashReportMetadata.SetAd("ua");
-        CrashReportMetadata.SetUi(null);
-        CrashReportMetadata.Service = null;
-        CrashReportMetadata.SetSuspend("ps");
+        var failing = new CrashReportMetadata(new FailingService());
+        failing.SetAd("ua");
+        failing.SetUi(null);
+        new CrashReportMetadata(null).SetSuspend("ps");
         Assert.Empty(t.LogLines.Lines);
     }
 
@@ -65,10 +65,10 @@ public class CrashReportTests
         t.Crash.Install(t.Runtime.Folders);
         t.Crash.RemoveUnhandledExceptionHook();
         Assert.Equal(Path.Combine(t.DataFolder, "crashes"), t.Crash.CrashFolder);
-        BuildInfo.Initialize();
-        CrashReportMetadata.SetUi("mm");
-        CrashReportMetadata.SetAd("ua");
-        CrashReportMetadata.SetUserId("user-7");
+        BuildInfo.Initialize(t.Marks);
+        t.Marks.SetUi("mm");
+        t.Marks.SetAd("ua");
+        t.Marks.SetUserId("user-7");
 
         Exception forced;
         try { throw new InvalidOperationException("forced for the crash file"); }

@@ -6,6 +6,7 @@ namespace Vornata.Tests.Services;
 public sealed class StepRunnerTests : IDisposable
 {
     private readonly RuntimeContext _ctx;
+    private readonly StepRunner _steps = new();
 
     public StepRunnerTests()
     {
@@ -32,14 +33,14 @@ public sealed class StepRunnerTests : IDisposable
     [Fact]
     public void FirstStartMakesOneNamelessHostThatLaterCallsReuse()
     {
-        Assert.Null(StepRunner.CurrentHost);
+        Assert.Null(_steps.CurrentHost);
         var journal = new List<string>();
-        StepRunner.Start(Ticks(journal, "a", 2));
-        var host = StepRunner.CurrentHost!;
-        StepRunner.Start(Ticks(journal, "b", 2));
-        StepRunner.Stop(null);
+        _steps.Start(Ticks(journal, "a", 2));
+        var host = _steps.CurrentHost!;
+        _steps.Start(Ticks(journal, "b", 2));
+        _steps.Stop(null);
 
-        Assert.Same(host, StepRunner.CurrentHost);
+        Assert.Same(host, _steps.CurrentHost);
         Assert.Equal(1, HostCount(_ctx));
         Assert.Equal("", host.Actor.Name);
         Assert.Same(_ctx.Scenes.ActiveScene, host.Actor.Scene);
@@ -50,8 +51,8 @@ public sealed class StepRunnerTests : IDisposable
     [Fact]
     public void StopCreatesTheHostWhenNoneExists()
     {
-        StepRunner.Stop(null);
-        Assert.NotNull(StepRunner.CurrentHost);
+        _steps.Stop(null);
+        Assert.NotNull(_steps.CurrentHost);
         Assert.Equal(1, HostCount(_ctx));
     }
 
@@ -59,12 +60,12 @@ public sealed class StepRunnerTests : IDisposable
     public void StoppingAnEndedStepHasNoEffect()
     {
         var journal = new List<string>();
-        var ended = StepRunner.Start(Ticks(journal, "short", 1));
-        var running = StepRunner.Start(Ticks(journal, "long", 5));
+        var ended = _steps.Start(Ticks(journal, "short", 1));
+        var running = _steps.Start(Ticks(journal, "long", 5));
         _ctx.RunFrames(1);
         Assert.False(ended.IsRunning);
-        StepRunner.Stop(ended);
-        StepRunner.Stop(ended);
+        _steps.Stop(ended);
+        _steps.Stop(ended);
         _ctx.RunFrames(3);
         Assert.True(running.IsRunning);
         Assert.Equal(["short0", "long0", "long1", "long2", "long3", "long4"], journal);
@@ -74,9 +75,9 @@ public sealed class StepRunnerTests : IDisposable
     public void StoppedStepIsNeverAdvancedAgain()
     {
         var journal = new List<string>();
-        var handle = StepRunner.Start(Ticks(journal, "s", 10));
+        var handle = _steps.Start(Ticks(journal, "s", 10));
         _ctx.RunFrames(1);
-        StepRunner.Stop(handle);
+        _steps.Stop(handle);
         _ctx.RunFrames(3);
         Assert.Equal(["s0", "s1"], journal);
     }
@@ -85,14 +86,14 @@ public sealed class StepRunnerTests : IDisposable
     public void DestroyedHostIsReplacedAndItsStepsDoNotResume()
     {
         var journal = new List<string>();
-        StepRunner.Start(Ticks(journal, "old", 10));
-        var oldHost = StepRunner.CurrentHost!;
+        _steps.Start(Ticks(journal, "old", 10));
+        var oldHost = _steps.CurrentHost!;
         oldHost.Actor.Destroy();
 
-        StepRunner.Start(Ticks(journal, "new", 2));
+        _steps.Start(Ticks(journal, "new", 2));
         _ctx.RunFrames(3);
 
-        Assert.NotSame(oldHost, StepRunner.CurrentHost);
+        Assert.NotSame(oldHost, _steps.CurrentHost);
         Assert.Equal(["old0", "new0", "new1"], journal);
         Assert.Equal(1, HostCount(_ctx));
     }
@@ -104,27 +105,27 @@ public sealed class StepRunnerTests : IDisposable
         var work = _ctx.Scenes.LoadAdditive(1);
         _ctx.Scenes.ActiveScene = work;
         var journal = new List<string>();
-        StepRunner.Start(Ticks(journal, "w", 10));
-        Assert.Same(work, StepRunner.CurrentHost!.Actor.Scene);
+        _steps.Start(Ticks(journal, "w", 10));
+        Assert.Same(work, _steps.CurrentHost!.Actor.Scene);
 
         _ctx.Scenes.Unload(work);
         _ctx.RunFrames(2);
-        StepRunner.Start(Ticks(journal, "next", 1));
+        _steps.Start(Ticks(journal, "next", 1));
 
         Assert.Equal(["w0", "next0"], journal);
-        Assert.NotSame(work, StepRunner.CurrentHost!.Actor.Scene);
+        Assert.NotSame(work, _steps.CurrentHost!.Actor.Scene);
     }
 
     [Fact]
     public void HostOfAnEarlierContextIsNotReused()
     {
-        StepRunner.Start(Ticks(new List<string>(), "x", 1));
-        var first = StepRunner.CurrentHost;
+        _steps.Start(Ticks(new List<string>(), "x", 1));
+        var first = _steps.CurrentHost;
         using var second = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
         var journal = new List<string>();
-        StepRunner.Start(Ticks(journal, "y", 2));
+        _steps.Start(Ticks(journal, "y", 2));
         second.RunFrames(1);
-        Assert.NotSame(first, StepRunner.CurrentHost);
+        Assert.NotSame(first, _steps.CurrentHost);
         Assert.Equal(["y0", "y1"], journal);
     }
 
@@ -143,7 +144,7 @@ public sealed class StepRunnerTests : IDisposable
     {
         var journal = new List<string>();
         _ctx.Loop.Draw = () => journal.Add($"draw@{_ctx.Time.FrameCount}");
-        StepRunner.Start(Waits(journal, _ctx.Time));
+        _steps.Start(Waits(journal, _ctx.Time));
         _ctx.RunFrames(4, 0.25f);
         Assert.Equal(["draw@1", "seconds@2", "draw@2", "end@2", "next@3", "draw@3", "draw@4"], journal);
     }

@@ -35,16 +35,36 @@ public class LocalNotificationTests
         public void Show(string title, string text) => Shown.Add((title, text));
     }
 
+    private sealed class DisposableCenter : INotificationCenter, IDisposable
+    {
+        public bool Disposed;
+        public void RegisterChannel(NotificationChannel channel) { }
+        public void Send(LocalNotification notification, int id, string channelId) { }
+        public void Cancel(int id) { }
+        public void Dispose() => Disposed = true;
+    }
+
     private static readonly DateTime Now = new(2026, 3, 4, 10, 0, 0, DateTimeKind.Local);
+
+    [Fact]
+    public void ACenterThatHoldsResourcesIsDisposedWithTheRun()
+    {
+        var ctx = Vornata.Runtime.Core.RuntimeContext.Create(new Vornata.Runtime.Core.RuntimeOptions { LogToStderr = false, LogToFile = false });
+        var center = new DisposableCenter();
+        AppComposition.Register(ctx).Notifications.Center = center;
+        Assert.False(center.Disposed);
+        ctx.Dispose();
+        Assert.True(center.Disposed);
+    }
 
     [Fact]
     public void TheChannelIsRegisteredOnceWithItsFixedValues()
     {
         using var t = new ServiceTestContext();
         var center = new RecordingCenter();
-        LocalNotificationScheduler.Center = center;
-        LocalNotificationScheduler.Schedule(10002, "text", "title", 604800);
-        LocalNotificationScheduler.Schedule(10001, "text", "title", 30);
+        var scheduler = new LocalNotificationScheduler(center);
+        scheduler.Schedule(10002, "text", "title", 604800);
+        scheduler.Schedule(10001, "text", "title", 30);
         var channel = Assert.Single(center.Registered);
         Assert.Equal(new NotificationChannel("default", "Game", " ", NotificationImportance.Default), channel);
         Assert.Equal(3, (int)channel.Importance);
@@ -58,9 +78,8 @@ public class LocalNotificationTests
     {
         using var t = new ServiceTestContext();
         var center = new RecordingCenter();
-        LocalNotificationScheduler.Center = center;
-        LocalNotificationScheduler.Now = () => Now;
-        LocalNotificationScheduler.Schedule(10001, "the text", "the title", delay);
+        var scheduler = new LocalNotificationScheduler(center, () => Now);
+        scheduler.Schedule(10001, "the text", "the title", delay);
         var (n, id, channel) = Assert.Single(center.Sent);
         Assert.Equal(10001, id);
         Assert.Equal("default", channel);
@@ -77,11 +96,11 @@ public class LocalNotificationTests
     {
         using var t = new ServiceTestContext();
         var center = new RecordingCenter { FailRegister = new InvalidOperationException("no channel service") };
-        LocalNotificationScheduler.Center = center;
-        LocalNotificationScheduler.Schedule(1, "a", "b", 5);
+        var scheduler = new LocalNotificationScheduler(center);
+        scheduler.Schedule(1, "a", "b", 5);
         Assert.Empty(center.Sent);
         Assert.Contains(t.LogLines.Lines, l => l.Message == "no channel service");
-        LocalNotificationScheduler.Schedule(1, "a", "b", 5);
+        scheduler.Schedule(1, "a", "b", 5);
         Assert.Single(center.Registered);
         Assert.Single(center.Sent);
     }
@@ -91,8 +110,8 @@ public class LocalNotificationTests
     {
         using var t = new ServiceTestContext();
         var center = new RecordingCenter { FailSend = new InvalidOperationException("send refused") };
-        LocalNotificationScheduler.Center = center;
-        LocalNotificationScheduler.Schedule(1, "a", "b", 5);
+        var scheduler = new LocalNotificationScheduler(center);
+        scheduler.Schedule(1, "a", "b", 5);
         Assert.Contains(t.LogLines.Lines, l => l.Message == "send refused");
     }
 
@@ -103,10 +122,9 @@ public class LocalNotificationTests
         var now = Now;
         var display = new RecordingDisplay();
         var center = new DesktopNotificationCenter(now: () => now, display: display);
-        LocalNotificationScheduler.Center = center;
-        LocalNotificationScheduler.Now = () => now;
+        var scheduler = new LocalNotificationScheduler(center, () => now);
 
-        LocalNotificationScheduler.Schedule(10001, "Tickets are full", "Refill", 60);
+        scheduler.Schedule(10001, "Tickets are full", "Refill", 60);
         t.RunFrames(2);
         Assert.Empty(display.Shown);
         Assert.True(center.Pending.ContainsKey(10001));
@@ -128,10 +146,9 @@ public class LocalNotificationTests
         using var t = new ServiceTestContext();
         var now = Now;
         var first = new DesktopNotificationCenter(now: () => now, display: new RecordingDisplay());
-        LocalNotificationScheduler.Center = first;
-        LocalNotificationScheduler.Now = () => now;
-        LocalNotificationScheduler.Schedule(10001, "Tickets are full", "Refill", 60);
-        LocalNotificationScheduler.Schedule(10002, "We miss you", "Come back", 604800);
+        var scheduler = new LocalNotificationScheduler(first, () => now);
+        scheduler.Schedule(10001, "Tickets are full", "Refill", 60);
+        scheduler.Schedule(10002, "We miss you", "Come back", 604800);
 
         // The next start, two minutes later: its first call (the login cancels the weekly reminder) comes
         // after the due one was shown.
@@ -142,10 +159,8 @@ public class LocalNotificationTests
         Assert.Equal(("Refill", "Tickets are full"), Assert.Single(display.Shown));
         Assert.Empty(next.Pending);
 
-        // The scheduler registered its channel with the first center of this run.
-        next.RegisterChannel(new NotificationChannel("default", "Game", " ", NotificationImportance.Default));
-        LocalNotificationScheduler.Center = next;
-        LocalNotificationScheduler.Schedule(10002, "We miss you", "Come back", 604800);
+        var nextRun = new LocalNotificationScheduler(next, () => now);
+        nextRun.Schedule(10002, "We miss you", "Come back", 604800);
         var third = new DesktopNotificationCenter(now: () => now, display: display);
         third.Poll();
         var kept = Assert.Single(third.Pending);
@@ -169,9 +184,8 @@ public class LocalNotificationTests
     {
         using var t = new ServiceTestContext();
         var display = new RecordingDisplay();
-        LocalNotificationScheduler.Center = new DesktopNotificationCenter(now: () => Now, display: display);
-        LocalNotificationScheduler.Now = () => Now;
-        LocalNotificationScheduler.Schedule(5, "t", "T", 0);
+        var scheduler = new LocalNotificationScheduler(new DesktopNotificationCenter(now: () => Now, display: display), () => Now);
+        scheduler.Schedule(5, "t", "T", 0);
         Assert.Single(display.Shown);
     }
 
@@ -181,10 +195,9 @@ public class LocalNotificationTests
         using var t = new ServiceTestContext();
         var display = new RecordingDisplay();
         var center = new DesktopNotificationCenter(now: () => Now, display: display);
-        LocalNotificationScheduler.Center = center;
-        LocalNotificationScheduler.Now = () => Now;
-        LocalNotificationScheduler.Schedule(10002, "old", "T", 100);
-        LocalNotificationScheduler.Schedule(10002, "new", "T", 200);
+        var scheduler = new LocalNotificationScheduler(center, () => Now);
+        scheduler.Schedule(10002, "old", "T", 100);
+        scheduler.Schedule(10002, "new", "T", 200);
         var pending = Assert.Single(center.Pending);
         Assert.Equal("new", pending.Value.Text);
         Assert.Equal(Now.AddSeconds(200), pending.Value.FireTime);
@@ -197,11 +210,10 @@ public class LocalNotificationTests
         var now = Now;
         var display = new RecordingDisplay();
         var center = new DesktopNotificationCenter(now: () => now, display: display);
-        LocalNotificationScheduler.Center = center;
-        LocalNotificationScheduler.Now = () => now;
-        LocalNotificationScheduler.Schedule(10001, "t", "T", 10);
-        LocalNotificationScheduler.Cancel(10001);
-        LocalNotificationScheduler.Cancel(424242);
+        var scheduler = new LocalNotificationScheduler(center, () => now);
+        scheduler.Schedule(10001, "t", "T", 10);
+        scheduler.Cancel(10001);
+        scheduler.Cancel(424242);
         now = now.AddSeconds(20);
         t.RunFrames(1);
         Assert.Empty(display.Shown);
@@ -217,9 +229,8 @@ public class LocalNotificationTests
     {
         using var t = new ServiceTestContext();
         var display = new RecordingDisplay();
-        LocalNotificationScheduler.Center = new DesktopNotificationCenter(logPath: () => null, now: () => Now, display: display);
-        LocalNotificationScheduler.Now = () => Now;
-        LocalNotificationScheduler.Schedule(1, "t", "T", 0);
+        var scheduler = new LocalNotificationScheduler(new DesktopNotificationCenter(logPath: () => null, now: () => Now, display: display), () => Now);
+        scheduler.Schedule(1, "t", "T", 0);
         Assert.Single(display.Shown);
     }
 

@@ -27,7 +27,6 @@ public sealed class MenuWindowTests : IDisposable
 
     public MenuWindowTests()
     {
-        CrashReportMetadata.Service = new Codes(_codes);
         _texts.SetI18N(new Dictionary<string, string>
         {
             ["BUTTON_RESTART_GAME"] = "Restart", ["MENU_SEASONS"] = "Seasons", ["MENU_SHOP"] = "Shop",
@@ -39,8 +38,9 @@ public sealed class MenuWindowTests : IDisposable
             ["SETTING_GAME_TITLE"] = "Settings", ["SETTING_VOLUME"] = "Volume",
         });
         _canvas = UiKit.Screen("Screen", referenceResolution: new Vector2(400, 300), background: Background);
-        _menu = MenuLayout.Build(_canvas.Actor, new MenuClock(), new Vornata.Player.Kestrin.MinigameRegistry(), _texts);
-        _controller = new MainMenuController(null, _menu) { menuSettings = new Vornata.Player.Kestrin.LocalUserSettings() };
+        _menu = MenuLayout.Build(_canvas.Actor, new MenuClock(), new Vornata.Player.Kestrin.MinigameRegistry(), _texts,
+            new CrashReportMetadata(new Codes(_codes)));
+        _controller = new MainMenuController(null, _menu, new StepRunner()) { menuSettings = new Vornata.Player.Kestrin.LocalUserSettings() };
         _controller.onSettingsChanged = _ => { };
         _controller.SetSocialUrls(new SocialUrls { facebookUrl = "https://fb.example/", twitterUrl = "https://tw.example/" });
         _controller.SetMinigames(1, () => { });

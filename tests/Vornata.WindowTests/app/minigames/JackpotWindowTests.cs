@@ -15,6 +15,7 @@ public sealed class JackpotWindowTests : IDisposable
     private readonly Jackpot _game;
     private readonly MinigameRegistry _minigames = new();
     private readonly I18NTable _texts = new();
+    private readonly CrashReportMetadata _crash = CrashReportMetadata.Desktop();
     private readonly List<Action<int, string?>> _requests = new();
 
     public JackpotWindowTests()
@@ -26,7 +27,7 @@ public sealed class JackpotWindowTests : IDisposable
             [JackpotLayout.LoseKey] = "No luck!", [JackpotLayout.ExitKey] = "Close",
             [JackpotLayout.SoundOnKey] = "Sound", [JackpotLayout.SoundOffKey] = "Muted",
         });
-        _game = JackpotLayout.Build(_minigames, _texts);
+        _game = JackpotLayout.Build(_minigames, _texts, _crash);
         _game.random = new Random(3);
         _scene.X.MoveTo(318, 2);
         _scene.Frames(3);
@@ -63,7 +64,7 @@ public sealed class JackpotWindowTests : IDisposable
         _scene.Frames(40);
 
         var img = _scene.Render();
-        Assert.Equal("mg", CrashReportMetadata.Reporter!.GetValue("ui"));
+        Assert.Equal("mg", _crash.Reporter!.GetValue("ui"));
         // The machine face between the reels, the reel window above its symbol, and the first symbol on every reel.
         Near(img, ScreenPoint(-65, JackpotLayout.MachineY), JackpotLayout.MachineColor, "machine");
         Near(img, ScreenPoint(0, JackpotLayout.MachineY + 44), JackpotLayout.ReelColor, "reel window");

@@ -17,6 +17,7 @@ public sealed class AdPanelWindowTests : IDisposable
 
     private readonly WindowScene _scene = WindowScene.Create();
     private readonly AdPanelView _view = new(new Vornata.Player.I18NTable());
+    private readonly StepRunner _steps = new();
     private readonly AdsService _ads;
     private readonly FrameEndProbe _probe;
     private readonly List<string> _results = new();
@@ -32,8 +33,8 @@ public sealed class AdPanelWindowTests : IDisposable
             AdMobPlainUnitId = "am-plain",
             RewardedVideoGameId = "rv-game",
         };
-        var presenter = new AdPanelPresenter(_view) { RewardedVideoSeconds = AdvertSeconds, InterstitialSeconds = AdvertSeconds };
-        _ads = new AdsService("uuid-1", AdsPlatform.CreateDesktop(settings, presenter));
+        var presenter = new AdPanelPresenter(_steps, _view) { RewardedVideoSeconds = AdvertSeconds, InterstitialSeconds = AdvertSeconds };
+        _ads = new AdsService("uuid-1", AdsPlatform.CreateDesktop(settings, presenter), CrashReportMetadata.Desktop(), _steps);
         _probe = new Actor("probe").AddBehavior<FrameEndProbe>();
         _scene.X.MoveTo(5, 5);
         _scene.Frames(3);

@@ -20,11 +20,3 @@ public interface IPlayGamesService
     /// <summary>The local player object; none when the platform offers none.</summary>
     IPlayGamesLocalUser? LocalUser { get; }
 }
-
-/// <summary>The Play Games service of this platform; none on the desktop, where no such service exists.</summary>
-public static class PlayGamesPlatform
-{
-    private static readonly Vornata.Runtime.Core.ContextSlot<IPlayGamesService?> s_service = new();
-
-    public static IPlayGamesService? Service { get => s_service.Value; set => s_service.Value = value; }
-}
