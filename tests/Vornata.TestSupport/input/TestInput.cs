@@ -44,6 +44,13 @@ public sealed class TestInput
 
     public IInputBackEnd BackEnd { get; }
 
+    /// <summary>
+    /// Runs frames until a condition holds (the harness's frame stepper). When set, a tap on a control first waits
+    /// for the control to be shown, as a reader taps only what is on screen: a control shown again by the
+    /// frame before has not yet been drawn.
+    /// </summary>
+    public Action<Func<bool>, string>? RunUntil { get; init; }
+
     public void TapScreen(Vector2 screen) => BackEnd.Tap(screen);
 
     public void TapScreen(float x, float y) => BackEnd.Tap(new Vector2(x, y));
@@ -54,12 +61,36 @@ public sealed class TestInput
     /// <summary>A tap in the middle of a shown control, found by its actor's name ("Parent/Child" for a child under a parent).</summary>
     public void TapControl(string path) => TapControl(FindActor(path));
 
-    public void TapControl(Actor control) => BackEnd.Tap(ScreenPoint(control));
+    public void TapControl(Actor control)
+    {
+        WaitUntilShown(control);
+        BackEnd.Tap(ScreenPoint(control));
+    }
 
-    public void TapControl(UiRect rect) => BackEnd.Tap(ScreenPoint(rect));
+    public void TapControl(UiRect rect)
+    {
+        WaitUntilShown(rect.Actor);
+        BackEnd.Tap(ScreenPoint(rect));
+    }
+
+    private void WaitUntilShown(Actor control)
+    {
+        if (RunUntil is null || control.ActiveInHierarchy) return;
+        RunUntil(() => control.ActiveInHierarchy, $"'{control.Name}' to be shown");
+    }
 
     /// <summary>A tap at a point of a canvas, in the canvas's own units from its middle.</summary>
     public void TapCanvas(UiCanvas canvas, float x, float y) => BackEnd.Tap(CanvasPoint(canvas, x, y));
+
+    /// <summary>Opens a shown drop-down with a tap and taps the option in its list.</summary>
+    public void Pick(UiDropDown dropDown, string option)
+    {
+        var index = dropDown.Options.ToList().IndexOf(option);
+        if (index < 0) throw new ArgumentException($"'{dropDown.Actor.Name}' offers no '{option}' but {string.Join(", ", dropDown.Options)}.");
+        TapControl(dropDown.Actor);
+        if (!dropDown.IsExpanded) throw new InvalidOperationException($"A tap on '{dropDown.Actor.Name}' did not open its list.");
+        TapControl(FindActor("Drop-down List/Options/Item " + index));
+    }
 
     public void Press(Key key) => BackEnd.Press(key);
 

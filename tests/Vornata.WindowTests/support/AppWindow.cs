@@ -32,7 +32,10 @@ internal sealed class AppWindow : IDisposable
         WindowFixture.OnThisThread();
         Raylib.SetWindowSize(Width, Height);
         X = new XInjector();
-        User = TestInput.Window(X, Frames, TapTiming.Quick, () => Ctx, new Vector2(LayoutWidth, LayoutHeight));
+        User = new TestInput(new WindowInput(X, Frames, TapTiming.Quick), () => Ctx, new Vector2(LayoutWidth, LayoutHeight))
+        {
+            RunUntil = (done, what) => RunUntil(done, what),
+        };
     }
 
     public string DataRoot { get; }

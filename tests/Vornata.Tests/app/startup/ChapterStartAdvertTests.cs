@@ -48,7 +48,7 @@ public sealed class ChapterStartAdvertTests : IDisposable
         h.EndFirstChapter(1);
         var end = GameUIView.Instance!.Modal!._chapterEnd!;
         h.RunUntil(() => end.visible, "the chapter-end dialog");
-        end._continue.Click();
+        h.Press(end._continue);
     }
 
     private string[] Shown() => _h!.Logs.Lines.Select(l => l.Message).Where(m => m.StartsWith("Open URL:", StringComparison.Ordinal)).ToArray();
@@ -62,7 +62,7 @@ public sealed class ChapterStartAdvertTests : IDisposable
         Assert.Null(h.ShownText);
         Assert.False(LoadingUI.visible);
 
-        Advert.OnOK();
+        h.Answer(Advert);
         h.WaitForText(TinyStory.FirstLine);
         Assert.Equal(["Open URL: https://launch.example/"], Shown());
 
@@ -70,7 +70,7 @@ public sealed class ChapterStartAdvertTests : IDisposable
         h.RunUntil(() => Advert.visible, "the start banner");
         h.Frames(5);
         Assert.NotEqual(TinyStory.SecondChapterLine, h.ShownText);
-        Advert.OnClose();
+        h.Press(Advert, "BtnClose");
         h.WaitForText(TinyStory.SecondChapterLine);
         Assert.Single(Shown());
     }
@@ -93,7 +93,7 @@ public sealed class ChapterStartAdvertTests : IDisposable
         h.RunUntil(() => AdvertShown, "the launch banner");
         var recorder = new Recorder();
         h.App.Ads.Platform.Simulation!.Presenter = recorder;
-        Advert.OnClose();
+        h.Press(Advert, "BtnClose");
         h.WaitForText(TinyStory.FirstLine);
         Assert.Empty(recorder.Shown);
 

@@ -51,7 +51,7 @@ public sealed class HostilePackageNameTests
         Assert.Equal("Network trouble.", h.LoadingMessage._message.Text);
         Assert.True(h.Logs.Contains("Refused story package name"));
         // Its OK tries again, which refuses again.
-        h.LoadingMessage.OnOK();
+        h.Answer(h.LoadingMessage);
         h.Frames(5);
         Assert.True(h.LoadingMessage.visible);
 

@@ -47,7 +47,7 @@ public sealed class MaintenanceTests : IDisposable
         Assert.Equal(announced, message._caption.Actor.ActiveSelf);
         if (announced) Assert.Equal("Maintenance", message._caption.Text);
 
-        message.OnOK();
+        _h.Answer(message);
         Assert.True(message.visible);
         Assert.Equal(text, message._message.Text);
         var opened = _h.Logs.Lines.Select(l => l.Message).Where(m => m.StartsWith("Open URL:", StringComparison.Ordinal)).ToArray();

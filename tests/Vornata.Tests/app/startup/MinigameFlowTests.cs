@@ -46,10 +46,7 @@ public sealed class MinigameFlowTests : IDisposable
 
     private Jackpot OpenMinigame()
     {
-        _h.Menu.menu.ShowMainMenu();
-        var button = _h.Menu.menu._mainMenu.Actor.FindDeep("BtnMinigame")!;
-        Assert.True(button.ActiveInHierarchy);
-        button.GetBehavior<UiButton>()!.Click();
+        _h.OpenFromMainMenu("Minigame");
         Assert.False(_h.Menu.menu._mainMenu.IsVisible());
         var game = BuiltJackpot!;
         Assert.True(_h.Composition.Minigames.IsPlaying());
@@ -86,7 +83,7 @@ public sealed class MinigameFlowTests : IDisposable
         Assert.Equal("Close", game._exitBtn.FindChild("Text")!.GetBehavior<UiLabel>()!.Text);
         Assert.False(_h.Logs.Contains("already registered"));
 
-        game.OnExit();
+        _h.User.TapControl(game._exitBtn);
         _h.RunUntil(() => !_h.Composition.Minigames.IsPlaying(), "the minigame to close");
         OpenMinigame();
         Assert.Single(_h.Ctx.Scenes.LoadedScenes.SelectMany(s => s.Roots), r => r.GetBehaviorInChildren<Jackpot>(true) is not null);
@@ -95,13 +92,12 @@ public sealed class MinigameFlowTests : IDisposable
     /// <summary>Spins, stops the reels and waits for the result to be counted up; the tap after it ends the round.</summary>
     private void PlayRound(Jackpot game)
     {
-        game.OnInput();
+        var machine = game.Actor.FindDeep("Machine")!;
+        _h.User.TapControl(machine);
         _h.RunUntil(() => game.phase == Jackpot.Phase.StopReel1, "the server's outcome");
-        game.OnInput();
-        game.OnInput();
-        game.OnInput();
+        for (var reel = 0; reel < 3; reel++) _h.User.TapControl(machine);
         _h.RunUntil(() => game.phase == Jackpot.Phase.ShowingResult && game.timeline.GetRemainingTime() <= 0, "the counted result", 40);
-        game.OnInput();
+        _h.User.TapControl(machine);
     }
 
     [Fact]
@@ -118,9 +114,9 @@ public sealed class MinigameFlowTests : IDisposable
         Assert.Equal("You got 250 points!", message._message.Text);
         Assert.Equal(points + 250, _h.Menu.UserStatus!.points);
         Assert.Single(_h.Server.Requests.WithCode("013001"));
-        message.OnOK();
+        _h.Answer(message);
 
-        game.OnExit();
+        _h.User.TapControl(game._exitBtn);
         _h.RunUntil(() => !_h.Composition.Minigames.IsPlaying() && !game.Actor.ActiveInHierarchy, "the minigame to close");
         Assert.True(EngineApi.LiveInstance!.Enabled);
         Assert.False(EngineApi.IsPaused());
@@ -154,12 +150,12 @@ public sealed class MinigameFlowTests : IDisposable
         var confirm = _h.MenuDialogs._confirm;
         _h.RunUntil(() => confirm.visible, "the bonus offer");
         Assert.Equal("Watch a video for 2 times the points?", confirm._message.Text);
-        confirm.callback!(true);
+        _h.Answer(confirm);
         var message = _h.MenuDialogs.messageView;
         _h.RunUntil(() => message.visible, "the not-watched message");
         Assert.Equal(1, presenter.Shown);
         Assert.Equal("Watch the whole video for the bonus.", message._message.Text);
-        message.OnOK();
+        _h.Answer(message);
 
         _h.RunUntil(() => _h.Menu.UserStatus!.points == points + 100, "the round's points");
         Assert.Empty(_h.Server.Requests.WithCode("013002"));

@@ -2,6 +2,7 @@ using Vornata.GameServer;
 using Vornata.Player;
 using Vornata.Player.Kestrin;
 using Vornata.Player.UI;
+using Vornata.Runtime.Input;
 using Vornata.Services;
 
 namespace Vornata.Tests.App.Startup;
@@ -48,14 +49,14 @@ public sealed class StartupFlowTests : IDisposable
         h.App.ShowNetworkError("SOME_KEY", () => runs++);
         Assert.True(message.visible);
         Assert.Equal("A known problem.", message._message.Text);
-        message.OnOK();
+        h.Answer(message);
         Assert.False(message.visible);
         Assert.Equal(1, runs);
 
         h.App.ShowNetworkError("socket closed by peer", null);
         Assert.Equal("Network trouble.", message._message.Text);
         Assert.True(h.Logs.Contains("socket closed by peer"));
-        message.OnOK();
+        h.Answer(message);
         Assert.Equal(1, runs);
     }
 
@@ -121,7 +122,7 @@ public sealed class StartupFlowTests : IDisposable
         h.Frames(3);
         var sent = h.Server.Requests.Entries.Count;
 
-        end._continue.Click();
+        h.Press(end._continue);
         Assert.True(h.MenuDialogs._notEnoughTicket.visible);
         h.Frames(5);
         Assert.Equal(sent, h.Server.Requests.Entries.Count);
@@ -139,7 +140,7 @@ public sealed class StartupFlowTests : IDisposable
         h.RunUntil(() => LoadingUI.instance?._modal._list.visible == true, "the language list");
         var list = LoadingUI.instance!._modal._list;
         Assert.Equal("Choose your language.", list._message.Text);
-        list.callback!("English");
+        h.Pick(list, "English");
         h.WaitForText(TinyStory.FirstLine);
         Assert.Equal("English", LocalUserSettings.Read(AppController.SettingsFile).language);
     }
@@ -167,7 +168,7 @@ public sealed class PremiumChoiceTests : IDisposable
         Assert.False(Content.Host!.OnChoice("left", "after", TinyStory.PremiumKey));
         Assert.Equal("ask", _h.App.SaveManager!.GetSaveData()!.commandId);
 
-        questions.Choices[0].OnClick();
+        _h.Choose(0);
         _h.WaitForText(TinyStory.AfterChoice);
         Assert.Equal(6, _h.Menu.UserStatus!.rubies);
         Assert.Equal("after", _h.App.SaveManager!.GetSaveData()!.commandId);
@@ -186,7 +187,7 @@ public sealed class PremiumChoiceTests : IDisposable
         _h.Frames(3);
         var sent = _h.Server.Requests.Entries.Count;
 
-        questions.Choices[0].OnClick();
+        _h.Choose(0);
         var shortage = _h.MenuDialogs._notEnoughRuby;
         Assert.True(shortage.visible);
         Assert.Equal("Not enough rubies for this choice.", shortage._message.Text);
@@ -289,7 +290,7 @@ public sealed class SeasonStartTests : IDisposable
         Assert.Equal(["Season one", "Season 2"], items.Select(e => e.item._title.Text.Replace('\u00A0', ' ')).ToArray());
         Assert.Equal(-1, _h.Ctx.Prefs.GetInt(AppController.EpisodeCountKey, -1));
 
-        items[1].item.OnClick();
+        _h.User.TapControl(items[1].item.Actor);
         _h.WaitForText(TinyStory.SecondSeasonLine);
         Assert.Equal(2, _h.Ctx.Prefs.GetInt(AppController.EpisodeCountKey, -1));
 
@@ -314,7 +315,7 @@ public sealed class SeasonPictureOrderTests : IDisposable
         _h.Start();
         var seasons = () => _h.AppIfAny?.MainMenu.menu._seasonSelection;
         _h.RunUntil(() => seasons()?.Visible == true, "the season choice");
-        seasons()!.Entries[1].item.OnClick();
+        _h.User.TapControl(seasons()!.Entries[1].item.Actor);
         _h.WaitForText(TinyStory.SecondSeasonLine);
         _h.Stop();
 
@@ -366,7 +367,7 @@ public sealed class LoginRetryTests : IDisposable
         Assert.Equal(1, lists);
 
         lock (_h.World.Gate) _h.World.Story = story;
-        _h.LoadingMessage.OnOK();
+        _h.Answer(_h.LoadingMessage);
         _h.WaitForText(TinyStory.FirstLine);
         Assert.Equal(lists, LanguageLists());
     }
@@ -391,7 +392,7 @@ public sealed class ServerStateTests : IDisposable
         _h.RunUntil(() => _h.LoadingMessage.visible, "the update message");
         Assert.True(LoadingUI.visible);
         Assert.Equal("Please update.", _h.LoadingMessage._message.Text);
-        _h.LoadingMessage.OnOK();
+        _h.Answer(_h.LoadingMessage);
         Assert.True(_h.LoadingMessage.visible);
         Assert.True(LoadingUI.visible);
     }
@@ -407,16 +408,24 @@ public sealed class ServerStateTests : IDisposable
         _h.GiveNickname("Mia");
         _h.Start();
         _h.RunUntil(() => LoadingUI.instance?._modal._list.visible == true, "the language list");
-        LoadingUI.instance!._modal._list.callback!("English");
+        _h.Pick(LoadingUI.instance!._modal._list, "English");
         _h.WaitForText(TinyStory.FirstLine);
         var menu = _h.App.MainMenu!;
+        // From the profile screen's language button; the screen stays open after a choice.
+        void ChooseLanguage(string language)
+        {
+            var profile = menu.menu._userSettings.Actor;
+            if (!profile.ActiveInHierarchy) _h.OpenFromMainMenu("Profile");
+            _h.User.TapControl(profile.FindDeep("BtnLanguage")!);
+            _h.Pick(_h.MenuDialogs._list, language);
+        }
 
-        menu.onLanguageChanged("English");
+        ChooseLanguage("English");
         _h.Frames(3);
         Assert.False(LoadingUI.visible);
 
         // The second login carries the analytics recorded so far; the server must take them.
-        menu.onLanguageChanged("Deutsch");
+        ChooseLanguage("Deutsch");
         _h.RunUntil(() => _h.App.SaveManager!.FilePath == "Deutsch/save.data" && _h.ShownText == TinyStory.FirstLine && !LoadingUI.visible,
             "the chapter in German");
         Assert.Equal("Deutsch", LocalUserSettings.Read(AppController.SettingsFile).language);
@@ -446,26 +455,32 @@ public sealed class InStoryMenuTests : IDisposable
         var view = GameUIView.Instance!;
         Assert.True(menu._buttons.ActiveSelf && view._backlogBtn!.ActiveSelf);
 
-        view.OnBacklogBtn();
+        _h.User.TapControl(view._backlogBtn);
         Assert.False(menu._buttons.ActiveSelf || view._backlogBtn.ActiveSelf);
         Assert.True(Vornata.Player.Engine.IsPaused());
 
-        Assert.True(menu.backKeyHandler!());
+        _h.User.Press(Key.Escape);
         Assert.True(menu._buttons.ActiveSelf && view._backlogBtn.ActiveSelf);
+        Assert.False(_h.MenuDialogs._confirm.visible);
 
         // A menu screen over the story hides the log button until it closes.
-        menu.ShowMainMenu();
+        _h.OpenMainMenu();
         _h.Frames(1);
         Assert.False(view._backlogBtn.ActiveSelf);
-        menu.Hide();
+        _h.User.TapControl(menu._mainMenu.Actor.FindDeep("BtnClose")!);
         _h.Frames(1);
         Assert.True(view._backlogBtn.ActiveSelf);
         Assert.False(Vornata.Player.Engine.IsPaused());
 
+        // With nothing of the story to close, the back key stops auto play and asks whether to leave.
         var content = (Content)Vornata.Player.Engine.Modules.First(m => m is Content);
-        content.AutoMode = true;
-        Assert.False(menu.backKeyHandler!());
+        _h.User.TapControl(_h.TextBox._autoOffBtn!);
+        Assert.True(content.AutoMode);
+        _h.User.Press(Key.Escape);
         Assert.False(content.AutoMode);
+        Assert.True(_h.MenuDialogs._confirm.visible);
+        _h.Answer(_h.MenuDialogs._confirm, ok: false);
+        Assert.False(_h.MenuDialogs._confirm.visible);
     }
 
     [Fact]
@@ -474,7 +489,7 @@ public sealed class InStoryMenuTests : IDisposable
         _h.Tap();
         _h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
         var uploads = _h.Server.Requests.WithCode("050004").Count;
-        GameUIView.Instance!.Questions!.Choices[1].OnClick();
+        _h.Choose(1);
         _h.WaitForText(TinyStory.AfterChoice);
         // The choice sends the save: the failure is armed only once that upload is answered and taken in,
         // so the chapter-end report is the request that meets it.
@@ -487,7 +502,7 @@ public sealed class InStoryMenuTests : IDisposable
         Assert.False(end.visible);
         Assert.True(LoadingUI.hudVisible);
 
-        _h.LoadingMessage.OnOK();
+        _h.Answer(_h.LoadingMessage);
         _h.RunUntil(() => end.visible, "the chapter-end dialog");
         Assert.False(LoadingUI.hudVisible);
     }
@@ -510,12 +525,14 @@ public sealed class VideoBonusTests : IDisposable
         var dialogs = _h.MenuDialogs;
         Assert.NotNull(video.clickAction);
 
+        Assert.True(video.Actor.ActiveInHierarchy);
+
         Vornata.Player.Engine.SetPaused(true);
-        video.clickAction!();
+        _h.User.TapControl(video.Actor);
         Assert.False(dialogs.messageView.visible);
 
         Vornata.Player.Engine.SetPaused(false);
-        video.clickAction!();
+        _h.User.TapControl(video.Actor);
         Assert.True(dialogs.messageView.visible);
         Assert.Equal("No video right now.", dialogs.messageView._message.Text);
         Assert.False(Vornata.Player.Engine.IsPaused());

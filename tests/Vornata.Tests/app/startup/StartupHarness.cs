@@ -89,7 +89,7 @@ internal sealed class StartupHarness : IDisposable
     public void WaitForText(string text) => RunUntil(() => ShownText == text && TextBox.IsTypingDone() && !LoadingUI.visible, "the line \"" + text + "\"");
 
     /// <summary>Taps and keys, each taken by one frame of a tenth of a second.</summary>
-    public TestInput User => user ??= TestInput.Headless(Input, () => Frames(1), () => Ctx);
+    public TestInput User => user ??= new TestInput(new HeadlessInput(Input, () => Frames(1)), () => Ctx) { RunUntil = (done, what) => RunUntil(done, what) };
     private TestInput? user;
 
     // Top left: clear of the choices, which open in the middle under the same tap.
@@ -102,8 +102,41 @@ internal sealed class StartupHarness : IDisposable
     public void Choose(int index) => User.TapControl(GameUIView.Instance!.Questions!.Choices[index].Actor);
 
     /// <summary>A tap on a dialog's OK, or on its cancel button.</summary>
-    public void Answer(ModalView dialog, bool ok = true) =>
-        User.TapControl(dialog.Actor.Find(ok ? "BtnOK" : "BtnCancel") ?? throw new InvalidOperationException($"{dialog.Actor.Name} has no such button."));
+    public void Answer(ModalView dialog, bool ok = true) => Press(dialog, ok ? "BtnOK" : "BtnCancel");
+
+    /// <summary>A tap on a dialog's button of the name ("BtnClose" for its corner cross).</summary>
+    public void Press(ModalView dialog, string button) =>
+        User.TapControl(dialog.Actor.Find(button) ?? throw new InvalidOperationException($"{dialog.Actor.Name} has no {button}."));
+
+    /// <summary>The option picked from a list dialog's drop-down, then its OK.</summary>
+    public void Pick(ModalList list, string option)
+    {
+        User.Pick(list._dropDown, option);
+        Answer(list);
+    }
+
+    /// <summary>The menu's home button, which opens the main menu.</summary>
+    public void OpenMainMenu()
+    {
+        var home = Menu.menu._buttons.FindDeep("BtnHome")!;
+        User.TapControl(home);
+        if (!Menu.menu._mainMenu.IsVisible())
+            throw new InvalidOperationException($"The home button (shown: {home.ActiveInHierarchy}) did not open the main menu; on top there: {Under(home)}.");
+    }
+
+    /// <summary>The shown graphics under the middle of a control, topmost first, for a tap that did not do what it should.</summary>
+    public string Under(Actor control)
+    {
+        var hits = UiEvents.For(Ctx).RaycastAll(UiEvents.For(Ctx).Pointer.CopyAt(TestInput.ScreenPoint(control)));
+        return hits.Count == 0 ? "nothing" : string.Join(", ", hits.Select(h => h.Graphic.Actor.Name));
+    }
+
+    /// <summary>A tap on the main menu's button "Btn" + <paramref name="id"/>, from the home button.</summary>
+    public void OpenFromMainMenu(string id)
+    {
+        OpenMainMenu();
+        User.TapControl(Menu.menu._mainMenu.Actor.FindDeep("Btn" + id) ?? throw new InvalidOperationException($"The main menu has no Btn{id}."));
+    }
 
     /// <summary>The name typed into the menu's name question, then its OK.</summary>
     public void EnterName(string name)

@@ -45,10 +45,11 @@ public sealed class StorageNoticeTests : IDisposable
             if (!h.LoadingMessage.visible) return;
             shown++;
             Assert.Equal("Progress cannot be stored.", h.LoadingMessage._message.Text);
-            h.LoadingMessage.OnOK();
+            h.Answer(h.LoadingMessage);
         }
 
-        h.ShowChoices().Choices[1].OnClick();
+        h.ShowChoices();
+        h.Choose(1);
         h.WaitForText(TinyStory.AfterChoice);
         h.Frames(3);
         Acknowledge();
@@ -56,7 +57,7 @@ public sealed class StorageNoticeTests : IDisposable
         h.RunUntil(() => Modal._chapterEnd!.visible || h.LoadingMessage.visible, "the chapter-end dialog");
         Acknowledge();
         h.RunUntil(() => Modal._chapterEnd!.visible, "the chapter-end dialog");
-        Modal._chapterEnd!._continue.Click();
+        h.Press(Modal._chapterEnd!._continue);
         h.WaitForText(TinyStory.SecondChapterLine);
         h.Frames(5);
         Acknowledge();
@@ -76,9 +77,10 @@ public sealed class StorageNoticeTests : IDisposable
 
         h.RunUntil(() => LoadingUI.instance is not null && h.LoadingMessage.visible, "the storage message");
         Assert.Equal("Progress cannot be stored.", h.LoadingMessage._message.Text);
-        h.LoadingMessage.OnOK();
+        h.Answer(h.LoadingMessage);
         h.WaitForText(TinyStory.FirstLine);
-        h.ShowChoices().Choices[1].OnClick();
+        h.ShowChoices();
+        h.Choose(1);
         h.WaitForText(TinyStory.AfterChoice);
         Assert.False(h.LoadingMessage.visible);
     }

@@ -38,11 +38,17 @@ public sealed class DemoStoryWindowTests : IDisposable
     private static void OpenTheFirstSeason(AppWindow app)
     {
         app.RunUntil(() => LoadingUI.instance?._modal._list.visible == true, "the language list", 60);
-        LoadingUI.instance!._modal._list.callback!("English");
-        app.RunUntil(() => app.Composition.App?.MainMenu.menu._seasonSelection.Visible == true, "the season list", 60);
-        var seasons = app.Composition.App!.MainMenu.menu._seasonSelection.Entries;
+        var languages = LoadingUI.instance!._modal._list;
+        app.User.Pick(languages._dropDown, "English");
+        app.User.TapControl(languages.Actor.FindDeep("BtnOK")!);
+        // The demo's world gives a first start its daily bonus: its dialog comes over the season list, and the reader takes it.
+        app.RunUntil(() => app.Composition.App?.MainMenu.menu.Modal._prizeRuby.visible == true, "the daily bonus", 60);
+        var menu = app.Composition.App!.MainMenu.menu;
+        app.User.TapControl(menu.Modal._prizeRuby.Actor.FindDeep("BtnOK")!);
+        app.RunUntil(() => menu._seasonSelection.Visible && !menu.Modal.HasModals(), "the season list", 60);
+        var seasons = menu._seasonSelection.Entries;
         Assert.Equal(["Storm Warning", "The Keeper's Light"], seasons.Select(e => e.item._title.Text.Replace('\u00A0', ' ')).ToArray());
-        seasons[0].item.OnClick();
+        app.User.TapControl(seasons[0].item.Actor);
     }
 
     private const string FirstLine = "The wind turned at noon, and by evening the gulls had all gone inland.";
@@ -135,7 +141,8 @@ public sealed class DemoStoryWindowTests : IDisposable
         // The next start takes the language and its texts from what the first one kept.
         app.Stop();
         app.Start();
-        app.RunUntil(() => app.IsActive("VideoBtn/On") && !LoadingUI.visible, "the video bonus after a restart", 60);
+        // The resumed chapter fades in from black with the bonus button already over it: the picture and the check wait for its line.
+        app.RunUntil(() => app.IsActive("VideoBtn/On") && ShownText(app) == FirstLine, "the video bonus and the first line after a restart", 60);
         NoRawKeys("next-start");
     }
 }
