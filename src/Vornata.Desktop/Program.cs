@@ -100,7 +100,7 @@ var host = new WindowHost(ctx, windowOptions);
 folderLock.ComeForwardOnRequest(ctx.Loop);
 try
 {
-    if (StartupMarks.Enabled) StartupMarks.Attach(ctx, () => LoadingUI.visible, ChapterShown, StoryTextShown);
+    if (StartupMarks.Enabled) StartupMarks.Attach(ctx, LoadingShown, ChapterShown, StoryTextShown);
     if (options.TestPicture)
     {
         StartAudio();
@@ -162,13 +162,15 @@ static void StartAudio() => _ = AudioSystem.Current.StartDeviceInBackground();
 static EmbeddedServer? StartLoopbackServer(string[] args, string dataPath) =>
     EmbeddedServer.StartUnlessConfigured(Environment.GetEnvironmentVariable, args, dataPath, DemoStory.PublishTo, DemoStory.ClientSetting);
 
+bool LoadingShown() => app?.Interface?.Loading.visible ?? false;
+
 // The chapter plays with the loading screen gone: its stage is what the frame shows.
-static bool ChapterShown() => Engine.IsChapterPlaying() && !LoadingUI.visible;
+bool ChapterShown() => Engine.IsChapterPlaying() && !LoadingShown();
 
 // The story screen shows a whole line of text with the loading screen gone.
 bool StoryTextShown() =>
     app?.Story?.Screen.TextBox is { } box && box.Actor.ActiveInHierarchy && box.IsTypingDone()
-    && !string.IsNullOrEmpty(box.CurrentText?.Text) && !LoadingUI.visible;
+    && !string.IsNullOrEmpty(box.CurrentText?.Text) && !LoadingShown();
 
 /// <summary>Stops the loopback server on the way out, once its start has finished, whether or not anyone waited for it.</summary>
 internal sealed class LoopbackScope(Task<EmbeddedServer?> start) : IDisposable

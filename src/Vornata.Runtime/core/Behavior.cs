@@ -19,7 +19,7 @@ namespace Vornata.Runtime.Core;
 /// Callbacks run at once, inside the call that causes them, not at the end of the frame.
 /// An exception in any callback is logged with the actor's name and the frame goes on.
 /// </summary>
-// Copies and the scene-reference check walk every behaviour's fields: the annotation keeps them in a trimmed program.
+// Copies walk every behaviour's fields: the annotation keeps them in a trimmed program.
 [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
     System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicFields | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Behavior

@@ -13,12 +13,12 @@ namespace Vornata.Player;
 public partial class Scene2D : Behavior, IModule, IModuleFactory, IRenderModule, IStateModule, IInputModule
 {
     // Settings from the player scene.
-    public Actor? _root;
+    public required Actor? _root;
     public float _objectZSpacing = 1f;
-    public Shader? _objectFadeShader;
-    public Camera? _mainCamera;
-    public Camera? _imposterRenderCamera;
-    public Camera? _sceneRenderCamera;
+    public required Shader? _objectFadeShader;
+    public required Camera? _mainCamera;
+    public required Camera? _imposterRenderCamera;
+    public required Camera? _sceneRenderCamera;
 
     // Shaders of transition materials, filled by the object transitions.
     internal Dictionary<string, Shader?>? shaderCache;

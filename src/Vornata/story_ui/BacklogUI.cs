@@ -10,8 +10,8 @@ namespace Vornata.Player.UI;
 /// </summary>
 public sealed class BacklogUI : Behavior
 {
-    public DynamicVScrollText? _scrollView;
-    public UiScrollBar? _scrollbar;
+    public required DynamicVScrollText _scrollView;
+    public required UiScrollBar? _scrollbar;
     public Action? onClosed;
     public bool started;
     public string? pendingText;

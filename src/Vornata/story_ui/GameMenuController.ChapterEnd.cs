@@ -21,10 +21,10 @@ public sealed partial class GameMenuController
         /// <summary>Reports the end to the server (retried on OK as often as it fails), shows the bonus, then the end menu.</summary>
         private void ProcessEndChapter()
         {
-            LoadingUI.SetHudVisible(true);
+            owner.loading.SetHudVisible(true);
             client.EndChapter(reading.Progress, (bonus, status) =>
             {
-                LoadingUI.SetHudVisible(false);
+                owner.loading.SetHudVisible(false);
                 ui.ShowRubyBalance(bonus.rubies > 0);
                 ui.ShowTicketBalance(true);
                 updateUserStatus(status);
@@ -121,10 +121,10 @@ public sealed partial class GameMenuController
         {
             chapterEndVisible = false;
             UpdateHomeButtonVisible();
-            LoadingUI.SetHudVisible(true);
+            owner.loading.SetHudVisible(true);
             request(reading.Progress, AdoptServerSave, error =>
             {
-                LoadingUI.SetHudVisible(false);
+                owner.loading.SetHudVisible(false);
                 showNetworkError(error, null);
             });
         }

@@ -60,10 +60,10 @@ public sealed partial class GameMenuController
 
         private void OnJumpToChapter(string? commandId, string? nextChapterId)
         {
-            LoadingUI.SetHudVisible(true);
+            owner.loading.SetHudVisible(true);
             client.JumpToChapter(nextChapterId, reading.Progress, AdoptServerSave, error =>
             {
-                LoadingUI.SetHudVisible(false);
+                owner.loading.SetHudVisible(false);
                 showNetworkError(error, null);
             });
         }
@@ -71,7 +71,7 @@ public sealed partial class GameMenuController
         /// <summary>The common end of every call that returns a new save: adopt it, empty the backlog, play from it.</summary>
         private void AdoptServerSave(SaveData newSave, PlayerStatus? status)
         {
-            LoadingUI.SetHudVisible(false);
+            owner.loading.SetHudVisible(false);
             if (status is not null) updateUserStatus(status);
             save.SetSaveData(newSave);
             backlog.Clear();
@@ -82,10 +82,10 @@ public sealed partial class GameMenuController
 
         public void RestartGame()
         {
-            LoadingUI.SetHudVisible(true);
+            owner.loading.SetHudVisible(true);
             client.ResetGameProgress(reading.Progress, fresh => AdoptServerSave(fresh, null), error =>
             {
-                LoadingUI.SetHudVisible(false);
+                owner.loading.SetHudVisible(false);
                 showNetworkError(error, null);
             });
         }
@@ -127,16 +127,16 @@ public sealed partial class GameMenuController
         {
             if (FindProduct(purchaseId) is not { ownedCount: < 1 } product) return;
             if (!ui.CheckRequiredAssets(product.price, product.tickets, 0, "NOT_ENOUGH_RUBY_TO_CHOICE")) return;
-            LoadingUI.SetHudVisible(true);
+            owner.loading.SetHudVisible(true);
             client.RequestLocalPurchase(purchaseId, 1, (products, status) =>
             {
                 localProducts = products;
                 updateUserStatus(status);
-                LoadingUI.SetHudVisible(false);
+                owner.loading.SetHudVisible(false);
                 onSuccess();
             }, error =>
             {
-                LoadingUI.SetHudVisible(false);
+                owner.loading.SetHudVisible(false);
                 showNetworkError(error, null);
             });
         }

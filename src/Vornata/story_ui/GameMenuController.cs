@@ -26,14 +26,16 @@ public sealed partial class GameMenuController
     internal readonly MinigameRegistry minigames;
     internal readonly I18NTable texts;
     internal readonly GameUIPresenter presenter;
+    internal readonly LoadingUI loading;
     private PlayContext? context;
 
-    public GameMenuController(AnalyticsService? analytics, MinigameRegistry minigames, I18NTable texts)
+    public GameMenuController(AnalyticsService? analytics, MinigameRegistry minigames, I18NTable texts, GameUIView screen, LoadingUI loading)
     {
         this.analytics = analytics;
         this.minigames = minigames;
         this.texts = texts;
-        presenter = new GameUIPresenter();
+        this.loading = loading;
+        presenter = new GameUIPresenter(screen);
     }
 
     public GameUIPresenter Presenter => presenter;

@@ -6,9 +6,9 @@ namespace Vornata.Player.UI;
 /// </summary>
 public sealed class GameModalUI : ModalUI
 {
-    public ModalConfirm? _confirm;
-    public ModalChapterEnd? _chapterEnd;
-    public ModalGameEnd? _gameEnd;
+    public required ModalConfirm _confirm;
+    public required ModalChapterEnd _chapterEnd;
+    public required ModalGameEnd _gameEnd;
     public int _jpCharsPerLine = 16;
 
     /// <summary>A story question, texts as given; the answer closes it, then runs yes or no, each at most once.</summary>

@@ -10,16 +10,16 @@ namespace Vornata.Player.UI;
 /// </summary>
 public sealed class GameTextUI : Behavior
 {
-    public UiRect? _speakerBox;
-    public UiImage? _textBg;
-    public UiImage? _speakerBg;
-    public UiLabel? _speaker;
-    public UiLabel? _text;
-    public UiLabel? _textJp;
+    public required UiRect _speakerBox;
+    public required UiImage _textBg;
+    public required UiImage _speakerBg;
+    public required UiLabel _speaker;
+    public required UiLabel _text;
+    public required UiLabel _textJp;
     public int _jpCharsPerLine = 18;
-    public UiRect? _autoOnBtn;
-    public UiRect? _autoOffBtn;
-    public UiRect? _readyIcon;
+    public required UiRect _autoOnBtn;
+    public required UiRect _autoOffBtn;
+    public required UiRect _readyIcon;
     public bool UseTypeAnimation = true;
 
     private const char ReferenceChar = '\u3042';
@@ -33,11 +33,10 @@ public sealed class GameTextUI : Behavior
     private UiFitToContent? _speakerFitter;
     private UiRowLayout? _speakerLayout;
     private bool _speakerPartsLookedUp;
+    // The narrowest name background: the scene width of the plate when a name is first fitted.
+    private float _minSpeakerWidth;
 
-    // One narrowest name background for every text box of the run: the scene width of the first one fitted.
-    private static readonly ContextSlot<float> s_minSpeakerWidth = new();
-
-    internal static float MinSpeakerWidth => s_minSpeakerWidth.Value;
+    internal float MinSpeakerWidth => _minSpeakerWidth;
     internal float CharsPerSecond { get => _charsPerSecond; set => _charsPerSecond = value; }
     internal float BackgroundAlpha => _backgroundAlpha;
 
@@ -121,13 +120,13 @@ public sealed class GameTextUI : Behavior
             _speakerPartsLookedUp = true;
         }
         var bgRect = _speakerBg.Rect;
-        if (!(MinSpeakerWidth > 0)) s_minSpeakerWidth.Value = bgRect.Width;
+        if (!(_minSpeakerWidth > 0)) _minSpeakerWidth = bgRect.Width;
         _speaker.BestFit = false;
         _speaker.FontSize = _speaker.BestFitMaxSize;
         var padding = _speakerLayout?.Padding ?? default;
         var wanted = _speaker.PreferredWidth + padding.Left + padding.Right;
         var available = _speakerBox.Width;
-        float? fixedWidth = wanted > available ? available : wanted < MinSpeakerWidth ? MinSpeakerWidth : null;
+        float? fixedWidth = wanted > available ? available : wanted < _minSpeakerWidth ? _minSpeakerWidth : null;
         if (_speakerFitter is not null) _speakerFitter.Enabled = fixedWidth is null;
         if (fixedWidth is { } w)
         {

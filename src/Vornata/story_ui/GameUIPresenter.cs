@@ -12,10 +12,10 @@ public sealed class GameUIPresenter : StoryView, IRenderModule
     private readonly GameUIView view;
     private StoryQuestionHost? host;
 
-    /// <summary>Registers with the content module; the story screen must exist already.</summary>
-    public GameUIPresenter()
+    /// <summary>Registers with the content module as the view of <paramref name="view"/>.</summary>
+    public GameUIPresenter(GameUIView view)
     {
-        view = GameUIView.Instance ?? throw new InvalidOperationException("The story screen must exist before its presenter is made.");
+        this.view = view;
         view.OnBacklogVisible = OnBacklogVisible;
         Content.SetView(this);
     }

@@ -12,34 +12,24 @@ namespace Vornata.Player.UI;
 /// </summary>
 public sealed class GameUIView : Behavior
 {
-    public Camera? _camera;
-    public GameTextUI? _textBox;
-    public QuestionUI? _questions;
-    public GameModalUI? _modal;
-    public BacklogUI? _backlog;
-    public UiCanvas? _canvas;
-    public Actor? _backlogBtn;
+    public required Camera? _camera;
+    public required GameTextUI _textBox;
+    public required QuestionUI _questions;
+    public required GameModalUI _modal;
+    public required BacklogUI _backlog;
+    public required UiCanvas _canvas;
+    public required Actor _backlogBtn;
     public Action<bool>? OnBacklogVisible;
 
-    private static readonly ContextSlot<GameUIView?> s_instance = new();
     private readonly Kestrin.MinigameRegistry _minigames;
 
     /// <param name="minigames">While one of them plays, the story's keys are the minigame's.</param>
     public GameUIView(Kestrin.MinigameRegistry minigames) => _minigames = minigames;
 
-    public static GameUIView? Instance { get => s_instance.Value; private set => s_instance.Value = value; }
-
-    public GameTextUI? TextBox => _textBox;
-    public QuestionUI? Questions => _questions;
-    public GameModalUI? Modal => _modal;
-    public BacklogUI? Backlog => _backlog;
-
-    protected override void OnCreated() => Instance = this;
-
-    protected override void OnDestroyed()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    public GameTextUI TextBox => _textBox;
+    public QuestionUI Questions => _questions;
+    public GameModalUI Modal => _modal;
+    public BacklogUI Backlog => _backlog;
 
     private bool backlogButtonWanted, coveredByMenu;
 

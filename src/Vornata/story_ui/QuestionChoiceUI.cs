@@ -6,9 +6,9 @@ namespace Vornata.Player.UI;
 /// <summary>One entry of the choice panel, made from a template: the choice text and, on premium entries, its price.</summary>
 public sealed class QuestionChoiceUI : Behavior
 {
-    [MayStayUnset("plain entries show no price")]
+    /// <summary>Only premium entries have one: plain entries show no price.</summary>
     public UiLabel? _priceText;
-    public UiLabel? _choiceText;
+    public required UiLabel _choiceText;
     public Action? OnChoice;
 
     public void SetText(string? text)

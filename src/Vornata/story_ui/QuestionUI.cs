@@ -10,9 +10,9 @@ namespace Vornata.Player.UI;
 /// </summary>
 public sealed class QuestionUI : Behavior
 {
-    public UiRect? _content;
-    public QuestionChoiceUI? _choiceTemplate;
-    public QuestionChoiceUI? _premiumChoiceTemplate;
+    public required UiRect _content;
+    public required QuestionChoiceUI _choiceTemplate;
+    public required QuestionChoiceUI _premiumChoiceTemplate;
     public int _jpCharsPerLine = 18;
     public bool IsJapaneseMode;
 

@@ -40,28 +40,26 @@ public static class StoryScreenBuilder
 
         var textBox = BuildTextBox(root);
         var questions = BuildQuestions(root);
-        var view = root.AddBehavior(new GameUIView(minigames));
-        var backlogBtn = StoryButton(root, "BacklogBtn", BacklogCaption, view.OnBacklogBtn, 26);
+        var backlogBtn = StoryButton(root, "BacklogBtn", BacklogCaption, null, 26);
         backlogBtn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-150, -76), new Vector2(-20, -20));
         // Shown with the shell's home button once the story shows its text, never over the first-start dialogs.
         backlogBtn.Actor.SetActive(false);
         var backlog = BuildBacklog(root, texts);
         var modal = BuildModal(root, texts);
 
-        view._camera = canvas.Camera;
-        view._canvas = canvas;
-        view._textBox = textBox;
-        view._questions = questions;
-        view._backlog = backlog;
-        view._backlogBtn = backlogBtn.Actor;
-        view._modal = modal;
+        var view = root.AddBehavior(new GameUIView(minigames)
+        {
+            _camera = canvas.Camera, _canvas = canvas, _textBox = textBox, _questions = questions, _backlog = backlog,
+            _backlogBtn = backlogBtn.Actor, _modal = modal,
+        });
+        backlogBtn.OnClick.AddListener(view.OnBacklogBtn);
         return view;
     }
 
     private static UiRect Rect(Actor a) => a.GetBehavior<UiRect>()!;
 
     /// <summary>A rounded button with a bold caption, kept translated by <paramref name="translated"/> when given (the caption is a text key).</summary>
-    private static UiButton StoryButton(Actor parent, string name, string caption, Action onClick, int fontSize, I18NTable? translated = null)
+    private static UiButton StoryButton(Actor parent, string name, string caption, Action? onClick, int fontSize, I18NTable? translated = null)
     {
         var b = UiKit.Button(parent, name, caption, onClick, new Vector2(110, 44), fontSize);
         b.Actor.GetBehavior<UiImage>()!.Round(ButtonRadius);
@@ -75,28 +73,23 @@ public static class StoryScreenBuilder
     {
         var box = UiKit.Element("TextBox", root);
         Rect(box).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(40, 24), new Vector2(-40, 254));
-        var ui = box.AddBehavior<GameTextUI>();
 
         var bg = UiKit.Panel(box, "TextBg", TextBoxColor).Round(Radius, new Color(0.36f, 0.38f, 0.52f));
         bg.OutlineWidth = 2;
         bg.Rect.Stretch();
         // Taps on the box go on in the story: the engine only takes taps outside the interface.
         bg.RaycastTarget = false;
-        ui._textBg = bg;
 
         var text = UiKit.Label(box, "Text", "", 34, TextAnchor.UpperLeft, Color.White);
         text.Rect.Stretch(36, 30, 150, 40);
-        ui._text = text;
         var textJp = UiKit.Label(box, "TextJp", "", 34, TextAnchor.UpperLeft, Color.White);
         // Three lines at the fitted Japanese size need 196 units: the box keeps its size, the margin below gives
         // way; the top margin is the English one, which keeps the first line clear of the speaker's plate.
         textJp.Rect.Stretch(36, 4, 150, 30);
         textJp.Actor.SetActive(false);
-        ui._textJp = textJp;
 
         var speakerBox = UiKit.Element("SpeakerBox", box);
         Rect(speakerBox).Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(20, -26), new Vector2(480, 34));
-        ui._speakerBox = Rect(speakerBox);
         var speakerBg = UiKit.Panel(speakerBox, "SpeakerBg", SpeakerColor).Round(ButtonRadius);
         speakerBg.Rect.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(180, 0));
         speakerBg.RaycastTarget = false;
@@ -105,25 +98,21 @@ public static class StoryScreenBuilder
         row.ChildForceExpandHeight = true;
         row.ChildForceExpandWidth = true;
         speakerBg.Actor.AddBehavior<UiFitToContent>().HorizontalFit = UiFit.PreferredSize;
-        ui._speakerBg = speakerBg;
         var speaker = UiKit.Label(speakerBg.Actor, "Speaker", "", 30, TextAnchor.MiddleCenter, Color.White);
         speaker.Wrap = false;
         speaker.BestFitMinSize = 14;
         speaker.BestFitMaxSize = 30;
         speaker.FontStyle = FontStyle.Bold;
-        ui._speaker = speaker;
         speakerBox.SetActive(false);
 
-        var autoOn = StoryButton(box, "AutoOn", AutoCaption, ui.OnAutoBtn, 22);
+        var autoOn = StoryButton(box, "AutoOn", AutoCaption, null, 22);
         autoOn.Actor.GetBehavior<UiImage>()!.Color = UiKit.AccentColor;
         autoOn.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -64), new Vector2(-20, -20));
         autoOn.Actor.SetActive(false);
-        ui._autoOnBtn = autoOn.Rect;
-        var autoOff = StoryButton(box, "AutoOff", AutoCaption, ui.OnAutoBtn, 22);
+        var autoOff = StoryButton(box, "AutoOff", AutoCaption, null, 22);
         autoOff.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -64), new Vector2(-20, -20));
-        ui._autoOffBtn = autoOff.Rect;
         // Hides the box to show the picture behind it.
-        var close = Icons.Button(box, "Close", Icons.Close, ui.OnCloseBtn, new Vector2(110, 44), 24, 26);
+        var close = Icons.Button(box, "Close", Icons.Close, null, new Vector2(110, 44), 24, 26);
         close.Actor.GetBehavior<UiImage>()!.Round(ButtonRadius);
         close.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-130, -118), new Vector2(-20, -74));
 
@@ -132,7 +121,15 @@ public static class StoryScreenBuilder
         ready.Rect.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-58, 20), new Vector2(-30, 48));
         ready.RaycastTarget = false;
         ready.Actor.SetActive(false);
-        ui._readyIcon = ready.Rect;
+
+        var ui = box.AddBehavior(new GameTextUI
+        {
+            _textBg = bg, _text = text, _textJp = textJp, _speakerBox = Rect(speakerBox), _speakerBg = speakerBg, _speaker = speaker,
+            _autoOnBtn = autoOn.Rect, _autoOffBtn = autoOff.Rect, _readyIcon = ready.Rect,
+        });
+        autoOn.OnClick.AddListener(ui.OnAutoBtn);
+        autoOff.OnClick.AddListener(ui.OnAutoBtn);
+        close.OnClick.AddListener(ui.OnCloseBtn);
         return ui;
     }
 
@@ -140,16 +137,18 @@ public static class StoryScreenBuilder
     {
         var panel = UiKit.Element("Questions", root);
         Rect(panel).Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f), new Vector2(-420, -120), new Vector2(420, 300));
-        var ui = panel.AddBehavior<QuestionUI>();
         var content = UiKit.Element("Content", panel);
         Rect(content).Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, -10), new Vector2(0, 10));
         var column = content.AddBehavior<UiColumnLayout>();
         column.Spacing = 18;
         column.ChildForceExpandWidth = true;
         content.AddBehavior<UiFitToContent>().VerticalFit = UiFit.PreferredSize;
-        ui._content = Rect(content);
-        ui._choiceTemplate = ChoiceTemplate(panel, "ChoiceTemplate", ChoiceColor, premium: false);
-        ui._premiumChoiceTemplate = ChoiceTemplate(panel, "PremiumChoiceTemplate", PremiumChoiceColor, premium: true);
+        var ui = panel.AddBehavior(new QuestionUI
+        {
+            _content = Rect(content),
+            _choiceTemplate = ChoiceTemplate(panel, "ChoiceTemplate", ChoiceColor, premium: false),
+            _premiumChoiceTemplate = ChoiceTemplate(panel, "PremiumChoiceTemplate", PremiumChoiceColor, premium: true),
+        });
         panel.SetActive(false);
         return ui;
     }
@@ -162,19 +161,18 @@ public static class StoryScreenBuilder
         var button = item.AddBehavior<UiButton>();
         button.Colors = UiKit.StateColors;
         item.AddBehavior<UiLayoutHints>().PreferredHeight = 84;
-        var choice = item.AddBehavior<QuestionChoiceUI>();
-        button.OnClick.AddListener(choice.OnClick);
         var text = UiKit.Label(item, "Text", "", 30, TextAnchor.MiddleCenter, UiKit.TextColor);
         text.Rect.Stretch(24, 6, premium ? 170 : 24, 6);
-        choice._choiceText = text;
+        UiLabel? price = null;
         if (premium)
         {
             Icons.Add(item, "Currency", Icons.Ruby, Color.White, 40, new Vector2(-133, 0), new Vector2(1, 0.5f));
-            var price = UiKit.Label(item, "Price", "", 30, TextAnchor.MiddleLeft, UiKit.TextColor);
+            price = UiKit.Label(item, "Price", "", 30, TextAnchor.MiddleLeft, UiKit.TextColor);
             price.FontStyle = FontStyle.Bold;
             price.Rect.Set(new Vector2(1, 0), Vector2.One, new Vector2(1, 0.5f), new Vector2(-106, 0), new Vector2(-16, 0));
-            choice._priceText = price;
         }
+        var choice = item.AddBehavior(new QuestionChoiceUI { _choiceText = text, _priceText = price });
+        button.OnClick.AddListener(choice.OnClick);
         item.SetActive(false);
         return choice;
     }
@@ -183,7 +181,6 @@ public static class StoryScreenBuilder
     {
         var panel = UiKit.Panel(root, "Backlog", BacklogColor);
         panel.Rect.Stretch();
-        var ui = panel.Actor.AddBehavior<BacklogUI>();
 
         var scroll = UiKit.ScrollArea(panel.Actor, "ScrollView", barWidth: 24);
         scroll.Actor.GetBehavior<UiRect>()!.Stretch(80, 40, 80, 110);
@@ -209,8 +206,7 @@ public static class StoryScreenBuilder
         row.AddBehavior<DynamicScrollTextItem>().label = label;
 
         var list = scroll.Actor.AddBehavior(new DynamicVScrollText { itemTemplate = Rect(row) });
-        ui._scrollView = list;
-        ui._scrollbar = scroll.VerticalScrollBar;
+        var ui = panel.Actor.AddBehavior(new BacklogUI { _scrollView = list, _scrollbar = scroll.VerticalScrollBar });
 
         var close = StoryButton(panel.Actor, "Close", CloseKey, ui.OnClose, 26, translated: texts);
         close.Rect.Set(Vector2.One, Vector2.One, Vector2.One, new Vector2(-260, -90), new Vector2(-80, -34));

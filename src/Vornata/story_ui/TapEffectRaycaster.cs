@@ -11,11 +11,10 @@ namespace Vornata.Player.Kestrin;
 /// </summary>
 public sealed class TapEffectRaycaster : UiRaycaster
 {
-    [MayStayUnset("the program ships no tap effect; without one a tap plays nothing")]
+    /// <summary>The program ships no tap effect; without one a tap plays nothing.</summary>
     public Actor? _tapEffect;
     public bool _tapEffectEnabled;
     /// <summary>The camera that turns the touch into a world point; the canvas's camera when not set.</summary>
-    [MayStayUnset("the canvas's camera stands in")]
     public Camera? _mainCamera;
     private float _lastClickTime;
 

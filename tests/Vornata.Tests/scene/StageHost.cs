@@ -42,9 +42,9 @@ internal sealed class StageHost : IDisposable
         NodeTypes.AddBehavior<AnchorNode>();
         NodeTypes.AddBehavior<VariantsNode>();
         NodeTypes.AddBehavior<SequenceNode>();
-        NodeTypes.AddBehavior<ImageNode>();
+        NodeTypes.AddBehavior(new ImageNode { _shader = null });
         var stageActor = new Actor("stage");
-        Stage = new Scene2D { _mainCamera = Camera };
+        Stage = new Scene2D { _mainCamera = Camera, _root = null, _objectFadeShader = null, _imposterRenderCamera = null, _sceneRenderCamera = null };
         Stage._root = new Actor("root", stageActor);
         stageActor.AddBehavior(Stage);
     }

@@ -20,18 +20,11 @@ public class PresenterTests
         // No host was set when the box was hidden, so nobody was told.
         Assert.Empty(s.QuestionHost.Calls);
 
-        var second = new GameUIPresenter();
+        var second = new GameUIPresenter(s.View);
         Assert.Same(second, Content.View);
         s.QuestionHost.BacklogText = "line";
         s.View.OnBacklogBtn();
         Assert.Empty(s.QuestionHost.Calls);
-    }
-
-    [Fact]
-    public void APresenterWithoutTheStoryScreenIsAClearError()
-    {
-        var ex = Assert.Throws<InvalidOperationException>(() => new GameUIPresenter());
-        Assert.Contains("story screen", ex.Message);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class StoryPlayTests : IDisposable
     {
         _render = new HeadlessHost(_story.Context);
         _view = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry(), new Vornata.Player.I18NTable());
-        _presenter = new GameUIPresenter();
+        _presenter = new GameUIPresenter(_view);
         _presenter.SetHost(_questions);
     }
 

@@ -35,7 +35,7 @@ internal sealed class StoryScreenStage : IDisposable
         Ctx.Logger.AddSink(Log);
         Host = new HeadlessHost(Ctx);
         View = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry(), new Vornata.Player.I18NTable());
-        Presenter = new GameUIPresenter();
+        Presenter = new GameUIPresenter(View);
         if (withHost) Presenter.SetHost(QuestionHost);
         Frame();
     }

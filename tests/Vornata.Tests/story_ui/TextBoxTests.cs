@@ -126,7 +126,7 @@ public class TextBoxTests
         Assert.True(tb._speakerBox!.Actor.ActiveSelf);
         Assert.False(fitter.Enabled);
         Assert.Equal(sceneWidth, tb._speakerBg.Rect.Width, 2);
-        Assert.Equal(sceneWidth, GameTextUI.MinSpeakerWidth, 2);
+        Assert.Equal(sceneWidth, tb.MinSpeakerWidth, 2);
 
         s.StoryView.ShowText("The Very Honourable Lady Evangeline of the Northern Isles", "x");
         s.Frame();

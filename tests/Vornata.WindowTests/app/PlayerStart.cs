@@ -59,9 +59,15 @@ internal sealed class PlayerStart : IDisposable
     /// <summary>The run's object graph, as the desktop program makes it.</summary>
     public AppComposition Composition { get; }
 
+    /// <summary>The story screen, once the story scene is built.</summary>
+    public GameUIView? StoryScreen => Composition.Story?.Screen;
+
+    /// <summary>The loading layer, once the interface scene is built.</summary>
+    public LoadingUI? Loading => Composition.Interface?.Loading;
+
     /// <summary>The line the text box shows in full, with no loading screen over it.</summary>
-    public static string? ShownText =>
-        GameUIView.Instance?.TextBox is { } box && box.Actor.ActiveInHierarchy && box.IsTypingDone() && !LoadingUI.visible
+    public string? ShownText =>
+        StoryScreen?.TextBox is { } box && box.Actor.ActiveInHierarchy && box.IsTypingDone() && Loading?.visible != true
         && box.CurrentText?.Text is { Length: > 0 } text ? text : null;
 
     /// <summary>A point of the stage clear of the menu's buttons and of the choices: a tap there reads on.</summary>
@@ -138,7 +144,7 @@ internal sealed class PlayerStart : IDisposable
     public void Fail(string message)
     {
         var shot = _screens.Save(Capture(), "gave-up");
-        Assert.Fail(message + "\nscreen: " + shot + "\ntext box: \"" + GameUIView.Instance?.TextBox?.CurrentText?.Text + "\"\nlog:\n"
+        Assert.Fail(message + "\nscreen: " + shot + "\ntext box: \"" + StoryScreen?.TextBox?.CurrentText?.Text + "\"\nlog:\n"
             + string.Join("\n", LogLines.TakeLast(30)));
     }
 
@@ -192,8 +198,8 @@ internal sealed class PlayerStart : IDisposable
     /// <summary>Answers the first start's language question: the list opened, the item picked, OK.</summary>
     public void PickLanguage(int item, string what)
     {
-        Until(() => LoadingUI.instance?._modal._list.visible == true, "the language question");
-        var list = LoadingUI.instance!._modal._list;
+        Until(() => Loading?._modal._list.visible == true, "the language question");
+        var list = Loading!._modal._list;
         Click(list._dropDown.Actor, "the language drop-down");
         Until(() => list._dropDown.IsExpanded, "the open language list");
         Click(Screens.Find(Find("Drop-down List")!, "Item " + item)!, what + " in the list");

@@ -54,9 +54,9 @@ public sealed class PlaythroughWindowTests : IDisposable
 
     private PlayerStart P => _player!;
     private MainMenuController Menu => P.Composition.App!.MainMenu;
-    private static GameUIView Story => GameUIView.Instance!;
+    private GameUIView Story => P.StoryScreen!;
 
-    private static string? ShownText => PlayerStart.ShownText;
+    private string? ShownText => P.ShownText;
     private static Vector2 Sky => PlayerStart.Sky;
 
     [Fact]
@@ -215,8 +215,8 @@ public sealed class PlaythroughWindowTests : IDisposable
     private void FirstStart()
     {
         // The language question on the loading screen: open the list, pick English, OK.
-        P.Until(() => LoadingUI.instance?._modal._list.visible == true, "the language question");
-        var list = LoadingUI.instance!._modal._list;
+        P.Until(() => P.Loading?._modal._list.visible == true, "the language question");
+        var list = P.Loading!._modal._list;
         var question = P.Shot("language-question");
         ExpectText(question, list._message, "Choose your language.");
         P.Click(list._dropDown.Actor, "the language drop-down");
@@ -445,7 +445,7 @@ public sealed class PlaythroughWindowTests : IDisposable
     private void SecondStartResumesAt(string line)
     {
         // No language or name question now: the story opens at the line the reader left.
-        P.Until(() => ShownText is not null || P.Composition.App?.MainMenu.menu._seasonSelection.Visible == true || LoadingUI.instance?._modal._list.visible == true,
+        P.Until(() => ShownText is not null || P.Composition.App?.MainMenu.menu._seasonSelection.Visible == true || P.Loading?._modal._list.visible == true,
             "the second start's first screen", 60);
         if (ShownText is null) P.Fail("the second start did not open the story");
         P.Frames(5);

@@ -27,6 +27,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
     private WindowScene? _scene;
     private MainMenuController _menu = null!;
     private GameUIView _story = null!;
+    private LoadingUI _loading = null!;
     private MinigameRegistry _minigames = null!;
     private I18NTable _texts = null!;
     private GameUIPresenter _presenter = null!;
@@ -65,10 +66,11 @@ public sealed partial class ShellTourWindowTests : IDisposable
         ctx.Scenes.LoadAdditive(AppComposition.InterfaceScene);
         Frames(2);
 
-        _story = GameUIView.Instance!;
-        _presenter = new GameUIPresenter();
+        _story = app.Story!.Screen;
+        _loading = app.Interface!.Loading;
+        _presenter = new GameUIPresenter(_story);
         _presenter.SetHost(new Questions());
-        _menu = new MainMenuController(null, app.Interface!.Menu, app.Steps) { menuSettings = new LocalUserSettings(), onSettingsChanged = _ => { } };
+        _menu = new MainMenuController(null, app.Interface!.Menu, app.Steps, _loading) { menuSettings = new LocalUserSettings(), onSettingsChanged = _ => { } };
         _menu.SetMinigames(1, () => { });
         _menu.SetSocialUrls(new SocialUrls { facebookUrl = "https://fb.example/", appListUrl = "https://stories.example/" });
         _menu.SetUserStatus(new PlayerStatus { userId = "u-1042", rubies = 120, tickets = 3, points = 40, freeTicketTime = _menu.NowUnixSeconds() + 3600 }, null);
@@ -285,7 +287,7 @@ public sealed partial class ShellTourWindowTests : IDisposable
 
     private void HideAll()
     {
-        LoadingUI.ShowLoadingScreen(false);
+        _loading.ShowLoadingScreen(false);
         _menu.menu.Modal.CloseAllModals();
         _menu.menu.Hide();
         _story.Modal?.CloseAllModals();
@@ -306,8 +308,8 @@ public sealed partial class ShellTourWindowTests : IDisposable
 
         // The first frame of the loading screen, then a download at four fifths.
         Shot("loading-start-" + tag);
-        LoadingUI.SetDataSize(8, 10);
-        LoadingUI.SetProgress(0.8f);
+        _loading.SetDataSize(8, 10);
+        _loading.SetProgress(0.8f);
         Shot("loading-" + tag);
 
         HideAll();
@@ -353,10 +355,10 @@ public sealed partial class ShellTourWindowTests : IDisposable
 
         // The first start asks for the language on the loading screen, before any menu.
         HideAll();
-        LoadingUI.ShowLoadingScreen(true);
-        LoadingUI.ShowListModal(_texts.GetText(new I18NText("CHOOSE_LANGUAGE")), ["English", "日本語"], null);
+        _loading.ShowLoadingScreen(true);
+        _loading.ShowListModal(_texts.GetText(new I18NText("CHOOSE_LANGUAGE")), ["English", "日本語"], null);
         Shot("loading-language-" + tag);
-        LoadingUI.instance!._modal.CloseAllModals();
+        _loading._modal.CloseAllModals();
 
         // The story screen with the menu button and the video bonus over it, as while playing.
         HideAll();

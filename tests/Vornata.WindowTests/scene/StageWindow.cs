@@ -58,9 +58,9 @@ internal sealed class StageWindow : IDisposable
         types.AddBehavior<AnchorNode>();
         types.AddBehavior<VariantsNode>();
         types.AddBehavior<SequenceNode>();
-        types.AddBehavior<ImageNode>();
+        types.AddBehavior(new ImageNode { _shader = null });
         var stageActor = new Actor("stage");
-        Stage = new Scene2D { _mainCamera = camera, _root = new Actor("root", stageActor) };
+        Stage = new Scene2D { _mainCamera = camera, _root = new Actor("root", stageActor), _objectFadeShader = null, _imposterRenderCamera = null, _sceneRenderCamera = null };
         stageActor.AddBehavior(Stage);
     }
 

@@ -26,7 +26,7 @@ public sealed class StoryChoiceWindowTests : IDisposable
         new Actor("general").AddBehavior(new General());
         new Actor("content").AddBehavior(new Content());
         _view = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry(), new Vornata.Player.I18NTable());
-        _presenter = new GameUIPresenter();
+        _presenter = new GameUIPresenter(_view);
         _presenter.SetHost(new FreeChoices());
     }
 

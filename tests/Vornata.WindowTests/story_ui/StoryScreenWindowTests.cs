@@ -23,7 +23,7 @@ public sealed class StoryScreenWindowTests : IDisposable
         _scene = WindowScene.Create();
         _scene.AddPixelCamera("Stage", Backdrop, cullingMask: 1);
         _view = StoryScreenBuilder.Build(new Vornata.Player.Kestrin.MinigameRegistry(), new Vornata.Player.I18NTable());
-        _presenter = new GameUIPresenter();
+        _presenter = new GameUIPresenter(_view);
         _presenter.SetHost(_host);
         _scene.X.MoveTo(318, 238);
         _scene.Frames(3);

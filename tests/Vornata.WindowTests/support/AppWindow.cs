@@ -105,16 +105,22 @@ internal sealed class AppWindow : IDisposable
     private string Shows()
     {
         if (!Host.IsQuitting) Keep(Shot(), "gave-up");
-        return $"the text box shows \"{GameUIView.Instance?.TextBox?.CurrentText?.Text}\"; log:\n"
+        return $"the text box shows \"{Composition.Story?.Screen.TextBox?.CurrentText?.Text}\"; log:\n"
             + string.Join("\n", Logs.Lines.TakeLast(40).Select(l => l.Message));
     }
 
-    public GameTextUI TextBox => GameUIView.Instance!.TextBox!;
-    public string? ShownText => GameUIView.Instance?.TextBox is { } box && box.Actor.ActiveInHierarchy ? box.CurrentText?.Text : null;
+    /// <summary>The story screen, once the story scene is built.</summary>
+    public GameUIView StoryScreen => Composition.Story?.Screen ?? throw new InvalidOperationException("The story scene is not built.");
+    /// <summary>The loading layer, once the interface scene is built (null before).</summary>
+    public LoadingUI? Loading => Composition.Interface?.Loading;
+    /// <summary>The loading screen is up (not before the interface is built).</summary>
+    public bool LoadingShown => Loading?.visible == true;
+    public GameTextUI TextBox => StoryScreen.TextBox!;
+    public string? ShownText => Composition.Story?.Screen.TextBox is { } box && box.Actor.ActiveInHierarchy ? box.CurrentText?.Text : null;
 
     /// <summary>Runs until the story screen shows the line whole, the loading screen gone.</summary>
     public void WaitForText(string text, double seconds = 30) =>
-        RunUntil(() => ShownText == text && TextBox.IsTypingDone() && !LoadingUI.visible, "the line \"" + text + "\"", seconds);
+        RunUntil(() => ShownText == text && TextBox.IsTypingDone() && !LoadingShown, "the line \"" + text + "\"", seconds);
 
     /// <summary>The picture of the next frame.</summary>
     public PixelImage Shot()

@@ -19,6 +19,7 @@ public sealed class MainMenuController
     public float openAppWait = 1;
     public readonly AnalyticsService? analytics;
     public readonly MenuUI menu;
+    private readonly LoadingUI loading;
     public bool isApplicationPaused;
     public string? playerName;
     public List<string>? menuLanguages;
@@ -46,11 +47,13 @@ public sealed class MainMenuController
 
     /// <param name="menu">The menu layer it drives.</param>
     /// <param name="steps">Runs the wait for an outside app to open.</param>
-    public MainMenuController(AnalyticsService? analytics, MenuUI menu, StepRunner steps)
+    /// <param name="loading">Shows the busy indicator while the menu waits on the server.</param>
+    public MainMenuController(AnalyticsService? analytics, MenuUI menu, StepRunner steps, LoadingUI loading)
     {
         this.steps = steps;
         this.analytics = analytics;
         this.menu = menu;
+        this.loading = loading;
         UpdateMainMenu();
     }
 
@@ -376,11 +379,11 @@ public sealed class MainMenuController
             return;
         }
         adBannerCache ??= new LocalFileResourceProvider(Path.Combine(RuntimeContext.Current.Folders.CachePath, "adbanners")) { Decoding = decoding };
-        LoadingUI.SetHudVisible(true);
+        loading.SetHudVisible(true);
         var banner = chosen;
         TextureLoader.Load(banner.image, picture =>
         {
-            LoadingUI.SetHudVisible(false);
+            loading.SetHudVisible(false);
             if (picture is null)
             {
                 onResult?.Invoke(false);

@@ -29,6 +29,8 @@ public sealed class MenuUI : Behavior
     public required VideoAdsBtnUI _videoBtn;
     /// <summary>Holds the home and video buttons; hidden while a minigame or the backlog fills the screen.</summary>
     internal Actor? _overlay;
+    /// <summary>The story screen under the menu, once both scenes are up: its log and the menu never show together.</summary>
+    public GameUIView? StoryScreen { get; set; }
 
     public Action? onMenuOpened;
     public Action? onMenuClosed;
@@ -206,9 +208,9 @@ public sealed class MenuUI : Behavior
     protected override void OnFrame()
     {
         // Nothing of the menu floats over a minigame or over the story's log.
-        _overlay?.SetActive(!_minigames.IsPlaying() && GameUIView.Instance?.Backlog is not { Actor.ActiveInHierarchy: true });
+        _overlay?.SetActive(!_minigames.IsPlaying() && StoryScreen?.Backlog is not { Actor.ActiveInHierarchy: true });
         // Nor does the story's log button show over a menu screen.
-        GameUIView.Instance?.SetCoveredByMenu(_fade.ActiveSelf);
+        StoryScreen?.SetCoveredByMenu(_fade.ActiveSelf);
         if (!UiEvents.Current.BackKeyDown) return;
         if (_modal.HasModals())
         {

@@ -130,9 +130,15 @@ public sealed class AppComposition
     {
         var app = new AppComposition(ctx, settings, notices, transport, crash, decodeInBackground);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
-        ctx.Scenes.Register(StoryScene, "Story", _ => app.Story = BuildStory(app.Minigames, app.Texts, app.Reading));
-        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.Interface = BuildInterface(app.Minigames, app.Texts, app.Crash, app.Decoding));
+        ctx.Scenes.Register(StoryScene, "Story", _ => app.JoinScreens(app.Story = BuildStory(app.Minigames, app.Texts, app.Reading), app.Interface));
+        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.JoinScreens(app.Story, app.Interface = BuildInterface(app.Minigames, app.Texts, app.Crash, app.Decoding)));
         return app;
+    }
+
+    /// <summary>The menu learns of the story screen under it once both scenes are built, in whichever order.</summary>
+    private void JoinScreens(StoryStage? story, InterfaceScreens? screens)
+    {
+        if (screens is not null) screens.Menu.StoryScreen = story?.Screen;
     }
 
     private IEnumerable<StepWait?> LoadScenes(Func<bool>? launchWhen)
@@ -153,7 +159,7 @@ public sealed class AppComposition
     public AppController Launch()
     {
         var screens = Interface ?? throw new InvalidOperationException("The interface scene must be loaded before the launch.");
-        foreach (var missing in SceneReferences.FindUnset(Context.Scenes.LoadedScenes)) Log.Error("Scene reference not set: " + missing);
+        var story = Story ?? throw new InvalidOperationException("The story scene must be loaded before the launch.");
         var (serverSettings, platformSettings) = _settings?.Invoke() ?? RunSettings.FromEnvironment(Environment.GetEnvironmentVariable, []);
         // The desktop has no Play Games service: its sign-in finds no player.
         var identity = new ApiIdentity(serverSettings, playGamesService: null, Crash);
@@ -166,15 +172,15 @@ public sealed class AppComposition
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
         var adverts = new AdPanelPresenter(Steps, new AdPanelView(Texts, AdvertLayer));
-        new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, Texts));
+        new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, Texts, screens.Loading));
         var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts), Crash, Steps);
         Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications, Crash, Steps)
         {
             Decoding = Decoding,
         };
-        MainMenu = new MainMenuController(analytics, screens.Menu, Steps) { decoding = Decoding };
-        GameMenu = new GameMenuController(analytics, Minigames, Texts);
-        App = new AppController(Services, Texts, MainMenu, GameMenu);
+        MainMenu = new MainMenuController(analytics, screens.Menu, Steps, screens.Loading) { decoding = Decoding };
+        GameMenu = new GameMenuController(analytics, Minigames, Texts, story.Screen, screens.Loading);
+        App = new AppController(Services, Texts, MainMenu, GameMenu, screens.Loading);
         App.StartSequence();
         return App;
     }

@@ -12,20 +12,20 @@ public sealed partial class AppController
     /// <summary>The shop's earn-points entry; points earned there show up from the refreshed status.</summary>
     private void OfferWall()
     {
-        LoadingUI.SetHudVisible(true);
+        loading.SetHudVisible(true);
         Engine.SetEnabled(false);
         adsService.ShowOfferWall(() =>
         {
             Engine.SetEnabled(true);
             serverApi.GetUserStatus(status =>
             {
-                LoadingUI.SetHudVisible(false);
+                loading.SetHudVisible(false);
                 SetUserStatus(status, null);
-            }, _ => LoadingUI.SetHudVisible(false));
+            }, _ => loading.SetHudVisible(false));
         }, () =>
         {
             Engine.SetEnabled(true);
-            LoadingUI.SetHudVisible(false);
+            loading.SetHudVisible(false);
         });
     }
 
@@ -49,26 +49,26 @@ public sealed partial class AppController
                 Finish();
                 return;
             }
-            LoadingUI.SetHudVisible(true);
+            loading.SetHudVisible(true);
             Engine.SetEnabled(false);
             adsService.ShowAd(network, () =>
             {
                 Engine.SetEnabled(true);
                 serverApi.RequestVideoBonus((_, status) =>
                 {
-                    LoadingUI.SetHudVisible(false);
+                    loading.SetHudVisible(false);
                     if (status is null) Finish();
                     else SetUserStatus(status, Finish);
                 }, error =>
                 {
-                    LoadingUI.SetHudVisible(false);
+                    loading.SetHudVisible(false);
                     Log.Error(error);
                     Finish();
                 });
             }, () =>
             {
                 Engine.SetEnabled(true);
-                LoadingUI.SetHudVisible(false);
+                loading.SetHudVisible(false);
                 ShowNetworkError("Unable to request video reward", Finish);
             });
         });
@@ -162,29 +162,29 @@ public sealed partial class AppController
                     Finish(newStatus);
                     return;
                 }
-                LoadingUI.SetHudVisible(true);
+                app.loading.SetHudVisible(true);
                 timeBeforeAd = DateTime.Now;
                 app.adsService.ShowAd(network, () =>
                 {
                     if ((DateTime.Now - timeBeforeAd).TotalSeconds < MinimumAdSeconds)
                     {
                         app.analytics.Flush();
-                        LoadingUI.SetHudVisible(false);
+                        app.loading.SetHudVisible(false);
                         menu.ShowMessage(null, app.T("NO_AD_ERROR_2"), () => Finish(newStatus));
                         return;
                     }
                     app.serverApi.RequestMinigameAdBonus(status =>
                     {
-                        LoadingUI.SetHudVisible(false);
+                        app.loading.SetHudVisible(false);
                         Finish(status);
                     }, error =>
                     {
-                        LoadingUI.SetHudVisible(false);
+                        app.loading.SetHudVisible(false);
                         app.ShowNetworkError(error, () => Finish(newStatus));
                     });
                 }, () =>
                 {
-                    LoadingUI.SetHudVisible(false);
+                    app.loading.SetHudVisible(false);
                     menu.ShowMessage(null, app.T("NO_AD_ERROR"), () => Finish(newStatus));
                 });
             });

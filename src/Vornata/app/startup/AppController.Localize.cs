@@ -36,7 +36,7 @@ public sealed partial class AppController
         public void Start()
         {
             app.texts.SetI18N(app.serverApi.GetI18NData() ?? (IReadOnlyDictionary<string, string>)BuiltInTexts);
-            app.serverApi.SetOnForceUpdate(() => ServerNotAvailable(null, app.T("FORCE_UPDATE_MESSAGE"), OpenStoreURL));
+            app.serverApi.SetOnForceUpdate(() => app.ServerNotAvailable(null, app.T("FORCE_UPDATE_MESSAGE"), OpenStoreURL));
             app.serverApi.SetOnMaintenance(OnMaintenance);
             app.serverApi.DownloadLanguageList(list =>
             {
@@ -51,7 +51,7 @@ public sealed partial class AppController
         private void Retry() => app.Localize(packageName, settings, onFinished);
 
         private void ShowLanguageSelect() =>
-            LoadingUI.ShowListModal(app.T("CHOOSE_LANGUAGE"), languages, selected =>
+            app.loading.ShowListModal(app.T("CHOOSE_LANGUAGE"), languages, selected =>
             {
                 if (selected is null) ShowLanguageSelect();
                 else SetLanguage(selected);
@@ -88,13 +88,13 @@ public sealed partial class AppController
         {
             if (timeTill < 1)
             {
-                ServerNotAvailable(null, app.T("MAINTENANCE_MESSAGE"), null);
+                app.ServerNotAvailable(null, app.T("MAINTENANCE_MESSAGE"), null);
                 return;
             }
             var time = MaintenanceTimeText(timeTill);
             var link = settings.language == RussianLanguage && !string.IsNullOrEmpty(linkRu) ? linkRu : linkEn;
             Action? action = string.IsNullOrEmpty(link) ? null : () => RuntimeContext.Current.App.OpenUrl(link);
-            ServerNotAvailable(app.T("MAINTENANCE_TITLE"), app.T("MAINTENANCE_MESSAGE2").Replace("{0}", time, StringComparison.Ordinal), action);
+            app.ServerNotAvailable(app.T("MAINTENANCE_TITLE"), app.T("MAINTENANCE_MESSAGE2").Replace("{0}", time, StringComparison.Ordinal), action);
         }
     }
 
@@ -112,11 +112,11 @@ public sealed partial class AppController
     }
 
     /// <summary>A message that comes back after every OK; the application stays on it for the run.</summary>
-    internal static void ServerNotAvailable(string? title, string message, Action? action)
+    internal void ServerNotAvailable(string? title, string message, Action? action)
     {
-        LoadingUI.ShowLoadingScreen(true);
-        LoadingUI.SetHudVisible(false);
-        void ShowModal() => LoadingUI.ShowMessageModal(title, message, () =>
+        loading.ShowLoadingScreen(true);
+        loading.SetHudVisible(false);
+        void ShowModal() => loading.ShowMessageModal(title, message, () =>
         {
             action?.Invoke();
             ShowModal();

@@ -102,10 +102,10 @@ public sealed partial class AppController
     private void TryAgainLater() =>
         mainMenu.SetShopItems(null, onFinish =>
         {
-            LoadingUI.SetHudVisible(true);
+            loading.SetHudVisible(true);
             InitShop(() =>
             {
-                LoadingUI.SetHudVisible(false);
+                loading.SetHudVisible(false);
                 onFinish();
             });
         });
@@ -114,15 +114,15 @@ public sealed partial class AppController
     {
         var menu = mainMenu;
         if (offer.payCurrency == CurrencyKind.Point && !menu.CheckRequiredAssets(0, 0, offer.payAmount, null)) return;
-        LoadingUI.SetHudVisible(true);
+        loading.SetHudVisible(true);
         serverApi.RequestExchange(offer.id, status =>
         {
-            LoadingUI.SetHudVisible(false);
+            loading.SetHudVisible(false);
             SetUserStatus(status, null);
             menu.ShowMessage(null, T("EXCHANGE_COMPLETE"), null);
         }, _ =>
         {
-            LoadingUI.SetHudVisible(false);
+            loading.SetHudVisible(false);
             menu.ShowMessage(null, T("EXCHANGE_FAILED"), null);
         });
     }

@@ -52,7 +52,7 @@ public sealed partial class AppController
                 .Then("restore", Restore)
                 .Then("nickname", next => app.SetupNickname(drama, next))
                 .Then("advert", app.ShowChapterStartAdvert)
-                .Then("play", _ => Engine.LoadSaved(() => LoadingUI.ShowLoadingScreen(false)))
+                .Then("play", _ => Engine.LoadSaved(() => app.loading.ShowLoadingScreen(false)))
                 .Start();
 
         private void Download(Action next)
@@ -89,7 +89,7 @@ public sealed partial class AppController
             {
                 // Japanese lines reach the backlog already broken: as many full-width characters as one of its rows holds.
                 backlog = new TextBacklogModule { japaneseMode = app.gameMenu.IsJapaneseMode() };
-                if (GameUIView.Instance?.Backlog?._scrollView?.RowCapacity('\u3042') is > 0 and var perRow) backlog.charsPerLine = perRow;
+                if (app.gameMenu.Presenter.View.Backlog._scrollView.RowCapacity('\u3042') is > 0 and var perRow) backlog.charsPerLine = perRow;
                 Engine.RegisterModule(backlog, true, 0);
             }
             backlog.Open(BacklogFileName(drama, language, save.episodeId));
@@ -162,7 +162,7 @@ public sealed partial class AppController
         {
             pendingSetupFinished = onSetupFinished;
             menu.playerName = drama.defaultPlayerName;
-            LoadingUI.ShowLoadingScreen(false);
+            loading.ShowLoadingScreen(false);
             menu.ShowNameInput(false);
             return;
         }
@@ -206,7 +206,7 @@ public sealed partial class AppController
             next();
             return;
         }
-        LoadingUI.ShowLoadingScreen(false);
+        loading.ShowLoadingScreen(false);
         if (!offered) mainMenu.ShowAd(BannerPlacement.Launch, _ => next());
         else if (adsService.IsReady(AdsService.AdNetwork.AdMobSegmented))
             adsService.ShowAd(AdsService.AdNetwork.AdMobSegmented, next, next);

@@ -13,7 +13,7 @@ public sealed partial class AppController
     /// <summary>The story package's provider becomes the current one, after moving files of the old cache location.</summary>
     internal void SetupResourcesProvider(string? package, Action<PackageResourceProvider> onFinished)
     {
-        LoadingUI.ShowLoadingScreen(true);
+        loading.ShowLoadingScreen(true);
         // A name that cannot be one folder would let the cache clean-up and the legacy move delete elsewhere.
         if (PackageResourceProvider.PackageCachePath(package) is not { } cache)
         {
@@ -88,7 +88,7 @@ public sealed partial class AppController
                 SelectEpisode(resumed, episodes.Length, onFinished);
                 return;
             }
-            LoadingUI.ShowLoadingScreen(false);
+            loading.ShowLoadingScreen(false);
             menu.ShowSeasonSelection(false);
         });
     }
@@ -102,10 +102,10 @@ public sealed partial class AppController
 
     private void PickSeason(SeasonSelectionUI.SeasonInfo item, DramaData drama, Action<SaveData> onFinished)
     {
-        LoadingUI.SetHudVisible(true);
+        loading.SetHudVisible(true);
         UploadSave(() =>
         {
-            LoadingUI.SetHudVisible(false);
+            loading.SetHudVisible(false);
             mainMenu.CloseAll();
             Engine.Reset();
             SelectEpisode(item.id, drama.episodes?.Length ?? 0, onFinished);
@@ -114,7 +114,7 @@ public sealed partial class AppController
 
     private void SelectEpisode(string? episodeId, int episodeCount, Action<SaveData> onFinished)
     {
-        LoadingUI.ShowLoadingScreen(true);
+        loading.ShowLoadingScreen(true);
         serverApi.LoadGameProgress(episodeId, save =>
         {
             saveManager.ChangeChapter(save);
@@ -131,7 +131,7 @@ public sealed partial class AppController
     /// <summary>Downloads what the chapter needs, with progress on the loading screen; a failure retries the whole step on OK.</summary>
     internal void LoadResources(PackageResourceProvider provider, DramaData.Chapter? chapter, Action onDone)
     {
-        LoadingUI.ShowLoadingScreen(true);
+        loading.ShowLoadingScreen(true);
         var startTime = RuntimeContext.Current.Time.RealTimeSinceStart;
         var downloadedCount = 0;
         void Retry() => LoadResources(provider, chapter, onDone);
@@ -143,12 +143,12 @@ public sealed partial class AppController
                 return;
             }
             downloadedCount++;
-            LoadingUI.SetDataSize(done, total);
-            LoadingUI.SetProgress((float)done / total);
+            loading.SetDataSize(done, total);
+            loading.SetProgress((float)done / total);
             if (!finished) return;
             if (done != total)
             {
-                if (isOutOfSpace) LoadingUI.ShowMessageModal(null, T("NOT_ENOUGH_AVAILABLE_SPACE"), Retry);
+                if (isOutOfSpace) loading.ShowMessageModal(null, T("NOT_ENOUGH_AVAILABLE_SPACE"), Retry);
                 else ShowNetworkError("resource download error", Retry);
                 return;
             }

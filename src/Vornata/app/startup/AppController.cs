@@ -24,6 +24,7 @@ public sealed partial class AppController
     internal readonly GameMenuController gameMenu;
     internal readonly MainMenuController mainMenu;
     internal readonly SaveManager saveManager;
+    internal readonly LoadingUI loading;
     internal readonly I18NTable texts;
     private readonly LocalNotificationScheduler notifications;
     internal readonly CrashReportMetadata crash;
@@ -38,9 +39,10 @@ public sealed partial class AppController
     internal StepHandle? ticketRefillWait;
 
     /// <summary>Takes its parts as <see cref="AppComposition"/> made them; <see cref="StartSequence"/> starts it.</summary>
-    public AppController(AppServiceSet services, I18NTable texts, MainMenuController mainMenu, GameMenuController gameMenu)
+    public AppController(AppServiceSet services, I18NTable texts, MainMenuController mainMenu, GameMenuController gameMenu, LoadingUI loading)
     {
         this.texts = texts;
+        this.loading = loading;
         serverSettings = services.ServerSettings;
         deviceIdentity = services.Identity;
         adsService = services.Ads;
@@ -173,7 +175,7 @@ public sealed partial class AppController
             Log.Error(message ?? "(no message)");
             text = texts.GetText(new I18NText(NetworkDefaultError));
         }
-        LoadingUI.ShowMessageModal(null, text, action);
+        loading.ShowMessageModal(null, text, action);
     }
 
     internal void Tick() => saveManager.Tick(RuntimeContext.Current.Time.DeltaTime);

@@ -29,7 +29,7 @@ public sealed class StorageNotices
     /// <summary>Every kind reported so far, shown or not.</summary>
     public StorageNotice Reported => (StorageNotice)Volatile.Read(ref reported);
 
-    internal void ShowDue(I18NTable texts)
+    internal void ShowDue(I18NTable texts, LoadingUI loading)
     {
         var due = Volatile.Read(ref reported) & ~shown;
         if (due == 0) return;
@@ -37,13 +37,13 @@ public sealed class StorageNotices
         {
             if ((due & (int)notice) == 0 || !texts.HasKey(key)) continue;
             shown |= (int)notice;
-            LoadingUI.ShowMessageModal(null, texts.GetText(new I18NText(key)), null);
+            loading.ShowMessageModal(null, texts.GetText(new I18NText(key)), null);
         }
     }
 }
 
-/// <summary>Shows the run's storage notices as they come in.</summary>
-internal sealed class StorageNoticePresenter(StorageNotices notices, I18NTable texts) : Behavior
+/// <summary>Shows the run's storage notices on the loading screen's host as they come in.</summary>
+internal sealed class StorageNoticePresenter(StorageNotices notices, I18NTable texts, LoadingUI loading) : Behavior
 {
-    protected override void OnFrame() => notices.ShowDue(texts);
+    protected override void OnFrame() => notices.ShowDue(texts, loading);
 }

@@ -119,7 +119,7 @@ public static class Icons
     }
 
     /// <summary>A button that shows only an icon, <paramref name="iconSize"/> units square, in the text colour.</summary>
-    public static UiButton Button(Actor parent, string name, Sprite icon, Action onClick, Vector2 size, float iconSize, int fontSize = 14)
+    public static UiButton Button(Actor parent, string name, Sprite icon, Action? onClick, Vector2 size, float iconSize, int fontSize = 14)
     {
         var b = UiKit.Button(parent, name, "", onClick, size, fontSize);
         b.Actor.FindChild("Text")!.Destroy();

@@ -9,7 +9,7 @@ namespace Vornata.Player;
 public sealed class Experimental : Behavior, IModule
 {
     /// <summary>Layout transform of the story text box, set in the scene.</summary>
-    public ActorTransform? _textBoxRect;
+    public required ActorTransform? _textBoxRect;
 
     protected override void OnEnabled() => Engine.RegisterModule(this, replace: false, order: 0);
 

@@ -16,7 +16,6 @@ public sealed class SceneTransitionOverlay : Behavior
     private static readonly int ToTextureId = Shader.PropertyToID("_ToTexture");
 
     /// <summary>Set in the scene; the library-shader overlay gets its shader per transition.</summary>
-    [MayStayUnset("the library-shader overlay gets its shader per transition")]
     public Shader? _shader;
 
     // Starts at "_k" rather than at first activation: a shader set while the object was still

@@ -20,15 +20,15 @@ public sealed class SceneTransitions : Behavior, IModule
 
     // Settings from the story scene.
     /// <summary>The scene that is captured (the story's 2D scene module).</summary>
-    public IRenderModule? _scene2D;
+    public required IRenderModule? _scene2D;
     /// <summary>Parent of the overlay objects.</summary>
-    public Actor? _root;
-    public SceneTransitionOverlay? _fadeTransition;
-    public SceneTransitionOverlay? _maskTransition;
+    public required Actor? _root;
+    public required SceneTransitionOverlay? _fadeTransition;
+    public required SceneTransitionOverlay? _maskTransition;
     /// <summary>Also plays every transition that cannot run as asked.</summary>
-    public SceneTransitionOverlay? _blendTransition;
+    public required SceneTransitionOverlay? _blendTransition;
     /// <summary>Receives the library shader of each transition by shader name.</summary>
-    public SceneTransitionOverlay? _shaderTransition;
+    public required SceneTransitionOverlay? _shaderTransition;
 
     // A name that found nothing is kept with none, so it is not searched again.
     internal Dictionary<string, RenderShader?>? shaderCache;

@@ -13,13 +13,13 @@ public sealed partial class Audio : Behavior, IModule, ISettingsListener, IReset
 {
     // Set up with the scene before the behaviour is added: the channels take the sources when it is created.
     // The sources are expected to play through _mixer.
-    public SoundSource? _ambientAudioSource;
-    public SoundSource? _bgmAudioSource;
-    public SoundSource? _sfxAudioSource;
-    public SoundSource? _voiceAudioSource;
-    public SoundMixer? _mixer;
+    public required SoundSource? _ambientAudioSource;
+    public required SoundSource? _bgmAudioSource;
+    public required SoundSource? _sfxAudioSource;
+    public required SoundSource? _voiceAudioSource;
+    public required SoundMixer? _mixer;
     /// <summary>The mixer's exposed parameter, in decibels, that carries the master volume.</summary>
-    public string? _mixerMaster;
+    public required string? _mixerMaster;
 
     private FadingAudioChannel _bgmChannel = null!;
     private FadingAudioChannel _ambientChannel = null!;

@@ -15,8 +15,8 @@ public class DragonbonesNode : Behavior, INodeType
     public const int KeepLimit = 3;
     internal const string TempName = "_tmpID";
 
-    public Shader? _shader;
-    public Camera? __hitTestCamera;
+    public required Shader? _shader;
+    public required Camera? __hitTestCamera;
 
     private static readonly ContextSlot<Camera?> s_hitTestCamera = new();
     private static readonly ContextSlot<bool> s_touchInput = new(static () => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS());

@@ -10,7 +10,7 @@ public class BreathNode : Behavior, INodeType
     /// <summary>Heightmap shader used when the scene sets none.</summary>
     public const string DefaultShaderName = "Player/Breath";
 
-    public Shader? _shader;
+    public required Shader? _shader;
 
     /// <summary>Source of the phase offsets; tests may replace it.</summary>
     internal Random random = Random.Shared;

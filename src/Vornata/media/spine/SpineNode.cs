@@ -12,7 +12,7 @@ public class SpineNode : Behavior, INodeType
     public const string DefaultShaderName = "Sprites/Default";
     public const int KeepLimit = 3;
 
-    public Shader? _shader;
+    public required Shader? _shader;
 
     public class Description : NodeDescription
     {

@@ -13,7 +13,7 @@ public class VideoNode : Behavior, INodeType, IVideoCommandNodeType
     public const string SeparateAlphaKeyword = "SEPARATE_ALPHA";
     public const string AlphaOffset = "_AlphaOffset";
 
-    public Shader? _shader;
+    public required Shader? _shader;
 
     /// <summary>Where a frame keeps its alpha mask.</summary>
     public enum SeparateAlpha { Interleaved = 0, AlphaOnRight = 1, AlphaOnBottom = 2 }

@@ -15,7 +15,7 @@ public class ImageNode : Behavior, INodeType
     public const string DstBlend = "_DstBlend";
     public const string BlendOp = "_BlendOp";
 
-    public Shader? _shader;
+    public required Shader? _shader;
     public float _blendZOffset = 0.001f;
 
     public enum BlendMode

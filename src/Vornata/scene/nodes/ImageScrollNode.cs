@@ -11,9 +11,9 @@ public class ImageScrollNode : Behavior, INodeType
     /// <summary>Name of the scrolling shader, used when the scene sets none.</summary>
     public const string DefaultShaderName = "Player/ScrollingImage";
 
-    public Shader? _shader;
+    public required Shader? _shader;
     /// <summary>Builds and preloads the image; when the scene sets none, the image node type on the same actor.</summary>
-    public ImageNode? _imageNode;
+    public required ImageNode? _imageNode;
 
     public class Description : ImageNode.Description
     {

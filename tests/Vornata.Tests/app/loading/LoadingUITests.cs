@@ -1,3 +1,4 @@
+using Vornata.Player;
 using Vornata.Player.UI;
 using Vornata.Runtime.Core;
 
@@ -24,16 +25,20 @@ public sealed class LoadingUITests : IDisposable
     public void TheBusyIndicatorShowsOnlyWhileRequestedAndTheLoadingScreenIsHidden()
     {
         var ui = Started();
+        var uploads = ui.TextureUploads = new TextureUploadQueue(RuntimeContext.Current.Loop);
         Assert.True(ScreenUp(ui));
-        LoadingUI.SetHudVisible(true);
+        ui.SetHudVisible(true);
         Assert.False(HudUp(ui));
-        LoadingUI.ShowLoadingScreen(false);
+        ui.ShowLoadingScreen(false);
         Assert.True(HudUp(ui));
         Assert.False(ScreenUp(ui));
-        LoadingUI.ShowLoadingScreen(true);
+        // Pictures go up whole while the stage is covered.
+        Assert.False(uploads.StageCovered);
+        ui.ShowLoadingScreen(true);
+        Assert.True(uploads.StageCovered);
         Assert.False(HudUp(ui));
-        LoadingUI.ShowLoadingScreen(false);
-        LoadingUI.SetHudVisible(false);
+        ui.ShowLoadingScreen(false);
+        ui.SetHudVisible(false);
         Assert.False(HudUp(ui));
     }
 
@@ -41,28 +46,27 @@ public sealed class LoadingUITests : IDisposable
     public void ShowingTheScreenWhileItIsUpKeepsTheProgressAndFromHiddenStartsWithoutIt()
     {
         var ui = Started();
-        LoadingUI.SetDataSize(512, 1024);
-        LoadingUI.SetProgress(0.5f);
-        LoadingUI.ShowLoadingScreen(true);
+        ui.SetDataSize(512, 1024);
+        ui.SetProgress(0.5f);
+        ui.ShowLoadingScreen(true);
         Assert.True(Bar(ui).ActiveSelf);
         Assert.True(ui._loadingScreen._dataSize.Actor.ActiveSelf);
         Assert.Equal(0.5f, ui._loadingScreen._progressBar.Value);
 
-        LoadingUI.ShowLoadingScreen(false);
-        LoadingUI.ShowLoadingScreen(true);
+        ui.ShowLoadingScreen(false);
+        ui.ShowLoadingScreen(true);
         Assert.False(Bar(ui).ActiveSelf);
         Assert.False(ui._loadingScreen._dataSize.Actor.ActiveSelf);
-        LoadingUI.SetProgress(0.25f);
+        ui.SetProgress(0.25f);
         Assert.True(Bar(ui).ActiveSelf);
     }
 
     [Fact]
     public void RequestsBeforeTheStartWaitAndTheStartShowsTheScreenWithTheVersion()
     {
-        LoadingUI.ShowLoadingScreen(false);
-        LoadingUI.SetHudVisible(true);
         var ui = LoadingLayout.Build(_s.Root, _s.Texts);
-        LoadingUI.ShowLoadingScreen(false);
+        ui.ShowLoadingScreen(false);
+        ui.SetHudVisible(true);
         Assert.True(ScreenUp(ui));
         Assert.False(HudUp(ui));
         Assert.False(ui.started);
@@ -71,21 +75,21 @@ public sealed class LoadingUITests : IDisposable
         Assert.True(ScreenUp(ui));
         Assert.False(HudUp(ui));
         Assert.False(string.IsNullOrEmpty(ui._loadingScreen._version.Text));
-        LoadingUI.ShowLoadingScreen(false);
+        ui.ShowLoadingScreen(false);
         Assert.True(HudUp(ui));
     }
 
     [Fact]
-    public void OnlyTheFirstLoadingScreenIsUsedWhileItLives()
+    public void EachLoadingLayerKeepsItsOwnRequests()
     {
         var first = Started();
-        var second = LoadingLayout.Build(_s.Root, _s.Texts);
-        Assert.Same(first, LoadingUI.instance);
-        first.Actor.Destroy();
-        Assert.Null(LoadingUI.instance);
-        var third = LoadingLayout.Build(_s.Root, _s.Texts);
-        Assert.Same(third, LoadingUI.instance);
-        Assert.NotSame(second, LoadingUI.instance);
+        var second = Started();
+        first.ShowLoadingScreen(false);
+        first.SetHudVisible(true);
+        Assert.True(HudUp(first));
+        Assert.True((second.visible, second.hudVisible) == (true, false));
+        Assert.True(ScreenUp(second));
+        Assert.False(HudUp(second));
     }
 
     [Theory]
@@ -105,11 +109,11 @@ public sealed class LoadingUITests : IDisposable
     public void AnEmptyVersionHidesTheVersionLabelUntilTheNextOne()
     {
         var ui = Started();
-        LoadingUI.SetVersion("");
+        ui.SetVersion("");
         Assert.False(ui._loadingScreen._version.Actor.ActiveSelf);
-        LoadingUI.SetVersion(null);
+        ui.SetVersion(null);
         Assert.False(ui._loadingScreen._version.Actor.ActiveSelf);
-        LoadingUI.SetVersion("2.4.1");
+        ui.SetVersion("2.4.1");
         Assert.True(ui._loadingScreen._version.Actor.ActiveSelf);
         Assert.Equal("2.4.1", ui._loadingScreen._version.Text);
     }
@@ -119,8 +123,8 @@ public sealed class LoadingUITests : IDisposable
     {
         var ui = Started();
         var log = new List<string>();
-        LoadingUI.ShowListModal("Choose", ["English", "日本語"], r => log.Add(r ?? "null"));
-        LoadingUI.ShowMessageModal(null, "No network", () => log.Add("retry"));
+        ui.ShowListModal("Choose", ["English", "日本語"], r => log.Add(r ?? "null"));
+        ui.ShowMessageModal(null, "No network", () => log.Add("retry"));
         Assert.Equal(2, ui._modal.Entries.Count);
         Assert.True(ui._modal.messageView.visible);
         Assert.False(ui._modal.messageView._caption.Actor.ActiveSelf);
@@ -134,13 +138,18 @@ public sealed class LoadingUITests : IDisposable
     }
 
     [Fact]
-    public void ScreenOperationsWithoutALoadingScreenAreLoggedAndChangeNothing()
+    public void OperationsAfterTheLoadingScreenWentAwayAreLoggedAndChangeNothing()
     {
+        var ui = Started();
+        ui.Actor.Destroy();
         var errors = new List<string>();
         _s.Ui.Ctx.Logger.AddSink(new Sink(errors));
-        LoadingUI.SetProgress(0.5f);
-        LoadingUI.ShowMessageModal("t", "m", null);
+        ui.SetProgress(0.5f);
+        ui.ShowMessageModal("t", "m", null);
+        ui.ShowLoadingScreen(false);
         Assert.Equal(2, errors.Count);
+        Assert.Equal(0f, ui._loadingScreen._progressBar.Value);
+        Assert.Empty(ui._modal.Entries);
     }
 
     private sealed class Sink(List<string> into) : ILogSink

@@ -106,7 +106,7 @@ public sealed class AdvertTests : IDisposable
         Cache(a);
         var results = new List<bool>();
         _c.ShowAd(BannerPlacement.Back, results.Add);
-        Assert.False(LoadingUI.hudVisible);
+        Assert.False(_m.Loading.hudVisible);
         _m.Tap(_m.Modal._ad.Actor, "BtnOK");
         Assert.Equal([true], results);
         Assert.Equal(["https://pkg.example/"], _m.Urls);
@@ -130,7 +130,7 @@ public sealed class AdvertTests : IDisposable
         _c.ShowAd(BannerPlacement.Menu, results.Add);
         Assert.Equal([false, false, false, false], results);
         Assert.False(_m.Modal.HasModals());
-        Assert.False(LoadingUI.hudVisible);
+        Assert.False(_m.Loading.hudVisible);
     }
 
     [Fact]

@@ -17,6 +17,8 @@ internal sealed class MenuStage : IDisposable
 
     public readonly DialogStage S = new();
     public readonly MenuUI Menu;
+    /// <summary>The loading layer above the menu, its screen put away as after the start.</summary>
+    public readonly LoadingUI Loading;
     public readonly MemoryLogSink Log = new();
     public readonly UiCodes Codes = new();
     public readonly List<string> Urls = new();
@@ -28,14 +30,16 @@ internal sealed class MenuStage : IDisposable
     {
         S.Ui.Ctx.Logger.AddSink(Log);
         Menu = MenuLayout.Build(S.Root, new MenuClock { UtcNow = () => Now }, Minigames, S.Texts, new CrashReportMetadata(Codes));
+        Loading = LoadingLayout.Build(S.Root, S.Texts);
         S.Frame();
+        Loading.ShowLoadingScreen(false);
     }
 
     public MenuModalUI Modal => Menu._modal;
 
     public MainMenuController Controller(AnalyticsService? analytics = null)
     {
-        var c = new MainMenuController(analytics, Menu, Steps);
+        var c = new MainMenuController(analytics, Menu, Steps, Loading);
         c.urlHandler = Urls.Add;
         return c;
     }

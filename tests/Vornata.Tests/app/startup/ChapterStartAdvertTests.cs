@@ -46,7 +46,7 @@ public sealed class ChapterStartAdvertTests : IDisposable
     {
         var h = _h!;
         h.EndFirstChapter(1);
-        var end = GameUIView.Instance!.Modal!._chapterEnd!;
+        var end = _h!.StoryScreen.Modal!._chapterEnd!;
         h.RunUntil(() => end.visible, "the chapter-end dialog");
         h.Press(end._continue);
     }
@@ -60,7 +60,7 @@ public sealed class ChapterStartAdvertTests : IDisposable
         h.RunUntil(() => AdvertShown, "the launch banner");
         h.Frames(5);
         Assert.Null(h.ShownText);
-        Assert.False(LoadingUI.visible);
+        Assert.False(_h!.LoadingShown);
 
         h.Answer(Advert);
         h.WaitForText(TinyStory.FirstLine);

@@ -22,7 +22,7 @@ public sealed class EndFlowTests : IDisposable
     public void Dispose() => _h?.Dispose();
 
     private SaveData Save => _h!.App.SaveManager!.GetSaveData()!;
-    private GameModalUI Modal => GameUIView.Instance!.Modal!;
+    private GameModalUI Modal => _h!.StoryScreen.Modal!;
 
     private StartupHarness Start(bool twoSeasons = false, Action<GameWorld>? prepare = null)
     {

@@ -47,7 +47,7 @@ public sealed class HostilePackageNameTests
 
         h.GiveNickname("Mia");
         h.Start();
-        h.RunUntil(() => LoadingUI.instance?._modal.messageView.visible == true, "the error message");
+        h.RunUntil(() => h.LoadingMessageShown, "the error message");
         Assert.Equal("Network trouble.", h.LoadingMessage._message.Text);
         Assert.True(h.Logs.Contains("Refused story package name"));
         // Its OK tries again, which refuses again.
@@ -56,7 +56,7 @@ public sealed class HostilePackageNameTests
         Assert.True(h.LoadingMessage.visible);
 
         Assert.IsNotType<PackageResourceProvider>(ResourceProvider.provider);
-        Assert.True(string.IsNullOrEmpty(GameUIView.Instance?.TextBox?.CurrentText?.Text));
+        Assert.True(string.IsNullOrEmpty(h.StoryScreen.TextBox?.CurrentText?.Text));
         Assert.Equal(beforeOutside, Listing(outside));
         var after = Listing(root);
         foreach (var (path, hash) in before)

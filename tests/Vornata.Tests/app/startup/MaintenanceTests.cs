@@ -41,8 +41,8 @@ public sealed class MaintenanceTests : IDisposable
         _h.RunUntil(() => message.visible, "the maintenance message");
 
         var text = announced ? "Back by " + AppController.MaintenanceTimeText(Till) + "." : "Down for maintenance.";
-        Assert.True(LoadingUI.visible);
-        Assert.False(LoadingUI.hudVisible);
+        Assert.True(_h.LoadingShown);
+        Assert.False(_h.Loading.hudVisible);
         Assert.Equal(text, message._message.Text);
         Assert.Equal(announced, message._caption.Actor.ActiveSelf);
         if (announced) Assert.Equal("Maintenance", message._caption.Text);

@@ -122,7 +122,7 @@ public sealed class MinigameFlowTests : IDisposable
         Assert.False(EngineApi.IsPaused());
         Assert.Equal(TinyStory.FirstLine, _h.ShownText);
         _h.Tap();
-        _h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the story to go on");
+        _h.RunUntil(() => _h.StoryScreen.Questions!.Choices.Count == 2, "the story to go on");
     }
 
     /// <summary>Ends every advert at once, as a viewer who closes it straight away.</summary>

@@ -52,7 +52,7 @@ public sealed class ReadingStateFlowTests : IDisposable
     {
         ChooseLeftDoor();
         _h.Tap();
-        var end = GameUIView.Instance!.Modal!._chapterEnd!;
+        var end = _h.StoryScreen.Modal._chapterEnd;
         _h.RunUntil(() => end.visible, "the chapter-end dialog");
 
         _h.Press(end._restartFree);

@@ -28,7 +28,7 @@ public sealed class RunContextTests
         for (var i = 0; i < ctx.Scenes.SceneCountInBuild; i++) ctx.Scenes.LoadAdditive(i);
         ctx.RunFrames(3);
         app.Steps.Start([null]);
-        return new Built(Scene2D.Instance, EngineApi.LiveInstance, LoadingUI.instance, app.Interface?.Menu, GameUIView.Instance,
+        return new Built(Scene2D.Instance, EngineApi.LiveInstance, app.Interface?.Loading, app.Interface?.Menu, app.Story?.Screen,
             app.Steps.CurrentHost, app.Crash, app.Minigames);
     }
 
@@ -45,7 +45,7 @@ public sealed class RunContextTests
         one.Minigames.Register(new Game("first-only"));
         Scene2D.SetScreenSize(640, 480);
         one.Crash.SetUi("first");
-        LoadingUI.SetHudVisible(true);
+        one.Loading!.SetHudVisible(true);
         NativeVideoPlayer.SetVolume(0.25f);
         first.Dispose();
 
@@ -54,10 +54,6 @@ public sealed class RunContextTests
         Assert.Null(Scene2D.Instance);
         Assert.Null(EngineApi.LiveInstance);
         Assert.Empty(EngineApi.Modules);
-        Assert.Null(LoadingUI.instance);
-        Assert.False(LoadingUI.visible);
-        Assert.False(LoadingUI.hudVisible);
-        Assert.Null(GameUIView.Instance);
         Assert.Null(ResourceProvider.provider);
         Assert.Equal((0, 0), (Scene2D.canvasWidth, Scene2D.canvasHeight));
         Assert.Equal(1f, NativeVideoPlayer.MasterVolume);
@@ -70,8 +66,8 @@ public sealed class RunContextTests
         Assert.NotSame(one.Engine, two.Engine);
         Assert.NotNull(two.Engine);
         Assert.NotSame(one.Loading, two.Loading);
-        Assert.True(LoadingUI.visible);
-        Assert.False(LoadingUI.hudVisible);
+        Assert.True(two.Loading!.visible);
+        Assert.False(two.Loading.hudVisible);
         Assert.NotSame(one.Menu, two.Menu);
         Assert.NotSame(one.StoryScreen, two.StoryScreen);
         Assert.NotSame(one.Steps, two.Steps);

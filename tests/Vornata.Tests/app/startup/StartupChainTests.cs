@@ -20,7 +20,7 @@ public sealed class StartupChainTests : IDisposable
     {
         _h.Start();
         _h.RunUntil(() => _h.MenuDialogsIfAny?._input.visible == true, "the name question");
-        Assert.False(LoadingUI.visible);
+        Assert.False(_h.LoadingShown);
         Assert.Null(_h.ShownText);
 
         _h.EnterName("Mia");
@@ -49,7 +49,7 @@ public sealed class StartupChainTests : IDisposable
         Assert.Null(_h.App.lastUploadedSave);
 
         _h.Tap();
-        _h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
+        _h.RunUntil(() => _h.StoryScreen.Questions!.Choices.Count == 2, "the choices");
         _h.Choose(0);
         _h.RunUntil(() => _h.App.lastUploadedSave is not null, "the upload");
 
@@ -65,12 +65,12 @@ public sealed class StartupChainTests : IDisposable
         _h.Start();
         _h.WaitForText(TinyStory.FirstLine);
         _h.Tap();
-        _h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
+        _h.RunUntil(() => _h.StoryScreen.Questions!.Choices.Count == 2, "the choices");
         _h.Choose(1);
         _h.WaitForText(TinyStory.AfterChoice);
         _h.Tap();
 
-        var modal = GameUIView.Instance!.Modal!;
+        var modal = _h.StoryScreen.Modal!;
         _h.RunUntil(() => modal._chapterEnd!.visible, "the chapter-end dialog");
         Assert.Equal("ce", Save.commandId);
         lock (_h.World.Gate) Assert.NotEmpty(_h.World.State.Players[_h.DeviceUuid].EndedChapters);
@@ -92,11 +92,11 @@ public sealed class StartupChainTests : IDisposable
         _h.Start();
         _h.WaitForText(TinyStory.FirstLine);
         _h.Tap();
-        _h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
+        _h.RunUntil(() => _h.StoryScreen.Questions!.Choices.Count == 2, "the choices");
         _h.Choose(0);
         _h.WaitForText(TinyStory.AfterChoice);
         _h.Tap();
-        var modal = GameUIView.Instance!.Modal!;
+        var modal = _h.StoryScreen.Modal!;
         _h.RunUntil(() => modal._chapterEnd!.visible, "the chapter-end dialog");
 
         _h.Press(modal._chapterEnd!._restartFree);
@@ -114,7 +114,7 @@ public sealed class StartupChainTests : IDisposable
         // More lost requests than the connection retries: the language list fails for good.
         _h.Server.Faults.DropConnections(6);
         _h.Start();
-        _h.RunUntil(() => LoadingUI.instance?._modal.messageView.visible == true, "the error message");
+        _h.RunUntil(() => _h.LoadingMessageShown, "the error message");
         Assert.Equal("Something went wrong. Please try again later.", _h.LoadingMessage._message.Text);
         // The chain stopped before the menu step.
         Assert.Null(_h.App.MainMenu.menuSettings);
@@ -131,7 +131,7 @@ public sealed class StartupChainTests : IDisposable
         // Every attempt of the first call fails before a token is held.
         _h.Server.Faults.FailOAuth(6);
         _h.Start();
-        _h.RunUntil(() => LoadingUI.instance?._modal.messageView.visible == true, "the error message");
+        _h.RunUntil(() => _h.LoadingMessageShown, "the error message");
         Assert.Equal(AppController.BuiltInTexts["NETWORK_DEFAULT_ERROR"], _h.LoadingMessage._message.Text);
 
         _h.Answer(_h.LoadingMessage);

@@ -30,7 +30,7 @@ public sealed class StartupFlowTests : IDisposable
         _h.GiveNickname("Mia");
         _h.Start(decodeInBackground: true);
         var uploads = _h.Composition.Decoding!.Textures;
-        _h.RunUntil(() => LoadingUI.instance is { started: true }, "the loading screen");
+        _h.RunUntil(() => _h.Composition.Interface?.Loading is { started: true }, "the loading screen");
         Assert.True(uploads.StageCovered);
         _h.WaitForText(TinyStory.FirstLine);
         Assert.False(uploads.StageCovered);
@@ -117,7 +117,7 @@ public sealed class StartupFlowTests : IDisposable
     {
         var h = Playing(world => world.NewUserStatus = new Vornata.Api.UserStatus { ticket = 0, ruby = 0, point = 0, lang = 1 });
         h.EndFirstChapter(0);
-        var end = GameUIView.Instance!.Modal!._chapterEnd!;
+        var end = _h!.StoryScreen.Modal!._chapterEnd!;
         h.RunUntil(() => end.visible, "the chapter-end dialog");
         h.Frames(3);
         var sent = h.Server.Requests.Entries.Count;
@@ -137,8 +137,8 @@ public sealed class StartupFlowTests : IDisposable
         var h = _h;
         h.GiveNickname("Mia");
         h.Start();
-        h.RunUntil(() => LoadingUI.instance?._modal._list.visible == true, "the language list");
-        var list = LoadingUI.instance!._modal._list;
+        h.RunUntil(() => _h!.Composition.Interface?.Loading._modal._list.visible == true, "the language list");
+        var list = _h!.Loading._modal._list;
         Assert.Equal("Choose your language.", list._message.Text);
         h.Pick(list, "English");
         h.WaitForText(TinyStory.FirstLine);
@@ -284,7 +284,7 @@ public sealed class SeasonStartTests : IDisposable
         _h.Start();
         var seasons = () => _h.AppIfAny?.MainMenu.menu._seasonSelection;
         _h.RunUntil(() => seasons()?.Visible == true, "the season choice");
-        Assert.False(LoadingUI.visible);
+        Assert.False(_h.LoadingShown);
         Assert.False(seasons()!.Closable);
         var items = seasons()!.Entries;
         Assert.Equal(["Season one", "Season 2"], items.Select(e => e.item._title.Text.Replace('\u00A0', ' ')).ToArray());
@@ -336,7 +336,7 @@ public sealed class SeasonPictureOrderTests : IDisposable
         // Without the pictures the chain stands still: no progress load goes out for the saved episode.
         Assert.Throws<GaveUpWaitingException>(() =>
             _h.RunUntil(() => _h.Server.Requests.WithCode("050005").Count > progressLoads, "a progress load", seconds: 1));
-        Assert.True(LoadingUI.visible);
+        Assert.True(_h.LoadingShown);
 
         held.SetResult();
         _h.WaitForText(TinyStory.SecondSeasonLine);
@@ -358,7 +358,7 @@ public sealed class LoginRetryTests : IDisposable
         // Without its story record the server's login reply names no package.
         var story = _h.World.Story;
         lock (_h.World.Gate) _h.World.Story = null;
-        _h.RunUntil(() => LoadingUI.instance?._modal.messageView.visible == true, "the login error");
+        _h.RunUntil(() => _h.LoadingMessageShown, "the login error");
         Assert.Equal("Network trouble.", _h.LoadingMessage._message.Text);
         Assert.True(_h.Logs.Contains("Login reply has no story record"));
         // The language list goes alone; the login carries that code among others.
@@ -390,11 +390,11 @@ public sealed class ServerStateTests : IDisposable
         _h.Server.Faults.FailWithStatus("3");
         _h.App.ServerApi.GetUserStatus(_ => { }, _ => { });
         _h.RunUntil(() => _h.LoadingMessage.visible, "the update message");
-        Assert.True(LoadingUI.visible);
+        Assert.True(_h!.LoadingShown);
         Assert.Equal("Please update.", _h.LoadingMessage._message.Text);
         _h.Answer(_h.LoadingMessage);
         Assert.True(_h.LoadingMessage.visible);
-        Assert.True(LoadingUI.visible);
+        Assert.True(_h!.LoadingShown);
     }
 
     [Fact]
@@ -407,8 +407,8 @@ public sealed class ServerStateTests : IDisposable
         });
         _h.GiveNickname("Mia");
         _h.Start();
-        _h.RunUntil(() => LoadingUI.instance?._modal._list.visible == true, "the language list");
-        _h.Pick(LoadingUI.instance!._modal._list, "English");
+        _h.RunUntil(() => _h!.Composition.Interface?.Loading._modal._list.visible == true, "the language list");
+        _h.Pick(_h!.Loading._modal._list, "English");
         _h.WaitForText(TinyStory.FirstLine);
         var menu = _h.App.MainMenu!;
         // From the profile screen's language button; the screen stays open after a choice.
@@ -422,11 +422,11 @@ public sealed class ServerStateTests : IDisposable
 
         ChooseLanguage("English");
         _h.Frames(3);
-        Assert.False(LoadingUI.visible);
+        Assert.False(_h!.LoadingShown);
 
         // The second login carries the analytics recorded so far; the server must take them.
         ChooseLanguage("Deutsch");
-        _h.RunUntil(() => _h.App.SaveManager!.FilePath == "Deutsch/save.data" && _h.ShownText == TinyStory.FirstLine && !LoadingUI.visible,
+        _h.RunUntil(() => _h.App.SaveManager!.FilePath == "Deutsch/save.data" && _h.ShownText == TinyStory.FirstLine && !_h!.LoadingShown,
             "the chapter in German");
         Assert.Equal("Deutsch", LocalUserSettings.Read(AppController.SettingsFile).language);
         Assert.Equal("Netzfehler.", _h.App.texts.GetText(new I18NText("NETWORK_DEFAULT_ERROR")));
@@ -452,7 +452,7 @@ public sealed class InStoryMenuTests : IDisposable
     public void TheOpenBacklogHidesTheHomeButtonPausesTheStoryAndTheBackKeyClosesItFirst()
     {
         var menu = _h.App.MainMenu!.menu;
-        var view = GameUIView.Instance!;
+        var view = _h.StoryScreen;
         Assert.True(menu._buttons.ActiveSelf && view._backlogBtn!.ActiveSelf);
 
         _h.User.TapControl(view._backlogBtn);
@@ -487,7 +487,7 @@ public sealed class InStoryMenuTests : IDisposable
     public void AFailedChapterEndReportIsSentAgainOnOkUntilTheEndDialogShows()
     {
         _h.Tap();
-        _h.RunUntil(() => GameUIView.Instance!.Questions!.Choices.Count == 2, "the choices");
+        _h.RunUntil(() => _h.StoryScreen.Questions!.Choices.Count == 2, "the choices");
         var uploads = _h.Server.Requests.WithCode("050004").Count;
         _h.Choose(1);
         _h.WaitForText(TinyStory.AfterChoice);
@@ -498,13 +498,13 @@ public sealed class InStoryMenuTests : IDisposable
         _h.Server.Faults.FailWithStatus("2", times: 1);
         _h.Tap();
         _h.RunUntil(() => _h.LoadingMessage.visible, "the error message");
-        var end = GameUIView.Instance!.Modal!._chapterEnd!;
+        var end = _h.StoryScreen.Modal!._chapterEnd!;
         Assert.False(end.visible);
-        Assert.True(LoadingUI.hudVisible);
+        Assert.True(_h.Loading.hudVisible);
 
         _h.Answer(_h.LoadingMessage);
         _h.RunUntil(() => end.visible, "the chapter-end dialog");
-        Assert.False(LoadingUI.hudVisible);
+        Assert.False(_h.Loading.hudVisible);
     }
 }
 

@@ -46,9 +46,17 @@ internal sealed class StartupHarness : IDisposable
     public MenuModalUI MenuDialogs => Menu.menu.Modal;
     /// <summary>The menu's dialogs once the chain has made the menu.</summary>
     public MenuModalUI? MenuDialogsIfAny => AppIfAny?.MainMenu.menu.Modal;
-    public GameTextUI TextBox => GameUIView.Instance!.TextBox!;
+    /// <summary>The story screen, once the story scene is built.</summary>
+    public GameUIView StoryScreen => Composition.Story?.Screen ?? throw new InvalidOperationException("The story scene is not built.");
+    /// <summary>The loading layer, once the interface scene is built.</summary>
+    public LoadingUI Loading => Composition.Interface?.Loading ?? throw new InvalidOperationException("The interface scene is not built.");
+    /// <summary>The loading screen is up (not before the interface is built).</summary>
+    public bool LoadingShown => Composition?.Interface?.Loading.visible ?? false;
+    public GameTextUI TextBox => StoryScreen.TextBox!;
     public string? ShownText => TextBox.Actor.ActiveInHierarchy ? TextBox.CurrentText?.Text : null;
-    public ModalMessage LoadingMessage => LoadingUI.instance!._modal.messageView;
+    public ModalMessage LoadingMessage => Loading._modal.messageView;
+    /// <summary>The loading layer's message is up (not before the interface is built).</summary>
+    public bool LoadingMessageShown => Composition?.Interface?.Loading._modal.messageView.visible == true;
     public string DeviceUuid => DeviceIdentity.GetOrCreateUuid();
 
     /// <summary>Starts the application over the data folder (again after <see cref="Stop"/>).</summary>
@@ -86,7 +94,7 @@ internal sealed class StartupHarness : IDisposable
     public void Frames(int n) => Ctx.RunFrames(n, 0.1f);
 
     /// <summary>Runs until the story screen shows the line whole.</summary>
-    public void WaitForText(string text) => RunUntil(() => ShownText == text && TextBox.IsTypingDone() && !LoadingUI.visible, "the line \"" + text + "\"");
+    public void WaitForText(string text) => RunUntil(() => ShownText == text && TextBox.IsTypingDone() && !LoadingShown, "the line \"" + text + "\"");
 
     /// <summary>Taps and keys, each taken by one frame of a tenth of a second.</summary>
     public TestInput User => user ??= new TestInput(new HeadlessInput(Input, () => Frames(1)), () => Ctx) { RunUntil = (done, what) => RunUntil(done, what) };
@@ -99,7 +107,7 @@ internal sealed class StartupHarness : IDisposable
     public void Press(UiButton button) => User.TapControl(button.Actor);
 
     /// <summary>A tap on the shown choice at <paramref name="index"/>.</summary>
-    public void Choose(int index) => User.TapControl(GameUIView.Instance!.Questions!.Choices[index].Actor);
+    public void Choose(int index) => User.TapControl(StoryScreen.Questions!.Choices[index].Actor);
 
     /// <summary>A tap on a dialog's OK, or on its cancel button.</summary>
     public void Answer(ModalView dialog, bool ok = true) => Press(dialog, ok ? "BtnOK" : "BtnCancel");
@@ -153,7 +161,7 @@ internal sealed class StartupHarness : IDisposable
     public QuestionUI ShowChoices()
     {
         Tap();
-        var questions = GameUIView.Instance!.Questions!;
+        var questions = StoryScreen.Questions!;
         RunUntil(() => questions.Choices.Count == 2, "the choices");
         return questions;
     }

@@ -22,7 +22,7 @@ public sealed class StorageNoticeTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private GameModalUI Modal => GameUIView.Instance!.Modal!;
+    private GameModalUI Modal => _h!.StoryScreen.Modal!;
 
     [Fact]
     public void AStateThatCannotBeWrittenLetsTheChapterEndAndTellsTheReaderOnce()
@@ -75,7 +75,7 @@ public sealed class StorageNoticeTests : IDisposable
         Directory.CreateDirectory(Path.Combine(h.Root, "data", "usrdata", "English", "save.data"));
         h.Start();
 
-        h.RunUntil(() => LoadingUI.instance is not null && h.LoadingMessage.visible, "the storage message");
+        h.RunUntil(() => h.LoadingMessageShown, "the storage message");
         Assert.Equal("Progress cannot be stored.", h.LoadingMessage._message.Text);
         h.Answer(h.LoadingMessage);
         h.WaitForText(TinyStory.FirstLine);

@@ -25,7 +25,7 @@ internal sealed class DragonBonesStage : IDisposable
     {
         Host.Camera.Transform.Position = new Vector3(0, 0, -100);
         Host.SetUp(200, 200, ["bg", "fg"]);
-        Type = Host.NodeTypes.AddBehavior<DragonbonesNode>();
+        Type = Host.NodeTypes.AddBehavior(new DragonbonesNode { _shader = null, __hitTestCamera = null });
         Host.NodeTypes.AddBehavior<DragonbonesSkinNode>();
         Host.NodeTypes.AddBehavior<DragonbonesAnchorNode>();
         Host.NodeTypes.AddBehavior<DragonbonesVariantsNode>();

@@ -129,7 +129,7 @@ public class BreathNodeTests
     [Fact]
     public void PreloadNamesTheHeightmapOnly()
     {
-        var type = new BreathNode();
+        var type = new BreathNode { _shader = null };
         var rec = new RecordingCollector();
         type.Preload(rec, Breath(d => d.heightmap = ""));
         Assert.Empty(rec.Calls);

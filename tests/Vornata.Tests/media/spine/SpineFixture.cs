@@ -116,10 +116,10 @@ internal sealed class SpineStage : IDisposable
 
     public SpineStage(params Scene2D.NodeDescription[] descriptions)
     {
-        Spine = Host.NodeTypes.AddBehavior<SpineNode>();
+        Spine = Host.NodeTypes.AddBehavior(new SpineNode { _shader = null });
         Host.NodeTypes.AddBehavior<SpineSkinNode>();
         Host.NodeTypes.AddBehavior<AnimationNode>();
-        Host.NodeTypes.AddBehavior<BreathNode>();
+        Host.NodeTypes.AddBehavior(new BreathNode { _shader = null });
         SpineFixture.AddFiles(Files.Files);
         ResourceProvider.provider = Files;
         Host.SetUp(1080, 1920, ["bg", "fg"], descriptions);

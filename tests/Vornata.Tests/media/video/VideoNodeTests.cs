@@ -22,7 +22,7 @@ public class VideoNodeTests
         public Fixture(Action<FakeVideoBackEnd>? setUp = null, bool realBackEnd = false)
         {
             if (!realBackEnd) NativeVideoPlayer.UseImplementation(FakeVideoBackEnd.Factory(setUp));
-            Type = Host.NodeTypes.AddBehavior<VideoNode>();
+            Type = Host.NodeTypes.AddBehavior(new VideoNode { _shader = null });
             Host.SetUp(1080, 1920, ["bg", "fg"]);
             Root = new ObjectRootNode("Object<o>", Host.Stage.Rig);
             Source.Assets["clip.mp4"] = new VideoSource { bytes = [1, 2, 3] };

@@ -17,7 +17,7 @@ internal sealed class NodeStage : IDisposable
     {
         Host = new StageHost();
         var image = Host.NodeTypes.GetBehavior<ImageNode>()!;
-        Scroll = Host.NodeTypes.AddBehavior(new ImageScrollNode { _imageNode = image });
+        Scroll = Host.NodeTypes.AddBehavior(new ImageScrollNode { _imageNode = image, _shader = null });
         Text = Host.NodeTypes.AddBehavior<TextNode>();
         CameraAlpha = Host.NodeTypes.AddBehavior<CameraAlphaNode>();
         Host.SetUp(1080, 1920, ["bg", "fg"], descriptions);

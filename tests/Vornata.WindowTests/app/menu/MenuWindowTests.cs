@@ -40,7 +40,10 @@ public sealed class MenuWindowTests : IDisposable
         _canvas = UiKit.Screen("Screen", referenceResolution: new Vector2(400, 300), background: Background);
         _menu = MenuLayout.Build(_canvas.Actor, new MenuClock(), new Vornata.Player.Kestrin.MinigameRegistry(), _texts,
             new CrashReportMetadata(new Codes(_codes)));
-        _controller = new MainMenuController(null, _menu, new StepRunner()) { menuSettings = new Vornata.Player.Kestrin.LocalUserSettings() };
+        // The busy indicator is not under test here: its layer stays put away.
+        var loading = LoadingLayout.Build(_canvas.Actor, _texts);
+        loading.Actor.SetActive(false);
+        _controller = new MainMenuController(null, _menu, new StepRunner(), loading) { menuSettings = new Vornata.Player.Kestrin.LocalUserSettings() };
         _controller.onSettingsChanged = _ => { };
         _controller.SetSocialUrls(new SocialUrls { facebookUrl = "https://fb.example/", twitterUrl = "https://tw.example/" });
         _controller.SetMinigames(1, () => { });

@@ -81,10 +81,10 @@ public sealed class ModalWindowTests : IDisposable
         _texts.SetI18N(new Dictionary<string, string> { ["BUTTON_OK"] = "Retry" });
         var loading = LoadingLayout.Build(_canvas.Actor, _texts);
         _scene.Frames();
-        LoadingUI.SetVersion("1.4.2");
-        LoadingUI.SetDataSize(3584, 10240);
-        LoadingUI.SetProgress(0.35f);
-        LoadingUI.ShowMessageModal("Network error", "The server could not be reached. Check the connection and try again.", null);
+        loading.SetVersion("1.4.2");
+        loading.SetDataSize(3584, 10240);
+        loading.SetProgress(0.35f);
+        loading.ShowMessageModal("Network error", "The server could not be reached. Check the connection and try again.", null);
 
         var rt = RenderTexture.Create(w, h);
         _canvas.RenderOnce(rt);

@@ -57,7 +57,7 @@ public class DragonBonesWindowTests
         var hitCamera = hitActor.AddBehavior<Camera>();
         hitCamera.CullingMask = 1 << 30;
         hitCamera.Enabled = false;
-        new Actor("dragonbones node types").AddBehavior(new DragonbonesNode { __hitTestCamera = hitCamera });
+        new Actor("dragonbones node types").AddBehavior(new DragonbonesNode { _shader = null, __hitTestCamera = hitCamera });
         Assert.Same(hitCamera, DragonbonesNode.hitTestCamera);
 
         var description = new DragonbonesNode.Description { id = "hero", path = "chars/hero_ske.json", layer = "back" };

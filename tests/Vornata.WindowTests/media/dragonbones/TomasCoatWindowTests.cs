@@ -37,9 +37,9 @@ public sealed class TomasCoatWindowTests : IDisposable
 
     private PlayerStart P => _player;
     private MainMenuController Menu => P.Composition.App!.MainMenu;
-    private static GameUIView Story => GameUIView.Instance!;
+    private GameUIView Story => P.StoryScreen!;
 
-    private static string? ShownText => PlayerStart.ShownText;
+    private string? ShownText => P.ShownText;
     private static Vector2 Sky => PlayerStart.Sky;
 
     [Fact]

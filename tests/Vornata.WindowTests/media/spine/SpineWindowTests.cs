@@ -61,7 +61,7 @@ public class SpineWindowTests
     private static StageWindow Open(string json, Scene2D.NodeDescription spine, params Command[] more)
     {
         var w = new StageWindow();
-        new Actor("spine types").AddBehavior<SpineNode>();
+        new Actor("spine types").AddBehavior(new SpineNode { _shader = null });
         w.AddFile("chars/hero.json", json);
         w.AddFile("chars/hero.atlas", Atlas);
         w.AddFile("chars/page.png", Page());

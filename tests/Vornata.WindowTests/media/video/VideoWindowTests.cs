@@ -53,7 +53,7 @@ public class VideoWindowTests
         try
         {
             using var w = new StageWindow();
-            new Actor("video node type").AddBehavior<VideoNode>();
+            new Actor("video node type").AddBehavior(new VideoNode { _shader = null });
             ResourceProvider.provider = new ClipProvider(clip);
             movie.id = "movie";
             movie.path = "clip.mp4";

@@ -22,8 +22,8 @@ public class NodeWindowTests
         // Camera zooms are a world size apart from canvas units; the texts need a small view to be readable.
         if (orthographicSize is { } size) w.Stage._mainCamera!.OrthographicSize = size;
         var types = new Actor("more node types");
-        types.AddBehavior<ImageNode>(); // the scrolling type's image builder; the stage's image type stays registered
-        types.AddBehavior<ImageScrollNode>();
+        types.AddBehavior(new ImageNode { _shader = null }); // the scrolling type's image builder; the stage's image type stays registered
+        types.AddBehavior(new ImageScrollNode { _shader = null, _imageNode = null });
         types.AddBehavior<TextNode>();
         types.AddBehavior<CameraAlphaNode>();
         return w;

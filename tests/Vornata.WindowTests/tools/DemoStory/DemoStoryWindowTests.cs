@@ -25,7 +25,7 @@ public sealed class DemoStoryWindowTests : IDisposable
     }
 
     private static string? ShownText(AppWindow app) =>
-        GameUIView.Instance?.TextBox is { } box && box.Actor.ActiveInHierarchy && box.IsTypingDone() && !LoadingUI.visible ? app.ShownText : null;
+        app.Composition.Story?.Screen.TextBox is { } box && box.Actor.ActiveInHierarchy && box.IsTypingDone() && !app.LoadingShown ? app.ShownText : null;
 
     private static PixelImage Capture(AppWindow app, string name)
     {
@@ -37,8 +37,8 @@ public sealed class DemoStoryWindowTests : IDisposable
     /// <summary>From the first start: English from the language list, then the first season.</summary>
     private static void OpenTheFirstSeason(AppWindow app)
     {
-        app.RunUntil(() => LoadingUI.instance?._modal._list.visible == true, "the language list", 60);
-        var languages = LoadingUI.instance!._modal._list;
+        app.RunUntil(() => app.Loading?._modal._list.visible == true, "the language list", 60);
+        var languages = app.Loading!._modal._list;
         app.User.Pick(languages._dropDown, "English");
         app.User.TapControl(languages.Actor.FindDeep("BtnOK")!);
         // The demo's world gives a first start its daily bonus: its dialog comes over the season list, and the reader takes it.
@@ -76,7 +76,7 @@ public sealed class DemoStoryWindowTests : IDisposable
 
         // Read on by clicking the sky: every line, the choice (the free one), the quick-time event (the clicks
         // count as presses), the popup, up to the dialog at the chapter's end.
-        var view = GameUIView.Instance!;
+        var view = app.StoryScreen;
         var modal = view.Modal!;
         var offered = new List<string>();
         var lines = new List<string>();
