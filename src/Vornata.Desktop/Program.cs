@@ -77,7 +77,8 @@ bool AwaitLoopback()
 AppComposition? app = null;
 // The settings are read at the launch, which follows the loopback server's start.
 RunSettings Settings() => loopbackStart.Result?.Settings ?? RunSettings.FromEnvironment(Environment.GetEnvironmentVariable, args);
-void StartApplication(Func<bool>? launchWhen = null) => app = AppComposition.Start(ctx, launchWhen, Settings, storageNotices, crash: crashMarks);
+void StartApplication(Func<bool>? launchWhen = null, bool decodeInBackground = false) =>
+    app = AppComposition.Start(ctx, launchWhen, Settings, storageNotices, crash: crashMarks, decodeInBackground: decodeInBackground);
 
 if (options.Headless)
 {
@@ -100,9 +101,6 @@ folderLock.ComeForwardOnRequest(ctx.Loop);
 try
 {
     if (StartupMarks.Enabled) StartupMarks.Attach(ctx, LoadingShown, ChapterShown, StoryTextShown);
-    // Images, sounds and chapter data decode on the pool while frames go on; the headless run keeps loads synchronous.
-    TextureLoader.DecodeInBackground = true;
-    PoolResultQueue.InUse = true;
     if (options.TestPicture)
     {
         StartAudio();
@@ -113,7 +111,8 @@ try
     {
         // The scenes are built and drawn while the server comes up; only the launch waits for it. These frames
         // are not counted in --frames. The sound device opens on the pool after the first of them.
-        StartApplication(() => loopbackStart.IsCompletedSuccessfully);
+        // Images, sounds and chapter data decode on the pool while frames go on; the headless run keeps loads synchronous.
+        StartApplication(() => loopbackStart.IsCompletedSuccessfully, decodeInBackground: true);
         // Waiting for the server counts as work in flight: the launch follows it at once.
         ctx.Loop.AddInFlightCheck(() => !loopbackStart.IsCompleted);
         host.RunFrame();

@@ -15,7 +15,7 @@ public static class UiLayout
         if (root.Actor is null || !root.Actor.ActiveInHierarchy) { root.Apply(); return; }
         var order = new List<UiRect>();
         PostOrder(root.Actor, order);
-        UiRect.SuspendDepth++;
+        root.SuspendDepth++;
         try
         {
             for (var axis = 0; axis < 2; axis++)
@@ -36,7 +36,7 @@ public static class UiLayout
                 }
             }
         }
-        finally { UiRect.SuspendDepth--; }
+        finally { root.SuspendDepth--; }
         root.Apply();
     }
 

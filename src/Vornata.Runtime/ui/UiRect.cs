@@ -15,10 +15,8 @@ public sealed class UiRect : Behavior
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100, 100);
 
-    // Layout passes change many rectangles at once and place the tree once at the end.
-    internal static int SuspendDepth { get => s_suspendDepth.Value; set => s_suspendDepth.Value = value; }
-
-    private static readonly Core.ContextSlot<int> s_suspendDepth = new();
+    // A layout pass over this rectangle's tree changes many rectangles at once and places the tree once at the end.
+    internal int SuspendDepth { get; set; }
 
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
@@ -166,8 +164,15 @@ public sealed class UiRect : Behavior
 
     private void Changed()
     {
-        if (Actor is null || SuspendDepth > 0) return;
+        if (Actor is null || InSuspendedTree()) return;
         Apply();
+    }
+
+    private bool InSuspendedTree()
+    {
+        for (var a = Actor; a is not null; a = a.Parent)
+            if (a.GetBehavior<UiRect>() is { SuspendDepth: > 0 }) return true;
+        return false;
     }
 
     /// <summary>Places this actor after its rectangle, then every rectangle below it.</summary>

@@ -33,15 +33,15 @@ public interface IVideoSoundDecoder : IDisposable
 /// <summary>Thrown when a video cannot be opened or probed.</summary>
 public sealed class VideoDecodeException(string message) : Exception(message);
 
-/// <summary>How the runtime opens videos; tests put a fake decoder here for their run.</summary>
-public static class VideoDecoders
+/// <summary>How a video player opens videos: the platform's decoders, or a test's fakes.</summary>
+public sealed class VideoDecoders(Func<string, IVideoFrameDecoder> open, Func<string, IVideoSoundDecoder>? openSound = null)
 {
-    private static readonly Core.ContextSlot<Func<string, IVideoFrameDecoder>> s_open = new(static () => FfmpegPipeDecoder.Open);
-    private static readonly Core.ContextSlot<Func<string, IVideoSoundDecoder>> s_openSound = new(static () => FfmpegSoundDecoder.Open);
+    /// <summary>The decoders of this platform.</summary>
+    public static VideoDecoders Platform { get; } = new(FfmpegPipeDecoder.Open, FfmpegSoundDecoder.Open);
 
     /// <summary>Opens a local path or a web address; throws <see cref="VideoDecodeException"/> when it cannot.</summary>
-    public static Func<string, IVideoFrameDecoder> Open { get => s_open.Value; set => s_open.Value = value; }
+    public Func<string, IVideoFrameDecoder> Open { get; } = open;
 
     /// <summary>Opens the sound track of a video whose picture decoder said it has one.</summary>
-    public static Func<string, IVideoSoundDecoder> OpenSound { get => s_openSound.Value; set => s_openSound.Value = value; }
+    public Func<string, IVideoSoundDecoder> OpenSound { get; } = openSound ?? FfmpegSoundDecoder.Open;
 }

@@ -25,6 +25,9 @@ public sealed class VideoTexturePlayer : Behavior
     private bool errorRaised;
     private bool stopped;
 
+    /// <summary>What opens <see cref="Source"/>; read when decoding starts.</summary>
+    public VideoDecoders Decoders { get; init; } = VideoDecoders.Platform;
+
     /// <summary>Local path or "http://" / "https://" address, read by <see cref="Open"/>.</summary>
     public string? Source { get; set; }
     public bool Loop { get; set; }
@@ -214,7 +217,7 @@ public sealed class VideoTexturePlayer : Behavior
 
     private void StartWorker()
     {
-        worker = new Worker(Source!, Loop, AudioSystem.Current);
+        worker = new Worker(Source!, Loop, Decoders, AudioSystem.Current);
         worker.Sound.Volume = GetTrackVolume(0);
         worker.Sound.Paused = !IsPlaying;
     }
@@ -236,6 +239,7 @@ public sealed class VideoTexturePlayer : Behavior
         private const long MaxKeptSoundFrames = 60L * AudioSystem.OutputRate;
         private readonly string url;
         private readonly bool loop;
+        private readonly VideoDecoders decoders;
         private readonly CancellationTokenSource cancel = new();
         private readonly ConcurrentQueue<byte[]> free = new();
         private readonly ConcurrentQueue<Picture> filled = new();
@@ -248,10 +252,11 @@ public sealed class VideoTexturePlayer : Behavior
         private volatile string? error;
         private bool loopStarted;
 
-        public Worker(string url, bool loop, AudioSystem audio)
+        public Worker(string url, bool loop, VideoDecoders decoders, AudioSystem audio)
         {
             this.url = url;
             this.loop = loop;
+            this.decoders = decoders;
             Sound = new PcmStream();
             Sound.Attach(audio);
             thread = new Thread(Run) { IsBackground = true, Name = "video decode" };
@@ -420,7 +425,7 @@ public sealed class VideoTexturePlayer : Behavior
         private IVideoSoundDecoder? OpenSoundDecoder()
         {
             IVideoSoundDecoder opened;
-            try { opened = VideoDecoders.OpenSound(url); }
+            try { opened = decoders.OpenSound(url); }
             catch (Exception ex)
             {
                 Log.Warning($"The sound of '{url}' cannot be played: {ex.Message}");
@@ -447,7 +452,7 @@ public sealed class VideoTexturePlayer : Behavior
         private bool OpenDecoder()
         {
             IVideoFrameDecoder opened;
-            try { opened = VideoDecoders.Open(url); }
+            try { opened = decoders.Open(url); }
             catch (Exception ex)
             {
                 error = ex.Message;

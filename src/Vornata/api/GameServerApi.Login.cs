@@ -100,7 +100,7 @@ public sealed partial class GameServerApi
 
         var manifestHash = manifestEntry.hash ?? "";
         var manifestProvider = new PackageResourceProvider(
-            [new ResourceInfo(manifestHash, manifestHash, manifestEntry.url ?? "", manifestEntry.key ?? "", 0)], true, null, null);
+            [new ResourceInfo(manifestHash, manifestHash, manifestEntry.url ?? "", manifestEntry.key ?? "", 0)], true, null, null, PackageRequests);
         ResourceProvider.LoadText(manifestProvider, manifestHash, text =>
             OnManifest(text, manifestHash, packageName, gameConstants, bonus, status, onFinished, onFailure));
     }
@@ -153,7 +153,7 @@ public sealed partial class GameServerApi
                 return;
             }
             var provider = new PackageResourceProvider(
-                [new ResourceInfo(entry.name ?? "", entry.hash ?? "", entry.url ?? "", entry.key ?? "", entry.size)], true, null, null);
+                [new ResourceInfo(entry.name ?? "", entry.hash ?? "", entry.url ?? "", entry.key ?? "", entry.size)], true, null, null, PackageRequests);
             ResourceProvider.LoadData(provider, entry.name, (bytes, size, release) =>
                 OnStoryData(bytes, size, release, data, manifest, packageName, gameConstants, bonus, status, onFinished, onFailure));
         }, onFailure);

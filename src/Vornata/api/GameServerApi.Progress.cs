@@ -334,7 +334,7 @@ public sealed partial class GameServerApi
         DownloadResourcesList(list =>
         {
             var provider = new PackageResourceProvider((list ?? []).Select(r =>
-                new ResourceInfo(r.name ?? "", r.hash ?? "", r.url ?? "", r.key ?? "", r.size)), true, null, null);
+                new ResourceInfo(r.name ?? "", r.hash ?? "", r.url ?? "", r.key ?? "", r.size)), true, null, null, PackageRequests);
             ResourceProvider.LoadData(provider, at.Chapter.path + ".remap", (bytes, size, release) =>
             {
                 try

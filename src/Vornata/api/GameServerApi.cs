@@ -38,10 +38,11 @@ public sealed partial class GameServerApi
     private Data.DramaData? dramaData;
 
     private GameServerApi(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics, ApiServerSettings settings,
-        CrashReportMetadata crash, StepRunner steps, ApiTransportOptions? transport)
+        CrashReportMetadata crash, StepRunner steps, ApiTransportOptions? transport, PackageRequests packageRequests)
     {
         this.crash = crash;
         dramaId = -1;
+        PackageRequests = packageRequests;
         this.packageName = packageName;
         this.analytics = analytics;
         this.settings = settings;
@@ -52,8 +53,12 @@ public sealed partial class GameServerApi
 
     /// <summary>The facade over the server, token service and secret of the run's configuration.</summary>
     public static GameServerApi Create(string? packageName, string? uuid, string? guid, IAnalyticsSource? analytics,
-        ApiServerSettings settings, CrashReportMetadata crash, StepRunner steps, ApiTransportOptions? transport = null) =>
-        new(packageName, uuid, guid, analytics, settings, crash, steps, transport);
+        ApiServerSettings settings, CrashReportMetadata crash, StepRunner steps, ApiTransportOptions? transport = null,
+        PackageRequests? packageRequests = null) =>
+        new(packageName, uuid, guid, analytics, settings, crash, steps, transport, packageRequests ?? new PackageRequests());
+
+    /// <summary>The request runner the story packages' providers share.</summary>
+    public PackageRequests PackageRequests { get; }
 
     public ApiClient Client => client;
     public string? PackageName => packageName;

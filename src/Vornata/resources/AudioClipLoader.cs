@@ -11,15 +11,9 @@ public class AudioClipLoader : AssetLoader<SoundClip>
     /// <summary>The file a streamed clip reads from; closed on unload.</summary>
     public FileStream? openFile;
 
-    /// <summary>The platform's audio request; tests replace it.</summary>
-    internal static Action<string, AudioFileType, Action<AudioRequestResult, SoundClip?>> RequestAudio
-    {
-        get => s_requestAudio.Value;
-        set => s_requestAudio.Value = value;
-    }
-
-    private static readonly Vornata.Runtime.Core.ContextSlot<Action<string, AudioFileType, Action<AudioRequestResult, SoundClip?>>> s_requestAudio =
-        new(static () => static (url, type, done) => AudioRequest.Start(url, type, r => done(r.Result, r.Clip)));
+    /// <summary>The audio request that fetches a web address: the platform's, or a test's.</summary>
+    internal Action<string, AudioFileType, Action<AudioRequestResult, SoundClip?>> RequestAudio { get; init; } =
+        static (url, type, done) => AudioRequest.Start(url, type, r => done(r.Result, r.Clip));
 
     public override void Load(string[] paths, Action onLoaded) => Load(paths, onLoaded, streaming: false);
 
@@ -130,7 +124,7 @@ public class AudioClipLoader : AssetLoader<SoundClip>
         }
     }
 
-    public static void LoadFromUrl(string address, Action<SoundClip?> onLoaded)
+    public void LoadFromUrl(string address, Action<SoundClip?> onLoaded)
     {
         if (!IsWebUrl(address) && !address.StartsWith("file://", StringComparison.Ordinal))
             address = "file://" + address;

@@ -5,25 +5,15 @@ namespace Vornata.Player;
 
 /// <summary>
 /// Runs the package downloads of the whole run as per-frame steps and caps how many are in
-/// flight. It lives on an ordinary scene object: unloading that scene ends its requests uncalled.
+/// flight (<see cref="PackageRequests"/> keeps the run's one). It lives on an ordinary scene object:
+/// unloading that scene ends its requests uncalled.
 /// </summary>
 public sealed class PackageRequestRunner : Behavior, IInFlightLimited
 {
     public const string ActorName = "WebResProvider";
 
-    private static readonly ContextSlot<PackageRequestRunner?> s_runner = new();
-
     public int maxConcurrentRequests;
     public int activeRequests;
-
-    /// <summary>The runner, made anew when there is none or its scene object is gone.</summary>
-    internal static PackageRequestRunner Get()
-    {
-        if (s_runner.Value is not { IsDestroyed: false } runner || runner.Actor.IsDestroyed)
-            runner = s_runner.Value = new Actor(ActorName).AddBehavior(new PackageRequestRunner());
-        runner.maxConcurrentRequests = PackageResourceProvider.maxConcurrentRequests;
-        return runner;
-    }
 
     /// <summary>
     /// Exactly one of the two callbacks is called, once, from a later frame. Without <paramref name="limits"/>

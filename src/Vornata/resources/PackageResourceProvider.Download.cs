@@ -14,11 +14,11 @@ public sealed partial class PackageResourceProvider
     /// again up to <paramref name="retryCount"/> times. <paramref name="onLoaded"/> is called once,
     /// from a later frame, with the body or null.
     /// </summary>
-    public static void Download(string url, int retryCount, string? encryptionKey, Action<byte[]?> onLoaded) =>
+    public void Download(string url, int retryCount, string? encryptionKey, Action<byte[]?> onLoaded) =>
         Download(url, retryCount, encryptionKey, DownloadLimits(0), onLoaded);
 
     /// <summary>As above, each attempt bounded by <paramref name="limits"/>.</summary>
-    public static void Download(string url, int retryCount, string? encryptionKey, WebLimits limits, Action<byte[]?> onLoaded)
+    public void Download(string url, int retryCount, string? encryptionKey, WebLimits limits, Action<byte[]?> onLoaded)
     {
         var runner = GetRequestRunner();
         if (!WebAddress.IsAllowed(url))
@@ -55,28 +55,25 @@ public sealed partial class PackageResourceProvider
     /// <summary>Pause between bytes, base total time-out, and the cap of a file the list gives no size for.</summary>
     public static readonly WebLimits DefaultDownloadLimits = new(Idle: TimeSpan.FromSeconds(20), Total: TimeSpan.FromSeconds(30), MaxBodyBytes: 256L * 1024 * 1024);
 
-    /// <summary>The base limits in use; tests shorten them.</summary>
-    internal static WebLimits DownloadBaseLimits { get => s_downloadBaseLimits.Value; set => s_downloadBaseLimits.Value = value; }
-
-    private static readonly Vornata.Runtime.Core.ContextSlot<WebLimits> s_downloadBaseLimits = new(static () => DefaultDownloadLimits);
-
     /// <summary>
     /// Limits of one package file from its size in the resource list: the body may exceed the listed
     /// kilobytes only by a rounding margin, and the time allowed grows with the size.
     /// </summary>
-    public static WebLimits DownloadLimits(int sizeKb)
+    public static WebLimits DownloadLimits(int sizeKb) => DownloadLimits(sizeKb, DefaultDownloadLimits);
+
+    /// <summary>As above, from other base limits (tests shorten them).</summary>
+    internal static WebLimits DownloadLimits(int sizeKb, WebLimits b)
     {
-        var b = DownloadBaseLimits;
         var listed = sizeKb > 0 ? sizeKb * 1024L : 0;
         var cap = listed > 0 ? listed + Math.Max(64 * 1024, listed / 8) : b.MaxBodyBytes;
         var total = b.Total + TimeSpan.FromSeconds((listed > 0 ? listed : UnknownSizeBytes) / (double)MinDownloadRate);
         return new WebLimits(b.Idle, total, cap);
     }
 
-    /// <summary>The one request runner of the process, with its limit refreshed.</summary>
-    public static PackageRequestRunner GetRequestRunner() => PackageRequestRunner.Get();
+    /// <summary>The request runner this provider shares with the run's other package providers, with its limit refreshed.</summary>
+    public PackageRequestRunner GetRequestRunner() => requests.GetRunner();
 
-    private static void Retry(string url, int retryCount, string? encryptionKey, WebLimits limits, Action<byte[]?> onLoaded)
+    private void Retry(string url, int retryCount, string? encryptionKey, WebLimits limits, Action<byte[]?> onLoaded)
     {
         retryCount--;
         if (retryCount < 0) onLoaded(null);

@@ -22,9 +22,14 @@ public sealed partial class PackageResourceProvider : ResourceProvider
     // Keys in the order they were first added; listing keeps it.
     private readonly List<string> keys = new();
 
-    public PackageResourceProvider(IEnumerable<ResourceInfo> info, bool loadFromWeb, string? localCachePath, string? localCacheRoot)
+    private readonly PackageRequests requests;
+
+    /// <param name="requests">The run's shared request runner; without it the provider downloads through a runner of its own.</param>
+    public PackageResourceProvider(IEnumerable<ResourceInfo> info, bool loadFromWeb, string? localCachePath, string? localCacheRoot,
+        PackageRequests? requests = null)
     {
         ArgumentNullException.ThrowIfNull(info);
+        this.requests = requests ?? new PackageRequests();
         this.loadFromWeb = loadFromWeb;
         this.localCachePath = localCachePath;
         this.localCacheRoot = localCacheRoot;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Vornata.Runtime.Core;
 
 namespace Vornata.Player;
@@ -9,29 +8,21 @@ namespace Vornata.Player;
 /// </summary>
 public sealed class PoolResultQueue
 {
-    private static readonly ConditionalWeakTable<RuntimeContext, PoolResultQueue> s_queues = new();
-
     /// <summary>
-    /// When set, chapter data and in-memory sounds decode through the queue; otherwise they decode and report
-    /// before the provider returns (headless runs and tests).
+    /// The queue of the current provider's background decoding: chapter data and in-memory sounds decode through
+    /// it. Without one they decode and report before the provider returns (headless runs and tests).
     /// </summary>
-    public static bool InUse { get => s_inUse.Value; set => s_inUse.Value = value; }
-
-    private static readonly ContextSlot<bool> s_inUse = new();
-
-    /// <summary>The current context's queue while it is in use, else null.</summary>
-    internal static PoolResultQueue? Active => InUse && RuntimeContext.CurrentOrNull is { } ctx ? For(ctx) : null;
+    internal static PoolResultQueue? Active => ResourceProvider.provider?.Decoding?.Results;
 
     private readonly Queue<(Task Work, Action Report)> _pending = new();
 
-    private PoolResultQueue(RuntimeContext ctx)
+    /// <summary>A queue whose results are reported at the start of the loop's frames.</summary>
+    public PoolResultQueue(FrameLoop loop)
     {
-        ctx.Loop.AddPreFramePoller(Poll);
+        loop.AddPreFramePoller(Poll);
         // The frames that take results up do not wait out the frame rate.
-        ctx.Loop.AddInFlightCheck(() => _pending.Count > 0);
+        loop.AddInFlightCheck(() => _pending.Count > 0);
     }
-
-    internal static PoolResultQueue For(RuntimeContext ctx) => s_queues.GetValue(ctx, static c => new PoolResultQueue(c));
 
     /// <summary>Runs <paramref name="work"/> on the pool; a fault in it reports the default.</summary>
     internal void Add<T>(Func<T> work, Action<T?> onDone)
@@ -46,7 +37,7 @@ public sealed class PoolResultQueue
     /// </summary>
     internal static bool TryReadOnPool<T>(string? name, Func<byte[]?, T?> decode, Action<T?> onDone)
     {
-        if (Active is not { } queue || ResourceProvider.provider is not { } provider || string.IsNullOrEmpty(name)
+        if (ResourceProvider.provider is not { Decoding.Results: { } queue } provider || string.IsNullOrEmpty(name)
             || !provider.TryGetPlainFile(name, out var path))
             return false;
         queue.Add(() => decode(path is null ? null : ReadFile(path)), onDone);

@@ -22,6 +22,9 @@ public abstract class ResourceProvider
     {
     }
 
+    /// <summary>Where this provider's pictures, sounds and chapter data decode off the main thread; none decodes them in the caller's frame.</summary>
+    public BackgroundDecoding? Decoding { get; set; }
+
     protected abstract void LoadDataImplementation(string name, Action<byte[]?> onData);
 
     protected virtual void LoadDataImplementation(string name, Action<byte[]?, int, Action?> onData) =>

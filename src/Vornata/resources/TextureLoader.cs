@@ -26,18 +26,14 @@ public sealed class TextureLoader : AssetLoader<Texture>
     }
 
     /// <summary>
-    /// When set, PNG and JPEG loads decode on the thread pool and report from a later frame's start, in the
-    /// order they were asked for; otherwise every load decodes and reports before the provider returns.
+    /// Asks the provider for the bytes of name, decodes them and calls onLoaded exactly once. With the provider's
+    /// background decoding, PNG and JPEG loads decode on the thread pool and report from a later frame's start, in
+    /// the order they were asked for; otherwise every load decodes and reports before the provider returns.
     /// </summary>
-    public static bool DecodeInBackground { get => s_decodeInBackground.Value; set => s_decodeInBackground.Value = value; }
-
-    private static readonly ContextSlot<bool> s_decodeInBackground = new();
-
-    /// <summary>Asks the provider for the bytes of name, decodes them and calls onLoaded exactly once.</summary>
     public static void Load(string? name, Action<Texture?> onLoaded, ResourceProvider? provider = null)
     {
         provider ??= ResourceProvider.provider;
-        var queue = DecodeInBackground && RuntimeContext.CurrentOrNull is { } ctx ? TextureUploadQueue.For(ctx) : null;
+        var queue = provider?.Decoding?.Textures;
         // Where the provider would only read a file, the pool reads it too.
         if (queue is not null && provider is not null && !string.IsNullOrEmpty(name) && provider.TryGetPlainFile(name, out var filePath))
         {

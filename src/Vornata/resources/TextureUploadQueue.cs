@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 
@@ -11,35 +10,25 @@ namespace Vornata.Player;
 /// start of a frame, as many finished images as fit the frame's budget (at least one), and reports each
 /// load exactly once, in the order the loads were asked for.
 /// </summary>
-internal sealed class TextureUploadQueue
+public sealed class TextureUploadQueue
 {
-    private static readonly ConditionalWeakTable<RuntimeContext, TextureUploadQueue> s_queues = new();
-
     /// <summary>Main-thread time a frame may spend on uploads once the first of the frame is done.</summary>
-    public static double FrameBudgetMs { get => s_frameBudgetMs.Value; set => s_frameBudgetMs.Value = value; }
-
-    private static readonly ContextSlot<double> s_frameBudgetMs = new(static () => 4);
+    public double FrameBudgetMs { get; set; } = 4;
 
     /// <summary>
     /// Pixel bytes a frame may upload once its first band is done. The driver may copy the pixels only when
     /// the frame is presented, so the clock alone would let one frame take a whole picture.
     /// </summary>
-    public static int FrameBudgetBytes { get => s_frameBudgetBytes.Value; set => s_frameBudgetBytes.Value = value; }
-
-    private static readonly ContextSlot<int> s_frameBudgetBytes = new(static () => 2 << 20);
+    public int FrameBudgetBytes { get; set; } = 2 << 20;
 
     /// <summary>
     /// True while a loading screen covers the stage. No frame the reader watches can then be held up by a
     /// picture, so each goes up whole, storage and rows in one frame, within <see cref="CoveredFrameBudgetMs"/>.
     /// </summary>
-    public static bool StageCovered { get => s_covered.Value; set => s_covered.Value = value; }
-
-    private static readonly ContextSlot<bool> s_covered = new();
+    public bool StageCovered { get; set; }
 
     /// <summary>Main-thread time a frame may spend on uploads while the stage is covered: well inside a 60 Hz frame.</summary>
-    public static double CoveredFrameBudgetMs { get => s_coveredBudgetMs.Value; set => s_coveredBudgetMs.Value = value; }
-
-    private static readonly ContextSlot<double> s_coveredBudgetMs = new(static () => 12);
+    public double CoveredFrameBudgetMs { get; set; } = 12;
 
     private readonly Queue<Pending> _pending = new();
 
@@ -72,16 +61,15 @@ internal sealed class TextureUploadQueue
     /// <summary>Rows of a picture uploaded between two looks at the clock.</summary>
     private const int RowsPerStep = 64;
 
-    private TextureUploadQueue(RuntimeContext ctx) => ctx.Loop.AddPreFramePoller(Poll);
-
-    public static TextureUploadQueue For(RuntimeContext ctx) => s_queues.GetValue(ctx, static c => new TextureUploadQueue(c));
+    /// <summary>A queue whose uploads run at the start of each of the loop's frames.</summary>
+    public TextureUploadQueue(FrameLoop loop) => loop.AddPreFramePoller(Poll);
 
     /// <summary>Takes the bytes over (they must stay unchanged) and starts decoding what the pool can decode.</summary>
-    public void Add(string? name, byte[]? bytes, Action<Texture?> onLoaded) =>
+    internal void Add(string? name, byte[]? bytes, Action<Texture?> onLoaded) =>
         _pending.Enqueue(new Pending(name, IsPlatform(bytes) ? Start(() => DecodeRead(bytes)) : Task.FromResult(new Read(bytes, false, null)), onLoaded));
 
     /// <summary>Reads the file on the pool as well; a file that cannot be read gives no texture, as a failed read does.</summary>
-    public void AddFile(string? name, string path, Action<Texture?> onLoaded) =>
+    internal void AddFile(string? name, string path, Action<Texture?> onLoaded) =>
         _pending.Enqueue(new Pending(name, Start(() => ReadFile(path)), onLoaded));
 
     // A full-HD file is megabytes: it is read into a pooled array rather than a new one for each load.
@@ -137,7 +125,7 @@ internal sealed class TextureUploadQueue
     }
 
     /// <summary>Starts getting the pages of a decoded picture's storage ready; true when it just did.</summary>
-    private static bool ReserveFor(Pending p)
+    private bool ReserveFor(Pending p)
     {
         if (p.Reserved || !p.Reading.IsCompletedSuccessfully) return false;
         p.Reserved = true;
@@ -148,12 +136,12 @@ internal sealed class TextureUploadQueue
     // A storage of a frame's bytes or more costs the frame noticeably (a software driver clears it); smaller ones
     // are made, filled and reported alongside others. Behind a loading screen none is large: the storage's page
     // faults then cost less than the frames a reserve and a frame of its own would take.
-    private static bool IsLarge(RgbaPixels image) => (long)image.Width * image.Height * 4 >= FrameBudgetBytes && !StageCovered;
+    private bool IsLarge(RgbaPixels image) => (long)image.Width * image.Height * 4 >= FrameBudgetBytes && !StageCovered;
 
     /// <summary>Decoded and waiting for the main thread: loads whose reading has finished.</summary>
     internal int DecodedCount => _pending.Count(p => p.Reading.IsCompleted);
 
-    private static bool OverBudget(long started, int steps, long bytes) =>
+    private bool OverBudget(long started, int steps, long bytes) =>
         steps > 0 && (StageCovered
             ? Stopwatch.GetElapsedTime(started).TotalMilliseconds >= CoveredFrameBudgetMs
             : bytes >= FrameBudgetBytes || Stopwatch.GetElapsedTime(started).TotalMilliseconds >= FrameBudgetMs);

@@ -4,23 +4,15 @@ using Vornata.Runtime.Net;
 namespace Vornata.Player;
 
 /// <summary>
-/// The one download host of all web providers: a scene object that runs downloads as per-frame
-/// steps and caps how many run at once. Destroying it ends its downloads without a callback.
+/// The download host of a web provider: a scene object that runs downloads as per-frame steps and
+/// caps how many run at once. Destroying it ends its downloads without a callback.
 /// </summary>
 public sealed class WebDownloadHost : Behavior
 {
     public const string ActorName = "WebResProvider";
 
-    private static readonly ContextSlot<WebDownloadHost?> s_host = new();
-
     /// <summary>Downloads whose request has been sent and whose callback has not yet returned.</summary>
     public int InFlight { get; private set; }
-
-    public static WebDownloadHost Get()
-    {
-        if (s_host.Value is { IsDestroyed: false } host && !host.Actor.IsDestroyed) return host;
-        return s_host.Value = new Actor(ActorName).AddBehavior(new WebDownloadHost());
-    }
 
     /// <summary>Starts a download; the first step runs at once, so downloads below the limit start this frame.</summary>
     public void Download(string url, int limit, Action<byte[]?> onDone) => StartStep(Run(url, limit, onDone));

@@ -1,3 +1,5 @@
+using Vornata.Runtime.Core;
+
 namespace Vornata.Player;
 
 /// <summary>
@@ -11,6 +13,7 @@ public class WebResProvider : ResourceProvider
     private readonly string baseUrl = string.Empty;
     private readonly bool allowCrossPath;
     private readonly int connectionLimit = ConnectionLimit;
+    private WebDownloadHost? host;
 
     public WebResProvider()
     {
@@ -23,6 +26,16 @@ public class WebResProvider : ResourceProvider
     }
 
     public string BaseUrl => baseUrl;
+
+    /// <summary>The host that runs this provider's downloads, made anew when there is none or its scene object is gone.</summary>
+    public WebDownloadHost DownloadHost
+    {
+        get
+        {
+            if (host is { IsDestroyed: false } h && !h.Actor.IsDestroyed) return h;
+            return host = new Actor(WebDownloadHost.ActorName).AddBehavior(new WebDownloadHost());
+        }
+    }
 
     /// <summary>Always true; the URL is null for an absolute address outside the base URL without cross-path access.</summary>
     protected override bool TryGetFilePathImplementation(string name, out string? filePath)
@@ -54,6 +67,6 @@ public class WebResProvider : ResourceProvider
             onData(null);
             return;
         }
-        WebDownloadHost.Get().Download(url, connectionLimit, onData);
+        DownloadHost.Download(url, connectionLimit, onData);
     }
 }

@@ -21,11 +21,6 @@ public static class LocalFileStore
     // Raw Deflate cannot expand data by more than this factor, so a larger raw length is a lie.
     private const long MaxDeflateRatio = 1032;
 
-    /// <summary>Lets a test break a write halfway, as a killed process would.</summary>
-    internal static Func<Stream, Stream>? WrapWriteStream { get => s_wrapWriteStream.Value; set => s_wrapWriteStream.Value = value; }
-
-    private static readonly ContextSlot<Func<Stream, Stream>?> s_wrapWriteStream = new();
-
     /// <summary>The root folder of the store.</summary>
     public static string Root => Path.Combine(RuntimeContext.Current.Folders.DataPath, FolderName);
 
@@ -69,7 +64,10 @@ public static class LocalFileStore
         }
     }
 
-    public static bool WriteFile(string? path, byte[]? content, bool keepBackup)
+    public static bool WriteFile(string? path, byte[]? content, bool keepBackup) => WriteFile(path, content, keepBackup, wrapWriteStream: null);
+
+    /// <param name="wrapWriteStream">Lets a test break a write halfway, as a killed process would.</param>
+    internal static bool WriteFile(string? path, byte[]? content, bool keepBackup, Func<Stream, Stream>? wrapWriteStream)
     {
         var full = MapPath(path);
         if (full is null) return false;
@@ -107,7 +105,7 @@ public static class LocalFileStore
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var file = new FileStream(tmp, options))
             {
-                var stream = WrapWriteStream?.Invoke(file) ?? file;
+                var stream = wrapWriteStream?.Invoke(file) ?? file;
                 stream.Write(image);
                 stream.Flush();
                 file.Flush(flushToDisk: true);

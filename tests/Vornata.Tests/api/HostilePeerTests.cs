@@ -79,14 +79,14 @@ public sealed class HostilePeerTests
     {
         using var peer = HostilePeer.Start(kind);
         using var t = new ApiTestContext(startServer: false);
-        PackageResourceProvider.DownloadBaseLimits = Short;
+        var provider = new PackageResourceProvider([], loadFromWeb: true, null, null);
         var done = false;
         byte[]? got = [];
         var clock = Stopwatch.StartNew();
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
 
         // Listed at 4 KB: the garbage reply is far longer than that.
-        PackageResourceProvider.Download(peer.Url, PackageResourceProvider.downloadRetries, null, PackageResourceProvider.DownloadLimits(4), bytes =>
+        provider.Download(peer.Url, PackageResourceProvider.downloadRetries, null, PackageResourceProvider.DownloadLimits(4, Short), bytes =>
         {
             got = bytes;
             done = true;

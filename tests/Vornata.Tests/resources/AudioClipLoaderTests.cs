@@ -54,12 +54,14 @@ public sealed class AudioClipLoaderTests : IDisposable
         var provider = Install();
         provider.Paths["se/hit"] = address;
         (string Url, AudioFileType Type)? asked = null;
-        AudioClipLoader.RequestAudio = (url, type, done) =>
+        var loader = new AudioClipLoader
         {
-            asked = (url, type);
-            done(AudioRequestResult.Success, SoundClip.Create("fetched", new float[10], 1, 8000));
+            RequestAudio = (url, type, done) =>
+            {
+                asked = (url, type);
+                done(AudioRequestResult.Success, SoundClip.Create("fetched", new float[10], 1, 8000));
+            },
         };
-        var loader = new AudioClipLoader();
         var calls = 0;
         loader.Load(["se/hit"], () => calls++);
         Assert.Equal((address, expected), asked);
@@ -72,8 +74,7 @@ public sealed class AudioClipLoaderTests : IDisposable
     public void FailedWebRequestGivesNone()
     {
         Install().Paths["x"] = "https://cdn.example.test/x.mp3";
-        AudioClipLoader.RequestAudio = (_, _, done) => done(AudioRequestResult.ConnectionError, null);
-        var loader = new AudioClipLoader();
+        var loader = new AudioClipLoader { RequestAudio = (_, _, done) => done(AudioRequestResult.ConnectionError, null) };
         var calls = 0;
         loader.Load(["x"], () => calls++);
         Assert.Equal(1, calls);
@@ -176,7 +177,7 @@ public sealed class AudioClipLoaderTests : IDisposable
         provider.Data["broken"] = [.. "RIFF"u8, 1, 2, 3, 4, 5, 6, 7, 8];
         var chapter = new Chapter { states = [new Chapter.CommandState { commands = [] }] };
         provider.Data["ch.bin"] = BinarySerializer.Serialize(chapter)!;
-        PoolResultQueue.InUse = true;
+        provider.Decoding = new BackgroundDecoding(_ctx.Loop);
         var main = Environment.CurrentManagedThreadId;
         var calls = new List<(string Name, object? Result, int Thread)>();
         void Sound(string name) => new AudioClipLoader().LoadClip(name, false, c => calls.Add((name, c, Environment.CurrentManagedThreadId)));
@@ -213,8 +214,7 @@ public sealed class AudioClipLoaderTests : IDisposable
             File.WriteAllBytes(Path.Combine(dir, "a.wav"), Media.Read("tone-22k-mono.wav"));
             File.WriteAllBytes(Path.Combine(dir, "ch.bin"),
                 BinarySerializer.Serialize(new Chapter { states = [new Chapter.CommandState { commands = [] }] })!);
-            ResourceProvider.provider = new DirectoryResourceSource(dir);
-            PoolResultQueue.InUse = true;
+            ResourceProvider.provider = new DirectoryResourceSource(dir) { Decoding = new BackgroundDecoding(_ctx.Loop) };
             var calls = new List<(string Name, object? Result)>();
             foreach (var name in new[] { "a.wav", "missing.wav" }) new AudioClipLoader().LoadClip(name, false, c => calls.Add((name, c)));
             DramaDataLoader.LoadChapter("ch.bin", c => calls.Add(("ch.bin", c)));
@@ -261,7 +261,7 @@ public sealed class AudioClipLoaderTests : IDisposable
     {
         SoundClip? clip = null;
         var calls = 0;
-        AudioClipLoader.LoadFromUrl(Media.PathOf("tone-22k-mono.wav"), c => { clip = c; calls++; });
+        new AudioClipLoader().LoadFromUrl(Media.PathOf("tone-22k-mono.wav"), c => { clip = c; calls++; });
         Assert.Equal(0, calls);
         for (var end = Environment.TickCount64 + 30_000; calls == 0 && Environment.TickCount64 < end;)
         {

@@ -18,10 +18,13 @@ public class PackageDownloadTests
         public void Take(byte[]? d) { Data = d; Calls++; }
     }
 
-    private static Result Download(ResourceTestContext t, string url, int retries = PackageResourceProvider.downloadRetries, string key = "")
+    // Downloads through a provider of its own, which lists nothing.
+    private readonly PackageResourceProvider _provider = new([], loadFromWeb: true, null, null);
+
+    private Result Download(ResourceTestContext t, string url, int retries = PackageResourceProvider.downloadRetries, string key = "")
     {
         var r = new Result();
-        PackageResourceProvider.Download(url, retries, key, r.Take);
+        _provider.Download(url, retries, key, r.Take);
         Assert.Equal(0, r.Calls);
         t.RunUntil(() => r.Calls > 0);
         t.Settle(5);
@@ -110,18 +113,18 @@ public class PackageDownloadTests
         using var server = new LoopbackHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
         var done = 0;
 
-        for (var i = 0; i < 6; i++) PackageResourceProvider.Download(server.Url + "/p" + i, 0, "", _ => done++);
+        for (var i = 0; i < 6; i++) _provider.Download(server.Url + "/p" + i, 0, "", _ => done++);
 
         t.RunUntil(() => server.Open == 5);
         t.Settle();
         Assert.Equal(5, server.RequestCount);
-        Assert.Equal(5, PackageResourceProvider.GetRequestRunner().activeRequests);
+        Assert.Equal(5, _provider.GetRequestRunner().activeRequests);
 
         gate.Release(1);
         t.RunUntil(() => server.RequestCount == 6);
         gate.Release(5);
         t.RunUntil(() => done == 6);
-        Assert.Equal(0, PackageResourceProvider.GetRequestRunner().activeRequests);
+        Assert.Equal(0, _provider.GetRequestRunner().activeRequests);
     }
 
     [Fact]
@@ -132,10 +135,10 @@ public class PackageDownloadTests
         var thrown = 0;
 
         for (var i = 0; i < 3; i++)
-            PackageResourceProvider.Download(server.Url + "/t", 0, "", _ => { thrown++; throw new InvalidOperationException("consumer fault"); });
+            _provider.Download(server.Url + "/t", 0, "", _ => { thrown++; throw new InvalidOperationException("consumer fault"); });
         t.RunUntil(() => thrown == 3);
 
-        Assert.Equal(0, PackageResourceProvider.GetRequestRunner().activeRequests);
+        Assert.Equal(0, _provider.GetRequestRunner().activeRequests);
     }
 
     [Theory]
@@ -147,7 +150,7 @@ public class PackageDownloadTests
         using var t = new ResourceTestContext();
         var r = new Result();
 
-        PackageResourceProvider.Download(url, 4, Key, r.Take);
+        _provider.Download(url, 4, Key, r.Take);
         Assert.Equal(0, r.Calls);
         t.Settle(3);
 
@@ -167,7 +170,7 @@ public class PackageDownloadTests
 
         var got = Download(t, server.Url + "/k", 1, Key);
         var refused = new Result();
-        PackageResourceProvider.Download("http://storage.invalid/k", 0, Key, refused.Take);
+        _provider.Download("http://storage.invalid/k", 0, Key, refused.Take);
         t.RunUntil(() => refused.Calls == 1);
 
         Assert.Null(got.Data);
@@ -182,8 +185,8 @@ public class PackageDownloadTests
         var gate = new SemaphoreSlim(0);
         using var server = new LoopbackHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
         var calls = 0;
-        PackageResourceProvider.Download(server.Url + "/a", 0, "", _ => calls++);
-        var first = PackageResourceProvider.GetRequestRunner();
+        _provider.Download(server.Url + "/a", 0, "", _ => calls++);
+        var first = _provider.GetRequestRunner();
         t.RunUntil(() => server.Open == 1);
 
         first.Actor.Destroy();
@@ -191,7 +194,7 @@ public class PackageDownloadTests
         t.Settle();
 
         Assert.Equal(0, calls);
-        var second = PackageResourceProvider.GetRequestRunner();
+        var second = _provider.GetRequestRunner();
         Assert.NotSame(first, second);
         Assert.Equal(0, second.activeRequests);
         Assert.Equal(PackageRequestRunner.ActorName, second.Actor.Name);

@@ -135,9 +135,9 @@ public class TextureLoaderTests
         };
         var requested = new[] { "big.png", "a.tga", "missing.png", "b.jpg", "c.png" };
         var calls = new List<(string Name, Texture? Texture, int Thread)>();
-        TextureLoader.DecodeInBackground = true;
+        var provider = new LendingProvider(files) { Decoding = new BackgroundDecoding(ctx.Loop) };
         foreach (var name in requested)
-            TextureLoader.Load(name, t => calls.Add((name, t, Environment.CurrentManagedThreadId)), new LendingProvider(files));
+            TextureLoader.Load(name, t => calls.Add((name, t, Environment.CurrentManagedThreadId)), provider);
         Assert.Empty(calls);
         // Wall time, not a frame count: with tests running side by side the pool may start the decoding late.
         for (var end = Environment.TickCount64 + 30_000; calls.Count < requested.Length && Environment.TickCount64 < end;)
@@ -171,14 +171,14 @@ public class TextureLoaderTests
         using var ctx = RuntimeContext.Create(new RuntimeOptions { LogToStderr = false });
         // 1024 x 512 RGBA is the frame's whole byte budget: its storage gets a frame to itself.
         var large = PngEncoder.Encode(new PixelImage(1024, 512));
+        var decoding = new BackgroundDecoding(ctx.Loop);
+        var queue = decoding.Textures;
         // Only the byte budget counts here: a loaded machine may take the whole time budget on one upload.
-        TextureUploadQueue.FrameBudgetMs = 60_000;
+        queue.FrameBudgetMs = 60_000;
         var files = new Dictionary<string, byte[]> { ["a.png"] = Media.Read("quad.png"), ["b.jpg"] = Media.Read("quad.jpg"), ["large.png"] = large };
         var requested = new[] { "a.png", "b.jpg", "a.png", "large.png" };
         var reported = new List<string>();
-        TextureLoader.DecodeInBackground = true;
-        foreach (var name in requested) TextureLoader.Load(name, _ => reported.Add(name), new MemoryProvider(files));
-        var queue = TextureUploadQueue.For(ctx);
+        foreach (var name in requested) TextureLoader.Load(name, _ => reported.Add(name), new MemoryProvider(files) { Decoding = decoding });
         WaitUntilDecoded(queue, requested.Length);
 
         ctx.RunFrames(1);
@@ -197,12 +197,13 @@ public class TextureLoaderTests
         var files = new Dictionary<string, byte[]> { ["large.png"] = PngEncoder.Encode(new PixelImage(1024, 1024)), ["a.png"] = Media.Read("quad.png") };
         var requested = new[] { "large.png", "a.png", "a.png" };
         var reported = new List<(string Name, Texture? Texture)>();
-        TextureLoader.DecodeInBackground = true;
+        var decoding = new BackgroundDecoding(ctx.Loop);
+        var queue = decoding.Textures;
+        var provider = new MemoryProvider(files) { Decoding = decoding };
         // Only what the cover changes counts here, not how fast a loaded machine copies.
-        TextureUploadQueue.CoveredFrameBudgetMs = TextureUploadQueue.FrameBudgetMs = 60_000;
-        TextureUploadQueue.StageCovered = true;
-        foreach (var name in requested) TextureLoader.Load(name, t => reported.Add((name, t)), new MemoryProvider(files));
-        var queue = TextureUploadQueue.For(ctx);
+        queue.CoveredFrameBudgetMs = queue.FrameBudgetMs = 60_000;
+        queue.StageCovered = true;
+        foreach (var name in requested) TextureLoader.Load(name, t => reported.Add((name, t)), provider);
         WaitUntilDecoded(queue, requested.Length);
 
         ctx.RunFrames(1);
@@ -210,9 +211,9 @@ public class TextureLoaderTests
         Assert.Equal((1024, 1024), (reported[0].Texture!.Width, reported[0].Texture!.Height));
 
         // Uncovered, a large picture is spread over frames again.
-        TextureUploadQueue.StageCovered = false;
+        queue.StageCovered = false;
         reported.Clear();
-        TextureLoader.Load("large.png", t => reported.Add(("large.png", t)), new MemoryProvider(files));
+        TextureLoader.Load("large.png", t => reported.Add(("large.png", t)), provider);
         WaitUntilDecoded(queue, 1);
         ctx.RunFrames(1);
         Assert.Empty(reported);
@@ -233,11 +234,10 @@ public class TextureLoaderTests
             infos.Add(info);
             if (cached) File.WriteAllBytes(Path.Combine(cache, PackageResourceProvider.CacheFileName(info)!), content);
         }
-        var provider = new PackageResourceProvider(infos, loadFromWeb: false, cache, null);
+        var provider = new PackageResourceProvider(infos, loadFromWeb: false, cache, null) { Decoding = new BackgroundDecoding(t.Ctx.Loop) };
         // Not in the package, cached, not cached and no download allowed.
         var requested = new[] { "a.png", "unknown.png", "b.jpg", "later.png", "c.tga" };
         var calls = new List<(string Name, Texture? Texture, int Thread)>();
-        TextureLoader.DecodeInBackground = true;
         foreach (var name in requested)
             TextureLoader.Load(name, tex => calls.Add((name, tex, Environment.CurrentManagedThreadId)), provider);
         Assert.Empty(calls);

@@ -27,14 +27,14 @@ public class WebProviderTests
         t.RunUntil(() => server.Open == 9);
         t.Settle();
         Assert.Equal(9, server.RequestCount);
-        Assert.Equal(9, WebDownloadHost.Get().InFlight);
+        Assert.Equal(9, p.DownloadHost.InFlight);
 
         gate.Release(1);
         t.RunUntil(() => server.RequestCount == 10);
         Assert.Equal(1, done);
         gate.Release(9);
         t.RunUntil(() => done == 10);
-        Assert.Equal(0, WebDownloadHost.Get().InFlight);
+        Assert.Equal(0, p.DownloadHost.InFlight);
     }
 
     [Theory]
@@ -46,12 +46,13 @@ public class WebProviderTests
         using var server = new LoopbackHttpServer(_ => new Reply(status, "error page"u8.ToArray()));
         var calls = 0;
         byte[]? got = [0];
+        var p = new WebResProvider();
 
-        ResourceProvider.LoadData(new WebResProvider(), server.Url + "/missing", d => { got = d; calls++; });
+        ResourceProvider.LoadData(p, server.Url + "/missing", d => { got = d; calls++; });
         t.RunUntil(() => calls == 1);
 
         Assert.Null(got);
-        Assert.Equal(0, WebDownloadHost.Get().InFlight);
+        Assert.Equal(0, p.DownloadHost.InFlight);
     }
 
     [Fact]
@@ -60,11 +61,12 @@ public class WebProviderTests
         using var t = new ResourceTestContext();
         using var server = new LoopbackHttpServer(_ => Reply.Ok([1]));
         var calls = 0;
+        var p = new WebResProvider();
 
-        ResourceProvider.LoadData(new WebResProvider(), server.Url + "/x", _ => { calls++; throw new InvalidOperationException("consumer fault"); });
+        ResourceProvider.LoadData(p, server.Url + "/x", _ => { calls++; throw new InvalidOperationException("consumer fault"); });
         t.RunUntil(() => calls == 1);
 
-        Assert.Equal(0, WebDownloadHost.Get().InFlight);
+        Assert.Equal(0, p.DownloadHost.InFlight);
     }
 
     public static TheoryData<string?, bool, string, string?> Mapping => new()
@@ -122,8 +124,9 @@ public class WebProviderTests
         var gate = new SemaphoreSlim(0);
         using var server = new LoopbackHttpServer(async _ => { await gate.WaitAsync(); return Reply.Ok([1]); });
         var calls = 0;
-        ResourceProvider.LoadData(new WebResProvider(), server.Url + "/a", _ => calls++);
-        var first = WebDownloadHost.Get();
+        var p = new WebResProvider();
+        ResourceProvider.LoadData(p, server.Url + "/a", _ => calls++);
+        var first = p.DownloadHost;
         t.RunUntil(() => server.Open == 1);
 
         first.Actor.Destroy();
@@ -131,7 +134,7 @@ public class WebProviderTests
         t.Settle();
 
         Assert.Equal(0, calls);
-        Assert.NotSame(first, WebDownloadHost.Get());
-        Assert.Equal(0, WebDownloadHost.Get().InFlight);
+        Assert.NotSame(first, p.DownloadHost);
+        Assert.Equal(0, p.DownloadHost.InFlight);
     }
 }

@@ -79,8 +79,7 @@ public sealed class LocalFileStoreTests : IDisposable
     {
         LocalFileStore.WriteText("save.data", "kept");
         LocalFileStore.WriteText("save.data", "current");
-        LocalFileStore.WrapWriteStream = s => new TearingStream(s);
-        Assert.False(LocalFileStore.WriteText("save.data", "never whole " + new string('x', 1000)));
+        Assert.False(LocalFileStore.WriteFile("save.data", Bytes("never whole " + new string('x', 1000)), keepBackup: true, s => new TearingStream(s)));
 
         Assert.Equal("current", LocalFileStore.ReadText("save.data"));
         Assert.False(File.Exists(_ctx.StorePath("save.data.tmp")));

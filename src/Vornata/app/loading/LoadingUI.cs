@@ -13,6 +13,8 @@ public sealed class LoadingUI : Behavior
     public required LoadingScreenUI _loadingScreen;
     public required LoadingModalUI _modal;
     public required Actor _loadingHUD;
+    /// <summary>The run's picture uploads, told while this screen covers the stage; none when pictures go up at once.</summary>
+    public TextureUploadQueue? TextureUploads { get; set; }
 
     private bool _started, _visible, _hudVisible;
 
@@ -34,7 +36,7 @@ public sealed class LoadingUI : Behavior
     public void ShowLoadingScreen(bool value)
     {
         _visible = value;
-        TextureUploadQueue.StageCovered = value;
+        if (TextureUploads is { } uploads) uploads.StageCovered = value;
         Refresh();
     }
 

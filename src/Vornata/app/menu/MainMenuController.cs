@@ -31,6 +31,8 @@ public sealed class MainMenuController
     private bool hasSeveralSeasons;
     private PlayerStatus? userStatus;
     private LocalFileResourceProvider? adBannerCache;
+    /// <summary>The run's background decoding, for the advert pictures; none decodes them in the caller's frame.</summary>
+    public BackgroundDecoding? decoding;
     private SocialUrls? socialUrls;
     private Action<bool>? onMenuClosedHandler;
     private Action? minigameAction;
@@ -376,7 +378,7 @@ public sealed class MainMenuController
             onResult?.Invoke(false);
             return;
         }
-        adBannerCache ??= new LocalFileResourceProvider(Path.Combine(RuntimeContext.Current.Folders.CachePath, "adbanners"));
+        adBannerCache ??= new LocalFileResourceProvider(Path.Combine(RuntimeContext.Current.Folders.CachePath, "adbanners")) { Decoding = decoding };
         loading.SetHudVisible(true);
         var banner = chosen;
         TextureLoader.Load(banner.image, picture =>

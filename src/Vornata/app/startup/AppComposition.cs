@@ -19,7 +19,11 @@ public sealed record InterfaceScreens(MenuUI Menu, LoadingUI Loading);
 /// <summary>The long-lived services of a run, made once every scene is loaded.</summary>
 public sealed record AppServiceSet(ApiServerSettings ServerSettings, PlatformServiceSettings PlatformSettings, ApiIdentity Identity,
     AnalyticsService Analytics, GameServerApi Server, SaveManager Saves, AdsService Ads, LocalNotificationScheduler Notifications,
-    CrashReportMetadata Crash, StepRunner Steps);
+    CrashReportMetadata Crash, StepRunner Steps)
+{
+    /// <summary>The run's background decoding, handed to the story packages' providers; none decodes in the caller's frame.</summary>
+    public BackgroundDecoding? Decoding { get; init; }
+}
 
 /// <summary>
 /// What the running program is made of, put together here and nowhere else. A run is three scenes by build
@@ -50,10 +54,11 @@ public sealed class AppComposition
     private readonly ApiTransportOptions? _transport;
 
     private AppComposition(RuntimeContext context, Func<RunSettings>? settings, StorageNotices? notices, ApiTransportOptions? transport,
-        CrashReportMetadata? crash)
+        CrashReportMetadata? crash, bool decodeInBackground)
     {
         Context = context;
         Notices = notices ?? new StorageNotices();
+        Decoding = decodeInBackground ? new BackgroundDecoding(context.Loop) : null;
         Minigames = new MinigameRegistry();
         Texts = new I18NTable();
         Reading = new ReadingState();
@@ -69,6 +74,8 @@ public sealed class AppComposition
     public RuntimeContext Context { get; }
     /// <summary>What the reader is told about progress this device cannot keep; reported from any thread.</summary>
     public StorageNotices Notices { get; }
+    /// <summary>Where pictures, sounds and chapter data decode while frames go on; none keeps every load in its caller's frame.</summary>
+    public BackgroundDecoding? Decoding { get; }
     /// <summary>The run's minigames by name; the jackpot is named here when the interface is built.</summary>
     public MinigameRegistry Minigames { get; }
     /// <summary>The run's interface texts: every screen, dialog and controller shows its texts through this one table.</summary>
@@ -97,9 +104,10 @@ public sealed class AppComposition
     /// true). <paramref name="settings"/> is read once, at the launch; without it the settings come from the environment.
     /// </summary>
     public static AppComposition Start(RuntimeContext ctx, Func<bool>? launchWhen = null, Func<RunSettings>? settings = null,
-        StorageNotices? notices = null, ApiTransportOptions? transport = null, CrashReportMetadata? crash = null)
+        StorageNotices? notices = null, ApiTransportOptions? transport = null, CrashReportMetadata? crash = null,
+        bool decodeInBackground = false)
     {
-        var app = Register(ctx, settings, notices, transport, crash);
+        var app = Register(ctx, settings, notices, transport, crash, decodeInBackground);
         app.Begin(launchWhen);
         return app;
     }
@@ -117,12 +125,13 @@ public sealed class AppComposition
 
     /// <summary>The three scenes registered with their builders; nothing is loaded yet.</summary>
     public static AppComposition Register(RuntimeContext ctx, Func<RunSettings>? settings = null, StorageNotices? notices = null,
-        ApiTransportOptions? transport = null, CrashReportMetadata? crash = null)
+        ApiTransportOptions? transport = null, CrashReportMetadata? crash = null,
+        bool decodeInBackground = false)
     {
-        var app = new AppComposition(ctx, settings, notices, transport, crash);
+        var app = new AppComposition(ctx, settings, notices, transport, crash, decodeInBackground);
         ctx.Scenes.Register(StartScene, "Start", _ => BuildStart());
         ctx.Scenes.Register(StoryScene, "Story", _ => app.JoinScreens(app.Story = BuildStory(app.Minigames, app.Texts, app.Reading), app.Interface));
-        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.JoinScreens(app.Story, app.Interface = BuildInterface(app.Minigames, app.Texts, app.Crash)));
+        ctx.Scenes.Register(InterfaceScene, "Interface", _ => app.JoinScreens(app.Story, app.Interface = BuildInterface(app.Minigames, app.Texts, app.Crash, app.Decoding)));
         return app;
     }
 
@@ -155,15 +164,21 @@ public sealed class AppComposition
         // The desktop has no Play Games service: its sign-in finds no player.
         var identity = new ApiIdentity(serverSettings, playGamesService: null, Crash);
         var analytics = new AnalyticsService(AnalyticsPlatform.CreateDesktop(platformSettings), Crash, Steps);
-        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, Crash, Steps, _transport);
+        // One runner for every story package's downloads, so their limit on requests in flight is the run's.
+        var packageRequests = new PackageRequests();
+        var server = GameServerApi.Create(Context.App.ApplicationId, identity.uuid, identity.guid, analytics, serverSettings, Crash, Steps, _transport,
+            packageRequests);
         var saves = new SaveManager(Reading) { Notices = Notices };
         // Lives with the interface scene: a deferred save is written when the window pauses, closes or goes away.
         saves.FlushOnPauseAndQuit(new Actor("Save Flush"));
         var adverts = new AdPanelPresenter(Steps, new AdPanelView(Texts, AdvertLayer));
         new Actor("Storage Notices").AddBehavior(new StorageNoticePresenter(Notices, Texts, screens.Loading));
         var ads = new AdsService(identity.uuid, AdsPlatform.CreateDesktop(platformSettings, adverts), Crash, Steps);
-        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications, Crash, Steps);
-        MainMenu = new MainMenuController(analytics, screens.Menu, Steps, screens.Loading);
+        Services = new AppServiceSet(serverSettings, platformSettings, identity, analytics, server, saves, ads, Notifications, Crash, Steps)
+        {
+            Decoding = Decoding,
+        };
+        MainMenu = new MainMenuController(analytics, screens.Menu, Steps, screens.Loading) { decoding = Decoding };
         GameMenu = new GameMenuController(analytics, Minigames, Texts, story.Screen, screens.Loading);
         App = new AppController(Services, Texts, MainMenu, GameMenu, screens.Loading);
         App.StartSequence();
@@ -277,12 +292,13 @@ public sealed class AppComposition
         return cam;
     }
 
-    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, I18NTable texts, CrashReportMetadata crash)
+    private static InterfaceScreens BuildInterface(MinigameRegistry minigames, I18NTable texts, CrashReportMetadata crash, BackgroundDecoding? decoding)
     {
         // Half the story screen's reference, so dialogs come out at twice their laid-out size.
         var canvas = UiKit.Screen("Interface", InterfaceLayer, 50, new Vector2(640, 360));
         var menu = MenuLayout.Build(canvas.Actor, new MenuClock(), minigames, texts, crash);
         var loading = LoadingLayout.Build(canvas.Actor, texts);
+        loading.TextureUploads = decoding?.Textures;
         JackpotLayout.RegisterUnbuilt(minigames, texts, crash, canvas.Actor.Scene);
         return new InterfaceScreens(menu, loading);
     }

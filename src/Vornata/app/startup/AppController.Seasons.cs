@@ -26,7 +26,7 @@ public sealed partial class AppController
             var list = new List<ResourceInfo>();
             foreach (var e in entries ?? [])
                 list.Add(new ResourceInfo(e.name ?? "", e.hash ?? "", e.url ?? "", e.key ?? "", e.size));
-            var provider = new PackageResourceProvider(list, true, cache, null);
+            var provider = new PackageResourceProvider(list, true, cache, null, serverApi.PackageRequests) { Decoding = decoding };
             provider.CleanCache();
             ResourceProvider.provider = provider;
             onFinished(provider);

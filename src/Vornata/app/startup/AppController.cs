@@ -30,6 +30,7 @@ public sealed partial class AppController
     internal readonly CrashReportMetadata crash;
     internal readonly StepRunner steps;
     private readonly AppLifecycleHook lifecycleHook;
+    private readonly BackgroundDecoding? decoding;
     internal SaveData? lastUploadedSave;
     internal DateTime lastUploadTime = DateTime.MinValue;
     internal bool playStarted;
@@ -48,6 +49,7 @@ public sealed partial class AppController
         saveManager = services.Saves;
         analytics = services.Analytics;
         serverApi = services.Server;
+        decoding = services.Decoding;
         notifications = services.Notifications;
         crash = services.Crash;
         steps = services.Steps;

@@ -9,10 +9,8 @@ namespace Vornata.Player;
 /// </summary>
 public sealed class ResourceSet : IResourceCollector, IResourceSource
 {
-    /// <summary>Allows keep counts; the skeletal-animation loaders consult it too.</summary>
-    public static bool CachingEnabled { get => s_cachingEnabled.Value; set => s_cachingEnabled.Value = value; }
-
-    private static readonly Vornata.Runtime.Core.ContextSlot<bool> s_cachingEnabled = new(static () => true);
+    /// <summary>Allows keep counts in this set; without them nothing is carried into the next set but what it asks for again.</summary>
+    public bool CachingEnabled { get; init; } = true;
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private Dictionary<Type, TypeCache>? typeCaches;

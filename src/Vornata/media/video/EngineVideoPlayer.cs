@@ -8,7 +8,7 @@ namespace Vornata.Player;
 /// The back-end over the runtime's own video player, on an object of its own. It opens only ".mp4"
 /// files and addresses; other local files are copied to a temporary ".mp4" named by their digest.
 /// </summary>
-public sealed class EngineVideoPlayer : NativeVideoPlayer.IImplementation
+public sealed class EngineVideoPlayer(VideoDecoders? decoders = null) : NativeVideoPlayer.IImplementation
 {
     public const string Mp4 = ".mp4";
 
@@ -102,7 +102,7 @@ public sealed class EngineVideoPlayer : NativeVideoPlayer.IImplementation
     {
         ready = false;
         playerObject = new Actor("VideoPlayer");
-        videoPlayer = playerObject.AddBehavior<VideoTexturePlayer>();
+        videoPlayer = playerObject.AddBehavior(new VideoTexturePlayer { Decoders = decoders ?? VideoDecoders.Platform });
         playerObject.AddBehavior(new PrepareWatcher
         {
             onPrepared = () =>

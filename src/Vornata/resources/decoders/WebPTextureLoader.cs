@@ -7,11 +7,6 @@ namespace Vornata.Player;
 /// <summary>WebP measured from its RIFF chunks and decoded by libwebp into RGBA.</summary>
 public static class WebPTextureLoader
 {
-    /// <summary>The native decode; tests replace it to see how binding failures are reported.</summary>
-    internal static Func<byte[], byte[], int, bool> DecodeInto { get => s_decodeInto.Value; set => s_decodeInto.Value = value; }
-
-    private static readonly Vornata.Runtime.Core.ContextSlot<Func<byte[], byte[], int, bool>> s_decodeInto = new(static () => WebPNative.DecodeRgbaInto);
-
     public static bool IsWebP(byte[]? bytes) =>
         bytes is not null && bytes.Length >= 16 && Matches(bytes, 0, "RIFF") && Matches(bytes, 8, "WEBP");
 
@@ -50,7 +45,10 @@ public static class WebPTextureLoader
 
     public static Texture? Load(byte[]? bytes) => TextureLoader.RawUpload(Decode(bytes));
 
-    public static TextureData? Decode(byte[]? bytes)
+    public static TextureData? Decode(byte[]? bytes) => Decode(bytes, WebPNative.DecodeRgbaInto);
+
+    /// <param name="decodeInto">The native decode; tests pass their own to see how binding failures are reported.</param>
+    internal static TextureData? Decode(byte[]? bytes, Func<byte[], byte[], int, bool> decodeInto)
     {
         if (bytes is null || !GetSize(bytes, out var width, out var height)) return null;
         // No real file packs more than a few thousand pixels into a byte; refuse a header that claims
@@ -60,7 +58,7 @@ public static class WebPTextureLoader
         var pixels = new byte[(long)height * stride];
         try
         {
-            if (!DecodeInto(bytes, pixels, stride)) return null;
+            if (!decodeInto(bytes, pixels, stride)) return null;
         }
         catch (DllNotFoundException ex)
         {

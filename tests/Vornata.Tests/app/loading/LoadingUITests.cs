@@ -25,6 +25,7 @@ public sealed class LoadingUITests : IDisposable
     public void TheBusyIndicatorShowsOnlyWhileRequestedAndTheLoadingScreenIsHidden()
     {
         var ui = Started();
+        var uploads = ui.TextureUploads = new TextureUploadQueue(RuntimeContext.Current.Loop);
         Assert.True(ScreenUp(ui));
         ui.SetHudVisible(true);
         Assert.False(HudUp(ui));
@@ -32,9 +33,9 @@ public sealed class LoadingUITests : IDisposable
         Assert.True(HudUp(ui));
         Assert.False(ScreenUp(ui));
         // Pictures go up whole while the stage is covered.
-        Assert.False(TextureUploadQueue.StageCovered);
+        Assert.False(uploads.StageCovered);
         ui.ShowLoadingScreen(true);
-        Assert.True(TextureUploadQueue.StageCovered);
+        Assert.True(uploads.StageCovered);
         Assert.False(HudUp(ui));
         ui.ShowLoadingScreen(false);
         ui.SetHudVisible(false);

@@ -46,7 +46,6 @@ public sealed class RunContextTests
         one.Stage!.SetScreenSize(640, 480);
         one.Crash.SetUi("first");
         one.Loading!.SetHudVisible(true);
-        ResourceSet.CachingEnabled = false;
         first.Dispose();
 
         using var second = NewContext();
@@ -54,7 +53,6 @@ public sealed class RunContextTests
         Assert.Null(EngineApi.LiveInstance);
         Assert.Empty(EngineApi.Modules);
         Assert.Null(ResourceProvider.provider);
-        Assert.True(ResourceSet.CachingEnabled);
 
         // ...and the second build has objects of its own, each alive.
         var two = BuildStoryScene(second);

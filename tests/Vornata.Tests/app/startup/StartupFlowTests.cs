@@ -24,6 +24,22 @@ public sealed class StartupFlowTests : IDisposable
     }
 
     [Fact]
+    public void TheStoryPackageDecodesInTheBackgroundAndDownloadsThroughTheRunsRunnerWhileTheLoadingScreenCoversItsUploads()
+    {
+        _h = new StartupHarness();
+        _h.GiveNickname("Mia");
+        _h.Start(decodeInBackground: true);
+        var uploads = _h.Composition.Decoding!.Textures;
+        _h.RunUntil(() => _h.Composition.Interface?.Loading is { started: true }, "the loading screen");
+        Assert.True(uploads.StageCovered);
+        _h.WaitForText(TinyStory.FirstLine);
+        Assert.False(uploads.StageCovered);
+        var provider = (PackageResourceProvider)ResourceProvider.provider!;
+        Assert.Same(_h.Composition.Decoding, provider.Decoding);
+        Assert.Same(_h.App.ServerApi.PackageRequests.GetRunner(), provider.GetRequestRunner());
+    }
+
+    [Fact]
     public void AnErrorTextThatIsAKeyIsShownTranslatedAndAnyOtherAsTheGenericMessage()
     {
         var h = Playing(texts: new Dictionary<string, string> { ["SOME_KEY"] = "A known problem." });

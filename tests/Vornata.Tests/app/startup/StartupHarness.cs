@@ -60,7 +60,7 @@ internal sealed class StartupHarness : IDisposable
     public string DeviceUuid => DeviceIdentity.GetOrCreateUuid();
 
     /// <summary>Starts the application over the data folder (again after <see cref="Stop"/>).</summary>
-    public void Start(bool preloadStory = false)
+    public void Start(bool preloadStory = false, bool decodeInBackground = false)
     {
         Ctx = RuntimeContext.Create(new RuntimeOptions
         {
@@ -74,7 +74,7 @@ internal sealed class StartupHarness : IDisposable
         // Retries of a lost request wait a tenth of their time.
         var transport = new ApiTransportOptions { RetryWait = s => StepWait.Seconds(s / 10f) };
         var settings = new RunSettings(server, Platform ?? PlatformServiceSettings.FromEnvironment(Environment.GetEnvironmentVariable, []));
-        Composition = AppComposition.Register(Ctx, () => settings, transport: transport);
+        Composition = AppComposition.Register(Ctx, () => settings, transport: transport, decodeInBackground: decodeInBackground);
         if (preloadStory) Ctx.Scenes.LoadAdditive(AppComposition.StoryScene);
         Composition.Begin();
     }

@@ -72,7 +72,7 @@ public sealed class WidgetTests : IDisposable
         _pictures.Files["logo.png"] = PngEncoder.Encode(new PixelImage(6, 3));
         var d = Dynamic("logo.png");
         var image = d.Actor.GetBehavior<UiImage>()!;
-        TextureLoader.DecodeInBackground = true;
+        _pictures.Decoding = new BackgroundDecoding(RuntimeContext.Current.Loop);
         d.Actor.SetActive(true);
         Assert.Same(Texture.Black, image.Sprite!.Texture);
         FramesUntil(() => d.HeldTexture is not null);

@@ -4,9 +4,9 @@ namespace Vornata.Tests.Engine;
 
 public class ResourceSetTests
 {
-    private static ResourceSet Loaded(Action<ResourceSet> collect, ResourceSet? previous = null)
+    private static ResourceSet Loaded(Action<ResourceSet> collect, ResourceSet? previous = null, bool cachingEnabled = true)
     {
-        var set = new ResourceSet();
+        var set = new ResourceSet { CachingEnabled = cachingEnabled };
         collect(set);
         set.TakeOver(previous, carryRetained: true);
         var done = false;
@@ -162,8 +162,7 @@ public class ResourceSetTests
     [Fact]
     public void CachingDisabledIgnoresKeepCounts()
     {
-        ResourceSet.CachingEnabled = false;
-        var first = Loaded(s => { s.SetKeepCount<FakeLoader>(0); s.Add<FakeLoader>(["A"]); });
+        var first = Loaded(s => { s.SetKeepCount<FakeLoader>(0); s.Add<FakeLoader>(["A"]); }, cachingEnabled: false);
         first.Get<string>(["A"]);
         var second = Loaded(_ => { }, first);
         Assert.Null(second.Get<string>(["A"]));

@@ -66,10 +66,10 @@ internal sealed class VideoHost : IDisposable
 
     public void Frames(int n = 1) => Context.RunFrames(n, 1f / 60f);
 
-    /// <summary>A runtime video player on "clip.mp4" through the decoders the test set, past its first picture.</summary>
-    public VideoTexturePlayer OpenPlayer(bool loop)
+    /// <summary>A runtime video player on "clip.mp4" through the test's decoders, past its first picture.</summary>
+    public VideoTexturePlayer OpenPlayer(VideoDecoders decoders, bool loop)
     {
-        var p = new Actor("VideoPlayer").AddBehavior<VideoTexturePlayer>();
+        var p = new Actor("VideoPlayer").AddBehavior(new VideoTexturePlayer { Decoders = decoders });
         p.Source = "clip.mp4";
         p.Loop = loop;
         p.Open();

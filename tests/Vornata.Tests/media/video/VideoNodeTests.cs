@@ -279,7 +279,7 @@ public class VideoNodeTests
     {
         using var f = new Fixture(realBackEnd: true);
         var decoders = new List<StripesDecoder>();
-        VideoDecoders.Open = _ => { var d = new StripesDecoder(); decoders.Add(d); return d; };
+        f.Type.Playback.UseImplementation(() => new EngineVideoPlayer(new VideoDecoders(_ => { var d = new StripesDecoder(); decoders.Add(d); return d; })));
         var dir = Path.Combine(Path.GetTempPath(), "vornata-video-node-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try

@@ -45,9 +45,7 @@ public class VideoSoundTests
 
     private static VideoTexturePlayer Open(VideoHost host, int pictures, double soundSeconds, bool loop = false)
     {
-        VideoDecoders.Open = _ => new Pictures(pictures, soundSeconds > 0);
-        VideoDecoders.OpenSound = _ => new Level(soundSeconds, 0.5f);
-        return host.OpenPlayer(loop);
+        return host.OpenPlayer(new VideoDecoders(_ => new Pictures(pictures, soundSeconds > 0), _ => new Level(soundSeconds, 0.5f)), loop);
     }
 
     private static int Shown(VideoTexturePlayer p) => VideoHost.Shown(p);
@@ -141,9 +139,7 @@ public class VideoSoundTests
         using var host = new VideoHost();
         var last = float.NaN;
         AudioSystem.Current.Tap = block => last = block[^2];
-        VideoDecoders.Open = _ => new Pictures(20, true);
-        VideoDecoders.OpenSound = _ => new Level(2.0, 0.5f);
-        var b = new EngineVideoPlayer();
+        var b = new EngineVideoPlayer(new VideoDecoders(_ => new Pictures(20, true), _ => new Level(2.0, 0.5f)));
         Assert.True(b.LoadUrl("https://example.invalid/a.mp4", false));
         host.FramesUntil(b.IsReady);
         var p = b.PlayerObject!.GetBehavior<VideoTexturePlayer>()!;

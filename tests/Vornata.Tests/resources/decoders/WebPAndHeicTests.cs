@@ -57,8 +57,7 @@ public class WebPAndHeicTests
         Assert.True(WebPTextureLoader.GetSize(bytes, out var w, out var h));
         Assert.Equal((16384, 16384), (w, h));
         var called = false;
-        WebPTextureLoader.DecodeInto = (_, _, _) => called = true;
-        Assert.Null(WebPTextureLoader.Decode(bytes));
+        Assert.Null(WebPTextureLoader.Decode(bytes, (_, _, _) => called = true));
         Assert.False(called);
     }
 
@@ -88,10 +87,8 @@ public class WebPAndHeicTests
         var log = new MemoryLogSink();
         ctx.Logger.AddSink(log);
         var bytes = Media.Read("quad-lossless.webp");
-        WebPTextureLoader.DecodeInto = (_, _, _) => throw new DllNotFoundException("no libwebp");
-        Assert.Null(WebPTextureLoader.Decode(bytes));
-        WebPTextureLoader.DecodeInto = (_, _, _) => throw new EntryPointNotFoundException("no entry");
-        Assert.Null(WebPTextureLoader.Decode(bytes));
+        Assert.Null(WebPTextureLoader.Decode(bytes, (_, _, _) => throw new DllNotFoundException("no libwebp")));
+        Assert.Null(WebPTextureLoader.Decode(bytes, (_, _, _) => throw new EntryPointNotFoundException("no entry")));
         Assert.True(log.Contains("WebP Library not found: no libwebp"));
         Assert.True(log.Contains("LoadWebP function not found in WebP library: no entry"));
     }

@@ -28,8 +28,7 @@ public class VideoTexturePlayerTests
     private static VideoTexturePlayer NewPlayer(VideoHost host, int frames, bool loop = false, double rate = 10)
     {
         CountingDecoder.Opens = 0;
-        VideoDecoders.Open = _ => { CountingDecoder.Opens++; return new CountingDecoder(4, 2, frames, rate); };
-        return host.OpenPlayer(loop);
+        return host.OpenPlayer(new VideoDecoders(_ => { CountingDecoder.Opens++; return new CountingDecoder(4, 2, frames, rate); }), loop);
     }
 
     private static int Shown(VideoTexturePlayer p) => VideoHost.Shown(p);
@@ -77,10 +76,10 @@ public class VideoTexturePlayerTests
     {
         using var host = new VideoHost();
         var messages = new List<string>();
-        VideoDecoders.Open = path => path == "broken" ? throw new VideoDecodeException("no usable video stream") : new CountingDecoder(4, 2, 0, 10);
+        var decoders = new VideoDecoders(path => path == "broken" ? throw new VideoDecodeException("no usable video stream") : new CountingDecoder(4, 2, 0, 10));
         foreach (var url in new[] { "broken", "empty.mp4", "" })
         {
-            var p = new Actor("VideoPlayer").AddBehavior<VideoTexturePlayer>();
+            var p = new Actor("VideoPlayer").AddBehavior(new VideoTexturePlayer { Decoders = decoders });
             p.Failed += (_, m) => messages.Add(m);
             p.Source = url;
             p.Open();
@@ -95,10 +94,10 @@ public class VideoTexturePlayerTests
     public void TheEngineBackEndBecomesReadyWithTheTextureOrAfterAnError()
     {
         using var host = new VideoHost();
-        VideoDecoders.Open = path => path.EndsWith("bad.mp4", StringComparison.Ordinal)
+        var decoders = new VideoDecoders(path => path.EndsWith("bad.mp4", StringComparison.Ordinal)
             ? throw new VideoDecodeException("broken file")
-            : new CountingDecoder(4, 2, 2, 10);
-        var good = new EngineVideoPlayer();
+            : new CountingDecoder(4, 2, 2, 10));
+        var good = new EngineVideoPlayer(decoders);
         Assert.True(good.LoadUrl("https://example.invalid/a.mp4", true));
         Assert.False(good.IsReady());
         Assert.Equal("VideoPlayer", good.PlayerObject!.Name);
@@ -111,7 +110,7 @@ public class VideoTexturePlayerTests
         Assert.True(obj.IsDestroyed);
         Assert.Null(good.GetTexture());
 
-        var bad = new EngineVideoPlayer();
+        var bad = new EngineVideoPlayer(decoders);
         Assert.True(bad.LoadLocal("bad.mp4", false)); // ".mp4" is opened without looking for the file
         host.FramesUntil(bad.IsReady);
         Assert.Null(bad.GetTexture());
@@ -126,8 +125,7 @@ public class VideoTexturePlayerTests
     public void TheEngineBackEndTakesOnlyMp4Addresses(string url, bool taken)
     {
         using var host = new VideoHost();
-        VideoDecoders.Open = _ => new CountingDecoder(4, 2, 1, 10);
-        var b = new EngineVideoPlayer();
+        var b = new EngineVideoPlayer(new VideoDecoders(_ => new CountingDecoder(4, 2, 1, 10)));
         Assert.Equal(taken, b.LoadUrl(url, false));
         Assert.False(b.LoadData([1], false));
         b.Release();
@@ -138,14 +136,14 @@ public class VideoTexturePlayerTests
     {
         using var host = new VideoHost();
         string? opened = null;
-        VideoDecoders.Open = path => { opened = path; return new CountingDecoder(4, 2, 1, 10); };
+        var decoders = new VideoDecoders(path => { opened = path; return new CountingDecoder(4, 2, 1, 10); });
         Directory.CreateDirectory(host.Root);
         var source = Path.Combine(host.Root, "clip.MP4");
         byte[] content = [5, 6, 7];
         File.WriteAllBytes(source, content);
         var copy = Path.Combine(host.Context.Folders.CachePath, NativeVideoPlayer.Md5Hex(content) + ".mp4");
 
-        var b = new EngineVideoPlayer();
+        var b = new EngineVideoPlayer(decoders);
         Assert.True(b.LoadLocal(source, false));
         host.FramesUntil(b.IsReady);
         Assert.Equal(copy, opened);
@@ -154,7 +152,7 @@ public class VideoTexturePlayerTests
 
         var stamp = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
         File.SetLastWriteTimeUtc(copy, stamp);
-        var again = new EngineVideoPlayer();
+        var again = new EngineVideoPlayer(decoders);
         Assert.True(again.LoadLocal(source, false));
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(copy));
         again.Release();
