@@ -3,6 +3,7 @@ using Vornata.Player.UI;
 using Vornata.Runtime.Core;
 using Vornata.Runtime.Render;
 using Vornata.Runtime.UI;
+using Vornata.TestSupport;
 
 namespace Vornata.Tests.App.Menus;
 
@@ -94,14 +95,8 @@ public sealed class WidgetTests : IDisposable
     }
 
     // Wall time, not a frame count: with tests running side by side the pool may start the decoding late.
-    private void FramesUntil(Func<bool> condition)
-    {
-        for (var end = Environment.TickCount64 + 30_000; !condition(); Thread.Sleep(2))
-        {
-            Assert.True(Environment.TickCount64 < end, "gave up waiting for the background decoding");
-            _s.Frame();
-        }
-    }
+    private void FramesUntil(Func<bool> condition) =>
+        FrameStepper.RunUntil(() => _s.Frame(), condition, "the background decoding", seconds: 30);
 
     [Theory]
     [InlineData("")]
