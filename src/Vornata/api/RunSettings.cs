@@ -9,5 +9,6 @@ public sealed record RunSettings(ApiServerSettings Server, PlatformServiceSettin
     public static RunSettings FromEnvironment(Func<string, string?> env, IReadOnlyList<string> args) =>
         new(ApiServerSettings.FromEnvironment(env), PlatformServiceSettings.FromEnvironment(env, args));
 
+    // Holds secrets and keys: a record's own ToString would print them.
     public override string ToString() => nameof(RunSettings);
 }

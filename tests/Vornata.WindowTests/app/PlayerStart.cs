@@ -134,6 +134,30 @@ internal sealed class PlayerStart : IDisposable
         catch (GaveUpWaitingException gaveUp) { Fail(gaveUp.Message); }
     }
 
+    /// <summary>The last line shown in full while reading on.</summary>
+    public string? LastLine { get; private set; }
+
+    /// <summary>Taps the sky after each whole line until <paramref name="done"/>; fails after a minute.</summary>
+    public void ReadUntil(Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        var settled = 0;
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > 60) Fail("read on for a minute without reaching " + what);
+            // A whole line stays a moment before the tap, so a panel that comes with it is seen first.
+            settled = ShownText is null ? 0 : settled + 1;
+            LastLine = ShownText ?? LastLine;
+            if (settled < 8)
+            {
+                Frames(1);
+                continue;
+            }
+            User.TapScreen(Sky);
+            settled = 0;
+        }
+    }
+
     /// <summary>Runs frames for a stretch of real time.</summary>
     public void Wait(double seconds)
     {

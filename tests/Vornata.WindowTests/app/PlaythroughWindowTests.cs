@@ -114,7 +114,7 @@ public sealed class PlaythroughWindowTests : IDisposable
         ExpectJapanese(P.Shot("ja-space"), Story.TextBox!.CurrentText!);
 
         // Tomas greets the reader by the chosen name.
-        ReadUntil(() => ShownText?.StartsWith("やあ、", StringComparison.Ordinal) == true, "Tomas's greeting");
+        P.ReadUntil(() => ShownText?.StartsWith("やあ、", StringComparison.Ordinal) == true, "Tomas's greeting");
         Assert.Equal("やあ、Ilse！早く灯りをともしたほうがいい。後ろから嵐が来てるぞ。", ShownText!.Replace("\n", "", StringComparison.Ordinal));
         ExpectJapanese(P.Shot("ja-greeting"), Story.TextBox!.CurrentText!);
 
@@ -267,7 +267,7 @@ public sealed class PlaythroughWindowTests : IDisposable
         ExpectText(first, Story.TextBox!.CurrentText!, firstLine);
 
         // Tomas waits for a wave: only a tap on him leads on.
-        ReadUntil(() => ShownText?.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal) == true, "Tomas's greeting");
+        P.ReadUntil(() => ShownText?.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal) == true, "Tomas's greeting");
         P.Shot("tap-tomas");
         var tomas = P.Composition.Story!.Stage.FindObject("tomas")!;
         Assert.True(tomas.root.TryGetBounds(out var bounds));
@@ -276,7 +276,7 @@ public sealed class PlaythroughWindowTests : IDisposable
         P.Until(() => ShownText == "Ha! Waving at an old man. I'll take it.", "Tomas waving back");
 
         // The choice: a free one and one for rubies; the reader buys the second.
-        ReadUntil(() => Story.Questions is { Actor.ActiveInHierarchy: true, Choices.Count: 2 }, "the choice");
+        P.ReadUntil(() => Story.Questions is { Actor.ActiveInHierarchy: true, Choices.Count: 2 }, "the choice");
         P.Until(() => ShownText is not null, "the line over the choice");
         var choices = Story.Questions!.Choices;
         var panel = P.Shot("choice");
@@ -290,7 +290,7 @@ public sealed class PlaythroughWindowTests : IDisposable
         P.Shot("premium-chosen");
 
         // The quick-time event: the bellows, worked with quick taps before the time runs out.
-        ReadUntil(() => ShownText?.StartsWith("I'm the light.", StringComparison.Ordinal) == true, "the bellows");
+        P.ReadUntil(() => ShownText?.StartsWith("I'm the light.", StringComparison.Ordinal) == true, "the bellows");
         P.User.TapScreen(Sky);
         for (var i = 0; i < 8; i++)
         {
@@ -305,7 +305,7 @@ public sealed class PlaythroughWindowTests : IDisposable
         P.Click(Screens.Find(Story.Modal.messageView.Actor, "BtnOK")!, "OK under the popup");
 
         // The chapter's end: its bonus, then the dialog that leads to the next chapter.
-        ReadUntil(() => Menu.menu.Modal._prizeRuby.visible || Story.Modal!._chapterEnd!.visible, "the chapter's end");
+        P.ReadUntil(() => Menu.menu.Modal._prizeRuby.visible || Story.Modal!._chapterEnd!.visible, "the chapter's end");
         if (Menu.menu.Modal._prizeRuby.visible)
         {
             P.Shot("chapter-bonus");
@@ -335,19 +335,19 @@ public sealed class PlaythroughWindowTests : IDisposable
         ExpectText(storm, Story.TextBox!.CurrentText!, "Midnight. The storm came in off the sea like a wall.");
 
         // Tomas rows out in the storm only for a reader who paid for it in the first chapter.
-        ReadUntil(() => ShownText is "Ilse! I've got him! Keep that light burning!" or "Far out, a small light rose and fell on the swell. A boat, searching for the harbour.", "the boat");
+        P.ReadUntil(() => ShownText is "Ilse! I've got him! Keep that light burning!" or "Far out, a small light rose and fell on the swell. A boat, searching for the harbour.", "the boat");
         Assert.Equal("Ilse! I've got him! Keep that light burning!", ShownText);
 
         // The story's own question, answered yes; Wren's line that asks it is read in full before it.
-        ReadUntil(() => Story.Modal!._confirm!.visible, "the question of the oil");
-        Assert.Equal("The wick is burning down. Do we use the last of the oil?", _lastLine);
+        P.ReadUntil(() => Story.Modal!._confirm!.visible, "the question of the oil");
+        Assert.Equal("The wick is burning down. Do we use the last of the oil?", P.LastLine);
         var oil = P.Shot("story-question");
         ExpectText(oil, Story.Modal!._confirm!._message, "Pour it all into the lamp?");
         P.Click(Screens.Find(Story.Modal._confirm.Actor, "BtnOK")!, "yes to the oil");
         P.Until(() => ShownText == "The flame leapt up the glass. The beam reached further than it ever had.", "the poured oil");
         // One tap on, the story saves its place: the line the reader will come back to.
         const string beam = "From the water, the beam swept the waves, once, twice, and again.";
-        ReadUntil(() => ShownText == beam, "the beam");
+        P.ReadUntil(() => ShownText == beam, "the beam");
         P.Wait(1);
         ExpectStage(P.Shot("beam"));
 
@@ -468,32 +468,6 @@ public sealed class PlaythroughWindowTests : IDisposable
         P.Click(Screens.Find(ad.Actor, "BtnClose")!, "the advert's close button");
         P.Until(() => !ad.visible, "the advert closed");
     }
-
-    // ---- reading ----
-
-    /// <summary>Taps the sky after each whole line until <paramref name="done"/>; any dialog on the way fails.</summary>
-    private void ReadUntil(Func<bool> done, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var settled = 0;
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > 60) P.Fail("read on for a minute without reaching " + what);
-            // A whole line stays a moment before the tap, so a panel that comes with it is seen first.
-            settled = ShownText is null ? 0 : settled + 1;
-            _lastLine = ShownText ?? _lastLine;
-            if (settled < 8)
-            {
-                P.Frames(1);
-                continue;
-            }
-            P.User.TapScreen(Sky);
-            settled = 0;
-        }
-    }
-
-    /// <summary>The last line read in full.</summary>
-    private string? _lastLine;
 
     // ---- state the test reads to know what is drawn ----
 

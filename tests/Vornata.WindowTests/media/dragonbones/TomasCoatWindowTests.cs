@@ -46,7 +46,7 @@ public sealed class TomasCoatWindowTests : IDisposable
     public void Tomas_is_drawn_in_his_storm_coat_on_the_pier_and_in_the_storm()
     {
         Start();
-        ReadUntil(() => ShownText?.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal) == true, "Tomas's greeting");
+        P.ReadUntil(() => ShownText?.EndsWith("(Tap Tomas to wave back.)", StringComparison.Ordinal) == true, "Tomas's greeting");
         var wool = CoatPixels(P.Shot("coat-wool"));
         Assert.True(wool.Storm < 20, $"before the choice Tomas already shows {wool.Storm} storm-coat pixels");
         var bounds = TomasBounds();
@@ -54,7 +54,7 @@ public sealed class TomasCoatWindowTests : IDisposable
         P.User.TapScreen(new Vector2(chest.X, chest.Y));
         P.Until(() => ShownText == "Ha! Waving at an old man. I'll take it.", "Tomas waving back");
 
-        ReadUntil(() => Story.Questions is { Actor.ActiveInHierarchy: true, Choices.Count: 2 }, "the choice");
+        P.ReadUntil(() => Story.Questions is { Actor.ActiveInHierarchy: true, Choices.Count: 2 }, "the choice");
         P.Until(() => ShownText is not null, "the line over the choice");
         P.Click(Story.Questions!.Choices[1].Actor, "the paid choice");
         P.Until(() => ShownText == "For the keeper? Of course. Let me get my oilskin on.", "the ferryman's answer");
@@ -63,11 +63,11 @@ public sealed class TomasCoatWindowTests : IDisposable
         Assert.True(pier.Storm > 200, $"on the pier Tomas shows {pier.Storm} storm-coat pixels ({pier.Drawn} drawn)");
 
         // The rest of the first chapter: the bellows, the lit lamp, the chapter's end.
-        ReadUntil(() => ShownText?.StartsWith("I'm the light.", StringComparison.Ordinal) == true, "the bellows");
+        P.ReadUntil(() => ShownText?.StartsWith("I'm the light.", StringComparison.Ordinal) == true, "the bellows");
         for (var i = 0; i < 9; i++) P.User.TapScreen(Sky);
         P.Until(() => Story.Modal!.messageView.visible, "the popup of the lit lamp", 10);
         P.Click(Screens.Find(Story.Modal!.messageView.Actor, "BtnOK")!, "OK under the popup");
-        ReadUntil(() => Menu.menu.Modal._prizeRuby.visible || Story.Modal!._chapterEnd!.visible, "the chapter's end");
+        P.ReadUntil(() => Menu.menu.Modal._prizeRuby.visible || Story.Modal!._chapterEnd!.visible, "the chapter's end");
         if (Menu.menu.Modal._prizeRuby.visible) P.Click(Screens.Find(Menu.menu.Modal._prizeRuby.Actor, "BtnOK")!, "OK under the bonus");
         P.Until(() => Story.Modal!._chapterEnd!.visible, "the chapter-end dialog");
         P.Frames(10);
@@ -79,7 +79,7 @@ public sealed class TomasCoatWindowTests : IDisposable
             P.Click(Screens.Find(advert, "Close")!, "the advert's close button");
         }
 
-        ReadUntil(() => ShownText == "Ilse! I've got him! Keep that light burning!", "Tomas in the storm");
+        P.ReadUntil(() => ShownText == "Ilse! I've got him! Keep that light burning!", "Tomas in the storm");
         P.Wait(0.5);
         var storm = CoatPixels(P.Shot("coat-storm-sea"));
         Assert.True(storm.Storm > 200, $"in the storm Tomas shows {storm.Storm} storm-coat pixels ({storm.Drawn} drawn)");
@@ -99,25 +99,6 @@ public sealed class TomasCoatWindowTests : IDisposable
         P.TypeName("Ilse");
         P.Click(Screens.Find(Menu.menu.Modal._input.Actor, "BtnOK")!, "OK under the name");
         P.Until(() => ShownText is not null, "the first line", 60);
-    }
-
-    /// <summary>Taps the sky after each whole line until <paramref name="done"/>.</summary>
-    private void ReadUntil(Func<bool> done, string what)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var settled = 0;
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > 60) P.Fail("read on for a minute without reaching " + what);
-            settled = ShownText is null ? 0 : settled + 1;
-            if (settled < 8)
-            {
-                P.Frames(1);
-                continue;
-            }
-            P.User.TapScreen(Sky);
-            settled = 0;
-        }
     }
 
     private Bounds TomasBounds()
