@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Vornata.DemoStory;
 
 /// <summary>The story's source files, embedded in this assembly under "demo/".</summary>
-internal static class DemoSources
+public static class DemoSources
 {
     private const string Prefix = "demo/";
     private static readonly Assembly Assembly = typeof(DemoSources).Assembly;

@@ -178,6 +178,22 @@ public sealed class MenuModalUITests : IDisposable
         Assert.False(_menu.HasModals());
     }
 
+    // Japanese has no spaces to wrap at: a line the text does not break itself would be cut inside a phrase.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDemosJapaneseBonusMessagesBreakOnlyWhereTheirTextDoes(bool episode)
+    {
+        var table = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(
+            Vornata.DemoStory.DemoSources.ReadText("texts/ja.json"))!;
+        _s.Texts.SetI18N(table);
+        if (episode) _menu.ShowEpisodeBonus(30, null);
+        else _menu.ShowLoginBonus(30, null);
+        _s.Frame();
+        var message = _menu._prizeRuby._message;
+        Assert.Equal(message.Text.Split('\n').Length, message.Layout.Lines.Count);
+    }
+
     [Fact]
     public void ABonusTextWithBrokenBracesIsShownAsItIs()
     {
